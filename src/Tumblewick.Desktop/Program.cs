@@ -1,0 +1,2 @@
+// The desktop executable; the window host comes with its own work.
+Console.WriteLine("Tumblewick");

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Tumblewick.Platform;
+
+/// <summary>An RGBA image in memory (row 0 at the top), 0xAABBGGRR per pixel. The desktop uploads it to the GPU once.</summary>
+public sealed class Texture
+{
+    private static int _nextId;
+    public readonly int id = Interlocked.Increment(ref _nextId);
+    public string name;
+    public int width, height;
+    public uint[] pixels;
+    /// <summary>Bumped when pixels change after upload, so the desktop refreshes its copy.</summary>
+    public int revision;
+
+    public Texture(string name, int width, int height, uint[]? pixels = null)
+    {
+        this.name = name; this.width = width; this.height = height;
+        this.pixels = pixels ?? new uint[width * height];
+        if (this.pixels.Length != width * height) throw new ArgumentException($"texture '{name}': {this.pixels.Length} pixels for {width}x{height}");
+    }
+
+    public override string ToString() => $"Texture({name} {width}x{height})";
+}
+
+/// <summary>A region of a texture with a pivot. World size = rect size / pixelsPerUnit.</summary>
+public sealed class Sprite
+{
+    public const float DefaultPixelsPerUnit = 20f;
+
+    public string name;
+    public Texture texture;
+    /// <summary>Region in the texture, in pixels from the top-left corner.</summary>
+    public RectInt rect;
+    /// <summary>Pivot in pixels from the region's bottom-left corner.</summary>
+    public Vector2 pivot;
+    public float pixelsPerUnit = DefaultPixelsPerUnit;
+    /// <summary>Nine-slice borders in pixels (left, bottom, right, top); zero for plain sprites.</summary>
+    public (int left, int bottom, int right, int top) border;
+
+    public Sprite(string name, Texture texture, RectInt rect, Vector2 pivot, float pixelsPerUnit = DefaultPixelsPerUnit)
+    {
+        this.name = name; this.texture = texture; this.rect = rect; this.pivot = pivot; this.pixelsPerUnit = pixelsPerUnit;
+    }
+
+    public Vector2 worldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
+    public override string ToString() => $"Sprite({name})";
+}
+
+/// <summary>PCM audio: interleaved float samples in -1..1.</summary>
+public sealed class AudioClip
+{
+    public string name;
+    public float[] samples;
+    public int channels;
+    public int sampleRate;
+
+    public AudioClip(string name, float[] samples, int channels = 1, int sampleRate = 44100)
+    {
+        if (channels < 1 || channels > 2) throw new ArgumentOutOfRangeException(nameof(channels), "mono or stereo");
+        this.name = name; this.samples = samples; this.channels = channels; this.sampleRate = sampleRate;
+    }
+
+    public int frames => samples.Length / channels;
+    public float length => frames / (float)sampleRate;
+    public override string ToString() => $"AudioClip({name} {length:0.00}s)";
+}

@@ -1,0 +1,315 @@
+namespace Tumblewick.Platform;
+
+/// <summary>
+/// Drives component callbacks: waking (Awake, OnEnable), Start, the per-frame and per-step
+/// lists, disabling and destruction. While a build batch is open (a scene or template being
+/// built) waking is held back and done for the whole batch when it closes: every Awake first,
+/// then every OnEnable, in creation order.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Engine _engine;
+    private readonly SlotList _updates = new(0), _fixed = new(1), _late = new(2);
+    private readonly List<Component> _pendingStart = new(256);
+    private readonly List<Component> _pendingWake = new(256);
+    private readonly List<GameObject> _destroyQueue = new(64);
+    private readonly List<(GameObject obj, double due)> _delayedDestroy = new(64);
+    private readonly HashSet<(string, Type, string)> _reportedFaults = new();
+    private int _batchDepth;
+
+    public Lifecycle(Engine engine) { _engine = engine; }
+
+    public bool inBatch => _batchDepth > 0;
+    public int faultCount { get; private set; }
+
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        // Awake everything first, then enable, so builders can wire objects before any callback.
+        for (int i = 0; i < _pendingWake.Count; i++)
+        {
+            var c = _pendingWake[i];
+            if (!c.destroyed && !c.awoken && c.gameObject.activeInHierarchy) DoAwake(c);
+        }
+        for (int i = 0; i < _pendingWake.Count; i++)
+        {
+            var c = _pendingWake[i];
+            if (!c.destroyed && c.awoken && c.enabled && !c.enabledCalled && c.gameObject.activeInHierarchy) DoEnable(c);
+        }
+        _pendingWake.Clear();
+    }
+
+    public void ObjectCreated(GameObject go)
+    {
+        // A new root object is active unless it is parented later.
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        c.traits = ComponentTraits.For(c.GetType());
+        if (!c.gameObject.activeInHierarchy) return;
+        if (_batchDepth > 0) { _pendingWake.Add(c); return; }
+        DoAwake(c);
+        if (c.enabled && !c.destroyed && c.gameObject.activeInHierarchy) DoEnable(c);
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy flag of an object and its subtree and runs the callbacks of every change.</summary>
+    public void RefreshActive(GameObject go)
+    {
+        var parent = go.transform.parent;
+        bool now = go.activeSelf && (parent == null || parent.gameObject.activeInHierarchyCached) && !go.destroyed;
+        if (now == go.activeInHierarchyCached) return;
+        go.activeInHierarchyCached = now;
+        if (now)
+        {
+            var comps = go.components;
+            if (_batchDepth > 0)
+            {
+                for (int i = 0; i < comps.Count; i++) _pendingWake.Add(comps[i]);
+            }
+            else
+            {
+                for (int i = 0; i < comps.Count; i++) if (!comps[i].awoken && !comps[i].destroyed) DoAwake(comps[i]);
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    var c = comps[i];
+                    if (c.awoken && c.enabled && !c.enabledCalled && !c.destroyed && go.activeInHierarchyCached) DoEnable(c);
+                }
+            }
+        }
+        else
+        {
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.enabledCalled) DoDisable(c);
+                _engine.scheduler.StopOwnedBy(c);
+            }
+        }
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) RefreshActive(kids[i].gameObject);
+    }
+
+    public void RefreshEnabled(Component c)
+    {
+        if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+        if (c.enabled)
+        {
+            if (!c.awoken) { if (_batchDepth > 0) { _pendingWake.Add(c); return; } DoAwake(c); }
+            if (!c.enabledCalled && c.enabled) DoEnable(c);
+        }
+        else if (c.enabledCalled) DoDisable(c);
+    }
+
+    private void DoAwake(Component c)
+    {
+        c.awoken = true;
+        try { c.CallAwake(); } catch (Exception e) { ReportFault(c, "Awake", e); }
+    }
+
+    private void DoEnable(Component c)
+    {
+        c.enabledCalled = true;
+        var t = c.traits;
+        if (t.update) _updates.Add(c);
+        if (t.fixedUpdate) _fixed.Add(c);
+        if (t.lateUpdate) _late.Add(c);
+        if (!c.started) _pendingStart.Add(c);
+        try { c.CallOnEnable(); } catch (Exception e) { ReportFault(c, "OnEnable", e); }
+    }
+
+    private void DoDisable(Component c)
+    {
+        c.enabledCalled = false;
+        _updates.Remove(c);
+        _fixed.Remove(c);
+        _late.Remove(c);
+        try { c.CallOnDisable(); } catch (Exception e) { ReportFault(c, "OnDisable", e); }
+    }
+
+    public void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        int write = 0;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.destroyed || c.started) continue;
+            if (!c.enabledCalled) { _pendingStart[write++] = c; continue; }
+            c.started = true;
+            try { c.CallStart(); } catch (Exception e) { ReportFault(c, "Start", e); }
+        }
+        // The loop also ran components queued by Start itself (the count grows); drop what was consumed.
+        _pendingStart.RemoveRange(write, _pendingStart.Count - write);
+    }
+
+    public void RunFixedUpdates()
+    {
+        var items = _fixed.items;
+        int n = items.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c == null || !c.started) continue;
+            try { c.CallFixedUpdate(); } catch (Exception e) { ReportFault(c, "FixedUpdate", e); }
+        }
+    }
+
+    public void RunUpdates()
+    {
+        var items = _updates.items;
+        int n = items.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c == null || !c.started) continue;
+            try { c.CallUpdate(); } catch (Exception e) { ReportFault(c, "Update", e); }
+        }
+    }
+
+    public void RunLateUpdates()
+    {
+        var items = _late.items;
+        int n = items.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c == null || !c.started) continue;
+            try { c.CallLateUpdate(); } catch (Exception e) { ReportFault(c, "LateUpdate", e); }
+        }
+    }
+
+    public void Compact()
+    {
+        _updates.Compact();
+        _fixed.Compact();
+        _late.Compact();
+    }
+
+    // ----- destruction -----
+
+    public void Destroy(GameObject go, float delay)
+    {
+        if (go.destroyed || go.pendingDestroy) return;
+        if (delay > 0) { _delayedDestroy.Add((go, _engine.clock.timeD + delay)); return; }
+        go.pendingDestroy = true;
+        _destroyQueue.Add(go);
+    }
+
+    public void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.enabledCalled) DoDisable(c);
+        _engine.scheduler.StopOwnedBy(c);
+        if (c.awoken) { try { c.CallOnDestroy(); } catch (Exception e) { ReportFault(c, "OnDestroy", e); } }
+        c.destroyed = true;
+        c.gameObject.components.Remove(c);
+    }
+
+    public void ProcessDestroys()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            double now = _engine.clock.timeD;
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (obj, due) = _delayedDestroy[i];
+                if (obj.destroyed) { _delayedDestroy.RemoveAt(i); continue; }
+                if (due <= now) { _delayedDestroy.RemoveAt(i); Destroy(obj, 0); }
+            }
+        }
+        // Destroying may queue more (OnDestroy handlers), so loop by index.
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    /// <summary>Destroys an object tree at once (scene unloads use this).</summary>
+    public void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        go.transform.parent?.children.Remove(go.transform);
+        DestroyTree(go);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        // Children first loses nothing of importance here; parents go first so OnDisable sees the tree whole.
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.enabledCalled) DoDisable(c);
+            _engine.scheduler.StopOwnedBy(c);
+        }
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) DestroyTree(kids[i].gameObject);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.awoken && !c.destroyed) { try { c.CallOnDestroy(); } catch (Exception e) { ReportFault(c, "OnDestroy", e); } }
+            c.destroyed = true;
+        }
+        go.destroyed = true;
+        go.activeInHierarchyCached = false;
+        _engine.objects.Unregister(go);
+    }
+
+    public void ReportFault(Component c, string callback, Exception e)
+    {
+        faultCount++;
+        var key = (c.gameObject?.path ?? "?", c.GetType(), callback);
+        if (_reportedFaults.Add(key))
+            Log.Error($"{c.GetType().Name}.{callback} on '{key.Item1}' failed: {e}");
+    }
+
+    /// <summary>An ordered list with cheap removal: removed slots become holes until the end of the frame.</summary>
+    private sealed class SlotList
+    {
+        public readonly List<Component?> items = new(1024);
+        private readonly int _which;
+        private int _holes;
+        public SlotList(int which) { _which = which; }
+
+        private ref int Slot(Component c)
+        {
+            if (_which == 0) return ref c.updateSlot;
+            if (_which == 1) return ref c.fixedSlot;
+            return ref c.lateSlot;
+        }
+
+        public void Add(Component c)
+        {
+            ref int s = ref Slot(c);
+            if (s >= 0) return;
+            s = items.Count;
+            items.Add(c);
+        }
+
+        public void Remove(Component c)
+        {
+            ref int s = ref Slot(c);
+            if (s < 0) return;
+            items[s] = null;
+            s = -1;
+            _holes++;
+        }
+
+        public void Compact()
+        {
+            if (_holes == 0) return;
+            int w = 0;
+            for (int r = 0; r < items.Count; r++)
+            {
+                var c = items[r];
+                if (c == null) continue;
+                Slot(c) = w;
+                items[w++] = c;
+            }
+            items.RemoveRange(w, items.Count - w);
+            _holes = 0;
+        }
+    }
+}

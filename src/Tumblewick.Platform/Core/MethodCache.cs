@@ -1,0 +1,65 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Tumblewick.Platform;
+
+/// <summary>Resolves named delayed calls to delegates once per component instance and method.</summary>
+internal static class MethodCache
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly ConditionalWeakTableCache Bound = new();
+
+    public static Action Resolve(Component target, string methodName)
+    {
+        if (Bound.TryGet(target, methodName, out var cached)) return cached;
+        var mi = Methods.GetOrAdd((target.GetType(), methodName), static key =>
+        {
+            for (var t = key.Item1; t != null; t = t.BaseType)
+            {
+                var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                if (m != null) return m;
+            }
+            return null;
+        });
+        if (mi == null)
+            throw new MissingMethodException($"{target.GetType().Name} has no parameterless method '{methodName}' to call later");
+        var action = (Action)Delegate.CreateDelegate(typeof(Action), target, mi);
+        Bound.Add(target, methodName, action);
+        return action;
+    }
+
+    private sealed class ConditionalWeakTableCache
+    {
+        private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, Dictionary<string, Action>> _table = new();
+        public bool TryGet(Component c, string name, out Action a)
+        {
+            a = null!;
+            return _table.TryGetValue(c, out var d) && d.TryGetValue(name, out a!);
+        }
+        public void Add(Component c, string name, Action a) => _table.GetOrCreateValue(c)[name] = a;
+    }
+}
+
+/// <summary>Which lifecycle callbacks a component type overrides, found once per type.</summary>
+internal sealed class ComponentTraits
+{
+    public bool update, fixedUpdate, lateUpdate, triggers, collisions;
+    private static readonly ConcurrentDictionary<Type, ComponentTraits> Cache = new();
+
+    public static ComponentTraits For(Type t) => Cache.GetOrAdd(t, static type =>
+    {
+        bool Over(string n, params Type[] args)
+        {
+            var m = type.GetMethod(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, args);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+        return new ComponentTraits
+        {
+            update = Over("Update"),
+            fixedUpdate = Over("FixedUpdate"),
+            lateUpdate = Over("LateUpdate"),
+            triggers = Over("OnTriggerEnter2D", typeof(Collider2D)) || Over("OnTriggerStay2D", typeof(Collider2D)) || Over("OnTriggerExit2D", typeof(Collider2D)),
+            collisions = Over("OnCollisionEnter2D", typeof(Collision2D)) || Over("OnCollisionStay2D", typeof(Collision2D)) || Over("OnCollisionExit2D", typeof(Collision2D)),
+        };
+    });
+}

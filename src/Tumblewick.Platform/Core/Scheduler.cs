@@ -1,0 +1,310 @@
+using System.Collections;
+
+namespace Tumblewick.Platform;
+
+/// <summary>A running timed sequence. Yield null to wait one frame, <see cref="Wait.Seconds"/> for game time,
+/// <see cref="Wait.Realtime"/> for real time, another sequence to wait for it, or a <see cref="WaitUntil"/>.</summary>
+public sealed class Coroutine
+{
+    internal Component owner = null!;
+    internal IEnumerator routine = null!;
+    internal WaitKind waitKind;
+    internal double waitUntil;
+    internal int waitFrame;
+    internal Coroutine? waitingOn;
+    internal Func<bool>? condition;
+    internal bool conditionWhile;
+    internal bool finished;
+    public bool isRunning => !finished;
+    public string ownerName => owner.gameObject.path;
+}
+
+internal enum WaitKind : byte { Frame, GameTime, RealTime, Sequence, Condition, LoadOperation }
+
+/// <summary>Pooled waits, so a sequence that waits in a loop allocates nothing once warm.</summary>
+public static class Wait
+{
+    /// <summary>Waits this many seconds of game time (halted while the time scale is 0).</summary>
+    public static WaitForSeconds Seconds(float seconds) => WaitForSeconds.Rent(seconds);
+    /// <summary>Waits this many seconds of real time (runs on while the game is paused).</summary>
+    public static WaitForSecondsRealtime Realtime(float seconds) => WaitForSecondsRealtime.Rent(seconds);
+    /// <summary>Waits one frame; the same as yielding null.</summary>
+    public static object? Frame => null;
+}
+
+public sealed class WaitForSeconds
+{
+    [ThreadStatic] private static Stack<WaitForSeconds>? _pool;
+    public float seconds;
+    internal bool pooled;
+    public WaitForSeconds(float seconds) { this.seconds = seconds; }
+    internal static WaitForSeconds Rent(float s)
+    {
+        var p = _pool ??= new Stack<WaitForSeconds>();
+        var w = p.Count > 0 ? p.Pop() : new WaitForSeconds(0) { pooled = true };
+        w.seconds = s;
+        return w;
+    }
+    internal void Release() { if (pooled) (_pool ??= new()).Push(this); }
+}
+
+public sealed class WaitForSecondsRealtime
+{
+    [ThreadStatic] private static Stack<WaitForSecondsRealtime>? _pool;
+    public float seconds;
+    internal bool pooled;
+    public WaitForSecondsRealtime(float seconds) { this.seconds = seconds; }
+    internal static WaitForSecondsRealtime Rent(float s)
+    {
+        var p = _pool ??= new Stack<WaitForSecondsRealtime>();
+        var w = p.Count > 0 ? p.Pop() : new WaitForSecondsRealtime(0) { pooled = true };
+        w.seconds = s;
+        return w;
+    }
+    internal void Release() { if (pooled) (_pool ??= new()).Push(this); }
+}
+
+/// <summary>Waits until the condition holds (checked once per frame, not while the time scale is 0).</summary>
+public sealed class WaitUntil
+{
+    public readonly Func<bool> condition;
+    public WaitUntil(Func<bool> condition) { this.condition = condition; }
+}
+
+/// <summary>Waits while the condition holds.</summary>
+public sealed class WaitWhile
+{
+    public readonly Func<bool> condition;
+    public WaitWhile(Func<bool> condition) { this.condition = condition; }
+}
+
+/// <summary>
+/// Runs timed sequences and named delayed calls. Both belong to a component and stop when its
+/// object is deactivated or destroyed; both halt while the time scale is 0 (real-time waits
+/// excepted). Each frame the due delayed calls run first, ordered by due time and then by the
+/// order they were scheduled, then the due sequences in the order they were started.
+/// </summary>
+internal sealed class Scheduler
+{
+    private readonly Engine _engine;
+    private readonly List<Coroutine?> _coroutines = new(512);
+    private int _coroutineHoles;
+    private readonly List<DelayedCall> _calls = new(256);
+    private readonly List<DelayedCall> _due = new(64);
+    private readonly Stack<DelayedCall> _callPool = new();
+    private long _seq;
+    private readonly Dictionary<Component, int> _ownedCount = new(ReferenceEqualityComparer.Instance);
+
+    public Scheduler(Engine engine) { _engine = engine; }
+
+    public int runningSequences => _coroutines.Count - _coroutineHoles;
+    public int pendingCalls => _calls.Count;
+
+    private sealed class DelayedCall
+    {
+        public Component owner = null!;
+        public string name = "";
+        public Action action = null!;
+        public double due;
+        public float rate;
+        public long seq;
+        public bool cancelled;
+    }
+
+    private sealed class CallOrder : IComparer<DelayedCall>
+    {
+        public static readonly CallOrder Instance = new();
+        public int Compare(DelayedCall? a, DelayedCall? b)
+        {
+            int c = a!.due.CompareTo(b!.due);
+            return c != 0 ? c : a.seq.CompareTo(b.seq);
+        }
+    }
+
+    private void Own(Component c) => _ownedCount[c] = _ownedCount.GetValueOrDefault(c) + 1;
+    private void Disown(Component c)
+    {
+        if (_ownedCount.TryGetValue(c, out int n)) { if (n <= 1) _ownedCount.Remove(c); else _ownedCount[c] = n - 1; }
+    }
+
+    // ----- sequences -----
+
+    public Coroutine StartCoroutine(Component owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var co = new Coroutine { owner = owner, routine = routine };
+        if (!owner.gameObject.activeInHierarchy || owner.destroyed)
+        {
+            Log.Warning($"sequence not started: '{owner.gameObject.path}' is inactive");
+            co.finished = true;
+            return co;
+        }
+        _coroutines.Add(co);
+        Own(owner);
+        Step(co); // the first step runs at once
+        return co;
+    }
+
+    public void StopCoroutine(Coroutine co) { if (!co.finished) Finish(co); }
+
+    public void StopAllCoroutines(Component owner)
+    {
+        if (!_ownedCount.ContainsKey(owner)) return;
+        foreach (var co in _coroutines) if (co != null && !co.finished && co.owner == owner) Finish(co);
+    }
+
+    private void Finish(Coroutine co)
+    {
+        co.finished = true;
+        Disown(co.owner);
+        int i = _coroutines.IndexOf(co);
+        if (i >= 0) { _coroutines[i] = null; _coroutineHoles++; }
+    }
+
+    /// <summary>Advances one sequence to its next wait.</summary>
+    private void Step(Coroutine co)
+    {
+        var clock = _engine.clock;
+        bool more;
+        try { more = co.routine.MoveNext(); }
+        catch (Exception e)
+        {
+            _engine.ReportComponentFault(co.owner, "sequence " + co.routine.GetType().Name, e);
+            if (!co.finished) Finish(co);
+            return;
+        }
+        if (co.finished) return; // stopped from inside its own step
+        if (!more) { Finish(co); return; }
+        co.waitFrame = clock.frameCount;
+        switch (co.routine.Current)
+        {
+            case null:
+                co.waitKind = WaitKind.Frame; break;
+            case WaitForSeconds w:
+                co.waitKind = WaitKind.GameTime; co.waitUntil = clock.timeD + w.seconds; w.Release(); break;
+            case WaitForSecondsRealtime r:
+                co.waitKind = WaitKind.RealTime; co.waitUntil = clock.realtimeD + r.seconds; r.Release(); break;
+            case Coroutine other:
+                co.waitKind = WaitKind.Sequence; co.waitingOn = other; break;
+            case IEnumerator nested:
+                co.waitKind = WaitKind.Sequence; co.waitingOn = StartCoroutine(co.owner, nested); break;
+            case WaitUntil u:
+                co.waitKind = WaitKind.Condition; co.condition = u.condition; co.conditionWhile = false; break;
+            case WaitWhile ww:
+                co.waitKind = WaitKind.Condition; co.condition = ww.condition; co.conditionWhile = true; break;
+            case SceneLoadOperation op:
+                co.waitKind = WaitKind.Condition; co.condition = () => op.isDone; co.conditionWhile = false; break;
+            default:
+                co.waitKind = WaitKind.Frame; break;
+        }
+    }
+
+    private bool Due(Coroutine co)
+    {
+        var clock = _engine.clock;
+        if (clock.frameCount <= co.waitFrame) return false;
+        bool paused = clock.timeScale <= 0;
+        switch (co.waitKind)
+        {
+            case WaitKind.Frame: return !paused;
+            case WaitKind.GameTime: return clock.timeD >= co.waitUntil - 1e-9;
+            case WaitKind.RealTime: return clock.realtimeD >= co.waitUntil - 1e-9;
+            case WaitKind.Sequence: return co.waitingOn == null || co.waitingOn.finished;
+            case WaitKind.Condition:
+                if (paused) return false;
+                bool v;
+                try { v = co.condition!(); }
+                catch (Exception e) { _engine.ReportComponentFault(co.owner, "wait condition", e); return true; }
+                return co.conditionWhile ? !v : v;
+            default: return true;
+        }
+    }
+
+    // ----- delayed calls -----
+
+    public void Invoke(Component owner, string name, Action action, float delay, float rate)
+    {
+        if (!owner.gameObject.activeInHierarchy || owner.destroyed)
+        {
+            Log.Warning($"delayed call '{name}' not scheduled: '{owner.gameObject.path}' is inactive");
+            return;
+        }
+        var call = _callPool.Count > 0 ? _callPool.Pop() : new DelayedCall();
+        call.owner = owner; call.name = name; call.action = action;
+        call.due = _engine.clock.timeD + Math.Max(0, delay);
+        call.rate = rate; call.seq = _seq++; call.cancelled = false;
+        _calls.Add(call);
+        Own(owner);
+    }
+
+    public void CancelInvoke(Component owner, string? name)
+    {
+        if (!_ownedCount.ContainsKey(owner)) return;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (!c.cancelled && c.owner == owner && (name == null || c.name == name)) { c.cancelled = true; Disown(owner); }
+        }
+    }
+
+    public bool IsInvoking(Component owner, string? name)
+    {
+        if (!_ownedCount.ContainsKey(owner)) return false;
+        foreach (var c in _calls) if (!c.cancelled && c.owner == owner && (name == null || c.name == name)) return true;
+        return false;
+    }
+
+    /// <summary>Stops every sequence and delayed call of the component (its object was deactivated or destroyed).</summary>
+    public void StopOwnedBy(Component owner)
+    {
+        if (!_ownedCount.ContainsKey(owner)) return;
+        CancelInvoke(owner, null);
+        StopAllCoroutines(owner);
+    }
+
+    public void Run()
+    {
+        var clock = _engine.clock;
+        double now = clock.timeD;
+
+        // delayed calls
+        if (_calls.Count > 0)
+        {
+            _due.Clear();
+            for (int i = 0; i < _calls.Count; i++) { var c = _calls[i]; if (!c.cancelled && c.due <= now + 1e-9) _due.Add(c); }
+            if (_due.Count > 1) _due.Sort(CallOrder.Instance);
+            for (int i = 0; i < _due.Count; i++)
+            {
+                var c = _due[i];
+                if (c.cancelled) continue;
+                if (c.rate > 0) c.due += c.rate;
+                else { c.cancelled = true; Disown(c.owner); }
+                try { c.action(); }
+                catch (Exception e) { _engine.ReportComponentFault(c.owner, "delayed call " + c.name, e); }
+            }
+            _due.Clear();
+            int w = 0;
+            for (int r = 0; r < _calls.Count; r++)
+            {
+                var c = _calls[r];
+                if (c.cancelled) { c.action = null!; c.owner = null!; _callPool.Push(c); continue; }
+                _calls[w++] = c;
+            }
+            _calls.RemoveRange(w, _calls.Count - w);
+        }
+
+        // sequences, in start order; ones started during this pass wait for the next frame
+        int n = _coroutines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var co = _coroutines[i];
+            if (co == null || co.finished) continue;
+            if (Due(co)) Step(co);
+        }
+        if (_coroutineHoles > 64 || (_coroutineHoles > 0 && _coroutineHoles * 2 > _coroutines.Count))
+        {
+            _coroutines.RemoveAll(static c => c == null);
+            _coroutineHoles = 0;
+        }
+    }
+}

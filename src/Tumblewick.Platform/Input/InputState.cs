@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Tumblewick.Platform;
+
+/// <summary>Keys and buttons the hosts know. Gamepad buttons are keys too, so mappings stay in one place.</summary>
+public enum Key
+{
+    None = 0,
+    Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    PadA, PadB, PadX, PadY, PadStart, PadBack, PadLeftShoulder, PadRightShoulder, PadLeftTrigger, PadRightTrigger,
+    PadDpadLeft, PadDpadRight, PadDpadUp, PadDpadDown,
+    MouseLeft, MouseRight,
+    Count,
+}
+
+/// <summary>
+/// The input of one frame. The host sets raw states at any time (<see cref="SetKey"/>, <see cref="SetPointer"/>);
+/// <see cref="BeginFrame"/> turns them into "pressed this frame" and "released this frame".
+/// A press and release that both happen between two frames still count as one press.
+/// Named virtual buttons ("Jump", ...) are sets of keys.
+/// </summary>
+public sealed class InputState
+{
+    private const int N = (int)Key.Count;
+    private readonly bool[] _raw = new bool[N], _down = new bool[N], _pressed = new bool[N], _released = new bool[N];
+    private readonly bool[] _tappedSinceFrame = new bool[N];
+    private readonly Dictionary<string, Key[]> _buttons = new();
+
+    public Vector2 pointerPosition { get; private set; }
+    private bool _pointerRaw, _pointerTapped;
+    public bool pointerDown { get; private set; }
+    public bool pointerPressed { get; private set; }
+    public bool pointerReleased { get; private set; }
+    /// <summary>Pointer position in the 640 × 360 virtual screen (top-left origin) as the host last set it.</summary>
+    private Vector2 _rawPointer;
+
+    public InputState()
+    {
+        MapButton("Jump", Key.Space, Key.W, Key.Up, Key.PadA);
+    }
+
+    /// <summary>Defines (or redefines) a named virtual button as any of these keys.</summary>
+    public void MapButton(string name, params Key[] keys) => _buttons[name] = keys;
+
+    public void SetKey(Key key, bool down)
+    {
+        int i = (int)key;
+        if (down && !_raw[i]) _tappedSinceFrame[i] = true;
+        _raw[i] = down;
+    }
+
+    public void SetPointer(Vector2 virtualScreenPosition, bool down)
+    {
+        _rawPointer = virtualScreenPosition;
+        if (down && !_pointerRaw) _pointerTapped = true;
+        _pointerRaw = down;
+    }
+
+    /// <summary>Releases everything (focus lost, scene change in tests).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_raw);
+        _pointerRaw = false;
+    }
+
+    internal void BeginFrame()
+    {
+        for (int i = 0; i < N; i++)
+        {
+            bool was = _down[i];
+            bool now = _raw[i] || _tappedSinceFrame[i];
+            _pressed[i] = now && !was;
+            _released[i] = was && !now;
+            _down[i] = now;
+            _tappedSinceFrame[i] = false;
+        }
+        bool pWas = pointerDown;
+        bool pNow = _pointerRaw || _pointerTapped;
+        pointerPressed = pNow && !pWas;
+        pointerReleased = pWas && !_pointerRaw && !pointerPressed;
+        pointerDown = pNow;
+        _pointerTapped = false;
+        pointerPosition = _rawPointer;
+    }
+
+    public bool GetKey(Key k) => _down[(int)k];
+    public bool GetKeyDown(Key k) => _pressed[(int)k];
+    public bool GetKeyUp(Key k) => _released[(int)k];
+
+    public bool GetButton(string name) { foreach (var k in Keys(name)) if (_down[(int)k]) return true; return false; }
+    public bool GetButtonDown(string name)
+    {
+        bool any = false;
+        foreach (var k in Keys(name)) { if (_pressed[(int)k]) any = true; else if (_down[(int)k]) return false; }
+        return any;
+    }
+    public bool GetButtonUp(string name)
+    {
+        bool any = false;
+        foreach (var k in Keys(name)) { if (_released[(int)k]) any = true; else if (_down[(int)k]) return false; }
+        return any;
+    }
+
+    private Key[] Keys(string name) => _buttons.TryGetValue(name, out var k) ? k : throw new ArgumentException($"no input button named '{name}'");
+}
+
+/// <summary>The current engine's input, in the names game code expects.</summary>
+public static class Input
+{
+    private static InputState S => Engine.Current.input;
+    public static bool GetKey(Key k) => S.GetKey(k);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    public static bool GetButton(string name) => S.GetButton(name);
+    public static bool GetButtonDown(string name) => S.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => S.GetButtonUp(name);
+    public static Vector2 pointerPosition => S.pointerPosition;
+}

@@ -1,0 +1,127 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Tumblewick.Platform;
+
+/// <summary>Holds the app's outside services (analytics, links, review, ad networks) by interface.</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = new();
+    public void Register<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T Require<T>() where T : class => Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is registered");
+}
+
+/// <summary>An analytics event parameter value: an integer, a real or a text.</summary>
+public readonly record struct AnalyticsValue(object value)
+{
+    public static implicit operator AnalyticsValue(int v) => new(v);
+    public static implicit operator AnalyticsValue(float v) => new(v);
+    public static implicit operator AnalyticsValue(double v) => new(v);
+    public static implicit operator AnalyticsValue(string v) => new(v);
+    public override string ToString() => value?.ToString() ?? "";
+}
+
+public interface IAnalyticsService
+{
+    void Initialize();
+    /// <summary>Sends an event; parameters keep their insertion order.</summary>
+    void CustomEvent(string name, IReadOnlyList<KeyValuePair<string, AnalyticsValue>> parameters);
+    string privacyUrl { get; }
+}
+
+/// <summary>Analytics that stay on the machine: one JSON line per event in "analytics.log".</summary>
+public sealed class LocalAnalytics : IAnalyticsService
+{
+    private readonly DataStorage _storage;
+    /// <summary>Every event sent in this run, in order (tests and the debug overlay read it).</summary>
+    public readonly List<(string name, KeyValuePair<string, AnalyticsValue>[] parameters)> sent = new();
+    public bool writeToFile = true;
+
+    public LocalAnalytics(DataStorage storage) { _storage = storage; }
+    public string privacyUrl => "https://tumblewick.game/privacy";
+    public void Initialize() { }
+
+    public void CustomEvent(string name, IReadOnlyList<KeyValuePair<string, AnalyticsValue>> parameters)
+    {
+        var copy = parameters.ToArray();
+        sent.Add((name, copy));
+        if (!writeToFile) return;
+        try
+        {
+            var sb = new StringBuilder();
+            using (var w = new Utf8JsonWriter(new MemoryStreamWriter(sb)))
+            {
+                w.WriteStartObject();
+                w.WriteString("time", DateTime.UtcNow.ToString("o"));
+                w.WriteString("event", name);
+                w.WriteStartObject("params");
+                foreach (var kv in copy)
+                {
+                    switch (kv.Value.value)
+                    {
+                        case int i: w.WriteNumber(kv.Key, i); break;
+                        case float f: w.WriteNumber(kv.Key, f); break;
+                        case double d: w.WriteNumber(kv.Key, d); break;
+                        default: w.WriteString(kv.Key, kv.Value.ToString()); break;
+                    }
+                }
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            File.AppendAllText(_storage.FullPath("analytics.log"), sb.ToString() + "\n");
+        }
+        catch (IOException e) { Log.Warning($"analytics event '{name}' not written: {e.Message}"); }
+    }
+
+    private sealed class MemoryStreamWriter(StringBuilder sb) : Stream
+    {
+        public override bool CanRead => false; public override bool CanSeek => false; public override bool CanWrite => true;
+        public override long Length => sb.Length; public override long Position { get => sb.Length; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => sb.Append(Encoding.UTF8.GetString(buffer, offset, count));
+    }
+}
+
+/// <summary>Opens web and mail addresses in the system's handler.</summary>
+public interface IUrlOpener { void Open(string url); }
+
+/// <summary>Records what would be opened (headless runs and tests).</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public readonly List<string> opened = new();
+    public void Open(string url) { opened.Add(url); Log.Info($"open url: {url}"); }
+}
+
+/// <summary>Device facts the game reads.</summary>
+public interface IDeviceInfo
+{
+    /// <summary>The system language as an English name ("English", "German", "Japanese", ...).</summary>
+    string systemLanguage { get; }
+    /// <summary>Local clock in 100-nanosecond ticks.</summary>
+    long localTicks { get; }
+}
+
+public sealed class SystemDeviceInfo : IDeviceInfo
+{
+    public string systemLanguage => System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName switch
+    {
+        "de" => "German", "pt" => "Portuguese", "es" => "Spanish", "ru" => "Russian", "fr" => "French", "ja" => "Japanese",
+        _ => LanguageFromEnvironment(),
+    };
+    public long localTicks => DateTime.Now.Ticks;
+
+    private static string LanguageFromEnvironment()
+    {
+        // InvariantGlobalization leaves CurrentUICulture invariant; LANG still says what the user chose.
+        var lang = Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LANG") ?? "";
+        return lang.Length >= 2 ? lang[..2] switch
+        {
+            "de" => "German", "pt" => "Portuguese", "es" => "Spanish", "ru" => "Russian", "fr" => "French", "ja" => "Japanese",
+            _ => "English",
+        } : "English";
+    }
+}

@@ -32,6 +32,8 @@ public sealed partial class Engine : IDisposable
     public readonly DataStorage storage;
     public readonly SettingsStore settings;
     public readonly ServiceRegistry services = new();
+    /// <summary>Loaded assets; hosts may share one library between engines (tests load content once).</summary>
+    public AssetLibrary assets = new();
 
     /// <summary>Called by <see cref="Tick"/> between late work and scene loading: the host draws here.</summary>
     public Action<Engine>? onDraw;

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Tumblewick.Platform;
+
+// Shells of the interface controls; the interface owner fills in layout, drawing and input.
+// Layout: a UIRect's anchored position is its transform's localPosition (virtual pixels, y up),
+// relative to the anchor point inside the parent rect; size is sizeDelta plus the anchor spread.
+
+/// <summary>Root of an interface tree, laid out in the 640 × 360 virtual screen.</summary>
+public sealed class Canvas : Component
+{
+    public int sortingOrder;
+}
+
+/// <summary>Rectangle of an interface element inside its parent.</summary>
+public sealed class UIRect : Component
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 sizeDelta = new(100, 30);
+    public Vector2 anchoredPosition { get => transform.localPosition.XY(); set => transform.localPosition = value.WithZ(transform.localPosition.Z); }
+}
+
+/// <summary>Something drawn with a colour (images, texts); animations tint it through <see cref="ITintable"/>.</summary>
+public abstract class Graphic : Component, ITintable
+{
+    public Color color { get; set; } = Color.White;
+    public bool raycastTarget = true;
+}
+
+/// <summary>Lets colour tracks of animations tint sprites and interface graphics alike.</summary>
+public interface ITintable { Color color { get; set; } }
+
+public enum ImageType { Simple, Sliced, Filled }
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+public sealed class Image : Graphic
+{
+    public Sprite? sprite;
+    public ImageType type = ImageType.Simple;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+    public float fillAmount = 1f;
+    public bool preserveAspect;
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+public sealed class Text : Graphic
+{
+    public string text = "";
+    /// <summary>"small" or "large" font.</summary>
+    public string font = "small";
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool outline;
+    public bool wrap;
+}
+
+/// <summary>A list of handlers called in the order they were added.</summary>
+public sealed class UIEvent
+{
+    private readonly List<Action> _handlers = new();
+    public void AddListener(Action a) => _handlers.Add(a);
+    public void RemoveListener(Action a) => _handlers.Remove(a);
+    public void RemoveAllListeners() => _handlers.Clear();
+    public void Invoke() { for (int i = 0; i < _handlers.Count; i++) _handlers[i](); }
+    public int count => _handlers.Count;
+}
+
+/// <summary>A pressable control: click (press and release inside), and press / release for held controls.</summary>
+public sealed class Button : Component
+{
+    public bool interactable = true;
+    public readonly UIEvent onClick = new(), onPress = new(), onRelease = new();
+    public Graphic? targetGraphic;
+    public Color normalColor = Color.White, pressedColor = new(0.78f, 0.78f, 0.78f), disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public bool isHeld { get; internal set; }
+}
+
+public sealed class Slider : Component
+{
+    public float minValue, maxValue = 1f;
+    private float _value;
+    public float value { get => _value; set => _value = Mathf.Clamp(value, minValue, maxValue); }
+    /// <summary>The image that grows with the value.</summary>
+    public Image? fill;
+    public bool interactable = true;
+}

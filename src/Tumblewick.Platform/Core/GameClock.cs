@@ -7,6 +7,9 @@ namespace Tumblewick.Platform;
 public sealed class GameClock
 {
     public const float StepTime = 0.02f;
+    /// <summary>Slack when comparing a due time with the clock: frame times are floats, so five frames of
+    /// 0.02 s come to a hair under 0.1 s; a wait of 0.1 s must still end in the fifth frame.</summary>
+    internal const double DueSlack = 1e-5;
 
     public float timeScale = 1f;
     public float maximumDeltaTime = 0.1f;

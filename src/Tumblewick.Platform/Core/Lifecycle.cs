@@ -219,7 +219,7 @@ internal sealed class Lifecycle
             {
                 var (obj, due) = _delayedDestroy[i];
                 if (obj.destroyed) { _delayedDestroy.RemoveAt(i); continue; }
-                if (due <= now) { _delayedDestroy.RemoveAt(i); Destroy(obj, 0); }
+                if (due <= now + GameClock.DueSlack) { _delayedDestroy.RemoveAt(i); Destroy(obj, 0); }
             }
         }
         // Destroying may queue more (OnDestroy handlers), so loop by index.

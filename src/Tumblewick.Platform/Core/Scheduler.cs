@@ -217,8 +217,8 @@ internal sealed class Scheduler
         switch (co.waitKind)
         {
             case WaitKind.Frame: return !paused;
-            case WaitKind.GameTime: return clock.timeD >= co.waitUntil - 1e-9;
-            case WaitKind.RealTime: return clock.realtimeD >= co.waitUntil - 1e-9;
+            case WaitKind.GameTime: return clock.timeD >= co.waitUntil - GameClock.DueSlack;
+            case WaitKind.RealTime: return clock.realtimeD >= co.waitUntil - GameClock.DueSlack;
             case WaitKind.Sequence: return co.waitingOn == null || co.waitingOn.finished;
             case WaitKind.LoadOperation: return co.loadOperation == null || co.loadOperation.isDone;
             case WaitKind.Condition:
@@ -290,7 +290,7 @@ internal sealed class Scheduler
             for (int i = 0; i < _calls.Count; i++)
             {
                 var c = _calls[i];
-                if (c.cancelled || c.due > now + 1e-9) continue;
+                if (c.cancelled || c.due > now + GameClock.DueSlack) continue;
                 int j = _due.Count;
                 _due.Add(c);
                 while (j > 0 && c.RunsBefore(_due[j - 1])) { _due[j] = _due[j - 1]; j--; }

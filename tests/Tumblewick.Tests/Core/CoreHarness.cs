@@ -40,6 +40,9 @@ internal sealed class CoreHarness : IDisposable
         device = new FakeDevice(language);
         engine.services.Register<IAnalyticsService>(analytics);
         engine.services.Register<IDeviceInfo>(device);
+        // Silent stand-ins for the music and the stage sounds, so players have something to play.
+        foreach (var name in GameMaster.MusicClipNames.Skip(1).Concat(SoundMaster.ClipNames.Select(c => c.clip)))
+            engine.assets.AddClip(new AudioClip(name, new float[441]));
         var options = new GameLaunchOptions();
         if (realScenes) TumblewickGame.Configure(engine, options);
         else

@@ -382,8 +382,7 @@ public sealed partial class MainMenu : Component
     public void But_CoinShopIN(int shoptoOpen)
     {
         if (!canShop || storeWindow == null) return;
-        var shop = storeWindow.GetComponent<ShopWindow>();
-        if (shop != null) shop.currentShop = shoptoOpen;
+        SelectShopPage(shoptoOpen);
         canShop = false;
         storeWindow.SetActive(true);
         ClickSound();
@@ -494,6 +493,8 @@ public sealed partial class MainMenu : Component
     partial void UpdatePresentNotice();
     partial void UpdateUpgradeLabels();
     partial void ApplyConsent(bool given);
+    /// <summary>Tells the coin shop window which page to open with (1: the coin goods).</summary>
+    partial void SelectShopPage(int shoptoOpen);
     partial void MakeReviewRequest();
 
     /// <summary>Rating request: remembered as rated, then the store's review flow is asked for.</summary>

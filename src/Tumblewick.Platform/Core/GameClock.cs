@@ -15,8 +15,9 @@ public sealed class GameClock
     internal double timeD, realtimeD, deltaTimeD, accumulator, fixedTime;
     internal bool inFixedStep;
 
-    public float time => (float)timeD;
-    public double timeAsDouble => timeD;
+    /// <summary>Game time; inside a physics step, the time of that step.</summary>
+    public float time => inFixedStep ? (float)fixedTime : (float)timeD;
+    public double timeAsDouble => inFixedStep ? fixedTime : timeD;
     /// <summary>Scaled frame time; inside a physics step it is the step time.</summary>
     public float deltaTime => inFixedStep ? fixedDeltaTime : (float)deltaTimeD;
     public float unscaledDeltaTime { get; private set; }
@@ -27,7 +28,7 @@ public sealed class GameClock
 
     internal void BeginFrame(float unscaledDt)
     {
-        if (unscaledDt < 0 || float.IsNaN(unscaledDt)) unscaledDt = 0;
+        if (!(unscaledDt >= 0) || float.IsInfinity(unscaledDt)) unscaledDt = 0;
         unscaledDeltaTime = unscaledDt;
         realtimeD += unscaledDt;
         float capped = MathF.Min(unscaledDt, maximumDeltaTime);

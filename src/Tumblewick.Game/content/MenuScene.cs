@@ -29,6 +29,12 @@ public static class MenuScene
         Color.White, Color.FromHex("#58b94a"), Color.FromHex("#8fc7e8"), Color.FromHex("#2f8f5b"), Color.FromHex("#7a6a7f"),
     };
 
+    /// <summary>The sky of each world, laid over the plain menu sky.</summary>
+    public static readonly Color[] SkyColors =
+    {
+        Color.White, Color.FromHex("#7ccfff"), Color.FromHex("#d9ecf7"), Color.FromHex("#3e7d5a"), Color.FromHex("#3a2f45"),
+    };
+
     /// <summary>Everything the builder made that tests and tools look at.</summary>
     public sealed class Built
     {
@@ -90,6 +96,10 @@ public static class MenuScene
         b.worldSelect = BuildWorldSelect(screens, menu, b, S);
         for (int w = 1; w <= WorldCount; w++) b.stageLists[w] = BuildStageList(screens, menu, b, w, S);
         b.randomList = BuildRandomList(screens, menu, b, S);
+        // Only the title screen is on when the scene opens; the menu animator switches screens on as they come in.
+        b.worldSelect.SetActive(false);
+        for (int w = 1; w <= WorldCount; w++) b.stageLists[w].SetActive(false);
+        b.randomList.SetActive(false);
 
         // ----- top bar and back button -----
         BuildTopBar(root, menu, b, S);
@@ -119,7 +129,7 @@ public static class MenuScene
         // One layer per world; the sky animator fades them in and out.
         string[] layers = { "", "HillSky", "WinterSky", "JungleSky", "CastleSky" };
         string[] sprites = { "", "ui/sky_hills", "ui/sky_winter", "ui/sky_jungle", "ui/sky_castle" };
-        Color[] tint = { Color.White, Color.FromHex("#7ccfff"), Color.FromHex("#d9ecf7"), Color.FromHex("#3e7d5a"), Color.FromHex("#3a2f45") };
+        var tint = SkyColors;
         for (int w = 1; w <= WorldCount; w++)
         {
             var layer = Fill(layers[w], sky.transform);

@@ -25,36 +25,14 @@ public sealed class MenuWorld : IDisposable
         dataDir = Path.Combine(Path.GetTempPath(), "tw-menu-" + Guid.NewGuid().ToString("N"));
         engine = new Engine(new EngineOptions { seed = 7, dataDirectory = dataDir });
         TumblewickGame.Configure(engine, new GameLaunchOptions { contentDirectory = "", seed = 7 });
-        if (engine.scenes.Has(0) && engine.scenes.Has("Menu"))
-        {
-            engine.scenes.LoadSceneImmediate(0);
-            // let the boot sequence run until the menu is up
-            for (int i = 0; i < 60 * 10 && SceneManager.GetActiveScene().name != "Menu"; i++) engine.Tick(Frame);
-            Assert.Equal("Menu", SceneManager.GetActiveScene().name);
-            gm = GameObject.Find("GameMaster")!.GetComponent<GameMaster>()!;
-        }
-        else
-        {
-            if (!engine.scenes.Has("Menu")) engine.scenes.Register(new SceneDefinition { buildIndex = 100, name = "Menu", build = MenuScene.Build });
-            NewSaveState();
-            var go = new GameObject("GameMaster");
-            gm = go.AddComponent<GameMaster>();
-            GameObject.DontDestroyOnLoad(go);
-            gm.unlockedWorlds = new bool[9]; gm.unlockedWorlds[1] = true;
-            gm.unlockedRandom = new bool[9];
-            gm.worldGrass = new int[20]; gm.worldWinter = new int[20]; gm.worldJungle = new int[20]; gm.worldDungeon = new int[20];
-            gm.totalRndStars = new int[9];
-            gm.lastKnownStarScores = new int[5];
-            gm.juststarted = true;
-        }
-    }
-
-    private static void NewSaveState()
-    {
-        GameMaster.totalCoins = 0; GameMaster.nrBootUps = 1; // launched before: no consent question GameMaster.rated = 0; GameMaster.menuPoint = 1;
-        GameMaster.toGrassStars = GameMaster.toWinterStars = GameMaster.toJungleStars = GameMaster.toCastleStars = 0;
-        GameMaster.currentXp = 0; GameMaster.maxXp = 300; GameMaster.isSoundOn = 0; GameMaster.cameOutofStage = false;
-        GameMaster.gpsLoggedIn = 0; GameMaster.doSave = false;
+        engine.scenes.LoadSceneImmediate(0);
+        // the boot sequence runs until the menu is up; the first launch's consent question is answered
+        for (int i = 0; i < 60 * 10 && SceneManager.GetActiveScene().name != "Menu"; i++) engine.Tick(Frame);
+        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+        gm = GameObject.Find("GameMaster")!.GetComponent<GameMaster>()!;
+        built = MenuScene.last!;
+        Run(0.5f);
+        if (menu.consentDialog!.activeSelf) menu.ConsentGiven(true);
     }
 
     /// <summary>Recounts the world star totals from the stage scores (a 4 counts nothing).</summary>

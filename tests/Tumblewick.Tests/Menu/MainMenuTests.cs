@@ -31,7 +31,10 @@ public class MainMenuTests
             Assert.Equal(1, GameMaster.stageID);
             Assert.Empty(w.TakeTriggers());
             Assert.Equal(1, menu.currentPosition);
-            // a later press opens the world-select screen
+            // back in the menu later, a press opens the world-select screen
+            w.Run(2f);
+            Assert.Equal("Grass", SceneManager.GetActiveScene().name);
+            menu = w.OpenMenu(1);
             menu.But_Play();
         }
         Assert.Equal(new[] { "menu:MainO" }, w.TakeTriggers());

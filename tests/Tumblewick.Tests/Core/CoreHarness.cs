@@ -3,7 +3,6 @@ using Tumblewick.Platform;
 
 // The game state lives in class-wide fields, as the game is designed; tests that boot the game
 // must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Tumblewick.Tests.Core;
 

@@ -2,7 +2,7 @@
 import os, sys
 sys.path.insert(0, os.path.dirname(__file__))
 ROOT = os.path.join(os.path.dirname(__file__), '..', '..', 'content', 'sprites')
-import hero, costumes
+import hero, costumes, tiles, bg
 
 def out(name):
     p = os.path.join(ROOT, name)
@@ -17,4 +17,6 @@ def run(mod, file):
 
 run(hero, 'hero/hero.sprite')
 CATALOGUE += zip(['hero/hats.sprite','hero/jackets.sprite'], costumes.write(out('hero/hats.sprite'), out('hero/jackets.sprite')))
+run(tiles, 'tiles/tiles.sprite')
+run(bg, 'bg/backdrops.sprite')
 print('written')

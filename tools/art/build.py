@@ -2,7 +2,7 @@
 import os, sys
 sys.path.insert(0, os.path.dirname(__file__))
 ROOT = os.path.join(os.path.dirname(__file__), '..', '..', 'content', 'sprites')
-import hero, costumes, tiles, bg, obj
+import hero, costumes, tiles, bg, obj, fx, foes
 
 def out(name):
     p = os.path.join(ROOT, name)
@@ -20,4 +20,6 @@ CATALOGUE += zip(['hero/hats.sprite','hero/jackets.sprite'], costumes.write(out(
 run(tiles, 'tiles/tiles.sprite')
 run(bg, 'bg/backdrops.sprite')
 run(obj, 'obj/objects.sprite')
+run(fx, 'fx/effects.sprite')
+run(foes, 'foe/foes.sprite')
 print('written')

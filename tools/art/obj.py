@@ -81,7 +81,7 @@ def coins():
         c.rect(1, 1, 9, 7, 'w')
         c.blit("x.x\n.x.\nx.x".replace('x', 'r'), 2, 3)
         c.blit(digit.replace('x', 'r').replace(' ', ''), 6, 2)
-        put(f'obj/mark_{n}', c, pivot=(5.5, 4.5))
+        put(f'obj/worth_{n}', c, pivot=(5.5, 4.5))
     # big coin (a whole pile's worth) for blocks that pay many
     put('obj/bigcoin', coin_face(9, size=20), pivot=(10, 10))
 
@@ -193,7 +193,9 @@ def blocks():
         .nN.""")):
         c = Canvas(8, 7)
         c.paste(grid(shape), 1, 1)
-        put(f'obj/brick_piece_{i}', c, pivot=(4, 3.5))
+        put(f'obj/brick_bit_{i}', c, pivot=(4, 3.5))
+        if i == 0:
+            SPRITES.append(('obj/brick_bit', c.copy(), (4, 3.5), None))
     # falling block: stone with cracks and a down arrow; shaking frames before it drops
     c = block('s', 'S', 't')
     c.blit("""
@@ -223,6 +225,7 @@ def spring():
             c.hline(x, x + 8, y, 'S' if (y - top) % 2 else 'i')
         c.rect(1, top, 18, 3, 'r'); c.hline(1, 18, top + 2, 'R'); c.hline(3, 16, top, 'w')
         put(f'obj/spring_{i}', c, pivot=(10, 0))
+    ANIMS.append(('obj/spring_idle', [('obj/spring_0', 0.5)], False))
     ANIMS.append(('obj/spring', [('obj/spring_1', 0.05), ('obj/spring_2', 0.08), ('obj/spring_0', 0.1)], False))
 
 
@@ -393,6 +396,8 @@ def heart():
         if sc:
             c.hline(1, 1, 5, 'r'); c.hline(13, 13, 5, 'R')
         put(f'obj/heart_{i}', c, pivot=(7.5, 0))
+        if i == 0:
+            SPRITES.append(('obj/heart', c.copy(), (7.5, 0), None))
     ANIMS.append(('obj/heart', [(f'obj/heart_{i}', t) for i, t in ((0, 0.4), (1, 0.1), (0, 0.1), (1, 0.1))], True))
 
 
@@ -413,7 +418,7 @@ def bottle(fill, shade, big=False):
 
 
 def items():
-    SPRITES.append(('obj/mana_bottle', bottle('b', 'B'), None, None))
+    SPRITES.append(('obj/mana', bottle('b', 'B'), None, None))
     SPRITES.append(('obj/mana_refill', bottle('p', 'P', big=True), None, None))
     # shield: a round shield with a white cross
     c = Canvas(16, 17)
@@ -450,7 +455,7 @@ def items():
     c.rect(10, 11, 9, 6, 'w'); c.blit("r.r.rr\n.r...r\nr.r.rr\n.....r", 11, 12) if False else None
     c.blit("r.r.rrr\n.r....r\nr.r.rrr\n....r..\n....rrr", 11, 11)
     c.outline('k')
-    SPRITES.append(('obj/item_double_coins', c, None, None))
+    SPRITES.append(('obj/item_doublegem', c, None, None))
     # magnet (an item icon the shop may want too)
     c = grid("""
         rrr..bbb
@@ -479,9 +484,84 @@ def items():
     ANIMS.append(('obj/shield_bubble', [(f'obj/shield_bubble_{i}', 0.12) for i in range(3)], True))
 
 
+def tile_pieces():
+    # pipe halves: one world unit each, pivot in the middle, left/right and the lip on top
+    top = Canvas(40, 20)
+    top.rect(0, 1, 40, 18, 'g')
+    top.vline(2, 2, 17, 'c'); top.vline(3, 2, 17, 'c')
+    for x in range(28, 40): top.vline(x, 1, 18, 'G')
+    top.hline(0, 39, 0, 'k'); top.hline(0, 39, 19, 'k'); top.vline(0, 0, 19, 'k'); top.vline(39, 0, 19, 'k')
+    top.hline(1, 38, 1, 'c')
+    body = Canvas(40, 20)
+    body.rect(2, 0, 36, 20, 'g')
+    body.vline(4, 0, 19, 'c'); body.vline(5, 0, 19, 'c')
+    for x in range(27, 38): body.vline(x, 0, 19, 'G')
+    body.vline(2, 0, 19, 'k'); body.vline(37, 0, 19, 'k')
+    for name, c in (('pipe_top', top), ('pipe', body)):
+        l = Canvas(20, 20); l.paste(c, 0, 0)
+        r = Canvas(20, 20); r.paste(c, -20, 0)
+        SPRITES.append((f'obj/{name}_left', l, (10, 10), None))
+        SPRITES.append((f'obj/{name}_right', r, (10, 10), None))
+    # hint arrows over a pipe the hero can enter
+    down = grid('''
+        ..www..
+        ..www..
+        ..www..
+        wwwwwww
+        .wwwww.
+        ..www..
+        ...w...
+    ''')
+    c = Canvas(9, 9); c.paste(down, 1, 1); c.outline('k')
+    SPRITES.append(('obj/arrow_down', c, (4.5, 4.5), None))
+    SPRITES.append(('obj/arrow_up', c.flipv(), (4.5, 4.5), None))
+    # wall of spikes (moves; one tile, pivot in the middle)
+    c = Canvas(20, 20)
+    c.rect(4, 4, 12, 12, 'I'); c.rect(5, 5, 10, 10, 'i'); c.px(6, 6, 'w'); c.rect(9, 9, 2, 2, 'I')
+    for k in range(3):
+        o = 5 + k * 4
+        for d in range(4):
+            c.hline(o + d // 2, o + 2 - (d + 1) // 2, d, 'i')        # up
+            c.hline(o + d // 2, o + 2 - (d + 1) // 2, 19 - d, 'I')   # down
+            c.vline(d, o + d // 2, o + 2 - (d + 1) // 2, 'i')        # left
+            c.vline(19 - d, o + d // 2, o + 2 - (d + 1) // 2, 'I')   # right
+    c2 = Canvas(22, 22); c2.paste(c, 1, 1); c2.outline('k')
+    c = Canvas(20, 20); c.paste(c2, -1, -1)
+    SPRITES.append(('obj/spikewall', c, (10, 10), None))
+    # moving platforms: wooden planks on an iron frame, half a tile thick, pivot in the middle
+    for name, l, r in (('left', True, False), ('mid', False, False), ('right', False, True)):
+        c = Canvas(20, 10)
+        c.rect(0, 1, 20, 8, 'd'); c.hline(0, 19, 2, 'i'); c.hline(0, 19, 1, 'i'); c.hline(0, 19, 8, 'D'); c.hline(0, 19, 7, 'D')
+        for x in (4, 15): c.px(x, 4, 'D'); c.px(x, 5, 'D')
+        c.hline(0, 19, 0, 'k'); c.hline(0, 19, 9, 'k')
+        if l: c.vline(0, 0, 9, 'k'); c.px(1, 1, 'k'); c.px(1, 8, 'k')
+        if r: c.vline(19, 0, 9, 'k'); c.px(18, 1, 'k'); c.px(18, 8, 'k')
+        SPRITES.append((f'obj/platform_{name}', c, (10, 5), None))
+    # signposts with an icon
+    icons = {
+        'right': "....x..\nxxxxxx.\nxxxxxxx\nxxxxxx.\n....x..",
+        'left': "..x....\n.xxxxxx\nxxxxxxx\n.xxxxxx\n..x....",
+        'up': "...x...\n..xxx..\n.xxxxx.\nxxxxxxx\n..xxx..\n..xxx..",
+        'down': "..xxx..\n..xxx..\nxxxxxxx\n.xxxxx.\n..xxx..\n...x...",
+        'star': "...x...\n..xxx..\nxxxxxxx\n.xxxxx.\n.xx.xx.\n.x...x.",
+        'danger': "...x...\n...x...\n...x...\n.......\n...x...",
+        'coin': "..xxx..\n.xx.xx.\n.xx.xx.\n.xx.xx.\n..xxx..",
+        'jump': "...x...\n..xxx..\n.xxxxx.\n...x...\n.xxxxx.",
+    }
+    for name, ic in icons.items():
+        c = Canvas(18, 22)
+        c.rect(8, 11, 2, 10, 'd'); c.vline(9, 11, 20, 'D')
+        c.rect(1, 1, 16, 11, 'd'); c.hline(1, 16, 11, 'D'); c.hline(1, 16, 1, 'm' if False else 'd')
+        c.vline(16, 1, 11, 'D')
+        col = {'danger': 'r', 'star': 'y', 'coin': 'y'}.get(name, 'w')
+        c.blit(ic.replace('x', col), 5, 3)
+        c.outline('k')
+        SPRITES.append((f'obj/sign_{name}', c, (9, 0), None))
+
+
 def write(path):
     SPRITES.clear(); ANIMS.clear()
-    coins(); blocks(); spring(); pipe(); checkpoint(); goal(); stars(); heart(); items()
+    coins(); blocks(); spring(); pipe(); tile_pieces(); checkpoint(); goal(); stars(); heart(); items()
     f = SpriteFile("""Pickups and blocks. Blocks are 20 x 20, pivot bottom-left like tiles (their _pop frames are
 20 x 26: the block knocked up and back). Pickups pivot bottom centre unless noted (coins, stars: centre).""")
     f.palette('obj', OBJ)

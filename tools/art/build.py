@@ -2,7 +2,7 @@
 import os, sys
 sys.path.insert(0, os.path.dirname(__file__))
 ROOT = os.path.join(os.path.dirname(__file__), '..', '..', 'content', 'sprites')
-import hero, costumes, tiles, bg, obj, fx, foes
+import hero, costumes, tiles, bg, obj, fx, foes, ui
 
 def out(name):
     p = os.path.join(ROOT, name)
@@ -22,4 +22,5 @@ run(bg, 'bg/backdrops.sprite')
 run(obj, 'obj/objects.sprite')
 run(fx, 'fx/effects.sprite')
 run(foes, 'foe/foes.sprite')
+run(ui, 'ui/interface.sprite')
 print('written')

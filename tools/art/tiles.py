@@ -233,6 +233,8 @@ def decorations(f, prefix):
             ..g..
         """)
         put(f'flower_{i}', c)
+        if i == 0:
+            f.sprite(prefix + 'flower', c.copy()); names.append('flower')
     c = Canvas(18, 12)
     c.ellipse(9, 7, 8, 5, 's'); c.rect(1, 7, 16, 5, 's'); c.shade('s', 'S', 't')
     c.hline(0, 17, 11, '.')
@@ -538,6 +540,8 @@ recoloured, with lava and water layers.""")
     CATALOGUE['ground'] = ground_tiles(f, 'tiles/hills/')
     f.comment('Hills: decorations (pivot bottom centre)')
     CATALOGUE['decor'] = decorations(f, 'tiles/hills/')
+    f.comment('The stage files name worlds by id: tiles/grass is the Hills set under that id')
+    f.recolor('tiles/grass/', 'tiles/hills/', [('k', '#1b1f2a')])
     f.comment('Winter and Jungle: the Hills drawings in their colours')
     f.recolor('tiles/winter/', 'tiles/hills/', list(WINTER.items()))
     f.recolor('tiles/jungle/', 'tiles/hills/', list(JUNGLE.items()))

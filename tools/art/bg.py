@@ -26,13 +26,13 @@ def ridge(x, base, amps, phase=0.0):
 
 
 def sky(f, name, top, bottom, h=360):
-    """A tall gradient strip, 8 px wide; stretch it sideways. Bands of 8 colours with a dither between."""
+    """A tall gradient strip, 8 px wide; stretch it sideways. Bands of 12 colours with a dither between."""
     pal = f'{name.replace("/", "_")}'
-    steps = 8
+    steps = 12
     def mix(a, b, t):
         a = [int(a[i:i + 2], 16) for i in (1, 3, 5)]; b = [int(b[i:i + 2], 16) for i in (1, 3, 5)]
         return '#' + ''.join(f'{round(a[i] + (b[i] - a[i]) * t):02x}' for i in range(3))
-    chars = '01234567'
+    chars = '0123456789AB'
     f.palette(pal, [(chars[i], mix(top, bottom, i / (steps - 1))) for i in range(steps)])
     c = Canvas(8, h)
     band = h / steps
@@ -40,11 +40,12 @@ def sky(f, name, top, bottom, h=360):
         b = min(int(y / band), steps - 1)
         frac = y / band - b
         for x in range(8):
-            if frac > 0.8 and b < steps - 1 and (x + y) % 2 == 0:
+            if b < steps - 1 and ((frac > 0.75 and (x + y) % 2 == 0) or (frac > 0.5 and (x + y) % 4 == 0 and y % 2 == 0)):
                 c.px(x, y, chars[b + 1])
             else:
                 c.px(x, y, chars[b])
     f.sprite(name, c, palette=pal, pivot=(0, 0))
+    return c
 
 
 def strip(h, fn):

@@ -388,6 +388,34 @@ def castle_decor(f, prefix):
     c.hline(0, 17, 9, '.')
     c.outline('k')
     f.sprite(prefix + 'rubble', c); names.append('rubble')
+    # the names every stage legend knows: grass (a moss tuft), flower (a glowing mushroom), bush (a rock pile)
+    c = grid('''
+        ..g....g...
+        ..g.g..g.g.
+        g.gg.g.gg..
+        .ggGgggGgg.
+        ggGGgGGGgGg
+    ''')
+    c.outline('k')
+    f.sprite(prefix + 'grass', c); names.append('grass')
+    c = grid('''
+        .RRRR.
+        RyRRyR
+        RRRRRR
+        ..ii..
+        ..iI..
+        ..iI..
+    ''')
+    c.outline('k')
+    f.sprite(prefix + 'flower', c); names.append('flower')
+    c = Canvas(34, 16)
+    for cx, cy, r in ((9, 11, 6), (20, 9, 7), (28, 12, 5)):
+        c.circle(cx, cy, r, 's')
+    c.rect(3, 11, 29, 5, 's'); c.shade('s', 'S', 't')
+    c.px(14, 6, 'g'); c.px(15, 5, 'g'); c.px(16, 5, 'G'); c.px(22, 3, 'g')
+    c.hline(0, 33, 15, '.')
+    c.outline('k')
+    f.sprite(prefix + 'bush', c); names.append('bush')
     # pillar (stacks)
     c = Canvas(T, T)
     c.rect(4, 0, 12, T, 's'); c.vline(4, 0, T - 1, 't'); c.vline(5, 0, T - 1, 't'); c.vline(14, 0, T - 1, 'S'); c.vline(15, 0, T - 1, 'S')

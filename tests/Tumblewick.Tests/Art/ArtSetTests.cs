@@ -131,14 +131,17 @@ public class ArtSetTests
     }
 
     [Fact]
-    public void Every_world_has_its_menu_sky_ground_and_card()
+    public void Every_world_has_its_menu_ground_card_and_stage_tiles()
     {
         foreach (var id in Tumblewick.Game.MenuScene.WorldIds.Skip(1))
         {
             var w = id.ToLowerInvariant();
             Assert.True(Set.sprites.ContainsKey("ui/ground_" + w), "ui/ground_" + w);
             Assert.True(Set.sprites.ContainsKey("ui/world_" + w), "ui/world_" + w);
-            Assert.True(Set.sprites.ContainsKey($"tiles/{w}/ground"), $"tiles/{w}/ground");
+            // the tiles every stage legend knows, in this world's set and its underground set
+            foreach (var set in new[] { w, "underground/" + (w == "grass" ? "hills" : w) })
+                foreach (var t in new[] { "ground", "stone", "grass", "flower", "bush", "ground_top", "platform_mid" })
+                    Assert.True(Set.sprites.ContainsKey($"tiles/{set}/{t}"), $"tiles/{set}/{t}");
         }
     }
 }

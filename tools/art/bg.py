@@ -269,18 +269,20 @@ def dungeon(f):
     f.palette(p, [('a', '#2c2230'), ('b', '#3b2f40'), ('m', '#221a26'), ('n', '#4a3b50'), ('y', '#ff9800'), ('Y', '#ffe066'), ('o', '#1a131d')])
     f.use(p)
     sky(f, 'bg/dungeon/back', '#120c16', '#2c2230')
-    c = Canvas(LOOP, 180)
-    c.rect(0, 0, LOOP, 180, 'a')
-    for row, y in enumerate(range(0, 180, 10)):
+    c = Canvas(LOOP, 260)
+    c.rect(0, 0, LOOP, 260, 'a')
+    for row, y in enumerate(range(0, 260, 10)):
         c.hline(0, LOOP - 1, y, 'm')
         for x in range((row % 2) * 10, LOOP, 20):
             c.vline(x, y, y + 9, 'm')
     for x0 in range(20, LOOP, 80):
-        c.rect(x0, 60, 40, 120, 'o')
-        c.ellipse(x0 + 20, 60, 20, 20, 'o')
-        c.rect(x0 + 17, 90, 6, 10, 'b')
+        c.rect(x0, 140, 40, 120, 'o')
+        c.ellipse(x0 + 20, 140, 20, 20, 'o')
+        c.rect(x0 + 17, 170, 6, 10, 'b')
+        c.rect(x0 + 12, 40, 16, 24, 'o'); c.ellipse(x0 + 20, 40, 8, 8, 'o')        # small barred windows high up
+        for xx in (x0 + 16, x0 + 20, x0 + 24): c.vline(xx, 34, 63, 'n')
     for x0 in range(60, LOOP, 80):
-        c.rect(x0 - 1, 70, 3, 8, 'n'); c.ellipse(x0 + 0.5, 66, 2, 4, 'y'); c.ellipse(x0 + 0.5, 67, 1, 2, 'Y')
+        c.rect(x0 - 1, 150, 3, 8, 'n'); c.ellipse(x0 + 0.5, 146, 2, 4, 'y'); c.ellipse(x0 + 0.5, 147, 1, 2, 'Y')
     f.sprite('bg/dungeon/wall', c, pivot=(0, 0))
     c = Canvas(LOOP, 140)
     for x0 in range(0, LOOP, 64):

@@ -131,6 +131,20 @@ public class ArtSetTests
     }
 
     [Fact]
+    public void Every_foe_walks_is_hit_and_dies()
+    {
+        var foes = Set.anims.Keys.Where(a => a.StartsWith("foe/") && a.EndsWith("_walk")).Select(a => a[..^"_walk".Length]).ToList();
+        Assert.True(foes.Count >= 10, $"only {foes.Count} foes walk");
+        foreach (var f in foes)
+        {
+            Assert.True(Set.anims.ContainsKey(f + "_hit"), f + "_hit");
+            Assert.True(Set.anims.ContainsKey(f + "_die"), f + "_die");
+        }
+        foreach (var f in new[] { "walker", "mummy", "snail", "shell", "bee", "plant", "gunner", "cannon", "fireball", "lord" })
+            Assert.Contains("foe/" + f, foes);
+    }
+
+    [Fact]
     public void Every_world_has_its_menu_ground_card_and_stage_tiles()
     {
         foreach (var id in Tumblewick.Game.MenuScene.WorldIds.Skip(1))

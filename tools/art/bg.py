@@ -310,5 +310,8 @@ are 8 x 360 gradients to stretch sideways over the whole screen.""")
     for w, cols in UNDER.items():
         underground(f, w, cols)
     dungeon(f)
+    f.comment('The Hills backdrops under the world id the stage files use ("Grass")')
+    f.recolor('bg/grass/', 'bg/hills/', [('a', WORLDS['hills'][2])])
+    f.recolor('bg/underground/grass/', 'bg/underground/hills/', [('a', UNDER['hills'][2])])
     f.write(path)
     return f

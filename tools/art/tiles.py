@@ -584,6 +584,7 @@ recoloured, with lava and water layers.""")
     CATALOGUE['castle'] = castle_tiles(f, 'tiles/castle/')
     CATALOGUE['castle_decor'] = castle_decor(f, 'tiles/castle/')
     f.comment('Underground sets: each world darker, in cave colours')
+    f.recolor('tiles/underground/grass/', 'tiles/hills/', list(UNDER['hills'].items()))
     for w in ('hills', 'winter', 'jungle'):
         f.recolor(f'tiles/underground/{w}/', f'tiles/{w}/', list(UNDER[w].items()))
     f.recolor('tiles/underground/castle/', 'tiles/castle/', list(UNDER['castle'].items()))

@@ -153,7 +153,7 @@ public class ArtSetTests
             Assert.True(Set.sprites.ContainsKey("ui/ground_" + w), "ui/ground_" + w);
             Assert.True(Set.sprites.ContainsKey("ui/world_" + w), "ui/world_" + w);
             // the tiles every stage legend knows, in this world's set and its underground set
-            foreach (var set in new[] { w, "underground/" + (w == "grass" ? "hills" : w) })
+            foreach (var set in new[] { w, "underground/" + w })
                 foreach (var t in new[] { "ground", "stone", "grass", "flower", "bush", "ground_top", "platform_mid" })
                     Assert.True(Set.sprites.ContainsKey($"tiles/{set}/{t}"), $"tiles/{set}/{t}");
         }

@@ -29,7 +29,10 @@ The Art tests check that every name below exists.
 - **Jackets**: `jacket/<id>/<frame>` is the whole hero frame in jacket `<id>`'s colours (0..20; 0 is
   the hero's own), so a dressed hero is one sprite for the body plus `hat/<id>` on the `head` point.
   `jacket/<id>/arm` and `jacket/<id>/arm_back` are the loose arms (pivot at the shoulder, `hand` point)
-  for the wardrobe preview and a rig with moving arms. `jacket/<id>/run` etc. are the animations.
+  for the wardrobe preview and a rig with moving arms; `jacket/<id>/body/<frame>` is the same frame
+  without arms, to pair with them. `jacket/<id>/run` etc. are the animations. The wardrobe preview:
+  `jacket/<id>/body/idle_0`, `hat/<id>` on its `head` point, `jacket/<id>/arm` on `shoulder_f` and
+  `jacket/<id>/arm_back` on `shoulder_b`.
 - **Hats**: `hat/<id>` (0..20), pivot bottom centre, drawn to sit on any frame's `head` point.
 - **Tiles** are 20 × 20 with the pivot at the bottom-left corner. Each world set has the same names:
   `ground` (fill), `ground_1` (a second fill), `ground_top`, `ground_top_left/right`,
@@ -61,13 +64,13 @@ GROUPS = [
 ]
 
 USE = [  # (regex on the compressed name, use); first match wins
-    (r'^hero/idle', 'standing, breathing, blinking'), (r'^hero/run', 'running'), (r'^hero/jump', 'going up'),
+    (r'^hero/body/', 'the same frame without arms'), (r'^hero/idle', 'standing, breathing, blinking'), (r'^hero/run', 'running'), (r'^hero/jump', 'going up'),
     (r'^hero/fall', 'coming down'), (r'^hero/stomp_windup', 'stomp: the tuck in the air'),
     (r'^hero/stomp_dive', 'stomp: diving straight down'), (r'^hero/stomp_impact', 'stomp: the landing squash'),
     (r'^hero/dig', 'digging down'), (r'^hero/hit', 'hurt (frame 1 is the white flash)'), (r'^hero/die', 'dying'),
     (r'^hero/spawn', 'appearing at the start / a checkpoint'), (r'^hero/shoot_air', 'throwing a fireball in the air'),
     (r'^hero/shoot', 'throwing a fireball'), (r'^hero/arm_back', 'loose back arm'), (r'^hero/arm', 'loose front arm'),
-    (r'^jacket/.*/arm', 'loose arms in the jacket colour'), (r'^jacket/', 'hero frames in the jacket colours'),
+    (r'^jacket/.*/arm', 'loose arms in the jacket colour'), (r'/body/', 'the same frame without arms'), (r'^jacket/', 'hero frames in the jacket colours'),
     (r'^hat/', 'hat (looks listed above)'),
     (r'/ground_top_single$', 'a one-wide column top'), (r'/ground_column$', 'a one-wide column'),
     (r'/ground_inner', 'inner corner: floor meets a higher wall'), (r'/ground_top', 'surface row'),

@@ -174,7 +174,7 @@ def prefix_label(prefixes):
         if v == list(range(v[0], v[-1] + 1)):
             return f'{nums[0].group(1)}{{{v[0]}..{v[-1]}}}'
     first = prefixes[0].split('/')[0]
-    if all(p.split('/')[0] == first for p in prefixes):
+    if all(p.split('/')[0] == first for p in prefixes) and first not in prefixes:
         return first + '/{' + ','.join(p[len(first) + 1:] for p in prefixes) + '}'
     return '{' + ','.join(prefixes) + '}'
 

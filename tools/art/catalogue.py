@@ -168,11 +168,12 @@ def compress(names):
 def prefix_label(prefixes):
     if len(prefixes) == 1:
         return prefixes[0]
-    nums = [re.match(r'^(.*/)(\d+)$', p) for p in prefixes]
-    if all(nums) and len({n.group(1) for n in nums}) == 1:
-        v = sorted(int(n.group(2)) for n in nums)
+    shapes = {re.sub(r'\d+', '#', p) for p in prefixes}
+    if len(shapes) == 1 and list(shapes)[0].count('#') == 1:
+        shape = list(shapes)[0]
+        v = sorted(int(re.search(r'\d+', p).group(0)) for p in prefixes)
         if v == list(range(v[0], v[-1] + 1)):
-            return f'{nums[0].group(1)}{{{v[0]}..{v[-1]}}}'
+            return shape.replace('#', f'{{{v[0]}..{v[-1]}}}')
     first = prefixes[0].split('/')[0]
     if all(p.split('/')[0] == first for p in prefixes) and first not in prefixes:
         return first + '/{' + ','.join(p[len(first) + 1:] for p in prefixes) + '}'
@@ -204,11 +205,11 @@ def write(doc_path, hat_titles, jacket_titles):
             byprefix.setdefault(pre, []).append((leaf, *size[n]))
         merged = OrderedDict()
         for pre, leaves in byprefix.items():
-            key = tuple(leaves)
+            key = (tuple(leaves), re.sub(r'\d+', '#', pre))
             merged.setdefault(key, []).append(pre)
         lines.append('| sprite | size | use |')
         lines.append('|---|---|---|')
-        for leaves, pres in merged.items():
+        for (leaves, _), pres in merged.items():
             label = prefix_label(pres)
             for pat, w, h in compress(list(leaves)):
                 full = f'{label}/{pat}'
@@ -223,11 +224,11 @@ def write(doc_path, hat_titles, jacket_titles):
                 fr = anims[a]
                 bya.setdefault(pre, []).append((leaf, len(fr)))
             m2 = OrderedDict()
-            for pre, leaves in bya.items():
-                m2.setdefault(tuple(leaves), []).append(pre)
+            for pre, leaves in sorted(bya.items(), key=lambda kv: [int(t) if t.isdigit() else t for t in re.split(r'(\d+)', kv[0])]):
+                m2.setdefault((tuple(leaves), re.sub(r'\d+', '#', pre)), []).append(pre)
             lines.append('| animation | frames | use |')
             lines.append('|---|---|---|')
-            for leaves, pres in m2.items():
+            for (leaves, _), pres in m2.items():
                 label = prefix_label(pres)
                 for leaf, nfr in leaves:
                     full = f'{label}/{leaf}'

@@ -437,7 +437,7 @@ LETTERS = {
 
 def logo():
     word = 'TUMBLEWICK'
-    S = 3
+    S = 4
     W = sum(len(LETTERS[ch][0]) * S + 4 for ch in word) + 12
     H = 7 * S + 26
     c = Canvas(W, H)
@@ -480,10 +480,12 @@ def logo():
 
 # ------------------------------------------------------------------ menu skies, grounds, world cards
 
+BAYER = [[0, 8, 2, 10], [12, 4, 14, 6], [3, 11, 1, 9], [15, 7, 13, 5]]
+
+
 def gradient(name, top, bottom, h=360):
+    """A tall grey ramp, 8 px wide (stretch it), dithered by whole rows between the greys."""
     c = Canvas(8, h)
-    levels = '4321w'
-    # map top..bottom over grey levels with a dither between steps
     ramp = ['3', '2', '1', 'w']
     ti, bi = ramp.index(top), ramp.index(bottom)
     n = bi - ti
@@ -492,12 +494,8 @@ def gradient(name, top, bottom, h=360):
         k = int(t)
         frac = t - k
         for x in range(8):
-            ch = ramp[min(ti + k, 3)]
-            if frac > 0.66 and (x + y) % 2 == 0:
-                ch = ramp[min(ti + k + 1, 3)]
-            if frac > 0.85:
-                ch = ramp[min(ti + k + 1, 3)]
-            c.px(x, y, ch)
+            nxt = frac * 4 > (0, 2, 1, 3)[y % 4] + 0.5   # whole rows: the strip is stretched sideways
+            c.px(x, y, ramp[min(ti + k + (1 if nxt else 0), 3)] if n >= 0 else ramp[ti])
     sp(name, c, pivot=(0, 0))
 
 

@@ -50,6 +50,7 @@ public static class MenuScene
         public Button randomEntry = null!, wardrobe = null!, coinShop = null!;
         public GameObject settingsWindow = null!;
         public MenuFocus focus = null!;
+        public Transform screens = null!;
     }
 
     /// <summary>The last scene built (tests and the screenshot tool read it).</summary>
@@ -93,6 +94,7 @@ public static class MenuScene
 
         // ----- screens -----
         var screens = Fill("Screens", root).transform;
+        b.screens = screens;
         b.title = BuildTitle(screens, menu, b, S);
         b.worldSelect = BuildWorldSelect(screens, menu, b, S);
         for (int w = 1; w <= WorldCount; w++) b.stageLists[w] = BuildStageList(screens, menu, b, w, S);
@@ -128,6 +130,7 @@ public static class MenuScene
     {
         var focus = menuGo.AddComponent<MenuFocus>();
         focus.buttons.AddRange(canvasGo.GetComponentsInChildren<Button>(includeInactive: true));
+        focus.preferred = b.screens;
         // a window that is open keeps the focus; the consent question comes before everything
         if (menu.consentDialog != null) focus.windows.Add(menu.consentDialog);
         foreach (var d in menu.worldunlockDialogs) if (d != null) focus.windows.Add(d);

@@ -20,6 +20,8 @@ public sealed class MenuFocus : Component
     /// <summary>The frame drawn around the focused button.</summary>
     public GameObject? frame;
     public Image?[] frameEdges = Array.Empty<Image?>();
+    /// <summary>Where the focus starts by preference: the screens (not the top bar or the back button).</summary>
+    public Transform? preferred;
 
     /// <summary>The focused button, or null.</summary>
     public Button? focused { get; private set; }
@@ -28,6 +30,9 @@ public sealed class MenuFocus : Component
 
     /// <summary>Colour of the frame; it pulses gently so it is seen against every face.</summary>
     public Color frameColor = Color.FromHex("#ffe066");
+
+    // the focus was placed by the menu, not moved by the player: it may follow a screen that comes in
+    private bool _autoPlaced;
 
     protected override void Update()
     {
@@ -51,16 +56,21 @@ public sealed class MenuFocus : Component
             {
                 // the first key shows the focus where it starts; it does not move or press yet
                 keyboardMode = true;
-                Focus(First(scope));
+                AutoFocus(scope);
                 return;
             }
+            _autoPlaced = false;
             if (dir != Vector2.Zero) Focus(Nearest(focused!, dir, scope) ?? focused);
             else if (tab) Focus(Following(focused!, scope) ?? focused);
             else focused!.onClick.Invoke();
             return;
         }
 
-        if (keyboardMode && !valid) Focus(First(scope));
+        if (keyboardMode)
+        {
+            if (!valid) AutoFocus(scope);
+            else if (_autoPlaced && !InPreferred(focused!) && First(scope) is { } better && InPreferred(better)) Focus(better);
+        }
         if (frame != null && focused != null)
         {
             // a soft pulse in real time, so it also runs while the game's time stands still
@@ -98,10 +108,26 @@ public sealed class MenuFocus : Component
         return true;
     }
 
+    /// <summary>The button the focus starts on: the first pressable one of the screens (or of the open
+    /// window), else the first pressable one anywhere.</summary>
     public Button? First(GameObject? scope)
     {
-        foreach (var b in buttons) if (Pressable(b, scope)) return b;
-        return null;
+        Button? any = null;
+        foreach (var b in buttons)
+        {
+            if (!Pressable(b, scope)) continue;
+            if (scope != null || InPreferred(b)) return b;
+            any ??= b;
+        }
+        return any;
+    }
+
+    private bool InPreferred(Button b) => preferred == null || b.transform.IsChildOf(preferred);
+
+    private void AutoFocus(GameObject? scope)
+    {
+        Focus(First(scope));
+        _autoPlaced = true;
     }
 
     private Button? Following(Button from, GameObject? scope)

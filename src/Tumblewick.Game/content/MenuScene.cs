@@ -289,6 +289,8 @@ public static class MenuScene
             Label("Text", badge.transform, 0, 0, 34, 14, "NEW", "small", Paper);
             badge.SetActive(false);
             sb.newNotice = badge;
+            var lockIcon = ImageRect("Lock", btnGo.transform, 24, -22, 14, 16, Color.White, S("ui/padlock"));
+            sb.lockIcon = lockIcon.gameObject;
             buttons[i] = sb;
         }
         b.stageButtons[w] = buttons;

@@ -24,6 +24,8 @@ public class MenuButtonsTests
         Assert.False(b[4].isUnlocked);          // predecessor never cleared
         Assert.Equal(b[2].enabledCol, b[2].spriteImage!.color);
         Assert.Equal(b[4].disabledCol, b[4].spriteImage!.color);
+        Assert.True(b[4].lockIcon!.activeSelf);
+        Assert.False(b[2].lockIcon!.activeSelf);
         Assert.True(b[1].star0!.activeSelf && !b[1].star1!.activeSelf);
         Assert.True(b[2].star2!.activeSelf && !b[2].star0!.activeSelf);
         Assert.False(b[1].newNotice!.activeSelf);

@@ -38,8 +38,7 @@ public static class ContentLoader
         report.fontMs = sw.Elapsed.TotalMilliseconds;
 
         sw.Restart();
-        var audioDir = Path.Combine(contentDir, "audio");
-        if (Directory.Exists(audioDir)) report.clips = SoundBank.RegisterInto(lib, audioDir, contentDir);
+        report.clips = SoundBank.RegisterInto(lib, contentDir, contentDir);
         report.soundMs = sw.Elapsed.TotalMilliseconds;
 
         Log.Info("content: " + report);

@@ -5,19 +5,72 @@ namespace Tumblewick.Game;
 /// <summary>How the host starts the game.</summary>
 public sealed class GameLaunchOptions
 {
-    /// <summary>Start straight in a stage, "Grass:1" (from --stage).</summary>
+    /// <summary>Start straight in a stage after boot instead of the menu: "Grass:1" (from --stage).</summary>
     public string? startStage;
     public string contentDirectory = "";
     public int? seed;
+
+    /// <summary>Parses "World:N" (a world id of the catalogue and a stage number 1..19).
+    /// Throws <see cref="ArgumentException"/> naming what is wrong.</summary>
+    public static (string worldId, int stage) ParseStage(string text)
+    {
+        var parts = text.Split(':');
+        if (parts.Length != 2)
+            throw new ArgumentException($"--stage '{text}': expected WORLD:NUMBER, for example Grass:1");
+        var world = WorldCatalogue.Find(parts[0].Trim())
+            ?? throw new ArgumentException($"--stage '{text}': unknown world '{parts[0].Trim()}' (worlds: {string.Join(", ", WorldCatalogue.All.Select(w => w.id))})");
+        if (!int.TryParse(parts[1].Trim(), out int n))
+            throw new ArgumentException($"--stage '{text}': '{parts[1].Trim()}' is not a stage number");
+        int max = world.random ? 4 : GameMaster.StageSlots - 1;
+        if (n < 1 || n > max)
+            throw new ArgumentException($"--stage '{text}': stage {n} is outside 1..{max} for {world.id}");
+        return (world.id, n);
+    }
 }
 
-/// <summary>The game's entry point: registers services and every scene.</summary>
+/// <summary>The game's entry point: registers services and every scene. The host then loads scene 0.</summary>
 public static class TumblewickGame
 {
     public static GameLaunchOptions? options { get; private set; }
+    /// <summary>The stage to start in after boot, from <see cref="GameLaunchOptions.startStage"/>; null means the menu.</summary>
+    public static (string worldId, int stage)? startStage { get; private set; }
 
     public static void Configure(Engine engine, GameLaunchOptions options)
     {
+        ConfigureServices(engine, options);
+        RegisterScenes(engine);
+    }
+
+    /// <summary>Launch options, configuration and services (the part of <see cref="Configure"/> before the scenes).</summary>
+    public static void ConfigureServices(Engine engine, GameLaunchOptions options)
+    {
         TumblewickGame.options = options;
+        startStage = string.IsNullOrWhiteSpace(options.startStage) ? null : GameLaunchOptions.ParseStage(options.startStage);
+
+        var keySource = GameConfig.Apply(engine.storage);
+        Log.Info($"save key from {keySource}");
+
+        if (engine.services.Get<IAnalyticsService>() == null)
+            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage));
+        engine.services.Require<IAnalyticsService>().Initialize();
+        if (engine.services.Get<IDeviceInfo>() == null)
+            engine.services.Register<IDeviceInfo>(new SystemDeviceInfo());
+    }
+
+    /// <summary>Build index of the menu scene; it is loaded by name, the number only keeps the registry unique.</summary>
+    public const int MenuBuildIndex = 10;
+
+    /// <summary>Every scene: 0 boot, 1 forwarding, "Menu", the eight world scenes by build index.</summary>
+    public static void RegisterScenes(Engine engine)
+    {
+        var scenes = engine.scenes;
+        scenes.Register(new SceneDefinition { buildIndex = WorldCatalogue.BootScene, name = "Boot", build = BootScene.Build });
+        scenes.Register(new SceneDefinition { buildIndex = WorldCatalogue.ForwardScene, name = "Forward", build = BootScene.BuildForward });
+        scenes.Register(new SceneDefinition { buildIndex = MenuBuildIndex, name = WorldCatalogue.MenuScene, build = MenuScene.Build });
+        foreach (var w in WorldCatalogue.All)
+        {
+            var id = w.id;
+            scenes.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, build = s => WorldScenes.Build(s, id) });
+        }
     }
 }

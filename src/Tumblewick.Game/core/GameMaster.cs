@@ -94,26 +94,140 @@ public partial class GameMaster : Component
     public GameObject? ratePlz;
     public Template? revManager;
 
-    // ----- operations -----
+    /// <summary>Writes of the save file since boot (diagnostics and tests).</summary>
+    public int saveWrites { get; private set; }
 
-    public void CreateSave() { }
-    private void LoadGame() { }
-    public void SaveGame() { }
-    private void CountStars() { }
-    public void LoadStageScore() { }
-    public void SaveStageScore(int starScore) { }
-    public void ToStage(int sID, string wID) { }
-    public void ToNextStage() { }
-    public void ToMain() { }
-    private IEnumerator GoStage() { yield break; }
-    private IEnumerator GoMain() { yield break; }
-    private void UpdateLoadUIProgress(float progress) { if (slider != null) slider.value = progress; }
-    public void ChangeMusic() { }
-    public void ReportConsumablePurchase(string consumable) { }
-    public void ExitAnalytics() { }
+    private SceneFading? _fading;
+    private IAnalyticsService? _analytics;
+
+    public const string SaveFileName = "/kelbor.json";
+
+    // ----- boot -----
+
+    protected override void Awake()
+    {
+        // A fresh launch: the game state starts empty, as it does when the process starts.
+        ResetGameState();
+        SoundMaster.ResetRequests();
+
+        juststarted = true;
+        audiGM = GetComponent<AudioSource>();
+        addi ??= GetComponent<AdMaster>();
+        _fading = GetComponent<SceneFading>();
+        _analytics = engine.services.Get<IAnalyticsService>();
+        sLang = (int)SystemLanguages.FromName((engine.services.Get<IDeviceInfo>() ?? new SystemDeviceInfo()).systemLanguage);
+        GameObject.DontDestroyOnLoad(gameObject);
+        menuPoint = 1;
+
+        var prefs = engine.settings;
+        usCons = prefs.GetInt(SettingsKeys.Consent);
+        nrBootUps = prefs.GetInt(SettingsKeys.Boots);
+        rated = prefs.GetInt(SettingsKeys.Rated);
+        gpsLoggedIn = prefs.GetInt(SettingsKeys.GameServicesLoggedIn);
+        itemTutorial = 0;
+
+        if (engine.storage.Exists(SaveFileName)) LoadGame();
+        else CreateSave();
+
+        if (nrBootUps == 1)
+        {
+            playerMana = 100;
+            playerHealth = 3;
+        }
+
+        rateEnabled = prefs.GetInt(SettingsKeys.RateEnabled);
+        isMusicOn = prefs.GetInt(SettingsKeys.Music);
+        isSoundOn = prefs.GetInt(SettingsKeys.Sound);
+
+        StartCoroutine(BootUp());
+
+        langID = SystemLanguages.LangIdOf((SystemLanguage)sLang);
+
+        if (nrBootUps >= 1)
+        {
+            Send("GameStarted",
+                ("Total Gems", totalCoins),
+                ("nrOfBootUps", nrBootUps),
+                ("levels Played", levelsplayed),
+                ("presentsOpened", presentsOpened),
+                ("shields", itemInventory[0]),
+                ("chillis", itemInventory[1]),
+                ("refills", itemInventory[2]),
+                ("deoublegems", itemInventory[3]),
+                ("usercon", usCons));
+        }
+    }
+
+    /// <summary>Leaves the boot scene: "startUp", 2.3 s, fade out, scene 1 (or the stage asked for on the command line).</summary>
+    private IEnumerator BootUp()
+    {
+        Send("startUp", ("bootups", nrBootUps), ("coins", totalCoins));
+        yield return Wait.Seconds(2.3f);
+        float wait = _fading != null ? _fading.BeginFade(1) : 0.8f;
+        yield return Wait.Seconds(wait);
+        var start = TumblewickGame.startStage;
+        if (start != null)
+        {
+            levelToLoad = WorldCatalogue.BuildIndexOf(start.Value.worldId) ?? levelToLoad;
+            ToStage(start.Value.stage, start.Value.worldId);
+        }
+        else SceneManager.LoadScene(1);
+    }
+
+    // ----- per-frame work -----
+
+    protected override void Update()
+    {
+        if (doSave)
+        {
+            doSave = false;
+            SaveGame();
+        }
+        ApplyMusicVolume();
+    }
+
+    // ----- analytics and game services -----
+
+    public void ReportConsumablePurchase(string consumable) => Send("Consumable Purchase", (consumable, 1));
+
+    public void ExitAnalytics() => Send("AppQuit",
+        ("curHat", currentHat), ("curCos", currentCostume), ("lvlPlayedSession", levelsplayedsession));
+
+    // Game services are not part of the desktop game; the menu calls these hooks.
     public void GPSLogin() { }
     public void GPSShowLeaderboard() { }
     public void GPSShowAchievement() { }
     public void GPSIncrementAchStars(int starscore) { }
     public void GPSPostStarScoreToLeaderboard(int starScore) { }
+
+    private void Send(string eventName, params (string key, int value)[] parameters)
+    {
+        var analytics = _analytics ?? engine.services.Get<IAnalyticsService>();
+        if (analytics == null) return;
+        var list = new KeyValuePair<string, AnalyticsValue>[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++) list[i] = new(parameters[i].key, parameters[i].value);
+        analytics.CustomEvent(eventName, list);
+    }
+
+    /// <summary>Clears every class-wide field of the game state (as at process start).</summary>
+    public static void ResetGameState()
+    {
+        totalCoins = totalStars = isSoundOn = isMusicOn = nrBootUps = menuPoint = rated = 0;
+        playerMaxHealth = playerHealth = playerMana = 0;
+        skillvlFireBall = skillvlMagnet = skillvlStomp = skillvlManaPot = skillvlJumpOn = 0;
+        sLang = langID = stageID = currentCostume = currentHat = 0;
+        unlockedHats = Array.Empty<bool>();
+        unlockedJackets = Array.Empty<bool>();
+        uCmar = uCtux = uCast = uCnin = uCtim = uCsan = uCwiz = uCbob = 0;
+        nrOfCostUnlocked = 0;
+        doSave = false;
+        toGrassStars = toWinterStars = toJungleStars = toCastleStars = 0;
+        xpLevel = currentXp = nextCurrentXp = maxXp = presentsOpened = presentsAvailable = itemTutorial = 0;
+        itemInventory = Array.Empty<int>();
+        itemInUse = Array.Empty<bool>();
+        itemDurationRemain = Array.Empty<float>();
+        rateEnabled = 0;
+        cameOutofStage = false;
+        gpsLoggedIn = usCons = 0;
+    }
 }

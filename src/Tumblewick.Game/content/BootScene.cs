@@ -1,0 +1,104 @@
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>
+/// The boot scene (build index 0): the persistent "GameMaster" object with the game controller,
+/// the ad controller, the fader, the music player and the loading screen; and the forwarding
+/// scene (build index 1), which goes straight on to the menu.
+/// </summary>
+public static class BootScene
+{
+    public static void Build(Scene scene)
+    {
+        var engine = Engine.Current;
+        var go = new GameObject("GameMaster", engine);
+        var music = go.AddComponent<AudioSource>();
+        music.loop = true;
+        music.playOnAwake = false;
+        music.volume = 0.3f;
+        go.AddComponent<ScreenOverlay>();
+        var fading = go.AddComponent<SceneFading>();
+        var gm = new GameMaster();
+        var ads = new AdMaster { gmObject = gm };
+        gm.addi = ads;
+        gm.lastKnownStarScores = new int[5];
+        BuildLoadingScreen(go.transform, gm);
+        go.AddComponent(gm);
+        go.AddComponent(ads);
+        _ = fading;
+    }
+
+    /// <summary>The loading screen: a full-screen panel with a title, the progress bar and the rate-request panel.
+    /// It is a child of the persistent object, so it outlives the load it covers.</summary>
+    private static void BuildLoadingScreen(Transform parent, GameMaster gm)
+    {
+        var screen = new GameObject("LoadingScreen");
+        screen.transform.SetParent(parent, false);
+        var canvas = screen.AddComponent<Canvas>();
+        canvas.sortingOrder = 1000;
+        Stretch(screen.AddComponent<UIRect>());
+        var bg = screen.AddComponent<Image>();
+        bg.color = new Color(0.08f, 0.1f, 0.18f, 1f);
+
+        var title = Child(screen, "Title", new Vector2(0, 40), new Vector2(400, 40));
+        var t = title.AddComponent<Text>();
+        t.text = "Loading...";
+        t.font = "large";
+        t.outline = true;
+
+        var bar = Child(screen, "Progress", new Vector2(0, -10), new Vector2(320, 16));
+        var back = bar.AddComponent<Image>();
+        back.color = new Color(0.2f, 0.22f, 0.3f, 1f);
+        var slider = bar.AddComponent<Slider>();
+        slider.interactable = false;
+        var fillGo = new GameObject("Fill");
+        fillGo.transform.SetParent(bar.transform, false);
+        Stretch(fillGo.AddComponent<UIRect>());
+        var fill = fillGo.AddComponent<Image>();
+        fill.color = new Color(1f, 0.8f, 0.2f, 1f);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        slider.fill = fill;
+
+        var rate = Child(screen, "RatePlease", new Vector2(0, -80), new Vector2(460, 60));
+        var rbg = rate.AddComponent<Image>();
+        rbg.color = new Color(0f, 0f, 0f, 0.45f);
+        var rt = Child(rate, "Text", Vector2.Zero, new Vector2(440, 50)).AddComponent<Text>();
+        rt.text = "Enjoying Tumblewick? A rating in the store helps a lot!";
+        rt.wrap = true;
+        rate.SetActive(false);
+
+        screen.SetActive(false);
+        gm.loadingScreen = screen;
+        gm.loadCanvas = canvas;
+        gm.slider = slider;
+        gm.ratePlz = rate;
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector2 pos, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        var r = go.AddComponent<UIRect>();
+        r.sizeDelta = size;
+        r.anchoredPosition = pos;
+        return go;
+    }
+
+    private static void Stretch(UIRect r)
+    {
+        r.anchorMin = Vector2.Zero;
+        r.anchorMax = Vector2.One;
+        r.sizeDelta = Vector2.Zero;
+    }
+
+    /// <summary>Scene 1: one object with <see cref="DummyScene"/>, which asks for the menu at once.</summary>
+    public static void BuildForward(Scene scene)
+    {
+        var go = new GameObject("DummyScene");
+        go.AddComponent<DummyScene>();
+    }
+}

@@ -1,0 +1,186 @@
+using System.Collections;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+public partial class GameMaster
+{
+    // ----- scene transitions -----
+
+    /// <summary>Chooses stage <paramref name="sID"/> of world <paramref name="wID"/> and loads it behind the loading screen.
+    /// For a world id outside the catalogue the scene in <see cref="levelToLoad"/> is loaded.</summary>
+    public void ToStage(int sID, string wID)
+    {
+        stageID = sID;
+        worldID = wID;
+        var index = WorldCatalogue.BuildIndexOf(wID);
+        if (index.HasValue) levelToLoad = index.Value;
+        StartCoroutine(GoStage());
+    }
+
+    /// <summary>Skips the current stage (after a watched skip video): records it as skipped, saves, loads the next one.</summary>
+    public void ToNextStage()
+    {
+        SaveStageScore(4);
+        SaveGame();
+        if (stageID != 18) stageID++;
+        ToStage(stageID, worldID);
+    }
+
+    /// <summary>Fades out and loads the menu.</summary>
+    public void ToMain() => StartCoroutine(GoMain());
+
+    private IEnumerator GoStage()
+    {
+        yield return Wait.Seconds(0.2f);
+        UpdateLoadUIProgress(0f);
+        loadingScreen?.SetActive(true);
+        ratePlz?.SetActive(addi != null && addi.counterScene == 1 && nrBootUps > 1);
+        yield return Wait.Seconds(0.6f);
+        operation = SceneManager.LoadSceneAsync(levelToLoad);
+        while (true)
+        {
+            UpdateLoadUIProgress(operation.progress);
+            if (operation.isDone)
+            {
+                operation = null;
+                yield return Wait.Seconds(0.2f);
+                break;
+            }
+            yield return null;
+        }
+        loadCanvas?.gameObject.SetActive(false);
+    }
+
+    private IEnumerator GoMain()
+    {
+        float wait = _fading != null ? _fading.BeginFade(1) : 0.8f;
+        yield return Wait.Seconds(wait);
+        SceneManager.LoadScene(WorldCatalogue.MenuScene);
+    }
+
+    private void UpdateLoadUIProgress(float progress)
+    {
+        if (slider != null) slider.value = progress;
+    }
+
+    // ----- stage scores -----
+
+    /// <summary>The star array of a hand-built world, or null for any other id.</summary>
+    public int[]? StarArrayOf(string? wID) => wID switch
+    {
+        "Grass" => worldGrass,
+        "Winter" => worldWinter,
+        "Jungle" => worldJungle,
+        "Castle" => worldDungeon,
+        _ => null,
+    };
+
+    /// <summary>Reads the current stage's stored score into <see cref="curStarScore"/> (hand-built worlds only).</summary>
+    public void LoadStageScore()
+    {
+        var a = StarArrayOf(worldID);
+        if (a != null) curStarScore = a[stageID];
+    }
+
+    /// <summary>
+    /// Books a result of the current stage: 1..3 stars, 0 (a clear without stars) or 4 (a skip).
+    /// A hand-built stage keeps its best result; a random world adds every clear's stars to its total.
+    /// Does not write the file; callers save right after.
+    /// </summary>
+    public void SaveStageScore(int starScore)
+    {
+        var stars = StarArrayOf(worldID);
+        if (starScore >= 1 && starScore <= 3)
+        {
+            if (WorldCatalogue.IsRandom(worldID))
+            {
+                // Random worlds gather every clear's stars; the stored score of a hand-built stage says nothing here.
+                totalRndStars[stageID] += starScore;
+                Log.Info("Save Score " + starScore + RandomLogName(worldID) + stageID + "]");
+                return;
+            }
+            if (!(curStarScore == 4 || curStarScore <= starScore)) return;
+            if (stars != null)
+            {
+                stars[stageID] = starScore;
+                CountStars();
+            }
+        }
+        else if (starScore == 0 || starScore == 4)
+        {
+            if (!(curStarScore == 0 || curStarScore == 4)) return;
+            if (stars != null)
+            {
+                stars[stageID] = 4;
+                CountStars();
+            }
+        }
+    }
+
+    private static string RandomLogName(string wID) => wID switch
+    {
+        "RGrass" => " to RandomGrass[",
+        "RWinter" => " to RandomWinter[",
+        "RJungle" => " to RandomJungle[",
+        _ => " to RandomCastle[",
+    };
+
+    /// <summary>Recounts the four hand-built worlds' star totals (entries of 4, skipped, count nothing).</summary>
+    private void CountStars()
+    {
+        toGrassStars = Sum(worldGrass);
+        toWinterStars = Sum(worldWinter);
+        toJungleStars = Sum(worldJungle);
+        toCastleStars = Sum(worldDungeon);
+    }
+
+    private static int Sum(int[] a)
+    {
+        int t = 0;
+        foreach (var v in a) if (v != 4) t += v;
+        return t;
+    }
+
+    // ----- music -----
+
+    public static readonly string[] MusicClipNames =
+        { "", "music/hills", "music/hills2", "music/cave", "music/castle", "music/desert", "music/desertcastle" };
+
+    /// <summary>Music volume per track while music is on (index = songToPlay).</summary>
+    public static readonly float[] MusicVolumes = { 0f, 0.3f, 0.3f, 0.65f, 0.7f, 0.3f, 0.3f };
+
+    /// <summary>Starts track <see cref="songToPlay"/> unless it is the one already started; muting is by volume only.</summary>
+    public void ChangeMusic()
+    {
+        if (songToPlay < 1 || songToPlay > 6 || songToPlay == lastSong) return;
+        if (audiGM == null) { Log.Error("GameMaster has no music player"); return; }
+        audiGM.clip = MusicClip(songToPlay);
+        audiGM.Play();
+        lastSong = songToPlay;
+    }
+
+    /// <summary>The clip of a track; taken from the asset library by name the first time it is needed.</summary>
+    public AudioClip? MusicClip(int song)
+    {
+        ref AudioClip? slot = ref hillMusic;
+        switch (song)
+        {
+            case 1: slot = ref hillMusic; break;
+            case 2: slot = ref hillMusic2; break;
+            case 3: slot = ref caveMusic; break;
+            case 4: slot = ref castleMusic; break;
+            case 5: slot = ref desertMusic; break;
+            case 6: slot = ref desertCastleMusic; break;
+            default: return null;
+        }
+        return slot ??= engine.assets.Clip(MusicClipNames[song]);
+    }
+
+    private void ApplyMusicVolume()
+    {
+        if (audiGM == null) return;
+        if (isMusicOn == 1) audiGM.volume = 0f;
+        else if (songToPlay >= 1 && songToPlay <= 6) audiGM.volume = MusicVolumes[songToPlay];
+    }
+}

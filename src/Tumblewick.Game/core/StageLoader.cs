@@ -1,0 +1,86 @@
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>Per-stage settings on each stage root object, read when the stage is switched on.</summary>
+public class BGSet : Component
+{
+    public bool normalStage;
+    public bool undergroundStage;
+    public bool dungeonStage;
+    /// <summary>Scene information only; nothing reads it.</summary>
+    public bool hasLava;
+    /// <summary>Music track of the stage, 1..6.</summary>
+    public int musicID = 1;
+}
+
+/// <summary>
+/// One per hand-built world scene: when the scene's objects are created it switches on the chosen
+/// stage object, its backdrop (outdoor, underground or dungeon with lava) and its music.
+/// </summary>
+public class StageLoader : Component
+{
+    public GameMaster? gmObject;
+    /// <summary>Stage root objects by stage number (index 0 unused), all inactive in the scene.</summary>
+    public GameObject?[] stages = Array.Empty<GameObject?>();
+    public int stageID;
+    public string worldID = "";
+    /// <summary>The stage camera's follow component, which carries the three backdrops below.</summary>
+    public Component? camfol;
+    /// <summary>The camera's backdrop objects: outdoor, underground, dungeon.</summary>
+    public GameObject? backgroundOW, backgroundUW, backgroundDUN;
+    public GameObject? lLava, lWater;
+    public BGSet? bgScript;
+
+    protected override void Awake()
+    {
+        gmObject = GameObject.Find("GameMaster")?.GetComponent<GameMaster>();
+        stageID = GameMaster.stageID;
+        worldID = gmObject?.worldID ?? "";
+
+        var stage = stageID >= 0 && stageID < stages.Length ? stages[stageID] : null;
+        if (stage == null)
+        {
+            Log.Error($"world scene '{gameObject.scene.name}' has no stage {stageID} (it holds {Math.Max(0, stages.Length - 1)})");
+            return;
+        }
+        bgScript = stage.GetComponent<BGSet>();
+        stage.SetActive(true);
+        if (bgScript == null)
+        {
+            Log.Error($"stage object '{stage.name}' has no BGSet");
+            return;
+        }
+
+        if (bgScript.normalStage) backgroundOW?.SetActive(true);
+        else if (bgScript.undergroundStage) backgroundUW?.SetActive(true);
+        else if (bgScript.dungeonStage)
+        {
+            backgroundDUN?.SetActive(true);
+            lLava?.SetActive(true);
+            lWater?.SetActive(false);
+        }
+
+        if (gmObject != null)
+        {
+            gmObject.songToPlay = bgScript.musicID;
+            gmObject.ChangeMusic();
+        }
+    }
+
+    public void SaveStage(int stageScore) { }
+}
+
+/// <summary>The forwarding scene after boot: asks the game controller for the menu before its first frame.</summary>
+public class DummyScene : Component
+{
+    public GameMaster? gmObject;
+
+    protected override void Awake() => gmObject = GameObject.Find("GameMaster")?.GetComponent<GameMaster>();
+
+    protected override void Start()
+    {
+        if (gmObject != null) gmObject.ToMain();
+        else Log.Error("forwarding scene found no GameMaster");
+    }
+}

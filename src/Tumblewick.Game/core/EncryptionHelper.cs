@@ -34,8 +34,12 @@ public static class EncryptionHelper
 
     private static TripleDES MakeCipher()
     {
-        byte[] key;
-        using (var md5 = MD5.Create()) key = md5.ComputeHash(Encoding.UTF8.GetBytes(hash));
+        byte[] digest;
+        using (var md5 = MD5.Create()) digest = md5.ComputeHash(Encoding.UTF8.GetBytes(hash));
+        // Two-key Triple DES spelled out as three keys: key 1, key 2, key 1 again.
+        var key = new byte[24];
+        Array.Copy(digest, 0, key, 0, 16);
+        Array.Copy(digest, 0, key, 16, 8);
         var tdes = TripleDES.Create();
         tdes.Key = key;
         return tdes;

@@ -150,6 +150,9 @@ public partial class GameMaster
     /// <summary>Music volume per track while music is on (index = songToPlay).</summary>
     public static readonly float[] MusicVolumes = { 0f, 0.3f, 0.3f, 0.65f, 0.7f, 0.3f, 0.3f };
 
+    /// <summary>Tracks started since boot (diagnostics and tests).</summary>
+    public int musicStarts { get; private set; }
+
     /// <summary>Starts track <see cref="songToPlay"/> unless it is the one already started; muting is by volume only.</summary>
     public void ChangeMusic()
     {
@@ -158,6 +161,7 @@ public partial class GameMaster
         audiGM.clip = MusicClip(songToPlay);
         audiGM.Play();
         lastSong = songToPlay;
+        musicStarts++;
     }
 
     /// <summary>The clip of a track; taken from the asset library by name the first time it is needed.</summary>

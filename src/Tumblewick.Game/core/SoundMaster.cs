@@ -63,10 +63,18 @@ public partial class SoundMaster : Component
     {
         if (s_dig == null) return;
         s_dig.pitch = pitch;
-        s_dig.Play();
+        Play(s_dig);
     }
 
-    private static void Play(AudioSource? source) => source?.Play();
+    /// <summary>Told of every sound this player starts (diagnostics and tests).</summary>
+    public Action<AudioSource>? played;
+
+    private void Play(AudioSource? source)
+    {
+        if (source == null) return;
+        source.Play();
+        played?.Invoke(source);
+    }
 
     /// <summary>Clears every request (a fresh launch).</summary>
     public static void ResetRequests()

@@ -37,6 +37,13 @@ public sealed class Sprite
     public float pixelsPerUnit = DefaultPixelsPerUnit;
     /// <summary>Nine-slice borders in pixels (left, bottom, right, top); zero for plain sprites.</summary>
     public (int left, int bottom, int right, int top) border;
+    /// <summary>Named attachment points in pixels from the region's bottom-left corner (e.g. "head", where a hat sits).</summary>
+    public IReadOnlyDictionary<string, Vector2> points = NoPoints;
+    private static readonly IReadOnlyDictionary<string, Vector2> NoPoints = new Dictionary<string, Vector2>();
+
+    /// <summary>An attachment point relative to the pivot, in world units (null if the sprite has none by that name).</summary>
+    public Vector2? PointFromPivot(string pointName) =>
+        points.TryGetValue(pointName, out var p) ? (p - pivot) / pixelsPerUnit : null;
 
     public Sprite(string name, Texture texture, RectInt rect, Vector2 pivot, float pixelsPerUnit = DefaultPixelsPerUnit)
     {

@@ -96,7 +96,7 @@ public sealed partial class Engine : IDisposable
         // (5) animators, then late work; destruction at the end of the frame
         animation.Advance(clock.deltaTime, clock.unscaledDeltaTime);
         lifecycle.RunLateUpdates();
-        audio.Update();
+        audio.Update(clock.unscaledDeltaTime);
         lifecycle.ProcessDestroys();
 
         // (6) drawing

@@ -7,6 +7,9 @@ namespace Tumblewick.Platform;
 public sealed class GameClock
 {
     public const float StepTime = 0.02f;
+    /// <summary>Slack when comparing a due time with the clock: frame times are floats, so five frames of
+    /// 0.02 s come to a hair under 0.1 s; a wait of 0.1 s must still end in the fifth frame.</summary>
+    internal const double DueSlack = 1e-5;
 
     public float timeScale = 1f;
     public float maximumDeltaTime = 0.1f;
@@ -15,8 +18,9 @@ public sealed class GameClock
     internal double timeD, realtimeD, deltaTimeD, accumulator, fixedTime;
     internal bool inFixedStep;
 
-    public float time => (float)timeD;
-    public double timeAsDouble => timeD;
+    /// <summary>Game time; inside a physics step, the time of that step.</summary>
+    public float time => inFixedStep ? (float)fixedTime : (float)timeD;
+    public double timeAsDouble => inFixedStep ? fixedTime : timeD;
     /// <summary>Scaled frame time; inside a physics step it is the step time.</summary>
     public float deltaTime => inFixedStep ? fixedDeltaTime : (float)deltaTimeD;
     public float unscaledDeltaTime { get; private set; }
@@ -27,7 +31,7 @@ public sealed class GameClock
 
     internal void BeginFrame(float unscaledDt)
     {
-        if (unscaledDt < 0 || float.IsNaN(unscaledDt)) unscaledDt = 0;
+        if (!(unscaledDt >= 0) || float.IsInfinity(unscaledDt)) unscaledDt = 0;
         unscaledDeltaTime = unscaledDt;
         realtimeD += unscaledDt;
         float capped = MathF.Min(unscaledDt, maximumDeltaTime);

@@ -24,6 +24,7 @@ public sealed class GameObject
     internal bool destroyed;
     internal bool pendingDestroy;
     internal bool persistent;
+    internal int registrySlot = -1;
     /// <summary>The scene this object was made in (its root's, for children).</summary>
     public Scene scene { get; internal set; }
 

@@ -11,7 +11,8 @@ internal sealed class Lifecycle
     private readonly Engine _engine;
     private readonly SlotList _updates = new(0), _fixed = new(1), _late = new(2);
     private readonly List<Component> _pendingStart = new(256);
-    private readonly List<Component> _pendingWake = new(256);
+    private List<Component> _pendingWake = new(256);
+    private readonly Stack<List<Component>> _spareWake = new();
     private readonly List<GameObject> _destroyQueue = new(64);
     private readonly List<(GameObject obj, double due)> _delayedDestroy = new(64);
     private readonly HashSet<(string, Type, string)> _reportedFaults = new();
@@ -27,23 +28,24 @@ internal sealed class Lifecycle
     public void EndBatch()
     {
         if (--_batchDepth > 0) return;
+        if (_pendingWake.Count == 0) return;
+        // Take the batch's list: an Awake that builds a template opens and closes a batch of its
+        // own, which must not run (or clear) the outer batch's pending components.
+        var batch = _pendingWake;
+        _pendingWake = _spareWake.Count > 0 ? _spareWake.Pop() : new List<Component>(64);
         // Awake everything first, then enable, so builders can wire objects before any callback.
-        for (int i = 0; i < _pendingWake.Count; i++)
+        for (int i = 0; i < batch.Count; i++)
         {
-            var c = _pendingWake[i];
+            var c = batch[i];
             if (!c.destroyed && !c.awoken && c.gameObject.activeInHierarchy) DoAwake(c);
         }
-        for (int i = 0; i < _pendingWake.Count; i++)
+        for (int i = 0; i < batch.Count; i++)
         {
-            var c = _pendingWake[i];
+            var c = batch[i];
             if (!c.destroyed && c.awoken && c.enabled && !c.enabledCalled && c.gameObject.activeInHierarchy) DoEnable(c);
         }
-        _pendingWake.Clear();
-    }
-
-    public void ObjectCreated(GameObject go)
-    {
-        // A new root object is active unless it is parented later.
+        batch.Clear();
+        _spareWake.Push(batch);
     }
 
     public void ComponentAdded(Component c)
@@ -133,17 +135,16 @@ internal sealed class Lifecycle
     public void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        int write = 0;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (c.destroyed || c.started) continue;
-            if (!c.enabledCalled) { _pendingStart[write++] = c; continue; }
+            // A component disabled before its Start leaves the list; enabling it again queues it anew.
+            if (c.destroyed || c.started || !c.enabledCalled) continue;
             c.started = true;
             try { c.CallStart(); } catch (Exception e) { ReportFault(c, "Start", e); }
         }
-        // The loop also ran components queued by Start itself (the count grows); drop what was consumed.
-        _pendingStart.RemoveRange(write, _pendingStart.Count - write);
+        // The loop also ran components queued by Start itself (the count grows).
+        _pendingStart.Clear();
     }
 
     public void RunFixedUpdates()
@@ -218,7 +219,7 @@ internal sealed class Lifecycle
             {
                 var (obj, due) = _delayedDestroy[i];
                 if (obj.destroyed) { _delayedDestroy.RemoveAt(i); continue; }
-                if (due <= now) { _delayedDestroy.RemoveAt(i); Destroy(obj, 0); }
+                if (due <= now + GameClock.DueSlack) { _delayedDestroy.RemoveAt(i); Destroy(obj, 0); }
             }
         }
         // Destroying may queue more (OnDestroy handlers), so loop by index.
@@ -257,12 +258,13 @@ internal sealed class Lifecycle
         _engine.objects.Unregister(go);
     }
 
+    /// <summary>Logs a component's exception once per object path, component type and callback; the frame goes on.</summary>
     public void ReportFault(Component c, string callback, Exception e)
     {
         faultCount++;
         var key = (c.gameObject?.path ?? "?", c.GetType(), callback);
         if (_reportedFaults.Add(key))
-            Log.Error($"{c.GetType().Name}.{callback} on '{key.Item1}' failed: {e}");
+            Log.Error($"{c.GetType().Name}.{callback} on '{key.Item1}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 
     /// <summary>An ordered list with cheap removal: removed slots become holes until the end of the frame.</summary>

@@ -10,22 +10,27 @@ internal static class MethodCache
     private static readonly ConditionalWeakTableCache Bound = new();
 
     public static Action Resolve(Component target, string methodName)
+        => TryResolve(target, methodName, out var action)
+            ? action
+            : throw new MissingMethodException($"{target.GetType().Name} has no parameterless method '{methodName}' to call later");
+
+    /// <summary>The named parameterless void method of the component (any visibility, inherited too), bound to it.</summary>
+    public static bool TryResolve(Component target, string methodName, out Action action)
     {
-        if (Bound.TryGet(target, methodName, out var cached)) return cached;
+        if (Bound.TryGet(target, methodName, out action)) return true;
         var mi = Methods.GetOrAdd((target.GetType(), methodName), static key =>
         {
-            for (var t = key.Item1; t != null; t = t.BaseType)
+            for (var t = key.Item1; t != null && t != typeof(object); t = t.BaseType)
             {
                 var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (m != null) return m;
+                if (m != null && m.ReturnType == typeof(void)) return m;
             }
             return null;
         });
-        if (mi == null)
-            throw new MissingMethodException($"{target.GetType().Name} has no parameterless method '{methodName}' to call later");
-        var action = (Action)Delegate.CreateDelegate(typeof(Action), target, mi);
+        if (mi == null) { action = null!; return false; }
+        action = (Action)Delegate.CreateDelegate(typeof(Action), target, mi);
         Bound.Add(target, methodName, action);
-        return action;
+        return true;
     }
 
     private sealed class ConditionalWeakTableCache
@@ -51,7 +56,14 @@ internal sealed class ComponentTraits
         bool Over(string n, params Type[] args)
         {
             var m = type.GetMethod(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, args);
-            return m != null && m.DeclaringType != typeof(Component);
+            if (m == null || m.DeclaringType == typeof(Component)) return false;
+            if (m.GetBaseDefinition().DeclaringType != typeof(Component))
+            {
+                // "void Update()" without override hides the callback: the engine would never call it.
+                Log.Error($"{type.Name}.{n} hides the engine callback and is never called; declare it 'protected override'");
+                return false;
+            }
+            return true;
         }
         return new ComponentTraits
         {

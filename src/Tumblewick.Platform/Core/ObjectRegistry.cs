@@ -11,18 +11,27 @@ internal sealed class ObjectRegistry
 
     public int count => _all.Count - _holes;
 
-    public void Register(GameObject go) { _all.Add(go); _engine.lifecycle?.ObjectCreated(go); }
+    public void Register(GameObject go) { go.registrySlot = _all.Count; _all.Add(go); }
 
     public void Unregister(GameObject go)
     {
-        int i = _all.IndexOf(go);
-        if (i >= 0) { _all[i] = null; _holes++; }
+        int i = go.registrySlot;
+        if (i >= 0 && i < _all.Count && _all[i] == go) { _all[i] = null; _holes++; }
+        go.registrySlot = -1;
     }
 
     public void Compact()
     {
         if (_holes == 0) return;
-        _all.RemoveAll(static g => g == null);
+        int w = 0;
+        for (int r = 0; r < _all.Count; r++)
+        {
+            var g = _all[r];
+            if (g == null) continue;
+            g.registrySlot = w;
+            _all[w++] = g;
+        }
+        _all.RemoveRange(w, _all.Count - w);
         _holes = 0;
     }
 

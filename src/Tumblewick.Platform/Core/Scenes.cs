@@ -43,6 +43,7 @@ public sealed class SceneLoadOperation
     internal Task<object?>? prepareTask;
     internal SceneLoadContext context = new();
     internal int requestFrame;
+    internal int readyFrame = -1;
     public string sceneName => definition.name;
 }
 
@@ -140,10 +141,12 @@ public sealed class SceneSystem
         {
             var op = _async[i];
             if (op.requestFrame == _engine.clock.frameCount) continue; // spread over frames: never done in the frame that asked
-            float prepared = op.prepareTask == null ? 1f : op.prepareTask.IsCompleted ? 1f : op.context.fraction;
-            op.progress = Math.Max(op.progress, 0.9f * prepared);
             bool ready = op.prepareTask == null || op.prepareTask.IsCompleted;
-            if (!ready || !op.allowSceneActivation) continue;
+            float prepared = ready ? 1f : op.context.fraction;
+            op.progress = Math.Max(op.progress, 0.9f * prepared);
+            // The frame that sees the preparation finished shows 0.9; the scene is built in a later one.
+            if (!ready || !op.allowSceneActivation) { op.readyFrame = -1; continue; }
+            if (op.readyFrame < 0) { op.readyFrame = _engine.clock.frameCount; continue; }
             _async.RemoveAt(i--);
             object? data = null;
             if (op.prepareTask != null)

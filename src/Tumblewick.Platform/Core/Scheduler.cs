@@ -13,8 +13,10 @@ public sealed class Coroutine
     internal int waitFrame;
     internal Coroutine? waitingOn;
     internal Func<bool>? condition;
+    internal SceneLoadOperation? loadOperation;
     internal bool conditionWhile;
     internal bool finished;
+    internal int slot = -1;
     public bool isRunning => !finished;
     public string ownerName => owner.gameObject.path;
 }
@@ -43,9 +45,12 @@ public sealed class WaitForSeconds
         var p = _pool ??= new Stack<WaitForSeconds>();
         var w = p.Count > 0 ? p.Pop() : new WaitForSeconds(0) { pooled = true };
         w.seconds = s;
+        w.rented = true;
         return w;
     }
-    internal void Release() { if (pooled) (_pool ??= new()).Push(this); }
+    private bool rented;
+    /// <summary>Back to the pool once the scheduler has read it; a second yield of the same wait is harmless.</summary>
+    internal void Release() { if (pooled && rented) { rented = false; (_pool ??= new()).Push(this); } }
 }
 
 public sealed class WaitForSecondsRealtime
@@ -59,9 +64,12 @@ public sealed class WaitForSecondsRealtime
         var p = _pool ??= new Stack<WaitForSecondsRealtime>();
         var w = p.Count > 0 ? p.Pop() : new WaitForSecondsRealtime(0) { pooled = true };
         w.seconds = s;
+        w.rented = true;
         return w;
     }
-    internal void Release() { if (pooled) (_pool ??= new()).Push(this); }
+    private bool rented;
+    /// <summary>Back to the pool once the scheduler has read it; a second yield of the same wait is harmless.</summary>
+    internal void Release() { if (pooled && rented) { rented = false; (_pool ??= new()).Push(this); } }
 }
 
 /// <summary>Waits until the condition holds (checked once per frame, not while the time scale is 0).</summary>
@@ -81,8 +89,9 @@ public sealed class WaitWhile
 /// <summary>
 /// Runs timed sequences and named delayed calls. Both belong to a component and stop when its
 /// object is deactivated or destroyed; both halt while the time scale is 0 (real-time waits
-/// excepted). Each frame the due delayed calls run first, ordered by due time and then by the
-/// order they were scheduled, then the due sequences in the order they were started.
+/// excepted, and a wait for a scene load, which always finishes). Each frame the due delayed
+/// calls run first, ordered by due time and then by the order they were scheduled, then the due
+/// sequences in the order they were started. Nothing here allocates once warm.
 /// </summary>
 internal sealed class Scheduler
 {
@@ -98,7 +107,7 @@ internal sealed class Scheduler
     public Scheduler(Engine engine) { _engine = engine; }
 
     public int runningSequences => _coroutines.Count - _coroutineHoles;
-    public int pendingCalls => _calls.Count;
+    public int pendingCalls { get { int n = 0; foreach (var c in _calls) if (!c.cancelled) n++; return n; } }
 
     private sealed class DelayedCall
     {
@@ -109,16 +118,8 @@ internal sealed class Scheduler
         public float rate;
         public long seq;
         public bool cancelled;
-    }
 
-    private sealed class CallOrder : IComparer<DelayedCall>
-    {
-        public static readonly CallOrder Instance = new();
-        public int Compare(DelayedCall? a, DelayedCall? b)
-        {
-            int c = a!.due.CompareTo(b!.due);
-            return c != 0 ? c : a.seq.CompareTo(b.seq);
-        }
+        public bool RunsBefore(DelayedCall o) => due < o.due || (due == o.due && seq < o.seq);
     }
 
     private void Own(Component c) => _ownedCount[c] = _ownedCount.GetValueOrDefault(c) + 1;
@@ -133,12 +134,13 @@ internal sealed class Scheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine { owner = owner, routine = routine };
-        if (!owner.gameObject.activeInHierarchy || owner.destroyed)
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
         {
-            Log.Warning($"sequence not started: '{owner.gameObject.path}' is inactive");
+            Log.Warning($"sequence {routine.GetType().Name} not started: '{owner.gameObject.path}' is inactive");
             co.finished = true;
             return co;
         }
+        co.slot = _coroutines.Count;
         _coroutines.Add(co);
         Own(owner);
         Step(co); // the first step runs at once
@@ -150,15 +152,23 @@ internal sealed class Scheduler
     public void StopAllCoroutines(Component owner)
     {
         if (!_ownedCount.ContainsKey(owner)) return;
-        foreach (var co in _coroutines) if (co != null && !co.finished && co.owner == owner) Finish(co);
+        // By index: Finish writes holes into the list.
+        for (int i = 0; i < _coroutines.Count; i++)
+        {
+            var co = _coroutines[i];
+            if (co != null && !co.finished && co.owner == owner) Finish(co);
+        }
     }
 
     private void Finish(Coroutine co)
     {
         co.finished = true;
         Disown(co.owner);
-        int i = _coroutines.IndexOf(co);
-        if (i >= 0) { _coroutines[i] = null; _coroutineHoles++; }
+        int i = co.slot;
+        if (i >= 0 && i < _coroutines.Count && _coroutines[i] == co) { _coroutines[i] = null; _coroutineHoles++; }
+        co.slot = -1;
+        co.waitingOn = null;
+        co.condition = null;
     }
 
     /// <summary>Advances one sequence to its next wait.</summary>
@@ -193,7 +203,7 @@ internal sealed class Scheduler
             case WaitWhile ww:
                 co.waitKind = WaitKind.Condition; co.condition = ww.condition; co.conditionWhile = true; break;
             case SceneLoadOperation op:
-                co.waitKind = WaitKind.Condition; co.condition = () => op.isDone; co.conditionWhile = false; break;
+                co.waitKind = WaitKind.LoadOperation; co.loadOperation = op; break;
             default:
                 co.waitKind = WaitKind.Frame; break;
         }
@@ -207,9 +217,10 @@ internal sealed class Scheduler
         switch (co.waitKind)
         {
             case WaitKind.Frame: return !paused;
-            case WaitKind.GameTime: return clock.timeD >= co.waitUntil - 1e-9;
-            case WaitKind.RealTime: return clock.realtimeD >= co.waitUntil - 1e-9;
+            case WaitKind.GameTime: return clock.timeD >= co.waitUntil - GameClock.DueSlack;
+            case WaitKind.RealTime: return clock.realtimeD >= co.waitUntil - GameClock.DueSlack;
             case WaitKind.Sequence: return co.waitingOn == null || co.waitingOn.finished;
+            case WaitKind.LoadOperation: return co.loadOperation == null || co.loadOperation.isDone;
             case WaitKind.Condition:
                 if (paused) return false;
                 bool v;
@@ -224,7 +235,7 @@ internal sealed class Scheduler
 
     public void Invoke(Component owner, string name, Action action, float delay, float rate)
     {
-        if (!owner.gameObject.activeInHierarchy || owner.destroyed)
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
         {
             Log.Warning($"delayed call '{name}' not scheduled: '{owner.gameObject.path}' is inactive");
             return;
@@ -250,7 +261,11 @@ internal sealed class Scheduler
     public bool IsInvoking(Component owner, string? name)
     {
         if (!_ownedCount.ContainsKey(owner)) return false;
-        foreach (var c in _calls) if (!c.cancelled && c.owner == owner && (name == null || c.name == name)) return true;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (!c.cancelled && c.owner == owner && (name == null || c.name == name)) return true;
+        }
         return false;
     }
 
@@ -267,12 +282,20 @@ internal sealed class Scheduler
         var clock = _engine.clock;
         double now = clock.timeD;
 
-        // delayed calls
+        // delayed calls: the due ones, by due time then scheduling order (an insertion sort: the
+        // due list is short and List.Sort with a comparer allocates)
         if (_calls.Count > 0)
         {
             _due.Clear();
-            for (int i = 0; i < _calls.Count; i++) { var c = _calls[i]; if (!c.cancelled && c.due <= now + 1e-9) _due.Add(c); }
-            if (_due.Count > 1) _due.Sort(CallOrder.Instance);
+            for (int i = 0; i < _calls.Count; i++)
+            {
+                var c = _calls[i];
+                if (c.cancelled || c.due > now + GameClock.DueSlack) continue;
+                int j = _due.Count;
+                _due.Add(c);
+                while (j > 0 && c.RunsBefore(_due[j - 1])) { _due[j] = _due[j - 1]; j--; }
+                _due[j] = c;
+            }
             for (int i = 0; i < _due.Count; i++)
             {
                 var c = _due[i];
@@ -303,7 +326,15 @@ internal sealed class Scheduler
         }
         if (_coroutineHoles > 64 || (_coroutineHoles > 0 && _coroutineHoles * 2 > _coroutines.Count))
         {
-            _coroutines.RemoveAll(static c => c == null);
+            int w = 0;
+            for (int r = 0; r < _coroutines.Count; r++)
+            {
+                var co = _coroutines[r];
+                if (co == null) continue;
+                co.slot = w;
+                _coroutines[w++] = co;
+            }
+            _coroutines.RemoveRange(w, _coroutines.Count - w);
             _coroutineHoles = 0;
         }
     }

@@ -1,0 +1,76 @@
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>
+/// One stage of a world's stage list: shows the stars won there, unlocks once the stage before it
+/// has a score (a skipped stage counts), and starts its stage through the menu.
+/// </summary>
+public sealed class StageButton : Component
+{
+    public string sbWorldID = "Grass";
+    public int sbStageID;
+    /// <summary>Handed to the menu as the scene to load; the stage start replaces it from the world id.</summary>
+    public int stageNr;
+    public MainMenu? menu;
+    public StageButton? prevStage;
+    public bool isDummy;
+    public bool isUnlocked;
+    public bool randomGenStage;
+    public bool beNew;
+    public GameObject? newNotice;
+    /// <summary>The stored score: 0 none, 1..3 stars, 4 cleared without stars (skipped).</summary>
+    public int nrOfStars;
+    public GameObject? star0, star1, star2, star3;
+    public Image? spriteImage;
+    public Color enabledCol = Color.White, disabledCol = new(0.45f, 0.45f, 0.5f, 1f);
+    public bool canClick;
+    public GameMaster? gmObject;
+
+    protected override void Awake()
+    {
+        gmObject = GameObject.Find("GameMaster")?.GetComponent<GameMaster>();
+        if (!isDummy && gmObject != null) nrOfStars = StoredScore(gmObject, sbWorldID, sbStageID);
+    }
+
+    /// <summary>The stored score of a stage of a hand-built world; 0 for an unknown world or stage number.</summary>
+    public static int StoredScore(GameMaster gm, string worldID, int stage)
+    {
+        int[]? scores = worldID switch
+        {
+            "Grass" => gm.worldGrass,
+            "Winter" => gm.worldWinter,
+            "Jungle" => gm.worldJungle,
+            "Castle" => gm.worldDungeon,
+            _ => null,
+        };
+        if (scores == null || (uint)stage >= (uint)scores.Length) return 0;
+        return scores[stage];
+    }
+
+    protected override void Start()
+    {
+        canClick = true;
+        if (beNew) newNotice?.SetActive(nrOfStars == 0);
+        if (randomGenStage) return;
+        int shown = nrOfStars switch { 0 or 4 => 0, 1 => 1, 2 => 2, 3 => 3, _ => -1 };
+        if (shown < 0) return;
+        star0?.SetActive(shown == 0);
+        star1?.SetActive(shown == 1);
+        star2?.SetActive(shown == 2);
+        star3?.SetActive(shown == 3);
+    }
+
+    protected override void Update()
+    {
+        if (!isDummy && !isUnlocked && prevStage != null && prevStage.nrOfStars > 0) isUnlocked = true;
+        if (spriteImage != null) spriteImage.color = isUnlocked ? enabledCol : disabledCol;
+    }
+
+    public void Clicked()
+    {
+        if (!canClick || !isUnlocked || menu == null) return;
+        canClick = false;
+        menu.But_Stage(stageNr, sbStageID, sbWorldID);
+    }
+}

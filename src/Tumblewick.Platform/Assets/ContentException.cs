@@ -1,0 +1,76 @@
+namespace Tumblewick.Platform;
+
+/// <summary>
+/// A content source file is broken. The message always reads "FILE:LINE: reason" so an artist can
+/// jump straight to the spot; the game refuses to start with a broken source.
+/// </summary>
+public sealed class ContentException : Exception
+{
+    public string file { get; }
+    public int line { get; }
+    public string reason { get; }
+
+    public ContentException(string file, int line, string reason)
+        : base($"{file}:{line}: {reason}")
+    {
+        this.file = file; this.line = line; this.reason = reason;
+    }
+}
+
+/// <summary>Shared helpers of the line-based source readers.</summary>
+internal static class SourceText
+{
+    /// <summary>Drops a "#" comment (everything from the first '#').</summary>
+    public static string StripComment(string line)
+    {
+        int i = line.IndexOf('#');
+        return i < 0 ? line : line[..i];
+    }
+
+    /// <summary>
+    /// Words of a "CHAR #colour [# comment]" line: the colour keeps its '#', and anything after it
+    /// must be a comment. Returns null for a blank or comment-only line.
+    /// </summary>
+    public static string[]? ColourLineWords(string line, out bool trailingJunk)
+    {
+        trailingJunk = false;
+        var w = Words(line);
+        if (w.Length == 0 || w[0].StartsWith('#')) return null;
+        if (w.Length > 2)
+        {
+            if (!w[2].StartsWith('#')) trailingJunk = true;
+            return w[..2];
+        }
+        return w;
+    }
+
+    public static string[] Words(string line) => line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+
+    public static bool TryColour(string text, out uint rgba)
+    {
+        rgba = 0;
+        if (text.Length != 7 && text.Length != 9 || text[0] != '#') return false;
+        for (int i = 1; i < text.Length; i++) if (!Uri.IsHexDigit(text[i])) return false;
+        uint r = Convert.ToUInt32(text.Substring(1, 2), 16), g = Convert.ToUInt32(text.Substring(3, 2), 16), b = Convert.ToUInt32(text.Substring(5, 2), 16);
+        uint a = text.Length == 9 ? Convert.ToUInt32(text.Substring(7, 2), 16) : 255u;
+        rgba = r | (g << 8) | (b << 16) | (a << 24);
+        return true;
+    }
+
+    public static bool TryFloat(string s, out float v) =>
+        float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    public static bool TryInt(string s, out int v) =>
+        int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out v);
+
+    public static bool IsName(string s)
+    {
+        if (s.Length == 0) return false;
+        foreach (char c in s)
+            if (!(c is >= 'a' and <= 'z' || c is >= '0' and <= '9' || c is '_' or '.' or '/' or '@' or '-')) return false;
+        return true;
+    }
+
+    /// <summary>Splits text into lines the way every reader counts them (1-based numbers).</summary>
+    public static string[] Lines(string text) => text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
+}

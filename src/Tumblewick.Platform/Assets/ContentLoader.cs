@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Tumblewick.Platform;
+
+/// <summary>
+/// Turns the text sources in content/ into assets: every sprite packed into atlas pages, the
+/// sprite animations, the two fonts and every sound (effects rendered at once, music lazily and
+/// in the background).
+/// </summary>
+public static class ContentLoader
+{
+    /// <summary>What the last load took, for the log and the benchmark.</summary>
+    public sealed class Report
+    {
+        public int sprites, animations, pages, fonts, clips;
+        public double spriteMs, fontMs, soundMs;
+        public override string ToString() =>
+            $"{sprites} sprites on {pages} pages, {animations} animations ({spriteMs:0.0} ms); {fonts} fonts ({fontMs:0.0} ms); {clips} sounds ({soundMs:0.0} ms)";
+    }
+
+    public static Report LoadInto(AssetLibrary lib, string contentDir)
+    {
+        if (!Directory.Exists(contentDir)) throw new DirectoryNotFoundException($"content folder '{contentDir}' does not exist");
+        var report = new Report();
+        var sw = Stopwatch.StartNew();
+        var set = SpriteSourceSet.LoadDirectory(Path.Combine(contentDir, "sprites"), contentDir);
+        var built = BuildSprites(set);
+        foreach (var s in built.sprites) lib.AddSprite(s);
+        foreach (var a in built.animations) lib.AddAnimation(a);
+        report.sprites = built.sprites.Count; report.animations = built.animations.Count; report.pages = built.pages.Count;
+        report.spriteMs = sw.Elapsed.TotalMilliseconds;
+
+        sw.Restart();
+        var fontDir = Path.Combine(contentDir, "fonts");
+        if (Directory.Exists(fontDir))
+            foreach (var f in FontBuilder.LoadDirectory(fontDir, contentDir)) { lib.AddFont(f); report.fonts++; }
+        report.fontMs = sw.Elapsed.TotalMilliseconds;
+
+        sw.Restart();
+        var audioDir = Path.Combine(contentDir, "audio");
+        if (Directory.Exists(audioDir)) report.clips = SoundBank.RegisterInto(lib, audioDir, contentDir);
+        report.soundMs = sw.Elapsed.TotalMilliseconds;
+
+        Log.Info("content: " + report);
+        return report;
+    }
+
+    public sealed class BuiltSprites
+    {
+        public readonly List<Texture> pages = new();
+        public readonly List<Sprite> sprites = new();
+        public readonly List<SpriteAnimation> animations = new();
+    }
+
+    /// <summary>Packs every resolved sprite into atlas pages and makes the animations.</summary>
+    public static BuiltSprites BuildSprites(SpriteSourceSet set)
+    {
+        var result = new BuiltSprites();
+        var defs = set.order.Select(n => set.sprites[n]).ToList();
+        var items = defs.Select(d => new AtlasPacker.Item(d.width, d.height, d.pixels!)).ToList();
+        var packed = AtlasPacker.Pack(items, "sprites");
+        result.pages.AddRange(packed.pages);
+        var byName = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        for (int i = 0; i < defs.Count; i++)
+        {
+            var d = defs[i];
+            var pl = packed.placements[i];
+            var sp = new Sprite(d.name, packed.pages[pl.page], pl.rect, d.pivot ?? new Vector2(d.width / 2f, 0))
+            {
+                border = d.border,
+            };
+            if (d.points.Count > 0) sp.points = new Dictionary<string, Vector2>(d.points);
+            result.sprites.Add(sp);
+            byName[d.name] = sp;
+        }
+        foreach (var a in set.anims.Values.OrderBy(a => a.name, StringComparer.Ordinal))
+            result.animations.Add(new SpriteAnimation(a.name, a.frames.Select(f => byName[f.sprite]).ToArray(), a.frames.Select(f => f.seconds).ToArray(), a.loop));
+        return result;
+    }
+
+    /// <summary>
+    /// The content folder: "content" next to the executable, else the first "content" folder with
+    /// game sources found walking up from the current directory and then from the executable's.
+    /// </summary>
+    public static string? FindContentDirectory()
+    {
+        var exeSide = Path.Combine(AppContext.BaseDirectory, "content");
+        if (IsContentDir(exeSide)) return Path.GetFullPath(exeSide);
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var c = Path.Combine(d.FullName, "content");
+                if (IsContentDir(c)) return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A real content folder holds sources (the game project's own content/ folder of C# builders does not).</summary>
+    private static bool IsContentDir(string dir) =>
+        Directory.Exists(dir) && (Directory.Exists(Path.Combine(dir, "sprites")) || Directory.Exists(Path.Combine(dir, "fonts")) || Directory.Exists(Path.Combine(dir, "audio")));
+}

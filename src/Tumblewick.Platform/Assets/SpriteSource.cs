@@ -1,0 +1,379 @@
+using System.Numerics;
+
+namespace Tumblewick.Platform;
+
+/// <summary>Where a definition came from, for error messages.</summary>
+public readonly record struct SourceSpot(string file, int line)
+{
+    public ContentException Error(string reason) => new(file, line, reason);
+    public override string ToString() => $"{file}:{line}";
+}
+
+public sealed class PaletteDef
+{
+    public string name = "";
+    public string? extends;
+    public SourceSpot spot;
+    /// <summary>Own entries (char → 0xAABBGGRR) before the parent's are merged in.</summary>
+    public readonly Dictionary<char, uint> entries = new();
+    /// <summary>Own and inherited entries, filled by <see cref="SpriteSourceSet.Resolve"/>.</summary>
+    public Dictionary<char, uint>? resolved;
+}
+
+/// <summary>One drawn sprite: a character grid, the palette it reads and its placement data.</summary>
+public sealed class SpriteDef
+{
+    public string name = "";
+    public string? palette;
+    public SourceSpot spot;
+    public int width, height;
+    /// <summary>Rows top to bottom.</summary>
+    public string[] rows = Array.Empty<string>();
+    /// <summary>Line number of every row (errors inside the grid).</summary>
+    public int[] rowLines = Array.Empty<int>();
+    public Vector2? pivot;
+    public (int left, int bottom, int right, int top) border;
+    public readonly Dictionary<string, Vector2> points = new(StringComparer.Ordinal);
+    /// <summary>Colour overrides of a recoloured copy (applied over the palette).</summary>
+    public Dictionary<char, uint>? overrides;
+    /// <summary>Final RGBA pixels, row 0 at the top, filled by <see cref="SpriteSourceSet.Resolve"/>.</summary>
+    public uint[]? pixels;
+}
+
+public sealed class AnimDef
+{
+    public string name = "";
+    public bool loop = true;
+    public SourceSpot spot;
+    public readonly List<(string sprite, float seconds, SourceSpot spot)> frames = new();
+}
+
+public sealed class RecolorDef
+{
+    public string newPrefix = "", oldPrefix = "";
+    public SourceSpot spot;
+    public readonly Dictionary<char, uint> colours = new();
+}
+
+/// <summary>
+/// Every sprite source of the game, read from text (see docs/sprites.md). Names are global over
+/// all files; <see cref="Resolve"/> checks references and turns grids into pixels.
+/// </summary>
+public sealed class SpriteSourceSet
+{
+    public readonly Dictionary<string, PaletteDef> palettes = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, SpriteDef> sprites = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, AnimDef> anims = new(StringComparer.Ordinal);
+    public readonly List<RecolorDef> recolors = new();
+    /// <summary>Sprite names in the order they were defined (recoloured copies after their sources).</summary>
+    public readonly List<string> order = new();
+
+    /// <summary>Reads every *.sprite below a folder (sorted by path, so results never depend on the disk's order).</summary>
+    public static SpriteSourceSet LoadDirectory(string dir, string? displayRoot = null)
+    {
+        var set = new SpriteSourceSet();
+        if (!Directory.Exists(dir)) return set;
+        var files = Directory.GetFiles(dir, "*.sprite", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            string shown = Path.GetRelativePath(displayRoot ?? Path.GetDirectoryName(Path.GetFullPath(dir))!, f).Replace('\\', '/');
+            set.Parse(shown, File.ReadAllText(f));
+        }
+        set.Resolve();
+        return set;
+    }
+
+    /// <summary>Reads one source text; <paramref name="file"/> is the name errors show.</summary>
+    public void Parse(string file, string text)
+    {
+        var lines = SourceText.Lines(text);
+        string? usePalette = null;
+        int i = 0;
+        while (i < lines.Length)
+        {
+            int lineNo = i + 1;
+            var raw = SourceText.StripComment(lines[i]).Trim();
+            i++;
+            if (raw.Length == 0) continue;
+            var w = SourceText.Words(raw);
+            var spot = new SourceSpot(file, lineNo);
+            switch (w[0])
+            {
+                case "palette": i = ParsePalette(file, lines, i, w, spot); break;
+                case "sprite": i = ParseSprite(file, lines, i, w, spot, usePalette); break;
+                case "anim": i = ParseAnim(file, lines, i, w, spot); break;
+                case "recolor": i = ParseRecolor(file, lines, i, w, spot); break;
+                case "use":
+                    if (w.Length != 2 || !SourceText.IsName(w[1])) throw spot.Error("expected 'use PALETTE'");
+                    usePalette = w[1];
+                    break;
+                case "end": throw spot.Error("'end' without an open palette, sprite, anim or recolor");
+                default: throw spot.Error($"expected 'palette', 'sprite', 'anim', 'recolor' or 'use', found '{w[0]}'");
+            }
+        }
+    }
+
+    private static string Need(string[] w, int at, SourceSpot spot, string what)
+    {
+        if (at >= w.Length) throw spot.Error($"expected {what}");
+        return w[at];
+    }
+
+    private static string NeedName(string[] w, int at, SourceSpot spot, string what)
+    {
+        var s = Need(w, at, spot, what);
+        if (!SourceText.IsName(s)) throw spot.Error($"'{s}' is not a valid {what} (use a-z 0-9 _ . / @ -)");
+        return s;
+    }
+
+    private static float NeedFloat(string[] w, int at, SourceSpot spot, string what)
+    {
+        var s = Need(w, at, spot, what);
+        if (!SourceText.TryFloat(s, out var v)) throw spot.Error($"expected {what} as a number, found '{s}'");
+        return v;
+    }
+
+    private static int NeedInt(string[] w, int at, SourceSpot spot, string what)
+    {
+        var s = Need(w, at, spot, what);
+        if (!SourceText.TryInt(s, out var v) || v < 0) throw spot.Error($"expected {what} as a whole number ≥ 0, found '{s}'");
+        return v;
+    }
+
+    /// <summary>Reads "CHAR #colour" lines up to "end"; returns the index after "end".</summary>
+    private static int ParseColourLines(string file, string[] lines, int i, SourceSpot open, string block, Dictionary<char, uint> into)
+    {
+        while (true)
+        {
+            if (i >= lines.Length) throw open.Error($"{block} is not closed with 'end'");
+            int lineNo = i + 1;
+            var w = SourceText.ColourLineWords(lines[i], out bool junk);
+            i++;
+            if (w == null) continue;
+            var spot = new SourceSpot(file, lineNo);
+            if (w[0] == "end" && w.Length == 1) return i;
+            if (junk || w.Length != 2 || w[0].Length != 1) throw spot.Error("expected 'CHAR #rrggbb[aa]' (one character, then a colour) or 'end'");
+            char c = w[0][0];
+            if (c == '.') throw spot.Error("'.' is always transparent and cannot be given a colour");
+            if (c == '#') throw spot.Error("'#' cannot be a palette character (it starts comments)");
+            if (!SourceText.TryColour(w[1], out var rgba)) throw spot.Error($"expected a colour #rrggbb or #rrggbbaa, found '{w[1]}'");
+            if (into.ContainsKey(c)) throw spot.Error($"character '{c}' is defined twice in this {block}");
+            into[c] = rgba;
+        }
+    }
+
+    private int ParsePalette(string file, string[] lines, int i, string[] w, SourceSpot spot)
+    {
+        var p = new PaletteDef { name = NeedName(w, 1, spot, "palette name"), spot = spot };
+        if (w.Length > 2)
+        {
+            if (w[2] != "extends" || w.Length != 4) throw spot.Error("expected 'palette NAME [extends OTHER]'");
+            p.extends = NeedName(w, 3, spot, "palette name");
+        }
+        if (palettes.TryGetValue(p.name, out var prev)) throw spot.Error($"palette '{p.name}' is already defined at {prev.spot}");
+        i = ParseColourLines(file, lines, i, spot, $"palette '{p.name}'", p.entries);
+        palettes[p.name] = p;
+        return i;
+    }
+
+    private int ParseSprite(string file, string[] lines, int i, string[] w, SourceSpot spot, string? usePalette)
+    {
+        var s = new SpriteDef { name = NeedName(w, 1, spot, "sprite name"), spot = spot };
+        int k = 2;
+        while (k < w.Length)
+        {
+            switch (w[k])
+            {
+                case "palette": s.palette = NeedName(w, k + 1, spot, "palette name"); k += 2; break;
+                case "pivot": s.pivot = new Vector2(NeedFloat(w, k + 1, spot, "pivot x"), NeedFloat(w, k + 2, spot, "pivot y")); k += 3; break;
+                case "border":
+                    s.border = (NeedInt(w, k + 1, spot, "left border"), NeedInt(w, k + 2, spot, "bottom border"), NeedInt(w, k + 3, spot, "right border"), NeedInt(w, k + 4, spot, "top border"));
+                    k += 5; break;
+                case "point":
+                    {
+                        var pn = NeedName(w, k + 1, spot, "point name");
+                        if (s.points.ContainsKey(pn)) throw spot.Error($"point '{pn}' is given twice");
+                        s.points[pn] = new Vector2(NeedFloat(w, k + 2, spot, "point x"), NeedFloat(w, k + 3, spot, "point y"));
+                        k += 4; break;
+                    }
+                default: throw spot.Error($"expected 'palette', 'pivot', 'border' or 'point' after the sprite name, found '{w[k]}'");
+            }
+        }
+        if (sprites.TryGetValue(s.name, out var prev)) throw spot.Error($"sprite '{s.name}' is already defined at {prev.spot}");
+        s.palette ??= usePalette;
+        if (s.palette == null) throw spot.Error($"sprite '{s.name}' names no palette (add 'palette P' or a 'use P' line above it)");
+
+        var rows = new List<string>();
+        var rowLines = new List<int>();
+        while (true)
+        {
+            if (i >= lines.Length) throw spot.Error($"sprite '{s.name}' is not closed with 'end'");
+            var row = lines[i].Trim();
+            int lineNo = i + 1;
+            i++;
+            if (row.Length == 0) continue;
+            if (row == "end") break;
+            if (row.Contains(' ') || row.Contains('\t')) throw new ContentException(file, lineNo, $"grid row of '{s.name}' contains a space (use '.' for transparent pixels)");
+            if (rows.Count > 0 && row.Length != rows[0].Length)
+                throw new ContentException(file, lineNo, $"grid row of '{s.name}' is {row.Length} wide, expected {rows[0].Length} like the first row");
+            rows.Add(row);
+            rowLines.Add(lineNo);
+        }
+        if (rows.Count == 0) throw spot.Error($"sprite '{s.name}' has no grid rows");
+        s.rows = rows.ToArray();
+        s.rowLines = rowLines.ToArray();
+        s.width = rows[0].Length;
+        s.height = rows.Count;
+        sprites[s.name] = s;
+        order.Add(s.name);
+        return i;
+    }
+
+    private int ParseAnim(string file, string[] lines, int i, string[] w, SourceSpot spot)
+    {
+        var a = new AnimDef { name = NeedName(w, 1, spot, "animation name"), spot = spot };
+        if (w.Length > 3) throw spot.Error("expected 'anim NAME [loop|once]'");
+        if (w.Length == 3)
+        {
+            if (w[2] == "loop") a.loop = true;
+            else if (w[2] == "once") a.loop = false;
+            else throw spot.Error($"expected 'loop' or 'once', found '{w[2]}'");
+        }
+        if (anims.TryGetValue(a.name, out var prev)) throw spot.Error($"animation '{a.name}' is already defined at {prev.spot}");
+        while (true)
+        {
+            if (i >= lines.Length) throw spot.Error($"animation '{a.name}' is not closed with 'end'");
+            int lineNo = i + 1;
+            var raw = SourceText.StripComment(lines[i]).Trim();
+            i++;
+            if (raw.Length == 0) continue;
+            if (raw == "end") break;
+            var fs = new SourceSpot(file, lineNo);
+            var fw = SourceText.Words(raw);
+            if (fw.Length != 2) throw fs.Error("expected 'SPRITE SECONDS' or 'end'");
+            var name = NeedName(fw, 0, fs, "sprite name");
+            var sec = NeedFloat(fw, 1, fs, "frame duration");
+            if (sec <= 0) throw fs.Error($"frame duration must be above 0 seconds, found {fw[1]}");
+            a.frames.Add((name, sec, fs));
+        }
+        if (a.frames.Count == 0) throw spot.Error($"animation '{a.name}' has no frames");
+        anims[a.name] = a;
+        return i;
+    }
+
+    private int ParseRecolor(string file, string[] lines, int i, string[] w, SourceSpot spot)
+    {
+        if (w.Length != 4 || w[2] != "from") throw spot.Error("expected 'recolor NEWPREFIX from OLDPREFIX'");
+        var r = new RecolorDef { newPrefix = NeedName(w, 1, spot, "prefix"), oldPrefix = NeedName(w, 3, spot, "prefix"), spot = spot };
+        if (r.newPrefix == r.oldPrefix) throw spot.Error("the new prefix must differ from the old one");
+        i = ParseColourLines(file, lines, i, spot, "recolor", r.colours);
+        recolors.Add(r);
+        return i;
+    }
+
+    /// <summary>
+    /// Checks every reference (palettes, parents, animation frames), makes the recoloured copies and
+    /// turns every grid into pixels. Throws <see cref="ContentException"/> at the first fault.
+    /// </summary>
+    public void Resolve()
+    {
+        foreach (var p in palettes.Values) ResolvePalette(p, 0);
+
+        // recolours, in source order; a later one may copy an earlier one's output
+        foreach (var r in recolors)
+        {
+            var sources = order.Where(n => n.StartsWith(r.oldPrefix, StringComparison.Ordinal)).ToList();
+            if (sources.Count == 0) throw r.spot.Error($"no sprite name starts with '{r.oldPrefix}'");
+            foreach (var n in sources)
+            {
+                var src = sprites[n];
+                var copy = new SpriteDef
+                {
+                    name = r.newPrefix + n[r.oldPrefix.Length..], palette = src.palette, spot = r.spot,
+                    width = src.width, height = src.height, rows = src.rows, rowLines = src.rowLines,
+                    pivot = src.pivot, border = src.border,
+                    overrides = src.overrides == null ? new Dictionary<char, uint>(r.colours) : new Dictionary<char, uint>(src.overrides),
+                };
+                if (src.overrides != null) foreach (var kv in r.colours) copy.overrides[kv.Key] = kv.Value;
+                foreach (var kv in src.points) copy.points[kv.Key] = kv.Value;
+                if (!SourceText.IsName(copy.name)) throw r.spot.Error($"recoloured name '{copy.name}' is not a valid sprite name");
+                if (sprites.TryGetValue(copy.name, out var prev)) throw r.spot.Error($"recolor makes '{copy.name}', which is already defined at {prev.spot}");
+                sprites[copy.name] = copy;
+                order.Add(copy.name);
+            }
+            // animations of the old prefix follow along, their frames renamed the same way
+            foreach (var a in anims.Values.Where(a => a.name.StartsWith(r.oldPrefix, StringComparison.Ordinal)).ToList())
+            {
+                var na = new AnimDef { name = r.newPrefix + a.name[r.oldPrefix.Length..], loop = a.loop, spot = r.spot };
+                if (anims.ContainsKey(na.name)) continue; // drawn by hand already: the hand-made one wins
+                foreach (var f in a.frames)
+                    na.frames.Add((f.sprite.StartsWith(r.oldPrefix, StringComparison.Ordinal) ? r.newPrefix + f.sprite[r.oldPrefix.Length..] : f.sprite, f.seconds, f.spot));
+                anims[na.name] = na;
+            }
+        }
+
+        foreach (var n in order) ResolvePixels(sprites[n]);
+
+        foreach (var a in anims.Values)
+            foreach (var f in a.frames)
+                if (!sprites.ContainsKey(f.sprite)) throw f.spot.Error($"animation '{a.name}' names sprite '{f.sprite}', which is not defined");
+    }
+
+    private readonly HashSet<PaletteDef> _visiting = new();
+
+    private void ResolvePalette(PaletteDef p, int depth)
+    {
+        if (p.resolved != null) return;
+        _visiting.Add(p);
+        var all = new Dictionary<char, uint>();
+        if (p.extends != null)
+        {
+            if (!palettes.TryGetValue(p.extends, out var parent)) throw p.spot.Error($"palette '{p.name}' extends '{p.extends}', which is not defined");
+            if (_visiting.Contains(parent)) throw p.spot.Error($"palette '{p.name}' extends '{p.extends}', which closes a cycle of palettes");
+            ResolvePalette(parent, depth + 1);
+            foreach (var kv in parent.resolved!) all[kv.Key] = kv.Value;
+        }
+        foreach (var kv in p.entries) all[kv.Key] = kv.Value;
+        p.resolved = all;
+        _visiting.Remove(p);
+    }
+
+    private void ResolvePixels(SpriteDef s)
+    {
+        if (!palettes.TryGetValue(s.palette!, out var pal)) throw s.spot.Error($"sprite '{s.name}' uses palette '{s.palette}', which is not defined");
+        var map = pal.resolved!;
+        // ASCII fast path: a lookup table; other characters go through the dictionary
+        Span<uint> table = stackalloc uint[128];
+        Span<bool> known = stackalloc bool[128];
+        table.Clear(); known.Clear();
+        known['.'] = true;
+        foreach (var kv in map) if (kv.Key < 128) { table[kv.Key] = kv.Value; known[kv.Key] = true; }
+        if (s.overrides != null)
+            foreach (var kv in s.overrides) if (kv.Key < 128) { table[kv.Key] = kv.Value; known[kv.Key] = true; }
+
+        var px = new uint[s.width * s.height];
+        for (int y = 0; y < s.height; y++)
+        {
+            var row = s.rows[y];
+            int o = y * s.width;
+            for (int x = 0; x < row.Length; x++)
+            {
+                char c = row[x];
+                if (c < 128)
+                {
+                    if (!known[c]) throw new ContentException(s.spot.file, s.rowLines[y], $"character '{c}' at column {x + 1} of '{s.name}' is not in palette '{pal.name}'");
+                    px[o + x] = table[c];
+                }
+                else if (s.overrides != null && s.overrides.TryGetValue(c, out var ov)) px[o + x] = ov;
+                else if (map.TryGetValue(c, out var v)) px[o + x] = v;
+                else throw new ContentException(s.spot.file, s.rowLines[y], $"character '{c}' at column {x + 1} of '{s.name}' is not in palette '{pal.name}'");
+            }
+        }
+        s.pixels = px;
+
+        var b = s.border;
+        if (b.left + b.right > s.width || b.bottom + b.top > s.height)
+            throw s.spot.Error($"border {b.left} {b.bottom} {b.right} {b.top} is larger than the {s.width}x{s.height} sprite");
+    }
+}

@@ -1,0 +1,135 @@
+using Tumblewick.Game;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Tests.Core;
+
+public class BootTests
+{
+    private static int Param(KeyValuePair<string, AnalyticsValue>[] ps, string key) => (int)ps.Single(p => p.Key == key).Value.value;
+
+    [Fact]
+    public void First_launch_writes_a_new_save_before_the_first_frame_and_sends_only_startUp()
+    {
+        using var h = new CoreHarness();
+        var gm = h.Boot();
+
+        Assert.True(File.Exists(h.SavePath));
+        Assert.Equal(1, gm.saveWrites);
+        Assert.Contains(h.log, l => l.text == "save file not found... crating new save file");
+        Assert.Equal(0, GameMaster.nrBootUps);
+        Assert.Empty(h.Events("GameStarted"));
+        var startUp = Assert.Single(h.Events("startUp")).parameters;
+        Assert.Equal(new[] { "bootups", "coins" }, startUp.Select(p => p.Key));
+        Assert.Equal(0, Param(startUp, "bootups"));
+        Assert.Equal(0, Param(startUp, "coins"));
+
+        // The new save.
+        Assert.Equal(3, GameMaster.playerMaxHealth);
+        Assert.Equal(3, GameMaster.playerHealth);
+        Assert.Equal(100, GameMaster.playerMana);
+        Assert.All(new[] { GameMaster.skillvlFireBall, GameMaster.skillvlMagnet, GameMaster.skillvlStomp, GameMaster.skillvlManaPot, GameMaster.skillvlJumpOn }, v => Assert.Equal(1, v));
+        Assert.Equal(0, GameMaster.totalCoins);
+        Assert.Equal(300, GameMaster.maxXp);
+        Assert.Equal(new[] { 1 }, gm.unlockedWorlds.Select((u, i) => (u, i)).Where(x => x.u).Select(x => x.i));
+        Assert.True(GameMaster.unlockedHats[0] && GameMaster.unlockedJackets[0]);
+        Assert.Equal(20, GameMaster.unlockedHats.Count(x => !x));
+        Assert.Equal(1, GameMaster.menuPoint);
+        Assert.True(gm.juststarted);
+        Assert.Same(gm.GetComponent<AudioSource>(), gm.audiGM);
+        Assert.True(gm.gameObject.isAlive);
+    }
+
+    /// <summary>Launch n (counted by the menu in "boots"): the second launch resets mana and hearts, others keep them.</summary>
+    [Theory]
+    [InlineData(1, 100, 3)]
+    [InlineData(2, 40, 2)]
+    [InlineData(5, 40, 2)]
+    public void Later_launches_load_the_save_and_the_second_resets_mana_and_hearts(int boots, int mana, int hearts)
+    {
+        using var h = new CoreHarness();
+        h.Boot();
+        GameMaster.playerMana = 40;
+        GameMaster.playerHealth = 2;
+        GameMaster.totalCoins = 77;
+        GameMaster.itemInventory[0] = 3;
+        h.gm.levelsplayed = 9;
+        h.gm.SaveGame();
+        h.engine.settings.SetInt(SettingsKeys.Boots, boots);
+        h.engine.settings.SetInt(SettingsKeys.Consent, 1);
+        h.engine.settings.SetInt(SettingsKeys.ItemTutorial, 2);
+        h.engine.settings.SetInt(SettingsKeys.Music, 1);
+        h.analytics.sent.Clear();
+
+        // A new launch on the same data directory.
+        using var h2 = new CoreHarness(h.dir);
+        var gm = h2.Boot();
+        Assert.Equal(0, gm.saveWrites);
+        Assert.Equal(mana, GameMaster.playerMana);
+        Assert.Equal(hearts, GameMaster.playerHealth);
+        Assert.Equal(77, GameMaster.totalCoins);
+        Assert.Equal(0, GameMaster.itemTutorial);
+        Assert.Equal(1, GameMaster.isMusicOn);
+        var started = h2.Events("GameStarted");
+        Assert.Single(started);
+        var ps = started[0].parameters;
+        Assert.Equal(new[] { "Total Gems", "nrOfBootUps", "levels Played", "presentsOpened", "shields", "chillis", "refills", "deoublegems", "usercon" },
+            ps.Select(p => p.Key));
+        Assert.Equal(77, Param(ps, "Total Gems"));
+        Assert.Equal(boots, Param(ps, "nrOfBootUps"));
+        Assert.Equal(9, Param(ps, "levels Played"));
+        Assert.Equal(3, Param(ps, "shields"));
+        Assert.Equal(1, Param(ps, "usercon"));
+        // The boot sequence starts (and sends "startUp") before "GameStarted" goes out.
+        Assert.Equal(new[] { "startUp", "GameStarted" }, h2.analytics.sent.Select(e => e.name));
+    }
+
+    [Theory]
+    [InlineData("English", 0)]
+    [InlineData("German", 1)]
+    [InlineData("Portuguese", 2)]
+    [InlineData("Spanish", 3)]
+    [InlineData("Russian", 4)]
+    [InlineData("French", 5)]
+    [InlineData("Japanese", 6)]
+    [InlineData("Italian", 0)]
+    [InlineData("", 0)]
+    public void Language_index_follows_the_device_language(string language, int langId)
+    {
+        using var h = new CoreHarness(language: language);
+        h.Boot();
+        Assert.Equal(langId, GameMaster.langID);
+    }
+
+    [Fact]
+    public void Boot_reads_its_settings_keys_and_the_ad_counters()
+    {
+        using var h = new CoreHarness();
+        var st = h.engine.settings;
+        st.SetInt("rate", 1); st.SetInt("gpslog", 1); st.SetInt("Sound", 1); st.SetInt("cScene", 4); st.SetInt("nrbu", 6);
+        var gm = h.Boot();
+        h.Frame();
+        Assert.Equal(1, GameMaster.rated);
+        Assert.Equal(0, GameMaster.rateEnabled); // "Rate" is another key
+        Assert.Equal(1, GameMaster.gpsLoggedIn);
+        Assert.Equal(1, GameMaster.isSoundOn);
+        Assert.Equal(0, GameMaster.isMusicOn);
+        Assert.Equal(4, gm.addi!.counterScene);
+        Assert.Equal(7, gm.nrBU);
+        Assert.Equal(7, st.GetInt("nrbu"));
+    }
+
+    [Fact]
+    public void Analytics_operations_send_their_events()
+    {
+        using var h = new CoreHarness();
+        var gm = h.Boot();
+        GameMaster.currentHat = 4; GameMaster.currentCostume = 2; gm.levelsplayedsession = 3;
+        gm.ReportConsumablePurchase("pChilli+5");
+        gm.ExitAnalytics();
+        var buy = Assert.Single(h.Events("Consumable Purchase")).parameters;
+        Assert.Equal("pChilli+5", Assert.Single(buy).Key);
+        Assert.Equal(1, (int)buy[0].Value.value);
+        var quit = Assert.Single(h.Events("AppQuit")).parameters;
+        Assert.Equal(new[] { ("curHat", 4), ("curCos", 2), ("lvlPlayedSession", 3) }, quit.Select(p => (p.Key, (int)p.Value.value)));
+    }
+}

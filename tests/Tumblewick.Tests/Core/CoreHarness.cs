@@ -1,0 +1,149 @@
+using Tumblewick.Game;
+using Tumblewick.Platform;
+
+// The game state lives in class-wide fields, as the game is designed; tests that boot the game
+// must not run side by side.
+
+namespace Tumblewick.Tests.Core;
+
+/// <summary>Device facts for tests.</summary>
+internal sealed class FakeDevice(string language) : IDeviceInfo
+{
+    public string systemLanguage { get; set; } = language;
+    public long localTicks { get; set; } = new DateTime(2026, 12, 22, 12, 0, 0).Ticks;
+}
+
+/// <summary>
+/// A headless engine with the game's services, a temporary data directory and either the real
+/// scene registry or the boot scenes plus test worlds. Frames advance with a fixed frame time.
+/// </summary>
+internal sealed class CoreHarness : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    public readonly string dir;
+    public readonly Engine engine;
+    public readonly LocalAnalytics analytics;
+    public readonly FakeDevice device;
+    public readonly List<(LogLevel level, string text)> log = new();
+    private readonly bool _ownDir;
+
+    /// <param name="realScenes">Register the game's own scenes (Configure) instead of test worlds.</param>
+    public CoreHarness(string? dataDir = null, string language = "English", bool realScenes = false, int stagesPerWorld = 18)
+    {
+        _ownDir = dataDir == null;
+        dir = dataDir ?? Path.Combine(Path.GetTempPath(), "tw-core-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        Log.listener = (l, t) => { lock (log) log.Add((l, t)); };
+        engine = new Engine(new EngineOptions { seed = 7, dataDirectory = dir });
+        analytics = new LocalAnalytics(engine.storage) { writeToFile = false };
+        device = new FakeDevice(language);
+        engine.services.Register<IAnalyticsService>(analytics);
+        engine.services.Register<IDeviceInfo>(device);
+        // Silent stand-ins for the music and the stage sounds, so players have something to play.
+        foreach (var name in GameMaster.MusicClipNames.Skip(1).Concat(SoundMaster.ClipNames.Select(c => c.clip)))
+            engine.assets.AddClip(new AudioClip(name, new float[441]));
+        var options = new GameLaunchOptions();
+        if (realScenes) TumblewickGame.Configure(engine, options);
+        else
+        {
+            TumblewickGame.ConfigureServices(engine, options);
+            var s = engine.scenes;
+            s.Register(new SceneDefinition { buildIndex = 0, name = "Boot", build = BootScene.Build });
+            s.Register(new SceneDefinition { buildIndex = 1, name = "Forward", build = BootScene.BuildForward });
+            s.Register(new SceneDefinition { buildIndex = TumblewickGame.MenuBuildIndex, name = "Menu", build = _ => new GameObject("MenuMarker") });
+            foreach (var w in WorldCatalogue.All)
+            {
+                var id = w.id;
+                s.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, build = sc => TestWorlds.Build(sc, id, stagesPerWorld) });
+            }
+        }
+    }
+
+    public GameMaster gm => GameObject.Find("GameMaster")!.GetComponent<GameMaster>()!;
+    public SceneFading fader => GameObject.Find("GameMaster")!.GetComponent<SceneFading>()!;
+    public string sceneName => engine.scenes.activeScene.name;
+    public float time => engine.clock.time;
+
+    /// <summary>Loads the boot scene, as the host does.</summary>
+    public GameMaster Boot()
+    {
+        engine.scenes.LoadSceneImmediate(0);
+        return gm;
+    }
+
+    public void Frame() => engine.Tick(Dt);
+
+    public void Run(float seconds)
+    {
+        int n = (int)MathF.Ceiling(seconds / Dt - 1e-3f);
+        for (int i = 0; i < n; i++) engine.Tick(Dt);
+    }
+
+    /// <summary>Ticks until the condition holds; returns the game time then. Fails after the limit.</summary>
+    public float RunUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        float end = time + maxSeconds;
+        while (!condition())
+        {
+            if (time > end) throw new Xunit.Sdk.XunitException($"condition not met within {maxSeconds} s (scene '{sceneName}')");
+            engine.Tick(Dt);
+        }
+        return time;
+    }
+
+    /// <summary>Boots and runs to the menu.</summary>
+    public GameMaster BootToMenu()
+    {
+        var g = Boot();
+        RunUntil(() => sceneName == "Menu");
+        return g;
+    }
+
+    public string SavePath => Path.Combine(dir, "kelbor.json");
+
+    public List<(string name, KeyValuePair<string, AnalyticsValue>[] parameters)> Events(string name)
+        => analytics.sent.Where(e => e.name == name).ToList();
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        Log.listener = null;
+        if (_ownDir) try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A world scene as the stage work builds it, reduced to what the stage loader touches.</summary>
+internal static class TestWorlds
+{
+    /// <summary>Stage 2 of every world is underground with the cave track, stage 3 a dungeon with the castle
+    /// track, every other stage outdoors with track 1.</summary>
+    public static void Build(Scene scene, string worldId, int stageCount)
+    {
+        if (WorldCatalogue.IsRandom(worldId)) { new GameObject("RandomStage"); return; }
+        var cam = new GameObject("Main Camera");
+        GameObject Backdrop(string n) { var g = new GameObject(n); g.transform.SetParent(cam.transform, false); g.SetActive(false); return g; }
+        var ow = Backdrop("backgroundOW");
+        var uw = Backdrop("backgroundUW");
+        var dun = Backdrop("backgroundDUN");
+        var lava = new GameObject("Lava"); lava.SetActive(false);
+        var water = new GameObject("Water");
+        var loaderGo = new GameObject("StageLoader");
+        var loader = new StageLoader { backgroundOW = ow, backgroundUW = uw, backgroundDUN = dun, lLava = lava, lWater = water };
+        loader.stages = new GameObject?[stageCount + 1];
+        for (int i = 1; i <= stageCount; i++)
+        {
+            var st = new GameObject($"Stage{i}");
+            for (int k = 0; k < 20; k++) { var c = new GameObject("part" + k); c.transform.SetParent(st.transform, false); }
+            st.AddComponent(new BGSet
+            {
+                normalStage = i != 2 && i != 3,
+                undergroundStage = i == 2,
+                dungeonStage = i == 3,
+                musicID = i == 2 ? 3 : i == 3 ? 4 : 1,
+            });
+            st.SetActive(false);
+            loader.stages[i] = st;
+        }
+        loaderGo.AddComponent(loader);
+    }
+}

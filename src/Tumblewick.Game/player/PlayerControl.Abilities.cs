@@ -92,8 +92,29 @@ public partial class PlayerControl
             manaBar.maxValue = ManaCapacity;
             manaBar.value = currentMana;
         }
+        ObjectTemplates.AbilityKit(this, engine.assets);
         canShoot = canMagnet = canStomp = true;
         doubleGemMode = false;
+    }
+
+    /// <summary>
+    /// The HUD hands over its mana bar and the dig-down and climb-up offers: children of the HUD
+    /// named "DigButton", "DigHint", "ClimbButton" and "ClimbHint".
+    /// </summary>
+    partial void AbilitiesBindHud(HUDScript hud)
+    {
+        hudi = hud;
+        if (hud.manaBar != null)
+        {
+            manaBar = hud.manaBar;
+            manaBar.maxValue = ManaCapacity;
+            manaBar.value = currentMana;
+        }
+        var t = hud.transform;
+        downButton ??= t.FindDeep("DigButton")?.gameObject;
+        spbDown ??= t.FindDeep("DigHint")?.gameObject;
+        upButton ??= t.FindDeep("ClimbButton")?.gameObject;
+        spbUp ??= t.FindDeep("ClimbHint")?.gameObject;
     }
 
     private int _shownMana = int.MinValue, _shownCap = int.MinValue;

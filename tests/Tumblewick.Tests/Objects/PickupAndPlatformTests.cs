@@ -64,6 +64,10 @@ public class PickupAndPlatformTests
         using var f = new StageObjectFixture();
         new GameObject("Player") { tag = "Player" };
         var hud = new GameObject("HUD").AddComponent<HUDScript>();
+        var plop = new GameObject("plop");
+        plop.SetActive(false);
+        var plops = plop.AddComponent<EnableCounter>();
+        hud.coinPlop = new GameObject?[] { plop };
         var coin = new GameObject("flying");
         coin.SetActive(false);
         coin.AddComponent<Rigidbody2D>();
@@ -79,7 +83,7 @@ public class PickupAndPlatformTests
         Assert.Equal(2, GameMaster.totalCoins);
         Assert.True(SoundMaster.playCoin2);
         f.Run(0.8f);
-        Assert.Equal(1, hud.plops);
+        Assert.Equal(1, plops.count);
 
         // second life: untouched, it leaves after 18 s
         f.Run(1.5f);
@@ -161,4 +165,11 @@ public class PickupAndPlatformTests
         f.Run(1f);
         Assert.Equal(new Vector3(2, 2, 0), plat.transform.position);
     }
+}
+
+/// <summary>Counts how often its object is switched on (the HUD's coin-pop effects).</summary>
+public sealed class EnableCounter : Component
+{
+    public int count;
+    protected override void OnEnable() => count++;
 }

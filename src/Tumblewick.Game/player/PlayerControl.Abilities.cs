@@ -291,7 +291,10 @@ public partial class PlayerControl
     }
 
     /// <summary>Frame step 11, when the landing segment touches ground: the dive's impact.</summary>
-    partial void AbilitiesLanding()
+    partial void AbilitiesLanding() => StompImpact();
+
+    /// <summary>The dive meets firm ground: impact ring, dust, the block-stomping box and a shake.</summary>
+    internal void StompImpact()
     {
         if (!canDust || inQsand) return;
         stomping = false;

@@ -13,7 +13,7 @@ namespace Tumblewick.Tools;
 public sealed class MenuShotTool : ITool
 {
     public string Name => "menu-shot";
-    public string Summary => "picture of a menu screen [--screen title|worlds|stages|random|shop|wardrobe|info|unlock|consent] [--at SECONDS] [--content DIR] [--out FILE.png] [--scale N]";
+    public string Summary => "picture of a menu screen [--screen title|worlds|stages|random|shop|wardrobe|info|unlock|consent|loading] [--at SECONDS] [--content DIR] [--out FILE.png] [--scale N]";
 
     public int Run(string[] args)
     {
@@ -49,6 +49,12 @@ public sealed class MenuShotTool : ITool
             switch (screen)
             {
                 case "title": case "consent": break;
+                case "loading":
+                    engine.settings.SetInt(SettingsKeys.StageStarts, 1);
+                    GameMaster.nrBootUps = 3;
+                    if (gm.addi != null) gm.addi.counterScene = 1; // the second stage start ever: the rate request shows
+                    gm.ToStage(1, "Grass");
+                    break;
                 case "info": b.menu.But_info(true); break;
                 case "worlds": case "shop": case "wardrobe": case "unlock": case "stages": case "random":
                     GameMaster.totalCoins = 1234;
@@ -68,7 +74,9 @@ public sealed class MenuShotTool : ITool
             Run(at);
             var canvas = new PngCanvas(UISystem.VirtualWidth, UISystem.VirtualHeight, 0xFF000000u);
             var painter = new Painter(canvas, engine.assets);
-            painter.Draw(b.canvas.transform, Vector2.Zero, new Vector2(UISystem.VirtualWidth, UISystem.VirtualHeight), Color.White);
+            var full = new Vector2(UISystem.VirtualWidth, UISystem.VirtualHeight);
+            if (screen == "loading") painter.Draw(gm.loadingScreen!.transform, Vector2.Zero, full, Color.White);
+            else painter.Draw(b.canvas.transform, Vector2.Zero, full, Color.White);
             var fader = GameObject.Find("GameMaster")!.GetComponent<SceneFading>()!;
             painter.Shade(fader.alpha);
             canvas.Save(o.output, o.scale);

@@ -13,7 +13,7 @@ namespace Tumblewick.Tools;
 public sealed class MenuShotTool : ITool
 {
     public string Name => "menu-shot";
-    public string Summary => "picture of a menu screen [--screen title|worlds|stages|random|shop|wardrobe|info|unlock|consent|loading] [--at SECONDS] [--content DIR] [--out FILE.png] [--scale N]";
+    public string Summary => "picture of a menu screen [--screen title|worlds|stages|random|shop|wardrobe|info|unlock|consent|loading|enter] [--at SECONDS] [--content DIR] [--out FILE.png] [--scale N]";
 
     public int Run(string[] args)
     {
@@ -56,7 +56,7 @@ public sealed class MenuShotTool : ITool
                     gm.ToStage(1, "Grass");
                     break;
                 case "info": b.menu.But_info(true); break;
-                case "worlds": case "shop": case "wardrobe": case "unlock": case "stages": case "random":
+                case "enter": case "worlds": case "shop": case "wardrobe": case "unlock": case "stages": case "random":
                     GameMaster.totalCoins = 1234;
                     GameMaster.menuPoint = screen == "stages" ? 3 : screen == "random" ? 9 : 1;
                     engine.scenes.LoadSceneImmediate("Menu");
@@ -66,6 +66,7 @@ public sealed class MenuShotTool : ITool
                     if (screen == "shop") b.menu.But_CoinShopIN(1);
                     if (screen == "wardrobe") b.menu.But_WardrobeIN();
                     if (screen == "unlock") b.menu.OpenDialogWorlds(2);
+                    if (screen == "enter") b.menu.But_World1(); // the hills' sky comes in, then its stage list
                     break;
                 default: throw new ArgumentException($"--screen: unknown screen '{screen}'");
             }

@@ -123,9 +123,9 @@ public static class FontBuilder
                 case "compose":
                     {
                         var f = Cur();
-                        if (w.Length is < 4 or > 5) throw spot.Error("expected 'compose CHAR BASE MARK [above|below|right]'");
+                        if (w.Length is < 4 or > 5) throw spot.Error("expected 'compose CHAR BASE MARK [above|below|right|corner]'");
                         string place = w.Length == 5 ? w[4] : "above";
-                        if (place is not ("above" or "below" or "right")) throw spot.Error($"expected 'above', 'below' or 'right', found '{place}'");
+                        if (place is not ("above" or "below" or "right" or "corner")) throw spot.Error($"expected 'above', 'below', 'right' or 'corner', found '{place}'");
                         f.composes.Add((ParseChar(w[1], spot), ParseChar(w[2], spot), w[3], place, spot));
                         break;
                     }
@@ -239,6 +239,7 @@ public static class FontBuilder
     /// <summary>Puts a mark above (1 px gap when the ascent allows), below, or over the top-right corner of a base glyph.</summary>
     private static GlyphBits Compose(GlyphBits b, GlyphBits m, string place, int ascent)
     {
+        if (place == "corner") return Overlay(b, m);
         int top = b.top;
         // rows above the baseline of each pixel row of the result; build on a canvas indexed by "height above baseline"
         int mx, markTopAbove; // mark's left column in base coordinates, and its top row (height above baseline, exclusive top)
@@ -277,6 +278,31 @@ public static class FontBuilder
         }
         Put(b, 0, top);
         Put(m, mx, markTopAbove);
+        return g;
+    }
+
+    /// <summary>
+    /// Puts a mark inside the top-right corner of the base (kana voicing marks): the base's ink under
+    /// the mark and one pixel around each of its pixels is cleared first, so the mark stands free.
+    /// </summary>
+    private static GlyphBits Overlay(GlyphBits b, GlyphBits m)
+    {
+        var g = b.Clone();
+        int mx = b.width - m.width;
+        if (mx < 1 || m.height + 1 > b.height) return Compose(b, m, "right", b.top);
+        for (int y = 0; y < m.height; y++)
+            for (int x = 0; x < m.width; x++)
+            {
+                if (!m.ink[y * m.width + x]) continue;
+                for (int dy = -1; dy <= 1; dy++) for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int gx = mx + x + dx, gy = y + dy;
+                        if (gx >= 0 && gx < g.width && gy >= 0 && gy < g.height) g.ink[gy * g.width + gx] = false;
+                    }
+            }
+        for (int y = 0; y < m.height; y++)
+            for (int x = 0; x < m.width; x++)
+                if (m.ink[y * m.width + x]) g.ink[y * g.width + mx + x] = true;
         return g;
     }
 

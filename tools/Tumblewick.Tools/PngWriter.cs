@@ -24,6 +24,7 @@ public static class PngWriter
         return t;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {
         foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
@@ -31,6 +32,7 @@ public static class PngWriter
     }
 
     /// <summary>Pixels are 0xAABBGGRR, row 0 at the top; each is written <paramref name="scale"/> × <paramref name="scale"/> times.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Write(Stream output, int width, int height, uint[] pixels, int scale = 1)
     {
         if (width <= 0 || height <= 0 || pixels.Length != width * height) throw new ArgumentException($"an image of {width}x{height} needs {width * height} pixels, got {pixels.Length}");

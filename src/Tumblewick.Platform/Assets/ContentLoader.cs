@@ -14,9 +14,10 @@ public static class ContentLoader
     public sealed class Report
     {
         public int sprites, animations, pages, fonts, clips;
-        public double spriteMs, fontMs, soundMs;
+        /// <summary>Sprites and fonts are made side by side; <see cref="totalMs"/> is the wall time of both.</summary>
+        public double spriteMs, fontMs, soundMs, totalMs;
         public override string ToString() =>
-            $"{sprites} sprites on {pages} pages, {animations} animations ({spriteMs:0.0} ms); {fonts} fonts ({fontMs:0.0} ms); {clips} sounds ({soundMs:0.0} ms)";
+            $"{sprites} sprites on {pages} pages, {animations} animations ({spriteMs:0.0} ms); {fonts} fonts ({fontMs:0.0} ms, alongside; both {totalMs:0.0} ms); {clips} sounds ({soundMs:0.0} ms)";
     }
 
     public static Report LoadInto(AssetLibrary lib, string contentDir)
@@ -50,6 +51,7 @@ public static class ContentLoader
         {
             var set = SpriteSourceSet.LoadDirectory(Path.Combine(contentDir, "sprites"), contentDir);
             built = BuildSprites(set);
+            report.spriteMs = sw.Elapsed.TotalMilliseconds;
         }
         finally
         {
@@ -59,12 +61,12 @@ public static class ContentLoader
         foreach (var s in built.sprites) lib.AddSprite(s);
         foreach (var a in built.animations) lib.AddAnimation(a);
         report.sprites = built.sprites.Count; report.animations = built.animations.Count; report.pages = built.pages.Count;
-        report.spriteMs = sw.Elapsed.TotalMilliseconds;
 
         if (fonts.IsFaulted) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(fonts.Exception!.InnerException!).Throw();
         var (fontList, fontMs) = fonts.Result;
         foreach (var f in fontList) { lib.AddFont(f); report.fonts++; }
         report.fontMs = fontMs;
+        report.totalMs = sw.Elapsed.TotalMilliseconds;
         return report;
     }
 

@@ -43,8 +43,8 @@ public sealed class ContactSheetTool : ITool
     internal static PngCanvas Render(AssetLibrary lib, BitmapFont small, BitmapFont large)
     {
         var ops = new List<Action<PngCanvas>>();
-        var sprites = lib.sprites.OrderBy(s => s.name, StringComparer.Ordinal).ToList();
-        var anims = lib.animations.OrderBy(a => a.name, StringComparer.Ordinal).ToList();
+        var sprites = lib.sprites.OrderBy(s => s.name, NaturalOrder.Instance).ToList();
+        var anims = lib.animations.OrderBy(a => a.name, NaturalOrder.Instance).ToList();
         var groups = sprites.Select(s => Group(s.name)).Concat(anims.Select(a => Group(a.name))).Distinct().OrderBy(g => g, StringComparer.Ordinal).ToList();
         int width = Math.Max(SheetWidth, sprites.Select(s => s.rect.width).DefaultIfEmpty(0).Max() + 2 * Margin);
 
@@ -81,8 +81,12 @@ public sealed class ContactSheetTool : ITool
             y += Gap;
         }
 
+        // every op draws inside its own cell, so they can run side by side
         var canvas = new PngCanvas(width, y + Margin, Back);
-        foreach (var op in ops) op(canvas);
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, ops.Count, 256), r =>
+        {
+            for (int k = r.Item1; k < r.Item2; k++) ops[k](canvas);
+        });
         return canvas;
     }
 
@@ -133,5 +137,36 @@ public sealed class ContactSheetTool : ITool
         px = Math.Clamp(px, x, x + s.rect.width + 1);
         py = Math.Clamp(py, y, y + s.rect.height + 1);
         c.Fill(px, py, 1, 1, Pivot);
+    }
+}
+
+/// <summary>Names with numbers in their natural order: run_2 before run_10.</summary>
+internal sealed class NaturalOrder : IComparer<string>
+{
+    public static readonly NaturalOrder Instance = new();
+
+    public int Compare(string? a, string? b)
+    {
+        if (a == null || b == null) return string.CompareOrdinal(a, b);
+        int i = 0, j = 0;
+        while (i < a.Length && j < b.Length)
+        {
+            if (char.IsAsciiDigit(a[i]) && char.IsAsciiDigit(b[j]))
+            {
+                int si = i, sj = j;
+                while (i < a.Length && char.IsAsciiDigit(a[i])) i++;
+                while (j < b.Length && char.IsAsciiDigit(b[j])) j++;
+                var na = a.AsSpan(si, i - si).TrimStart('0');
+                var nb = b.AsSpan(sj, j - sj).TrimStart('0');
+                if (na.Length != nb.Length) return na.Length - nb.Length;
+                int c = na.SequenceCompareTo(nb);
+                if (c != 0) return c;
+                continue;
+            }
+            if (a[i] != b[j]) return a[i] - b[j];
+            i++; j++;
+        }
+        int rest = (a.Length - i) - (b.Length - j);
+        return rest != 0 ? rest : string.CompareOrdinal(a, b);
     }
 }

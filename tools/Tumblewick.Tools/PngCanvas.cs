@@ -82,12 +82,13 @@ public sealed class PngCanvas
         return font.MeasureWidth(text);
     }
 
-    private readonly List<PlacedGlyph> _placed = new();
+    [ThreadStatic] private static List<PlacedGlyph>? _placed;
 
     private void DrawPlaced(BitmapFont font, string text, int x, int y, uint colour, bool outline)
     {
-        font.Layout(text, 0, 0, TextAnchor.UpperLeft, false, outline, _placed);
-        foreach (var p in _placed) Blit(font.texture, p.source, x + p.x, y + p.y, colour);
+        var placed = _placed ??= new List<PlacedGlyph>();
+        font.Layout(text, 0, 0, TextAnchor.UpperLeft, false, outline, placed);
+        foreach (var p in placed) Blit(font.texture, p.source, x + p.x, y + p.y, colour);
     }
 
     public void Save(string path, int scale = 1) => PngWriter.Write(path, width, height, pixels, scale);

@@ -4,9 +4,10 @@ using Tumblewick.Game.Stages;
 namespace Tumblewick.Game;
 
 /// <summary>
-/// Proves a stage playable with its objects in place: blocks, bricks, falling blocks and pipes are
-/// solid (a brick is not counted as breakable, so a pass never relies on breaking one), a moving
-/// platform carries the hero from one end to the other, and a pipe takes him to its exit. With
+/// Proves a stage playable with its objects in place: coin blocks, falling blocks and pipes are
+/// solid; bricks are open, since the hero can always break one (a bump from below, a stomp from
+/// above, a fireball from the side), and nothing counts on standing on one; a moving platform
+/// carries the hero from one end to the other, and a pipe takes him to its exit. With
 /// that, the goal and the checkpoints must still be reachable and every star must be touchable from
 /// a reachable place, standing or jumping straight up. Spring pads are not counted: they may offer
 /// a shortcut, never the only way.
@@ -21,10 +22,18 @@ public static class StageObjectReach
     {
         var problems = new List<StageProblem>();
         var solid = WithObjects(s, out var links);
-        problems.AddRange(new StageReach(solid).Check());
+        // The plain check first (start inside tiles, no ground under the start), then the goal and
+        // the checkpoints again with platforms and pipes in play.
+        var plain = new StageReach(solid).Check();
+        var reached = ReachAll(solid, links.Select(l => (l.x0, l.x1, l.y, l.to)).ToList(), out bool goal);
+        foreach (var p in plain)
+        {
+            if (p.line == s.goalLine && goal) continue;
+            if (p.reason.StartsWith("the checkpoint", StringComparison.Ordinal) && CheckpointReached(p.reason, s, reached)) continue;
+            problems.Add(p);
+        }
         if (problems.Count > 0) return problems;
 
-        var reached = ReachAll(solid, links);
         var jump = StageReach.JumpProfile(int.MaxValue).height * StageReach.JumpMargin;
         var grid = new StageReach(solid);
         foreach (var o in s.objects)
@@ -58,8 +67,20 @@ public static class StageObjectReach
     }
 
     /// <summary>Every standing place reachable from the start, following platforms and pipes.</summary>
-    public static HashSet<(int, int)> ReachAll(StageFile solid, IReadOnlyList<(int x0, int x1, int y, Vector2 to)> links)
+    private static bool CheckpointReached(string reason, StageFile s, HashSet<(int, int)> reached)
     {
+        foreach (var cp in s.checkpoints)
+        {
+            if (!reason.Contains($"({cp.X}, {cp.Y})", StringComparison.Ordinal)) continue;
+            var cell = ((int)MathF.Floor(cp.X), (int)MathF.Round(cp.Y));
+            foreach (var r in reached) if (r.Item2 == cell.Item2 && Math.Abs(r.Item1 - cell.Item1) <= 1) return true;
+        }
+        return false;
+    }
+
+    public static HashSet<(int, int)> ReachAll(StageFile solid, IReadOnlyList<(int x0, int x1, int y, Vector2 to)> links, out bool goal)
+    {
+        goal = false;
         var all = new HashSet<(int, int)>();
         var starts = new Queue<Vector2>();
         var tried = new HashSet<Vector2>();
@@ -70,7 +91,8 @@ public static class StageObjectReach
             var from = starts.Dequeue();
             var copy = Copy(solid);
             copy.start = from;
-            var got = new StageReach(copy).Explore(out _, out _);
+            var got = new StageReach(copy).Explore(out bool g, out _);
+            goal |= g;
             all.UnionWith(got);
             foreach (var l in links)
             {
@@ -81,9 +103,6 @@ public static class StageObjectReach
         }
         return all;
     }
-
-    private static HashSet<(int, int)> ReachAll(StageFile solid, List<Link> links)
-        => ReachAll(solid, links.Select(l => (l.x0, l.x1, l.y, l.to)).ToList());
 
     /// <summary>A copy of the stage whose grid also holds the solid objects, and the links platforms and pipes make.</summary>
     private static StageFile WithObjects(StageFile s, out List<Link> links)
@@ -98,7 +117,6 @@ public static class StageObjectReach
             switch (o.kind)
             {
                 case "coinblock":
-                case "brick":
                 case "fallblock":
                     Cell(x, y);
                     break;

@@ -79,9 +79,16 @@ public static class WorldScenes
 
     public static Built BuildHandBuilt(Engine engine, string worldId, int stageID)
     {
+        var files = new StageFile?[StageCount + 1];
+        for (int i = 1; i <= StageCount; i++) files[i] = LoadStage(StagePath(worldId, i));
+        return BuildFrom(engine, worldId, files, stageID);
+    }
+
+    /// <summary>Builds a world scene from parsed stage files (index = stage number) and the chosen stage.</summary>
+    public static Built BuildFrom(Engine engine, string worldId, StageFile?[] files, int stageID)
+    {
         var assets = engine.assets;
-        var b = new Built();
-        for (int i = 1; i <= StageCount; i++) b.files[i] = LoadStage(StagePath(worldId, i));
+        var b = new Built { files = files };
         var chosen = stageID >= 1 && stageID <= StageCount ? b.files[stageID] : null;
         b.stage = chosen;
 

@@ -28,7 +28,9 @@ public static class StageObjectReach
         var reached = ReachAll(solid, links.Select(l => (l.x0, l.x1, l.y, l.to)).ToList(), out bool goal);
         foreach (var p in plain)
         {
-            if (p.line == s.goalLine && goal) continue;
+            if (p.line == s.goalLine && p.reason.StartsWith("the goal", StringComparison.Ordinal) && goal) continue;
+            // stars are judged below, with platforms and pipes in play
+            if (p.reason.StartsWith("the star at", StringComparison.Ordinal)) continue;
             if (p.reason.StartsWith("the checkpoint", StringComparison.Ordinal) && CheckpointReached(p.reason, s, reached)) continue;
             problems.Add(p);
         }

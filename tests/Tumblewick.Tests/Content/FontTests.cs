@@ -251,7 +251,7 @@ public class FontTests
         foreach (var line in File.ReadAllLines(Path.Combine(dir, "font", "japanese.txt")))
             if (!line.StartsWith('#')) needed.Append(line);
         // every non-ASCII character inside a string or character literal of the game's code
-        var gameSrc = Path.Combine(Path.GetDirectoryName(dir)!, "src", "Tumblewick.Game");
+        var gameSrc = Path.Combine(RepoPaths.Root, "src", "Tumblewick.Game");
         Assert.True(Directory.Exists(gameSrc), gameSrc);
         foreach (var file in Directory.GetFiles(gameSrc, "*.cs", SearchOption.AllDirectories))
             needed.Append(LiteralText(File.ReadAllText(file)));

@@ -17,6 +17,9 @@ public sealed class ContentLoaderTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
+    /// <summary>How errors show a file of the folder: from the folder that holds it, like "content/sprites/a.sprite".</summary>
+    private string Shown(string rel) => Path.GetFileName(_dir) + "/" + rel;
+
     private void Write(string rel, string text) => File.WriteAllText(Path.Combine(_dir, rel), text);
 
     private static string Sprites(string prefix, int n)
@@ -49,7 +52,7 @@ public sealed class ContentLoaderTests : IDisposable
         Write("sprites/f6.sprite", "sprite x palette p\n  kz\nend\n");       // found late by its thread, perhaps
         Write("sprites/f3.sprite", "sprite y palette p\n  k\n  kk\nend\n");
         var ex = Assert.Throws<ContentException>(() => ContentLoader.LoadPicturesInto(new AssetLibrary(), _dir));
-        Assert.Equal(("sprites/f3.sprite", 3), (ex.file, ex.line));
+        Assert.Equal((Shown("sprites/f3.sprite"), 3), (ex.file, ex.line));
     }
 
     [Fact]
@@ -58,8 +61,8 @@ public sealed class ContentLoaderTests : IDisposable
         for (int f = 0; f < 6; f++) Write($"sprites/f{f}.sprite", Sprites($"g{f}/s", 5));
         Write("sprites/f4.sprite", "use p\nsprite g1/s_3\n  k\nend\n");
         var ex = Assert.Throws<ContentException>(() => ContentLoader.LoadPicturesInto(new AssetLibrary(), _dir));
-        Assert.Equal(("sprites/f4.sprite", 2), (ex.file, ex.line));
-        Assert.Contains("already defined at sprites/f1.sprite:", ex.reason);
+        Assert.Equal((Shown("sprites/f4.sprite"), 2), (ex.file, ex.line));
+        Assert.Contains($"already defined at {Shown("sprites/f1.sprite")}:", ex.reason);
     }
 
     [Fact]
@@ -67,9 +70,9 @@ public sealed class ContentLoaderTests : IDisposable
     {
         Write("font/2.font", "use small\nglyph b\n#?\nend\n");
         var ex = Assert.Throws<ContentException>(() => ContentLoader.LoadPicturesInto(new AssetLibrary(), _dir));
-        Assert.Equal(("font/2.font", 3), (ex.file, ex.line));
+        Assert.Equal((Shown("font/2.font"), 3), (ex.file, ex.line));
         Write("sprites/b.sprite", "sprite q\n  k\nend\n");
         ex = Assert.Throws<ContentException>(() => ContentLoader.LoadPicturesInto(new AssetLibrary(), _dir));
-        Assert.Equal(("sprites/b.sprite", 1), (ex.file, ex.line));
+        Assert.Equal((Shown("sprites/b.sprite"), 1), (ex.file, ex.line));
     }
 }

@@ -77,8 +77,11 @@ public sealed class Song
 
     /// <summary>Renders one turn of the song as a seamless loop: everything that rings past the end
     /// (releases, echoes) is laid over the start, as it would sound on the next turn.</summary>
+    public float[] Render() => Render(true);
+
+    /// <summary>The turn of the loop, scaled to the peak or (for measuring the voices' balance) as mixed.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public float[] Render()
+    public float[] Render(bool normalize)
     {
         int loop = loopSamples;
         var mix = new float[loop];
@@ -111,7 +114,7 @@ public sealed class Song
             Synth.AddInto(mix, buf.AsSpan(0, loop));
             System.Buffers.ArrayPool<float>.Shared.Return(buf);
         }
-        Synth.CentreAndNormalize(mix, peak);
+        if (normalize) Synth.CentreAndNormalize(mix, peak);
         return mix;
     }
 

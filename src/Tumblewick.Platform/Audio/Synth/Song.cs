@@ -43,6 +43,9 @@ public sealed class Song
     public float tempo = 120;
     public int beats = 4, grid = 2;
     public float swing;
+    /// <summary>Gentle saturation of the finished mix (0 = none): the rare loud peaks are rounded
+    /// off so the track as a whole sits louder. It acts sample by sample, so the seam stays whole.</summary>
+    public float drive;
     public float peak = 0.85f;
     public readonly List<SongVoice> voices = new();
     public readonly Dictionary<string, SongPattern> patterns = new(StringComparer.Ordinal);
@@ -114,7 +117,15 @@ public sealed class Song
             Synth.AddInto(mix, buf.AsSpan(0, loop));
             System.Buffers.ArrayPool<float>.Shared.Return(buf);
         }
-        if (normalize) Synth.CentreAndNormalize(mix, peak);
+        if (normalize)
+        {
+            if (drive > 0)
+            {
+                Synth.CentreAndNormalize(mix, 1f);
+                Synth.Saturate(mix, drive);
+            }
+            Synth.CentreAndNormalize(mix, peak);
+        }
         return mix;
     }
 

@@ -288,6 +288,24 @@ public static class Synth
         for (int i = 0; i < buf.Length; i++) buf[i] = (buf[i] - m) * k;
     }
 
+    /// <summary>
+    /// Soft saturation of a clip scaled to peak 1: y = s(drive x) / s(drive), with s a smooth tanh-like
+    /// curve (x (27 + x^2) / (27 + 9 x^2), flat at 1 from x = 3). Quiet parts come up, peaks round off.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Saturate(Span<float> buf, float drive)
+    {
+        static float S(float x)
+        {
+            if (x >= 3f) return 1f;
+            if (x <= -3f) return -1f;
+            float x2 = x * x;
+            return x * (27f + x2) / (27f + 9f * x2);
+        }
+        float norm = 1f / S(drive);
+        for (int i = 0; i < buf.Length; i++) buf[i] = S(drive * buf[i]) * norm;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> buf)
     {

@@ -22,6 +22,14 @@ public class SoundRenderTests
         foreach (var (_, clip) in SoundMaster.ClipNames) Assert.Contains(clip, names);
         for (int song = 1; song <= 6; song++) Assert.Contains(GameMaster.MusicClipNames[song], names);
         Assert.Equal(6, bank.songs.Count);
+
+        // And every clip name the game's code spells out.
+        var src = Path.Combine(ContentLoader.FindContentDirectory()!, "..", "src", "Tumblewick.Game");
+        var used = Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"((?:sfx|music)/[a-z0-9_]+)\"").Select(m => (name: m.Groups[1].Value, file: Path.GetFileName(f))))
+            .ToList();
+        Assert.NotEmpty(used);
+        foreach (var (name, file) in used) Assert.True(names.Contains(name), $"{file} asks for '{name}', which no source defines");
     }
 
     [Fact]

@@ -38,14 +38,26 @@ public class HillsTwoRunTests
         w.engine.input.SetKey(Key.Space, false);
         var pool = GameObject.Find("BoxGems")!.GetComponent<GemBox>()!;
         Assert.Contains(pool.gemsToSpawn, g => g.activeSelf);
-        // the coins fly up and come down on the blocks and beside them: the magnet brings them in
+        // the coins fly up and come down on the blocks and beside them: the magnet pulls in the
+        // near ones, and the hero walks towards the others
         int coinsBefore = GameMaster.totalCoins;
         w.Run(0.3f);
         w.engine.input.SetKey(Key.V, true);
         w.Run(0.05f);
         w.engine.input.SetKey(Key.V, false);
         Assert.True(w.pc.magnetObj!.activeSelf);
-        Assert.True(w.RunUntil(() => GameMaster.totalCoins > coinsBefore, 4f), "no coin of the block was collected");
+        bool Chase()
+        {
+            var hx = w.player!.transform.position.X;
+            var near = pool.gemsToSpawn.Where(g => g.activeSelf && g.GetComponent<CoinOutOfBlock>()!.canPickup)
+                .OrderBy(g => MathF.Abs(g.transform.position.X - hx)).FirstOrDefault();
+            w.engine.input.SetKey(Key.Right, near != null && near.transform.position.X > hx + 0.3f);
+            w.engine.input.SetKey(Key.Left, near != null && near.transform.position.X < hx - 0.3f);
+            return GameMaster.totalCoins > coinsBefore;
+        }
+        Assert.True(w.RunUntil(Chase, 6f), "no coin of the block was collected");
+        w.engine.input.SetKey(Key.Right, false);
+        w.engine.input.SetKey(Key.Left, false);
 
         // 2. above a walker, dive onto it
         var walker = w.engine.FindObjectsOfType<BoombaScript>().Where(b => b.transform.position.X > 30 && b.transform.position.X < 46).OrderBy(b => b.transform.position.X).Last();

@@ -27,6 +27,11 @@ public sealed partial class PhysicsWorld2D : IDisposable
     public bool queriesHitTriggers = true;
     /// <summary>Whether a cast that starts inside a collider reports it at distance 0 (default true).</summary>
     public bool queriesStartInColliders = true;
+    /// <summary>Solver passes per step for velocities (default 8; more is stiffer stacking, and slower).</summary>
+    public int velocityIterations = 8;
+    /// <summary>Solver passes per step for positions (default 3).</summary>
+    public int positionIterations = 3;
+    private SolverIterations _iterations = new() { TOIVelocityIterations = 8, TOIPositionIterations = 20 };
     /// <summary>Whether queries first push transforms moved by code to their bodies (default true).</summary>
     public bool autoSyncTransforms = true;
 
@@ -50,6 +55,26 @@ public sealed partial class PhysicsWorld2D : IDisposable
         for (int i = 0; i < 32; i++) _collides[i] = ~0;
         _rayCallback = RayReport;
         _overlapCallback = OverlapReport;
+        FillContactPool(32);
+    }
+
+    /// <summary>
+    /// Lets Aether make n·(n+1)/2 contacts once and hand them back to its pool, so a crowded moment
+    /// later in the game reuses them instead of allocating.
+    /// </summary>
+    private void FillContactPool(int n)
+    {
+        var ground = world.CreateBody(new AVec(0, 0), 0, BodyType.Static);
+        ground.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(1, 1), 1f));
+        var temp = new Body[n];
+        for (int i = 0; i < n; i++)
+        {
+            temp[i] = world.CreateBody(new AVec(0, 0), 0, BodyType.Dynamic);
+            temp[i].CreateFixture(new CircleShape(0.5f, 1f));
+        }
+        world.Step(0f);
+        for (int i = 0; i < n; i++) world.Remove(temp[i]);
+        world.Remove(ground);
     }
 
     public int bodyCount => _bodies.Count;
@@ -99,7 +124,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         b.LinearDamping = 0;
         b.AngularDamping = 0;
         b.FixedRotation = rb.freezeRotation;
-        b.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+        SetContinuous(b, rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous);
         b.Enabled = rb.simulated;
         rb.body = b;
         if (rb.bodyType != RigidbodyType2D.Static)
@@ -110,6 +135,16 @@ public sealed partial class PhysicsWorld2D : IDisposable
         ApplyMass(rb);
         rb.syncedVersion = t.version;
         MarkSubtreeDirty(rb.transform);
+    }
+
+    /// <summary>
+    /// Continuous bodies sweep against everything (Aether's bullets); discrete ones take no
+    /// time-of-impact pass at all, which keeps the step fast and allocation-free.
+    /// </summary>
+    internal static void SetContinuous(Body b, bool on)
+    {
+        b.IsBullet = on;
+        b.IgnoreCCD = !on;
     }
 
     internal void RemoveBody(Rigidbody2D rb)
@@ -259,6 +294,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
                     var t = c.transform;
                     c.staticBody = world.CreateBody(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad, BodyType.Static);
                     c.staticBody.Tag = c;
+                    c.staticBody.IgnoreCCD = true;
                     _staticDirty = true;
                 }
                 else
@@ -389,7 +425,9 @@ public sealed partial class PhysicsWorld2D : IDisposable
             rb.preVelocity = Rigidbody2D.Num(b.LinearVelocity);
         }
 
-        world.Step(dt);
+        _iterations.VelocityIterations = Math.Max(1, velocityIterations);
+        _iterations.PositionIterations = Math.Max(1, positionIterations);
+        world.Step(dt, ref _iterations);
         WriteBack();
         _syncedChange = Transform.changeCount;
         ReportContacts();
@@ -482,7 +520,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         else
         {
             f.Body.GetTransform(out var xf);
-            hit = Collision.TestOverlap(_qShape!, 0, f.Shape, 0, ref _qTransform, ref xf);
+            hit = ShapeOverlap.Test(_qShape!, _qTransform, f.Shape, xf);
         }
         if (!hit) return true;
         if (_qResults != null)

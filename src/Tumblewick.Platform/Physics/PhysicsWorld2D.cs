@@ -322,7 +322,11 @@ public sealed partial class PhysicsWorld2D : IDisposable
             if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { b.SetTransform(p, r); _staticDirty = true; }
         }
         bool filter = c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger;
-        if (!BuildShape(c, force: false) && filter) ApplyFilter(c);
+        if (!BuildShape(c, force: false) && filter)
+        {
+            ApplyFilter(c);
+            if (c.staticBody != null) _staticDirty = true;
+        }
     }
 
     /// <summary>Builds the collider's fixtures when its shape in body space changed (or always when forced).</summary>

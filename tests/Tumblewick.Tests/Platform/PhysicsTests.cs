@@ -182,6 +182,25 @@ public class PhysicsTests
     }
 
     [Theory]
+    // the box starts here and moves this way into a wall at the origin; its normal points back
+    [InlineData(-3f, 0f, 1f, 0f, -1f, 0f)]
+    [InlineData(3f, 0f, -1f, 0f, 1f, 0f)]
+    [InlineData(0f, -3f, 0f, 1f, 0f, -1f)]
+    public void Contact_normals_point_from_the_other_collider_to_the_receiver(float x, float y, float dx, float dy, float nx, float ny)
+    {
+        using var t = new TestEngine();
+        Box("wall", Vector2.Zero, Side.None, false, new Vector2(1, 1));
+        var box = Box("box", new Vector2(x, y), Side.Dynamic, false, new Vector2(0.5f, 0.5f));
+        box.GetComponent<Rigidbody2D>()!.velocity = new Vector2(dx, dy) * 5;
+        t.Tick(0.02f, 40);
+        var hit = Assert.Single(box.GetComponent<ContactLog>()!.copies);
+        Assert.Equal(nx, hit.normal.X, 3);
+        Assert.Equal(ny, hit.normal.Y, 3);
+        Assert.InRange(Vector2.Dot(hit.relativeVelocity, new Vector2(nx, ny)), 4.5f, 5.5f);
+        Assert.InRange(MathF.Abs(box.transform.position.X * dx + box.transform.position.Y * dy), 0.74f, 0.77f);
+    }
+
+    [Theory]
     [InlineData(1f, 1300f, 26f)]
     [InlineData(2f, 1300f, 13f)]
     [InlineData(0.5f, -100f, -4f)]

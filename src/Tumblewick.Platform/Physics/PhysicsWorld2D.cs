@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     /// <summary>Bit b of row a: layers a and b touch.</summary>
     private readonly int[] _collides = new int[32];
     private readonly ShapeParts _parts = new();
-    private int _syncedChange = -1;
+    private readonly List<Transform> _moved = new(512);
     private bool _staticDirty = true;
 
     internal PhysicsWorld2D(Engine engine)
@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         rb.worldIndex = _bodies.Count;
         _bodies.Add(rb);
         var t = rb.transform;
+        t.physicsUsers++;
         var b = world.CreateBody(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad, Rigidbody2D.ToAether(rb.bodyType));
         b.Tag = rb;
         // Drag is applied by the step itself (v / (1 + step · drag)); Aether's own damping stays off.
@@ -161,6 +162,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         rb.attached.Clear();
         if (rb.body != null) world.Remove(rb.body);
         rb.body = null;
+        rb.transform.physicsUsers--;
         rb.velocity = v;
         rb.angularVelocity = w;
         int idx = rb.worldIndex, last = _bodies.Count - 1;
@@ -175,6 +177,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         if (c.worldIndex >= 0) return;
         c.worldIndex = _colliders.Count;
         _colliders.Add(c);
+        c.transform.physicsUsers++;
         MarkDirty(c);
     }
 
@@ -182,6 +185,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     {
         if (c.worldIndex < 0) return;
         DestroyFixtures(c);
+        c.transform.physicsUsers--;
         int idx = c.worldIndex, last = _colliders.Count - 1;
         _colliders[idx] = _colliders[last];
         _colliders[idx].worldIndex = idx;
@@ -260,22 +264,32 @@ public sealed partial class PhysicsWorld2D : IDisposable
     public void SyncTransforms()
     {
         ResolveDirty();
-        for (int i = 0; i < _bodies.Count; i++)
+        // Only objects whose transform (or layer) changed since the last sync are looked at.
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var rb = _bodies[i];
-            if (rb.transform.version != rb.syncedVersion) PushPose(rb);
+            var t = _moved[i];
+            t.physicsQueued = false;
+            var comps = t.gameObject.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is Rigidbody2D rb)
+                {
+                    if (rb.worldIndex >= 0 && t.version != rb.syncedVersion) PushPose(rb);
+                }
+                else if (comps[k] is Collider2D c && c.worldIndex >= 0)
+                {
+                    if (t.version != c.seenVersion || c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger) Refresh(c);
+                }
+            }
         }
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.transform.version != c.seenVersion || c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger) Refresh(c);
-        }
-        _syncedChange = Transform.changeCount;
+        _moved.Clear();
     }
+
+    internal void TransformMoved(Transform t) => _moved.Add(t);
 
     internal void SyncForQuery()
     {
-        if (_dirty.Count > 0 || (autoSyncTransforms && _syncedChange != Transform.changeCount)) SyncTransforms();
+        if (_dirty.Count > 0 || (autoSyncTransforms && _moved.Count > 0)) SyncTransforms();
     }
 
     private void ResolveDirty()
@@ -433,7 +447,6 @@ public sealed partial class PhysicsWorld2D : IDisposable
         _iterations.PositionIterations = Math.Max(1, positionIterations);
         world.Step(dt, ref _iterations);
         WriteBack();
-        _syncedChange = Transform.changeCount;
         ReportContacts();
     }
 
@@ -679,5 +692,6 @@ public sealed partial class PhysicsWorld2D : IDisposable
         _bodies.Clear();
         _colliders.Clear();
         _dirty.Clear();
+        _moved.Clear();
     }
 }

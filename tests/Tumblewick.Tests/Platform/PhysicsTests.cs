@@ -299,6 +299,15 @@ public class PhysicsTests
         // Queries see the move at once, before any step.
         box.transform.position = new Vector3(-20, 0, 0);
         Assert.Same(box.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(new Vector2(-20, 0)));
+        // So does a body-less collider carried by a parent that has no physics of its own.
+        var holder = new GameObject("holder");
+        var sign = new GameObject("sign");
+        sign.transform.SetParent(holder.transform, false);
+        var signBox = sign.AddComponent<BoxCollider2D>();
+        Assert.Same(signBox, Physics2D.OverlapPoint(Vector2.Zero));
+        holder.transform.position = new Vector3(0, 30, 0);
+        Assert.Same(signBox, Physics2D.OverlapPoint(new Vector2(0, 30)));
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public class SoundRenderTests
         Assert.Equal(6, bank.songs.Count);
 
         // And every clip name the game's code spells out.
-        var src = Path.Combine(ContentLoader.FindContentDirectory()!, "..", "src", "Tumblewick.Game");
+        var src = Path.Combine(RepoPaths.Root, "src", "Tumblewick.Game");
         var used = Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
             .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"((?:sfx|music)/[a-z0-9_]+)\"").Select(m => (name: m.Groups[1].Value, file: Path.GetFileName(f))))
             .ToList();

@@ -1,2 +1,100 @@
-// The desktop executable; the window host comes with its own work.
-Console.WriteLine("Tumblewick");
+using System.Diagnostics;
+using Tumblewick.Desktop;
+using Tumblewick.Platform;
+
+return Launcher.Run(args);
+
+namespace Tumblewick.Desktop
+{
+    /// <summary>The executable's entry: parses the command line, runs a window or a headless loop, and turns the outcome into an exit code.</summary>
+    public static class Launcher
+    {
+        public const int Ok = 0, Crashed = 1, BadArguments = 2;
+
+        public static int Run(string[] args)
+        {
+            var clock = Stopwatch.StartNew();
+            DesktopOptions options;
+            try { options = DesktopOptions.Parse(args); }
+            catch (UsageException e) { return Usage(e.Message); }
+            if (options.help) { Console.WriteLine(DesktopOptions.Usage); return Ok; }
+
+            GameSession? session = null;
+            Task<GameSession>? booting = null;
+            try
+            {
+                if (options.headless)
+                {
+                    session = new GameSession(options, clock);
+                    return RunHeadless(session);
+                }
+                // the game boots (content, save, boot scene) while the window and its GPU context come up
+                var script = options.inputScript != null ? GameSession.LoadScript(options.inputScript) : null;
+                booting = Task.Run(() => new GameSession(options, clock, script));
+                return RunWindow(options, booting, out session);
+            }
+            catch (UsageException e) { return Usage(e.Message); }
+            catch (Exception e)
+            {
+                if (e is AggregateException { InnerException: { } inner }) e = inner;
+                if (e is UsageException) return Usage(e.Message);
+                if (session == null && booting is { IsCompletedSuccessfully: true }) session = booting.Result;
+                Log.Error($"crash: {e.GetType().Name}: {e.Message}");
+                var report = CrashReport.Write(options.dataDir, e, session?.engine);
+                Console.Error.WriteLine($"Tumblewick crashed: {e.GetType().Name}: {e.Message}");
+                if (report != null) Console.Error.WriteLine($"crash report: {report}");
+                return Crashed;
+            }
+            finally
+            {
+                try { session?.Dispose(); } catch (Exception e) { Log.Warning($"shutting down: {e.Message}"); }
+                Log.CloseFile();
+            }
+        }
+
+        private static int Usage(string message)
+        {
+            Console.Error.WriteLine($"Tumblewick: {message}");
+            Console.Error.WriteLine("Run with --help for the options.");
+            return BadArguments;
+        }
+
+        /// <summary>The real game loop without a window: fixed frame time, scripted input, no audio.</summary>
+        private static int RunHeadless(GameSession s)
+        {
+            float dt = s.options.frameTime ?? 1f / 60f;
+            var sw = Stopwatch.StartNew();
+            while (!s.finished) s.Step(dt);
+            Log.Info($"headless run: {s.frame} frames in {sw.Elapsed.TotalMilliseconds:0} ms");
+            if (s.options.screenshot != null)
+            {
+                var list = s.engine.rendering.BuildFrame();
+                var px = SoftwareRaster.Render(list);
+                PngWriter.Write(s.options.screenshot, UISystem.VirtualWidth, UISystem.VirtualHeight, px);
+                Log.Info($"screenshot (software, {list.count} items) saved to {s.options.screenshot}");
+            }
+            Log.Info("done");
+            return Ok;
+        }
+
+        private static int RunWindow(DesktopOptions options, Task<GameSession> booting, out GameSession? session)
+        {
+            session = null;
+            using var window = new GameWindow(options, GameSession.DataDirectory(options), booting);
+            try { window.Run(); }
+            finally { if (booting.IsCompletedSuccessfully) session = booting.Result; }
+            var s = session ?? booting.GetAwaiter().GetResult();
+            if (window.failure != null) throw new GameLoopException(window.failure);
+            Log.Info(window.DrawStats());
+            Log.Info($"window closed after {s.frame} frames");
+            Log.Info("done");
+            return Ok;
+        }
+    }
+
+    /// <summary>An exception that escaped the window's frame, carried out of the window's loop.</summary>
+    public sealed class GameLoopException : Exception
+    {
+        public GameLoopException(Exception inner) : base(inner.Message, inner) { }
+    }
+}

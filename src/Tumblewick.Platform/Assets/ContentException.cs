@@ -72,5 +72,70 @@ internal static class SourceText
     }
 
     /// <summary>Splits text into lines the way every reader counts them (1-based numbers).</summary>
-    public static string[] Lines(string text) => text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
+    public static SourceLines Lines(string text) => new(text);
+
+    /// <summary>A UTF-8 source file as one string (a byte-order mark is dropped), without the reader's buffers.</summary>
+    public static string ReadFile(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
+    }
+
+    /// <summary>Drops a "#" comment and the spaces around what is left, without copying.</summary>
+    public static ReadOnlySpan<char> StripComment(ReadOnlySpan<char> line)
+    {
+        int i = line.IndexOf('#');
+        return (i < 0 ? line : line[..i]).Trim();
+    }
+}
+
+/// <summary>
+/// The lines of a source text as ranges of the one string (no copy per line): "\n", "\r\n" and
+/// "\r" all end a line. <see cref="Span"/> is the cheap view; the indexer makes a string.
+/// </summary>
+internal sealed class SourceLines
+{
+    public readonly string text;
+    private int[] _start;   // start of every line
+    private int[] _length;
+    private int _count;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public SourceLines(string text)
+    {
+        this.text = text;
+        int guess = text.Length / 20 + 4;
+        _start = new int[guess];
+        _length = new int[guess];
+        int s = 0;
+        while (true)
+        {
+            int at = text.AsSpan(s).IndexOfAny('\n', '\r');
+            if (at < 0) break;
+            int i = s + at;
+            Add(s, i - s);
+            if (text[i] == '\r' && i + 1 < text.Length && text[i + 1] == '\n') i++;
+            s = i + 1;
+        }
+        Add(s, text.Length - s);
+    }
+
+    private void Add(int start, int length)
+    {
+        if (_count == _start.Length)
+        {
+            Array.Resize(ref _start, _count * 2);
+            Array.Resize(ref _length, _count * 2);
+        }
+        _start[_count] = start;
+        _length[_count] = length;
+        _count++;
+    }
+
+    public int Length => _count;
+    public ReadOnlySpan<char> Span(int i) => text.AsSpan(_start[i], _length[i]);
+    /// <summary>Index of the first character of line i in <see cref="text"/>.</summary>
+    public int Start(int i) => _start[i];
+    public string this[int i] => text.Substring(_start[i], _length[i]);
 }

@@ -13,7 +13,17 @@ public sealed class GameObject
     public string name;
     public string tag = Untagged;
     private int _layer;
-    public int layer { get => _layer; set { if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers run 0..31"); _layer = value; } }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers run 0..31");
+            if (_layer == value) return;
+            _layer = value;
+            if (transform.physicsUsers > 0) transform.QueueForPhysics();
+        }
+    }
 
     public Transform transform { get; }
     public Engine engine { get; }
@@ -151,6 +161,7 @@ public sealed class GameObject
         var root = transform.root.gameObject;
         if (root != this) { scene = root.scene; persistent = root.persistent; }
         engine.lifecycle.RefreshActive(this);
+        engine.physics.HierarchyChanged(this);
         for (int i = 0; i < components.Count; i++) components[i].CallOnTransformParentChanged();
     }
 

@@ -11,9 +11,9 @@ public class ArtSetTests
 {
     private static readonly Lazy<(SpriteSourceSet set, ContentLoader.BuiltSprites built, string root)> Loaded = new(() =>
     {
-        var content = ContentLoader.FindContentDirectory() ?? throw new InvalidOperationException("no content folder found");
+        var content = RepoPaths.Content;
         var set = SpriteSourceSet.LoadDirectory(Path.Combine(content, "sprites"), content);
-        return (set, ContentLoader.BuildSprites(set), Path.GetDirectoryName(content)!);
+        return (set, ContentLoader.BuildSprites(set), RepoPaths.Root);
     });
 
     private static SpriteSourceSet Set => Loaded.Value.set;

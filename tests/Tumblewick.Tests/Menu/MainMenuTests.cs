@@ -202,12 +202,18 @@ public class MainMenuTests
         Assert.False(menu.canShop);
         menu.But_WardrobeIN(); // ignored: the coin shop is still opening
         Assert.False(menu.wardrobeWindow!.activeSelf);
+        var panel = menu.storeWindow.transform.Find("Panel")!;
+        w.engine.Tick(MenuWorld.Frame);
+        Assert.True(panel.localScale.X < 0.5f);  // small and clear until "WIn" grows it
         w.Run(0.45f);
         Assert.False(menu.canShop);
         w.Run(0.1f);
         Assert.True(menu.canShop);
+        Assert.Equal(1f, panel.localScale.X, 3);
         menu.But_CoinShopOUT();
-        w.Run(0.55f);
+        w.Run(0.45f);
+        Assert.True(panel.localScale.X < 0.5f);  // shrunk away before it is hidden
+        w.Run(0.1f);
         Assert.False(menu.storeWindow.activeSelf);
 
         menu.But_WardrobeIN();
@@ -221,5 +227,31 @@ public class MainMenuTests
         Assert.True(saveAsked);
         w.Run(1f);
         Assert.False(menu.wardrobeWindow.activeSelf);
+    }
+
+    [Fact]
+    public void Exit_reports_and_quits_and_the_developer_operations_reboot_and_forget_settings()
+    {
+        using var w = new MenuWorld();
+        var menu = w.OpenMenu(1);
+        var analytics = (LocalAnalytics)w.engine.services.Get<IAnalyticsService>()!;
+        GameMaster.currentHat = 3;
+        menu.Exit();
+        var quit = analytics.sent.Last();
+        Assert.Equal("AppQuit", quit.name);
+        Assert.Equal(new[] { "curHat", "curCos", "lvlPlayedSession" }, quit.parameters.Select(p => p.Key));
+        Assert.True(w.engine.quitRequested);
+
+        Assert.NotEqual(0, w.engine.settings.GetInt("boots"));
+        menu.DeleteAll();
+        Assert.Equal(0, w.engine.settings.GetInt("boots"));
+
+        var old = w.gm;
+        menu.GimmeDat();
+        w.engine.Tick(MenuWorld.Frame);
+        Assert.Equal("Boot", SceneManager.GetActiveScene().name);
+        Assert.False(old.gameObject.isAlive);
+        var only = Assert.Single(w.engine.FindObjectsOfType<GameMaster>());
+        Assert.True(only.juststarted);
     }
 }

@@ -1,0 +1,313 @@
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>
+/// The hero's control: walks with a short ramp (the position moves by a fixed step per physics
+/// step), jumps with a variable height through the body's velocity, heavier falls, bounce pads,
+/// head bumps, crates and quicksand. The abilities (stomp, fireball, magnet, digging) live in
+/// PlayerControl.Abilities.cs and plug into the movement through the ability hooks below.
+/// </summary>
+public partial class PlayerControl : Component
+{
+    public float hInput;
+    public float moveMulti;
+    public float moveForce = 365f;
+    public float maxSpeed = 5f;
+    public float jumpForce = 1000f;
+    public float jumpShort;
+    public float fallMulti;
+    public float lowJumpMulti;
+    public Transform? groundCheck;
+    public float groundRadius = 0.27f;
+    public int whatIsGround, whatIsjWater;
+    public Transform? sensorRayStomp;
+    public Transform? rayOrigin, rayOrigin2;
+    public bool grounded;
+    public bool landing;
+    public bool rayHitGround, rayHitGround2;
+    public bool facingRight = true;
+    public bool jump;
+    public bool jumpCancel;
+    public bool canParti;
+    public bool bounceup;
+    public float bouncepower;
+    public bool goingDown;
+    public bool inQsand;
+    public float graScale;
+    public float jForce;
+    public Animator? anim;
+    public Rigidbody2D? rigi;
+    public TopTrigger? topsensor;
+    public SensorBot? botsensor;
+    public ParticleSystem? partiFx;
+    public AudioSource? audi;
+    public AudioClip? s_jump, s_land;
+    /// <summary>Camera shake strength of a hit (the hero's tuning).</summary>
+    public float csPwrHit = 0.35f;
+
+    // Found at creation; the ability half keeps its own references (hudi, healthi, camfol).
+    private HUDScript? _hud;
+    private PlayerHealth? _health;
+    private int _groundLayerMask;
+
+    /// <summary>Walking step outside quicksand, per physics step.</summary>
+    public const float WalkStep = 0.25f;
+    public const float QsandStep = 0.14f;
+    public const float RampStep = 0.035f;
+
+    // ----- ability hooks, implemented in PlayerControl.Abilities.cs -----
+    /// <summary>Creation: the ability set-up (damage values, mana, the HUD's mana bar).</summary>
+    partial void AbilitiesAwake();
+    /// <summary>Frame step 1: refresh the fireball damage and the mana text.</summary>
+    partial void AbilitiesRefresh();
+    /// <summary>Frame step 7: mana bar and mana cap.</summary>
+    partial void AbilitiesMana();
+    /// <summary>Frame step 11: the stomp impact when the landing segment touches ground.</summary>
+    partial void AbilitiesLanding();
+    /// <summary>Trigger contacts the abilities react to ("UG" zones).</summary>
+    partial void AbilitiesTriggerEnter(Collider2D other);
+    partial void AbilitiesTriggerExit(Collider2D other);
+    /// <summary>A hit cancels a landing stomp (clears canDust and stomping).</summary>
+    partial void AbilitiesCancelStomp();
+    /// <summary>Fills what the HUD and health read of the abilities.</summary>
+    partial void AbilitiesView(ref AbilityView view);
+    /// <summary>An on-screen ability button: 0 fireball, 1 stomp, 2 magnet, 3 dig down, 4 climb up.</summary>
+    partial void AbilitiesButton(int which);
+    /// <summary>The respawn effect (spawnVfx) plays.</summary>
+    partial void AbilitiesPlaySpawnVfx();
+    /// <summary>The HUD hands over its dig-down and climb-up offers (buttons and their hints).</summary>
+    partial void AbilitiesBindHud(HUDScript hud);
+
+    /// <summary>What the rest of the stage reads of the abilities (costs by the current skill levels).</summary>
+    public struct AbilityView
+    {
+        public int currentMana, maxMana;
+        public int costFireball, costStomp, costMagnet;
+        public bool chilliMode;
+        /// <summary>No stomp attack is running (canStomp).</summary>
+        public bool stompReady;
+    }
+
+    public AbilityView Abilities()
+    {
+        var v = new AbilityView { stompReady = true };
+        AbilitiesView(ref v);
+        return v;
+    }
+
+    /// <summary>No stomp attack runs, so side contacts may hurt.</summary>
+    public bool stompReady => Abilities().stompReady;
+
+    public void CancelStomp() => AbilitiesCancelStomp();
+    public void AbilityButton(int which) => AbilitiesButton(which);
+    public void PlaySpawnVfx() => AbilitiesPlaySpawnVfx();
+    public void BindHud(HUDScript hud) => AbilitiesBindHud(hud);
+
+    protected override void Awake()
+    {
+        rigi = GetComponent<Rigidbody2D>();
+        audi = GetComponent<AudioSource>();
+        _health = GetComponent<PlayerHealth>();
+        _hud = GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        GoalScript.goalReached = false;
+        _groundLayerMask = LayerMask.GetMask("Ground");
+        AbilitiesAwake();
+    }
+
+    private static bool SoundOn => GameMaster.isSoundOn == 0;
+
+    private Vector2 Pos => transform.position.XY();
+
+    protected override void Update()
+    {
+        AbilitiesRefresh();
+
+        var ground = Pos;
+        if (groundCheck != null) ground = groundCheck.position.XY();
+        if (sensorRayStomp != null)
+            landing = Physics2D.Linecast(sensorRayStomp.position.XY(), ground, _groundLayerMask);
+        grounded = Physics2D.OverlapCircle(ground, groundRadius, whatIsGround) != null
+                   || Physics2D.OverlapCircle(ground, groundRadius, whatIsjWater) != null;
+        rayHitGround = rayOrigin != null && Physics2D.Linecast(Pos, rayOrigin.position.XY(), _groundLayerMask);
+        rayHitGround2 = rayOrigin2 != null && Physics2D.Linecast(Pos, rayOrigin2.position.XY(), _groundLayerMask);
+
+        anim?.SetBool("grounded", grounded);
+        anim?.SetBool("jumping", !grounded);
+
+        if (rigi != null)
+        {
+            float g = Physics2D.gravity.Y, dt = Time.deltaTime;
+            var v = rigi.velocity;
+            if (v.Y < 0) v.Y += g * (fallMulti - 1) * dt;
+            else if (v.Y > 0 && jumpCancel) v.Y += g * (lowJumpMulti - 1) * dt;
+            rigi.velocity = v;
+        }
+
+        AbilitiesMana();
+
+        bool alive = PlayerHealth.isAlive;
+        var input = engine.input;
+        bool down = input.GetButtonDown("Jump"), up = input.GetButtonUp("Jump");
+        if (down && grounded && alive) jump = true;
+        if (up && !grounded && alive) jumpCancel = true;
+        if (down && !grounded && alive && inQsand) jump = true;
+        if (up && !grounded && alive && inQsand) jump = true;
+
+        anim?.SetFloat("speed", rigi?.velocity.Y ?? 0f);
+
+        if (!inQsand) moveForce = rayHitGround || rayHitGround2 ? 0f : WalkStep;
+        else moveForce = QsandStep;
+
+        if (landing)
+        {
+            if (canParti && !inQsand)
+            {
+                canParti = false;
+                if (SoundOn && audi != null && s_land != null) { audi.clip = s_land; audi.pitch = 1.2f; audi.Play(); }
+                partiFx?.Play();
+            }
+            AbilitiesLanding();
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (rigi != null && bounceup)
+        {
+            bounceup = false;
+            if (SoundOn) SoundMaster.playBoing = true;
+            rigi.velocity = new Vector2(0, bouncepower);
+        }
+        if (topsensor != null && topsensor.boxTriggered && !inQsand)
+        {
+            jumpCancel = true;
+            if (rigi != null) rigi.velocity = new Vector2(rigi.velocity.X, -3f);
+            topsensor.boxTriggered = false;
+        }
+
+        float h = GoalScript.goalReached ? 0.8f : hInput;
+        if (h == 0)
+        {
+            moveMulti = 0;
+            anim?.SetBool("running", false);
+        }
+        else if (!goingDown)
+        {
+            if (moveMulti <= 0.99f) moveMulti += RampStep;
+            else if (moveMulti >= 1f) moveMulti = 1f;
+            anim?.SetBool("running", true);
+        }
+
+        float vx = rigi?.velocity.X ?? 0f;
+        if (h * vx < maxSpeed && PlayerHealth.isAlive)
+        {
+            var p = transform.position;
+            p.X += h * moveForce * moveMulti;
+            transform.position = p;
+        }
+
+        if ((h > 0 && !facingRight) || (h < 0 && facingRight)) Flip();
+
+        if (jump && !GoalScript.goalReached)
+        {
+            if (inQsand)
+            {
+                if (rigi != null) rigi.velocity = new Vector2(rigi.velocity.X, grounded ? 25f : jForce);
+                anim?.SetTrigger("jump");
+                canParti = true;
+            }
+            else
+            {
+                if (SoundOn && audi != null && s_jump != null) { audi.clip = s_jump; audi.pitch = engine.random.Range(1.1f, 1.3f); audi.Play(); }
+                if (grounded)
+                {
+                    if (rigi != null) rigi.velocity = new Vector2(rigi.velocity.X, jumpForce);
+                    anim?.SetTrigger("jump");
+                    canParti = true;
+                }
+            }
+            jump = false;
+        }
+
+        if (jumpCancel && !GoalScript.goalReached)
+        {
+            if (rigi != null && rigi.velocity.Y > jumpShort) rigi.velocity = new Vector2(rigi.velocity.X, jumpShort);
+            jumpCancel = false;
+        }
+    }
+
+    /// <summary>Mirrors the hero and everything under him (sensors, test points), only while alive.</summary>
+    private void Flip()
+    {
+        if (!PlayerHealth.isAlive) return;
+        facingRight = !facingRight;
+        var s = transform.localScale;
+        s.X = -s.X;
+        transform.localScale = s;
+    }
+
+    /// <summary>The on-screen move controls: -1 left, 1 right, 0 released.</summary>
+    public void StartMoving(float moveHori) => hInput = moveHori;
+
+    /// <summary>The on-screen jump control.</summary>
+    public void JumpButton(bool isDown)
+    {
+        bool alive = PlayerHealth.isAlive;
+        if (isDown)
+        {
+            if (alive && (grounded || inQsand)) jump = true;
+        }
+        else if (alive) jumpCancel = true;
+    }
+
+    /// <summary>Hit reaction: the hero's "hit" animation and a camera shake.</summary>
+    public void GotHit()
+    {
+        anim?.SetTrigger("hit");
+        CameraFollow.ShakeCamera(csPwrHit, 0.5f);
+    }
+
+    /// <summary>Counts a taken coin on the HUD (reached by a delayed call 0.75 s after the touch).</summary>
+    public void PopCoin() => _hud?.PlopCoin();
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        switch (other.tag)
+        {
+            case "Crate":
+                if (!inQsand && rigi != null) rigi.velocity = new Vector2(0, -5f);
+                break;
+            case "Coin":
+                Invoke("PopCoin", 0.75f);
+                break;
+            case "Bounce":
+                var pad = other.GetComponentInParent<IBouncePad>();
+                bouncepower = pad?.power ?? 0f;
+                pad?.Bounced();
+                bounceup = true;
+                break;
+        }
+        AbilitiesTriggerEnter(other);
+    }
+
+    protected override void OnTriggerStay2D(Collider2D other)
+    {
+        if (other.CompareTag("QSand"))
+        {
+            inQsand = true;
+            if (rigi != null) { rigi.gravityScale = graScale; rigi.drag = 8f; }
+        }
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other) => AbilitiesTriggerExit(other);
+}
+
+/// <summary>What the hero's control reads of a spring pad: its launch velocity, and the pad's "Bounce" animation.</summary>
+public interface IBouncePad
+{
+    float power { get; }
+    /// <summary>Fires the pad's animation trigger "Bounce".</summary>
+    void Bounced();
+}

@@ -75,7 +75,7 @@ USE = [  # (regex on the compressed name, use); first match wins
     (r'/ground_top_single$', 'a one-wide column top'), (r'/ground_column$', 'a one-wide column'),
     (r'/ground_inner', 'inner corner: floor meets a higher wall'), (r'/ground_top', 'surface row'),
     (r'/ground_bottom', 'underside'), (r'/ground_(left|right)$', 'side wall'), (r'/ground(_1)?$', 'fill'),
-    (r'^tiles/.*/platform', 'floating platform piece'), (r'^tiles/.*/stone$', 'solid stone block'),
+    (r'^tiles/.*/platform$', 'platform tile (stage legend -; same as platform_mid)'), (r'^tiles/.*/platform', 'floating platform piece'), (r'^tiles/.*/stone$', 'solid stone block'),
     (r'lava_top', 'lava surface (animated)'), (r'/lava$', 'lava body'), (r'water_top', 'water surface (animated, see-through)'),
     (r'/water$', 'water body (see-through)'), (r'torch', 'wall torch (animated)'),
     (r'/bush', 'bush / rock pile (stage legend ^)'), (r'/grass$', 'grass tuft (stage legend ")'),
@@ -119,7 +119,12 @@ USE = [  # (regex on the compressed name, use); first match wins
     (r'fx/puff_', 'landing puff'), (r'fx/puff', 'puff particle'), (r'explosion', 'explosion (centre)'),
     (r'fx/sparkle', 'sparkle (centre)'), (r'coin_pop', 'coin popping out of a block'), (r'fx/fireball', 'the hero\'s fireball'),
     (r'fx/ring', 'shock ring (scale it)'), (r'magnet_ring', 'magnet ring around the hero'), (r'fx/star_small', 'small star particle'),
-    (r'fx/hit', 'hit flash'),
+    (r'fx/hit', 'hit flash'), (r'fx/star', 'spinning star spark'),
+    (r'ui/foe_', 'foe tally icon, by counter slot: 0 walker, 1 mummy, 2 snail, 3 bee, 4 plant, 5 gunner, 6 cannon, 7 lord'),
+    (r'ui/notif', 'alert dot (tinted)'), (r'ui/arrow_', 'small arrow button (tinted, captioned)'),
+    (r'ui/button_(left|right|jump)', 'round hold button (tinted, captioned)'), (r'ui/button_(fire|stomp|magnet)', 'ability button (tinted, captioned)'),
+    (r'ui/button_pause', 'pause button (tinted, captioned)'), (r'ui/item_refill', 'mana refill item'), (r'ui/item_double', 'double coins item'),
+    (r'ui/star_big', 'big star of the clear screen (tinted)'),
     (r'ui/button_play', 'the big play button'), (r'ui/button_back', 'back button (points left)'), (r'ui/button', 'button'),
     (r'ui/badge', 'badge'), (r'ui/panel_gold', 'reward panel (colour)'), (r'ui/panel', 'window panel (tinted)'),
     (r'ui/slot', 'slot (tinted)'), (r'ui/tab', 'tab (tinted)'), (r'ui/topbar', 'top bar (tinted)'),
@@ -165,6 +170,12 @@ def compress(names):
     return out
 
 
+def folder_shape(pre):
+    """Folders merge when their leaves agree and they have the same shape: numbered ones by their
+    pattern (jacket/#/body), others by depth (tiles/hills with tiles/grass, not with tiles/underground/hills)."""
+    return re.sub(r'\d+', '#', pre) if re.search(r'\d', pre) else pre.count('/')
+
+
 def prefix_label(prefixes):
     if len(prefixes) == 1:
         return prefixes[0]
@@ -205,7 +216,7 @@ def write(doc_path, hat_titles, jacket_titles):
             byprefix.setdefault(pre, []).append((leaf, *size[n]))
         merged = OrderedDict()
         for pre, leaves in byprefix.items():
-            key = (tuple(leaves), re.sub(r'\d+', '#', pre))
+            key = (tuple(leaves), folder_shape(pre))
             merged.setdefault(key, []).append(pre)
         lines.append('| sprite | size | use |')
         lines.append('|---|---|---|')
@@ -225,7 +236,7 @@ def write(doc_path, hat_titles, jacket_titles):
                 bya.setdefault(pre, []).append((leaf, len(fr)))
             m2 = OrderedDict()
             for pre, leaves in sorted(bya.items(), key=lambda kv: [int(t) if t.isdigit() else t for t in re.split(r'(\d+)', kv[0])]):
-                m2.setdefault((tuple(leaves), re.sub(r'\d+', '#', pre)), []).append(pre)
+                m2.setdefault((tuple(leaves), folder_shape(pre)), []).append(pre)
             lines.append('| animation | frames | use |')
             lines.append('|---|---|---|')
             for (leaves, _), pres in m2.items():

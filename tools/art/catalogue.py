@@ -83,7 +83,7 @@ USE = [  # (regex on the compressed name, use); first match wins
     (r'/tree$', 'tree'), (r'/snowman$', 'snowman'), (r'/crystal$', 'ice crystal'), (r'/icicles$', 'icicles (pivot at the top, hang under a tile)'),
     (r'^tiles/.*/vine$', 'hanging vine (pivot at the top)'), (r'/ruin$', 'ruined pillar'), (r'/fern$', 'fern'), (r'/palm$', 'palm tree'),
     (r'/banner$', 'banner'), (r'^tiles/.*/chain$', 'hanging chain (pivot at the top)'), (r'/window$', 'barred window'),
-    (r'/rubble$', 'rubble'), (r'/pillar$', 'pillar tile, stacks (pivot bottom-left)'),
+    (r'/rubble$', 'rubble'), (r'/ice$', 'ice block (solid, pivot bottom-left)'), (r'/ruin_block$', 'carved ruin block (solid, pivot bottom-left)'), (r'/pillar$', 'pillar tile, stacks (pivot bottom-left)'),
     (r'^tiles/', 'decoration'),
     (r'/sky$', 'sky gradient, stretch'), (r'/back$', 'backdrop gradient, stretch'), (r'/far$', 'far layer, loops'),
     (r'/mid$', 'middle layer, loops'), (r'/near$', 'near layer, loops'), (r'/clouds$', 'cloud strip, loops'),

@@ -292,7 +292,7 @@ def dungeon(f):
         c.rect(x0 + 8, 0, 18, 140, 'm'); c.vline(x0 + 8, 0, 139, 'n'); c.rect(x0 + 4, 0, 26, 6, 'm'); c.rect(x0 + 4, 128, 26, 12, 'm')
     for x in range(LOOP):
         for y in range(120, 140):
-            if y > 126 + 4 * math.sin(x / 9): c.px(x, y, 'm')
+            if y > 126 + 4 * math.sin(2 * math.pi * x * 36 / LOOP): c.px(x, y, "m")
     f.sprite('bg/dungeon/pillars', c, pivot=(0, 0))
     # chains that hang in front
     c = Canvas(8, 80)

@@ -62,6 +62,24 @@ public class SoundRenderTests
     }
 
     [Fact]
+    public void No_two_effects_sound_the_same()
+    {
+        // A copied definition left unchanged would give two names one sound.
+        var rendered = bank.effects.Select(e => (e.name, s: SoundBank.RenderEffect(e))).ToList();
+        for (int i = 0; i < rendered.Count; i++)
+            for (int j = i + 1; j < rendered.Count; j++)
+            {
+                var (a, b) = (rendered[i].s, rendered[j].s);
+                int n = Math.Min(a.Length, b.Length);
+                double ab = 0, aa = 0, bb = 0;
+                for (int k = 0; k < n; k++) { ab += a[k] * b[k]; aa += a[k] * a[k]; bb += b[k] * b[k]; }
+                double likeness = ab / Math.Sqrt(aa * bb + 1e-12);
+                bool sameLength = Math.Abs(a.Length - b.Length) < Synth.SampleRate / 100;
+                Assert.False(likeness > 0.95 && sameLength, $"{rendered[i].name} and {rendered[j].name} are alike ({likeness:0.000})");
+            }
+    }
+
+    [Fact]
     public void Every_track_is_45_to_90_seconds_and_joins_at_its_loop_point()
     {
         foreach (var song in bank.songs)

@@ -16,7 +16,8 @@ public sealed class AudioRenderTool : ITool
 
     public int Run(string[] args)
     {
-        string? what = null, outDir = "audio-out", contentDir = null;
+        // WAV files are build output: by default they go to the temp folder, not into the checkout.
+        string? what = null, outDir = Path.Combine(Path.GetTempPath(), "tumblewick-audio"), contentDir = null;
         int repeat = 1;
         for (int i = 0; i < args.Length; i++)
         {

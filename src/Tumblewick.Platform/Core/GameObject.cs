@@ -151,6 +151,7 @@ public sealed class GameObject
         var root = transform.root.gameObject;
         if (root != this) { scene = root.scene; persistent = root.persistent; }
         engine.lifecycle.RefreshActive(this);
+        engine.physics.HierarchyChanged(this);
         for (int i = 0; i < components.Count; i++) components[i].CallOnTransformParentChanged();
     }
 

@@ -23,6 +23,9 @@ public sealed class Transform
     /// <summary>Rises whenever this transform or one of its ancestors changes; physics uses it to notice moves made by code.</summary>
     public int version { get; private set; }
 
+    /// <summary>Rises on every change of any transform; physics queries skip their sync while it stands still.</summary>
+    internal static int changeCount;
+
     public GameObject gameObject { get; }
 
     internal Transform(GameObject owner) { gameObject = owner; }
@@ -148,6 +151,7 @@ public sealed class Transform
     {
         _dirty = true;
         version++;
+        changeCount++;
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
     }

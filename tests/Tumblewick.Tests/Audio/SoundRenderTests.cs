@@ -37,7 +37,7 @@ public class SoundRenderTests
     {
         // docs/sound.md lists every clip as "| `sfx/name` | ..." so the game code can look names up there.
         var dir = ContentLoader.FindContentDirectory()!;
-        var doc = File.ReadAllLines(Path.Combine(dir, "..", "docs", "sound.md"));
+        var doc = File.ReadAllLines(Path.Combine(RepoPaths.Docs, "sound.md"));
         var listed = doc.Where(l => l.StartsWith("| `sfx/") || l.StartsWith("| `music/"))
             .Select(l => l.Split('`')[1]).ToHashSet();
         Assert.Equal(bank.clipNames.Order(), listed.Order());

@@ -111,11 +111,15 @@ public sealed class StageFile
     /// <summary>Characters every stage knows; a <c>tile</c> line may redefine any of them except the markers.</summary>
     public static IEnumerable<TileDef> DefaultLegend(string world)
     {
-        var w = world.ToLowerInvariant();
+        var w = WorldScenes.FolderOf(world);
         yield return new TileDef('#', TileKind.Solid, $"tiles/{w}/ground");
         yield return new TileDef('=', TileKind.Solid, $"tiles/{w}/stone");
         yield return new TileDef('"', TileKind.Deco, $"tiles/{w}/grass");
-        yield return new TileDef('*', TileKind.Deco, $"tiles/{w}/flower");
+        yield return new TileDef('*', TileKind.Deco, $"tiles/{w}/flower_0");
+        yield return new TileDef('%', TileKind.Deco, $"tiles/{w}/rock");
+        yield return new TileDef('T', TileKind.Deco, $"tiles/{w}/tree");
+        yield return new TileDef('f', TileKind.Deco, $"tiles/{w}/fence");
+        yield return new TileDef('-', TileKind.Solid, $"tiles/{w}/platform");
         yield return new TileDef('^', TileKind.Deco, $"tiles/{w}/bush");
     }
 

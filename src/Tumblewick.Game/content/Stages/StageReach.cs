@@ -26,6 +26,12 @@ public sealed class StageReach
     private readonly HashSet<(int, int)> _solid = new();
     private readonly float _deathY;
     private readonly Rect _goalRect;
+    /// <summary>Places to reach: 0 is the goal, then every star of the stage.</summary>
+    private readonly List<(Rect area, string what, int line)> _targets = new();
+    private bool[] _touched = Array.Empty<bool>();
+
+    /// <summary>Object kinds that are stars to find; the checker proves each can be touched.</summary>
+    public static readonly HashSet<string> StarKinds = new(StringComparer.Ordinal) { "star" };
 
     public StageReach(StageFile s)
     {
@@ -41,6 +47,20 @@ public sealed class StageReach
         }
         _deathY = low - 2f;
         _goalRect = GoalTrigger(s.goal!.Value);
+        _targets.Add((_goalRect, "the goal", s.goalLine));
+        foreach (var o in s.objects)
+            if (StarKinds.Contains(o.kind))
+                _targets.Add((new Rect(o.position.X - 0.4f, o.position.Y, 0.8f, 0.8f), $"the star at ({o.position.X}, {o.position.Y})", o.line));
+    }
+
+    private void Touch(float x, float y)
+    {
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            if (_touched[i]) continue;
+            var r = _targets[i].area;
+            if (x + HalfW > r.x && x - HalfW < r.xMax && y + Height > r.y && y < r.yMax) _touched[i] = true;
+        }
     }
 
     /// <summary>The goal's trigger area: one tile wide, five tall, standing on the goal point.</summary>
@@ -60,8 +80,6 @@ public sealed class StageReach
 
     private bool Standable(int cx, int cy) => _solid.Contains((cx, cy - 1)) && !Blocked(cx + 0.5f, cy);
 
-    private bool TouchesGoal(float x, float y) =>
-        x + HalfW > _goalRect.x && x - HalfW < _goalRect.xMax && y + Height > _goalRect.y && y < _goalRect.yMax;
 
     /// <summary>Runs the check; an empty list means the stage passes.</summary>
     public List<StageProblem> Check()
@@ -73,11 +91,14 @@ public sealed class StageReach
         if (problems.Count > 0) return problems;
 
         var reached = Explore(out bool goal, out var startCell);
+        bool[] touched = _touched;
         if (startCell == null)
         {
             problems.Add(new(_s.file, _s.startLine, "the hero falls out of the stage from the start: no ground below it"));
             return problems;
         }
+        for (int i = 1; i < _targets.Count; i++)
+            if (!touched[i]) problems.Add(new(_s.file, _targets[i].line, $"{_targets[i].what} cannot be reached with the hero's jump"));
         if (!goal)
             problems.Add(new(_s.file, _s.goalLine, $"the goal at ({_s.goal.Value.X}, {_s.goal.Value.Y}) cannot be reached from the start with the hero's jump ({reached.Count} places reachable, the farthest at x = {(reached.Count == 0 ? 0 : reached.Max(c => c.Item1))})"));
         foreach (var cp in _s.checkpoints)
@@ -94,9 +115,10 @@ public sealed class StageReach
     public HashSet<(int, int)> Explore(out bool goal, out (int, int)? startCell)
     {
         goal = false;
+        _touched = new bool[_targets.Count];
         var seen = new HashSet<(int, int)>();
         var start = _s.start!.Value;
-        startCell = Fly(start.X, start.Y, 0, 0, 0, int.MaxValue, int.MaxValue, ref goal);
+        startCell = Fly(start.X, start.Y, 0, 0, 0, int.MaxValue, int.MaxValue);
         if (startCell == null) return seen;
         var queue = new Queue<(int, int)>();
         seen.Add(startCell.Value);
@@ -107,14 +129,14 @@ public sealed class StageReach
         {
             var (cx, cy) = queue.Dequeue();
             float x = cx + 0.5f, y = cy;
-            if (TouchesGoal(x, y)) goal = true;
+            Touch(x, y);
             void Add((int, int)? c) { if (c is { } v && seen.Add(v)) queue.Enqueue(v); }
             for (int d = -1; d <= 1; d += 2)
             {
                 // walk to the next tile, or off the edge
                 if (Standable(cx + d, cy)) Add((cx + d, cy));
                 else if (!Blocked(x + d, y))
-                    Add(Fly(x, y, d, RunUp(cx, cy, d), 0, int.MaxValue, int.MaxValue, ref goal));
+                    Add(Fly(x, y, d, RunUp(cx, cy, d), 0, int.MaxValue, int.MaxValue));
             }
             for (int d = -1; d <= 1; d++)
             {
@@ -122,24 +144,34 @@ public sealed class StageReach
                 foreach (var hold in holds)
                     foreach (var steer in d == 0 ? new[] { int.MaxValue } : steers)
                     {
-                        Add(Fly(x, y, d, ramp, PlayerTuning.jumpForce * JumpMargin, hold, steer, ref goal));
-                        if (ramp > 0) Add(Fly(x, y, d, 0, PlayerTuning.jumpForce * JumpMargin, hold, steer, ref goal));
+                        Add(Fly(x, y, d, ramp, PlayerTuning.jumpForce * JumpMargin, hold, steer));
+                        if (ramp > 0) Add(Fly(x, y, d, 0, PlayerTuning.jumpForce * JumpMargin, hold, steer));
                     }
             }
         }
+        goal = _touched[0];
         return seen;
     }
 
-    /// <summary>The walking ramp the hero can have at this place when running in direction d: full after four tiles of run-up.</summary>
+    /// <summary>The walking ramp the hero can have at this place when running in direction d, from the
+    /// run-up the ground behind it allows (the ramp is full after about 3.8 tiles).</summary>
     private float RunUp(int cx, int cy, int d)
     {
         int n = 0;
         for (int k = 1; k <= 4; k++) { if (Standable(cx - d * k, cy)) n++; else break; }
-        return n >= 4 ? 1f : 0f;
+        return RampAfter(n);
+    }
+
+    /// <summary>The ramp reached after walking <paramref name="distance"/> tiles from standstill.</summary>
+    public static float RampAfter(float distance)
+    {
+        float per = PlayerTuning.walkStep * PlayerTuning.rampStep;
+        int k = (int)MathF.Floor((-1 + MathF.Sqrt(1 + 8 * distance / per)) / 2);
+        return Math.Min(1f, k * PlayerTuning.rampStep);
     }
 
     /// <summary>Flies one move from a standing or hanging point and returns the place it ends on, or null when it falls out.</summary>
-    private (int, int)? Fly(float x, float y, int dir, float ramp, float jumpV, int holdSteps, int steerSteps, ref bool goal)
+    private (int, int)? Fly(float x, float y, int dir, float ramp, float jumpV, int holdSteps, int steerSteps)
     {
         float vy = jumpV;
         bool airborne = jumpV > 0;
@@ -170,7 +202,7 @@ public sealed class StageReach
                 {
                     float top = MathF.Floor(ny) + 1f;
                     if (!Blocked(x, top)) y = top; else y = MathF.Floor(y);
-                    if (TouchesGoal(x, y)) goal = true;
+                    Touch(x, y);
                     int cx = (int)MathF.Floor(x), cy = (int)MathF.Round(y);
                     // stand on the tile under the middle, or the nearer edge tile
                     if (!_solid.Contains((cx, cy - 1)))
@@ -190,7 +222,7 @@ public sealed class StageReach
                 if (ny < y - 1e-4f) airborne = true;
                 y = ny;
             }
-            if (TouchesGoal(x, y)) goal = true;
+            Touch(x, y);
             if (y < _deathY) return null;
         }
         return null;

@@ -15,7 +15,7 @@ public static class PlayerTuning
     /// <summary>Vertical velocity of a jump from the ground: about 4.5 tiles with the button held.</summary>
     public const float jumpForce = 25f;
     /// <summary>Cap when the jump button is let go during the rise: a tap clears about 1.5 tiles.</summary>
-    public const float jumpShort = 11.5f;
+    public const float jumpShort = 10f;
     /// <summary>Falling adds (fallMulti - 1) × world gravity: the fall is snappier than the rise.</summary>
     public const float fallMulti = 4f;
     public const float lowJumpMulti = 5f;
@@ -31,7 +31,7 @@ public static class PlayerTuning
     /// <summary>The hero's body box; the object's position is the middle of the feet.</summary>
     public static readonly Vector2 bodySize = new(0.8f, 1.4f);
     /// <summary>Ground test point, relative to the feet.</summary>
-    public static readonly Vector2 groundCheck = new(0f, 0.12f);
+    public static readonly Vector2 groundCheck = new(0f, -0.05f);
     public static readonly Vector2 sensorRayStomp = new(0f, 0.5f);
     /// <summary>Wall-test ends, relative to the feet, in front of the hero (they turn with him).</summary>
     public static readonly Vector2 rayOrigin = new(0.55f, 0.25f), rayOrigin2 = new(0.55f, 1.2f);

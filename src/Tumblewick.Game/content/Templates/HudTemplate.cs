@@ -1,0 +1,381 @@
+using System.Numerics;
+using Tumblewick.Platform;
+using static Tumblewick.Game.MenuUi;
+
+namespace Tumblewick.Game;
+
+/// <summary>
+/// The stage HUD as the player sees it at 640 × 360: hearts, coins, mana, stars, title and
+/// experience along the top; the item panel on the left; the on-screen controls along the bottom;
+/// and the pause, stage-clear and game-over screens, the black cover and the loading cover.
+/// Everything is wired to one <see cref="HUDScript"/> on the object "HUD".
+/// </summary>
+public static class HudTemplate
+{
+    public static readonly Color HeartRed = Color.FromHex("#e8434b");
+    public static readonly Color HeartEmpty = Color.FromHex("#3b2430");
+    public static readonly Color Locked = Color.FromHex("#ffffff30");
+    public static readonly Color ManaBlue = Color.FromHex("#4fa3ff");
+    public static readonly Color XpGreen = Color.FromHex("#8be04e");
+
+    /// <summary>What tests and tools look at besides the HUDScript's own fields.</summary>
+    public sealed class Built
+    {
+        public HUDScript hud = null!;
+        public GameObject canvas = null!;
+        public Button left = null!, right = null!, jump = null!, fire = null!, stomp = null!, magnet = null!, dig = null!, climb = null!;
+        public Button pause = null!, resume = null!;
+        public Button next = null!, clearStageSel = null!, clearHome = null!;
+        public Button respawn = null!, retry = null!, overStageSel = null!, overHome = null!;
+        public Button pauseRetry = null!, pauseStageSel = null!, pauseHome = null!;
+        public Button present = null!, invUp = null!, invDown = null!;
+    }
+
+    public static Built Build(AssetLibrary assets, bool randomWorld)
+    {
+        Sprite? S(string n) => assets.TrySprite(n);
+        var b = new Built();
+        var go = new GameObject("HUD");
+        var audi = go.AddComponent<AudioSource>();
+        var hud = new HUDScript { beRandomWorld = randomWorld, buttonsound = assets.Clip("sfx/click") };
+        b.hud = hud;
+
+        var canvasGo = new GameObject("HUDCanvas");
+        canvasGo.transform.SetParent(go.transform, false);
+        canvasGo.AddComponent<Canvas>().sortingOrder = 10;
+        canvasGo.AddComponent<UIRect>().sizeDelta = new Vector2(UISystem.VirtualWidth, UISystem.VirtualHeight);
+        b.canvas = canvasGo;
+        var root = canvasGo.transform;
+
+        // ----- in-play overlay -----
+        var overlay = Fill("HudOverlay", root);
+        hud.hudOverlay = overlay;
+        var ot = overlay.transform;
+
+        var heartCtl = HeartController();
+        for (int i = 1; i <= 6; i++)
+        {
+            var h = ImageRect("Heart" + i, ot, 18 + (i - 1) * 22, -16, 18, 16, Locked, S("ui/heart"), TopLeft);
+            var a = h.gameObject.AddComponent<Animator>();
+            a.controller = heartCtl;
+            hud.uihearts[i] = a;
+        }
+
+        var coinIcon = ImageRect("CoinIcon", ot, 16, -38, 14, 14, Gold, S("ui/coin"), TopLeft);
+        hud.guiCoin = coinIcon.gameObject.AddComponent<Animator>();
+        hud.guiCoin.controller = PopController();
+        hud.textCoins = Label("Coins", ot, 62, -38, 70, 16, "0", "small", Paper, TextAnchor.MiddleLeft, TopLeft);
+
+        hud.manaBar = Bar("ManaBar", ot, 66, -58, 110, 10, Color.FromHex("#1b2440"), ManaBlue, 100, TopLeft);
+        hud.manaBarText = Label("ManaBarText", ot, 66, -58, 110, 12, "0 / 100", "small", Paper, TextAnchor.MiddleCenter, TopLeft);
+        hud.textAmmo = Label("Ammo", ot, 150, -58, 60, 12, "0 / 100", "small", Paper, TextAnchor.MiddleLeft, TopLeft);
+
+        hud.stageText = Label("StageTitle", ot, 0, -14, 220, 18, "", "large", Paper, TextAnchor.MiddleCenter, Top);
+        hud.xpBar = Bar("XpBar", ot, 0, -34, 160, 8, Color.FromHex("#1b2a1b"), XpGreen, 300, Top);
+        hud.xpBarText = Label("XpBarText", ot, 0, -46, 160, 12, "0 / 300", "small", Paper, TextAnchor.MiddleCenter, Top);
+
+        var starCtl = StarController();
+        Animator Star(int n)
+        {
+            var img = ImageRect("Star" + n, ot, -132 + (n - 1) * 20, -16, 16, 16, Color.FromHex("#ffffff40"), S("ui/star"), TopRight);
+            var a = img.gameObject.AddComponent<Animator>();
+            a.controller = starCtl;
+            return a;
+        }
+        hud.star1 = Star(1); hud.star2 = Star(2); hud.star3 = Star(3);
+
+        b.pause = Button("PauseButton", ot, -20, -18, 28, 26, ButtonBlue, "II", hud.BUT_Pause, S("ui/button_pause"), TopRight);
+
+        // item panel: slots fold away behind the arrows
+        var inv = Rect("ItemPanel", ot, 24, 30, 40, 150, new Vector2(0, 0.5f));
+        Image(inv, Color.FromHex("#00000055"));
+        hud.inventory = inv;
+        hud.invAnim = inv.AddComponent<Animator>();
+        hud.invAnim.controller = FoldController();
+        string[] itemNames = { "shield", "chilli", "refill", "double" };
+        for (int i = 0; i < 4; i++)
+        {
+            var slot = Button("Item" + i, inv.transform, 0, 54 - i * 36, 32, 32, Color.FromHex("#ffffff30"), null, null, S("ui/item_" + itemNames[i]));
+            var dur = Rect("Duration" + i, slot.transform, 26, 0, 14, 30);
+            var sl = dur.AddComponent<Slider>();
+            sl.maxValue = 1;
+            hud.itemDurations[i] = dur;
+            hud.itemDurationSlider[i] = sl;
+            hud.itemDurationText[i] = Label("Text", dur.transform, 0, -20, 30, 10, "", "small");
+            dur.SetActive(false);
+        }
+        b.invDown = Button("InvArrowDown", ot, 24, -60, 28, 16, ButtonBlue, "v", () => hud.OpenInventory(1), S("ui/arrow_down"), new Vector2(0, 0.5f));
+        b.invUp = Button("InvArrowUp", ot, 24, -60, 28, 16, ButtonBlue, "^", () => hud.OpenInventory(0), S("ui/arrow_up"), new Vector2(0, 0.5f));
+        hud.invArrowDown = b.invDown.gameObject;
+        hud.invArrowUp = b.invUp.gameObject;
+
+        // coin-pop effects beside the coin counter, each plays the coin sound when switched on
+        hud.coinPlop = new GameObject?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var p = ImageRect("CoinPlop" + i, ot, 16 + i * 6, -38, 18, 18, Color.FromHex("#fff6a0"), S("fx/sparkle_0"), TopLeft).gameObject;
+            var src = p.AddComponent<AudioSource>();
+            src.clip = assets.Clip("sfx/coin");
+            src.playOnAwake = true;
+            p.SetActive(false);
+            hud.coinPlop[i] = p;
+        }
+
+        // ----- on-screen controls -----
+        var controls = Fill("ControlButtons", root);
+        hud.controlButtons = controls;
+        var ct = controls.transform;
+        b.left = HoldButton("Left", ct, 40, 40, "<", S("ui/button_left"), new Vector2(0, 0), () => hud.playercon?.StartMoving(-1), () => hud.playercon?.StartMoving(0));
+        b.right = HoldButton("Right", ct, 108, 40, ">", S("ui/button_right"), new Vector2(0, 0), () => hud.playercon?.StartMoving(1), () => hud.playercon?.StartMoving(0));
+        b.jump = HoldButton("Jump", ct, -46, 44, "Jump", S("ui/button_jump"), new Vector2(1, 0), () => hud.playercon?.JumpButton(true), () => hud.playercon?.JumpButton(false), 64);
+        (b.fire, hud.buttonShoot, hud.mCostFB) = Ability("Fireball", ct, -126, 30, hud.bcFireball, S("ui/button_fire"), () => hud.playercon?.AbilityButton(0));
+        (b.stomp, hud.buttonStomp, hud.mCostStomp) = Ability("Stomp", ct, -120, 88, hud.bcStomp, S("ui/button_stomp"), () => hud.playercon?.AbilityButton(1));
+        (b.magnet, hud.buttonMagnet, hud.mCostMagnet) = Ability("Magnet", ct, -62, 120, hud.bcMagnet, S("ui/button_magnet"), () => hud.playercon?.AbilityButton(2));
+        b.dig = Button("DigDown", ct, 0, 40, 70, 26, ButtonGreen, "Dig", () => hud.playercon?.AbilityButton(3), S("ui/button"), new Vector2(0.5f, 0));
+        b.dig.gameObject.SetActive(false);
+        b.climb = Button("ClimbUp", ct, 0, 40, 70, 26, ButtonGreen, "Climb", () => hud.playercon?.AbilityButton(4), S("ui/button"), new Vector2(0.5f, 0));
+        b.climb.gameObject.SetActive(false);
+        var keys = go.AddComponent<StageKeys>();
+        keys.hud = hud;
+        keys.dig = b.dig.gameObject;
+        keys.climb = b.climb.gameObject;
+
+        // ----- present button (shown on the clear screen once presents are earned) -----
+
+        // ----- pause screen -----
+        var pauseScreen = Fill("PauseScreen", root);
+        Image(pauseScreen, Shade, null, raycast: true);
+        Label("Paused", pauseScreen.transform, 0, 70, 300, 30, "Paused", "large", Paper);
+        b.resume = Button("Resume", pauseScreen.transform, 0, 20, 150, 34, ButtonGreen, "Resume", hud.BUT_Pause, S("ui/button"));
+        b.pauseRetry = Button("Retry", pauseScreen.transform, -110, -36, 100, 30, ButtonBlue, "Retry", hud.BUT_Retry, S("ui/button"));
+        b.pauseStageSel = Button("StageSelect", pauseScreen.transform, 0, -36, 100, 30, ButtonBlue, "Stages", hud.BUT_StageSel, S("ui/button"));
+        b.pauseHome = Button("Home", pauseScreen.transform, 110, -36, 100, 30, ButtonRed, "Home", hud.BUT_Home, S("ui/button"));
+        pauseScreen.SetActive(false);
+        hud.pausScreen = pauseScreen;
+
+        // ----- stage-clear screen -----
+        var sc = Fill("StageClearScreen", root);
+        Image(sc, Shade, null, raycast: true);
+        var panel = ImageRect("Panel", sc.transform, 0, 0, 380, 300, Panel, S("ui/panel"));
+        var pt = panel.transform;
+        Label("Heading", pt, 0, 128, 300, 28, "Stage Clear!", "large", Gold);
+        var bigStar = StarController();
+        GameObject ClearStar(int n)
+        {
+            var s = ImageRect("ScStar" + n, pt, -70 + (n - 1) * 70, 84, 44, 44, Gold, S("ui/star_big")).gameObject;
+            s.AddComponent<AudioSource>().clip = assets.Clip("sfx/star");
+            s.GetComponent<AudioSource>()!.playOnAwake = true;
+            s.SetActive(false);
+            return s;
+        }
+        for (int n = 1; n <= 3; n++) ImageRect("StarSlot" + n, pt, -70 + (n - 1) * 70, 84, 44, 44, Color.FromHex("#ffffff25"), S("ui/star_big"));
+        hud.scStar1 = ClearStar(1); hud.scStar2 = ClearStar(2); hud.scStar3 = ClearStar(3);
+        Label("Defeated", pt, 0, 44, 300, 16, "Foes defeated", "small", Paper);
+        hud.enemyAmountext = new Text?[hud.enemyCounter.Length];
+        for (int i = 0; i < hud.enemyCounter.Length; i++)
+        {
+            float x = -150 + i * 43;
+            ImageRect("Foe" + i, pt, x, 22, 20, 20, Color.White, S("ui/foe_" + i));
+            hud.enemyAmountext[i] = Label("FoeCount" + i, pt, x, 4, 40, 14, "x0", "small", Paper);
+        }
+        hud.enemyXpText = Label("EnemyXp", pt, 120, -18, 100, 16, "+0", "small", XpGreen);
+        hud.eXpAnimator = hud.enemyXpText.gameObject.AddComponent<Animator>();
+        hud.eXpAnimator.controller = PopController("goxp");
+        // The clear screen shows the same experience bar, moved into the panel.
+        var scBar = Bar("ScXpBar", pt, 0, -40, 260, 12, Color.FromHex("#1b2a1b"), XpGreen, 300);
+        var scBarText = Label("ScXpText", pt, 0, -56, 200, 14, "", "small", Paper);
+        sc.AddComponent<MirrorBar>().Set(hud, scBar, scBarText);
+        var fill = sc.AddComponent<AudioSource>();
+        fill.clip = assets.Clip("sfx/xpfill");
+        hud.fillAudio = fill;
+        var lvl = sc.AddComponent<AudioSource>();
+        lvl.clip = assets.Clip("sfx/levelup");
+        hud.levelUpSound = lvl;
+        b.next = Button("Next", pt, 110, -110, 110, 34, ButtonGreen, "Next", hud.BUT_Next, S("ui/button"), null, "large");
+        b.clearStageSel = Button("StageSelect", pt, -10, -110, 100, 30, ButtonBlue, "Stages", hud.BUT_StageSel, S("ui/button"));
+        b.clearHome = Button("Home", pt, -125, -110, 90, 30, ButtonRed, "Home", hud.BUT_Home, S("ui/button"));
+        b.present = Button("PresentButton", pt, 150, 120, 40, 40, ButtonFace, null, hud.OpenPresent, S("ui/present"));
+        hud.presentbutton = b.present.gameObject;
+        var notif = ImageRect("PresentNotif", pt, 166, 136, 16, 16, ButtonRed, S("ui/notif"));
+        hud.presentNotif = notif.gameObject;
+        hud.presAvailable = Label("Count", notif.transform, 0, 0, 16, 16, "0", "small", Paper);
+        hud.presentbutton.SetActive(false);
+        hud.presentNotif.SetActive(false);
+        sc.SetActive(false);
+        hud.scScreen = sc;
+
+        // ----- game-over screen -----
+        var gameOver = Fill("GameOverScreen", root);
+        Image(gameOver, Shade, null, raycast: true);
+        Label("Heading", gameOver.transform, 0, 80, 300, 30, "Oh no!", "large", HeartRed);
+        b.respawn = Button("Respawn", gameOver.transform, 0, 26, 180, 38, ButtonGreen, "Respawn", hud.BUT_Respawn, S("ui/button"), null, "large");
+        Label("RespawnHint", gameOver.transform, 0, 0, 300, 14, "back to the last checkpoint", "small", Paper);
+        b.retry = Button("Retry", gameOver.transform, -110, -44, 100, 30, ButtonBlue, "Retry", hud.BUT_Retry, S("ui/button"));
+        b.overStageSel = Button("StageSelect", gameOver.transform, 0, -44, 100, 30, ButtonBlue, "Stages", hud.BUT_StageSel, S("ui/button"));
+        b.overHome = Button("Home", gameOver.transform, 110, -44, 100, 30, ButtonRed, "Home", hud.BUT_Home, S("ui/button"));
+        var skip = Button("SkipStage", gameOver.transform, 0, -96, 160, 28, ButtonFace, "Skip stage (video)", hud.StageSkipVideo, S("ui/button"));
+        hud.stageSkipButton = skip.gameObject;
+        hud.skipButtonImage = skip.targetGraphic as Image;
+        skip.gameObject.SetActive(false);
+        var coinsVid = Button("RewardCoins", gameOver.transform, 200, -96, 120, 28, ButtonFace, "Coins (video)", hud.RewardCoinsVideo, S("ui/button"));
+        hud.rewardCoinButton = coinsVid.gameObject;
+        coinsVid.gameObject.SetActive(false);
+        gameOver.SetActive(false);
+        hud.goScreen = gameOver;
+
+        // ----- covers -----
+        var mask = Fill("BlackMask", root);
+        Image(mask, Color.Black);
+        hud.bmAni = mask.AddComponent<Animator>();
+        hud.bmAni.controller = CoverController();
+        mask.SetActive(false);
+        hud.blackMask = mask;
+
+        var loading = Fill("LoadingCover", root);
+        Image(loading, Color.FromHex("#0b0f1a"));
+        Label("Title", loading.transform, 0, 0, 300, 30, "", "large", Paper).gameObject.AddComponent<CoverTitle>().hud = hud;
+        var la = loading.AddComponent<Animator>();
+        la.controller = LoadingController();
+        loading.SetActive(false);
+        hud.loadingsc = loading;
+
+        go.AddComponent(hud);
+        _ = audi;
+        return b;
+    }
+
+    private static Button HoldButton(string name, Transform parent, float x, float y, string caption, Sprite? sprite, Vector2 anchor, Action press, Action release, float size = 56)
+    {
+        var b = Button(name, parent, x, y, size, size, Color.FromHex("#ffffff70"), caption, null, sprite, anchor, "large");
+        b.onPress.AddListener(press);
+        b.onRelease.AddListener(release);
+        return b;
+    }
+
+    private static (Button, Image, Text) Ability(string name, Transform parent, float x, float y, Color colour, Sprite? sprite, Action click)
+    {
+        var b = Button(name, parent, x, y, 46, 46, colour, null, null, sprite, new Vector2(1, 0));
+        b.onPress.AddListener(click);
+        var img = (Image)b.targetGraphic!;
+        Label("Caption", b.transform, 0, 6, 44, 14, name, "small", Paper);
+        var cost = Label("Cost", b.transform, 0, -12, 44, 14, "-0", "small", Color.FromHex("#bfe3ff"));
+        return (b, img, cost);
+    }
+
+    // ----- animations of the HUD pieces -----
+
+    private static AnimatorController HeartController() => new AnimatorController("heart")
+        .Trigger("unlocked").Trigger("Hgain").Trigger("Hlose")
+        .State("locked", new AnimationClip("locked").Colour("", Interpolation.Step, (0f, Locked)))
+        .State("empty", new AnimationClip("empty").Colour("", Interpolation.Step, (0f, HeartEmpty)).LocalScale("", Interpolation.Step, (0f, Vector2.One)))
+        .State("full", new AnimationClip("gain").Colour("", Interpolation.Linear, (0f, Color.White), (0.15f, HeartRed))
+            .LocalScale("", Interpolation.Linear, (0f, new Vector2(1.5f, 1.5f)), (0.15f, Vector2.One)))
+        .State("lose", new AnimationClip("lose").Colour("", Interpolation.Linear, (0f, Color.White), (0.1f, HeartRed), (0.3f, HeartEmpty))
+            .LocalScale("", Interpolation.Linear, (0f, new Vector2(1.3f, 1.3f)), (0.3f, new Vector2(0.8f, 0.8f))))
+        .AnyState("full", t => t.Trigger("Hgain").AllowSelf())
+        .AnyState("lose", t => t.Trigger("Hlose"))
+        .Transition("locked", "empty", t => t.Trigger("unlocked"))
+        .Transition("lose", "empty", t => t.ExitTime(1f));
+
+    private static AnimatorController StarController() => new AnimatorController("hudstar")
+        .Trigger("pu")
+        .State("off", new AnimationClip("off").Colour("", Interpolation.Step, (0f, Color.FromHex("#ffffff40"))))
+        .State("on", new AnimationClip("on").Colour("", Interpolation.Linear, (0f, Color.White), (0.2f, Gold))
+            .LocalScale("", Interpolation.Linear, (0f, new Vector2(1.8f, 1.8f)), (0.25f, Vector2.One)))
+        .AnyState("on", t => t.Trigger("pu"));
+
+    private static AnimatorController PopController(string trigger = "pop") => new AnimatorController("pop-" + trigger)
+        .Trigger(trigger)
+        .State("idle")
+        .State("pop", new AnimationClip("pop").LocalScale("", Interpolation.Linear, (0f, new Vector2(1.4f, 1.4f)), (0.15f, Vector2.One)))
+        .AnyState("pop", t => t.Trigger(trigger).AllowSelf())
+        .Transition("pop", "idle", t => t.ExitTime(1f));
+
+    private static AnimatorController FoldController() => new AnimatorController("fold")
+        .Trigger("close")
+        .State("open", new AnimationClip("open").LocalScale("", Interpolation.Step, (0f, Vector2.One)))
+        .State("closing", new AnimationClip("closing").LocalScale("", Interpolation.Linear, (0f, Vector2.One), (0.45f, new Vector2(1f, 0.05f))))
+        .AnyState("closing", t => t.Trigger("close"));
+
+    private static AnimatorController CoverController() => new AnimatorController("cover")
+        .Trigger("FO")
+        .State("shown", new AnimationClip("shown").Colour("", Interpolation.Step, (0f, Color.Black)))
+        .State("fadeOut", new AnimationClip("fadeOut").Colour("", Interpolation.Linear, (0f, Color.Black), (0.4f, Color.Clear)))
+        .AnyState("fadeOut", t => t.Trigger("FO"));
+
+    /// <summary>The loading cover shows the stage title, fades and switches itself off.</summary>
+    private static AnimatorController LoadingController() => new AnimatorController("loading")
+        .State("show", new AnimationClip("show")
+            .Colour("", Interpolation.Linear, (0f, Color.FromHex("#0b0f1a")), (1.2f, Color.FromHex("#0b0f1a")), (1.8f, Color.FromHex("#0b0f1a00")))
+            .Active("", (0f, true), (1.8f, false)));
+}
+
+/// <summary>The stage-clear panel's experience bar follows the HUD's displayed experience.</summary>
+public class MirrorBar : Component
+{
+    private HUDScript? _hud;
+    private Slider? _bar;
+    private Text? _text;
+    private int _xp = int.MinValue, _max = int.MinValue;
+    public void Set(HUDScript hud, Slider bar, Text text) { _hud = hud; _bar = bar; _text = text; }
+
+    protected override void Update()
+    {
+        if (_hud == null || _bar == null) return;
+        _bar.maxValue = _hud.gmmaxXp;
+        _bar.value = _hud.gmcurrentXp;
+        if (_text != null && (_xp != _hud.gmcurrentXp || _max != _hud.gmmaxXp))
+        {
+            _xp = _hud.gmcurrentXp; _max = _hud.gmmaxXp;
+            _text.text = _xp + " / " + _max;
+        }
+    }
+}
+
+/// <summary>The loading cover's caption: the stage title.</summary>
+public class CoverTitle : Component
+{
+    public HUDScript? hud;
+    protected override void OnEnable()
+    {
+        if (hud?.stageText != null) GetComponent<Text>()!.text = hud.stageText.text;
+    }
+}
+
+/// <summary>
+/// The keyboard and gamepad stand-ins for the on-screen controls: arrows or A/D walk, the
+/// "Jump" button is read by the hero himself, X fires, C stomps, V starts the magnet, S digs,
+/// S digs down or climbs up where a zone offers it, Escape or P pauses. Moves act only while the on-screen controls are shown.
+/// </summary>
+public class StageKeys : Component
+{
+    public HUDScript? hud;
+    public GameObject? dig, climb;
+    private float _h;
+
+    protected override void Update()
+    {
+        var input = engine.input;
+        if (hud == null) return;
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart)) hud.BUT_Pause();
+        var pc = hud.playercon;
+        if (pc == null || Time.timeScale == 0) return;
+        if (hud.controlButtons != null && !hud.controlButtons.activeSelf)
+        {
+            if (_h != 0) { _h = 0; pc.StartMoving(0); }
+            return;
+        }
+        float h = 0;
+        if (input.GetKey(Key.Left) || input.GetKey(Key.A) || input.GetKey(Key.PadDpadLeft)) h -= 1;
+        if (input.GetKey(Key.Right) || input.GetKey(Key.D) || input.GetKey(Key.PadDpadRight)) h += 1;
+        if (h != _h) { _h = h; pc.StartMoving(h); }
+        if (input.GetKeyDown(Key.X) || input.GetKeyDown(Key.J) || input.GetKeyDown(Key.PadX)) pc.AbilityButton(0);
+        if (input.GetKeyDown(Key.C) || input.GetKeyDown(Key.K) || input.GetKeyDown(Key.PadB)) pc.AbilityButton(1);
+        if (input.GetKeyDown(Key.V) || input.GetKeyDown(Key.L) || input.GetKeyDown(Key.PadY)) pc.AbilityButton(2);
+        if (input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Down))
+        {
+            if (dig != null && dig.activeInHierarchy) pc.AbilityButton(3);
+            else if (climb != null && climb.activeInHierarchy) pc.AbilityButton(4);
+        }
+    }
+}

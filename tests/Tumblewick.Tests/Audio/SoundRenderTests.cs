@@ -9,8 +9,7 @@ public class SoundRenderTests
 {
     private static readonly Lazy<SoundBank.Bank> Shipped = new(() =>
     {
-        var dir = ContentLoader.FindContentDirectory() ?? throw new InvalidOperationException("no content folder");
-        return SoundBank.Load(dir);
+        return SoundBank.Load(RepoPaths.Content);
     });
 
     private static SoundBank.Bank bank => Shipped.Value;
@@ -24,7 +23,7 @@ public class SoundRenderTests
         Assert.Equal(6, bank.songs.Count);
 
         // And every clip name the game's code spells out.
-        var src = Path.Combine(ContentLoader.FindContentDirectory()!, "..", "src", "Tumblewick.Game");
+        var src = Path.Combine(RepoPaths.Root, "src", "Tumblewick.Game");
         var used = Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
             .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"((?:sfx|music)/[a-z0-9_]+)\"").Select(m => (name: m.Groups[1].Value, file: Path.GetFileName(f))))
             .ToList();
@@ -36,7 +35,6 @@ public class SoundRenderTests
     public void The_sound_list_in_the_docs_matches_the_sources()
     {
         // docs/sound.md lists every clip as "| `sfx/name` | ..." so the game code can look names up there.
-        var dir = ContentLoader.FindContentDirectory()!;
         var doc = File.ReadAllLines(Path.Combine(RepoPaths.Docs, "sound.md"));
         var listed = doc.Where(l => l.StartsWith("| `sfx/") || l.StartsWith("| `music/"))
             .Select(l => l.Split('`')[1]).ToHashSet();
@@ -131,7 +129,7 @@ public class SoundRenderTests
         var effect = bank.effects.First(e => e.name == "brick2"); // noise with repeats
         var a = song.Render();
         var fx = effect.Render();
-        var again = SoundBank.Load(ContentLoader.FindContentDirectory()!);
+        var again = SoundBank.Load(RepoPaths.Content);
         Assert.Equal(a, again.songs.First(s => s.name == "desert").Render());
         Assert.Equal(fx, again.effects.First(e => e.name == "brick2").Render());
         // Different sounds with noise do not share one noise.
@@ -142,7 +140,7 @@ public class SoundRenderTests
     public void Registering_makes_clips_on_first_use_and_the_background_keeps_the_same_clip()
     {
         var lib = new AssetLibrary();
-        var dir = ContentLoader.FindContentDirectory()!;
+        var dir = RepoPaths.Content;
         bool before = SoundBank.renderInBackground;
         try
         {
@@ -168,7 +166,7 @@ public class SoundRenderTests
         try
         {
             SoundBank.renderInBackground = false;
-            var report = ContentLoader.LoadInto(lib, ContentLoader.FindContentDirectory()!);
+            var report = ContentLoader.LoadInto(lib, RepoPaths.Content);
             Assert.Equal(bank.effects.Count + bank.songs.Count, report.clips);
             Assert.Contains("music/cave", lib.clipNames);
         }

@@ -26,13 +26,13 @@ def ridge(x, base, amps, phase=0.0):
 
 
 def sky(f, name, top, bottom, h=360):
-    """A tall gradient strip, 8 px wide; stretch it sideways. Bands of 8 colours with a dither between."""
+    """A tall gradient strip, 8 px wide; stretch it sideways. Bands of 12 colours with a dither between."""
     pal = f'{name.replace("/", "_")}'
-    steps = 8
+    steps = 12
     def mix(a, b, t):
         a = [int(a[i:i + 2], 16) for i in (1, 3, 5)]; b = [int(b[i:i + 2], 16) for i in (1, 3, 5)]
         return '#' + ''.join(f'{round(a[i] + (b[i] - a[i]) * t):02x}' for i in range(3))
-    chars = '01234567'
+    chars = '0123456789AB'
     f.palette(pal, [(chars[i], mix(top, bottom, i / (steps - 1))) for i in range(steps)])
     c = Canvas(8, h)
     band = h / steps
@@ -40,11 +40,12 @@ def sky(f, name, top, bottom, h=360):
         b = min(int(y / band), steps - 1)
         frac = y / band - b
         for x in range(8):
-            if frac > 0.8 and b < steps - 1 and (x + y) % 2 == 0:
+            if b < steps - 1 and ((frac > 0.75 and (x + y) % 2 == 0) or (frac > 0.5 and (x + y) % 4 == 0 and y % 2 == 0)):
                 c.px(x, y, chars[b + 1])
             else:
                 c.px(x, y, chars[b])
     f.sprite(name, c, palette=pal, pivot=(0, 0))
+    return c
 
 
 def strip(h, fn):
@@ -268,18 +269,20 @@ def dungeon(f):
     f.palette(p, [('a', '#2c2230'), ('b', '#3b2f40'), ('m', '#221a26'), ('n', '#4a3b50'), ('y', '#ff9800'), ('Y', '#ffe066'), ('o', '#1a131d')])
     f.use(p)
     sky(f, 'bg/dungeon/back', '#120c16', '#2c2230')
-    c = Canvas(LOOP, 180)
-    c.rect(0, 0, LOOP, 180, 'a')
-    for row, y in enumerate(range(0, 180, 10)):
+    c = Canvas(LOOP, 260)
+    c.rect(0, 0, LOOP, 260, 'a')
+    for row, y in enumerate(range(0, 260, 10)):
         c.hline(0, LOOP - 1, y, 'm')
         for x in range((row % 2) * 10, LOOP, 20):
             c.vline(x, y, y + 9, 'm')
     for x0 in range(20, LOOP, 80):
-        c.rect(x0, 60, 40, 120, 'o')
-        c.ellipse(x0 + 20, 60, 20, 20, 'o')
-        c.rect(x0 + 17, 90, 6, 10, 'b')
+        c.rect(x0, 140, 40, 120, 'o')
+        c.ellipse(x0 + 20, 140, 20, 20, 'o')
+        c.rect(x0 + 17, 170, 6, 10, 'b')
+        c.rect(x0 + 12, 40, 16, 24, 'o'); c.ellipse(x0 + 20, 40, 8, 8, 'o')        # small barred windows high up
+        for xx in (x0 + 16, x0 + 20, x0 + 24): c.vline(xx, 34, 63, 'n')
     for x0 in range(60, LOOP, 80):
-        c.rect(x0 - 1, 70, 3, 8, 'n'); c.ellipse(x0 + 0.5, 66, 2, 4, 'y'); c.ellipse(x0 + 0.5, 67, 1, 2, 'Y')
+        c.rect(x0 - 1, 150, 3, 8, 'n'); c.ellipse(x0 + 0.5, 146, 2, 4, 'y'); c.ellipse(x0 + 0.5, 147, 1, 2, 'Y')
     f.sprite('bg/dungeon/wall', c, pivot=(0, 0))
     c = Canvas(LOOP, 140)
     for x0 in range(0, LOOP, 64):
@@ -307,5 +310,8 @@ are 8 x 360 gradients to stretch sideways over the whole screen.""")
     for w, cols in UNDER.items():
         underground(f, w, cols)
     dungeon(f)
+    f.comment('The Hills backdrops under the world id the stage files use ("Grass")')
+    f.recolor('bg/grass/', 'bg/hills/', [('a', WORLDS['hills'][2])])
+    f.recolor('bg/underground/grass/', 'bg/underground/hills/', [('a', UNDER['hills'][2])])
     f.write(path)
     return f

@@ -233,6 +233,8 @@ def decorations(f, prefix):
             ..g..
         """)
         put(f'flower_{i}', c)
+        if i == 0:
+            f.sprite(prefix + 'flower', c.copy()); names.append('flower')
     c = Canvas(18, 12)
     c.ellipse(9, 7, 8, 5, 's'); c.rect(1, 7, 16, 5, 's'); c.shade('s', 'S', 't')
     c.hline(0, 17, 11, '.')
@@ -386,6 +388,34 @@ def castle_decor(f, prefix):
     c.hline(0, 17, 9, '.')
     c.outline('k')
     f.sprite(prefix + 'rubble', c); names.append('rubble')
+    # the names every stage legend knows: grass (a moss tuft), flower (a glowing mushroom), bush (a rock pile)
+    c = grid('''
+        ..g....g...
+        ..g.g..g.g.
+        g.gg.g.gg..
+        .ggGgggGgg.
+        ggGGgGGGgGg
+    ''')
+    c.outline('k')
+    f.sprite(prefix + 'grass', c); names.append('grass')
+    c = grid('''
+        .RRRR.
+        RyRRyR
+        RRRRRR
+        ..ii..
+        ..iI..
+        ..iI..
+    ''')
+    c.outline('k')
+    f.sprite(prefix + 'flower', c); names.append('flower')
+    c = Canvas(34, 16)
+    for cx, cy, r in ((9, 11, 6), (20, 9, 7), (28, 12, 5)):
+        c.circle(cx, cy, r, 's')
+    c.rect(3, 11, 29, 5, 's'); c.shade('s', 'S', 't')
+    c.px(14, 6, 'g'); c.px(15, 5, 'g'); c.px(16, 5, 'G'); c.px(22, 3, 'g')
+    c.hline(0, 33, 15, '.')
+    c.outline('k')
+    f.sprite(prefix + 'bush', c); names.append('bush')
     # pillar (stacks)
     c = Canvas(T, T)
     c.rect(4, 0, 12, T, 's'); c.vline(4, 0, T - 1, 't'); c.vline(5, 0, T - 1, 't'); c.vline(14, 0, T - 1, 'S'); c.vline(15, 0, T - 1, 'S')
@@ -538,6 +568,8 @@ recoloured, with lava and water layers.""")
     CATALOGUE['ground'] = ground_tiles(f, 'tiles/hills/')
     f.comment('Hills: decorations (pivot bottom centre)')
     CATALOGUE['decor'] = decorations(f, 'tiles/hills/')
+    f.comment('The stage files name worlds by id: tiles/grass is the Hills set under that id')
+    f.recolor('tiles/grass/', 'tiles/hills/', [('k', '#1b1f2a')])
     f.comment('Winter and Jungle: the Hills drawings in their colours')
     f.recolor('tiles/winter/', 'tiles/hills/', list(WINTER.items()))
     f.recolor('tiles/jungle/', 'tiles/hills/', list(JUNGLE.items()))
@@ -552,6 +584,7 @@ recoloured, with lava and water layers.""")
     CATALOGUE['castle'] = castle_tiles(f, 'tiles/castle/')
     CATALOGUE['castle_decor'] = castle_decor(f, 'tiles/castle/')
     f.comment('Underground sets: each world darker, in cave colours')
+    f.recolor('tiles/underground/grass/', 'tiles/hills/', list(UNDER['hills'].items()))
     for w in ('hills', 'winter', 'jungle'):
         f.recolor(f'tiles/underground/{w}/', f'tiles/{w}/', list(UNDER[w].items()))
     f.recolor('tiles/underground/castle/', 'tiles/castle/', list(UNDER['castle'].items()))

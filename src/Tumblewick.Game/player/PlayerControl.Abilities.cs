@@ -98,8 +98,8 @@ public partial class PlayerControl
     }
 
     /// <summary>
-    /// The HUD hands over its mana bar and the dig-down and climb-up offers: children of the HUD
-    /// named "DigButton", "DigHint", "ClimbButton" and "ClimbHint".
+    /// The HUD hands over its mana bar and the dig-down and climb-up offers: the buttons named
+    /// "DigDown" and "ClimbUp" under the HUD, with their hints "DigHint" and "ClimbHint" if it has them.
     /// </summary>
     partial void AbilitiesBindHud(HUDScript hud)
     {
@@ -111,9 +111,9 @@ public partial class PlayerControl
             manaBar.value = currentMana;
         }
         var t = hud.transform;
-        downButton ??= t.FindDeep("DigButton")?.gameObject;
+        downButton ??= t.FindDeep("DigDown")?.gameObject;
         spbDown ??= t.FindDeep("DigHint")?.gameObject;
-        upButton ??= t.FindDeep("ClimbButton")?.gameObject;
+        upButton ??= t.FindDeep("ClimbUp")?.gameObject;
         spbUp ??= t.FindDeep("ClimbHint")?.gameObject;
     }
 

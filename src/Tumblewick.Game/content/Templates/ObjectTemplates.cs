@@ -11,8 +11,13 @@ namespace Tumblewick.Game;
 /// </summary>
 public static partial class ObjectTemplates
 {
-    /// <summary>Layers: 12 is the ground every walker, hero and block test looks for.</summary>
-    public const int GroundLayer = 12, FoeLayer = 10, PickupLayer = 11;
+    /// <summary>
+    /// Layers: 12 is the ground every walker, hero and block test looks for. Only the solid parts
+    /// of foes (their feet) and of loose pickups (the bouncing body) get layers of their own, which
+    /// pass through the hero and one another; every trigger stays on the default layer, so contacts
+    /// with the hero are always reported.
+    /// </summary>
+    public const int GroundLayer = 12, FoeLayer = 10, CoinBodyLayer = 11;
 
     /// <summary>Flying coins made with each stage for blocks and foe loot.</summary>
     public const int GemPoolSize = 40;
@@ -27,7 +32,7 @@ public static partial class ObjectTemplates
     static ObjectTemplates()
     {
         LayerMask.SetName(FoeLayer, "Foe");
-        LayerMask.SetName(PickupLayer, "Pickup");
+        LayerMask.SetName(CoinBodyLayer, "CoinBody");
     }
 
     // ---------------------------------------------------------------- helpers
@@ -113,7 +118,7 @@ public static partial class ObjectTemplates
     /// <summary>A placed coin (tag "Coin"). Placed inside a brick it stays hidden until the brick breaks.</summary>
     public static GameObject Coin(Transform parent, AssetLibrary assets, Vector2 at, int worth = 1)
     {
-        var go = Make("Coin", parent, at, "Coin", PickupLayer);
+        var go = Make("Coin", parent, at, "Coin");
         var r = Sprite(go, assets, "obj/coin_0", order: 2);
         Body(go, RigidbodyType2D.Kinematic, 0);
         var c = go.AddComponent<CoinScript>();
@@ -147,7 +152,7 @@ public static partial class ObjectTemplates
     /// <summary>One flying coin of the "BoxGems" pool: a bouncing body, a pick-up trigger, inactive until used.</summary>
     public static GameObject FlyingCoin(Transform parent, AssetLibrary assets)
     {
-        var go = Make("FlyingCoin", parent, Vector2.Zero, GameObject.Untagged, PickupLayer);
+        var go = Make("FlyingCoin", parent, Vector2.Zero);
         Sprite(go, assets, "obj/coin_0", order: 3);
         var body = Body(go, RigidbodyType2D.Dynamic, CoinGravityScale);
         body.drag = 0.2f;
@@ -155,7 +160,7 @@ public static partial class ObjectTemplates
         c.rigi = body;
         c.circly = Circle(go, 0.35f, trigger: true);
         c.circly.enabled = false;
-        var collis = Make("Collis", go.transform, Vector2.Zero, GameObject.Untagged, PickupLayer);
+        var collis = Make("Collis", go.transform, Vector2.Zero, GameObject.Untagged, CoinBodyLayer);
         Circle(collis, 0.3f, trigger: false);
         collis.SetActive(false);
         c.collis = collis;
@@ -187,13 +192,13 @@ public static partial class ObjectTemplates
             HeartKind.Heart => "obj/heart", HeartKind.Mana => "obj/mana",
             HeartKind.Shield => "obj/item_shield", HeartKind.Chilli => "obj/item_chilli", _ => "obj/item_doublegem",
         };
-        var go = Make(kind + "Pickup", parent, at, GameObject.Untagged, PickupLayer);
+        var go = Make(kind + "Pickup", parent, at);
         go.SetActive(false);
         Sprite(go, assets, sprite, order: 2);
         var h = go.AddComponent<HeartScript>();
         h.rigi = Body(go, RigidbodyType2D.Dynamic, CoinGravityScale);
         h.circi = Circle(go, 0.4f, trigger: true);
-        var collis = Make("Collis", go.transform, Vector2.Zero, GameObject.Untagged, PickupLayer);
+        var collis = Make("Collis", go.transform, Vector2.Zero, GameObject.Untagged, CoinBodyLayer);
         Circle(collis, 0.35f, trigger: false);
         h.isHeart = kind == HeartKind.Heart;
         h.isAmmo = kind == HeartKind.Mana;
@@ -215,7 +220,7 @@ public static partial class ObjectTemplates
     /// <summary>A mana refill placed in the stage.</summary>
     public static GameObject ManaRefill(Transform parent, AssetLibrary assets, Vector2 at)
     {
-        var go = Make("ManaRefill", parent, at, GameObject.Untagged, PickupLayer);
+        var go = Make("ManaRefill", parent, at);
         Sprite(go, assets, "obj/mana", order: 2);
         Body(go, RigidbodyType2D.Kinematic, 0);
         Circle(go, 0.4f, trigger: true);
@@ -233,7 +238,7 @@ public static partial class ObjectTemplates
     /// <summary>One of the three stars of a stage.</summary>
     public static GameObject Star(Transform parent, AssetLibrary assets, Vector2 at)
     {
-        var go = Make("Star", parent, at, GameObject.Untagged, PickupLayer);
+        var go = Make("Star", parent, at);
         Sprite(go, assets, "obj/star_0", order: 4);
         Body(go, RigidbodyType2D.Kinematic, 0);
         Circle(go, 0.5f, trigger: true);

@@ -21,12 +21,15 @@ UNDER = {  # back top, back bottom, wall, wall light, rock, rock light, glow
 }
 
 
+BAYER = [[0, 8, 2, 10], [12, 4, 14, 6], [3, 11, 1, 9], [15, 7, 13, 5]]
+
+
 def ridge(x, base, amps, phase=0.0):
     return base + sum(a * math.sin(2 * math.pi * (x * n / LOOP) + phase * n) for n, a in amps)
 
 
 def sky(f, name, top, bottom, h=360):
-    """A tall gradient strip, 8 px wide; stretch it sideways. Bands of 12 colours with a dither between."""
+    """A tall gradient strip, 8 px wide; stretch it sideways. 12 colours, dithered by whole rows (it is stretched sideways)."""
     pal = f'{name.replace("/", "_")}'
     steps = 12
     def mix(a, b, t):
@@ -40,7 +43,7 @@ def sky(f, name, top, bottom, h=360):
         b = min(int(y / band), steps - 1)
         frac = y / band - b
         for x in range(8):
-            if b < steps - 1 and ((frac > 0.75 and (x + y) % 2 == 0) or (frac > 0.5 and (x + y) % 4 == 0 and y % 2 == 0)):
+            if b < steps - 1 and frac * 4 > (0, 2, 1, 3)[y % 4] + 0.5:
                 c.px(x, y, chars[b + 1])
             else:
                 c.px(x, y, chars[b])
@@ -289,7 +292,7 @@ def dungeon(f):
         c.rect(x0 + 8, 0, 18, 140, 'm'); c.vline(x0 + 8, 0, 139, 'n'); c.rect(x0 + 4, 0, 26, 6, 'm'); c.rect(x0 + 4, 128, 26, 12, 'm')
     for x in range(LOOP):
         for y in range(120, 140):
-            if y > 126 + 4 * math.sin(x / 9): c.px(x, y, 'm')
+            if y > 126 + 4 * math.sin(2 * math.pi * x * 36 / LOOP): c.px(x, y, "m")
     f.sprite('bg/dungeon/pillars', c, pivot=(0, 0))
     # chains that hang in front
     c = Canvas(8, 80)

@@ -75,7 +75,7 @@ USE = [  # (regex on the compressed name, use); first match wins
     (r'/ground_top_single$', 'a one-wide column top'), (r'/ground_column$', 'a one-wide column'),
     (r'/ground_inner', 'inner corner: floor meets a higher wall'), (r'/ground_top', 'surface row'),
     (r'/ground_bottom', 'underside'), (r'/ground_(left|right)$', 'side wall'), (r'/ground(_1)?$', 'fill'),
-    (r'^tiles/.*/platform', 'floating platform piece'), (r'^tiles/.*/stone$', 'solid stone block'),
+    (r'^tiles/.*/platform$', 'platform tile (stage legend -; same as platform_mid)'), (r'^tiles/.*/platform', 'floating platform piece'), (r'^tiles/.*/stone$', 'solid stone block'),
     (r'lava_top', 'lava surface (animated)'), (r'/lava$', 'lava body'), (r'water_top', 'water surface (animated, see-through)'),
     (r'/water$', 'water body (see-through)'), (r'torch', 'wall torch (animated)'),
     (r'/bush', 'bush / rock pile (stage legend ^)'), (r'/grass$', 'grass tuft (stage legend ")'),
@@ -83,7 +83,7 @@ USE = [  # (regex on the compressed name, use); first match wins
     (r'/tree$', 'tree'), (r'/snowman$', 'snowman'), (r'/crystal$', 'ice crystal'), (r'/icicles$', 'icicles (pivot at the top, hang under a tile)'),
     (r'^tiles/.*/vine$', 'hanging vine (pivot at the top)'), (r'/ruin$', 'ruined pillar'), (r'/fern$', 'fern'), (r'/palm$', 'palm tree'),
     (r'/banner$', 'banner'), (r'^tiles/.*/chain$', 'hanging chain (pivot at the top)'), (r'/window$', 'barred window'),
-    (r'/rubble$', 'rubble'), (r'/pillar$', 'pillar tile, stacks (pivot bottom-left)'),
+    (r'/rubble$', 'rubble'), (r'/ice$', 'ice block (solid, pivot bottom-left)'), (r'/ruin_block$', 'carved ruin block (solid, pivot bottom-left)'), (r'/pillar$', 'pillar tile, stacks (pivot bottom-left)'),
     (r'^tiles/', 'decoration'),
     (r'/sky$', 'sky gradient, stretch'), (r'/back$', 'backdrop gradient, stretch'), (r'/far$', 'far layer, loops'),
     (r'/mid$', 'middle layer, loops'), (r'/near$', 'near layer, loops'), (r'/clouds$', 'cloud strip, loops'),
@@ -119,7 +119,12 @@ USE = [  # (regex on the compressed name, use); first match wins
     (r'fx/puff_', 'landing puff'), (r'fx/puff', 'puff particle'), (r'explosion', 'explosion (centre)'),
     (r'fx/sparkle', 'sparkle (centre)'), (r'coin_pop', 'coin popping out of a block'), (r'fx/fireball', 'the hero\'s fireball'),
     (r'fx/ring', 'shock ring (scale it)'), (r'magnet_ring', 'magnet ring around the hero'), (r'fx/star_small', 'small star particle'),
-    (r'fx/hit', 'hit flash'),
+    (r'fx/hit', 'hit flash'), (r'fx/star', 'spinning star spark'),
+    (r'ui/foe_', 'foe tally icon, by counter slot: 0 walker, 1 mummy, 2 snail, 3 bee, 4 plant, 5 gunner, 6 cannon, 7 lord'),
+    (r'ui/notif', 'alert dot (tinted)'), (r'ui/arrow_', 'small arrow button (tinted, captioned)'),
+    (r'ui/button_(left|right|jump)', 'round hold button (tinted, captioned)'), (r'ui/button_(fire|stomp|magnet)', 'ability button (tinted, captioned)'),
+    (r'ui/button_pause', 'pause button (tinted, captioned)'), (r'ui/item_refill', 'mana refill item'), (r'ui/item_double', 'double coins item'),
+    (r'ui/star_big', 'big star of the clear screen (tinted)'),
     (r'ui/button_play', 'the big play button'), (r'ui/button_back', 'back button (points left)'), (r'ui/button', 'button'),
     (r'ui/badge', 'badge'), (r'ui/panel_gold', 'reward panel (colour)'), (r'ui/panel', 'window panel (tinted)'),
     (r'ui/slot', 'slot (tinted)'), (r'ui/tab', 'tab (tinted)'), (r'ui/topbar', 'top bar (tinted)'),
@@ -165,16 +170,23 @@ def compress(names):
     return out
 
 
+def folder_shape(pre):
+    """Folders merge when their leaves agree and they have the same shape: numbered ones by their
+    pattern (jacket/#/body), others by depth (tiles/hills with tiles/grass, not with tiles/underground/hills)."""
+    return re.sub(r'\d+', '#', pre) if re.search(r'\d', pre) else pre.count('/')
+
+
 def prefix_label(prefixes):
     if len(prefixes) == 1:
         return prefixes[0]
-    nums = [re.match(r'^(.*/)(\d+)$', p) for p in prefixes]
-    if all(nums) and len({n.group(1) for n in nums}) == 1:
-        v = sorted(int(n.group(2)) for n in nums)
+    shapes = {re.sub(r'\d+', '#', p) for p in prefixes}
+    if len(shapes) == 1 and list(shapes)[0].count('#') == 1:
+        shape = list(shapes)[0]
+        v = sorted(int(re.search(r'\d+', p).group(0)) for p in prefixes)
         if v == list(range(v[0], v[-1] + 1)):
-            return f'{nums[0].group(1)}{{{v[0]}..{v[-1]}}}'
+            return shape.replace('#', f'{{{v[0]}..{v[-1]}}}')
     first = prefixes[0].split('/')[0]
-    if all(p.split('/')[0] == first for p in prefixes):
+    if all(p.split('/')[0] == first for p in prefixes) and first not in prefixes:
         return first + '/{' + ','.join(p[len(first) + 1:] for p in prefixes) + '}'
     return '{' + ','.join(prefixes) + '}'
 
@@ -204,11 +216,11 @@ def write(doc_path, hat_titles, jacket_titles):
             byprefix.setdefault(pre, []).append((leaf, *size[n]))
         merged = OrderedDict()
         for pre, leaves in byprefix.items():
-            key = tuple(leaves)
+            key = (tuple(leaves), folder_shape(pre))
             merged.setdefault(key, []).append(pre)
         lines.append('| sprite | size | use |')
         lines.append('|---|---|---|')
-        for leaves, pres in merged.items():
+        for (leaves, _), pres in merged.items():
             label = prefix_label(pres)
             for pat, w, h in compress(list(leaves)):
                 full = f'{label}/{pat}'
@@ -223,11 +235,11 @@ def write(doc_path, hat_titles, jacket_titles):
                 fr = anims[a]
                 bya.setdefault(pre, []).append((leaf, len(fr)))
             m2 = OrderedDict()
-            for pre, leaves in bya.items():
-                m2.setdefault(tuple(leaves), []).append(pre)
+            for pre, leaves in sorted(bya.items(), key=lambda kv: [int(t) if t.isdigit() else t for t in re.split(r'(\d+)', kv[0])]):
+                m2.setdefault((tuple(leaves), folder_shape(pre)), []).append(pre)
             lines.append('| animation | frames | use |')
             lines.append('|---|---|---|')
-            for leaves, pres in m2.items():
+            for (leaves, _), pres in m2.items():
                 label = prefix_label(pres)
                 for leaf, nfr in leaves:
                     full = f'{label}/{leaf}'

@@ -564,9 +564,30 @@ def hazards():
     an('foe/lava', [f'foe/lava_{i}' for i in range(4)], True, 0.15)
 
 
+FOE_ICONS = ['foe/walker_walk_0', 'foe/mummy_walk_0', 'foe/snail_walk_0', 'foe/bee_fly_0', 'foe/plant_head',
+             'foe/gunner_walk_0', 'foe/cannon_0', 'foe/lord_walk_0']
+
+
+def icons():
+    """ui/foe_<slot>: 20 x 20 faces for the stage-clear tally, in the foes' counter-slot order."""
+    by = {n: c for n, c, _, _ in SPR}
+    for i, n in enumerate(FOE_ICONS):
+        src = by[n]
+        k = max(src.w, src.h) / 20
+        c = Canvas(20, 20)
+        if k <= 1:
+            c.paste(src, (20 - src.w) // 2, 20 - src.h)
+        else:
+            w, h = int(src.w / k), int(src.h / k)
+            for y in range(h):
+                for x in range(w):
+                    c.px((20 - w) // 2 + x, 20 - h + y, src.get(int((x + 0.5) * k), int((y + 0.5) * k)))
+        SPR.append((f'ui/foe_{i}', c, None, None))
+
+
 def write(path):
     SPR.clear(); ANI.clear()
-    walker(); hpbar(); mummy(); snail(); bee(); plant(); gunner(); cannon(); fireball(); lord(); hazards()
+    walker(); hpbar(); mummy(); snail(); bee(); plant(); gunner(); cannon(); fireball(); lord(); hazards(); icons()
     f = SpriteFile("""Foes and hazards. Foes face right; pivot bottom centre unless noted.
 Every foe has <name>_walk, <name>_hit, <name>_die animations (foe/walker_flat: stomped flat).""")
     f.palette('foe', FOE)

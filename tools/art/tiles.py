@@ -179,6 +179,7 @@ def ground_tiles(f, prefix):
     tiles['platform_mid'] = plat(False, False)
     tiles['platform_right'] = plat(False, True)
     tiles['platform_single'] = plat(True, True)
+    tiles['platform'] = tiles['platform_mid'].copy()
     # stone block (a solid tile that is not earth)
     c = Canvas(T, T)
     c.rect(0, 0, T, T, 's')
@@ -328,6 +329,7 @@ def castle_tiles(f, prefix):
     tiles['platform_mid'] = plat(False, False)
     tiles['platform_right'] = plat(False, True)
     tiles['platform_single'] = plat(True, True)
+    tiles['platform'] = tiles['platform_mid'].copy()
     c = Canvas(T, T)
     c.rect(0, 0, T, T, 's'); c.rect(0, 0, T, 1, 'k'); c.rect(0, T - 1, T, 1, 'k'); c.vline(0, 0, T - 1, 'k'); c.vline(T - 1, 0, T - 1, 'k')
     c.hline(1, T - 2, 1, 't'); c.vline(1, 1, T - 2, 't'); c.hline(1, T - 2, T - 2, 'S'); c.vline(T - 2, 1, T - 2, 'S')
@@ -441,6 +443,14 @@ def winter_decor(f, prefix):
     c.px(6, 8, 't')
     c.outline('k')
     f.sprite(prefix + 'crystal', c); names.append('crystal')
+    # a block of clear ice (solid; looks slippery)
+    c = Canvas(T, T)
+    c.rect(0, 0, T, T, 's'); c.rect(1, 1, T - 2, T - 2, 'f')
+    c.hline(0, T - 1, 0, 'k'); c.hline(0, T - 1, T - 1, 'k'); c.vline(0, 0, T - 1, 'k'); c.vline(T - 1, 0, T - 1, 'k')
+    c.hline(1, T - 2, 1, 't'); c.vline(1, 1, T - 2, 't'); c.hline(1, T - 2, T - 2, 'S'); c.vline(T - 2, 1, T - 2, 'S')
+    for d in range(6):
+        c.px(4 + d, 11 - d, 't'); c.px(5 + d, 11 - d, 't'); c.px(11 + d // 2, 15 - d, 't')
+    f.sprite(prefix + 'ice', c, pivot=(0, 0)); names.append('ice')
     # icicles hanging under a tile (pivot at the top)
     c = Canvas(T, 12)
     for x, n in ((2, 8), (6, 5), (10, 10), (15, 6), (18, 4)):
@@ -470,6 +480,22 @@ def jungle_decor(f, prefix):
     for x in range(12):
         if c.get(x, 0) == 'k': c.px(x, 0, '.')
     f.sprite(prefix + 'vine', c, pivot=(6, 40)); names.append('vine')
+    # a carved ruin block (solid)
+    c = Canvas(T, T)
+    c.rect(0, 0, T, T, 's')
+    c.hline(0, T - 1, 0, 'k'); c.hline(0, T - 1, T - 1, 'k'); c.vline(0, 0, T - 1, 'k'); c.vline(T - 1, 0, T - 1, 'k')
+    c.hline(1, T - 2, 1, 't'); c.vline(1, 1, T - 2, 't'); c.hline(1, T - 2, T - 2, 'S'); c.vline(T - 2, 1, T - 2, 'S')
+    c.blit('''
+        SSSSSSSS
+        S......S
+        S.SSSS.S
+        S.S..S.S
+        S.S.SS.S
+        S.S....S
+        S.SSSSSS
+    ''', 6, 6)
+    c.hline(1, 7, 1, 'g'); c.hline(2, 4, 2, 'g'); c.px(2, 3, 'G'); c.px(15, 1, 'g'); c.px(16, 1, 'g')
+    f.sprite(prefix + 'ruin_block', c, pivot=(0, 0)); names.append('ruin_block')
     # ruin pillar with moss
     c = Canvas(T, 40)
     c.rect(3, 4, 14, 36, 's'); c.rect(1, 1, 18, 4, 's'); c.vline(3, 4, 39, 't'); c.vline(16, 4, 39, 'S')
@@ -592,5 +618,7 @@ recoloured, with lava and water layers.""")
     f.recolor('tiles/dungeon/', 'tiles/castle/', [('s', '#7d6f6a'), ('S', '#564a47'), ('t', '#a0918a'), ('m', '#3b302e'), ('M', '#281f1e'), ('o', '#6a5d58'), ('g', '#6b7a3a'), ('G', '#46522a')])
     f.use('liquid')
     CATALOGUE['liquid'] = liquids(f, 'tiles/dungeon/')
+    f.comment('Castle stages have the same lava as the dungeon')
+    f.recolor('tiles/castle/lava', 'tiles/dungeon/lava', [('o', '#f4511e')])
     f.write(path)
     return f

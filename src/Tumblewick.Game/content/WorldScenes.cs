@@ -119,8 +119,11 @@ public static class WorldScenes
         var follow = new CameraFollow { offset = Vector3.Zero, posDamping = 90f, paraSmooth = 6f };
         if (chosen != null)
         {
-            follow.minXAndY = new Vector2(chosen.cameraMin.X, float.IsNaN(chosen.cameraMin.Y) ? 0 : chosen.cameraMin.Y);
-            follow.maxXAndY = new Vector2(chosen.cameraMax.X, float.IsNaN(chosen.cameraMax.Y) ? 0 : chosen.cameraMax.Y);
+            // The follow clamps first and then moves one step towards the hero, so at a bound the camera
+            // stands one step (posDamping x step) past it: the bounds it gets leave that room.
+            float room = follow.posDamping * GameClock.StepTime;
+            follow.minXAndY = new Vector2(chosen.cameraMin.X + room, float.IsNaN(chosen.cameraMin.Y) ? 0 : chosen.cameraMin.Y);
+            follow.maxXAndY = new Vector2(Math.Max(chosen.cameraMin.X + room, chosen.cameraMax.X - room), float.IsNaN(chosen.cameraMax.Y) ? 0 : chosen.cameraMax.Y);
             var st = chosen.start!.Value;
             camGo.transform.position = new Vector3(Mathf.Clamp(st.X, follow.minXAndY.X, follow.maxXAndY.X), 0, 0);
         }
@@ -143,6 +146,13 @@ public static class WorldScenes
         {
             b.hud.hud.reportDeath = chosen.reportDeath;
             b.hud.hud.noLevelSkip = chosen.noLevelSkip;
+        }
+
+        // the dig and climb offers live on the HUD
+        if (b.player?.GetComponent<PlayerControl>() is { } pc)
+        {
+            pc.downButton = b.hud.dig.gameObject;
+            pc.upButton = b.hud.climb.gameObject;
         }
 
         camGo.AddComponent(follow);

@@ -111,7 +111,6 @@ public partial class HUDScript : Component
         playerhealth = player?.GetComponent<PlayerHealth>();
         playercon = player?.GetComponent<PlayerControl>();
         audi = GetComponent<AudioSource>();
-        playercon?.BindHud(this);
 
         OpenInventory(engine.settings.GetInt(SettingsKeys.InventoryOpen));
 

@@ -15,7 +15,7 @@ public static class PlayerTuning
     /// <summary>Vertical velocity of a jump from the ground: about 4.5 tiles with the button held.</summary>
     public const float jumpForce = 25f;
     /// <summary>Cap when the jump button is let go during the rise: a tap clears about 1.5 tiles.</summary>
-    public const float jumpShort = 15.2f;
+    public const float jumpShort = 10f;
     /// <summary>Falling adds (fallMulti - 1) × world gravity: the fall is snappier than the rise.</summary>
     public const float fallMulti = 4f;
     public const float lowJumpMulti = 5f;

@@ -14,7 +14,8 @@ namespace Tumblewick.Game;
 /// </summary>
 public static class StageObjectReach
 {
-    private const char ObjectSolid = '\u2588';
+    // A grid cell that no stage file can hold: objects that stand solid in the reach grid.
+    private const char ObjectSolid = (char)0x2588;
 
     private readonly record struct Link(int x0, int x1, int y, Vector2 to);
 

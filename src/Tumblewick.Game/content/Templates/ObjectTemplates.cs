@@ -26,8 +26,8 @@ public static partial class ObjectTemplates
     /// <summary>Hero fireballs: 0.5 s apart, each flies at most about 1.2 s or bursts for 2 s.</summary>
     public const int FireballPoolSize = 6;
 
-    /// <summary>Height of the coin picture in units (14 pixels).</summary>
-    private const float CoinHeight = 0.7f;
+    /// <summary>Coin and star pictures are drawn round their middle: no shift.</summary>
+    private const float CoinHeight = 0f;
 
     /// <summary>Pickups and flying coins fall more gently than the hero.</summary>
     public const float CoinGravityScale = 3f;
@@ -49,9 +49,10 @@ public static partial class ObjectTemplates
     }
 
     /// <summary>
-    /// The picture of a pickup on a child "Sprite", moved down by half its height: pictures have
-    /// their pivot at the bottom centre, pickups their collider round the middle. Animations move
-    /// and scale this child, never the pickup itself.
+    /// The picture of a pickup on a child "Sprite", moved down by half its height for pictures with
+    /// their pivot at the bottom centre (pickups have their collider round the middle; coins and
+    /// stars are drawn round their middle already). Animations move and scale this child, never
+    /// the pickup itself.
     /// </summary>
     internal static SpriteRenderer Look(GameObject go, AssetLibrary assets, string sprite, int order, float height)
     {
@@ -252,7 +253,7 @@ public static partial class ObjectTemplates
     public static GameObject Star(Transform parent, AssetLibrary assets, Vector2 at)
     {
         var go = Make("Star", parent, at);
-        Look(go, assets, "obj/star_0", 4, 1f);
+        Look(go, assets, "obj/star_0", 4, 0f);
         Body(go, RigidbodyType2D.Kinematic, 0);
         Circle(go, 0.5f, trigger: true);
         var s = go.AddComponent<StarScript>();
@@ -267,7 +268,7 @@ public static partial class ObjectTemplates
         s.anim = Animate(go, new AnimatorController("star").Trigger("pu")
             .State("idle", SpriteClip(assets, "obj/star", "obj/star_0", loop: true, path: "Sprite"))
             .State("pu", new AnimationClip("pu")
-                .LocalPosition("Sprite", Interpolation.Linear, (0f, new Vector2(0, -0.5f)), (1.2f, new Vector2(0, 1f)))
+                .LocalPosition("Sprite", Interpolation.Linear, (0f, Vector2.Zero), (1.2f, new Vector2(0, 1.5f)))
                 .LocalScale("Sprite", Interpolation.Linear, (0f, Vector2.One), (1.2f, new Vector2(1.6f, 1.6f)), (1.3f, Vector2.Zero))
                 .Length(1.3f))
             .AnyState("pu", t => t.Trigger("pu")));

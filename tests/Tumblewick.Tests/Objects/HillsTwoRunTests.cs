@@ -94,6 +94,7 @@ public class HillsTwoRunTests
         Assert.True(PlayerHealth.isAlive);
         // he lands on the cave floor
         Assert.True(w.RunUntil(() => w.pc.grounded, 2f));
+        w.Run(0.5f);
         Assert.InRange(w.player.transform.position.Y, -7.2f, -6.8f);
     }
 }

@@ -26,6 +26,9 @@ public static partial class ObjectTemplates
     /// <summary>Hero fireballs: 0.5 s apart, each flies at most about 1.2 s or bursts for 2 s.</summary>
     public const int FireballPoolSize = 6;
 
+    /// <summary>Coin and star pictures are drawn round their middle: no shift.</summary>
+    private const float CoinHeight = 0f;
+
     /// <summary>Pickups and flying coins fall more gently than the hero.</summary>
     public const float CoinGravityScale = 3f;
 
@@ -43,6 +46,18 @@ public static partial class ObjectTemplates
         if (parent != null) go.transform.SetParent(parent, false);
         go.transform.localPosition = new Vector3(localPos.X, localPos.Y, 0);
         return go;
+    }
+
+    /// <summary>
+    /// The picture of a pickup on a child "Sprite", moved down by half its height for pictures with
+    /// their pivot at the bottom centre (pickups have their collider round the middle; coins and
+    /// stars are drawn round their middle already). Animations move and scale this child, never
+    /// the pickup itself.
+    /// </summary>
+    internal static SpriteRenderer Look(GameObject go, AssetLibrary assets, string sprite, int order, float height)
+    {
+        var child = Make("Sprite", go.transform, new Vector2(0, -height / 2));
+        return Sprite(child, assets, sprite, order);
     }
 
     internal static SpriteRenderer Sprite(GameObject go, AssetLibrary assets, string sprite, int order = 0)
@@ -87,9 +102,9 @@ public static partial class ObjectTemplates
     }
 
     /// <summary>The "pu" look of a collected pickup: it rises a little, swells and fades.</summary>
-    internal static AnimationClip PickUpClip(string path = "")
+    internal static AnimationClip PickUpClip(float height, string path = "Sprite")
         => new AnimationClip("pu")
-            .LocalPosition(path, Interpolation.Linear, (0f, Vector2.Zero), (0.3f, new Vector2(0, 0.6f)))
+            .LocalPosition(path, Interpolation.Linear, (0f, new Vector2(0, -height / 2)), (0.3f, new Vector2(0, 0.6f - height / 2)))
             .LocalScale(path, Interpolation.Linear, (0f, Vector2.One), (0.3f, new Vector2(1.4f, 1.4f)))
             .Colour(path, Interpolation.Linear, (0f, Color.White), (0.3f, new Color(1, 1, 1, 0)))
             .Length(0.35f);
@@ -119,7 +134,7 @@ public static partial class ObjectTemplates
     public static GameObject Coin(Transform parent, AssetLibrary assets, Vector2 at, int worth = 1)
     {
         var go = Make("Coin", parent, at, "Coin");
-        var r = Sprite(go, assets, "obj/coin_0", order: 2);
+        Look(go, assets, "obj/coin_0", 2, CoinHeight);
         Body(go, RigidbodyType2D.Kinematic, 0);
         var c = go.AddComponent<CoinScript>();
         c.circli = Circle(go, 0.35f, trigger: true);
@@ -128,7 +143,6 @@ public static partial class ObjectTemplates
         c.worthSprite = WorthLabel(go, assets);
         c.gemDouble = assets.Sprite("obj/worth_x2");
         c.gemTripple = assets.Sprite("obj/worth_x4");
-        _ = r;
         return go;
     }
 
@@ -143,9 +157,9 @@ public static partial class ObjectTemplates
     private static AnimatorController CoinController(AssetLibrary assets)
         => new AnimatorController("coin")
             .Trigger("pu").Trigger("mag")
-            .State("spin", SpriteClip(assets, "obj/coin", "obj/coin_0", loop: true))
-            .State("mag", SpriteClip(assets, "obj/coin", "obj/coin_0", loop: true), speed: 2f)
-            .State("pu", PickUpClip())
+            .State("spin", SpriteClip(assets, "obj/coin", "obj/coin_0", loop: true, path: "Sprite"))
+            .State("mag", SpriteClip(assets, "obj/coin", "obj/coin_0", loop: true, path: "Sprite"), speed: 2f)
+            .State("pu", PickUpClip(CoinHeight))
             .AnyState("pu", t => t.Trigger("pu"))
             .Transition("spin", "mag", t => t.Trigger("mag"));
 
@@ -153,7 +167,7 @@ public static partial class ObjectTemplates
     public static GameObject FlyingCoin(Transform parent, AssetLibrary assets)
     {
         var go = Make("FlyingCoin", parent, Vector2.Zero);
-        Sprite(go, assets, "obj/coin_0", order: 3);
+        Look(go, assets, "obj/coin_0", 3, CoinHeight);
         var body = Body(go, RigidbodyType2D.Dynamic, CoinGravityScale);
         body.drag = 0.2f;
         var c = go.AddComponent<CoinOutOfBlock>();
@@ -194,7 +208,7 @@ public static partial class ObjectTemplates
         };
         var go = Make(kind + "Pickup", parent, at);
         go.SetActive(false);
-        Sprite(go, assets, sprite, order: 2);
+        Look(go, assets, sprite, 2, 0.75f);
         var h = go.AddComponent<HeartScript>();
         h.rigi = Body(go, RigidbodyType2D.Dynamic, CoinGravityScale);
         h.circi = Circle(go, 0.4f, trigger: true);
@@ -207,11 +221,11 @@ public static partial class ObjectTemplates
         h.isDoubleGem = kind == HeartKind.DoubleGem;
         h.isItem = h.isShield || h.isChilli || h.isDoubleGem;
         var audi = go.AddComponent<AudioSource>();
-        audi.clip = assets.Clip(kind == HeartKind.Heart ? "sfx/heart" : "sfx/mana");
+        audi.clip = assets.Clip(kind switch { HeartKind.Heart => "sfx/heart", HeartKind.Mana => "sfx/mana", _ => "sfx/item" });
         h.audi = audi;
         h.anim = Animate(go, new AnimatorController("heart").Trigger("pu").Trigger("mag")
-            .State("idle", SpriteClip(assets, sprite, sprite, loop: true))
-            .State("pu", PickUpClip())
+            .State("idle", SpriteClip(assets, sprite, sprite, loop: true, path: "Sprite"))
+            .State("pu", PickUpClip(0.75f))
             .AnyState("pu", t => t.Trigger("pu")));
         if (active) go.SetActive(true);
         return go;
@@ -221,7 +235,7 @@ public static partial class ObjectTemplates
     public static GameObject ManaRefill(Transform parent, AssetLibrary assets, Vector2 at)
     {
         var go = Make("ManaRefill", parent, at);
-        Sprite(go, assets, "obj/mana", order: 2);
+        Look(go, assets, "obj/mana", 2, 0.75f);
         Body(go, RigidbodyType2D.Kinematic, 0);
         Circle(go, 0.4f, trigger: true);
         var a = go.AddComponent<AmmoPickup>();
@@ -229,8 +243,8 @@ public static partial class ObjectTemplates
         a.partFx.Play();
         go.AddComponent<AudioSource>().clip = assets.Clip("sfx/mana");
         a.anim = Animate(go, new AnimatorController("refill").Trigger("pu").Trigger("mag")
-            .State("idle", SpriteClip(assets, "obj/mana", "obj/mana", loop: true))
-            .State("pu", PickUpClip())
+            .State("idle", SpriteClip(assets, "obj/mana", "obj/mana", loop: true, path: "Sprite"))
+            .State("pu", PickUpClip(0.75f))
             .AnyState("pu", t => t.Trigger("pu")));
         return go;
     }
@@ -239,7 +253,7 @@ public static partial class ObjectTemplates
     public static GameObject Star(Transform parent, AssetLibrary assets, Vector2 at)
     {
         var go = Make("Star", parent, at);
-        Sprite(go, assets, "obj/star_0", order: 4);
+        Look(go, assets, "obj/star_0", 4, 0f);
         Body(go, RigidbodyType2D.Kinematic, 0);
         Circle(go, 0.5f, trigger: true);
         var s = go.AddComponent<StarScript>();
@@ -250,12 +264,12 @@ public static partial class ObjectTemplates
         go.AddComponent<AudioSource>().clip = assets.Clip("sfx/star");
         var plop = Make("Plop", go.transform, Vector2.Zero);
         s.plopi = plop.AddComponent<AudioSource>();
-        s.plopi.clip = assets.Clip("sfx/coin2");
+        s.plopi.clip = assets.Clip("sfx/star_puff");
         s.anim = Animate(go, new AnimatorController("star").Trigger("pu")
-            .State("idle", SpriteClip(assets, "obj/star", "obj/star_0", loop: true))
+            .State("idle", SpriteClip(assets, "obj/star", "obj/star_0", loop: true, path: "Sprite"))
             .State("pu", new AnimationClip("pu")
-                .LocalPosition("", Interpolation.Linear, (0f, Vector2.Zero), (1.2f, new Vector2(0, 1.5f)))
-                .LocalScale("", Interpolation.Linear, (0f, Vector2.One), (1.2f, new Vector2(1.6f, 1.6f)), (1.3f, Vector2.Zero))
+                .LocalPosition("Sprite", Interpolation.Linear, (0f, Vector2.Zero), (1.2f, new Vector2(0, 1.5f)))
+                .LocalScale("Sprite", Interpolation.Linear, (0f, Vector2.One), (1.2f, new Vector2(1.6f, 1.6f)), (1.3f, Vector2.Zero))
                 .Length(1.3f))
             .AnyState("pu", t => t.Trigger("pu")));
         return go;

@@ -194,23 +194,42 @@ public static class Synth
         if (d <= 0 || wet <= 0 || n == 0) return;
         var echoed = System.Buffers.ArrayPool<float>.Shared.Rent(n);
         Array.Clear(echoed, 0, n);
-        // Walk round the loop (twice, or more for an echo longer than the loop) in runs where both
-        // the written part and the part d samples behind it are contiguous.
-        long total = (long)n * (EchoTail(delay, feedback) / n + 2);
-        int w = 0, r = ((n - d) % n + n) % n;
+        // Start as far before the end as the repeats take to die away, with no echo yet, and walk on
+        // round the loop: by the time each sample is written the last time, everything that echoes
+        // into it has been counted. Runs are stretches where both the written part and the part d
+        // samples behind it are contiguous.
+        int tail = Math.Max(EchoTail(delay, feedback), d);
+        long total = (long)tail + n;
+        int w = (int)(((-(long)tail) % n + n) % n);
+        int r = (int)(((w - (long)d) % n + n) % n);
         var e = echoed.AsSpan(0, n);
+        int width = System.Numerics.Vector<float>.Count;
+        bool vector = System.Numerics.Vector.IsHardwareAccelerated;
+        var fbv = new System.Numerics.Vector<float>(feedback);
         for (long done = 0; done < total;)
         {
             int run = (int)Math.Min(total - done, Math.Min(Math.Min(n - w, n - r), d));
             var dst = e.Slice(w, run);
             var src = buf.Slice(r, run);
             var back = e.Slice(r, run);
-            for (int j = 0; j < run; j++) dst[j] = src[j] + feedback * back[j];
+            int j = 0;
+            // (back never lies behind dst within a run, so reading a vector ahead is what the scalar loop reads)
+            if (vector)
+                for (; j + width <= run; j += width)
+                    (new System.Numerics.Vector<float>(src.Slice(j)) + fbv * new System.Numerics.Vector<float>(back.Slice(j))).CopyTo(dst.Slice(j));
+            for (; j < run; j++) dst[j] = src[j] + feedback * back[j];
             done += run;
             w += run; if (w == n) w = 0;
             r += run; if (r == n) r = 0;
         }
-        for (int i = 0; i < n; i++) buf[i] += wet * echoed[i];
+        int i = 0;
+        if (vector)
+        {
+            var wv = new System.Numerics.Vector<float>(wet);
+            for (; i + width <= n; i += width)
+                (new System.Numerics.Vector<float>(buf.Slice(i)) + wv * new System.Numerics.Vector<float>(e.Slice(i))).CopyTo(buf.Slice(i));
+        }
+        for (; i < n; i++) buf[i] += wet * echoed[i];
         System.Buffers.ArrayPool<float>.Shared.Return(echoed);
     }
 

@@ -21,6 +21,17 @@ Sizes are width × height in pixels. Unless a section says otherwise the pivot i
 Sprite and animation names are separate: `obj/coin` is an animation, `obj/coin_0` its first frame.
 The Art tests check that every name below exists.
 
+## Looking at the art
+
+- `dotnet run --project tools/Tumblewick.Tools -- contact-sheet --out sheet.png [--scale 3]`: the
+  pipeline's labelled sheet of everything (about 0.5 s at 1x, 1 s at 3x for the whole set).
+- `python3 tools/art/sheet.py out.png --scale 4 --filter foe/,obj/star`: a quick sheet of some groups.
+- `python3 tools/art/scene.py out.png hills 2` (also winter, jungle, castle, dungeon,
+  underground/hills): a made-up stage screen laid out from the set, to judge the pieces together.
+- `python3 tools/art/menu_mock.py out.png`: the title and world cards with the menu's tints.
+- `python3 tools/art/dress.py out.png idle_0,run_0,jump_0`: every jacket with its hat on a few frames.
+- The game itself: `Tumblewick --headless --frames 500 --stage Grass:1 --screenshot shot.png`.
+
 ## Conventions for the game code
 
 - **Hero** frames are 20 × 24 with the pivot at the feet, facing right (flip for left). Each frame has

@@ -21,6 +21,8 @@ public abstract class Collider2D : Component
 
     // Bookkeeping of the world.
     internal int worldIndex = -1;
+    /// <summary>New each time the collider enters the world, so a disable and enable in one frame ends its pairs and begins new ones.</summary>
+    internal int pairId;
     internal bool inDirty;
     internal bool built;
     internal Rigidbody2D? attachedBody;

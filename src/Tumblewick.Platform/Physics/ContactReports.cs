@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld2D
     private struct Pair
     {
         public long key;
-        public Collider2D a, b;          // a has the lower id
+        public Collider2D a, b;          // a has the lower pair id
         public Rigidbody2D? rbA, rbB;    // the bodies at the time of the contact
         public Vector2 normal;           // from a towards b
         public Vector2 point;
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld2D
         Deliver();
     }
 
-    private static long Key(Collider2D a, Collider2D b) => ((long)a.id << 32) | (uint)b.id;
+    private static long Key(Collider2D a, Collider2D b) => ((long)a.pairId << 32) | (uint)b.pairId;
 
     private static void Grow<T>(ref T[] array, int needed)
     {
@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld2D
             int count = ct.Manifold.PointCount;
             var point = count >= 2 ? new Vector2((pts[0].X + pts[1].X) * 0.5f, (pts[0].Y + pts[1].Y) * 0.5f) : new Vector2(pts[0].X, pts[0].Y);
             var normal = new Vector2(n.X, n.Y);
-            if (ca.id > cb.id) { (ca, cb) = (cb, ca); normal = -normal; }
+            if (ca.pairId > cb.pairId) { (ca, cb) = (cb, ca); normal = -normal; }
             Grow(ref _solidNow, _solidNowCount + 1);
             ref var p = ref _solidNow[_solidNowCount++];
             p.key = Key(ca, cb);
@@ -208,7 +208,7 @@ public sealed partial class PhysicsWorld2D
         }
         else if (!Overlap(ref px, ref py)) return;
         var x = px.c; var y = py.c;
-        var (a, b) = x.id < y.id ? (x, y) : (y, x);
+        var (a, b) = x.pairId < y.pairId ? (x, y) : (y, x);
         Grow(ref _trigNow, _trigNowCount + 1);
         ref var p = ref _trigNow[_trigNowCount++];
         p.key = Key(a, b);
@@ -312,11 +312,14 @@ public sealed partial class PhysicsWorld2D
         return beforeStep ? rb.preVelocity : Rigidbody2D.Num(rb.body.LinearVelocity);
     }
 
+    /// <summary>Ends first, then begins and stays, each in key order, so leaving one zone for the next reads in that order.</summary>
     private void Deliver()
     {
+        for (int pass = 0; pass < 2; pass++)
         for (int i = 0; i < _eventCount; i++)
         {
             ref var e = ref _events[i];
+            if ((e.kind == Exit) != (pass == 0)) continue;
             var p = e.pair;
             if (e.solid)
             {

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     private readonly int[] _collides = new int[32];
     private readonly ShapeParts _parts = new();
     private readonly List<Transform> _moved = new(512);
+    private int _nextPairId;
     private bool _staticDirty = true;
 
     internal PhysicsWorld2D(Engine engine)
@@ -176,6 +177,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     {
         if (c.worldIndex >= 0) return;
         c.worldIndex = _colliders.Count;
+        c.pairId = ++_nextPairId;
         _colliders.Add(c);
         c.transform.physicsUsers++;
         MarkDirty(c);

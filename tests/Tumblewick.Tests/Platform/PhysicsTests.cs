@@ -149,6 +149,15 @@ public class PhysicsTests
         coin.SetActive(true);
         t.Tick();
         Assert.Equal(2, heroLog.Count("TriggerEnter"));
+
+        // Off and on again within one frame (a pooled coin): the old pair ends, a new one begins.
+        coin.SetActive(false);
+        coin.SetActive(true);
+        t.Tick();
+        Assert.Equal(2, heroLog.Count("TriggerExit"));
+        Assert.Equal(3, heroLog.Count("TriggerEnter"));
+        Assert.Equal(new[] { "TriggerExit:coin", "TriggerEnter:coin" }, heroLog.events.TakeLast(2));
+        Assert.Equal(heroLog.events.Count(e => e.StartsWith("TriggerEnter")), coin.GetComponent<ContactLog>()!.Count("TriggerEnter"));
     }
 
     [Fact]

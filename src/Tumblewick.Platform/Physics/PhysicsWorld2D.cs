@@ -140,9 +140,13 @@ public sealed partial class PhysicsWorld2D : IDisposable
     }
 
     /// <summary>
-    /// Continuous bodies sweep against everything (Aether's bullets); discrete ones take no
-    /// time-of-impact pass at all, which keeps the step fast and allocation-free.
+    /// A dynamic body sweeps along its path (Aether's bullets: no passing through walls or other
+    /// bodies) while it is Continuous or moves faster than this, in units per second. Slower
+    /// bodies take no time-of-impact pass at all (it costs time and allocates per contact); at
+    /// 5 units per second a body moves 0.1 units per step, well inside what the contacts catch.
     /// </summary>
+    public float continuousAbove = 5f;
+
     internal static void SetContinuous(Body b, bool on)
     {
         b.IsBullet = on;
@@ -443,6 +447,9 @@ public sealed partial class PhysicsWorld2D : IDisposable
                 b.LinearVelocity = Rigidbody2D.Aeth((rb.moveTarget - rb.prePosition) / dt);
             }
             rb.preVelocity = Rigidbody2D.Num(b.LinearVelocity);
+            bool sweep = rb.bodyType == RigidbodyType2D.Dynamic
+                         && (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous || rb.preVelocity.LengthSquared() > continuousAbove * continuousAbove);
+            if (b.IsBullet != sweep) SetContinuous(b, sweep);
         }
 
         _iterations.VelocityIterations = Math.Max(1, velocityIterations);

@@ -589,11 +589,14 @@ public class PhysicsTests
 public class PhysicsDetailTests
 {
     [Theory]
-    [InlineData(CollisionDetectionMode2D.Continuous, true)]
-    [InlineData(CollisionDetectionMode2D.Discrete, false)]
-    public void A_continuous_fast_body_stops_at_a_thin_wall_a_discrete_one_may_pass(CollisionDetectionMode2D mode, bool stops)
+    // mode, sweep threshold (units per second), stops at the wall
+    [InlineData(CollisionDetectionMode2D.Continuous, 1000f, true)]   // always swept
+    [InlineData(CollisionDetectionMode2D.Discrete, 5f, true)]        // fast, so swept
+    [InlineData(CollisionDetectionMode2D.Discrete, 1000f, false)]    // not swept: passes the thin wall
+    public void Fast_bodies_are_swept_so_they_stop_at_a_thin_wall(CollisionDetectionMode2D mode, float continuousAbove, bool stops)
     {
         using var t = new TestEngine();
+        t.engine.physics.continuousAbove = continuousAbove;
         var wall = new GameObject("wall");
         wall.transform.position = new Vector3(5, 0, 0);
         wall.AddComponent<BoxCollider2D>().size = new Vector2(0.1f, 4);

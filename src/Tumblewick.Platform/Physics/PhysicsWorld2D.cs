@@ -142,10 +142,11 @@ public sealed partial class PhysicsWorld2D : IDisposable
     /// <summary>
     /// A dynamic body sweeps along its path (Aether's bullets: no passing through walls or other
     /// bodies) while it is Continuous or moves faster than this, in units per second. Slower
-    /// bodies take no time-of-impact pass at all (it costs time and allocates per contact); at
-    /// 5 units per second a body moves 0.1 units per step, well inside what the contacts catch.
+    /// bodies take no time-of-impact pass at all (it costs time and allocates per contact). At
+    /// 10 units per second a body moves 0.2 units per step: contacts at the end of the step still
+    /// catch it on anything at least 0.4 units thick (a running hero is slower, a jump or fall faster).
     /// </summary>
-    public float continuousAbove = 5f;
+    public float continuousAbove = 10f;
 
     internal static void SetContinuous(Body b, bool on)
     {

@@ -102,7 +102,7 @@ public sealed class Rigidbody2D : Component
 
     /// <summary>
     /// Discrete (the default): the body is swept along its path only in steps where it moves faster
-    /// than <see cref="PhysicsWorld2D.continuousAbove"/> (5 units per second); slower, contacts are
+    /// than <see cref="PhysicsWorld2D.continuousAbove"/> (10 units per second); slower, contacts are
     /// checked at the end of each step. Continuous: swept in every step, against walls and other
     /// bodies alike.
     /// </summary>

@@ -591,7 +591,7 @@ public class PhysicsDetailTests
     [Theory]
     // mode, sweep threshold (units per second), stops at the wall
     [InlineData(CollisionDetectionMode2D.Continuous, 1000f, true)]   // always swept
-    [InlineData(CollisionDetectionMode2D.Discrete, 5f, true)]        // fast, so swept
+    [InlineData(CollisionDetectionMode2D.Discrete, 10f, true)]       // fast, so swept
     [InlineData(CollisionDetectionMode2D.Discrete, 1000f, false)]    // not swept: passes the thin wall
     public void Fast_bodies_are_swept_so_they_stop_at_a_thin_wall(CollisionDetectionMode2D mode, float continuousAbove, bool stops)
     {

@@ -667,3 +667,52 @@ public class PhysicsDetailTests
         Assert.NotNull(Physics2D.OverlapPoint(Vector2.Zero, 1 << 10));
     }
 }
+
+public class PhysicsBodyStateTests
+{
+    [Fact]
+    public void A_body_taken_out_of_the_simulation_ends_its_pairs_and_stops()
+    {
+        using var t = new TestEngine();
+        var zone = new GameObject("zone");
+        zone.AddComponent<BoxCollider2D>().isTrigger = true;
+        var log = zone.AddComponent<ContactLog>();
+        var mover = new GameObject("mover");
+        var rb = mover.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 0;
+        mover.AddComponent<BoxCollider2D>();
+        rb.velocity = new Vector2(1, 0);
+        t.Tick();
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        rb.simulated = false;
+        float x = mover.transform.position.X;
+        t.Tick(0.02f, 5);
+        Assert.Equal(1, log.Count("TriggerExit"));
+        Assert.Equal(x, mover.transform.position.X);
+        Assert.DoesNotContain(mover.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircleAll(new Vector2(x, 0), 0.1f));
+        rb.simulated = true;
+        t.Tick();
+        Assert.Equal(2, log.Count("TriggerEnter"));
+        Assert.Contains(mover.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircleAll(mover.transform.position.XY(), 0.1f));
+    }
+
+    [Fact]
+    public void Values_set_before_a_body_wakes_are_kept()
+    {
+        using var t = new TestEngine();
+        var go = new GameObject("coin");
+        go.SetActive(false);
+        var rb = go.AddComponent<Rigidbody2D>();
+        go.AddComponent<CircleCollider2D>();
+        rb.gravityScale = 0;
+        rb.mass = 2;
+        rb.velocity = new Vector2(3, 4);
+        rb.AddForce(new Vector2(0, 100));   // F·step/mass = 1 at the first step after waking
+        Assert.Equal(new Vector2(3, 4), rb.velocity);
+        go.SetActive(true);
+        t.Tick();
+        Assert.Equal(3f, rb.velocity.X, 3);
+        Assert.Equal(5f, rb.velocity.Y, 3);
+        Assert.Equal(0.06f, go.transform.position.X, 3);
+    }
+}

@@ -716,3 +716,39 @@ public class PhysicsBodyStateTests
         Assert.Equal(0.06f, go.transform.position.X, 3);
     }
 }
+
+public class PhysicsMaterialTests
+{
+    [Theory]
+    // friction of the ground, bounciness of the ground, slides on (x speed stays), bounces up
+    [InlineData(0f, 0f, true, false)]     // the default: frictionless and dead
+    [InlineData(1f, 0f, false, false)]
+    [InlineData(0f, 1f, true, true)]
+    public void Materials_give_friction_and_bounce(float friction, float bounciness, bool slides, bool bounces)
+    {
+        using var t = new TestEngine();
+        var ground = new GameObject("ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        var gc = ground.AddComponent<BoxCollider2D>();
+        gc.size = new Vector2(100, 1);
+        if (friction > 0 || bounciness > 0) gc.sharedMaterial = new PhysicsMaterial2D("test", friction, bounciness);
+        var box = new GameObject("box");
+        box.transform.position = new Vector3(0, 1.5f, 0);
+        var rb = box.AddComponent<Rigidbody2D>();
+        rb.freezeRotation = true;
+        var bc = box.AddComponent<BoxCollider2D>();
+        bc.sharedMaterial = new PhysicsMaterial2D("box", friction, bounciness);
+        rb.velocity = new Vector2(4, 0);
+        float highestAfterLanding = float.MinValue;
+        bool landed = false;
+        for (int i = 0; i < 100; i++)
+        {
+            t.Tick();
+            if (!landed && rb.velocity.Y > 0) landed = true;
+            if (landed) highestAfterLanding = MathF.Max(highestAfterLanding, box.transform.position.Y);
+        }
+        Assert.Equal(slides, rb.velocity.X > 3.9f);
+        if (!slides) Assert.InRange(rb.velocity.X, -0.01f, 0.01f);
+        Assert.Equal(bounces, highestAfterLanding > 1.2f);
+    }
+}

@@ -340,7 +340,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
             var p = Rigidbody2D.Aeth(t.position.XY());
             float r = t.rotation * Mathf.Deg2Rad;
             var b = c.staticBody;
-            if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { b.SetTransform(p, r); _staticDirty = true; }
+            if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { b.SetTransform(p, r); StaticMoved(c); }
         }
         bool filter = c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger;
         if (!BuildShape(c, force: false) && filter)

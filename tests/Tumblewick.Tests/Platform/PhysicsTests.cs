@@ -752,3 +752,47 @@ public class PhysicsMaterialTests
         Assert.Equal(bounces, highestAfterLanding > 1.2f);
     }
 }
+
+public class PhysicsMovedStaticTests
+{
+    [Theory]
+    [InlineData(true, false)]    // a body-less trigger moved onto a kinematic body
+    [InlineData(false, true)]    // a body-less solid moved onto a kinematic trigger
+    public void Bodyless_colliders_moved_by_code_begin_and_end_pairs_where_they_go(bool movedIsTrigger, bool probeIsTrigger)
+    {
+        using var t = new TestEngine();
+        var row = new List<GameObject>();
+        for (int i = 0; i < 10; i++)
+        {
+            var s = new GameObject("s" + i);
+            s.transform.position = new Vector3(i * 2, 0, 0);
+            s.AddComponent<BoxCollider2D>().isTrigger = movedIsTrigger;
+            s.AddComponent<ContactLog>();
+            row.Add(s);
+        }
+        var probe = new GameObject("probe");
+        probe.transform.position = new Vector3(25, 0, 0);
+        probe.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        probe.AddComponent<BoxCollider2D>().isTrigger = probeIsTrigger;
+        var log = probe.AddComponent<ContactLog>();
+        t.Tick(0.02f, 2);
+        Assert.Empty(log.events);
+
+        // The first of the row jumps past all the others onto the probe, one step at a time.
+        for (float x = 0; x <= 25; x += 0.5f) { row[0].transform.position = new Vector3(x, 0, 0); t.Tick(); }
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        Assert.Equal("TriggerEnter:s0", log.events[0]);
+        Assert.Equal(1, row[0].GetComponent<ContactLog>()!.Count("TriggerEnter"));
+        // Another one is placed there at once, then both leave.
+        row[5].transform.position = new Vector3(25.5f, 0, 0);
+        t.Tick();
+        Assert.Equal(2, log.Count("TriggerEnter"));
+        row[0].transform.position = new Vector3(-10, 0, 0);
+        row[5].transform.position = new Vector3(-20, 0, 0);
+        t.Tick();
+        Assert.Equal(2, log.Count("TriggerExit"));
+        t.Tick(0.02f, 3);
+        Assert.Equal(2, log.Count("TriggerExit"));
+        Assert.Equal(2, log.Count("TriggerEnter"));
+    }
+}

@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using Tumblewick.Platform;
+using Texture = Tumblewick.Platform.Texture;
 
 namespace Tumblewick.Desktop;
 
@@ -15,6 +16,8 @@ namespace Tumblewick.Desktop;
 public sealed class GameWindow : Microsoft.Xna.Framework.Game
 {
     private readonly Task<GameSession> _booting;
+    private readonly Task<IReadOnlyList<Texture>>? _pages;
+    private readonly Task<DesktopAudio> _audioOpening;
     private GameSession _session = null!;
     private readonly DesktopOptions _options;
     private readonly DataStorage _storage;
@@ -34,10 +37,13 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     public Exception? failure { get; private set; }
 
     /// <summary>Opens the window while the game boots on another thread; the first update waits for the boot.</summary>
-    public GameWindow(DesktopOptions options, string dataDirectory, Task<GameSession> booting)
+    public GameWindow(DesktopOptions options, string dataDirectory, Task<GameSession> booting, Task<IReadOnlyList<Texture>>? pages = null)
     {
         _options = options;
         _booting = booting;
+        _pages = pages;
+        // opening the sound device takes a while: it happens beside the window's start-up
+        _audioOpening = Task.Run(() => new DesktopAudio());
         _storage = new DataStorage(dataDirectory);
         _display = DisplaySettings.Load(_storage);
         _modeFromCommandLine = options.windowed.HasValue;
@@ -62,12 +68,19 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         Window.Title = "Tumblewick";
+        OnResized();
+        // While the game boots on its thread: compile the batch's shaders with an empty frame,
+        // take the sound device opened meanwhile, and upload the atlas pages once the content is in.
         _renderer = new GpuRenderer(GraphicsDevice);
+        _renderer.Render(new DrawList(), _vs);
+        _audio = _audioOpening.GetAwaiter().GetResult();
+        if (_pages != null) _renderer.Preload(_pages.GetAwaiter().GetResult());
         _session = _booting.GetAwaiter().GetResult();
         _session.engine.MakeCurrent();
-        _audio = new DesktopAudio(_session.engine.audio);
+        _audio.Attach(_session.engine.audio);
         _session.engine.onDraw = e => e.rendering.BuildFrame();
-        OnResized();
+        // the wait is not game time: start the frame clock now
+        ResetElapsedTime();
     }
 
     private void OnResized()

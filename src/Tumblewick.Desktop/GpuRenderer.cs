@@ -46,6 +46,12 @@ public sealed class GpuRenderer : IDisposable
         return e.tex;
     }
 
+    /// <summary>Uploads textures ahead of their first use (the atlas pages, while the game boots).</summary>
+    public void Preload(IEnumerable<Texture> textures)
+    {
+        foreach (var t in textures) Get(t);
+    }
+
     public void Render(DrawList list, VirtualScreen vs)
     {
         _gd.Clear(XColor.Black);

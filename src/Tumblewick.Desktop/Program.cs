@@ -49,6 +49,7 @@ namespace Tumblewick.Desktop
             catch (Exception e)
             {
                 if (e is AggregateException { InnerException: { } inner }) e = inner;
+                if (e is GameLoopException { InnerException: { } fromLoop }) e = fromLoop;
                 if (e is UsageException) return Usage(e.Message);
                 if (session == null && booting is { IsCompletedSuccessfully: true }) session = booting.Result;
                 Log.Error($"crash: {e.GetType().Name}: {e.Message}");

@@ -90,6 +90,7 @@ public sealed class DesktopTests
     [InlineData(new[] { XKeys.NumPad4 }, new[] { "Item4" })]
     [InlineData(new[] { XKeys.Escape }, new[] { "Back" })]
     [InlineData(new[] { XKeys.Q, XKeys.E }, new string[0])]
+    [InlineData(new[] { XKeys.LeftAlt, XKeys.Enter, XKeys.Space }, new[] { "Jump" })]   // Alt+Enter is the window's fullscreen key
     public void Default_keys_drive_the_named_controls(XKeys[] held, string[] controls)
     {
         var input = new InputState();
@@ -97,6 +98,7 @@ public sealed class DesktopTests
         input.BeginFrame();
         var on = DefaultControls.Table.Select(t => t.name).Where(input.GetButton).ToArray();
         Assert.Equal(controls.OrderBy(c => c), on.OrderBy(c => c));
+        Assert.Equal(held.Contains(XKeys.Enter) && !held.Contains(XKeys.LeftAlt), input.GetKey(Key.Enter));
     }
 
     [Fact]

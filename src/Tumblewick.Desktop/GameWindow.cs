@@ -28,6 +28,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private GpuRenderer? _renderer;
     private DesktopAudio? _audio;
     private VirtualScreen _vs;
+    private (int w, int h) _vsFor;
     private bool _toggleWasDown;
     private bool _firstFrameLogged, _screenshotSaved;
     private readonly Stopwatch _drawClock = new();
@@ -83,11 +84,16 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         ResetElapsedTime();
     }
 
+    /// <summary>
+    /// The back buffer follows the window's real size: after a resize, and after a fullscreen
+    /// switch (whatever size the window system then gave the window).
+    /// </summary>
     private void OnResized()
     {
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
-        if (!_gdm.IsFullScreen && (b.Width != _gdm.PreferredBackBufferWidth || b.Height != _gdm.PreferredBackBufferHeight))
+        var bb = GraphicsDevice?.PresentationParameters;
+        if (bb != null && (b.Width != bb.BackBufferWidth || b.Height != bb.BackBufferHeight))
         {
             _gdm.PreferredBackBufferWidth = b.Width;
             _gdm.PreferredBackBufferHeight = b.Height;
@@ -128,6 +134,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             bool toggle = kb.IsKeyDown(Keys.F11) || ((kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) && kb.IsKeyDown(Keys.Enter));
             if (toggle && !_toggleWasDown) ToggleFullscreen();
             _toggleWasDown = toggle;
+            var cb = Window.ClientBounds;
+            var bbuf = GraphicsDevice.PresentationParameters;
+            if (cb.Width > 0 && cb.Height > 0 && (cb.Width != bbuf.BackBufferWidth || cb.Height != bbuf.BackBufferHeight)) OnResized();
 
             var engine = _session.engine;
             if (IsActive && !_session.scripted)
@@ -163,6 +172,12 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         try
         {
             _drawClock.Restart();
+            var size = PictureSize();
+            if (size != _vsFor)
+            {
+                _vs = VirtualScreen.Fit(size.w, size.h);
+                _vsFor = size;
+            }
             _renderer.Render(_session.engine.rendering.frame, _vs);
             _drawClock.Stop();
             _drawMsSum += _drawClock.Elapsed.TotalMilliseconds;
@@ -187,9 +202,16 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
+    /// <summary>The back buffer's size.</summary>
+    private (int w, int h) PictureSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return (pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
     private void SaveScreenshot(string path)
     {
-        var (w, h, px) = _renderer!.ReadBackBuffer();
+        var (w, h, px) = _renderer!.ReadBackBuffer(_vsFor.w, _vsFor.h);
         PngWriter.Write(path, w, h, px);
         Log.Info($"screenshot {w}x{h} saved to {path}");
     }

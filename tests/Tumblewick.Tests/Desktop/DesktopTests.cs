@@ -117,6 +117,21 @@ public sealed class DesktopTests
         Assert.False(input.GetButton("Left"));
     }
 
+    [Theory]
+    [InlineData("Jump", Key.Space)]
+    [InlineData("fire", Key.X)]
+    [InlineData("Item3", Key.D3)]
+    [InlineData("Back", Key.Escape)]
+    [InlineData("Left", Key.Left)]
+    [InlineData("PadA", Key.PadA)]
+    public void Scripted_input_takes_key_names_and_control_names(string control, Key key)
+    {
+        var script = InputScript.Parse($"12 press {control}\n14 release {control}\n", "run.input");
+        Assert.Equal(new[] { (12, true, key), (14, false, key) }, script.events.Select(e => (e.frame, e.press, e.key)));
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("3 press Fly", "run.input"));
+        Assert.Contains("run.input:1: unknown key 'Fly'", e.Message);
+    }
+
     [Fact]
     public void Display_settings_are_remembered_and_a_damaged_file_gives_the_defaults()
     {

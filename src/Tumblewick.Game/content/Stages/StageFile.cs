@@ -183,7 +183,7 @@ public sealed class StageFile
                         if (WorldCatalogue.Find(_s.world) is not { random: false })
                             throw Err($"'{words[1]}' is not a hand-built world (Grass, Winter, Jungle, Castle)");
                         _s.number = Int(words[2], "stage number");
-                        if (_s.number < 1 || _s.number > GameMaster.StageSlots - 1) throw Err($"stage number {_s.number} is outside 1..{GameMaster.StageSlots - 1}");
+                        if (_s.number < 1 || _s.number > WorldScenes.StageCount) throw Err($"stage number {_s.number} is outside 1..{WorldScenes.StageCount}");
                         foreach (var d in DefaultLegend(_s.world)) _s.legend[d.symbol] = d;
                         _sawStage = true;
                         break;

@@ -125,6 +125,7 @@ public sealed class StageReach
         queue.Enqueue(startCell.Value);
         int[] holds = { 1, 4, 8, 12, int.MaxValue };
         int[] steers = { int.MaxValue, 6, 12, 18, 24 };
+        int[] lateStarts = { 8, 14 };
         while (queue.Count > 0)
         {
             var (cx, cy) = queue.Dequeue();
@@ -147,6 +148,10 @@ public sealed class StageReach
                         Add(Fly(x, y, d, ramp, PlayerTuning.jumpForce * JumpMargin, hold, steer));
                         if (ramp > 0) Add(Fly(x, y, d, 0, PlayerTuning.jumpForce * JumpMargin, hold, steer));
                     }
+                // jump straight up and steer once in the air (over a wall just in front)
+                if (d != 0)
+                    foreach (var from in lateStarts)
+                        Add(Fly(x, y, d, 0, PlayerTuning.jumpForce * JumpMargin, int.MaxValue, int.MaxValue, from));
             }
         }
         goal = _touched[0];
@@ -171,14 +176,14 @@ public sealed class StageReach
     }
 
     /// <summary>Flies one move from a standing or hanging point and returns the place it ends on, or null when it falls out.</summary>
-    private (int, int)? Fly(float x, float y, int dir, float ramp, float jumpV, int holdSteps, int steerSteps)
+    private (int, int)? Fly(float x, float y, int dir, float ramp, float jumpV, int holdSteps, int steerSteps, int steerFrom = 0)
     {
         float vy = jumpV;
         bool airborne = jumpV > 0;
         float g = PlayerTuning.worldGravity * PlayerTuning.gravityScale;
         for (int step = 0; step < 400; step++)
         {
-            int h = step < steerSteps ? dir : 0;
+            int h = step >= steerFrom && step < steerSteps ? dir : 0;
             if (h == 0) ramp = 0;
             else if (ramp <= 0.99f) ramp += PlayerTuning.rampStep;
             else ramp = 1f;
@@ -233,6 +238,24 @@ public sealed class StageReach
         if (Standable(cx - 1, cy)) return (cx - 1, cy);
         if (Standable(cx + 1, cy)) return (cx + 1, cy);
         return null;
+    }
+
+    /// <summary>Parses and checks stage files (the check-stages tool); returns the problems and how many files passed.</summary>
+    public static (List<StageProblem> problems, int passed) CheckFiles(IEnumerable<string> files)
+    {
+        var problems = new List<StageProblem>();
+        int passed = 0;
+        foreach (var f in files)
+        {
+            StageFile s;
+            try { s = StageFile.Load(f); }
+            catch (StageFormatException e) { problems.Add(new StageProblem(e.file, e.line, e.reason)); continue; }
+            // with the stage objects in place: blocks and pipes are solid, platforms carry, pipes lead on
+            var found = StageObjectReach.Check(s);
+            if (found.Count == 0) passed++;
+            problems.AddRange(found);
+        }
+        return (problems, passed);
     }
 
     /// <summary>Height and duration of a jump held for the given number of physics steps (tuning docs and tests).</summary>

@@ -4,6 +4,7 @@ using Tumblewick.Bench;
 if (args.Length > 0 && Array.IndexOf(FrameBench.Names, args[0]) >= 0) return FrameBench.Run(args);
 if (args.Length > 0 && Array.IndexOf(CoreMenuBench.Names, args[0]) >= 0) return CoreMenuBench.Run(args[0]);
 if (args.Length > 0 && Array.IndexOf(StageBench.Names, args[0]) >= 0) return StageBench.Run(args[0]);
+if (args.Length > 0 && args[0] == DrawBench.Name) return DrawBench.Run();
 Console.WriteLine("usage: dotnet run -c Release --project bench/Tumblewick.Bench -- <benchmark>");
-Console.WriteLine("benchmarks: " + string.Join(" ", FrameBench.Names.Concat(CoreMenuBench.Names).Concat(StageBench.Names)));
+Console.WriteLine("benchmarks: " + string.Join(" ", FrameBench.Names.Concat(CoreMenuBench.Names).Concat(StageBench.Names).Append(DrawBench.Name)));
 return 1;

@@ -84,3 +84,29 @@ public class HillsRunTests
         Assert.True(PlayerHealth.isAlive);
     }
 }
+
+public class HillsStagesTests
+{
+    public static TheoryData<int> Stages()
+    {
+        var d = new TheoryData<int>();
+        var dir = Path.Combine(WorldScenes.ContentDirectory(), "stages", "hills");
+        for (int n = 1; n <= WorldScenes.StageCount; n++)
+            if (File.Exists(Path.Combine(dir, n.ToString("00") + ".stage"))) d.Add(n);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void Every_hills_stage_builds_and_the_hero_lands_on_its_ground(int stage)
+    {
+        using var w = new StageWorld("Grass:" + stage);
+        w.EnterStage();
+        Assert.Equal(stage, WorldScenes.last!.stage!.number);
+        Assert.DoesNotContain(w.log, l => l.level == LogLevel.Error);
+        w.Run(1);
+        Assert.True(w.pc.grounded, $"the hero stands at {w.player!.transform.position}");
+        Assert.True(PlayerHealth.isAlive);
+        Assert.NotNull(WorldScenes.last.goal);
+    }
+}

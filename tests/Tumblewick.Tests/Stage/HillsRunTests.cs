@@ -110,3 +110,30 @@ public class HillsStagesTests
         Assert.NotNull(WorldScenes.last.goal);
     }
 }
+
+public class UndergroundBandTests
+{
+    [Fact]
+    public void The_pipe_of_hills_eleven_takes_the_hero_into_the_underground_band_and_the_camera_follows()
+    {
+        using var w = new StageWorld("Grass:11");
+        w.EnterStage();
+        var stage = WorldScenes.last!.stage!;
+        var band = stage.bands.Find(b => b.name == "underground")!;
+        var pipe = stage.objects.Find(o => o.kind == "pipe" && o.Get("down") == "true")!;
+        // stand on the pipe and dig down with the keyboard
+        w.player!.transform.position = new System.Numerics.Vector3(pipe.position.X + 1, pipe.position.Y + 2.05f, 0);
+        w.Run(0.3f);
+        w.engine.input.SetKey(Key.S, true);
+        w.Run(0.1f);
+        w.engine.input.SetKey(Key.S, false);
+        Assert.True(w.RunUntil(() => w.player!.transform.position.X > band.origin.X, 6), $"the hero is at {w.player!.transform.position}");
+        w.Run(2);
+        var cam = WorldScenes.last.camera.transform.position.X;
+        Assert.InRange(w.player!.transform.position.X, band.origin.X, band.origin.X + band.width);
+        // the view (32 wide) shows the burrow, not the void beside it
+        Assert.InRange(cam, band.origin.X + 15.5f, band.origin.X + band.width - 15.5f);
+        Assert.True(WorldScenes.last.camera.backgroundUW!.activeSelf);
+        Assert.True(PlayerHealth.isAlive);
+    }
+}

@@ -48,7 +48,16 @@ public sealed class StageReach
                     if (s.legend.TryGetValue(b.At(c, r), out var d) && d.kind == TileKind.Solid) _solid.Add((ox + c, oy + r));
         }
         foreach (var o in s.objects)
-            if (SolidKinds.Contains(o.kind)) _solid.Add(((int)MathF.Floor(o.position.X), (int)MathF.Floor(o.position.Y)));
+        {
+            int ox0 = (int)MathF.Floor(o.position.X), oy0 = (int)MathF.Floor(o.position.Y);
+            if (SolidKinds.Contains(o.kind)) _solid.Add((ox0, oy0));
+            else if (o.kind == "pipe")
+            {
+                // a pipe stands two tiles wide and h tall on its point
+                int h = o.Int("h", 2);
+                for (int px = 0; px < 2; px++) for (int py = 0; py < h; py++) _solid.Add((ox0 + px, oy0 + py));
+            }
+        }
         _deathY = low - 2f;
         _goalRect = GoalTrigger(s.goal!.Value);
         _targets.Add((_goalRect, "the goal", s.goalLine));

@@ -49,8 +49,8 @@ public class StageFormatTests
         Assert.Equal(0.3f, Assert.Single(s.decos).z);
         // automatic fall zones under both grids, plus the one given
         Assert.Equal(3, StageBuilder.FallZones(s).Count);
-        // the camera's default bounds cover the main grid
-        Assert.Equal((16f, 16f), (s.cameraMin.X, s.cameraMax.X));
+        // the camera's default bounds cover every grid: 0..13 and the underground band at 40..44
+        Assert.Equal((16f, 28f), (s.cameraMin.X, s.cameraMax.X));
     }
 
     [Theory]

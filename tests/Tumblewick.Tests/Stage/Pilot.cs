@@ -6,8 +6,8 @@ using Tumblewick.Platform;
 namespace Tumblewick.Tests.Stage;
 
 /// <summary>
-/// Plays a stage like a cautious player with a keyboard: holds Right, and jumps (holding the
-/// button for a full jump) when a pit or a step lies just ahead. Every key it presses goes through
+/// Plays a stage like a cautious player with a keyboard: holds Right, jumps (holding the button
+/// for a full jump) when a pit or a step lies just ahead, and hops over foes. Every key it presses goes through
 /// the engine's input as a scripted event, and the events are kept as an input script, so a run
 /// can be written out and replayed.
 /// </summary>
@@ -44,12 +44,24 @@ internal sealed class Pilot
         var p = _w.player!.transform.position;
         int f = _w.runner.frame;
         if (_releaseAt >= 0 && f >= _releaseAt) { Press(Tumblewick.Platform.Key.Space, false); _releaseAt = -1; }
-        else if (jumps && p.X < jumpsUntilX && _releaseAt < 0 && pc.grounded && PlayerHealth.isAlive && Obstacle(p.X, p.Y))
+        else if (jumps && p.X < jumpsUntilX && _releaseAt < 0 && pc.grounded && PlayerHealth.isAlive)
         {
-            Press(Tumblewick.Platform.Key.Space, true);
-            _releaseAt = f + 30;
+            // a full jump over pits and walls, a short hop over a foe
+            if (Obstacle(p.X, p.Y)) { Press(Tumblewick.Platform.Key.Space, true); _releaseAt = f + 30; }
+            else if (FoeAhead(p)) { Press(Tumblewick.Platform.Key.Space, true); _releaseAt = f + 6; }
         }
         _w.runner.Step();
+    }
+
+    /// <summary>A foe on the hero's level within the next 2.6 tiles.</summary>
+    private static bool FoeAhead(System.Numerics.Vector3 p)
+    {
+        foreach (var e in GameObject.FindGameObjectsWithTag("Enemy"))
+        {
+            var q = e.transform.position;
+            if (q.X > p.X && q.X - p.X < 2.6f && MathF.Abs(q.Y - p.Y) < 1.5f) return true;
+        }
+        return false;
     }
 
     /// <summary>A pit or a wall within the next 1.6 tiles.</summary>

@@ -66,12 +66,8 @@ public static partial class ObjectTemplates
         Physics2D.IgnoreLayerCollision(FoeLayer, FoeLayer);
         Physics2D.IgnoreLayerCollision(FoeLayer, PickupLayer);
         Physics2D.IgnoreLayerCollision(PickupLayer, PickupLayer);
-        int hero = LayerMask.NameToLayer("Player");
-        if (hero >= 0)
-        {
-            Physics2D.IgnoreLayerCollision(hero, FoeLayer);
-            Physics2D.IgnoreLayerCollision(hero, PickupLayer);
-        }
+        Physics2D.IgnoreLayerCollision(PlayerTemplate.PlayerLayer, FoeLayer);
+        Physics2D.IgnoreLayerCollision(PlayerTemplate.PlayerLayer, PickupLayer);
     }
 
     /// <summary>A block stands on the ground when a solid tile is right under it.</summary>
@@ -116,7 +112,14 @@ public static partial class ObjectTemplates
     /// </summary>
     public static void AbilityKit(PlayerControl pc, AssetLibrary assets)
     {
+        SetUpLayers();
         var hero = pc.gameObject.transform;
+        GameObject? Child(string name) => hero.Find(name)?.gameObject;
+        pc.shoothere ??= Child("ShootHere")?.transform;
+        pc.magnetObj ??= Child("Magnet");
+        pc.botKiller ??= Child("BotKiller");
+        pc.stompKiller ??= Child("StompKiller");
+        pc.boxStomper ??= Child("BoxStomper");
         pc.shoothere ??= Make("ShootHere", hero, new Vector2(0.6f, 0.75f)).transform;
         if (pc.fireballs.Length == 0)
         {

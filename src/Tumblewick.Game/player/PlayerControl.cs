@@ -77,6 +77,8 @@ public partial class PlayerControl : Component
     partial void AbilitiesButton(int which);
     /// <summary>The respawn effect (spawnVfx) plays.</summary>
     partial void AbilitiesPlaySpawnVfx();
+    /// <summary>The HUD hands over its dig-down and climb-up offers (buttons and their hints).</summary>
+    partial void AbilitiesBindHud(HUDScript hud);
 
     /// <summary>What the rest of the stage reads of the abilities (costs by the current skill levels).</summary>
     public struct AbilityView
@@ -101,6 +103,7 @@ public partial class PlayerControl : Component
     public void CancelStomp() => AbilitiesCancelStomp();
     public void AbilityButton(int which) => AbilitiesButton(which);
     public void PlaySpawnVfx() => AbilitiesPlaySpawnVfx();
+    public void BindHud(HUDScript hud) => AbilitiesBindHud(hud);
 
     protected override void Awake()
     {

@@ -111,6 +111,7 @@ public partial class HUDScript : Component
         playerhealth = player?.GetComponent<PlayerHealth>();
         playercon = player?.GetComponent<PlayerControl>();
         audi = GetComponent<AudioSource>();
+        playercon?.BindHud(this);
 
         OpenInventory(engine.settings.GetInt(SettingsKeys.InventoryOpen));
 
@@ -343,18 +344,21 @@ public partial class HUDScript : Component
     {
         int opened = GameMaster.presentsOpened;
         if (opened < 0) return;
+        var t = opened == 0 ? firstPresent : opened == 1 ? secondPresent : dailyPresent;
+        // Without its window the present would be used up unopened: keep it for later.
+        if (t == null)
+        {
+            Log.Warning($"no present window for present {opened + 1}; the present stays unopened");
+            return;
+        }
         GameMaster.presentsAvailable--;
         presentsavab--;
-        Template? t;
-        if (opened == 0) t = firstPresent;
-        else if (opened == 1)
+        if (opened == 1)
         {
             GameMaster.itemTutorial = 1;
             engine.settings.SetInt(SettingsKeys.ItemTutorial, 1);
-            t = secondPresent;
         }
-        else t = dailyPresent;
-        if (t != null) engine.Instantiate(t, transform.position);
+        engine.Instantiate(t, transform.position);
     }
 
     public void RewardCoinsVideo() => addi?.ShowRewardCoin();

@@ -36,7 +36,7 @@ internal static class ObjectsBench
             // keep the hero still and out of harm's way while the stage runs around him
             player.GetComponent<PlayerHealth>()!.canBeHit = false;
             // TW_BENCH_OFF switches parts off to see what a frame costs without them:
-            // walkers, wwalk (their walking), wanim, wboomba, wbody, coins (placed), flying, nomag
+            // walkers, wwalk (their walking), wanim, wboomba, wbody, coins (placed), flying, nomag, norefill
             var off = Environment.GetEnvironmentVariable("TW_BENCH_OFF") ?? "";
 
             void Refill()
@@ -65,7 +65,7 @@ internal static class ObjectsBench
             int walkersActive = 0;
             for (int i = 0; i < 1200; i++)
             {
-                if (i % 120 == 0) Refill(); // outside the measured frame
+                if (i % 120 == 0 && !off.Contains("norefill")) Refill(); // outside the measured frame
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Tick(dt);

@@ -142,3 +142,29 @@ public class TemplateTests
         Assert.NotNull(pc.shoothere);
     }
 }
+
+public class BuiltStageTests
+{
+    [Fact]
+    public void A_bumped_block_knocks_out_the_walker_standing_on_it_through_real_contacts()
+    {
+        using var f = new StageObjectFixture(5);
+        PlayerControl.jumpDm = 5; PlayerControl.stompDmg = 20; PlayerControl.fbDmg = 10;
+        var s = StageFile.Parse("stage Grass 1\ngrid 0 0\n|S...........G|\n|#############|\nend\n"
+            + "object coinblock 5 3\nobject coinblock 6 3\nobject coinblock 7 3\nobject walker 6.5 4 speed=0\n", "box.stage");
+        var root = new GameObject("StageRoot");
+        root.SetActive(false);
+        new GameObject("HUD").AddComponent<HUDScript>().enabled = false;
+        StageBuilder.BuildContent(s, root, f.engine.assets);
+        root.SetActive(true);
+        f.Run(1.2f);
+        var foe = root.GetComponentInChildren<BoombaScript>()!;
+        Assert.InRange(foe.transform.position.Y, 4.3f, 4.6f); // standing on the blocks
+        var block = root.GetComponentsInChildren<CoinBlock>().Single(b => b.transform.position.X == 6);
+        block.trigger!.triggered = true; // the bump from below
+        f.Run(0.2f);
+        Assert.False(block.canBeTriggered);
+        Assert.True(foe.walki!.isDead);
+        Assert.True(foe.currentHP <= 0);
+    }
+}

@@ -272,8 +272,16 @@ public partial class PlayerControl : Component
     /// <summary>Counts a taken coin on the HUD (reached by a delayed call 0.75 s after the touch).</summary>
     public void PopCoin() => _hud?.PlopCoin();
 
+    // The hero's two colliders both report a trigger they enter together; it counts once.
+    private Collider2D? _lastEntered;
+    private int _lastEnteredStep = -1;
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
+        int step = (int)MathF.Round(engine.clock.fixedTimeNow / GameClock.StepTime);
+        if (other == _lastEntered && step == _lastEnteredStep) return;
+        _lastEntered = other;
+        _lastEnteredStep = step;
         switch (other.tag)
         {
             case "Crate":

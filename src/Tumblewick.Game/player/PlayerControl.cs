@@ -273,15 +273,21 @@ public partial class PlayerControl : Component
     public void PopCoin() => _hud?.PlopCoin();
 
     // The hero's two colliders both report a trigger they enter together; it counts once.
-    private Collider2D? _lastEntered;
-    private int _lastEnteredStep = -1;
+    private readonly Collider2D?[] _enteredThisStep = new Collider2D?[8];
+    private int _enteredCount, _enteredStep = -1;
+
+    private bool FirstEntry(Collider2D other)
+    {
+        int step = (int)MathF.Round(engine.clock.fixedTimeNow / GameClock.StepTime);
+        if (step != _enteredStep) { _enteredStep = step; _enteredCount = 0; }
+        for (int i = 0; i < _enteredCount; i++) if (_enteredThisStep[i] == other) return false;
+        if (_enteredCount < _enteredThisStep.Length) _enteredThisStep[_enteredCount++] = other;
+        return true;
+    }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        int step = (int)MathF.Round(engine.clock.fixedTimeNow / GameClock.StepTime);
-        if (other == _lastEntered && step == _lastEnteredStep) return;
-        _lastEntered = other;
-        _lastEnteredStep = step;
+        if (!FirstEntry(other)) return;
         switch (other.tag)
         {
             case "Crate":

@@ -20,17 +20,17 @@ public sealed class GameSession : IDisposable
     public int frame { get; private set; }
     private int _nextEvent;
 
-    public GameSession(DesktopOptions options, Stopwatch sinceLaunch)
+    public GameSession(DesktopOptions options, Stopwatch sinceLaunch, InputScript? preloaded = null)
     {
         this.options = options;
         this.sinceLaunch = sinceLaunch;
-        var dataDir = Path.GetFullPath(options.dataDir ?? DataStorage.DefaultDirectory());
+        var dataDir = DataDirectory(options);
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(Path.Combine(dataDir, LogFile));
         Log.Info($"Tumblewick starting ({(options.headless ? "headless" : "window")}), data in {dataDir}");
 
         // A script that does not parse is a usage fault, found before anything runs.
-        script = options.inputScript != null ? LoadScript(options.inputScript) : InputScript.Empty;
+        script = preloaded ?? (options.inputScript != null ? LoadScript(options.inputScript) : InputScript.Empty);
 
         engine = new Engine(new EngineOptions { seed = options.seed, dataDirectory = dataDir, headless = options.headless });
         var content = options.contentDir ?? ContentLoader.FindContentDirectory();
@@ -45,7 +45,10 @@ public sealed class GameSession : IDisposable
         Log.Info($"boot scene ready after {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
     }
 
-    private static InputScript LoadScript(string path)
+    /// <summary>--data-dir, else $TUMBLEWICK_DATA_DIR, else the per-user folder.</summary>
+    public static string DataDirectory(DesktopOptions options) => Path.GetFullPath(options.dataDir ?? DataStorage.DefaultDirectory());
+
+    public static InputScript LoadScript(string path)
     {
         try { return InputScript.Load(path); }
         catch (InputScriptException e) { throw new UsageException("--input: " + e.Message); }

@@ -14,7 +14,10 @@ namespace Tumblewick.Desktop;
 /// </summary>
 public sealed class GameWindow : Microsoft.Xna.Framework.Game
 {
-    private readonly GameSession _session;
+    private readonly Task<GameSession> _booting;
+    private GameSession _session = null!;
+    private readonly DesktopOptions _options;
+    private readonly DataStorage _storage;
     private readonly GraphicsDeviceManager _gdm;
     private readonly DisplaySettings _display;
     private readonly bool _modeFromCommandLine;
@@ -30,12 +33,15 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     public Exception? failure { get; private set; }
 
-    public GameWindow(GameSession session)
+    /// <summary>Opens the window while the game boots on another thread; the first update waits for the boot.</summary>
+    public GameWindow(DesktopOptions options, string dataDirectory, Task<GameSession> booting)
     {
-        _session = session;
-        _display = DisplaySettings.Load(session.engine.storage);
-        _modeFromCommandLine = session.options.windowed.HasValue;
-        bool fullscreen = session.options.windowed.HasValue ? !session.options.windowed.Value : _display.fullscreen;
+        _options = options;
+        _booting = booting;
+        _storage = new DataStorage(dataDirectory);
+        _display = DisplaySettings.Load(_storage);
+        _modeFromCommandLine = options.windowed.HasValue;
+        bool fullscreen = options.windowed.HasValue ? !options.windowed.Value : _display.fullscreen;
         _gdm = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _display.width,
@@ -57,6 +63,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         base.Initialize();
         Window.Title = "Tumblewick";
         _renderer = new GpuRenderer(GraphicsDevice);
+        _session = _booting.GetAwaiter().GetResult();
+        _session.engine.MakeCurrent();
         _audio = new DesktopAudio(_session.engine.audio);
         _session.engine.onDraw = e => e.rendering.BuildFrame();
         OnResized();
@@ -94,7 +102,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _gdm.ApplyChanges();
         _modeToggled = true;
         _display.fullscreen = _gdm.IsFullScreen;
-        _display.Save(_session.engine.storage);
+        _display.Save(_storage);
         OnResized();
         Log.Info(_gdm.IsFullScreen ? "fullscreen" : "windowed");
     }
@@ -121,12 +129,12 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
             if (!_session.finished)
             {
-                float dt = _session.options.frameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+                float dt = _options.frameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
                 _session.Step(dt);
             }
             _audio?.Pump();
             // with a screenshot to take, the last frame is drawn first and the window closes after it
-            if (_session.finished && (_session.options.screenshot == null || _screenshotSaved)) Exit();
+            if (_session.finished && (_options.screenshot == null || _screenshotSaved)) Exit();
         }
         catch (Exception e)
         {
@@ -151,9 +159,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
                 _firstFrameLogged = true;
                 Log.Info($"first frame drawn {_session.sinceLaunch.Elapsed.TotalMilliseconds:0} ms after launch");
             }
-            if (_session.options.screenshot != null && _session.finished && !_screenshotSaved)
+            if (_options.screenshot != null && _session.finished && !_screenshotSaved)
             {
-                SaveScreenshot(_session.options.screenshot);
+                SaveScreenshot(_options.screenshot);
                 _screenshotSaved = true;
                 Exit();
             }
@@ -182,14 +190,14 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (!_modeFromCommandLine || _modeToggled)
         {
             _display.fullscreen = _gdm.IsFullScreen;
-            _display.Save(_session.engine.storage);
+            _display.Save(_storage);
         }
         else
         {
             // keep the remembered mode; only the window size of this run is kept
-            var saved = DisplaySettings.Load(_session.engine.storage);
+            var saved = DisplaySettings.Load(_storage);
             saved.width = _display.width; saved.height = _display.height;
-            saved.Save(_session.engine.storage);
+            saved.Save(_storage);
         }
         base.OnExiting(sender, args);
     }

@@ -23,6 +23,9 @@ public sealed class GpuRenderer : IDisposable
     /// <summary>Texture runs of the last frame (the draw calls a batch makes, bar size-limit flushes).</summary>
     public int lastTextureRuns { get; private set; }
     public int lastItems { get; private set; }
+    /// <summary>Milliseconds of the last frame spent queuing items into the batch, and in the batch's flush (vertex upload and draw calls).</summary>
+    public double lastQueueMs { get; private set; }
+    public double lastFlushMs { get; private set; }
 
     public GpuRenderer(GraphicsDevice gd)
     {
@@ -45,8 +48,8 @@ public sealed class GpuRenderer : IDisposable
 
     public void Render(DrawList list, VirtualScreen vs)
     {
-        var full = _gd.Viewport;
         _gd.Clear(XColor.Black);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var clip = new Rectangle(vs.x, vs.y, vs.width, vs.height);
         _gd.ScissorRectangle = clip;
         var m = Matrix.CreateScale(vs.scale, vs.scale, 1f) * Matrix.CreateTranslation(vs.x, vs.y, 0);
@@ -66,8 +69,11 @@ public sealed class GpuRenderer : IDisposable
                 it.rotation, XVector2.Zero, new XVector2(it.scale.X, it.scale.Y),
                 it.flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
         }
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _batch.End();
-        _gd.Viewport = full;
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        lastQueueMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        lastFlushMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         lastTextureRuns = runs;
         lastItems = items.Length;
     }

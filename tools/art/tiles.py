@@ -179,6 +179,7 @@ def ground_tiles(f, prefix):
     tiles['platform_mid'] = plat(False, False)
     tiles['platform_right'] = plat(False, True)
     tiles['platform_single'] = plat(True, True)
+    tiles['platform'] = tiles['platform_mid'].copy()
     # stone block (a solid tile that is not earth)
     c = Canvas(T, T)
     c.rect(0, 0, T, T, 's')
@@ -233,6 +234,8 @@ def decorations(f, prefix):
             ..g..
         """)
         put(f'flower_{i}', c)
+        if i == 0:
+            f.sprite(prefix + 'flower', c.copy()); names.append('flower')
     c = Canvas(18, 12)
     c.ellipse(9, 7, 8, 5, 's'); c.rect(1, 7, 16, 5, 's'); c.shade('s', 'S', 't')
     c.hline(0, 17, 11, '.')
@@ -326,6 +329,7 @@ def castle_tiles(f, prefix):
     tiles['platform_mid'] = plat(False, False)
     tiles['platform_right'] = plat(False, True)
     tiles['platform_single'] = plat(True, True)
+    tiles['platform'] = tiles['platform_mid'].copy()
     c = Canvas(T, T)
     c.rect(0, 0, T, T, 's'); c.rect(0, 0, T, 1, 'k'); c.rect(0, T - 1, T, 1, 'k'); c.vline(0, 0, T - 1, 'k'); c.vline(T - 1, 0, T - 1, 'k')
     c.hline(1, T - 2, 1, 't'); c.vline(1, 1, T - 2, 't'); c.hline(1, T - 2, T - 2, 'S'); c.vline(T - 2, 1, T - 2, 'S')
@@ -386,6 +390,34 @@ def castle_decor(f, prefix):
     c.hline(0, 17, 9, '.')
     c.outline('k')
     f.sprite(prefix + 'rubble', c); names.append('rubble')
+    # the names every stage legend knows: grass (a moss tuft), flower (a glowing mushroom), bush (a rock pile)
+    c = grid('''
+        ..g....g...
+        ..g.g..g.g.
+        g.gg.g.gg..
+        .ggGgggGgg.
+        ggGGgGGGgGg
+    ''')
+    c.outline('k')
+    f.sprite(prefix + 'grass', c); names.append('grass')
+    c = grid('''
+        .RRRR.
+        RyRRyR
+        RRRRRR
+        ..ii..
+        ..iI..
+        ..iI..
+    ''')
+    c.outline('k')
+    f.sprite(prefix + 'flower', c); names.append('flower')
+    c = Canvas(34, 16)
+    for cx, cy, r in ((9, 11, 6), (20, 9, 7), (28, 12, 5)):
+        c.circle(cx, cy, r, 's')
+    c.rect(3, 11, 29, 5, 's'); c.shade('s', 'S', 't')
+    c.px(14, 6, 'g'); c.px(15, 5, 'g'); c.px(16, 5, 'G'); c.px(22, 3, 'g')
+    c.hline(0, 33, 15, '.')
+    c.outline('k')
+    f.sprite(prefix + 'bush', c); names.append('bush')
     # pillar (stacks)
     c = Canvas(T, T)
     c.rect(4, 0, 12, T, 's'); c.vline(4, 0, T - 1, 't'); c.vline(5, 0, T - 1, 't'); c.vline(14, 0, T - 1, 'S'); c.vline(15, 0, T - 1, 'S')
@@ -411,6 +443,14 @@ def winter_decor(f, prefix):
     c.px(6, 8, 't')
     c.outline('k')
     f.sprite(prefix + 'crystal', c); names.append('crystal')
+    # a block of clear ice (solid; looks slippery)
+    c = Canvas(T, T)
+    c.rect(0, 0, T, T, 's'); c.rect(1, 1, T - 2, T - 2, 'f')
+    c.hline(0, T - 1, 0, 'k'); c.hline(0, T - 1, T - 1, 'k'); c.vline(0, 0, T - 1, 'k'); c.vline(T - 1, 0, T - 1, 'k')
+    c.hline(1, T - 2, 1, 't'); c.vline(1, 1, T - 2, 't'); c.hline(1, T - 2, T - 2, 'S'); c.vline(T - 2, 1, T - 2, 'S')
+    for d in range(6):
+        c.px(4 + d, 11 - d, 't'); c.px(5 + d, 11 - d, 't'); c.px(11 + d // 2, 15 - d, 't')
+    f.sprite(prefix + 'ice', c, pivot=(0, 0)); names.append('ice')
     # icicles hanging under a tile (pivot at the top)
     c = Canvas(T, 12)
     for x, n in ((2, 8), (6, 5), (10, 10), (15, 6), (18, 4)):
@@ -440,6 +480,22 @@ def jungle_decor(f, prefix):
     for x in range(12):
         if c.get(x, 0) == 'k': c.px(x, 0, '.')
     f.sprite(prefix + 'vine', c, pivot=(6, 40)); names.append('vine')
+    # a carved ruin block (solid)
+    c = Canvas(T, T)
+    c.rect(0, 0, T, T, 's')
+    c.hline(0, T - 1, 0, 'k'); c.hline(0, T - 1, T - 1, 'k'); c.vline(0, 0, T - 1, 'k'); c.vline(T - 1, 0, T - 1, 'k')
+    c.hline(1, T - 2, 1, 't'); c.vline(1, 1, T - 2, 't'); c.hline(1, T - 2, T - 2, 'S'); c.vline(T - 2, 1, T - 2, 'S')
+    c.blit('''
+        SSSSSSSS
+        S......S
+        S.SSSS.S
+        S.S..S.S
+        S.S.SS.S
+        S.S....S
+        S.SSSSSS
+    ''', 6, 6)
+    c.hline(1, 7, 1, 'g'); c.hline(2, 4, 2, 'g'); c.px(2, 3, 'G'); c.px(15, 1, 'g'); c.px(16, 1, 'g')
+    f.sprite(prefix + 'ruin_block', c, pivot=(0, 0)); names.append('ruin_block')
     # ruin pillar with moss
     c = Canvas(T, 40)
     c.rect(3, 4, 14, 36, 's'); c.rect(1, 1, 18, 4, 's'); c.vline(3, 4, 39, 't'); c.vline(16, 4, 39, 'S')
@@ -538,6 +594,8 @@ recoloured, with lava and water layers.""")
     CATALOGUE['ground'] = ground_tiles(f, 'tiles/hills/')
     f.comment('Hills: decorations (pivot bottom centre)')
     CATALOGUE['decor'] = decorations(f, 'tiles/hills/')
+    f.comment('The stage files name worlds by id: tiles/grass is the Hills set under that id')
+    f.recolor('tiles/grass/', 'tiles/hills/', [('k', '#1b1f2a')])
     f.comment('Winter and Jungle: the Hills drawings in their colours')
     f.recolor('tiles/winter/', 'tiles/hills/', list(WINTER.items()))
     f.recolor('tiles/jungle/', 'tiles/hills/', list(JUNGLE.items()))
@@ -552,6 +610,7 @@ recoloured, with lava and water layers.""")
     CATALOGUE['castle'] = castle_tiles(f, 'tiles/castle/')
     CATALOGUE['castle_decor'] = castle_decor(f, 'tiles/castle/')
     f.comment('Underground sets: each world darker, in cave colours')
+    f.recolor('tiles/underground/grass/', 'tiles/hills/', list(UNDER['hills'].items()))
     for w in ('hills', 'winter', 'jungle'):
         f.recolor(f'tiles/underground/{w}/', f'tiles/{w}/', list(UNDER[w].items()))
     f.recolor('tiles/underground/castle/', 'tiles/castle/', list(UNDER['castle'].items()))
@@ -559,5 +618,7 @@ recoloured, with lava and water layers.""")
     f.recolor('tiles/dungeon/', 'tiles/castle/', [('s', '#7d6f6a'), ('S', '#564a47'), ('t', '#a0918a'), ('m', '#3b302e'), ('M', '#281f1e'), ('o', '#6a5d58'), ('g', '#6b7a3a'), ('G', '#46522a')])
     f.use('liquid')
     CATALOGUE['liquid'] = liquids(f, 'tiles/dungeon/')
+    f.comment('Castle stages have the same lava as the dungeon')
+    f.recolor('tiles/castle/lava', 'tiles/dungeon/lava', [('o', '#f4511e')])
     f.write(path)
     return f

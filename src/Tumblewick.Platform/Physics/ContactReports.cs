@@ -33,10 +33,13 @@ public sealed partial class PhysicsWorld2D
     {
         public Collider2D c;
         public float x0, y0, x1, y1;
+        public ATransform xf;            // the body's pose this step
+        public nkast.Aether.Physics2D.Collision.Shapes.Shape? single;  // the only shape, when there is one
+        public Rigidbody2D? body;
+        public int layer;
+        public bool trigger;
     }
 
-    private struct ProxyByX : IComparer<Proxy> { public int Compare(Proxy p, Proxy q) => p.x0.CompareTo(q.x0); }
-    private struct PairByKey : IComparer<Pair> { public int Compare(Pair p, Pair q) => p.key.CompareTo(q.key); }
 
     private const byte Enter = 0, Stay = 1, Exit = 2;
 
@@ -103,21 +106,40 @@ public sealed partial class PhysicsWorld2D
             p.point = point;
             p.count = count;
         }
-        SortAndDedupe(_solidNow, ref _solidNowCount);
+        SortAndDedupe(ref _solidNow, ref _solidNowCount);
     }
 
-    private static void SortAndDedupe(Pair[] pairs, ref int count)
+    private long[] _sortKeys = new long[64];
+    private int[] _sortOrder = new int[64];
+    private Pair[] _sortScratch = new Pair[64];
+    private float[] _proxyKeys = new float[64];
+
+    /// <summary>Sorts pairs by key (sorting keys and indices, not the large structs) and merges duplicates.</summary>
+    private void SortAndDedupe(ref Pair[] pairs, ref int count)
     {
         if (count < 2) return;
-        pairs.AsSpan(0, count).Sort(new PairByKey());
-        int w = 1;
-        for (int r = 1; r < count; r++)
+        Grow(ref _sortKeys, count);
+        Grow(ref _sortOrder, count);
+        Grow(ref _sortScratch, count);
+        for (int i = 0; i < count; i++) { _sortKeys[i] = pairs[i].key; _sortOrder[i] = i; }
+        _sortKeys.AsSpan(0, count).Sort(_sortOrder.AsSpan(0, count));
+        int w = 0;
+        for (int r = 0; r < count; r++)
         {
-            if (pairs[r].key == pairs[w - 1].key) { pairs[w - 1].count += pairs[r].count; continue; }
-            pairs[w++] = pairs[r];
+            ref var p = ref pairs[_sortOrder[r]];
+            if (w > 0 && _sortScratch[w - 1].key == p.key) { _sortScratch[w - 1].count += p.count; continue; }
+            _sortScratch[w++] = p;
         }
-        for (int i = w; i < count; i++) pairs[i] = default;
+        Array.Clear(pairs, 0, count);
+        (pairs, _sortScratch) = (_sortScratch, pairs);
         count = w;
+    }
+
+    private void SortProxies(Proxy[] proxies, int count)
+    {
+        Grow(ref _proxyKeys, count);
+        for (int i = 0; i < count; i++) _proxyKeys[i] = proxies[i].x0;
+        _proxyKeys.AsSpan(0, count).Sort(proxies.AsSpan(0, count));
     }
 
     // ----- triggers -----
@@ -140,8 +162,8 @@ public sealed partial class PhysicsWorld2D
                 if (MakeProxy(att[k], out _moving[_movingCount])) _movingCount++;
             }
         }
+        SortProxies(_moving, _movingCount);
         var moving = _moving.AsSpan(0, _movingCount);
-        moving.Sort(new ProxyByX());
 
         for (int i = 0; i < moving.Length; i++)
         {
@@ -151,15 +173,15 @@ public sealed partial class PhysicsWorld2D
             {
                 ref var o = ref moving[j];
                 if (o.y0 > m.y1 || o.y1 < m.y0) continue;
-                if (!m.c.isTrigger && !o.c.isTrigger) continue;
-                if (m.c.attachedBody == o.c.attachedBody) continue;
-                TryPair(m.c, o.c);
+                if (!m.trigger && !o.trigger) continue;
+                if (m.body == o.body) continue;
+                TryPair(ref m, ref o);
             }
             // Against body-less triggers, and body-less solids when this one is a trigger.
             Scan(ref m, _staticTriggers, _staticTriggerCount, _staticTriggerWidth);
-            if (m.c.isTrigger) Scan(ref m, _staticSolids, _staticSolidCount, _staticSolidWidth);
+            if (m.trigger) Scan(ref m, _staticSolids, _staticSolidCount, _staticSolidWidth);
         }
-        SortAndDedupe(_trigNow, ref _trigNowCount);
+        SortAndDedupe(ref _trigNow, ref _trigNowCount);
     }
 
     private void Scan(ref Proxy m, Proxy[] list, int count, float maxWidth)
@@ -173,14 +195,19 @@ public sealed partial class PhysicsWorld2D
         {
             ref var s = ref list[j];
             if (s.x1 < m.x0 || s.y0 > m.y1 || s.y1 < m.y0) continue;
-            TryPair(m.c, s.c);
+            TryPair(ref m, ref s);
         }
     }
 
-    private void TryPair(Collider2D x, Collider2D y)
+    private void TryPair(ref Proxy px, ref Proxy py)
     {
-        if (!LayersTouch(x.gameObject.layer, y.gameObject.layer)) return;
-        if (!Overlap(x, y)) return;
+        if ((_collides[px.layer] & (1 << py.layer)) == 0) return;
+        if (px.single != null && py.single != null)
+        {
+            if (!ShapeOverlap.Test(px.single, px.xf, py.single, py.xf)) return;
+        }
+        else if (!Overlap(ref px, ref py)) return;
+        var x = px.c; var y = py.c;
         var (a, b) = x.id < y.id ? (x, y) : (y, x);
         Grow(ref _trigNow, _trigNowCount + 1);
         ref var p = ref _trigNow[_trigNowCount++];
@@ -191,15 +218,12 @@ public sealed partial class PhysicsWorld2D
         p.normal = default; p.point = default; p.relative = default;
     }
 
-    private static bool Overlap(Collider2D x, Collider2D y)
+    private static bool Overlap(ref Proxy px, ref Proxy py)
     {
-        var fx = x.fixtures; var fy = y.fixtures;
-        if (fx.Count == 0 || fy.Count == 0) return false;
-        fx[0].Body.GetTransform(out ATransform tx);
-        fy[0].Body.GetTransform(out ATransform ty);
+        var fx = px.c.fixtures; var fy = py.c.fixtures;
         for (int i = 0; i < fx.Count; i++)
             for (int j = 0; j < fy.Count; j++)
-                if (Collision.TestOverlap(fx[i].Shape, 0, fy[j].Shape, 0, ref tx, ref ty)) return true;
+                if (ShapeOverlap.Test(fx[i].Shape, px.xf, fy[j].Shape, py.xf)) return true;
         return false;
     }
 
@@ -219,6 +243,11 @@ public sealed partial class PhysicsWorld2D
             if (a.UpperBound.Y > y1) y1 = a.UpperBound.Y;
         }
         p.c = c; p.x0 = x0; p.y0 = y0; p.x1 = x1; p.y1 = y1;
+        p.xf = xf;
+        p.single = f.Count == 1 ? f[0].Shape : null;
+        p.body = c.attachedBody;
+        p.layer = c.gameObject.layer;
+        p.trigger = c.isTrigger;
         return true;
     }
 
@@ -246,8 +275,8 @@ public sealed partial class PhysicsWorld2D
                 if (w > _staticSolidWidth) _staticSolidWidth = w;
             }
         }
-        _staticTriggers.AsSpan(0, _staticTriggerCount).Sort(new ProxyByX());
-        _staticSolids.AsSpan(0, _staticSolidCount).Sort(new ProxyByX());
+        SortProxies(_staticTriggers, _staticTriggerCount);
+        SortProxies(_staticSolids, _staticSolidCount);
         // Stale references must not keep destroyed colliders alive.
         Array.Clear(_staticTriggers, _staticTriggerCount, _staticTriggers.Length - _staticTriggerCount);
         Array.Clear(_staticSolids, _staticSolidCount, _staticSolids.Length - _staticSolidCount);

@@ -100,8 +100,12 @@ public sealed class Rigidbody2D : Component
     /// <summary>False takes the body and its colliders out of the world (no contacts, triggers or query hits) without disabling anything.</summary>
     public bool simulated { get => _simulated; set { if (_simulated == value) return; _simulated = value; if (body != null) body.Enabled = value; } }
 
-    /// <summary>Continuous keeps a fast body from passing through other moving bodies; against static ground every dynamic body is continuous.</summary>
-    public CollisionDetectionMode2D collisionDetectionMode { get => _detection; set { _detection = value; if (body != null) body.IsBullet = value == CollisionDetectionMode2D.Continuous; } }
+    /// <summary>
+    /// Discrete (the default) checks contacts at the end of each step: a body faster than about
+    /// half the thickness of a wall per step can pass through it. Continuous sweeps the body along
+    /// its path against everything; use it for the hero and other fast bodies.
+    /// </summary>
+    public CollisionDetectionMode2D collisionDetectionMode { get => _detection; set { _detection = value; if (body != null) PhysicsWorld2D.SetContinuous(body, value == CollisionDetectionMode2D.Continuous); } }
 
     /// <summary>The body's world position; setting it moves the object at once.</summary>
     public Vector2 position

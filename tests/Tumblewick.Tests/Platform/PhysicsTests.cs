@@ -182,6 +182,25 @@ public class PhysicsTests
     }
 
     [Theory]
+    // the box starts here and moves this way into a wall at the origin; its normal points back
+    [InlineData(-3f, 0f, 1f, 0f, -1f, 0f)]
+    [InlineData(3f, 0f, -1f, 0f, 1f, 0f)]
+    [InlineData(0f, -3f, 0f, 1f, 0f, -1f)]
+    public void Contact_normals_point_from_the_other_collider_to_the_receiver(float x, float y, float dx, float dy, float nx, float ny)
+    {
+        using var t = new TestEngine();
+        Box("wall", Vector2.Zero, Side.None, false, new Vector2(1, 1));
+        var box = Box("box", new Vector2(x, y), Side.Dynamic, false, new Vector2(0.5f, 0.5f));
+        box.GetComponent<Rigidbody2D>()!.velocity = new Vector2(dx, dy) * 5;
+        t.Tick(0.02f, 40);
+        var hit = Assert.Single(box.GetComponent<ContactLog>()!.copies);
+        Assert.Equal(nx, hit.normal.X, 3);
+        Assert.Equal(ny, hit.normal.Y, 3);
+        Assert.InRange(Vector2.Dot(hit.relativeVelocity, new Vector2(nx, ny)), 4.5f, 5.5f);
+        Assert.InRange(MathF.Abs(box.transform.position.X * dx + box.transform.position.Y * dy), 0.74f, 0.77f);
+    }
+
+    [Theory]
     [InlineData(1f, 1300f, 26f)]
     [InlineData(2f, 1300f, 13f)]
     [InlineData(0.5f, -100f, -4f)]
@@ -280,6 +299,15 @@ public class PhysicsTests
         // Queries see the move at once, before any step.
         box.transform.position = new Vector3(-20, 0, 0);
         Assert.Same(box.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(new Vector2(-20, 0)));
+        // So does a body-less collider carried by a parent that has no physics of its own.
+        var holder = new GameObject("holder");
+        var sign = new GameObject("sign");
+        sign.transform.SetParent(holder.transform, false);
+        var signBox = sign.AddComponent<BoxCollider2D>();
+        Assert.Same(signBox, Physics2D.OverlapPoint(Vector2.Zero));
+        holder.transform.position = new Vector3(0, 30, 0);
+        Assert.Same(signBox, Physics2D.OverlapPoint(new Vector2(0, 30)));
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
     }
 
     [Theory]
@@ -546,5 +574,84 @@ public class PhysicsTests
         try { t.Tick(0.02f, 10); }
         finally { Time.timeScale = 1; }
         Assert.Equal(0f, box.transform.position.Y);
+    }
+}
+
+public class PhysicsDetailTests
+{
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Continuous, true)]
+    [InlineData(CollisionDetectionMode2D.Discrete, false)]
+    public void A_continuous_fast_body_stops_at_a_thin_wall_a_discrete_one_may_pass(CollisionDetectionMode2D mode, bool stops)
+    {
+        using var t = new TestEngine();
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(5, 0, 0);
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(0.1f, 4);
+        var bullet = new GameObject("bullet");
+        var rb = bullet.AddComponent<Rigidbody2D>();
+        bullet.AddComponent<CircleCollider2D>().radius = 0.1f;
+        rb.gravityScale = 0;
+        rb.collisionDetectionMode = mode;
+        rb.velocity = new Vector2(90, 0);   // 1.8 units per step
+        t.Tick(0.02f, 10);
+        Assert.Equal(stops, bullet.transform.position.X < 5f);
+    }
+
+    [Fact]
+    public void Trigger_overlap_agrees_with_the_physics_engine_on_random_shapes()
+    {
+        // Our allocation-free test against Aether's own (which allocates), away from the skin where rounding differs.
+        var rng = new Random(7);
+        nkast.Aether.Physics2D.Collision.Shapes.Shape Make()
+        {
+            if (rng.Next(2) == 0) return new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(0.2f + (float)rng.NextDouble(), 1f)
+                { Position = new nkast.Aether.Physics2D.Common.Vector2((float)rng.NextDouble() - 0.5f, 0) };
+            var v = new nkast.Aether.Physics2D.Common.Vertices();
+            int n = 3 + rng.Next(4);
+            float r = 0.3f + (float)rng.NextDouble();
+            for (int i = 0; i < n; i++) { float a = i * MathF.Tau / n; v.Add(new(MathF.Cos(a) * r * (1 + 0.5f * i % 2), MathF.Sin(a) * r)); }
+            return new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(v, 1f);
+        }
+        int agree = 0, checkedCases = 0;
+        for (int k = 0; k < 4000; k++)
+        {
+            var a = Make(); var b = Make();
+            var ta = new nkast.Aether.Physics2D.Common.Transform(new((float)rng.NextDouble() * 3, (float)rng.NextDouble() * 3), (float)rng.NextDouble() * 6);
+            var tb = new nkast.Aether.Physics2D.Common.Transform(new((float)rng.NextDouble() * 3, (float)rng.NextDouble() * 3), (float)rng.NextDouble() * 6);
+            bool theirs = nkast.Aether.Physics2D.Collision.Collision.TestOverlap(a, 0, b, 0, ref ta, ref tb);
+            // Probe the margin: shrink both skins' worth by nudging b away along the centre line.
+            var d = new nkast.Aether.Physics2D.Common.Vector2(tb.p.X - ta.p.X, tb.p.Y - ta.p.Y);
+            float len = MathF.Max(d.Length(), 1e-4f);
+            var tbFar = new nkast.Aether.Physics2D.Common.Transform(new(tb.p.X + d.X / len * 0.05f, tb.p.Y + d.Y / len * 0.05f), tb.q.Phase);
+            var tbNear = new nkast.Aether.Physics2D.Common.Transform(new(tb.p.X - d.X / len * 0.05f, tb.p.Y - d.Y / len * 0.05f), tb.q.Phase);
+            bool far = nkast.Aether.Physics2D.Collision.Collision.TestOverlap(a, 0, b, 0, ref ta, ref tbFar);
+            bool near = nkast.Aether.Physics2D.Collision.Collision.TestOverlap(a, 0, b, 0, ref ta, ref tbNear);
+            if (far != theirs || near != theirs) continue;   // too close to call
+            checkedCases++;
+            if (ShapeOverlap.Test(a, ta, b, tb) == theirs) agree++;
+        }
+        Assert.True(checkedCases > 3000, $"only {checkedCases} clear cases");
+        Assert.Equal(checkedCases, agree);
+    }
+
+    [Fact]
+    public void Changing_an_objects_layer_applies_the_collision_matrix_to_it()
+    {
+        using var t = new TestEngine();
+        Physics2D.IgnoreLayerCollision(9, 10);
+        var zone = new GameObject("zone");
+        zone.AddComponent<BoxCollider2D>().isTrigger = true;
+        var log = zone.AddComponent<ContactLog>();
+        var mover = new GameObject("mover") { layer = 9 };
+        mover.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        mover.AddComponent<BoxCollider2D>();
+        t.Tick();
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        zone.layer = 10;
+        t.Tick();
+        Assert.Equal(1, log.Count("TriggerExit"));
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero, 1 << 0));
+        Assert.NotNull(Physics2D.OverlapPoint(Vector2.Zero, 1 << 10));
     }
 }

@@ -1,74 +1,11 @@
-using System.Diagnostics;
 using Tumblewick.Bench;
-using Tumblewick.Platform;
 
-// Plain benchmark runner: prints medians. See docs/performance.md.
-//   dotnet run -c Release --project bench/Tumblewick.Bench -- frame [frames per round] [rounds] [velocity iterations] [position iterations]
-string which = args.Length > 0 ? args[0] : "frame";
-// Subsystem benchmarks live in their own files.
-if (Array.IndexOf(CoreMenuBench.Names, which) >= 0) return CoreMenuBench.Run(which);
-if (Array.IndexOf(StageBench.Names, which) >= 0) return StageBench.Run(which);
-int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) ? v : fallback;
-
-switch (which)
-{
-    case "frame": FrameBench(Arg(1, 2000), Arg(2, 5), Arg(3, 8), Arg(4, 3)); break;
-    default:
-        Console.WriteLine("usage: dotnet run -c Release --project bench/Tumblewick.Bench -- frame [frames per round] [rounds] [velocity iterations] [position iterations]");
-        Console.WriteLine("   or: ... -- " + string.Join(" | ", CoreMenuBench.Names.Concat(StageBench.Names)));
-        return 2;
-}
-return 0;
-
-static void FrameBench(int frames, int rounds, int velocityIterations, int positionIterations)
-{
-    var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Environment.ProcessId);
-    using var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir });
-    engine.physics.velocityIterations = velocityIterations;
-    engine.physics.positionIterations = positionIterations;
-    SyntheticScene.Build(engine);
-    const float dt = 0.02f;   // one frame = exactly one physics step
-
-    for (int i = 0; i < 3000; i++) engine.Tick(dt);   // warm up: JIT, pools, buffers (one minute of play)
-    GC.Collect();
-    GC.WaitForPendingFinalizers();
-    GC.Collect();
-
-    Console.WriteLine($"synthetic frame: {engine.objects.count} objects, {engine.physics.bodyCount} bodies, {engine.physics.colliderCount} colliders, " +
-                      $"{rounds} rounds of {frames} frames of {dt * 1000:0} ms (one step each), solver {velocityIterations}/{positionIterations}");
-    var all = new List<double>();
-    var medians = new List<double>();
-    long allocatedTotal = 0, maxFrameAlloc = 0, pairs = 0;
-    int allocFrames = 0, gcs = 0;
-    for (int r = 0; r < rounds; r++)
-    {
-        var times = new double[frames];
-        int gc0 = GC.CollectionCount(0);
-        long roundAlloc = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            engine.Tick(dt);
-            long t1 = Stopwatch.GetTimestamp();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            if (a1 - a0 > 0) { allocFrames++; maxFrameAlloc = Math.Max(maxFrameAlloc, a1 - a0); }
-            pairs += engine.physics.triggerPairCount;
-        }
-        allocatedTotal += GC.GetAllocatedBytesForCurrentThread() - roundAlloc;
-        gcs += GC.CollectionCount(0) - gc0;
-        all.AddRange(times);
-        Array.Sort(times);
-        medians.Add(times[frames / 2]);
-        Console.WriteLine($"  round {r + 1}: median {times[frames / 2]:0.000} ms, p90 {times[(int)(frames * 0.9)]:0.000} ms");
-    }
-    all.Sort();
-    double P(double q) => all[Math.Min(all.Count - 1, (int)(q * all.Count))];
-    medians.Sort();
-    int n = frames * rounds;
-    Console.WriteLine($"  all frames: median {P(0.5):0.000} ms   p90 {P(0.9):0.000} ms   p99 {P(0.99):0.000} ms   max {all[^1]:0.000} ms   best round median {medians[0]:0.000} ms");
-    Console.WriteLine($"  allocated {allocatedTotal / (double)n:0.0} bytes/frame ({allocFrames} of {n} frames allocated, max {maxFrameAlloc} bytes), gen0 collections {gcs}");
-    Console.WriteLine($"  trigger pairs overlapping per step: {pairs / (double)n:0.0}; solid contacts after the last step: {engine.physics.contactPairCount}");
-    try { Directory.Delete(dir, true); } catch (IOException) { }
-}
+// Benchmarks are added per subsystem, each in its own file; see docs/performance.md.
+if (args.Length > 0 && Array.IndexOf(FrameBench.Names, args[0]) >= 0) return FrameBench.Run(args);
+if (args.Length > 0 && Array.IndexOf(CoreMenuBench.Names, args[0]) >= 0) return CoreMenuBench.Run(args[0]);
+if (args.Length > 0 && Array.IndexOf(StageBench.Names, args[0]) >= 0) return StageBench.Run(args[0]);
+if (args.Length > 0 && args[0] == DrawBench.Name) return DrawBench.Run();
+if (args.Length > 0 && Array.IndexOf(ContentBench.Names, args[0]) >= 0) return ContentBench.Run(args);
+Console.WriteLine("usage: dotnet run -c Release --project bench/Tumblewick.Bench -- <benchmark>");
+Console.WriteLine("benchmarks: " + string.Join(" ", FrameBench.Names.Concat(CoreMenuBench.Names).Concat(StageBench.Names).Append(DrawBench.Name).Concat(ContentBench.Names)));
+return 1;

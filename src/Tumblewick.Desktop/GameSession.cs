@@ -20,7 +20,7 @@ public sealed class GameSession : IDisposable
     public int frame { get; private set; }
     private int _nextEvent;
 
-    public GameSession(DesktopOptions options, Stopwatch sinceLaunch, InputScript? preloaded = null)
+    public GameSession(DesktopOptions options, Stopwatch sinceLaunch, InputScript? preloaded = null, Action<IReadOnlyList<Texture>>? contentLoaded = null)
     {
         this.options = options;
         this.sinceLaunch = sinceLaunch;
@@ -40,6 +40,7 @@ public sealed class GameSession : IDisposable
             if (!Directory.Exists(content)) throw new UsageException($"--content-dir '{content}' does not exist");
             ContentLoader.LoadInto(engine.assets, content);
         }
+        contentLoaded?.Invoke(engine.assets.sprites.Select(s => s.texture).Distinct().ToList());
         TumblewickGame.Configure(engine, new GameLaunchOptions { contentDirectory = content ?? "", seed = options.seed, startStage = options.stage });
         engine.scenes.LoadSceneImmediate(0);
         Log.Info($"boot scene ready after {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");

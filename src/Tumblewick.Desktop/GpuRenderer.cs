@@ -46,8 +46,17 @@ public sealed class GpuRenderer : IDisposable
         return e.tex;
     }
 
+    /// <summary>Uploads textures ahead of their first use (the atlas pages, while the game boots).</summary>
+    public void Preload(IEnumerable<Texture> textures)
+    {
+        foreach (var t in textures) Get(t);
+    }
+
     public void Render(DrawList list, VirtualScreen vs)
     {
+        // the whole back buffer, whatever size a resize or a fullscreen switch left it at
+        var pp = _gd.PresentationParameters;
+        _gd.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _gd.Clear(XColor.Black);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var clip = new Rectangle(vs.x, vs.y, vs.width, vs.height);
@@ -78,12 +87,14 @@ public sealed class GpuRenderer : IDisposable
         lastItems = items.Length;
     }
 
-    /// <summary>The back buffer as RGBA pixels, row 0 at the top.</summary>
-    public (int w, int h, uint[] pixels) ReadBackBuffer()
+    /// <summary>The drawn picture (the top-left w × h of the back buffer, all of it by default) as RGBA pixels, row 0 at the top.</summary>
+    public (int w, int h, uint[] pixels) ReadBackBuffer(int w = 0, int h = 0)
     {
-        int w = _gd.PresentationParameters.BackBufferWidth, h = _gd.PresentationParameters.BackBufferHeight;
+        var pp = _gd.PresentationParameters;
+        if (w <= 0 || w > pp.BackBufferWidth) w = pp.BackBufferWidth;
+        if (h <= 0 || h > pp.BackBufferHeight) h = pp.BackBufferHeight;
         var px = new uint[w * h];
-        _gd.GetBackBufferData(px);
+        _gd.GetBackBufferData(new Rectangle(0, 0, w, h), px, 0, px.Length);
         for (int i = 0; i < px.Length; i++) px[i] |= 0xFF000000u;
         return (w, h, px);
     }

@@ -21,6 +21,17 @@ Sizes are width × height in pixels. Unless a section says otherwise the pivot i
 Sprite and animation names are separate: `obj/coin` is an animation, `obj/coin_0` its first frame.
 The Art tests check that every name below exists.
 
+## Looking at the art
+
+- `dotnet run --project tools/Tumblewick.Tools -- contact-sheet --out sheet.png [--scale 3]`: the
+  pipeline's labelled sheet of everything (about 0.5 s at 1x, 1 s at 3x for the whole set).
+- `python3 tools/art/sheet.py out.png --scale 4 --filter foe/,obj/star`: a quick sheet of some groups.
+- `python3 tools/art/scene.py out.png hills 2` (also winter, jungle, castle, dungeon,
+  underground/hills): a made-up stage screen laid out from the set, to judge the pieces together.
+- `python3 tools/art/menu_mock.py out.png`: the title and world cards with the menu's tints.
+- `python3 tools/art/dress.py out.png idle_0,run_0,jump_0`: every jacket with its hat on a few frames.
+- The game itself: `Tumblewick --headless --frames 500 --stage Grass:1 --screenshot shot.png`.
+
 ## Conventions for the game code
 
 - **Hero** frames are 20 × 24 with the pivot at the feet, facing right (flip for left). Each frame has
@@ -43,10 +54,14 @@ The Art tests check that every name below exists.
 - **Backdrops** `bg/...` are 320 px wide strips that loop sideways, pivot bottom-left; `sky`/`back` are
   8 × 360 gradients to stretch over the whole screen. Suggested parallax: sky 0, far 0.1, clouds 0.15,
   mid 0.3, near 0.5.
-- **Blocks** (`obj/coinblock_*`, `obj/superblock_*`, `obj/brick`, `obj/fallblock`) are 20 × 20, pivot
-  bottom-left like tiles; their `_pop_*` frames are 20 × 26 (the block knocked up and back).
-  Pipe halves, arrows, the spike wall, moving platforms: pivot in the middle (as the templates place them).
-- **Foes** face right; each has `<foe>_walk`, `<foe>_hit` and `<foe>_die` animations.
+- **Blocks** (`obj/coinblock_*`, `obj/superblock_*`, `obj/brick`, `obj/fallblock`) are 20 × 20 with the
+  pivot in the middle; their `_pop_*` frames are 20 × 26 (the block knocked up and back; the pivot is
+  where the middle of the resting block is). Pickups (coins, stars, hearts, bottles, items), the spring,
+  pipe halves, arrows, the spike wall and moving platforms: pivot in the middle too. Checkpoint, goal and
+  signs stand on their pivot (bottom centre).
+- **Foes** face right, pivot in the middle of the frame (frames of one foe share a size, so the pivot
+  does not jump); each has `<foe>_walk`, `<foe>_hit` and `<foe>_die` animations. Hazards: crusher and
+  blade hang from a pivot at the top, rotor centre, spikes / quicksand / lava bottom-left like tiles.
 - **Interface**: grey sprites are meant to be tinted (white takes the tint fully); sprites with a
   border are nine-sliced.
 """

@@ -1,7 +1,7 @@
 """Foes and hazards. Foes: angry eyes and a dark outline, colours that no pickup uses (browns,
 purples, greys); hazards: metal and stone with red-black warning stripes or spikes. Foes face right
 (the game flips them)."""
-import math
+import math, re
 from pix import Canvas, grid, SpriteFile
 
 FOE = [
@@ -588,11 +588,21 @@ def icons():
 def write(path):
     SPR.clear(); ANI.clear()
     walker(); hpbar(); mummy(); snail(); bee(); plant(); gunner(); cannon(); fireball(); lord(); hazards(); icons()
-    f = SpriteFile("""Foes and hazards. Foes face right; pivot bottom centre unless noted.
+    f = SpriteFile("""Foes and hazards. Foes face right; pivot in the middle of the frame unless noted (hazards).
 Every foe has <name>_walk, <name>_hit, <name>_die animations (foe/walker_flat: stomped flat).""")
     f.palette('foe', FOE)
     f.use('foe')
+    # foes: the pivot is in the middle of the walking frame; frames of other sizes (flat, fallen,
+    # the stump) keep the same height above their bottom edge, so the foe does not jump when they swap
+    heights = {}
     for n, c, p, pts in SPR:
+        m = re.match(r'^foe/([a-z]+)_(walk|fly|bite)_0$', n) or re.match(r'^foe/(shell|cannon)_0$', n)
+        if m:
+            heights[m.group(1)] = c.h
+    for n, c, p, pts in SPR:
+        if p is None and n.startswith('foe/'):
+            base = re.match(r'^foe/([a-z]+)', n).group(1)
+            p = (c.w / 2, heights.get(base, c.h) / 2)
         f.sprite(n, c, pivot=p, points=pts)
     for n, fr, loop in ANI:
         f.anim(n, fr, loop)

@@ -29,6 +29,19 @@ def draw(name, x, y, flip=False):
             put(int(x - px + ii), int(H - y - (h - j) + py), c)
 
 
+def stand(name, x, y, flip=False):
+    """Draws so that the sprite's bottom centre is at (x, y), whatever its pivot."""
+    p = PX[name]; m = sheet.META[name]
+    h, w = len(p), len(p[0])
+    px, py = m['pivot'] if m['pivot'] else (w / 2, 0)
+    draw(name, x + (px - w / 2), y + py, flip)
+
+
+def block(name, x, y):
+    """A 20 x 20 block whose bottom-left corner is at (x, y)."""
+    stand(name, x + 10, y)
+
+
 def stretch(name):
     p = PX[name]
     for y in range(H):
@@ -72,7 +85,6 @@ def main():
     for col in range(26, 32):
         draw(t + ('ground_top_left' if col == 26 else 'ground_top'), col * T, 3 * T)
         draw(t + ('ground_left' if col == 26 else 'ground'), col * T, 2 * T)
-    draw(t + 'ground_inner_right', 25 * T, 2 * T)
     # floating platform
     for i, n in enumerate(('platform_left', 'platform_mid', 'platform_mid', 'platform_right')):
         draw(t + n, (20 + i) * T, 6 * T)
@@ -85,25 +97,25 @@ def main():
     if world == 'castle' or world == 'dungeon':
         draw(t + 'torch_0', 200, 110); draw(t + 'banner', 420, 120)
     # blocks and coins
-    draw('obj/coinblock_0', 8 * T, 6 * T); draw('obj/brick', 9 * T, 6 * T); draw('obj/superblock_0', 10 * T, 6 * T); draw('obj/brick', 11 * T, 6 * T)
+    block('obj/coinblock_0', 8 * T, 6 * T); block('obj/brick', 9 * T, 6 * T); block('obj/superblock_0', 10 * T, 6 * T); block('obj/brick', 11 * T, 6 * T)
     for i in range(4):
         draw('obj/coin_%d' % i, 8.5 * T + i * 20, 9 * T)
     draw('obj/coin2_0', 21 * T, 8 * T); draw('obj/coin4_0', 22.5 * T, 8 * T)
     draw('obj/star_0', 23 * T, 10 * T)
-    draw('obj/heart', 14 * T, 4 * T)
-    draw('obj/mana', 15.5 * T, 3 * T)
+    stand('obj/heart', 14 * T, 4 * T)
+    stand('obj/mana', 15.5 * T, 3 * T)
     # pipe
     draw('obj/pipe_body', 4 * T, 3 * T); draw('obj/pipe_top', 4 * T, 4 * T)
     draw('obj/checkpoint_on_0', 17 * T, 3 * T)
-    draw('obj/spring_0', 24 * T, 3 * T)
+    stand('obj/spring_0', 24 * T, 3 * T)
     # hero with a hat, foes
     hx, hy = 6.5 * T, 3 * T
     draw('jacket/2/run_0', hx, hy)
     hp = sheet.META['jacket/2/run_0']['pts']['head']
     draw('hat/6', hx - 10 + hp[0], hy + hp[1])
-    draw('foe/walker_walk_0', 12 * T, 3 * T, flip=True)
-    draw('foe/snowwalker_walk_1' if world == 'winter' else 'foe/mummy_walk_0', 27 * T, 4 * T, flip=True)
-    draw('foe/bee_fly_0', 16 * T, 8 * T, flip=True)
+    stand('foe/walker_walk_0', 12 * T, 3 * T, flip=True)
+    stand('foe/snowwalker_walk_1' if world == 'winter' else 'foe/mummy_walk_0', 27 * T, 4 * T, flip=True)
+    stand('foe/bee_fly_0', 16 * T, 8 * T, flip=True)
     draw('foe/spikes_3', 29 * T, 4 * T)
     draw('fx/dust_1', hx - 12, hy)
     for d, dx in zip('25', (0, 9)):

@@ -86,18 +86,46 @@ def earth(c, rng, x0=0, y0=0, w=T, h=T):
         c.px(x, y, 'D')
 
 
+STYLE = 'grass'    # the surface of the ground tiles being drawn: grass (Hills), snow (Winter), moss (Jungle)
+
+
 def grass_top(c, rng, left=False, right=False):
     c.hline(0, T - 1, 0, 'k')
     c.hline(0, T - 1, 1, 'l')
     c.rect(0, 2, T, 3, 'g')
-    # the grass hangs over the earth in little drips
-    for x in range(T):
-        n = (2, 1, 3, 1, 2, 0, 1, 3, 2, 1)[x % 10]
-        for y in range(5, 5 + n):
-            c.px(x, y, 'g')
-        c.px(x, 5 + n, 'G')
-    for x in range(1, T, 4):
-        c.px(x, 1, 'g')
+    if STYLE == 'snow':
+        # a soft snow cap in round lobes, with a few icicles under it
+        for x in range(T):
+            n = (2, 3, 3, 3, 2, 1, 2, 3, 3, 2)[x % 10]
+            for y in range(5, 5 + n):
+                c.px(x, y, 'g')
+            c.px(x, 5 + n, 'G')
+            if x % 10 in (2, 7):
+                c.px(x, 6 + n, 'f'); c.px(x, 7 + n, 'f') if x % 10 == 2 else None
+        for x in range(2, T, 5):
+            c.px(x, 2, 'l')
+    elif STYLE == 'moss':
+        # thick moss with strands that hang down the earth
+        for x in range(T):
+            n = (3, 1, 4, 2, 1, 5, 2, 1, 3, 2)[x % 10]
+            for y in range(5, 5 + n):
+                c.px(x, y, 'g')
+            c.px(x, 5 + n, 'G')
+        for x in (3, 12, 17):
+            for y in range(8, 14 - (x % 3)):
+                c.px(x, y, 'G')
+            c.px(x + 1, 12 - (x % 3), 'l')
+        for x in range(1, T, 3):
+            c.px(x, 1, 'g')
+    else:
+        # the grass hangs over the earth in little drips
+        for x in range(T):
+            n = (2, 1, 3, 1, 2, 0, 1, 3, 2, 1)[x % 10]
+            for y in range(5, 5 + n):
+                c.px(x, y, 'g')
+            c.px(x, 5 + n, 'G')
+        for x in range(1, T, 4):
+            c.px(x, 1, 'g')
     if left:
         for y in range(0, T):
             c.px(0, y, 'k')
@@ -583,7 +611,8 @@ CATALOGUE = {}
 
 def write(path):
     f = SpriteFile("""World tiles. 20 x 20 px, pivot bottom-left (0, 0), one per world unit.
-tiles/hills is drawn; tiles/winter and tiles/jungle are its recolours (+ their own decorations);
+tiles/hills is drawn; tiles/winter and tiles/jungle are the same shapes in their palettes with a snow / moss
+surface (+ their own decorations);
 tiles/castle is drawn in stone; tiles/underground/<world> are darker recolours; tiles/dungeon is castle
 recoloured, with lava and water layers.""")
     f.palette('hills', HILLS)
@@ -596,15 +625,21 @@ recoloured, with lava and water layers.""")
     CATALOGUE['decor'] = decorations(f, 'tiles/hills/')
     f.comment('The stage files name worlds by id: tiles/grass is the Hills set under that id')
     f.recolor('tiles/grass/', 'tiles/hills/', [('k', '#1b1f2a')])
-    f.comment('Winter and Jungle: the Hills drawings in their colours')
-    f.recolor('tiles/winter/', 'tiles/hills/', list(WINTER.items()))
-    f.recolor('tiles/jungle/', 'tiles/hills/', list(JUNGLE.items()))
+    f.comment('Winter and Jungle: the Hills shapes in their own palettes, with a snow / moss surface')
+    global STYLE
     f.palette('winter', [(k, v) for k, v in WINTER.items()], extends='hills')
     f.palette('jungle', [(k, v) for k, v in JUNGLE.items()], extends='hills')
     f.use('winter')
+    STYLE = 'snow'
+    ground_tiles(f, 'tiles/winter/')
+    decorations(f, 'tiles/winter/')
     CATALOGUE['winter'] = winter_decor(f, 'tiles/winter/')
     f.use('jungle')
+    STYLE = 'moss'
+    ground_tiles(f, 'tiles/jungle/')
+    decorations(f, 'tiles/jungle/')
     CATALOGUE['jungle'] = jungle_decor(f, 'tiles/jungle/')
+    STYLE = 'grass'
     f.use('castle')
     f.comment('Castle: stone')
     CATALOGUE['castle'] = castle_tiles(f, 'tiles/castle/')

@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld2D
     private struct Pair
     {
         public long key;
-        public Collider2D a, b;          // a has the lower id
+        public Collider2D a, b;          // a has the lower pair id
         public Rigidbody2D? rbA, rbB;    // the bodies at the time of the contact
         public Vector2 normal;           // from a towards b
         public Vector2 point;
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld2D
         Deliver();
     }
 
-    private static long Key(Collider2D a, Collider2D b) => ((long)a.id << 32) | (uint)b.id;
+    private static long Key(Collider2D a, Collider2D b) => ((long)a.pairId << 32) | (uint)b.pairId;
 
     private static void Grow<T>(ref T[] array, int needed)
     {
@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld2D
             int count = ct.Manifold.PointCount;
             var point = count >= 2 ? new Vector2((pts[0].X + pts[1].X) * 0.5f, (pts[0].Y + pts[1].Y) * 0.5f) : new Vector2(pts[0].X, pts[0].Y);
             var normal = new Vector2(n.X, n.Y);
-            if (ca.id > cb.id) { (ca, cb) = (cb, ca); normal = -normal; }
+            if (ca.pairId > cb.pairId) { (ca, cb) = (cb, ca); normal = -normal; }
             Grow(ref _solidNow, _solidNowCount + 1);
             ref var p = ref _solidNow[_solidNowCount++];
             p.key = Key(ca, cb);
@@ -148,6 +148,7 @@ public sealed partial class PhysicsWorld2D
     {
         _trigNowCount = 0;
         if (_staticDirty) RebuildStatics();
+        else if (_staticMovedCount > 0) UpdateMovedStatics();
 
         // Colliders on bodies, with fresh boxes.
         _movingCount = 0;
@@ -208,7 +209,7 @@ public sealed partial class PhysicsWorld2D
         }
         else if (!Overlap(ref px, ref py)) return;
         var x = px.c; var y = py.c;
-        var (a, b) = x.id < y.id ? (x, y) : (y, x);
+        var (a, b) = x.pairId < y.pairId ? (x, y) : (y, x);
         Grow(ref _trigNow, _trigNowCount + 1);
         ref var p = ref _trigNow[_trigNowCount++];
         p.key = Key(a, b);
@@ -251,9 +252,78 @@ public sealed partial class PhysicsWorld2D
         return true;
     }
 
+    private Collider2D[] _staticMovedList = new Collider2D[16];
+    private int _staticMovedCount;
+
+    /// <summary>A body-less collider moved by code: only its entry is renewed before the next pass.</summary>
+    private void StaticMoved(Collider2D c)
+    {
+        if (_staticDirty || c.staticMoved) return;
+        c.staticMoved = true;
+        Grow(ref _staticMovedList, _staticMovedCount + 1);
+        _staticMovedList[_staticMovedCount++] = c;
+    }
+
+    private void ClearStaticMoved()
+    {
+        for (int i = 0; i < _staticMovedCount; i++) _staticMovedList[i].staticMoved = false;
+        Array.Clear(_staticMovedList, 0, _staticMovedCount);
+        _staticMovedCount = 0;
+    }
+
+    private void UpdateMovedStatics()
+    {
+        bool triggers = false, solids = false;
+        for (int i = 0; i < _staticMovedCount; i++)
+        {
+            var c = _staticMovedList[i];
+            var list = c.staticList == 1 ? _staticTriggers : c.staticList == 2 ? _staticSolids : null;
+            int count = c.staticList == 1 ? _staticTriggerCount : _staticSolidCount;
+            if (list == null || c.staticSlot < 0 || c.staticSlot >= count || list[c.staticSlot].c != c || !MakeProxy(c, out var p))
+            {
+                // Not where we expected it: rebuild everything, which is always right.
+                ClearStaticMoved();
+                RebuildStatics();
+                return;
+            }
+            list[c.staticSlot] = p;
+            float w = p.x1 - p.x0;
+            if (c.staticList == 1) { triggers = true; if (w > _staticTriggerWidth) _staticTriggerWidth = w; }
+            else { solids = true; if (w > _staticSolidWidth) _staticSolidWidth = w; }
+        }
+        ClearStaticMoved();
+        // A few entries moved a little: insertion sort puts them back in order cheaply.
+        if (triggers) InsertionSort(_staticTriggers, _staticTriggerCount);
+        if (solids) InsertionSort(_staticSolids, _staticSolidCount);
+    }
+
+    private static void InsertionSort(Proxy[] list, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            if (list[i].x0 >= list[i - 1].x0) continue;
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].x0 > item.x0)
+            {
+                list[j + 1] = list[j];
+                list[j + 1].c.staticSlot = j + 1;
+                j--;
+            }
+            list[j + 1] = item;
+            item.c.staticSlot = j + 1;
+        }
+    }
+
     private void RebuildStatics()
     {
         _staticDirty = false;
+        ClearStaticMoved();
+        // Stale references must not keep destroyed colliders alive, nor claim slots.
+        for (int i = 0; i < _staticTriggerCount; i++) { _staticTriggers[i].c.staticList = 0; _staticTriggers[i].c.staticSlot = -1; }
+        for (int i = 0; i < _staticSolidCount; i++) { _staticSolids[i].c.staticList = 0; _staticSolids[i].c.staticSlot = -1; }
+        Array.Clear(_staticTriggers, 0, _staticTriggerCount);
+        Array.Clear(_staticSolids, 0, _staticSolidCount);
         _staticTriggerCount = _staticSolidCount = 0;
         _staticTriggerWidth = _staticSolidWidth = 0;
         for (int i = 0; i < _colliders.Count; i++)
@@ -277,9 +347,8 @@ public sealed partial class PhysicsWorld2D
         }
         SortProxies(_staticTriggers, _staticTriggerCount);
         SortProxies(_staticSolids, _staticSolidCount);
-        // Stale references must not keep destroyed colliders alive.
-        Array.Clear(_staticTriggers, _staticTriggerCount, _staticTriggers.Length - _staticTriggerCount);
-        Array.Clear(_staticSolids, _staticSolidCount, _staticSolids.Length - _staticSolidCount);
+        for (int i = 0; i < _staticTriggerCount; i++) { _staticTriggers[i].c.staticList = 1; _staticTriggers[i].c.staticSlot = i; }
+        for (int i = 0; i < _staticSolidCount; i++) { _staticSolids[i].c.staticList = 2; _staticSolids[i].c.staticSlot = i; }
     }
 
     // ----- begin / stay / end -----
@@ -312,11 +381,14 @@ public sealed partial class PhysicsWorld2D
         return beforeStep ? rb.preVelocity : Rigidbody2D.Num(rb.body.LinearVelocity);
     }
 
+    /// <summary>Ends first, then begins and stays, each in key order, so leaving one zone for the next reads in that order.</summary>
     private void Deliver()
     {
+        for (int pass = 0; pass < 2; pass++)
         for (int i = 0; i < _eventCount; i++)
         {
             ref var e = ref _events[i];
+            if ((e.kind == Exit) != (pass == 0)) continue;
             var p = e.pair;
             if (e.solid)
             {

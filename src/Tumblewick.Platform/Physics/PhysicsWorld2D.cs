@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     private readonly int[] _collides = new int[32];
     private readonly ShapeParts _parts = new();
     private readonly List<Transform> _moved = new(512);
+    private int _nextPairId;
     private bool _staticDirty = true;
 
     internal PhysicsWorld2D(Engine engine)
@@ -139,9 +140,14 @@ public sealed partial class PhysicsWorld2D : IDisposable
     }
 
     /// <summary>
-    /// Continuous bodies sweep against everything (Aether's bullets); discrete ones take no
-    /// time-of-impact pass at all, which keeps the step fast and allocation-free.
+    /// A dynamic body sweeps along its path (Aether's bullets: no passing through walls or other
+    /// bodies) while it is Continuous or moves faster than this, in units per second. Slower
+    /// bodies take no time-of-impact pass at all (it costs time and allocates per contact). At
+    /// 10 units per second a body moves 0.2 units per step: contacts at the end of the step still
+    /// catch it on anything at least 0.4 units thick (a running hero is slower, a jump or fall faster).
     /// </summary>
+    public float continuousAbove = 10f;
+
     internal static void SetContinuous(Body b, bool on)
     {
         b.IsBullet = on;
@@ -176,6 +182,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     {
         if (c.worldIndex >= 0) return;
         c.worldIndex = _colliders.Count;
+        c.pairId = ++_nextPairId;
         _colliders.Add(c);
         c.transform.physicsUsers++;
         MarkDirty(c);
@@ -333,7 +340,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
             var p = Rigidbody2D.Aeth(t.position.XY());
             float r = t.rotation * Mathf.Deg2Rad;
             var b = c.staticBody;
-            if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { b.SetTransform(p, r); _staticDirty = true; }
+            if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { b.SetTransform(p, r); StaticMoved(c); }
         }
         bool filter = c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger;
         if (!BuildShape(c, force: false) && filter)
@@ -441,6 +448,9 @@ public sealed partial class PhysicsWorld2D : IDisposable
                 b.LinearVelocity = Rigidbody2D.Aeth((rb.moveTarget - rb.prePosition) / dt);
             }
             rb.preVelocity = Rigidbody2D.Num(b.LinearVelocity);
+            bool sweep = rb.bodyType == RigidbodyType2D.Dynamic
+                         && (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous || rb.preVelocity.LengthSquared() > continuousAbove * continuousAbove);
+            if (b.IsBullet != sweep) SetContinuous(b, sweep);
         }
 
         _iterations.VelocityIterations = Math.Max(1, velocityIterations);

@@ -101,11 +101,12 @@ public sealed class Rigidbody2D : Component
     public bool simulated { get => _simulated; set { if (_simulated == value) return; _simulated = value; if (body != null) body.Enabled = value; } }
 
     /// <summary>
-    /// Discrete (the default) checks contacts at the end of each step: a body faster than about
-    /// half the thickness of a wall per step can pass through it. Continuous sweeps the body along
-    /// its path against everything; use it for the hero and other fast bodies.
+    /// Discrete (the default): the body is swept along its path only in steps where it moves faster
+    /// than <see cref="PhysicsWorld2D.continuousAbove"/> (10 units per second); slower, contacts are
+    /// checked at the end of each step. Continuous: swept in every step, against walls and other
+    /// bodies alike.
     /// </summary>
-    public CollisionDetectionMode2D collisionDetectionMode { get => _detection; set { _detection = value; if (body != null) PhysicsWorld2D.SetContinuous(body, value == CollisionDetectionMode2D.Continuous); } }
+    public CollisionDetectionMode2D collisionDetectionMode { get => _detection; set => _detection = value; }
 
     /// <summary>The body's world position; setting it moves the object at once.</summary>
     public Vector2 position

@@ -131,6 +131,19 @@ public class ArtSetTests
     }
 
     [Fact]
+    public void No_animation_jumps_up_or_down_between_frames()
+    {
+        // every frame of an animation keeps the same height of its pivot above its bottom edge
+        var faults = new List<string>();
+        foreach (var a in Set.anims.Values)
+        {
+            var ys = a.frames.Select(f => (Set.sprites[f.sprite].pivot ?? new System.Numerics.Vector2(Set.sprites[f.sprite].width / 2f, 0)).Y).Distinct().ToList();
+            if (ys.Count > 1) faults.Add($"{a.name}: pivot heights {string.Join(", ", ys)}");
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults.Take(20)));
+    }
+
+    [Fact]
     public void Every_foe_walks_is_hit_and_dies()
     {
         var foes = Set.anims.Keys.Where(a => a.StartsWith("foe/") && a.EndsWith("_walk")).Select(a => a[..^"_walk".Length]).ToList();

@@ -84,8 +84,10 @@ public partial class HUDScript : Component
     /// <summary>Experience earned from foes in this stage visit.</summary>
     public static int enemyXpRecieved;
 
-    /// <summary>Times the spawn sequence and the stage-end sequences reached their steps (tests, diagnostics).</summary>
+    /// <summary>When the spawn sequence let the hero go (tests, diagnostics).</summary>
     public float spawnDoneAt = -1f;
+    /// <summary>How often the coin icon has popped in this stage visit (tests, diagnostics).</summary>
+    public int coinPops;
 
     protected override void Awake()
     {
@@ -300,6 +302,7 @@ public partial class HUDScript : Component
         }
         else canplop = true;
         guiCoin?.SetTrigger("pop");
+        coinPops++;
     }
 
     private IEnumerator PlopOff(GameObject fx)

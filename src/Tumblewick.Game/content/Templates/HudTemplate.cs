@@ -138,7 +138,7 @@ public static class HudTemplate
         b.jump = HoldButton("Jump", ct, -46, 44, "Jump", S("ui/ctrl_jump"), new Vector2(1, 0), () => hud.playercon?.JumpButton(true), () => hud.playercon?.JumpButton(false), 64);
         (b.fire, hud.buttonShoot, hud.mCostFB) = Ability("Fireball", ct, -126, 30, hud.bcFireball, S("ui/ctrl_fire"), () => hud.playercon?.AbilityButton(0));
         (b.stomp, hud.buttonStomp, hud.mCostStomp) = Ability("Stomp", ct, -120, 88, hud.bcStomp, S("ui/ctrl_stomp"), () => hud.playercon?.AbilityButton(1));
-        (b.magnet, hud.buttonMagnet, hud.mCostMagnet) = Ability("Magnet", ct, -62, 120, hud.bcMagnet, S("ui/item_magnet"), () => hud.playercon?.AbilityButton(2));
+        (b.magnet, hud.buttonMagnet, hud.mCostMagnet) = Ability("Magnet", ct, -62, 120, hud.bcMagnet, S("ui/ctrl_magnet"), () => hud.playercon?.AbilityButton(2));
         b.dig = Button("DigButton", ct, 0, 40, 70, 26, ButtonGreen, "Dig", () => hud.playercon?.AbilityButton(3), S("ui/button"), new Vector2(0.5f, 0));
         b.dig.gameObject.SetActive(false);
         b.climb = Button("ClimbButton", ct, 0, 40, 70, 26, ButtonGreen, "Climb", () => hud.playercon?.AbilityButton(4), S("ui/button"), new Vector2(0.5f, 0));

@@ -351,10 +351,11 @@ public class CoverTitle : Component
 }
 
 /// <summary>
-/// The keyboard and gamepad stand-ins for the on-screen controls: arrows or A/D walk, the
-/// "Jump" button is read by the hero himself, X fires, C stomps, V starts the magnet, S or Down
-/// digs down and W, Up or S climbs up where a pipe offers it, Escape, P or the pad's Start or
-/// Back pauses. Moves act only while the on-screen controls are shown.
+/// The keyboard and gamepad stand-ins for the on-screen controls. It reads the game's named
+/// controls (one key table for the whole game: DefaultControls), so the keys are the ones the
+/// controls page lists: Left/Right walk, the "Jump" control is read by the hero himself, Fire,
+/// Stomp and Magnet start the abilities, Dig digs down and Climb (or Dig) climbs up where a pipe
+/// offers it, Back (or P) pauses. Moves act only while the on-screen controls are shown.
 /// </summary>
 public class StageKeys : Component
 {
@@ -366,7 +367,7 @@ public class StageKeys : Component
     {
         var input = engine.input;
         if (hud == null) return;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart) || input.GetKeyDown(Key.PadBack)) hud.BUT_Pause();
+        if (input.GetButtonDown(DefaultControls.Back) || input.GetKeyDown(Key.P)) hud.BUT_Pause();
         var pc = hud.playercon;
         if (pc == null || Time.timeScale == 0) return;
         if (hud.controlButtons != null && !hud.controlButtons.activeSelf)
@@ -375,14 +376,14 @@ public class StageKeys : Component
             return;
         }
         float h = 0;
-        if (input.GetKey(Key.Left) || input.GetKey(Key.A) || input.GetKey(Key.PadDpadLeft)) h -= 1;
-        if (input.GetKey(Key.Right) || input.GetKey(Key.D) || input.GetKey(Key.PadDpadRight)) h += 1;
+        if (input.GetButton(DefaultControls.Left)) h -= 1;
+        if (input.GetButton(DefaultControls.Right)) h += 1;
         if (h != _h) { _h = h; pc.StartMoving(h); }
-        if (input.GetKeyDown(Key.X) || input.GetKeyDown(Key.J) || input.GetKeyDown(Key.PadX)) pc.AbilityButton(0);
-        if (input.GetKeyDown(Key.C) || input.GetKeyDown(Key.K) || input.GetKeyDown(Key.PadB)) pc.AbilityButton(1);
-        if (input.GetKeyDown(Key.V) || input.GetKeyDown(Key.L) || input.GetKeyDown(Key.PadY)) pc.AbilityButton(2);
-        bool down = input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDpadDown);
-        bool up = input.GetKeyDown(Key.W) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadDpadUp);
+        if (input.GetButtonDown(DefaultControls.Fire)) pc.AbilityButton(0);
+        if (input.GetButtonDown(DefaultControls.Stomp)) pc.AbilityButton(1);
+        if (input.GetButtonDown(DefaultControls.Magnet)) pc.AbilityButton(2);
+        bool down = input.GetButtonDown(DefaultControls.Dig);
+        bool up = input.GetButtonDown(DefaultControls.Climb);
         if (down && dig != null && dig.activeInHierarchy) pc.AbilityButton(3);
         else if ((up || down) && climb != null && climb.activeInHierarchy) pc.AbilityButton(4);
     }

@@ -126,11 +126,14 @@ public class MixerLimiterTests
         var buffer = new float[Chunk * 2];
         double peak = 0, sumSq = 0;
         int count = 0;
+        long allocated = 0;
         for (int b = 0; b < Rate / Chunk; b++)
         {
+            if (b == 10) allocated = GC.GetAllocatedBytesForCurrentThread();   // the blips have ended by now
             audio.Mix(buffer, Rate);
             foreach (var s in buffer) { peak = Math.Max(peak, Math.Abs(s)); sumSq += s * s; count++; }
         }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);   // mixing and limiting allocate nothing
         Assert.InRange(peak, 0.85, MasterLimiter.Ceiling);
         Assert.True(Math.Sqrt(sumSq / count) > 0.2, "the limited mix is still loud");
         Assert.True(audio.limiter.gain < 0.3f, $"gain {audio.limiter.gain}: the mix was turned down, not just bent");

@@ -427,6 +427,7 @@ def controls():
         'item': "...w...\n..www..\nwwwwwww\n.wwwww.\n..www..\n.ww.ww.\nw.....w",
         'home': "...w...\n..www..\n.wwwww.\nwwwwwww\n.w...w.\n.w.w.w.\n.w.w.w.",
         'retry': ".wwww..\nw....w.\nw.....w\nw...www\nw....w.\n.wwww..",
+        'magnet': "ww...ww\nww...ww\nww...ww\nww...ww\nwww.www\n.wwwww.\n..www..",
     }
     for n, s in syms.items():
         c = Canvas(32, 32)

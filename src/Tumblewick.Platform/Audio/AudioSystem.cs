@@ -27,6 +27,9 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Scales everything the mixer makes.</summary>
     public float masterVolume = 1f;
 
+    /// <summary>The master stage: however many voices sound, the mix stays under <see cref="MasterLimiter.Ceiling"/>.</summary>
+    public readonly MasterLimiter limiter = new();
+
     internal sealed class Voice
     {
         public AudioSource source = null!;
@@ -147,7 +150,8 @@ public sealed class AudioSystem : IDisposable
     /// <summary>
     /// Fills the buffer with the next stretch of the mix: interleaved stereo (left, right) at the
     /// given sample rate, each voice resampled by its clip's rate and its source's pitch, scaled by
-    /// volume (zero when muted) and clipped to -1..1. Advances every voice by the buffer's length.
+    /// volume (zero when muted), then kept under full scale by the <see cref="limiter"/> (a quiet
+    /// mix passes unchanged). Advances every voice by the buffer's length.
     /// </summary>
     public void Mix(Span<float> interleavedStereo, int sampleRate)
     {
@@ -161,11 +165,7 @@ public sealed class AudioSystem : IDisposable
                 if (i >= _active.Count) continue;
                 Render(_active[i], interleavedStereo, frames, sampleRate);
             }
-            for (int i = 0; i < frames * 2; i++)
-            {
-                float s = interleavedStereo[i];
-                interleavedStereo[i] = s > 1f ? 1f : s < -1f ? -1f : s;
-            }
+            limiter.Process(interleavedStereo[..(frames * 2)], sampleRate);
             if (_deviceAvailable && _recorder != null && _recorder.sampleRate == sampleRate) _recorder.Write(interleavedStereo[..(frames * 2)]);
         }
     }

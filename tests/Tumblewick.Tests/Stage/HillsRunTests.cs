@@ -84,3 +84,56 @@ public class HillsRunTests
         Assert.True(PlayerHealth.isAlive);
     }
 }
+
+public class HillsStagesTests
+{
+    public static TheoryData<int> Stages()
+    {
+        var d = new TheoryData<int>();
+        var dir = Path.Combine(WorldScenes.ContentDirectory(), "stages", "hills");
+        for (int n = 1; n <= WorldScenes.StageCount; n++)
+            if (File.Exists(Path.Combine(dir, n.ToString("00") + ".stage"))) d.Add(n);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void Every_hills_stage_builds_and_the_hero_lands_on_its_ground(int stage)
+    {
+        using var w = new StageWorld("Grass:" + stage);
+        w.EnterStage();
+        Assert.Equal(stage, WorldScenes.last!.stage!.number);
+        Assert.DoesNotContain(w.log, l => l.level == LogLevel.Error);
+        w.Run(1);
+        Assert.True(w.pc.grounded, $"the hero stands at {w.player!.transform.position}");
+        Assert.True(PlayerHealth.isAlive);
+        Assert.NotNull(WorldScenes.last.goal);
+    }
+}
+
+public class UndergroundBandTests
+{
+    [Fact]
+    public void The_pipe_of_hills_eleven_takes_the_hero_into_the_underground_band_and_the_camera_follows()
+    {
+        using var w = new StageWorld("Grass:11");
+        w.EnterStage();
+        var stage = WorldScenes.last!.stage!;
+        var band = stage.bands.Find(b => b.name == "underground")!;
+        var pipe = stage.objects.Find(o => o.kind == "pipe" && o.Get("down") == "true")!;
+        // stand on the pipe and dig down with the keyboard
+        w.player!.transform.position = new System.Numerics.Vector3(pipe.position.X + 1, pipe.position.Y + 2.05f, 0);
+        w.Run(0.3f);
+        w.engine.input.SetKey(Key.S, true);
+        w.Run(0.1f);
+        w.engine.input.SetKey(Key.S, false);
+        Assert.True(w.RunUntil(() => w.player!.transform.position.X > band.origin.X, 6), $"the hero is at {w.player!.transform.position}");
+        w.Run(2);
+        var cam = WorldScenes.last.camera.transform.position.X;
+        Assert.InRange(w.player!.transform.position.X, band.origin.X, band.origin.X + band.width);
+        // the view (32 wide) shows the burrow, not the void beside it
+        Assert.InRange(cam, band.origin.X + 15.5f, band.origin.X + band.width - 15.5f);
+        Assert.True(WorldScenes.last.camera.backgroundUW!.activeSelf);
+        Assert.True(PlayerHealth.isAlive);
+    }
+}

@@ -49,8 +49,8 @@ public class StageFormatTests
         Assert.Equal(0.3f, Assert.Single(s.decos).z);
         // automatic fall zones under both grids, plus the one given
         Assert.Equal(3, StageBuilder.FallZones(s).Count);
-        // the camera's default bounds cover the main grid
-        Assert.Equal((16f, 16f), (s.cameraMin.X, s.cameraMax.X));
+        // the camera's default bounds cover every grid: 0..13 and the underground band at 40..44
+        Assert.Equal((16f, 28f), (s.cameraMin.X, s.cameraMax.X));
     }
 
     [Theory]
@@ -122,6 +122,15 @@ public class StageFormatTests
     }
 
     [Fact]
+    public void An_unreachable_checkpoint_is_reported_on_its_own_line()
+    {
+        var s = StageFile.Parse("stage Grass 2\ngrid 0 0\n|.S....G...|\n|#######...|\nend\ncheckpoint 9.5 1", "cp.stage");
+        var p = Assert.Single(new StageReach(s).Check());
+        Assert.Equal(6, p.line);
+        Assert.Contains("checkpoint at (9.5, 1)", p.reason);
+    }
+
+    [Fact]
     public void The_checker_finds_a_star_out_of_reach_and_the_tool_reports_file_line_and_reason()
     {
         StageReach.StarKinds.Add("sign"); // any kind can stand in for a star here
@@ -150,12 +159,20 @@ public class StageFormatTests
     }
 
     [Fact]
-    public void Every_stage_of_the_game_parses_and_its_goal_can_be_reached()
+    public void Every_stage_of_the_game_parses_and_its_goal_checkpoints_and_stars_can_be_reached()
     {
         var dir = Path.Combine(WorldScenes.ContentDirectory(), "stages");
         var files = Directory.GetFiles(dir, "*.stage", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
-        var (problems, passed) = StageReach.CheckFiles(files);
+        // as the check-stages tool does: with the stage objects in place
+        var problems = new List<StageProblem>();
+        int passed = 0;
+        foreach (var f in files)
+        {
+            var found = StageObjectReach.Check(StageFile.Load(f));
+            if (found.Count == 0) passed++;
+            problems.AddRange(found);
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Equal(files.Length, passed);
     }

@@ -105,6 +105,8 @@ public sealed class StageFile
     public Vector2? goal;
     public int goalLine;
     public readonly List<Vector2> checkpoints = new();
+    /// <summary>The line each checkpoint was given on (same order as <see cref="checkpoints"/>).</summary>
+    public readonly List<int> checkpointLines = new();
 
     public StageBand? main => bands.Find(b => b.name == "main");
 
@@ -262,7 +264,7 @@ public sealed class StageFile
                     }
                     case "start": Need(words, 3, "start X Y"); SetStart(new Vector2(Float(words[1], "start x"), Float(words[2], "start y"))); break;
                     case "goal": Need(words, 3, "goal X Y"); SetGoal(new Vector2(Float(words[1], "goal x"), Float(words[2], "goal y"))); break;
-                    case "checkpoint": Need(words, 3, "checkpoint X Y"); _s.checkpoints.Add(new Vector2(Float(words[1], "checkpoint x"), Float(words[2], "checkpoint y"))); break;
+                    case "checkpoint": Need(words, 3, "checkpoint X Y"); _s.checkpoints.Add(new Vector2(Float(words[1], "checkpoint x"), Float(words[2], "checkpoint y"))); _s.checkpointLines.Add(_line); break;
                     case "fallzone":
                         if (words.Count == 2 && words[1] == "none") { _s.autoFallZone = false; break; }
                         Need(words, 5, "fallzone X Y WIDTH HEIGHT (or 'fallzone none')");
@@ -282,9 +284,10 @@ public sealed class StageFile
             if (_s.goal == null) throw Err("the stage has no goal ('G' in the grid or a 'goal X Y' line)");
             if (float.IsNaN(_s.cameraMin.X))
             {
-                var m = _s.main;
-                _s.cameraMin.X = m.origin.X + Camera.ViewWidth / 2;
-                _s.cameraMax.X = Math.Max(_s.cameraMin.X, m.origin.X + m.width - Camera.ViewWidth / 2);
+                // every grid, so an underground band beside the main one is in view too
+                float left = _s.bands.Min(b => b.origin.X), right = _s.bands.Max(b => b.origin.X + b.width);
+                _s.cameraMin.X = left + Camera.ViewWidth / 2;
+                _s.cameraMax.X = Math.Max(_s.cameraMin.X, right - Camera.ViewWidth / 2);
             }
             if (_s.levelID.Length == 0) _s.levelID = $"{_s.world} {_s.number} Completed";
             return _s;
@@ -302,7 +305,7 @@ public sealed class StageFile
                     int srcLine = band.line + band.height - r;
                     if (ch == 'S') { _line = srcLine; SetStart(at); }
                     else if (ch == 'G') { _line = srcLine; SetGoal(at); }
-                    else if (ch == 'K') _s.checkpoints.Add(at);
+                    else if (ch == 'K') { _s.checkpoints.Add(at); _s.checkpointLines.Add(srcLine); }
                 }
         }
 

@@ -32,6 +32,8 @@ public sealed class StageReach
 
     /// <summary>Object kinds that are stars to find; the checker proves each can be touched.</summary>
     public static readonly HashSet<string> StarKinds = new(StringComparer.Ordinal) { "star" };
+    /// <summary>Object kinds that stand in the stage like a solid tile, one cell with its lower-left corner at the object's point.</summary>
+    public static readonly HashSet<string> SolidKinds = new(StringComparer.Ordinal) { "coinblock", "brick" };
 
     public StageReach(StageFile s)
     {
@@ -45,12 +47,23 @@ public sealed class StageReach
                 for (int c = 0; c < b.width; c++)
                     if (s.legend.TryGetValue(b.At(c, r), out var d) && d.kind == TileKind.Solid) _solid.Add((ox + c, oy + r));
         }
+        foreach (var o in s.objects)
+        {
+            int ox0 = (int)MathF.Floor(o.position.X), oy0 = (int)MathF.Floor(o.position.Y);
+            if (SolidKinds.Contains(o.kind)) _solid.Add((ox0, oy0));
+            else if (o.kind == "pipe")
+            {
+                // a pipe stands two tiles wide and h tall on its point
+                int h = o.Int("h", 2);
+                for (int px = 0; px < 2; px++) for (int py = 0; py < h; py++) _solid.Add((ox0 + px, oy0 + py));
+            }
+        }
         _deathY = low - 2f;
         _goalRect = GoalTrigger(s.goal!.Value);
         _targets.Add((_goalRect, "the goal", s.goalLine));
         foreach (var o in s.objects)
             if (StarKinds.Contains(o.kind))
-                _targets.Add((new Rect(o.position.X - 0.4f, o.position.Y, 0.8f, 0.8f), $"the star at ({o.position.X}, {o.position.Y})", o.line));
+                _targets.Add((new Rect(o.position.X - 0.5f, o.position.Y - 0.5f, 1f, 1f), $"the star at ({o.position.X}, {o.position.Y})", o.line));
     }
 
     private void Touch(float x, float y)
@@ -101,12 +114,14 @@ public sealed class StageReach
             if (!touched[i]) problems.Add(new(_s.file, _targets[i].line, $"{_targets[i].what} cannot be reached with the hero's jump"));
         if (!goal)
             problems.Add(new(_s.file, _s.goalLine, $"the goal at ({_s.goal.Value.X}, {_s.goal.Value.Y}) cannot be reached from the start with the hero's jump ({reached.Count} places reachable, the farthest at x = {(reached.Count == 0 ? 0 : reached.Max(c => c.Item1))})"));
-        foreach (var cp in _s.checkpoints)
+        for (int i = 0; i < _s.checkpoints.Count; i++)
         {
+            var cp = _s.checkpoints[i];
+            int cpLine = i < _s.checkpointLines.Count ? _s.checkpointLines[i] : _s.startLine;
             var cell = ((int)MathF.Floor(cp.X), (int)MathF.Round(cp.Y));
             bool ok = false;
             foreach (var r in reached) if (r.Item2 == cell.Item2 && Math.Abs(r.Item1 - cell.Item1) <= 1) { ok = true; break; }
-            if (!ok) problems.Add(new(_s.file, _s.startLine, $"the checkpoint at ({cp.X}, {cp.Y}) cannot be reached from the start"));
+            if (!ok) problems.Add(new(_s.file, cpLine, $"the checkpoint at ({cp.X}, {cp.Y}) cannot be reached from the start"));
         }
         return problems;
     }

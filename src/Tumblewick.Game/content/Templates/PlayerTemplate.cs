@@ -80,7 +80,7 @@ public static class PlayerTemplate
 
         // effects
         var landFx = Fx(go, "LandPuff", assets, "fx/dust_0", 8);
-        var stompFx = Fx(go, "StompFx", assets, "fx/star_0", 6);
+        var stompFx = Fx(go, "StompFx", assets, "fx/star_small", 6);
         botsensor.stompFX = stompFx;
         var sparkle = Fx(go, "HeartSparkle", assets, "fx/sparkle_0", 10);
 

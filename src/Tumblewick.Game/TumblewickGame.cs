@@ -10,7 +10,8 @@ public sealed class GameLaunchOptions
     public string contentDirectory = "";
     public int? seed;
 
-    /// <summary>Parses "World:N" (a world id of the catalogue and a stage number 1..19).
+    /// <summary>Parses "World:N" (a world id of the catalogue and a stage number: 1..18 in a hand-built
+    /// world, whose star array has room for a 19th that no stage file fills; 1..4 for a random world).
     /// Throws <see cref="ArgumentException"/> naming what is wrong.</summary>
     public static (string worldId, int stage) ParseStage(string text)
     {
@@ -21,7 +22,7 @@ public sealed class GameLaunchOptions
             ?? throw new ArgumentException($"--stage '{text}': unknown world '{parts[0].Trim()}' (worlds: {string.Join(", ", WorldCatalogue.All.Select(w => w.id))})");
         if (!int.TryParse(parts[1].Trim(), out int n))
             throw new ArgumentException($"--stage '{text}': '{parts[1].Trim()}' is not a stage number");
-        int max = world.random ? 4 : GameMaster.StageSlots - 1;
+        int max = world.random ? 4 : WorldScenes.StageCount;
         if (n < 1 || n > max)
             throw new ArgumentException($"--stage '{text}': stage {n} is outside 1..{max} for {world.id}");
         return (world.id, n);

@@ -32,7 +32,7 @@ public sealed partial class MainMenu : Component
     public GameObject?[] lockedObj = new GameObject?[5];
     public GameObject?[] lockedButtons = new GameObject?[5];
     public GameObject?[] worldunlockDialogs = new GameObject?[6];
-    public int[] worldPrices = { 0, 0, 2000, 5000, 9000 };
+    public int[] worldPrices = new int[5]; // coins for worlds 2..4: a scene value (MenuScene.WorldPrices)
     public Text?[] wPriceText = new Text?[5];
     public Text? w2PriceText, w3PriceText, w4PriceText;
 

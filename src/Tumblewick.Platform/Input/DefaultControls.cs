@@ -1,9 +1,11 @@
 namespace Tumblewick.Platform;
 
 /// <summary>
-/// The game's named controls and their default keys. The on-screen buttons name the control
-/// they stand for (<see cref="Button.inputButton"/>), so a key drives exactly the operation of
-/// its button and keyboard and touch play the same. docs/controls.md lists the same table.
+/// The game's named controls and their default keys: the one key table of the game. Game code
+/// reads the controls by name (the stage's keys call the same operations as its on-screen
+/// buttons), and an interface button can name the control it stands for
+/// (<see cref="Button.inputButton"/>) so a key presses and holds it like a finger.
+/// docs/controls.md lists the same table.
 /// </summary>
 public static class DefaultControls
 {

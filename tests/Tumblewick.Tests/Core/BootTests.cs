@@ -140,7 +140,7 @@ public class BootTests
     [InlineData("Grass", null, 0, "expected WORLD:NUMBER")]
     [InlineData("Moon:1", null, 0, "unknown world 'Moon'")]
     [InlineData("Grass:x", null, 0, "'x' is not a stage number")]
-    [InlineData("Grass:20", null, 0, "outside 1..19")]
+    [InlineData("Grass:19", null, 0, "outside 1..18")]
     [InlineData("RGrass:5", null, 0, "outside 1..4")]
     public void The_start_stage_option_names_a_world_and_a_stage(string text, string? world, int stage, string? error)
     {

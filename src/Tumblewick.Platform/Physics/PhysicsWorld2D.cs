@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     private readonly int[] _collides = new int[32];
     private readonly ShapeParts _parts = new();
     private readonly List<Transform> _moved = new(512);
+    private readonly ContinuousPass _continuous;
     private int _nextPairId;
     private bool _staticDirty = true;
 
@@ -54,6 +55,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         for (int i = 0; i < 32; i++) _collides[i] = ~0;
+        _continuous = new ContinuousPass(world);
         _rayCallback = RayReport;
         _overlapCallback = OverlapReport;
         FillContactPool(32);
@@ -142,7 +144,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     /// <summary>
     /// A dynamic body sweeps along its path (Aether's bullets: no passing through walls or other
     /// bodies) while it is Continuous or moves faster than this, in units per second. Slower
-    /// bodies take no time-of-impact pass at all (it costs time and allocates per contact). At
+    /// bodies take no time-of-impact pass at all (it costs time per contact). At
     /// 10 units per second a body moves 0.2 units per step: contacts at the end of the step still
     /// catch it on anything at least 0.4 units thick (a running hero is slower, a jump or fall faster).
     /// </summary>
@@ -456,6 +458,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         _iterations.VelocityIterations = Math.Max(1, velocityIterations);
         _iterations.PositionIterations = Math.Max(1, positionIterations);
         world.Step(dt, ref _iterations);
+        _continuous.Solve(dt, ref _iterations);
         WriteBack();
         ReportContacts();
     }

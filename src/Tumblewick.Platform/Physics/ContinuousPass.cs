@@ -15,7 +15,7 @@ namespace Tumblewick.Platform;
 /// The time-of-impact pass that stops fast bodies (a jumping or falling hero) passing through
 /// things: Aether's own, step for step, run right after the world's step. Aether's version builds
 /// two fresh distance proxies (vertex arrays) for every candidate contact and a body pair for every
-/// impact; this one keeps one proxy per shape and refills it, so a sweeping body allocates nothing.
+/// impact; this one fills scratch proxies and keeps one pair, so a sweeping body allocates nothing.
 /// Aether's pass is switched off (<see cref="Settings.ContinuousPhysics"/>) wherever a
 /// <see cref="PhysicsWorld2D"/> exists.
 /// </summary>
@@ -29,14 +29,11 @@ internal sealed class ContinuousPass
     private readonly World _world;
     private TOIInput _input = new();
     private readonly Body[] _pair = new Body[2];
-    private readonly ConditionalWeakTable<Shape, StrongBox<DistanceProxy>> _proxies = new();
-    private readonly ConditionalWeakTable<Shape, StrongBox<DistanceProxy>>.CreateValueCallback _newProxy;
 
     internal ContinuousPass(World world)
     {
         _world = world;
         Settings.ContinuousPhysics = false;
-        _newProxy = s => new StrongBox<DistanceProxy>(new DistanceProxy(s, 0));
     }
 
     /// <summary>The pass for a step of <paramref name="dt"/> seconds (Aether's World.SolveTOI).</summary>
@@ -108,8 +105,8 @@ internal sealed class ContinuousPass
                             alpha0 = sA.Alpha0;
                             sB.Advance(alpha0);
                         }
-                        _input.ProxyA = Proxy(fA.Shape, c.ChildIndexA);
-                        _input.ProxyB = Proxy(fB.Shape, c.ChildIndexB);
+                        _input.ProxyA = Proxy(fA.Shape, c.ChildIndexA, false);
+                        _input.ProxyB = Proxy(fB.Shape, c.ChildIndexB, true);
                         _input.SweepA = sA;
                         _input.SweepB = sB;
                         _input.TMax = 1;
@@ -220,30 +217,44 @@ internal sealed class ContinuousPass
         }
     }
 
-    /// <summary>The shape's distance proxy, refilled in place (what Aether's constructor computes).</summary>
-    private DistanceProxy Proxy(Shape shape, int index)
+    /// <summary>
+    /// The shape's distance proxy (what Aether's constructor computes) in one of two scratch proxies
+    /// per vertex count: the time-of-impact call only reads them while it runs.
+    /// </summary>
+    private DistanceProxy Proxy(Shape shape, int index, bool second)
     {
         if (shape is CircleShape circle)
         {
-            ref var p = ref _proxies.GetValue(shape, _newProxy).Value;
-            ref var v = ref ProxyVertices(ref p);
-            if (v == null || v.Length != 1) v = new AVec[1];
+            var v = Scratch(1, second);
             v[0] = circle.Position;
-            ProxyRadius(ref p) = circle.Radius;
-            return p;
+            return MakeProxy(v, circle.Radius);
         }
         if (shape is PolygonShape polygon)
         {
-            ref var p = ref _proxies.GetValue(shape, _newProxy).Value;
-            ref var v = ref ProxyVertices(ref p);
             var src = polygon.Vertices;
-            if (v == null || v.Length != src.Count) v = new AVec[src.Count];
-            for (int i = 0; i < src.Count; i++) v[i] = src[i];
-            ProxyRadius(ref p) = polygon.Radius;
-            return p;
+            var v = Scratch(src.Count, second);
+            for (int i = 0; i < v.Length; i++) v[i] = src[i];
+            return MakeProxy(v, polygon.Radius);
         }
         // edges and chains (the game builds none): Aether's own
         return new DistanceProxy(shape, index);
+    }
+
+    private AVec[][] _scratchA = new AVec[Settings.MaxPolygonVertices + 1][], _scratchB = new AVec[Settings.MaxPolygonVertices + 1][];
+
+    private AVec[] Scratch(int n, bool second)
+    {
+        ref var table = ref second ? ref _scratchB : ref _scratchA;
+        if (n >= table.Length) Array.Resize(ref table, n + 1);
+        return table[n] ??= new AVec[n];
+    }
+
+    private static DistanceProxy MakeProxy(AVec[] vertices, float radius)
+    {
+        DistanceProxy p = default;
+        ProxyVertices(ref p) = vertices;
+        ProxyRadius(ref p) = radius;
+        return p;
     }
 
     // ----- Aether's internals the pass works on -----

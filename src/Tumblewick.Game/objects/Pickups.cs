@@ -24,17 +24,20 @@ public abstract class MagnetPickup : Component
         if (other.CompareTag("Magnet") && canMagnet && magnetAllowed)
         {
             canMagnet = false;
-            StartCoroutine(MagnetPull());
+            // two delayed calls with delegates made once: a pull allocates nothing
+            Invoke(nameof(MagnetFire), _magnetFire ??= MagnetFire, Rng.Range(0.1f, 0.4f));
         }
     }
 
-    private IEnumerator MagnetPull()
+    private Action? _magnetFire, _magnetFly;
+
+    private void MagnetFire()
     {
-        yield return Wait.Seconds(Rng.Range(0.1f, 0.4f));
         anim?.SetTrigger("mag");
-        yield return Wait.Seconds(Rng.Range(0.3f, 1.0f));
-        collected = true;
+        Invoke(nameof(MagnetFly), _magnetFly ??= MagnetFly, Rng.Range(0.3f, 1.0f));
     }
+
+    private void MagnetFly() => collected = true;
 
     protected override void Update()
     {

@@ -248,6 +248,13 @@ public sealed partial class PhysicsWorld2D : IDisposable
                 for (int i = 0; i < c.fixtures.Count; i++) rb.body.Remove(c.fixtures[i]);
                 rb.attached.Remove(c);
                 ApplyMass(rb);
+                // Kept: a collider switched on again with the same shape (a pooled coin's) gets them back.
+                if (c.fixtures.Count > 0 && c.signatureLength >= 0)
+                {
+                    c.spareFixtures.Clear();
+                    c.spareFixtures.AddRange(c.fixtures);
+                    c.spareLength = c.signatureLength;
+                }
             }
         }
         c.fixtures.Clear();
@@ -370,6 +377,9 @@ public sealed partial class PhysicsWorld2D : IDisposable
         c.fixtures.Clear();
         var material = c.sharedMaterial ?? c.attachedBody?.sharedMaterial;
         float friction = material?.friction ?? 0f, bounce = material?.bounciness ?? 0f;
+        if (TakeSpares(c, body, friction, bounce)) return true;
+        c.spareFixtures.Clear();
+        c.spareLength = -1;
         var d = _parts.data;
         int k = 0;
         while (k < _parts.length)
@@ -401,6 +411,29 @@ public sealed partial class PhysicsWorld2D : IDisposable
         ApplyFilter(c);
         if (c.attachedBody != null) ApplyMass(c.attachedBody);
         else _staticDirty = true;
+        return true;
+    }
+
+    /// <summary>Puts the collider's kept fixtures on the body when its shape there is the one they were made for.</summary>
+    private bool TakeSpares(Collider2D c, Body body, float friction, float bounce)
+    {
+        var spare = c.spareFixtures;
+        if (spare.Count == 0 || c.staticBody != null || !_parts.SameAs(c.signature, c.spareLength)) return false;
+        for (int i = 0; i < spare.Count; i++) if (spare[i].Body != null) return false;
+        for (int i = 0; i < spare.Count; i++)
+        {
+            var f = spare[i];
+            body.Add(f);
+            f.Tag = c;
+            f.Friction = friction;
+            f.Restitution = bounce;
+            c.fixtures.Add(f);
+        }
+        spare.Clear();
+        c.signatureLength = c.spareLength;
+        c.spareLength = -1;
+        ApplyFilter(c);
+        ApplyMass(c.attachedBody!);
         return true;
     }
 

@@ -31,6 +31,13 @@ public abstract class MagnetPickup : Component
 
     private Action? _magnetFire, _magnetFly;
 
+    /// <summary>Makes the delegates of the magnet pull's calls up front, so a pickup's first pull allocates nothing either.</summary>
+    protected void PrepareMagnetCalls()
+    {
+        _magnetFire ??= MagnetFire;
+        _magnetFly ??= MagnetFly;
+    }
+
     private void MagnetFire()
     {
         anim?.SetTrigger("mag");
@@ -75,7 +82,11 @@ public class CoinScript : MagnetPickup
         circli ??= GetComponent<CircleCollider2D>();
         anim ??= GetComponent<Animator>();
         canBePickedUp = true;
+        PrepareMagnetCalls();
+        _destroy ??= Destroy;
     }
+
+    private Action? _destroy;
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
@@ -86,7 +97,7 @@ public class CoinScript : MagnetPickup
         if (worthSprite != null) worthSprite.sprite = PlayerControl.doubleGemMode ? gemTripple : gemDouble;
         if (GameMaster.isSoundOn == 0) SoundMaster.playCoin = true;
         anim?.SetTrigger("pu");
-        Invoke(nameof(Destroy), 2f);
+        Invoke(nameof(Destroy), _destroy ??= Destroy, 2f);
     }
 
     protected override void OnTriggerStay2D(Collider2D other)
@@ -128,15 +139,23 @@ public class CoinOutOfBlock : MagnetPickup
         rigi ??= GetComponent<Rigidbody2D>();
         circly ??= GetComponent<CircleCollider2D>();
         anim ??= GetComponent<Animator>();
+        // the delayed calls' delegates, made once per coin: a pooled coin's rounds allocate nothing
+        PrepareMagnetCalls();
+        _enableCollis = EnableCollis;
+        _timeout = Timeout;
+        _puff = Puff;
+        _destroy = Destroy;
     }
+
+    private Action? _enableCollis, _timeout, _puff, _destroy;
 
     protected override void OnEnable()
     {
         collected = false;
         playerTrans ??= FindPlayer();
         hudi ??= GameObject.Find("HUD")?.GetComponent<HUDScript>();
-        Invoke(nameof(EnableCollis), 0.2f);
-        Invoke(nameof(Timeout), 18f);
+        Invoke(nameof(EnableCollis), _enableCollis ??= EnableCollis, 0.2f);
+        Invoke(nameof(Timeout), _timeout ??= Timeout, 18f);
     }
 
     public void EnableCollis()
@@ -163,8 +182,8 @@ public class CoinOutOfBlock : MagnetPickup
         if (worthSprite != null) worthSprite.sprite = PlayerControl.doubleGemMode ? gemTripple : gemDouble;
         if (GameMaster.isSoundOn == 0) SoundMaster.playCoin2 = true;
 
-        Invoke(nameof(Puff), 0.75f);
-        Invoke(nameof(Destroy), 2f);
+        Invoke(nameof(Puff), _puff ??= Puff, 0.75f);
+        Invoke(nameof(Destroy), _destroy ??= Destroy, 2f);
     }
 
     public void Puff() => hudi?.PlopCoin();

@@ -24,27 +24,64 @@ public abstract class MagnetPickup : Component
         if (other.CompareTag("Magnet") && canMagnet && magnetAllowed)
         {
             canMagnet = false;
-            // two delayed calls with delegates made once: a pull allocates nothing
-            Invoke(nameof(MagnetFire), _magnetFire ??= MagnetFire, Rng.Range(0.1f, 0.4f));
+            StartSequence(MagnetPull.Rent(this));
         }
     }
 
-    private Action? _magnetFire, _magnetFly;
-
-    /// <summary>Makes the delegates of the magnet pull's calls up front, so a pickup's first pull allocates nothing either.</summary>
-    protected void PrepareMagnetCalls()
+    /// <summary>
+    /// The pull: a short wait, "mag", a second wait, then the pickup flies. A pooled sequence object
+    /// (two pulls may overlap on one pickup), so a pull allocates nothing.
+    /// </summary>
+    private sealed class MagnetPull : IRecycledSequence
     {
-        _magnetFire ??= MagnetFire;
-        _magnetFly ??= MagnetFly;
-    }
+        private static readonly Stack<MagnetPull> Pool = new();
+        private MagnetPickup? _pickup;
+        private int _state;
 
-    private void MagnetFire()
-    {
-        anim?.SetTrigger("mag");
-        Invoke(nameof(MagnetFly), _magnetFly ??= MagnetFly, Rng.Range(0.3f, 1.0f));
-    }
+        public static MagnetPull Rent(MagnetPickup pickup)
+        {
+            var p = Pool.Count > 0 ? Pool.Pop() : new MagnetPull();
+            p._pickup = pickup;
+            p._state = 0;
+            p.Current = null;
+            return p;
+        }
 
-    private void MagnetFly() => collected = true;
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _state = 1;
+                    Current = Wait.Seconds(Rng.Range(0.1f, 0.4f));
+                    return true;
+                case 1:
+                    _state = 2;
+                    _pickup!.anim?.SetTrigger("mag");
+                    Current = Wait.Seconds(Rng.Range(0.3f, 1.0f));
+                    return true;
+                case 2:
+                    _state = 3;
+                    Current = null;
+                    _pickup!.collected = true;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Recycle()
+        {
+            _pickup = null;
+            Current = null;
+            _state = 3;
+            Pool.Push(this);
+        }
+    }
 
     protected override void Update()
     {
@@ -82,7 +119,6 @@ public class CoinScript : MagnetPickup
         circli ??= GetComponent<CircleCollider2D>();
         anim ??= GetComponent<Animator>();
         canBePickedUp = true;
-        PrepareMagnetCalls();
         _destroy ??= Destroy;
     }
 
@@ -140,7 +176,6 @@ public class CoinOutOfBlock : MagnetPickup
         circly ??= GetComponent<CircleCollider2D>();
         anim ??= GetComponent<Animator>();
         // the delayed calls' delegates, made once per coin: a pooled coin's rounds allocate nothing
-        PrepareMagnetCalls();
         _enableCollis = EnableCollis;
         _timeout = Timeout;
         _puff = Puff;

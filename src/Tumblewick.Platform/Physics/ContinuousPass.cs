@@ -36,11 +36,17 @@ internal sealed class ContinuousPass
         Settings.ContinuousPhysics = false;
     }
 
-    /// <summary>The pass for a step of <paramref name="dt"/> seconds (Aether's World.SolveTOI).</summary>
-    internal void Solve(float dt, ref SolverIterations iterations)
+    /// <summary>
+    /// The pass for a step of <paramref name="dt"/> seconds (Aether's World.SolveTOI).
+    /// <paramref name="anySweep"/>: some simulated body sweeps this step. When none does and the last
+    /// pass finished, the pass would only reset its own bookkeeping and find nothing: it is skipped
+    /// (the next pass that runs resets everything first).
+    /// </summary>
+    internal void Solve(float dt, ref SolverIterations iterations, bool anySweep = true)
     {
         if (!(dt > 0)) return;
         var world = _world;
+        if (!anySweep && StepComplete(world)) return;
         var island = world.Island;
         var cm = world.ContactManager;
         island.Reset(64, 32, 0, cm);

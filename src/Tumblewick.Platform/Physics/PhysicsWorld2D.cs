@@ -458,6 +458,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     {
         SyncTransforms();
         var g = gravity;
+        bool anySweep = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -486,12 +487,13 @@ public sealed partial class PhysicsWorld2D : IDisposable
             bool sweep = rb.bodyType == RigidbodyType2D.Dynamic
                          && (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous || rb.preVelocity.LengthSquared() > continuousAbove * continuousAbove);
             if (b.IsBullet != sweep) SetContinuous(b, sweep);
+            anySweep |= sweep;
         }
 
         _iterations.VelocityIterations = Math.Max(1, velocityIterations);
         _iterations.PositionIterations = Math.Max(1, positionIterations);
         world.Step(dt, ref _iterations);
-        _continuous.Solve(dt, ref _iterations);
+        _continuous.Solve(dt, ref _iterations, anySweep);
         WriteBack();
         ReportContacts();
     }

@@ -60,9 +60,13 @@ internal static class ObjectsBench
             if (off.Contains("coins")) foreach (var c in engine.FindObjectsOfType<CoinScript>()) c.gameObject.SetActive(false);
             Refill();
             for (int i = 0; i < 600; i++) { engine.Tick(dt); if (i % 60 == 0) Refill(); }
+            // then a round like the measured one: every pooled coin has been out and in, and the
+            // contact buffers have grown to this load's peak, before anything is counted
+            for (int i = 0; i < 1200; i++) { if (i % 120 == 0 && !off.Contains("norefill")) Refill(); engine.Tick(dt); }
 
             var ms = new List<double>();
             long allocated = 0;
+            var bytes = new List<long>();
             int walkersActive = 0;
             for (int i = 0; i < 1200; i++)
             {
@@ -71,15 +75,19 @@ internal static class ObjectsBench
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Tick(dt);
                 long t1 = Stopwatch.GetTimestamp();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                long b = GC.GetAllocatedBytesForCurrentThread() - a0;
+                allocated += b;
+                bytes.Add(b);
                 ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
             }
             walkersActive = foes.Count(f => f.gameObject.activeInHierarchy);
             int coinsOut = pool.gemsToSpawn.Count(g => g.activeSelf);
             ms.Sort();
+            bytes.Sort();
             Console.WriteLine($"Hills 2 frame with coins out ({coinsOut} at the end, refilled to 30), {walkersActive} walkers, magnet on: " +
                               $"median {ms[ms.Count / 2]:0.000} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.000} ms, max {ms[^1]:0.000} ms; " +
-                              $"{allocated / (double)ms.Count:0.0} bytes per frame (budget 0.5 ms median, 0 bytes)");
+                              $"{allocated / (double)ms.Count:0.0} bytes per frame (median {bytes[bytes.Count / 2]} B, p95 {bytes[(int)(bytes.Count * 0.95)]} B, max {bytes[^1]} B, " +
+                              $"{bytes.Count(x => x > 0)} of {bytes.Count} frames allocate; budget 0.5 ms median, 0 bytes)");
             return 0;
         }
         finally

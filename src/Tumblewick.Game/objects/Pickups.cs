@@ -24,16 +24,63 @@ public abstract class MagnetPickup : Component
         if (other.CompareTag("Magnet") && canMagnet && magnetAllowed)
         {
             canMagnet = false;
-            StartCoroutine(MagnetPull());
+            StartSequence(MagnetPull.Rent(this));
         }
     }
 
-    private IEnumerator MagnetPull()
+    /// <summary>
+    /// The pull: a short wait, "mag", a second wait, then the pickup flies. A pooled sequence object
+    /// (two pulls may overlap on one pickup), so a pull allocates nothing.
+    /// </summary>
+    private sealed class MagnetPull : IRecycledSequence
     {
-        yield return Wait.Seconds(Rng.Range(0.1f, 0.4f));
-        anim?.SetTrigger("mag");
-        yield return Wait.Seconds(Rng.Range(0.3f, 1.0f));
-        collected = true;
+        private static readonly Stack<MagnetPull> Pool = new();
+        private MagnetPickup? _pickup;
+        private int _state;
+
+        public static MagnetPull Rent(MagnetPickup pickup)
+        {
+            var p = Pool.Count > 0 ? Pool.Pop() : new MagnetPull();
+            p._pickup = pickup;
+            p._state = 0;
+            p.Current = null;
+            return p;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _state = 1;
+                    Current = Wait.Seconds(Rng.Range(0.1f, 0.4f));
+                    return true;
+                case 1:
+                    _state = 2;
+                    _pickup!.anim?.SetTrigger("mag");
+                    Current = Wait.Seconds(Rng.Range(0.3f, 1.0f));
+                    return true;
+                case 2:
+                    _state = 3;
+                    Current = null;
+                    _pickup!.collected = true;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Recycle()
+        {
+            _pickup = null;
+            Current = null;
+            _state = 3;
+            Pool.Push(this);
+        }
     }
 
     protected override void Update()
@@ -72,7 +119,10 @@ public class CoinScript : MagnetPickup
         circli ??= GetComponent<CircleCollider2D>();
         anim ??= GetComponent<Animator>();
         canBePickedUp = true;
+        _destroy ??= Destroy;
     }
+
+    private Action? _destroy;
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
@@ -83,7 +133,7 @@ public class CoinScript : MagnetPickup
         if (worthSprite != null) worthSprite.sprite = PlayerControl.doubleGemMode ? gemTripple : gemDouble;
         if (GameMaster.isSoundOn == 0) SoundMaster.playCoin = true;
         anim?.SetTrigger("pu");
-        Invoke(nameof(Destroy), 2f);
+        Invoke(nameof(Destroy), _destroy ??= Destroy, 2f);
     }
 
     protected override void OnTriggerStay2D(Collider2D other)
@@ -125,15 +175,22 @@ public class CoinOutOfBlock : MagnetPickup
         rigi ??= GetComponent<Rigidbody2D>();
         circly ??= GetComponent<CircleCollider2D>();
         anim ??= GetComponent<Animator>();
+        // the delayed calls' delegates, made once per coin: a pooled coin's rounds allocate nothing
+        _enableCollis = EnableCollis;
+        _timeout = Timeout;
+        _puff = Puff;
+        _destroy = Destroy;
     }
+
+    private Action? _enableCollis, _timeout, _puff, _destroy;
 
     protected override void OnEnable()
     {
         collected = false;
         playerTrans ??= FindPlayer();
         hudi ??= GameObject.Find("HUD")?.GetComponent<HUDScript>();
-        Invoke(nameof(EnableCollis), 0.2f);
-        Invoke(nameof(Timeout), 18f);
+        Invoke(nameof(EnableCollis), _enableCollis ??= EnableCollis, 0.2f);
+        Invoke(nameof(Timeout), _timeout ??= Timeout, 18f);
     }
 
     public void EnableCollis()
@@ -160,8 +217,8 @@ public class CoinOutOfBlock : MagnetPickup
         if (worthSprite != null) worthSprite.sprite = PlayerControl.doubleGemMode ? gemTripple : gemDouble;
         if (GameMaster.isSoundOn == 0) SoundMaster.playCoin2 = true;
 
-        Invoke(nameof(Puff), 0.75f);
-        Invoke(nameof(Destroy), 2f);
+        Invoke(nameof(Puff), _puff ??= Puff, 0.75f);
+        Invoke(nameof(Destroy), _destroy ??= Destroy, 2f);
     }
 
     public void Puff() => hudi?.PlopCoin();

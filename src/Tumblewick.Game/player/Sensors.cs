@@ -80,14 +80,13 @@ public class TopTrigger : Component
         if (canHit && GameMaster.isSoundOn == 0) SoundMaster.playBox = true;
         canHit = false;
         boxTriggered = true;
-        StartCoroutine(HitAgain());
+        // a delayed call with a delegate made once: bumping a block allocates nothing
+        Invoke(nameof(HitAgain), _hitAgain ??= HitAgain, 0.3f);
     }
 
-    private IEnumerator HitAgain()
-    {
-        yield return Wait.Seconds(0.3f);
-        canHit = true;
-    }
+    private Action? _hitAgain;
+
+    private void HitAgain() => canHit = true;
 }
 
 /// <summary>Puffs dust once, the first time its object touches something tagged "ground".</summary>

@@ -87,6 +87,8 @@ public abstract class Component
 
     /// <summary>Starts a timed sequence owned by this component's object; its first step runs at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => engine.scheduler.StartCoroutine(this, routine);
+    /// <summary>Starts a sequence object that is handed back when it ends (no handle: it cannot be waited on or stopped by itself).</summary>
+    public void StartSequence(IRecycledSequence routine) => engine.scheduler.StartRecycled(this, routine);
     public void StopCoroutine(Coroutine? c) { if (c != null) engine.scheduler.StopCoroutine(c); }
     /// <summary>Stops every sequence this component started.</summary>
     public void StopAllCoroutines() => engine.scheduler.StopAllCoroutines(this);

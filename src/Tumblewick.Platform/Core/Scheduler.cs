@@ -17,8 +17,20 @@ public sealed class Coroutine
     internal bool conditionWhile;
     internal bool finished;
     internal int slot = -1;
+    /// <summary>Run for an <see cref="IRecycledSequence"/>: nobody holds it, it goes back to the pool when it ends.</summary>
+    internal bool recycled;
     public bool isRunning => !finished;
     public string ownerName => owner.gameObject.path;
+}
+
+/// <summary>
+/// A sequence object that is handed back when it ends or is stopped, so its owner can run it again:
+/// started with <see cref="Component.StartSequence"/> it costs no allocation (its run record is pooled too).
+/// </summary>
+public interface IRecycledSequence : IEnumerator
+{
+    /// <summary>The sequence ended or was stopped; called once, at the next sequence pass.</summary>
+    void Recycle();
 }
 
 internal enum WaitKind : byte { Frame, GameTime, RealTime, Sequence, Condition, LoadOperation }
@@ -147,6 +159,51 @@ internal sealed class Scheduler
         return co;
     }
 
+    private readonly Stack<Coroutine> _coroutinePool = new();
+    private readonly List<Coroutine> _toRecycle = new(64);
+
+    /// <summary>Starts a recycled sequence on a pooled run record; it runs exactly as a started sequence does.</summary>
+    public void StartRecycled(Component owner, IRecycledSequence routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Warning($"sequence {routine.GetType().Name} not started: '{owner.gameObject.path}' is inactive");
+            routine.Recycle();
+            return;
+        }
+        var co = _coroutinePool.Count > 0 ? _coroutinePool.Pop() : new Coroutine();
+        co.owner = owner;
+        co.routine = routine;
+        co.recycled = true;
+        co.finished = false;
+        co.waitKind = WaitKind.Frame;
+        co.waitUntil = 0;
+        co.waitFrame = 0;
+        co.slot = _coroutines.Count;
+        _coroutines.Add(co);
+        Own(owner);
+        Step(co);
+    }
+
+    /// <summary>Hands ended recycled sequences back (never during their own step: a record is not reused in the pass that ended it).</summary>
+    private void RecycleEnded()
+    {
+        for (int i = 0; i < _toRecycle.Count; i++)
+        {
+            var co = _toRecycle[i];
+            var routine = (IRecycledSequence)co.routine;
+            co.routine = null!;
+            co.owner = null!;
+            co.loadOperation = null;
+            co.recycled = false;
+            _coroutinePool.Push(co);
+            try { routine.Recycle(); }
+            catch (Exception e) { Log.Error($"recycling sequence {routine.GetType().Name} failed: {e.Message}"); }
+        }
+        _toRecycle.Clear();
+    }
+
     public void StopCoroutine(Coroutine co) { if (!co.finished) Finish(co); }
 
     public void StopAllCoroutines(Component owner)
@@ -169,6 +226,7 @@ internal sealed class Scheduler
         co.slot = -1;
         co.waitingOn = null;
         co.condition = null;
+        if (co.recycled) _toRecycle.Add(co);
     }
 
     /// <summary>Advances one sequence to its next wait.</summary>
@@ -317,6 +375,7 @@ internal sealed class Scheduler
         }
 
         // sequences, in start order; ones started during this pass wait for the next frame
+        if (_toRecycle.Count > 0) RecycleEnded();
         int n = _coroutines.Count;
         for (int i = 0; i < n; i++)
         {

@@ -30,6 +30,9 @@ public abstract class Collider2D : Component
     internal readonly List<Fixture> fixtures = new(1);
     internal float[] signature = new float[16];
     internal int signatureLength = -1;
+    /// <summary>Fixtures taken off a body when the collider was switched off, put back when it comes on with the same shape.</summary>
+    internal readonly List<Fixture> spareFixtures = new(1);
+    internal int spareLength = -1;
     internal int seenVersion = -1;
     internal int seenLayer = -1;
     internal bool builtTrigger;

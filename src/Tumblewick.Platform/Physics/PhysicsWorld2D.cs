@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     private readonly int[] _collides = new int[32];
     private readonly ShapeParts _parts = new();
     private readonly List<Transform> _moved = new(512);
+    private readonly ContinuousPass _continuous;
     private int _nextPairId;
     private bool _staticDirty = true;
 
@@ -54,6 +55,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         for (int i = 0; i < 32; i++) _collides[i] = ~0;
+        _continuous = new ContinuousPass(world);
         _rayCallback = RayReport;
         _overlapCallback = OverlapReport;
         FillContactPool(32);
@@ -142,7 +144,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     /// <summary>
     /// A dynamic body sweeps along its path (Aether's bullets: no passing through walls or other
     /// bodies) while it is Continuous or moves faster than this, in units per second. Slower
-    /// bodies take no time-of-impact pass at all (it costs time and allocates per contact). At
+    /// bodies take no time-of-impact pass at all (it costs time per contact). At
     /// 10 units per second a body moves 0.2 units per step: contacts at the end of the step still
     /// catch it on anything at least 0.4 units thick (a running hero is slower, a jump or fall faster).
     /// </summary>
@@ -246,6 +248,13 @@ public sealed partial class PhysicsWorld2D : IDisposable
                 for (int i = 0; i < c.fixtures.Count; i++) rb.body.Remove(c.fixtures[i]);
                 rb.attached.Remove(c);
                 ApplyMass(rb);
+                // Kept: a collider switched on again with the same shape (a pooled coin's) gets them back.
+                if (c.fixtures.Count > 0 && c.signatureLength >= 0)
+                {
+                    c.spareFixtures.Clear();
+                    c.spareFixtures.AddRange(c.fixtures);
+                    c.spareLength = c.signatureLength;
+                }
             }
         }
         c.fixtures.Clear();
@@ -368,6 +377,9 @@ public sealed partial class PhysicsWorld2D : IDisposable
         c.fixtures.Clear();
         var material = c.sharedMaterial ?? c.attachedBody?.sharedMaterial;
         float friction = material?.friction ?? 0f, bounce = material?.bounciness ?? 0f;
+        if (TakeSpares(c, body, friction, bounce)) return true;
+        c.spareFixtures.Clear();
+        c.spareLength = -1;
         var d = _parts.data;
         int k = 0;
         while (k < _parts.length)
@@ -402,6 +414,29 @@ public sealed partial class PhysicsWorld2D : IDisposable
         return true;
     }
 
+    /// <summary>Puts the collider's kept fixtures on the body when its shape there is the one they were made for.</summary>
+    private bool TakeSpares(Collider2D c, Body body, float friction, float bounce)
+    {
+        var spare = c.spareFixtures;
+        if (spare.Count == 0 || c.staticBody != null || !_parts.SameAs(c.signature, c.spareLength)) return false;
+        for (int i = 0; i < spare.Count; i++) if (spare[i].Body != null) return false;
+        for (int i = 0; i < spare.Count; i++)
+        {
+            var f = spare[i];
+            body.Add(f);
+            f.Tag = c;
+            f.Friction = friction;
+            f.Restitution = bounce;
+            c.fixtures.Add(f);
+        }
+        spare.Clear();
+        c.signatureLength = c.spareLength;
+        c.spareLength = -1;
+        ApplyFilter(c);
+        ApplyMass(c.attachedBody!);
+        return true;
+    }
+
     /// <summary>Moves a body to its transform's pose (a teleport that keeps the velocity).</summary>
     internal void PushPose(Rigidbody2D rb)
     {
@@ -423,6 +458,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     {
         SyncTransforms();
         var g = gravity;
+        bool anySweep = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -451,11 +487,13 @@ public sealed partial class PhysicsWorld2D : IDisposable
             bool sweep = rb.bodyType == RigidbodyType2D.Dynamic
                          && (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous || rb.preVelocity.LengthSquared() > continuousAbove * continuousAbove);
             if (b.IsBullet != sweep) SetContinuous(b, sweep);
+            anySweep |= sweep;
         }
 
         _iterations.VelocityIterations = Math.Max(1, velocityIterations);
         _iterations.PositionIterations = Math.Max(1, positionIterations);
         world.Step(dt, ref _iterations);
+        _continuous.Solve(dt, ref _iterations, anySweep);
         WriteBack();
         ReportContacts();
     }

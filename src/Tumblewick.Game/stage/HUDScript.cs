@@ -298,18 +298,24 @@ public partial class HUDScript : Component
         if (SoundOn)
         {
             fx.SetActive(true);
-            StartCoroutine(PlopOff(fx));
+            _plopping = fx;
+            Invoke(nameof(PlopOff), _plopOff ??= PlopOff, 0.1f);
         }
         else canplop = true;
         guiCoin?.SetTrigger("pop");
         coinPops++;
     }
 
-    private IEnumerator PlopOff(GameObject fx)
+    // The pop shows for 0.1 s; a delayed call with a delegate made once, so collecting coins costs
+    // no allocation. Only one pop runs at a time (canplop), so one field holds it.
+    private GameObject? _plopping;
+    private Action? _plopOff;
+
+    private void PlopOff()
     {
-        yield return Wait.Seconds(0.1f);
         canplop = true;
-        fx.SetActive(false);
+        _plopping?.SetActive(false);
+        _plopping = null;
     }
 
     /// <summary>Folds the item panel away (non-zero) or opens it (zero); presses within 0.5 s are ignored.</summary>

@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tumblewick.Game.Stages;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+public static partial class ObjectTemplates
+{
+    /// <summary>The stage-file kinds of the stage objects (docs/objects.md lists their parameters).</summary>
+    [ModuleInitializer]
+    internal static void RegisterKinds()
+    {
+        StageObjectKinds.Register("coin", (o, c) => Coin(Root(c), c.assets, o.position, o.Int("worth", 1)));
+        StageObjectKinds.Register("coinblock", (o, c) =>
+        {
+            Pool(c);
+            var content = (o.Get("content") ?? "coins") switch
+            {
+                "coins" => BlockContent.Coins,
+                "super" => BlockContent.SuperCoins,
+                "heart" => BlockContent.Heart,
+                "mana" => BlockContent.Mana,
+                "empty" => BlockContent.Empty,
+                var s => throw new StageFormatException(o.file, o.line, $"coinblock: content '{s}' (expected coins, super, heart, mana or empty)"),
+            };
+            return CoinBlockAt(Root(c), c.assets, o.position, content, o.Bool("ground", OnGround(o, c)));
+        });
+        StageObjectKinds.Register("brick", (o, c) => Brick(Root(c), c.assets, o.position));
+        StageObjectKinds.Register("fallblock", (o, c) => FallingBlock(Root(c), c.assets, o.position, Positive(o, "fall", 1f), Positive(o, "respawn", 3f)));
+        StageObjectKinds.Register("spring", (o, c) => SpringPad(Root(c), c.assets, o.position, Positive(o, "power", 24f)));
+        StageObjectKinds.Register("platform", (o, c) => Platform(Root(c), c.assets, o.position, Point(o, "to", o.position),
+            o.Int("w", 3), Positive(o, "speed", 2f), o.Bool("triggered", false)));
+        StageObjectKinds.Register("spikewall", (o, c) => Platform(Root(c), c.assets, o.position, Point(o, "to", o.position),
+            o.Int("w", 1), Positive(o, "speed", 3f), false, spikeWall: true, o.Float("init", 0f), o.Float("wait", 1f), o.Int("h", 3)));
+        StageObjectKinds.Register("pipe", (o, c) =>
+        {
+            if (o.Get("exit") == null) throw new StageFormatException(o.file, o.line, "pipe: 'exit=X,Y' (where the hero comes out) is missing");
+            return Pipe(Root(c), c.assets, o.position, o.Int("h", 2), o.Bool("down", true), Point(o, "exit", o.position));
+        });
+        StageObjectKinds.Register("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart));
+        StageObjectKinds.Register("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position));
+        StageObjectKinds.Register("star", (o, c) => Star(Root(c), c.assets, o.position));
+        StageObjectKinds.Register("walker", (o, c) =>
+        {
+            Pool(c);
+            return Walker(Root(c), c.assets, o.position, o.Int("hp", 5), o.Float("speed", 1.5f), o.Bool("right", false),
+                o.Bool("edges", true), o.Int("score", 10), o.Int("slot", 0));
+        });
+    }
+
+    private static Transform Root(StageBuildContext c) => c.root.transform;
+
+    /// <summary>The stage's coin pool, made with the first object that needs it.</summary>
+    private static void Pool(StageBuildContext c)
+    {
+        if (c.root.transform.Find("BoxGems") != null) return;
+        GemPool(c.root.transform, c.assets);
+        SetUpLayers();
+    }
+
+    /// <summary>Foes and pickups do not bump into one another or into the hero's body.</summary>
+    public static void SetUpLayers()
+    {
+        Physics2D.IgnoreLayerCollision(FoeLayer, FoeLayer);
+        Physics2D.IgnoreLayerCollision(FoeLayer, PickupLayer);
+        Physics2D.IgnoreLayerCollision(PickupLayer, PickupLayer);
+        Physics2D.IgnoreLayerCollision(PlayerTemplate.PlayerLayer, FoeLayer);
+        Physics2D.IgnoreLayerCollision(PlayerTemplate.PlayerLayer, PickupLayer);
+    }
+
+    /// <summary>A block stands on the ground when a solid tile is right under it.</summary>
+    private static bool OnGround(StageObject o, StageBuildContext c)
+    {
+        int x = (int)MathF.Floor(o.position.X), y = (int)MathF.Floor(o.position.Y) - 1;
+        foreach (var b in c.stage.bands)
+        {
+            int cx = x - (int)b.origin.X, cy = y - (int)b.origin.Y;
+            if (c.stage.legend.TryGetValue(b.At(cx, cy), out var d) && d.kind == TileKind.Solid) return true;
+        }
+        return false;
+    }
+
+    private static float Positive(StageObject o, string key, float fallback)
+    {
+        float v = o.Float(key, fallback);
+        if (v <= 0) throw new StageFormatException(o.file, o.line, $"{o.kind}: '{key}' must be above 0");
+        return v;
+    }
+
+    /// <summary>A point written "X,Y".</summary>
+    internal static Vector2 Point(StageObject o, string key, Vector2 fallback)
+    {
+        var s = o.Get(key);
+        if (s == null) return fallback;
+        var parts = s.Split(',');
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            && float.IsFinite(x) && float.IsFinite(y))
+            return new Vector2(x, y);
+        throw new StageFormatException(o.file, o.line, $"{o.kind}: '{key}={s}' is not a point X,Y");
+    }
+
+    // ---------------------------------------------------------------- the hero's ability pieces
+
+    /// <summary>
+    /// Gives the hero what the abilities need and the player template did not bring: the point
+    /// fireballs start from, the fireball pool (beside the hero, so shots do not move with him),
+    /// the magnet field, the stomp's attack boxes and the stomp and spawn effects.
+    /// </summary>
+    public static void AbilityKit(PlayerControl pc, AssetLibrary assets)
+    {
+        SetUpLayers();
+        var hero = pc.gameObject.transform;
+        GameObject? Child(string name) => hero.Find(name)?.gameObject;
+        pc.shoothere ??= Child("ShootHere")?.transform;
+        pc.magnetObj ??= Child("Magnet");
+        pc.botKiller ??= Child("BotKiller");
+        pc.stompKiller ??= Child("StompKiller");
+        pc.boxStomper ??= Child("BoxStomper");
+        pc.shoothere ??= Make("ShootHere", hero, new Vector2(0.6f, 0.75f)).transform;
+        if (pc.fireballs.Length == 0)
+        {
+            var poolParent = hero.parent;
+            pc.fireballs = new GameObject[FireballPoolSize];
+            for (int i = 0; i < FireballPoolSize; i++) pc.fireballs[i] = HeroFireball(poolParent, assets, pc);
+        }
+        if (pc.magnetObj == null)
+        {
+            var mag = Make("Magnet", hero, new Vector2(0, 0.7f), "Magnet");
+            Circle(mag, 4.5f, trigger: true);
+            Sprite(mag, assets, "fx/magnet_ring", order: -1).color = new Color(1, 1, 1, 0.5f);
+            mag.SetActive(false);
+            pc.magnetObj = mag;
+        }
+        pc.botKiller ??= pc.healthi?.bot;
+        if (pc.stompKiller == null)
+        {
+            var k = Make("StompKiller", hero, Vector2.Zero, "EnemyKillerer");
+            Box(k, new Vector2(1f, 0.7f), new Vector2(0, 0.2f), trigger: true);
+            k.SetActive(false);
+            pc.stompKiller = k;
+        }
+        if (pc.boxStomper == null)
+        {
+            // Reaches a little below the feet, into the block being landed on.
+            var k = Make("BoxStomper", hero, Vector2.Zero, "Killbox2");
+            Box(k, new Vector2(0.9f, 0.5f), new Vector2(0, -0.2f), trigger: true);
+            k.AddComponent<AutoOff>();
+            k.SetActive(false);
+            pc.boxStomper = k;
+        }
+        var g = pc.gameObject;
+        pc.flameDash ??= Particles(g, assets, "FlameDash", "fx/flame", new Vector2(0, 0.8f), 0, 1.5f, new Color(1f, 0.6f, 0.2f), loop: true, lifetime: 0.3f);
+        pc.flameRing ??= Particles(g, assets, "FlameRing", "fx/ring", Vector2.Zero, 1, 0f, new Color(1f, 0.6f, 0.2f), lifetime: 0.35f);
+        pc.stompDust ??= Particles(g, assets, "StompDust", "fx/dust", Vector2.Zero, 16, 4f, new Color(0.85f, 0.8f, 0.7f), lifetime: 0.5f);
+        pc.spawnVfx ??= Particles(g, assets, "SpawnVfx", "fx/sparkle", new Vector2(0, 0.7f), 20, 3f, new Color(1f, 1f, 0.8f), lifetime: 0.6f);
+    }
+
+    /// <summary>One fireball of the hero's pool (tag "FireBall"), inactive until shot.</summary>
+    public static GameObject HeroFireball(Transform? parent, AssetLibrary assets, PlayerControl pc)
+    {
+        var go = Make("FireBall", parent, Vector2.Zero, "FireBall");
+        go.SetActive(false);
+        Body(go, RigidbodyType2D.Kinematic, 0);
+        var f = go.AddComponent<FireBall>();
+        f.playerfaceing = pc;
+        f.boxi = Box(go, new Vector2(0.5f, 0.5f), Vector2.Zero, trigger: true);
+        f.spriti = Sprite(go, assets, "fx/fireball_0", order: 8);
+        f.trail = Particles(go, assets, "Trail", "fx/flame", Vector2.Zero, 0, 0.5f, new Color(1f, 0.55f, 0.15f), loop: true, lifetime: 0.25f);
+        f.explosion = Particles(go, assets, "Burst", "fx/flame", Vector2.Zero, 12, 3f, new Color(1f, 0.5f, 0.1f), lifetime: 0.4f);
+        f.audi = go.AddComponent<AudioSource>();
+        f.s_fireOut = assets.Clip("sfx/fireout");
+        f.s_fireHit = assets.Clip("sfx/firehit");
+        return go;
+    }
+}

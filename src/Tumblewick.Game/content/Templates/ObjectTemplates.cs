@@ -1,0 +1,258 @@
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>
+/// Templates of the stage objects: pickups, blocks, the spring pad, platforms, pipes, the walking
+/// foe and the shared coin pool. Each builds a fresh object tree with its colliders, tags, layers,
+/// sprites and animations, and wires the component fields the scene would otherwise set.
+/// Sprite and animation names follow docs/objects.md.
+/// </summary>
+public static partial class ObjectTemplates
+{
+    /// <summary>Layers: 12 is the ground every walker, hero and block test looks for.</summary>
+    public const int GroundLayer = 12, FoeLayer = 10, PickupLayer = 11;
+
+    /// <summary>Flying coins made with each stage for blocks and foe loot.</summary>
+    public const int GemPoolSize = 40;
+    /// <summary>Damage pop-ups per foe: more than a foe can show within their 1.6 s.</summary>
+    public const int DmgPopsPerFoe = 4;
+    /// <summary>Hero fireballs: 0.5 s apart, each flies at most about 1.2 s or bursts for 2 s.</summary>
+    public const int FireballPoolSize = 6;
+
+    /// <summary>Pickups and flying coins fall more gently than the hero.</summary>
+    public const float CoinGravityScale = 3f;
+
+    static ObjectTemplates()
+    {
+        LayerMask.SetName(FoeLayer, "Foe");
+        LayerMask.SetName(PickupLayer, "Pickup");
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    internal static GameObject Make(string name, Transform? parent, Vector2 localPos, string tag = GameObject.Untagged, int layer = 0)
+    {
+        var go = new GameObject(name) { tag = tag, layer = layer };
+        if (parent != null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(localPos.X, localPos.Y, 0);
+        return go;
+    }
+
+    internal static SpriteRenderer Sprite(GameObject go, AssetLibrary assets, string sprite, int order = 0)
+    {
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = assets.Sprite(sprite);
+        r.sortingOrder = order;
+        return r;
+    }
+
+    internal static BoxCollider2D Box(GameObject go, Vector2 size, Vector2 offset = default, bool trigger = false)
+    {
+        var b = go.AddComponent<BoxCollider2D>();
+        b.size = size; b.offset = offset; b.isTrigger = trigger;
+        return b;
+    }
+
+    internal static CircleCollider2D Circle(GameObject go, float radius, bool trigger, Vector2 offset = default)
+    {
+        var c = go.AddComponent<CircleCollider2D>();
+        c.radius = radius; c.isTrigger = trigger; c.offset = offset;
+        return c;
+    }
+
+    internal static Rigidbody2D Body(GameObject go, RigidbodyType2D type, float gravityScale = 1f)
+    {
+        var b = go.AddComponent<Rigidbody2D>();
+        b.bodyType = type; b.gravityScale = gravityScale; b.freezeRotation = true;
+        return b;
+    }
+
+    /// <summary>A clip from the sprite animation of that name when the art has one, else the still sprite.</summary>
+    internal static AnimationClip SpriteClip(AssetLibrary assets, string name, string still, bool loop, string path = "")
+    {
+        if (assets.HasAnimation(name))
+        {
+            var a = assets.Animation(name)!;
+            var c = new AnimationClip(name, loop);
+            return c.Sprites(a, path);
+        }
+        return new AnimationClip(name, loop, 0.1f).Sprites(0.1f, path, assets.Sprite(still));
+    }
+
+    /// <summary>The "pu" look of a collected pickup: it rises a little, swells and fades.</summary>
+    internal static AnimationClip PickUpClip(string path = "")
+        => new AnimationClip("pu")
+            .LocalPosition(path, Interpolation.Linear, (0f, Vector2.Zero), (0.3f, new Vector2(0, 0.6f)))
+            .LocalScale(path, Interpolation.Linear, (0f, Vector2.One), (0.3f, new Vector2(1.4f, 1.4f)))
+            .Colour(path, Interpolation.Linear, (0f, Color.White), (0.3f, new Color(1, 1, 1, 0)))
+            .Length(0.35f);
+
+    internal static Animator Animate(GameObject go, AnimatorController controller)
+    {
+        var a = go.AddComponent<Animator>();
+        a.controller = controller;
+        return a;
+    }
+
+    internal static ParticleSystem Particles(GameObject parent, AssetLibrary assets, string name, string sprite, Vector2 at,
+        int burst, float speed, Color colour, bool loop = false, float lifetime = 0.6f, float gravity = 0f)
+    {
+        var go = Make(name, parent.transform, at);
+        var p = go.AddComponent<ParticleSystem>();
+        p.sprite = assets.Sprite(sprite);
+        p.burstCount = burst; p.speed = speed; p.startColor = colour; p.endColor = colour with { a = 0 };
+        p.loop = loop; p.lifetime = lifetime; p.gravity = gravity;
+        p.emissionRate = loop ? 12f : 0f;
+        return p;
+    }
+
+    // ---------------------------------------------------------------- pickups
+
+    /// <summary>A placed coin (tag "Coin"). Placed inside a brick it stays hidden until the brick breaks.</summary>
+    public static GameObject Coin(Transform parent, AssetLibrary assets, Vector2 at, int worth = 1)
+    {
+        var go = Make("Coin", parent, at, "Coin", PickupLayer);
+        var r = Sprite(go, assets, "obj/coin_0", order: 2);
+        Body(go, RigidbodyType2D.Kinematic, 0);
+        var c = go.AddComponent<CoinScript>();
+        c.circli = Circle(go, 0.35f, trigger: true);
+        c.gemWorth = worth;
+        c.anim = Animate(go, CoinController(assets));
+        c.worthSprite = WorthLabel(go, assets);
+        c.gemDouble = assets.Sprite("obj/worth_x2");
+        c.gemTripple = assets.Sprite("obj/worth_x4");
+        _ = r;
+        return go;
+    }
+
+    private static SpriteRenderer WorthLabel(GameObject coin, AssetLibrary assets)
+    {
+        var label = Make("Worth", coin.transform, new Vector2(0, 0.6f));
+        var r = label.AddComponent<SpriteRenderer>();
+        r.sortingOrder = 30;
+        return r;
+    }
+
+    private static AnimatorController CoinController(AssetLibrary assets)
+        => new AnimatorController("coin")
+            .Trigger("pu").Trigger("mag")
+            .State("spin", SpriteClip(assets, "obj/coin", "obj/coin_0", loop: true))
+            .State("mag", SpriteClip(assets, "obj/coin", "obj/coin_0", loop: true), speed: 2f)
+            .State("pu", PickUpClip())
+            .AnyState("pu", t => t.Trigger("pu"))
+            .Transition("spin", "mag", t => t.Trigger("mag"));
+
+    /// <summary>One flying coin of the "BoxGems" pool: a bouncing body, a pick-up trigger, inactive until used.</summary>
+    public static GameObject FlyingCoin(Transform parent, AssetLibrary assets)
+    {
+        var go = Make("FlyingCoin", parent, Vector2.Zero, GameObject.Untagged, PickupLayer);
+        Sprite(go, assets, "obj/coin_0", order: 3);
+        var body = Body(go, RigidbodyType2D.Dynamic, CoinGravityScale);
+        body.drag = 0.2f;
+        var c = go.AddComponent<CoinOutOfBlock>();
+        c.rigi = body;
+        c.circly = Circle(go, 0.35f, trigger: true);
+        c.circly.enabled = false;
+        var collis = Make("Collis", go.transform, Vector2.Zero, GameObject.Untagged, PickupLayer);
+        Circle(collis, 0.3f, trigger: false);
+        collis.SetActive(false);
+        c.collis = collis;
+        c.anim = Animate(go, CoinController(assets));
+        c.worthSprite = WorthLabel(go, assets);
+        c.gemDouble = assets.Sprite("obj/worth_x2");
+        c.gemTripple = assets.Sprite("obj/worth_x4");
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The stage's shared pool of flying coins, on the object named "BoxGems".</summary>
+    public static GemBox GemPool(Transform parent, AssetLibrary assets, int size = GemPoolSize)
+    {
+        var go = Make("BoxGems", parent, Vector2.Zero);
+        var box = go.AddComponent<GemBox>();
+        box.gemsToSpawn = new GameObject[size];
+        for (int i = 0; i < size; i++) box.gemsToSpawn[i] = FlyingCoin(go.transform, assets);
+        return box;
+    }
+
+    public enum HeartKind { Heart, Mana, Shield, Chilli, DoubleGem }
+
+    /// <summary>A heart, a mana bottle or an item power-up. Hidden content of a block starts inactive.</summary>
+    public static GameObject Heart(Transform parent, AssetLibrary assets, Vector2 at, HeartKind kind, bool active = true)
+    {
+        string sprite = kind switch
+        {
+            HeartKind.Heart => "obj/heart", HeartKind.Mana => "obj/mana",
+            HeartKind.Shield => "obj/item_shield", HeartKind.Chilli => "obj/item_chilli", _ => "obj/item_doublegem",
+        };
+        var go = Make(kind + "Pickup", parent, at, GameObject.Untagged, PickupLayer);
+        go.SetActive(false);
+        Sprite(go, assets, sprite, order: 2);
+        var h = go.AddComponent<HeartScript>();
+        h.rigi = Body(go, RigidbodyType2D.Dynamic, CoinGravityScale);
+        h.circi = Circle(go, 0.4f, trigger: true);
+        var collis = Make("Collis", go.transform, Vector2.Zero, GameObject.Untagged, PickupLayer);
+        Circle(collis, 0.35f, trigger: false);
+        h.isHeart = kind == HeartKind.Heart;
+        h.isAmmo = kind == HeartKind.Mana;
+        h.isShield = kind == HeartKind.Shield;
+        h.isChilli = kind == HeartKind.Chilli;
+        h.isDoubleGem = kind == HeartKind.DoubleGem;
+        h.isItem = h.isShield || h.isChilli || h.isDoubleGem;
+        var audi = go.AddComponent<AudioSource>();
+        audi.clip = assets.Clip(kind == HeartKind.Heart ? "sfx/heart" : "sfx/mana");
+        h.audi = audi;
+        h.anim = Animate(go, new AnimatorController("heart").Trigger("pu").Trigger("mag")
+            .State("idle", SpriteClip(assets, sprite, sprite, loop: true))
+            .State("pu", PickUpClip())
+            .AnyState("pu", t => t.Trigger("pu")));
+        if (active) go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>A mana refill placed in the stage.</summary>
+    public static GameObject ManaRefill(Transform parent, AssetLibrary assets, Vector2 at)
+    {
+        var go = Make("ManaRefill", parent, at, GameObject.Untagged, PickupLayer);
+        Sprite(go, assets, "obj/mana", order: 2);
+        Body(go, RigidbodyType2D.Kinematic, 0);
+        Circle(go, 0.4f, trigger: true);
+        var a = go.AddComponent<AmmoPickup>();
+        a.partFx = Particles(go, assets, "Sparkle", "fx/sparkle", Vector2.Zero, 0, 0.6f, new Color(0.5f, 0.7f, 1f), loop: true);
+        a.partFx.Play();
+        go.AddComponent<AudioSource>().clip = assets.Clip("sfx/mana");
+        a.anim = Animate(go, new AnimatorController("refill").Trigger("pu").Trigger("mag")
+            .State("idle", SpriteClip(assets, "obj/mana", "obj/mana", loop: true))
+            .State("pu", PickUpClip())
+            .AnyState("pu", t => t.Trigger("pu")));
+        return go;
+    }
+
+    /// <summary>One of the three stars of a stage.</summary>
+    public static GameObject Star(Transform parent, AssetLibrary assets, Vector2 at)
+    {
+        var go = Make("Star", parent, at, GameObject.Untagged, PickupLayer);
+        Sprite(go, assets, "obj/star_0", order: 4);
+        Body(go, RigidbodyType2D.Kinematic, 0);
+        Circle(go, 0.5f, trigger: true);
+        var s = go.AddComponent<StarScript>();
+        s.pFx = Particles(go, assets, "Sparkle", "fx/sparkle", Vector2.Zero, 0, 0.8f, new Color(1f, 0.95f, 0.5f), loop: true);
+        s.pFx.Play();
+        s.puffFx = Particles(go, assets, "Puff", "fx/puff", Vector2.Zero, 12, 2.5f, Color.White);
+        s.puffShockwave = Particles(go, assets, "Shockwave", "fx/ring", Vector2.Zero, 1, 0f, new Color(1f, 1f, 0.7f), lifetime: 0.4f);
+        go.AddComponent<AudioSource>().clip = assets.Clip("sfx/star");
+        var plop = Make("Plop", go.transform, Vector2.Zero);
+        s.plopi = plop.AddComponent<AudioSource>();
+        s.plopi.clip = assets.Clip("sfx/coin2");
+        s.anim = Animate(go, new AnimatorController("star").Trigger("pu")
+            .State("idle", SpriteClip(assets, "obj/star", "obj/star_0", loop: true))
+            .State("pu", new AnimationClip("pu")
+                .LocalPosition("", Interpolation.Linear, (0f, Vector2.Zero), (1.2f, new Vector2(0, 1.5f)))
+                .LocalScale("", Interpolation.Linear, (0f, Vector2.One), (1.2f, new Vector2(1.6f, 1.6f)), (1.3f, Vector2.Zero))
+                .Length(1.3f))
+            .AnyState("pu", t => t.Trigger("pu")));
+        return go;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>
+/// A fireball: the hero's (tag "FireBall") or a gunner's (tag "EnemyFB"). It flies a fixed
+/// distance per physics step in the direction its shooter faced when it was enabled, bursts on
+/// weak points, walls, ground, triggers and bomb pickups, and returns to its pool 2 s later.
+/// </summary>
+public class FireBall : Component
+{
+    public const float PlayerSpeed = 0.84f, FoeSpeed = 0.64f;
+    /// <summary>A fireball that meets nothing goes back to its pool this far from where it started,
+    /// well outside the view, so endless misses cannot empty the pool.</summary>
+    public const float MaxRange = 48f;
+
+    public float speed;
+    public PlayerControl? playerfaceing;
+    public EnemyWalker? enemyfacing;
+    public bool isCannonFB;
+    public Vector3 origin;
+    public AudioSource? audi;
+    public SpriteRenderer? spriti;
+    public ParticleSystem? trail, explosion;
+    public BoxCollider2D? boxi;
+    public AudioClip? s_fireOut, s_fireHit;
+
+    private float _travelled;
+
+    protected override void OnEnable()
+    {
+        if (boxi != null) boxi.enabled = true;
+        if (GameMaster.isSoundOn == 0 && audi != null && s_fireOut != null) { audi.clip = s_fireOut; audi.Play(); }
+        transform.position = origin;
+        if (spriti != null) spriti.enabled = true;
+        trail?.Play();
+        if (isCannonFB) speed = enemyfacing != null && enemyfacing.facingRight ? FoeSpeed : -FoeSpeed;
+        else speed = playerfaceing != null && playerfaceing.facingRight ? PlayerSpeed : -PlayerSpeed;
+        _travelled = 0;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (speed == 0) return;
+        transform.Translate(speed, 0);
+        _travelled += MathF.Abs(speed);
+        if (_travelled > MaxRange) gameObject.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        switch (other.tag)
+        {
+            case "WeakPoint":
+            case "Trigger":
+            case "ground":
+            case "Wall":
+            case "BombPickup":
+                speed = 0;
+                StartCoroutine(Explode());
+                break;
+        }
+    }
+
+    public IEnumerator Explode()
+    {
+        if (GameMaster.isSoundOn == 0 && audi != null && s_fireHit != null) { audi.clip = s_fireHit; audi.Play(); }
+        if (boxi != null) boxi.enabled = false;
+        if (spriti != null) spriti.enabled = false;
+        trail?.Stop();
+        explosion?.Play();
+        yield return Wait.Seconds(2f);
+        gameObject.SetActive(false);
+    }
+}

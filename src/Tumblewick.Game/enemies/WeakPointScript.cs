@@ -1,0 +1,74 @@
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>
+/// A foe's weak point: every hit reaches the foe through it. It only raises flags (a mailbox);
+/// the foe's controller reads and clears them in its next frame.
+/// </summary>
+public class WeakPointScript : Component
+{
+    public bool hitFire;
+    public bool isSpikey;
+    public bool hitEFire;
+    public bool hitPlayer;
+    public bool hitBox;
+    public bool canbeHit;
+    public bool canBoost = true;
+    public bool hasParticle;
+    public bool playerStomped;
+    public ParticleSystem? partFX;
+    public Rigidbody2D? playerRigi;
+
+    /// <summary>The push the hero gets when bouncing off a foe.</summary>
+    public static readonly Vector2 BounceForce = new(0, 1300);
+
+    protected override void Start()
+    {
+        playerRigi = GameObject.Find("Player")?.GetComponent<Rigidbody2D>();
+        canbeHit = true;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        switch (other.tag)
+        {
+            case "EnemyKill":
+                if (!canbeHit || isSpikey) return;
+                hitPlayer = true;
+                canbeHit = false;
+                if (canBoost)
+                {
+                    canBoost = false;
+                    if (playerRigi != null)
+                    {
+                        playerRigi.velocity = Vector2.Zero;
+                        playerRigi.AddForce(BounceForce);
+                    }
+                }
+                if (hasParticle) partFX?.Play();
+                break;
+            case "EnemyKillerer":
+                if (!canbeHit) return;
+                canbeHit = false;
+                playerStomped = true;
+                if (hasParticle) partFX?.Play();
+                break;
+            case "FireBall":
+                hitFire = true;
+                break;
+            case "EnemyFB":
+                hitEFire = true;
+                break;
+            case "BoxKiller":
+                if (!canbeHit) return;
+                hitBox = true;
+                canbeHit = false;
+                break;
+        }
+    }
+
+    public void Destroy() => gameObject.SetActive(false);
+    public void DestroyFast() => gameObject.SetActive(false);
+}

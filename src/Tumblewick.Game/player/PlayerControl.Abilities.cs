@@ -1,0 +1,443 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>
+/// The hero's mana-powered abilities (stomp dive, fireballs, coin magnet) and the pipe travel
+/// (digging down, climbing up). Costs, strengths and durations come from per-level tables indexed
+/// by the skill levels, so shop upgrades make the abilities cheaper or stronger.
+/// They plug into the movement half through its ability hooks (creation, frame steps 1, 7 and 11,
+/// trigger contacts, the hit that cancels a dive, the on-screen buttons).
+/// </summary>
+public partial class PlayerControl
+{
+    // Per-level tables: index = skill level 1..6 (entry 0 is a fallback for a level never bought).
+    public int[] maxMana = { 100, 100, 120, 140, 160, 180, 200 };
+    public int[] mRestored = { 30, 30, 35, 40, 45, 50, 60 };
+    public int[] mCostFireball = { 10, 10, 9, 8, 7, 6, 5 };
+    public int[] mCostStomp = { 25, 25, 22, 20, 18, 16, 14 };
+    public int[] mCostMagnet = { 30, 30, 27, 24, 21, 18, 15 };
+    public int[] dmgFb = { 10, 10, 12, 14, 16, 18, 20 };
+    public int[] dmgStomp = { 20, 20, 25, 30, 35, 40, 50 };
+    public int[] dmgJumpOn = { 5, 5, 6, 7, 8, 9, 10 };
+    public float[] durMagnet = { 5f, 5f, 6f, 7f, 8f, 9f, 10f };
+
+    /// <summary>Damage values the foes read: set from the skill levels when the hero is created.</summary>
+    public static int fbDmg = 10, jumpDm = 5, stompDmg = 20;
+    /// <summary>The double-coins item is running.</summary>
+    public static bool doubleGemMode;
+
+    public int currentMana;
+    public Slider? manaBar;
+    public bool chilliMode;
+    public bool canShoot = true, canMagnet = true, canStomp = true;
+    public bool stomping;
+    /// <summary>A stomp is armed to land: the impact has not happened yet.</summary>
+    public bool canDust;
+    public GameObject[] fireballs = Array.Empty<GameObject>();
+    public Transform? shoothere;
+    public GameObject? magnetObj;
+    public GameObject? botKiller, stompKiller, boxStomper;
+    public ParticleSystem? flameDash, flameRing, stompDust, spawnVfx;
+    public UGZone? warpZone;
+    public GameObject? downButton, spbDown, upButton, spbUp;
+    public bool goingThrough;
+    public CameraFollow? camfol;
+    public HUDScript? hudi;
+    public PlayerHealth? healthi;
+
+    // Item pieces shown at the hero while an item runs (the item controller drives them).
+    public GameObject[] itemInv = Array.Empty<GameObject>();
+    public GameObject? jBlock;
+    public Animator? bubbleShield;
+    public ParticleSystem? bubblefx;
+
+    /// <summary>Fireball cooldown, magnet cooldown after it switches off, and the stomp's waits.</summary>
+    public const float ShootCooldown = 0.5f, MagnetCooldown = 0.5f;
+    /// <summary>Dive speed factor: the velocity is set anew every frame to (0, -5220 × frame time).</summary>
+    public const float StompDiveFactor = 5220f;
+    public const float StompShakePower = 0.25f, StompShakeTime = 0.24f;
+    public const float ImpactGravityScale = 2.2f;
+    public const float DigDamping = 1600f, NormalDamping = 90f;
+
+    private static int Level(int lvl, int[] table) => Math.Clamp(lvl, 0, table.Length - 1);
+    private static int At(int[] table, int lvl) => table.Length == 0 ? 0 : table[Level(lvl, table)];
+    private static float At(float[] table, int lvl) => table.Length == 0 ? 0 : table[Math.Clamp(lvl, 0, table.Length - 1)];
+
+    public int ManaCapacity => At(maxMana, GameMaster.skillvlManaPot);
+    public int FireballCost => At(mCostFireball, GameMaster.skillvlFireBall);
+    public int StompCost => At(mCostStomp, GameMaster.skillvlStomp);
+    public int MagnetCost => At(mCostMagnet, GameMaster.skillvlMagnet);
+    public int ManaRestored => At(mRestored, GameMaster.skillvlManaPot);
+    public float MagnetDuration => At(durMagnet, GameMaster.skillvlMagnet);
+
+    private bool AbilityAllowed => PlayerHealth.isAlive && !GoalScript.goalReached;
+
+    /// <summary>Ability set-up when the hero is created (beside the movement set-up).</summary>
+    partial void AbilitiesAwake()
+    {
+        fbDmg = At(dmgFb, GameMaster.skillvlFireBall);
+        jumpDm = At(dmgJumpOn, GameMaster.skillvlJumpOn);
+        stompDmg = At(dmgStomp, GameMaster.skillvlStomp);
+        currentMana = GameMaster.playerMana;
+        hudi ??= GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        healthi ??= GetComponent<PlayerHealth>();
+        camfol ??= GameObject.Find("Main Camera")?.GetComponent<CameraFollow>();
+        manaBar ??= hudi?.manaBar;
+        if (manaBar != null)
+        {
+            manaBar.maxValue = ManaCapacity;
+            manaBar.value = currentMana;
+        }
+        ObjectTemplates.AbilityKit(this, engine.assets);
+        canShoot = canMagnet = canStomp = true;
+        doubleGemMode = false;
+    }
+
+    /// <summary>
+    /// The HUD hands over its mana bar and the dig-down and climb-up offers: children of the HUD
+    /// named "DigButton", "DigHint", "ClimbButton" and "ClimbHint".
+    /// </summary>
+    partial void AbilitiesBindHud(HUDScript hud)
+    {
+        hudi = hud;
+        if (hud.manaBar != null)
+        {
+            manaBar = hud.manaBar;
+            manaBar.maxValue = ManaCapacity;
+            manaBar.value = currentMana;
+        }
+        var t = hud.transform;
+        downButton ??= t.FindDeep("DigButton")?.gameObject;
+        spbDown ??= t.FindDeep("DigHint")?.gameObject;
+        upButton ??= t.FindDeep("ClimbButton")?.gameObject;
+        spbUp ??= t.FindDeep("ClimbHint")?.gameObject;
+    }
+
+    private int _shownMana = int.MinValue, _shownCap = int.MinValue;
+
+    /// <summary>Frame step 1: the fireball damage (doubled by the chilli) and the mana text.</summary>
+    partial void AbilitiesRefresh()
+    {
+        fbDmg = At(dmgFb, GameMaster.skillvlFireBall) * (chilliMode ? 2 : 1);
+        var label = hudi?.manaBarText;
+        // The label is rebuilt only when a number changes, so a steady frame makes no text.
+        if (label != null && (_shownMana != currentMana || _shownCap != ManaCapacity))
+        {
+            _shownMana = currentMana;
+            _shownCap = ManaCapacity;
+            label.text = currentMana.ToString(CultureInfo.InvariantCulture) + " / " + _shownCap.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Frame step 7: the mana bar follows the mana, and mana above capacity is cut back.</summary>
+    partial void AbilitiesMana()
+    {
+        if (manaBar != null) manaBar.value = currentMana;
+        int cap = ManaCapacity;
+        if (currentMana > cap) currentMana = cap;
+    }
+
+    /// <summary>What the HUD draws on the ability buttons (cost labels and their colours) and health reads.</summary>
+    partial void AbilitiesView(ref AbilityView view)
+    {
+        view.currentMana = currentMana;
+        view.maxMana = ManaCapacity;
+        view.costFireball = FireballCost;
+        view.costStomp = StompCost;
+        view.costMagnet = MagnetCost;
+        view.chilliMode = chilliMode;
+        view.stompReady = canStomp;
+    }
+
+    /// <summary>The on-screen ability buttons: 0 fireball, 1 stomp, 2 magnet, 3 dig down, 4 climb up.</summary>
+    partial void AbilitiesButton(int which)
+    {
+        switch (which)
+        {
+            case 0: ShootFireBall(); break;
+            case 1: StompAttack(); break;
+            case 2: MagnetSkill(); break;
+            case 3: UGButton(); break;
+            case 4: UPButton(); break;
+        }
+    }
+
+    partial void AbilitiesPlaySpawnVfx() => spawnVfx?.Play();
+
+    // ---- fireballs ----
+
+    /// <summary>The fire button.</summary>
+    public void ShootFireBall()
+    {
+        if (inQsand) return;
+        if (!canShoot || !AbilityAllowed) return;
+        if (!chilliMode && currentMana < FireballCost) return;
+        var ball = TakeFireball();
+        if (ball == null) return; // every shot is still in flight: this press is skipped
+        anim?.SetTrigger("shoot");
+        ball.SetActive(true);
+        if (shoothere != null) ball.transform.position = shoothere.position;
+        if (!chilliMode) currentMana -= FireballCost;
+        StartCoroutine(ShootCooldownRoutine());
+    }
+
+    /// <summary>A random inactive fireball of the pool; a few draws, then a scan; null when all fly.</summary>
+    private GameObject? TakeFireball()
+    {
+        int n = fireballs.Length;
+        if (n > 0)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var f = fireballs[Rng.Range(0, n)];
+                if (f != null && !f.activeSelf) return f;
+            }
+            int s = Rng.Range(0, n);
+            for (int i = 0; i < n; i++)
+            {
+                var f = fireballs[(s + i) % n];
+                if (f != null && !f.activeSelf) return f;
+            }
+        }
+        PoolDry.Report("fireball");
+        return null;
+    }
+
+    private IEnumerator ShootCooldownRoutine()
+    {
+        canShoot = false;
+        yield return Wait.Seconds(ShootCooldown);
+        canShoot = true;
+    }
+
+    // ---- magnet ----
+
+    /// <summary>The magnet button.</summary>
+    public void MagnetSkill()
+    {
+        if (!canMagnet || currentMana < MagnetCost || !AbilityAllowed) return;
+        magnetObj?.SetActive(true);
+        canMagnet = false;
+        currentMana -= MagnetCost;
+        StartCoroutine(MagnetRoutine());
+    }
+
+    private IEnumerator MagnetRoutine()
+    {
+        if (GameMaster.isSoundOn == 0) SoundMaster.playMag = true;
+        yield return Wait.Seconds(MagnetDuration);
+        magnetObj?.SetActive(false);
+        yield return Wait.Seconds(MagnetCooldown);
+        canMagnet = true;
+    }
+
+    // ---- stomp dive ----
+
+    /// <summary>The stomp button: only in the air, with the mana for it.</summary>
+    public void StompAttack()
+    {
+        if (!canStomp || currentMana < StompCost || !AbilityAllowed || grounded) return;
+        // In quicksand the dive could never land (the impact needs firm ground), so it is not started.
+        if (inQsand) return;
+        botKiller?.SetActive(false);
+        canDust = true;
+        canStomp = false;
+        canShoot = false;
+        anim?.SetTrigger("stomp");
+        stomping = true;
+        currentMana -= StompCost;
+        StartCoroutine(StompRoutine());
+    }
+
+    private IEnumerator StompRoutine()
+    {
+        yield return Wait.Seconds(0.1f);
+        anim?.SetBool("stompDown", true);
+        goingDown = true;
+        if (rigi != null)
+        {
+            rigi.bodyType = RigidbodyType2D.Kinematic;
+            rigi.velocity = Vector2.Zero;
+        }
+        flameDash?.Play();
+        stompKiller?.SetActive(true);
+        yield return Wait.Seconds(0.4f);
+        if (GameMaster.isSoundOn == 0) SoundMaster.playWhoosh = true;
+        anim?.SetTrigger("stompGo");
+        if (rigi != null) rigi.bodyType = RigidbodyType2D.Dynamic;
+        yield return Wait.Seconds(0.1f);
+        while (stomping)
+        {
+            if (rigi != null)
+            {
+                rigi.gravityScale = graScale;
+                rigi.velocity = new Vector2(0, -StompDiveFactor * Time.deltaTime);
+            }
+            yield return Wait.Frame;
+        }
+        if (canDust && rigi != null) rigi.velocity = Vector2.Zero;
+        anim?.SetBool("stompDown", false);
+        goingDown = false;
+        yield return Wait.Seconds(0.4f);
+        botKiller?.SetActive(true);
+        stompKiller?.SetActive(false);
+        canShoot = true;
+        yield return Wait.Seconds(0.5f);
+        canStomp = true;
+    }
+
+    /// <summary>Frame step 11, when the landing segment touches ground: the dive's impact.</summary>
+    partial void AbilitiesLanding() => StompImpact();
+
+    /// <summary>The dive meets firm ground: impact ring, dust, the block-stomping box and a shake.</summary>
+    internal void StompImpact()
+    {
+        if (!canDust || inQsand) return;
+        stomping = false;
+        canDust = false;
+        if (rigi != null) rigi.gravityScale = ImpactGravityScale;
+        boxStomper?.SetActive(true);
+        flameRing?.Play();
+        flameDash?.Stop();
+        anim?.SetTrigger("stompImp");
+        if (GameMaster.isSoundOn == 0) SoundMaster.playImpact = true;
+        CameraFollow.ShakeCamera(StompShakePower, StompShakeTime);
+        stompDust?.Play();
+    }
+
+    /// <summary>A hit during the dive ends it without an impact.</summary>
+    partial void AbilitiesCancelStomp()
+    {
+        stomping = false;
+        canDust = false;
+    }
+
+    // ---- pipes ----
+
+    /// <summary>Contact begins with a "UG" zone: offer the way down or up.</summary>
+    public void EnterUGZone(UGZone zone)
+    {
+        warpZone = zone;
+        if (zone.aboveGround) { downButton?.SetActive(true); spbDown?.SetActive(true); }
+        else { upButton?.SetActive(true); spbUp?.SetActive(true); }
+    }
+
+    /// <summary>Contact ends with a "UG" zone: hide the offer again.</summary>
+    public void ExitUGZone(UGZone zone)
+    {
+        // After a trip the zone is forgotten; the one being left still tells which offer to hide.
+        var z = warpZone ?? zone;
+        if (z.aboveGround) { downButton?.SetActive(false); spbDown?.SetActive(false); }
+        else { upButton?.SetActive(false); spbUp?.SetActive(false); }
+    }
+
+    /// <summary>"UG" contacts of the hero: the pipe offers.</summary>
+    partial void AbilitiesTriggerEnter(Collider2D other)
+    {
+        if (other.CompareTag("UG") && other.GetComponent<UGZone>() is { } z) EnterUGZone(z);
+    }
+
+    partial void AbilitiesTriggerExit(Collider2D other)
+    {
+        if (other.CompareTag("UG") && other.GetComponent<UGZone>() is { } z) ExitUGZone(z);
+    }
+
+    /// <summary>The dig-down offer: 3.7 s through the pipe to the underground part.</summary>
+    public void UGButton()
+    {
+        if (warpZone == null || goingThrough) return;
+        goingDown = true;
+        downButton?.SetActive(false);
+        spbDown?.SetActive(false);
+        if (healthi != null) healthi.canBeHit = false;
+        StartCoroutine(DigDown(warpZone));
+    }
+
+    /// <summary>The climb-up offer: 2.8 s back to the surface.</summary>
+    public void UPButton()
+    {
+        if (warpZone == null || goingThrough) return;
+        goingDown = true;
+        upButton?.SetActive(false);
+        if (healthi != null) healthi.canBeHit = false;
+        StartCoroutine(ClimbUp(warpZone));
+    }
+
+    private IEnumerator DigDown(UGZone zone)
+    {
+        goingThrough = true;
+        if (hudi != null) hudi.pauseItem = true;
+        yield return Wait.Seconds(0.2f);
+        if (GameMaster.isSoundOn == 0) SoundMaster.playDig = true;
+        anim?.SetTrigger("dig");
+        zone.entranceParticle?.Play();
+        yield return Wait.Seconds(0.8f);
+        if (rigi != null) { rigi.bodyType = RigidbodyType2D.Kinematic; rigi.velocity = Vector2.Zero; }
+        hudi?.blackMask?.SetActive(true);
+        if (zone.exitCP != null) zone.exitCP.enabled = true;
+        yield return Wait.Seconds(1f);
+        if (camfol != null) camfol.posDamping = DigDamping;
+        MoveToExit(zone);
+        camfol?.backgroundOW?.SetActive(false);
+        camfol?.backgroundUW?.SetActive(true);
+        yield return Wait.Seconds(0.5f);
+        hudi?.bmAni?.SetTrigger("FO");
+        if (camfol != null) camfol.posDamping = NormalDamping;
+        yield return Wait.Seconds(0.4f);
+        if (GameMaster.isSoundOn == 0) SoundMaster.playDig = true;
+        yield return Wait.Seconds(0.4f);
+        hudi?.blackMask?.SetActive(false);
+        zone.exitParticle?.Play();
+        yield return Wait.Seconds(0.4f);
+        EndTrip(zone);
+    }
+
+    private IEnumerator ClimbUp(UGZone zone)
+    {
+        goingThrough = true;
+        if (hudi != null) hudi.pauseItem = true;
+        goingDown = true;
+        if (rigi != null) { rigi.bodyType = RigidbodyType2D.Static; rigi.velocity = Vector2.Zero; }
+        yield return Wait.Seconds(0.4f);
+        hudi?.blackMask?.SetActive(true);
+        if (zone.exitCP != null) zone.exitCP.enabled = true;
+        yield return Wait.Seconds(1f);
+        if (camfol != null) camfol.posDamping = DigDamping;
+        MoveToExit(zone);
+        camfol?.backgroundOW?.SetActive(true);
+        camfol?.backgroundUW?.SetActive(false);
+        yield return Wait.Seconds(0.5f);
+        hudi?.bmAni?.SetTrigger("FO");
+        if (camfol != null) camfol.posDamping = NormalDamping;
+        yield return Wait.Seconds(0.4f);
+        if (GameMaster.isSoundOn == 0) SoundMaster.playDig = true;
+        yield return Wait.Seconds(0.4f);
+        hudi?.blackMask?.SetActive(false);
+        yield return Wait.Seconds(0.1f);
+        EndTrip(zone);
+    }
+
+    private void MoveToExit(UGZone zone)
+    {
+        if (zone.tpExit == null) return;
+        // Leave any platform that was carrying the hero: the exit is elsewhere in the stage.
+        if (transform.parent != null) transform.SetParent(null, true);
+        var p = zone.tpExit.position;
+        transform.position = new Vector3(p.X, p.Y, transform.position.Z);
+    }
+
+    private void EndTrip(UGZone zone)
+    {
+        // Forget the zone of this trip; a zone entered at the exit (the way back) stays offered.
+        if (warpZone == zone) warpZone = null;
+        goingDown = false;
+        goingThrough = false;
+        if (healthi != null) healthi.canBeHit = true;
+        if (rigi != null) rigi.bodyType = RigidbodyType2D.Dynamic;
+        if (hudi != null) hudi.pauseItem = false;
+    }
+}

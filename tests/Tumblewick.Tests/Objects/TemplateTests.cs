@@ -1,0 +1,144 @@
+using System.Numerics;
+using Tumblewick.Game;
+using Tumblewick.Game.Stages;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Tests.Objects;
+
+public class TemplateTests
+{
+    private const string Stage = """
+        stage Grass 1
+        grid 0 -2
+        |..........................|
+        |S........................G|
+        |##########################|
+        |##########################|
+        end
+        object coin 3.5 1.5 worth=2
+        object coinblock 5 3
+        object coinblock 6 3 content=super
+        object coinblock 7 3 content=heart
+        object coinblock 8 0 content=mana
+        object brick 9 3
+        object coin 9.5 3.5
+        object fallblock 11 3 fall=0.5 respawn=2
+        object spring 13.5 0 power=30
+        object platform 15 3 to=19,3 w=2 speed=2.5 triggered=true
+        object pipe 20 0 h=3 down=true exit=60,-10
+        object heart 2.5 1.5
+        object mana 3.5 2.5
+        object star 4.5 5
+        object walker 22.5 0 hp=10 right=true
+        object spikewall 24 6 to=24,2 w=1 h=2 speed=4 init=1 wait=0.5
+        """;
+
+    private static (GameObject root, StageFile file) Build(StageObjectFixture f)
+    {
+        var s = StageFile.Parse(Stage, "test.stage");
+        var root = new GameObject("StageRoot");
+        root.SetActive(false);
+        var ctx = new StageBuildContext { stage = s, root = root, assets = f.engine.assets };
+        foreach (var o in s.objects) StageObjectKinds.Get(o.kind)!(o, ctx);
+        return (root, s);
+    }
+
+    [Fact]
+    public void Every_object_kind_builds_with_its_parts_wired()
+    {
+        using var f = new StageObjectFixture();
+        var (root, _) = Build(f);
+        root.SetActive(true);
+        f.engine.Tick(StageObjectFixture.Frame);
+
+        var pool = root.transform.Find("BoxGems")!.gameObject.GetComponent<GemBox>()!;
+        Assert.Equal(ObjectTemplates.GemPoolSize, pool.gemsToSpawn.Length);
+        Assert.All(pool.gemsToSpawn, g => Assert.False(g.activeSelf));
+
+        var blocks = root.GetComponentsInChildren<CoinBlock>();
+        Assert.Equal(4, blocks.Count);
+        Assert.All(blocks, b => Assert.True(b.trigger != null && b.enemykiller != null && b.spawnPoint != null && b.spawnPointDown != null));
+        Assert.All(blocks, b => Assert.Equal("Block", b.tag));
+        Assert.False(blocks[0].isOnGround);
+        Assert.True(blocks[3].isOnGround); // stands on the ground row
+        Assert.True(blocks[1].isSuperCoin && blocks[1].isCoin);
+        Assert.True(blocks[2].isHeart && blocks[2].content != null && !blocks[2].content.activeSelf);
+        Assert.Equal("BoxKiller", blocks[0].enemykiller!.tag);
+
+        var brick = root.GetComponentInChildren<BrickBlock>()!;
+        Assert.Equal(12, brick.gameObject.layer);
+        var fall = root.GetComponentInChildren<InstableBlock>()!;
+        Assert.Equal((0.5f, 2f), (fall.fallTime, fall.spawnTime));
+        Assert.True(fall.triggi!.beFallblock);
+        Assert.Equal(30f, root.GetComponentInChildren<BouncePad>()!.power);
+        Assert.Equal("Bounce", root.GetComponentInChildren<BouncePad>()!.tag);
+
+        var plats = root.GetComponentsInChildren<MovingPlatform>();
+        var plat = plats.Single(p => !p.isSpikeWall);
+        Assert.True(plat.playerTriggered);
+        Assert.Equal(new Vector3(19, 3, 0), plat.point2!.position);
+        var spike = plats.Single(p => p.isSpikeWall);
+        Assert.Equal("Enemy", spike.tag);
+
+        var zone = root.GetComponentInChildren<UGZone>()!;
+        Assert.Equal("UG", zone.tag);
+        Assert.True(zone.aboveGround);
+        Assert.Equal(new Vector3(60, -10, 0), zone.tpExit!.position);
+        Assert.False(zone.exitCP!.enabled);
+        Assert.Equal("Checkpoint", zone.exitCP.tag);
+
+        var foe = root.GetComponentInChildren<BoombaScript>()!;
+        Assert.Equal(10, foe.currentHP);
+        Assert.Equal("Enemy", foe.tag);
+        Assert.Equal("WeakPoint", foe.wpObj!.tag);
+        Assert.True(foe.walki!.facingRight);
+        Assert.Equal(ObjectTemplates.DmgPopsPerFoe, foe.dmgPop.Length);
+        Assert.False(foe.hpbarObj!.activeSelf);
+        // the walker's solid feet do not count as touching it; only the hurt box is tagged
+        Assert.NotEqual("Enemy", foe.boxi!.tag);
+        Assert.Equal("Enemy", foe.boxo!.tag);
+
+        var coins = root.GetComponentsInChildren<CoinScript>();
+        Assert.Equal(new[] { 2, 1 }, coins.Select(c => c.gemWorth).ToArray());
+        Assert.All(coins, c => Assert.Equal("Coin", c.tag));
+        Assert.NotNull(root.GetComponentInChildren<StarScript>());
+        Assert.NotNull(root.GetComponentInChildren<AmmoPickup>());
+        Assert.Contains(root.GetComponentsInChildren<HeartScript>(), h => h.isHeart && h.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("object coinblock 5 3 content=gold", "content 'gold'")]
+    [InlineData("object pipe 5 0", "exit=X,Y")]
+    [InlineData("object platform 5 3 to=7", "not a point")]
+    [InlineData("object fallblock 5 3 fall=0", "must be above 0")]
+    public void A_bad_object_line_names_the_file_the_line_and_the_fault(string line, string expected)
+    {
+        using var f = new StageObjectFixture();
+        var text = "stage Grass 1\ngrid 0 0\n|S....G|\n|######|\nend\n" + line + "\n";
+        var s = StageFile.Parse(text, "bad.stage");
+        var root = new GameObject("StageRoot");
+        var ctx = new StageBuildContext { stage = s, root = root, assets = f.engine.assets };
+        var o = s.objects[0];
+        var e = Assert.Throws<StageFormatException>(() => StageObjectKinds.Get(o.kind)!(o, ctx));
+        Assert.Equal(6, e.line);
+        Assert.Equal("bad.stage", e.file);
+        Assert.Contains(expected, e.reason);
+    }
+
+    [Fact]
+    public void The_hero_gets_his_ability_pieces_with_their_tags()
+    {
+        using var f = new StageObjectFixture();
+        var stage = new GameObject("Stage");
+        var go = new GameObject("Player") { tag = "Player" };
+        go.transform.SetParent(stage.transform, false);
+        go.AddComponent<Rigidbody2D>();
+        var pc = go.AddComponent<PlayerControl>();
+        Assert.Equal(ObjectTemplates.FireballPoolSize, pc.fireballs.Length);
+        Assert.All(pc.fireballs, b => { Assert.Equal("FireBall", b.tag); Assert.False(b.activeSelf); Assert.Same(stage.transform, b.transform.parent); });
+        Assert.Equal("Magnet", pc.magnetObj!.tag);
+        Assert.Equal("EnemyKillerer", pc.stompKiller!.tag);
+        Assert.Equal("Killbox2", pc.boxStomper!.tag);
+        Assert.NotNull(pc.shoothere);
+    }
+}

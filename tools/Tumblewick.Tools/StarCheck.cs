@@ -1,0 +1,38 @@
+using Tumblewick.Game;
+using Tumblewick.Game.Stages;
+
+namespace Tumblewick.Tools;
+
+/// <summary>
+/// Checks stage files with their objects in place: blocks and pipes are solid, platforms carry,
+/// pipes lead to their exits, and every star must be reachable. Prints file:line: reason.
+/// </summary>
+public sealed class StarCheck : ITool
+{
+    public string Name => "star-check";
+    public string Summary => "prove goal, checkpoints and all three stars reachable with the stage objects (files or folders)";
+
+    public int Run(string[] args)
+    {
+        if (args.Length == 0) { Console.Error.WriteLine("usage: star-check FILE|FOLDER..."); return 2; }
+        var files = new List<string>();
+        foreach (var a in args)
+        {
+            if (Directory.Exists(a)) files.AddRange(Directory.EnumerateFiles(a, "*.stage", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal));
+            else if (File.Exists(a)) files.Add(a);
+            else { Console.Error.WriteLine($"star-check: '{a}' does not exist"); return 2; }
+        }
+        int bad = 0;
+        foreach (var f in files)
+        {
+            List<StageProblem> problems;
+            try { problems = StageObjectReach.Check(StageFile.Load(f)); }
+            catch (StageFormatException e) { problems = new() { new StageProblem(e.file, e.line, e.reason) }; }
+            foreach (var p in problems) Console.WriteLine(p);
+            if (problems.Count > 0) bad++;
+            else Console.WriteLine($"{f}: ok");
+        }
+        Console.WriteLine($"{files.Count} stage(s), {bad} with problems");
+        return bad == 0 ? 0 : 1;
+    }
+}

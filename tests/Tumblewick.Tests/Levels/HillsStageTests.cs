@@ -1,0 +1,75 @@
+using Tumblewick.Game;
+using Tumblewick.Game.Stages;
+using Tumblewick.Platform;
+using Tumblewick.Tests.Stage;
+using Xunit;
+
+namespace Tumblewick.Tests.Levels;
+
+/// <summary>
+/// The eighteen Hills stages as the game ships them: every file is there, passes the stage
+/// checker (goal, checkpoints and three stars reachable with the objects in place), and builds in
+/// the real game headless with its foes standing on ground rather than falling out of the stage.
+/// </summary>
+public class HillsStageTests
+{
+    public static IEnumerable<object[]> Numbers() => Enumerable.Range(1, 18).Select(n => new object[] { n });
+
+    [Fact]
+    public void EveryHillsStagePassesTheChecker()
+    {
+        var problems = new List<string>();
+        for (int n = 1; n <= 18; n++)
+        {
+            var path = WorldScenes.StagePath("Grass", n);
+            if (!File.Exists(path)) { problems.Add($"{path}: missing"); continue; }
+            try
+            {
+                var s = StageFile.Load(path);
+                Assert.Equal(n, s.number);
+                problems.AddRange(StageObjectReach.Check(s).Select(p => p.ToString()));
+            }
+            catch (StageFormatException e) { problems.Add($"{e.file}:{e.line}: {e.reason}"); }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>Stages grow longer across the world: each of 4..18 is at least as long as the one before, from about 150 to about 300 tiles.</summary>
+    [Fact]
+    public void HillsStagesGrowLonger()
+    {
+        int Length(int n) => StageFile.Load(WorldScenes.StagePath("Grass", n)).main!.width;
+        var lengths = Enumerable.Range(4, 15).Select(Length).ToList();
+        Assert.InRange(lengths[0], 140, 170);
+        Assert.InRange(lengths[^1], 280, 330);
+        for (int i = 1; i < lengths.Count; i++)
+            Assert.True(lengths[i] >= lengths[i - 1], $"stage {i + 4} ({lengths[i]} tiles) is shorter than stage {i + 3} ({lengths[i - 1]})");
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void StageBuildsAndItsFoesStandOnGround(int n)
+    {
+        using var w = new StageWorld($"Grass:{n}");
+        w.EnterStage();
+        var errors = w.log.Where(l => l.level >= LogLevel.Error).Select(l => l.text).ToList();
+        Assert.True(errors.Count == 0, $"stage {n}: " + string.Join(" | ", errors));
+        var stage = WorldScenes.last!.stage!;
+        Assert.Equal(n, stage.number);
+        var placed = stage.objects.Where(o => o.kind == "walker").ToList();
+
+        w.Run(3f);
+        Assert.True(PlayerHealth.isAlive, $"the hero died standing at the start of stage {n}");
+        Assert.InRange(w.player!.transform.position.Y, stage.start!.Value.Y - 0.3f, stage.start.Value.Y + 0.3f);
+
+        var walkers = GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker").ToList();
+        Assert.Equal(placed.Count, walkers.Count);
+        foreach (var g in walkers)
+        {
+            var p = g.transform.position;
+            var walker = g.GetComponent<EnemyWalker>()!;
+            Assert.True(g.activeInHierarchy && walker.grounded && p.Y > -8.5f,
+                $"stage {n}: a walker ended at ({p.X:0.0}, {p.Y:0.0}), active {g.activeInHierarchy}, grounded {walker.grounded}");
+        }
+    }
+}

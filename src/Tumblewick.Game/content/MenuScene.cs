@@ -49,6 +49,8 @@ public static class MenuScene
         public Button[] worldButtons = new Button[WorldCount + 2];
         public Button randomEntry = null!, wardrobe = null!, coinShop = null!;
         public GameObject settingsWindow = null!;
+        public MenuFocus focus = null!;
+        public Transform screens = null!;
     }
 
     /// <summary>The last scene built (tests and the screenshot tool read it).</summary>
@@ -92,6 +94,7 @@ public static class MenuScene
 
         // ----- screens -----
         var screens = Fill("Screens", root).transform;
+        b.screens = screens;
         b.title = BuildTitle(screens, menu, b, S);
         b.worldSelect = BuildWorldSelect(screens, menu, b, S);
         for (int w = 1; w <= WorldCount; w++) b.stageLists[w] = BuildStageList(screens, menu, b, w, S);
@@ -116,7 +119,50 @@ public static class MenuScene
         BuildConsentDialog(root, menu, S);
 
         MenuMotion.Attach(b);
+        b.focus = BuildFocus(menuGo, canvasGo, menu, b);
         return b;
+    }
+
+    // ------------------------------------------------------------------ keyboard and gamepad focus
+
+    /// <summary>The focus frame (four edges around the focused button) and the lists it moves over.</summary>
+    private static MenuFocus BuildFocus(GameObject menuGo, GameObject canvasGo, MainMenu menu, Built b)
+    {
+        var focus = menuGo.AddComponent<MenuFocus>();
+        focus.buttons.AddRange(canvasGo.GetComponentsInChildren<Button>(includeInactive: true));
+        focus.preferred = b.screens;
+        // a window that is open keeps the focus; the consent question comes before everything
+        if (menu.consentDialog != null) focus.windows.Add(menu.consentDialog);
+        foreach (var d in menu.worldunlockDialogs) if (d != null) focus.windows.Add(d);
+        foreach (var w in new[] { menu.storeWindow, menu.wardrobeWindow, menu.infoDialog, b.settingsWindow })
+            if (w != null) focus.windows.Add(w);
+
+        var frame = new GameObject("FocusFrame");
+        frame.transform.SetParent(canvasGo.transform, false);
+        var fr = frame.AddComponent<UIRect>();
+        fr.anchorMin = Vector2.Zero; fr.anchorMax = Vector2.One;
+        fr.sizeDelta = new Vector2(8, 8);
+        Image Edge(string name, Vector2 min, Vector2 max, Vector2 size)
+        {
+            var e = new GameObject(name);
+            e.transform.SetParent(frame.transform, false);
+            var r = e.AddComponent<UIRect>();
+            r.anchorMin = min; r.anchorMax = max; r.sizeDelta = size;
+            var img = e.AddComponent<Image>();
+            img.color = focus.frameColor;
+            img.raycastTarget = false;
+            return img;
+        }
+        focus.frameEdges = new Image?[]
+        {
+            Edge("Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 3)),
+            Edge("Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 3)),
+            Edge("Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(3, 0)),
+            Edge("Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(3, 0)),
+        };
+        focus.frame = frame;
+        frame.SetActive(false);
+        return focus;
     }
 
     // ------------------------------------------------------------------ sky
@@ -243,6 +289,8 @@ public static class MenuScene
             Label("Text", badge.transform, 0, 0, 34, 14, "NEW", "small", Paper);
             badge.SetActive(false);
             sb.newNotice = badge;
+            var lockIcon = ImageRect("Lock", btnGo.transform, 24, -22, 14, 16, Color.White, S("ui/padlock"));
+            sb.lockIcon = lockIcon.gameObject;
             buttons[i] = sb;
         }
         b.stageButtons[w] = buttons;

@@ -148,6 +148,13 @@ public static class WorldScenes
             b.hud.hud.noLevelSkip = chosen.noLevelSkip;
         }
 
+        // the dig and climb offers live on the HUD
+        if (b.player?.GetComponent<PlayerControl>() is { } pc)
+        {
+            pc.downButton = b.hud.dig.gameObject;
+            pc.upButton = b.hud.climb.gameObject;
+        }
+
         camGo.AddComponent(follow);
         b.camera = follow;
 

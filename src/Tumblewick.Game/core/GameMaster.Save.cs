@@ -126,7 +126,8 @@ public partial class GameMaster
         SaveGame();
     }
 
-    /// <summary>Writes the whole game state to the save file (replacing it atomically).</summary>
+    /// <summary>Writes the whole game state to the save file (replacing it atomically). A write that fails
+    /// (disk full, no permission) is logged and leaves the previous file as it was.</summary>
     public void SaveGame()
     {
         var data = new GameData
@@ -172,8 +173,17 @@ public partial class GameMaster
             Log.Warning("save not written: the damaged save file could not be moved aside");
             return;
         }
-        engine.storage.WriteAllText(SaveFileName, EncryptionHelper.Encrypt(json));
-        saveWrites++;
+        try
+        {
+            engine.storage.WriteAllText(SaveFileName, EncryptionHelper.Encrypt(json));
+            saveWrites++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file on disk is still the previous save (the write goes through a temporary file);
+            // the game plays on with its state in memory, and the next save tries again.
+            Log.Error($"save file {engine.storage.FullPath(SaveFileName)} could not be written ({e.Message}); the previous save is kept");
+        }
     }
 
     /// <summary>Copies a save record into the game state (arrays taken over as they are).</summary>

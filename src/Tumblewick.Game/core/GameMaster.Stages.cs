@@ -52,7 +52,9 @@ public partial class GameMaster
         loadCanvas?.gameObject.SetActive(false);
     }
 
-    private IEnumerator GoMain()
+    /// <summary>Fades out for <see cref="SceneFading.fadeSpeed"/> seconds, then loads the menu. The stage's
+    /// home and stage-select buttons start it on the game controller, so it outlives their scene.</summary>
+    public IEnumerator GoMain()
     {
         float wait = _fading != null ? _fading.BeginFade(1) : 0.8f;
         yield return Wait.Seconds(wait);

@@ -5,7 +5,8 @@ namespace Tumblewick.Game;
 /// <summary>
 /// The full-screen fade on the persistent "GameMaster" object. Every frame the opacity moves by
 /// fadeSpeed × fadeDir × frame time (clamped to 0..1) and the overlay is drawn with it in front of
-/// everything. After every scene load it fades in again.
+/// everything. After every scene load it fades in again. While the game's time is stopped the fade
+/// still moves (in real time), so a question asked with the time stopped is never left under the cover.
 /// </summary>
 public class SceneFading : Component
 {
@@ -48,9 +49,17 @@ public class SceneFading : Component
 
     protected override void LateUpdate()
     {
-        alpha = Mathf.Clamp01(alpha + fadeSpeed * fadeDir * engine.clock.deltaTime);
+        alpha = Mathf.Clamp01(alpha + fadeSpeed * fadeDir * FrameTime(engine.clock));
         Draw();
     }
+
+    /// <summary>
+    /// The frame time the fade moves by. While the game runs this is the frame time; while the game's
+    /// time stands still (the first launch's consent question stops it 0.4 s after the menu opens)
+    /// the fade goes on in real time, so the question is not left behind a two-thirds cover.
+    /// </summary>
+    public static float FrameTime(GameClock clock) =>
+        clock.timeScale > 0f ? clock.deltaTime : MathF.Min(clock.unscaledDeltaTime, clock.maximumDeltaTime);
 
     private void Draw()
     {

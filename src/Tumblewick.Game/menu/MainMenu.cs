@@ -455,8 +455,13 @@ public sealed partial class MainMenu : Component
         engine.Quit();
     }
 
-    /// <summary>Developer operation: back to the boot scene.</summary>
-    public void GimmeDat() => SceneManager.LoadScene(0);
+    /// <summary>Developer operation: back to the boot scene. The running game controller goes first, so the
+    /// boot makes the only one (two would each save, play music and run the boot sequence).</summary>
+    public void GimmeDat()
+    {
+        if (gmObject != null) GameObject.Destroy(gmObject.gameObject);
+        SceneManager.LoadScene(0);
+    }
 
     /// <summary>Developer operation: forgets every stored setting.</summary>
     public void DeleteAll() => PlayerPrefs.DeleteAll();

@@ -26,6 +26,8 @@ public sealed class StageButton : Component
     public Color enabledCol = Color.White, disabledCol = new(0.45f, 0.45f, 0.5f, 1f);
     public bool canClick;
     public GameMaster? gmObject;
+    /// <summary>A padlock picture shown while the stage is locked (the tint alone is easy to miss).</summary>
+    public GameObject? lockIcon;
 
     protected override void Awake()
     {
@@ -65,6 +67,7 @@ public sealed class StageButton : Component
     {
         if (!isDummy && !isUnlocked && prevStage != null && prevStage.nrOfStars > 0) isUnlocked = true;
         if (spriteImage != null) spriteImage.color = isUnlocked ? enabledCol : disabledCol;
+        if (lockIcon != null && lockIcon.activeSelf == isUnlocked) lockIcon.SetActive(!isUnlocked);
     }
 
     public void Clicked()

@@ -29,6 +29,7 @@ public sealed class AssetLibrary
     public bool HasAnimation(string name) => _animations.ContainsKey(name);
     public IEnumerable<Sprite> sprites => _sprites.Values;
     public IEnumerable<SpriteAnimation> animations => _animations.Values;
+    public IEnumerable<BitmapFont> fonts => _fonts.Values;
     public IEnumerable<string> clipNames { get { lock (_clips) return _clips.Keys.Concat(_lazyClips.Keys).Distinct().ToList(); } }
 
     public Sprite Sprite(string name)

@@ -21,6 +21,19 @@ public static class ContentLoader
 
     public static Report LoadInto(AssetLibrary lib, string contentDir)
     {
+        var report = LoadPicturesInto(lib, contentDir);
+        var sw = Stopwatch.StartNew();
+        // Effects live in content/sound and music in content/music; the bank finds both.
+        report.clips = SoundBank.RegisterInto(lib, contentDir, contentDir);
+        report.soundMs = sw.Elapsed.TotalMilliseconds;
+
+        Log.Info("content: " + report);
+        return report;
+    }
+
+    /// <summary>Sprites, animations and fonts only (the sheet tools and the benchmark use this; the game calls <see cref="LoadInto"/>).</summary>
+    public static Report LoadPicturesInto(AssetLibrary lib, string contentDir)
+    {
         if (!Directory.Exists(contentDir)) throw new DirectoryNotFoundException($"content folder '{contentDir}' does not exist");
         var report = new Report();
         var sw = Stopwatch.StartNew();
@@ -32,17 +45,10 @@ public static class ContentLoader
         report.spriteMs = sw.Elapsed.TotalMilliseconds;
 
         sw.Restart();
-        var fontDir = Path.Combine(contentDir, "fonts");
+        var fontDir = Path.Combine(contentDir, "font");
         if (Directory.Exists(fontDir))
             foreach (var f in FontBuilder.LoadDirectory(fontDir, contentDir)) { lib.AddFont(f); report.fonts++; }
         report.fontMs = sw.Elapsed.TotalMilliseconds;
-
-        sw.Restart();
-        var audioDir = Path.Combine(contentDir, "audio");
-        if (Directory.Exists(audioDir)) report.clips = SoundBank.RegisterInto(lib, audioDir, contentDir);
-        report.soundMs = sw.Elapsed.TotalMilliseconds;
-
-        Log.Info("content: " + report);
         return report;
     }
 
@@ -100,5 +106,5 @@ public static class ContentLoader
 
     /// <summary>A real content folder holds sources (the game project's own content/ folder of C# builders does not).</summary>
     private static bool IsContentDir(string dir) =>
-        Directory.Exists(dir) && (Directory.Exists(Path.Combine(dir, "sprites")) || Directory.Exists(Path.Combine(dir, "fonts")) || Directory.Exists(Path.Combine(dir, "audio")));
+        Directory.Exists(dir) && (Directory.Exists(Path.Combine(dir, "sprites")) || Directory.Exists(Path.Combine(dir, "font")) || Directory.Exists(Path.Combine(dir, "audio")));
 }

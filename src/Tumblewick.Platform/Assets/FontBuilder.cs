@@ -1,7 +1,7 @@
 namespace Tumblewick.Platform;
 
 /// <summary>
-/// Builds the game's bitmap fonts from content/fonts/*.font (see docs/fonts.md): glyphs drawn
+/// Builds the game's bitmap fonts from content/font/*.font (see docs/font.md): glyphs drawn
 /// as '#'/'.' grids, accents composed from marks, shared shapes aliased with "same", a larger
 /// size derived by pixel doubling, and an outlined copy of every glyph for busy backdrops.
 /// </summary>
@@ -321,7 +321,9 @@ public static class FontBuilder
         }
         var packed = AtlasPacker.Pack(items, "font_" + f.name);
         if (packed.pages.Count != 1) throw f.spot.Error($"font '{f.name}' does not fit one {AtlasPacker.MaxPageSize} px page");
-        var font = new BitmapFont(f.name, packed.pages[0], f.line, f.baseline) { spacing = f.spacing };
+        int cap = f.glyphs.TryGetValue('H', out var capGlyph) ? capGlyph.top : f.ascent;
+        int desc = f.glyphs.Values.Select(g => g.descent).DefaultIfEmpty(0).Max();
+        var font = new BitmapFont(f.name, packed.pages[0], f.line, f.baseline) { spacing = f.spacing, capHeight = cap, descent = Math.Min(desc, f.line - f.baseline) };
         for (int k = 0; k < cps.Count; k++)
         {
             var g = f.glyphs[cps[k]];

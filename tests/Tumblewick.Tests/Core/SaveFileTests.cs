@@ -167,6 +167,27 @@ public class SaveFileTests
         Assert.False(File.Exists(h.SavePath + ".tmp"));
     }
 
+    [Fact]
+    public void A_save_that_cannot_be_written_is_logged_and_leaves_the_previous_file_whole()
+    {
+        using var h = new CoreHarness();
+        var gm = h.Boot();
+        GameMaster.totalCoins = 77;
+        gm.SaveGame();
+        var before = File.ReadAllText(h.SavePath);
+        Directory.CreateDirectory(h.SavePath + ".tmp"); // the temporary file cannot be made: the write fails half way
+        GameMaster.totalCoins = 78;
+        int writes = gm.saveWrites;
+        gm.SaveGame();                                  // logged, not thrown into the caller
+        Assert.Equal(writes, gm.saveWrites);
+        Assert.Equal(before, File.ReadAllText(h.SavePath));
+        Assert.Contains(h.log, l => l.level == LogLevel.Error && l.text.Contains("could not be written"));
+
+        Directory.Delete(h.SavePath + ".tmp");
+        gm.SaveGame();                                  // the next save goes through
+        Assert.Contains("\"totalGems\":78,", EncryptionHelper.Decrypt(File.ReadAllText(h.SavePath)));
+    }
+
     public static TheoryData<string, string> DamagedFiles => new()
     {
         { "not Base64", "this is not a save" },

@@ -124,6 +124,8 @@ public class SoundTests
         h.RunUntil(() => gm.lastSong == 3);
         Assert.Equal(2, gm.musicStarts);
         Assert.Equal("music/cave", player.clip!.name);
+        h.Frame();                                // the next frame's work sets the cave track's volume
+        Assert.Equal(0.65f, player.volume);
 
         gm.songToPlay = 9; gm.ChangeMusic();      // not a track: nothing changes
         h.Frame();

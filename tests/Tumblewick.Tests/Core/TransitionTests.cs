@@ -26,6 +26,9 @@ public class TransitionTests
         Assert.Single(h.engine.FindObjectsOfType<GameMaster>());
         Assert.Equal(-1, h.fader.fadeDir);
         h.Run(1.25f + Dt);
+        // The first launch's consent question has stopped the game's time 0.4 s into the menu;
+        // the cover still clears, so the question is not asked behind it.
+        Assert.Equal(0f, h.engine.clock.timeScale);
         Assert.Equal(0f, h.fader.alpha);
     }
 

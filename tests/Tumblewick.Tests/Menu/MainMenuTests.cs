@@ -222,4 +222,30 @@ public class MainMenuTests
         w.Run(1f);
         Assert.False(menu.wardrobeWindow.activeSelf);
     }
+
+    [Fact]
+    public void Exit_reports_and_quits_and_the_developer_operations_reboot_and_forget_settings()
+    {
+        using var w = new MenuWorld();
+        var menu = w.OpenMenu(1);
+        var analytics = (LocalAnalytics)w.engine.services.Get<IAnalyticsService>()!;
+        GameMaster.currentHat = 3;
+        menu.Exit();
+        var quit = analytics.sent.Last();
+        Assert.Equal("AppQuit", quit.name);
+        Assert.Equal(new[] { "curHat", "curCos", "lvlPlayedSession" }, quit.parameters.Select(p => p.Key));
+        Assert.True(w.engine.quitRequested);
+
+        Assert.NotEqual(0, w.engine.settings.GetInt("boots"));
+        menu.DeleteAll();
+        Assert.Equal(0, w.engine.settings.GetInt("boots"));
+
+        var old = w.gm;
+        menu.GimmeDat();
+        w.engine.Tick(MenuWorld.Frame);
+        Assert.Equal("Boot", SceneManager.GetActiveScene().name);
+        Assert.False(old.gameObject.isAlive);
+        var only = Assert.Single(w.engine.FindObjectsOfType<GameMaster>());
+        Assert.True(only.juststarted);
+    }
 }

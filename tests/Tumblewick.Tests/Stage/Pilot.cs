@@ -18,6 +18,8 @@ internal sealed class Pilot
     private readonly StringBuilder _script = new();
     private int _releaseAt = -1;
     public bool jumps = true;
+    /// <summary>Past this x the pilot stops jumping (and so runs into the next pit).</summary>
+    public float jumpsUntilX = float.PositiveInfinity;
 
     public Pilot(StageWorld w, StageFile stage)
     {
@@ -42,7 +44,7 @@ internal sealed class Pilot
         var p = _w.player!.transform.position;
         int f = _w.runner.frame;
         if (_releaseAt >= 0 && f >= _releaseAt) { Press(Tumblewick.Platform.Key.Space, false); _releaseAt = -1; }
-        else if (jumps && _releaseAt < 0 && pc.grounded && PlayerHealth.isAlive && Obstacle(p.X, p.Y))
+        else if (jumps && p.X < jumpsUntilX && _releaseAt < 0 && pc.grounded && PlayerHealth.isAlive && Obstacle(p.X, p.Y))
         {
             Press(Tumblewick.Platform.Key.Space, true);
             _releaseAt = f + 30;

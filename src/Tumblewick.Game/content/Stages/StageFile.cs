@@ -183,7 +183,7 @@ public sealed class StageFile
                         if (WorldCatalogue.Find(_s.world) is not { random: false })
                             throw Err($"'{words[1]}' is not a hand-built world (Grass, Winter, Jungle, Castle)");
                         _s.number = Int(words[2], "stage number");
-                        if (_s.number < 1 || _s.number > GameMaster.StageSlots - 1) throw Err($"stage number {_s.number} is outside 1..{GameMaster.StageSlots - 1}");
+                        if (_s.number < 1 || _s.number > WorldScenes.StageCount) throw Err($"stage number {_s.number} is outside 1..{WorldScenes.StageCount}");
                         foreach (var d in DefaultLegend(_s.world)) _s.legend[d.symbol] = d;
                         _sawStage = true;
                         break;
@@ -282,9 +282,10 @@ public sealed class StageFile
             if (_s.goal == null) throw Err("the stage has no goal ('G' in the grid or a 'goal X Y' line)");
             if (float.IsNaN(_s.cameraMin.X))
             {
-                var m = _s.main;
-                _s.cameraMin.X = m.origin.X + Camera.ViewWidth / 2;
-                _s.cameraMax.X = Math.Max(_s.cameraMin.X, m.origin.X + m.width - Camera.ViewWidth / 2);
+                // every grid, so an underground band beside the main one is in view too
+                float left = _s.bands.Min(b => b.origin.X), right = _s.bands.Max(b => b.origin.X + b.width);
+                _s.cameraMin.X = left + Camera.ViewWidth / 2;
+                _s.cameraMax.X = Math.Max(_s.cameraMin.X, right - Camera.ViewWidth / 2);
             }
             if (_s.levelID.Length == 0) _s.levelID = $"{_s.world} {_s.number} Completed";
             return _s;

@@ -32,6 +32,8 @@ public sealed class StageReach
 
     /// <summary>Object kinds that are stars to find; the checker proves each can be touched.</summary>
     public static readonly HashSet<string> StarKinds = new(StringComparer.Ordinal) { "star" };
+    /// <summary>Object kinds that stand in the stage like a solid tile, one cell with its lower-left corner at the object's point.</summary>
+    public static readonly HashSet<string> SolidKinds = new(StringComparer.Ordinal) { "coinblock", "brick" };
 
     public StageReach(StageFile s)
     {
@@ -45,12 +47,23 @@ public sealed class StageReach
                 for (int c = 0; c < b.width; c++)
                     if (s.legend.TryGetValue(b.At(c, r), out var d) && d.kind == TileKind.Solid) _solid.Add((ox + c, oy + r));
         }
+        foreach (var o in s.objects)
+        {
+            int ox0 = (int)MathF.Floor(o.position.X), oy0 = (int)MathF.Floor(o.position.Y);
+            if (SolidKinds.Contains(o.kind)) _solid.Add((ox0, oy0));
+            else if (o.kind == "pipe")
+            {
+                // a pipe stands two tiles wide and h tall on its point
+                int h = o.Int("h", 2);
+                for (int px = 0; px < 2; px++) for (int py = 0; py < h; py++) _solid.Add((ox0 + px, oy0 + py));
+            }
+        }
         _deathY = low - 2f;
         _goalRect = GoalTrigger(s.goal!.Value);
         _targets.Add((_goalRect, "the goal", s.goalLine));
         foreach (var o in s.objects)
             if (StarKinds.Contains(o.kind))
-                _targets.Add((new Rect(o.position.X - 0.4f, o.position.Y, 0.8f, 0.8f), $"the star at ({o.position.X}, {o.position.Y})", o.line));
+                _targets.Add((new Rect(o.position.X - 0.5f, o.position.Y - 0.5f, 1f, 1f), $"the star at ({o.position.X}, {o.position.Y})", o.line));
     }
 
     private void Touch(float x, float y)
@@ -125,6 +138,7 @@ public sealed class StageReach
         queue.Enqueue(startCell.Value);
         int[] holds = { 1, 4, 8, 12, int.MaxValue };
         int[] steers = { int.MaxValue, 6, 12, 18, 24 };
+        int[] lateStarts = { 8, 14 };
         while (queue.Count > 0)
         {
             var (cx, cy) = queue.Dequeue();
@@ -147,6 +161,10 @@ public sealed class StageReach
                         Add(Fly(x, y, d, ramp, PlayerTuning.jumpForce * JumpMargin, hold, steer));
                         if (ramp > 0) Add(Fly(x, y, d, 0, PlayerTuning.jumpForce * JumpMargin, hold, steer));
                     }
+                // jump straight up and steer once in the air (over a wall just in front)
+                if (d != 0)
+                    foreach (var from in lateStarts)
+                        Add(Fly(x, y, d, 0, PlayerTuning.jumpForce * JumpMargin, int.MaxValue, int.MaxValue, from));
             }
         }
         goal = _touched[0];
@@ -171,14 +189,14 @@ public sealed class StageReach
     }
 
     /// <summary>Flies one move from a standing or hanging point and returns the place it ends on, or null when it falls out.</summary>
-    private (int, int)? Fly(float x, float y, int dir, float ramp, float jumpV, int holdSteps, int steerSteps)
+    private (int, int)? Fly(float x, float y, int dir, float ramp, float jumpV, int holdSteps, int steerSteps, int steerFrom = 0)
     {
         float vy = jumpV;
         bool airborne = jumpV > 0;
         float g = PlayerTuning.worldGravity * PlayerTuning.gravityScale;
         for (int step = 0; step < 400; step++)
         {
-            int h = step < steerSteps ? dir : 0;
+            int h = step >= steerFrom && step < steerSteps ? dir : 0;
             if (h == 0) ramp = 0;
             else if (ramp <= 0.99f) ramp += PlayerTuning.rampStep;
             else ramp = 1f;
@@ -233,6 +251,23 @@ public sealed class StageReach
         if (Standable(cx - 1, cy)) return (cx - 1, cy);
         if (Standable(cx + 1, cy)) return (cx + 1, cy);
         return null;
+    }
+
+    /// <summary>Parses and checks stage files (the check-stages tool); returns the problems and how many files passed.</summary>
+    public static (List<StageProblem> problems, int passed) CheckFiles(IEnumerable<string> files)
+    {
+        var problems = new List<StageProblem>();
+        int passed = 0;
+        foreach (var f in files)
+        {
+            StageFile s;
+            try { s = StageFile.Load(f); }
+            catch (StageFormatException e) { problems.Add(new StageProblem(e.file, e.line, e.reason)); continue; }
+            var found = new StageReach(s).Check();
+            if (found.Count == 0) passed++;
+            problems.AddRange(found);
+        }
+        return (problems, passed);
     }
 
     /// <summary>Height and duration of a jump held for the given number of physics steps (tuning docs and tests).</summary>

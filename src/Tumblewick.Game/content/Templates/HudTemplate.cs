@@ -131,9 +131,9 @@ public static class HudTemplate
         (b.fire, hud.buttonShoot, hud.mCostFB) = Ability("Fireball", ct, -126, 30, hud.bcFireball, S("ui/button_fire"), () => hud.playercon?.AbilityButton(0));
         (b.stomp, hud.buttonStomp, hud.mCostStomp) = Ability("Stomp", ct, -120, 88, hud.bcStomp, S("ui/button_stomp"), () => hud.playercon?.AbilityButton(1));
         (b.magnet, hud.buttonMagnet, hud.mCostMagnet) = Ability("Magnet", ct, -62, 120, hud.bcMagnet, S("ui/button_magnet"), () => hud.playercon?.AbilityButton(2));
-        b.dig = Button("DigDown", ct, 0, 40, 70, 26, ButtonGreen, "Dig", () => hud.playercon?.AbilityButton(3), S("ui/button"), new Vector2(0.5f, 0));
+        b.dig = Button("DigButton", ct, 0, 40, 70, 26, ButtonGreen, "Dig", () => hud.playercon?.AbilityButton(3), S("ui/button"), new Vector2(0.5f, 0));
         b.dig.gameObject.SetActive(false);
-        b.climb = Button("ClimbUp", ct, 0, 40, 70, 26, ButtonGreen, "Climb", () => hud.playercon?.AbilityButton(4), S("ui/button"), new Vector2(0.5f, 0));
+        b.climb = Button("ClimbButton", ct, 0, 40, 70, 26, ButtonGreen, "Climb", () => hud.playercon?.AbilityButton(4), S("ui/button"), new Vector2(0.5f, 0));
         b.climb.gameObject.SetActive(false);
         var keys = go.AddComponent<StageKeys>();
         keys.hud = hud;

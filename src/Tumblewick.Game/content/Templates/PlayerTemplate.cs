@@ -19,6 +19,7 @@ public static class PlayerTemplate
 
     public static GameObject Build(Vector3 at, AssetLibrary assets)
     {
+        if (LayerMask.LayerToName(PlayerLayer).Length == 0) LayerMask.SetName(PlayerLayer, "Player");
         var go = new GameObject("Player") { tag = "Player", layer = PlayerLayer };
         go.transform.position = at;
 
@@ -51,7 +52,7 @@ public static class PlayerTemplate
         var rayStomp = Child(go, "SensorRayStomp", PlayerTuning.sensorRayStomp).transform;
         var ray1 = Child(go, "RayOrigin", PlayerTuning.rayOrigin).transform;
         var ray2 = Child(go, "RayOrigin2", PlayerTuning.rayOrigin2).transform;
-        Child(go, "ShootHere", new Vector2(0.6f, 0.8f));
+        var shootHere = Child(go, "ShootHere", new Vector2(0.6f, 0.75f)).transform;
 
         // sensors: each on its own kinematic body, so their contacts stay theirs
         var feet = Sensor(go, "FeetSensor", new Vector2(0, -0.02f), new Vector2(size.X * 0.8f, 0.2f), "Untagged");
@@ -106,6 +107,11 @@ public static class PlayerTemplate
             partiFx = landFx,
             s_jump = assets.Clip("sfx/jump"),
             s_land = assets.Clip("sfx/land"),
+            botKiller = botKiller,
+            stompKiller = stompKiller,
+            boxStomper = boxStomper,
+            magnetObj = magnet,
+            shoothere = shootHere,
         };
         go.AddComponent(pc);
         var health = new PlayerHealth

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Tumblewick.Game;
+using Tumblewick.Platform;
+
+/// <summary>
+/// Benchmarks of a stage: "stage-load" (the Hills scene built with stage 1 up to its first frame),
+/// "stage-frame" (a frame of Hills stage 1 with the hero running and jumping: simulation time and
+/// bytes allocated once warm). Both run the real game headless, booted as with --stage Grass:1.
+/// </summary>
+internal static class StageBench
+{
+    public static readonly string[] Names = { "stage-load", "stage-frame", "stage-alloc" };
+
+    public static int Run(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
+        var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir });
+        try
+        {
+            var content = ContentLoader.FindContentDirectory();
+            if (content != null) ContentLoader.LoadInto(engine.assets, content);
+            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage) { writeToFile = false });
+            TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = "Grass:1" });
+            engine.scenes.LoadSceneImmediate(0);
+            for (int i = 0; i < 900 && !(WorldScenes.last != null && GameObject.Find("HUD")?.GetComponent<HUDScript>()?.spawnDoneAt >= 0); i++) engine.Tick(1 / 60f);
+            if (name == "stage-load") Load(engine);
+            else if (name == "stage-alloc") Alloc(engine);
+            else Frames(engine);
+            return 0;
+        }
+        finally
+        {
+            engine.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static void Report(string what, List<double> v, string unit, string budget)
+    {
+        v.Sort();
+        Console.WriteLine($"{what}: median {v[v.Count / 2]:0.000} {unit}, p95 {v[(int)(v.Count * 0.95)]:0.000} {unit}, max {v[^1]:0.000} {unit} ({v.Count} runs; budget {budget})");
+    }
+
+    private static void Load(Engine engine)
+    {
+        var ms = new List<double>();
+        for (int run = 0; run < 30; run++)
+        {
+            GameMaster.stageID = 1;
+            long t0 = Stopwatch.GetTimestamp();
+            engine.scenes.LoadSceneImmediate(2);
+            engine.Tick(1 / 60f);
+            ms.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+        }
+        Report("Hills scene with stage 1 built to its first frame", ms, "ms", "150 ms");
+    }
+
+    /// <summary>Which components allocate: each is switched off in turn while the hero runs.</summary>
+    private static void Alloc(Engine engine)
+    {
+        var input = engine.input;
+        var player = GameObject.Find("Player")!;
+        float startX = player.transform.position.X;
+        input.SetKey(Key.Right, true);
+        double Measure()
+        {
+            var b = new List<double>();
+            for (int f = 0; f < 300; f++)
+            {
+                input.SetKey(Key.Space, f % 40 < 20);
+                if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                engine.Tick(1 / 60f);
+                if (f > 100) b.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+            }
+            b.Sort();
+            return b[b.Count / 2];
+        }
+        Measure();
+        Console.WriteLine($"all on: {Measure()} B");
+        var comps = engine.FindObjectsOfType<Component>().Where(c => c.enabled).GroupBy(c => c.GetType()).ToList();
+        foreach (var g in comps)
+        {
+            foreach (var c in g) c.enabled = false;
+            double m = Measure();
+            foreach (var c in g) c.enabled = true;
+            Console.WriteLine($"without {g.Key.Name} ({g.Count()}): {m} B");
+        }
+    }
+
+    private static void Frames(Engine engine)
+    {
+        var input = engine.input;
+        var ms = new List<double>();
+        var bytes = new List<double>();
+        var player = GameObject.Find("Player")!;
+        float startX = player.transform.position.X;
+        input.SetKey(Key.Right, true);
+        for (int f = 0; f < 3000; f++)
+        {
+            // hop every 40 frames; back to the start before the first pit so the run never ends
+            input.SetKey(Key.Space, f % 40 < 20);
+            if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Tick(1 / 60f);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (f >= 600)
+            {
+                ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+                bytes.Add(a1 - a0);
+            }
+        }
+        Report("Hills 1 frame, hero running", ms, "ms", "0.3 ms median");
+        Report("Hills 1 frame, bytes allocated", bytes, "B", "0 B");
+    }
+}

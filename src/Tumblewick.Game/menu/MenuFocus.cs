@@ -1,0 +1,184 @@
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>
+/// Keyboard and gamepad play of the menu. The arrow keys (and the pad's d-pad) move a focus frame
+/// to the nearest button in that direction, Enter (or the pad's A) presses the focused button.
+/// Only buttons that can be pressed right now take the focus: shown, interactable, with something
+/// to do, and inside the window that is open, if one is (a window keeps the focus to itself).
+/// The frame appears with the first navigation key and hides again when the pointer is used; when
+/// its button goes away (a screen slides out) it moves to the first button of what is shown next.
+/// </summary>
+public sealed class MenuFocus : Component
+{
+    /// <summary>Every button of the menu, in layout order (first = preferred when the focus starts).</summary>
+    public readonly List<Button> buttons = new();
+    /// <summary>The windows that hold the focus while shown, most important first.</summary>
+    public readonly List<GameObject> windows = new();
+    /// <summary>The frame drawn around the focused button.</summary>
+    public GameObject? frame;
+    public Image?[] frameEdges = Array.Empty<Image?>();
+    /// <summary>Where the focus starts by preference: the screens (not the top bar or the back button).</summary>
+    public Transform? preferred;
+
+    /// <summary>The focused button, or null.</summary>
+    public Button? focused { get; private set; }
+    /// <summary>The focus frame is in use (keyboard or pad was used last).</summary>
+    public bool keyboardMode { get; private set; }
+
+    /// <summary>Colour of the frame; it pulses gently so it is seen against every face.</summary>
+    public Color frameColor = Color.FromHex("#ffe066");
+
+    // the focus was placed by the menu, not moved by the player: it may follow a screen that comes in
+    private bool _autoPlaced;
+
+    protected override void Update()
+    {
+        var input = engine.input;
+        if (input.pointerPressed && keyboardMode) { keyboardMode = false; Focus(null); }
+
+        Vector2 dir = Vector2.Zero;
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadDpadLeft)) dir = new Vector2(-1, 0);
+        else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadDpadRight)) dir = new Vector2(1, 0);
+        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadDpadUp)) dir = new Vector2(0, 1);
+        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDpadDown)) dir = new Vector2(0, -1);
+        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA);
+        bool tab = input.GetKeyDown(Key.Tab);
+
+        var scope = Scope();
+        bool valid = focused != null && Pressable(focused, scope);
+
+        if (dir != Vector2.Zero || press || tab)
+        {
+            if (!keyboardMode || !valid)
+            {
+                // the first key shows the focus where it starts; it does not move or press yet
+                keyboardMode = true;
+                AutoFocus(scope);
+                return;
+            }
+            _autoPlaced = false;
+            if (dir != Vector2.Zero) Focus(Nearest(focused!, dir, scope) ?? focused);
+            else if (tab) Focus(Following(focused!, scope) ?? focused);
+            else focused!.onClick.Invoke();
+            return;
+        }
+
+        if (keyboardMode)
+        {
+            if (!valid) AutoFocus(scope);
+            else if (_autoPlaced && !InPreferred(focused!) && First(scope) is { } better && InPreferred(better)) Focus(better);
+        }
+        if (frame != null && focused != null)
+        {
+            // a soft pulse in real time, so it also runs while the game's time stands still
+            float k = 0.75f + 0.25f * MathF.Sin(engine.clock.realtimeSinceStartup * 6f);
+            var c = frameColor; c.a = k;
+            foreach (var e in frameEdges) if (e != null) e.color = c;
+        }
+    }
+
+    /// <summary>Puts the focus on a button (null hides the frame).</summary>
+    public void Focus(Button? b)
+    {
+        focused = b;
+        if (frame == null) return;
+        if (b == null) { frame.SetActive(false); return; }
+        frame.transform.SetParent(b.transform, false);
+        frame.transform.localPosition = Vector3.Zero;
+        frame.transform.SetAsLastSibling();
+        frame.SetActive(true);
+    }
+
+    /// <summary>The window that holds the focus now, or null when none is open.</summary>
+    public GameObject? Scope()
+    {
+        foreach (var w in windows) if (w.activeInHierarchy) return w;
+        return null;
+    }
+
+    /// <summary>A button that can take the focus now.</summary>
+    public bool Pressable(Button b, GameObject? scope)
+    {
+        if (!b.gameObject.activeInHierarchy || !b.interactable || !b.enabled || b.onClick.count == 0) return false;
+        if (scope != null) return b.transform.IsChildOf(scope.transform);
+        // with no window open, buttons of closed windows are not shown anyway; the rest is the screen
+        return true;
+    }
+
+    /// <summary>The button the focus starts on: the first pressable one of the screens (or of the open
+    /// window), else the first pressable one anywhere.</summary>
+    public Button? First(GameObject? scope)
+    {
+        Button? any = null;
+        foreach (var b in buttons)
+        {
+            if (!Pressable(b, scope)) continue;
+            if (scope != null || InPreferred(b)) return b;
+            any ??= b;
+        }
+        return any;
+    }
+
+    private bool InPreferred(Button b) => preferred == null || b.transform.IsChildOf(preferred);
+
+    private void AutoFocus(GameObject? scope)
+    {
+        Focus(First(scope));
+        _autoPlaced = true;
+    }
+
+    private Button? Following(Button from, GameObject? scope)
+    {
+        int start = buttons.IndexOf(from);
+        for (int i = 1; i <= buttons.Count; i++)
+        {
+            var b = buttons[(start + i) % buttons.Count];
+            if (Pressable(b, scope)) return b;
+        }
+        return null;
+    }
+
+    /// <summary>The pressable button nearest to <paramref name="from"/> in a direction: distance along the
+    /// direction plus twice the sideways offset, among buttons that lie ahead.</summary>
+    public Button? Nearest(Button from, Vector2 dir, GameObject? scope)
+    {
+        var p = CenterOf(from.transform);
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in buttons)
+        {
+            if (b == from || !Pressable(b, scope)) continue;
+            var d = CenterOf(b.transform) - p;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + 2f * side;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    /// <summary>Centre of an interface element in the virtual screen (origin in the middle, y up).</summary>
+    public static Vector2 CenterOf(Transform t)
+    {
+        var (c, _) = Layout(t);
+        return c;
+    }
+
+    private static (Vector2 center, Vector2 size) Layout(Transform t)
+    {
+        var rect = t.gameObject.GetComponent<UIRect>();
+        var parent = t.parentTransform;
+        var (pc, ps) = parent != null && parent.gameObject.GetComponent<UIRect>() != null
+            ? Layout(parent)
+            : (Vector2.Zero, new Vector2(UISystem.VirtualWidth, UISystem.VirtualHeight));
+        if (rect == null) return (pc + t.localPosition.XY(), ps);
+        var mid = (rect.anchorMin + rect.anchorMax) * 0.5f;
+        var size = ps * (rect.anchorMax - rect.anchorMin) + rect.sizeDelta;
+        var center = pc + (mid - new Vector2(0.5f, 0.5f)) * ps + t.localPosition.XY();
+        return (center, size);
+    }
+}

@@ -1,0 +1,249 @@
+namespace Tumblewick.Platform.Synth;
+
+/// <summary>
+/// The sample-level synthesizer: band-limited oscillators, noise, ADSR envelope, vibrato,
+/// tremolo, a resonant state-variable filter and a feedback echo. 44100 Hz mono floats.
+/// Everything is deterministic: the same tone, pitch and length give the same samples.
+/// </summary>
+public static class Synth
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>Samples a note occupies: held for <paramref name="hold"/> seconds, then released.</summary>
+    public static int NoteLength(Tone t, float hold) => (int)MathF.Ceiling((MathF.Max(0, hold) + t.release) * SampleRate) + 1;
+
+    /// <summary>
+    /// Adds one note into <paramref name="dst"/> from sample <paramref name="offset"/> (clipped at the
+    /// buffer's end): the tone at the pitch, held for <paramref name="hold"/> seconds, then released.
+    /// </summary>
+    public static void AddNote(Tone t, in Pitch pitch, float hold, Span<float> dst, int offset, float gain)
+    {
+        int n = NoteLength(t, hold);
+        if (offset < 0 || offset >= dst.Length || n <= 0) return;
+        n = Math.Min(n, dst.Length - offset);
+        const double dt = 1.0 / SampleRate;
+
+        double phase = 0;
+        uint rng = t.seed == 0 ? 0x9E3779B9u : t.seed * 2654435761u + 12345u;
+        float noiseValue = NextNoise(ref rng);
+        // Filter state (topology-preserving state-variable filter, stable at every cut-off).
+        var lp = new Svf(); var hp = new Svf();
+        bool useLp = t.lowpass > 0, useHp = t.highpass > 0;
+        float noteSeconds = MathF.Max(1e-4f, n * (float)dt);
+        float lpEnd = t.lowpassEnd > 0 ? t.lowpassEnd : t.lowpass, hpEnd = t.highpassEnd > 0 ? t.highpassEnd : t.highpass;
+        float levelAtRelease = -1;
+        double glideLog = Math.Log(Math.Max(1e-6, pitch.glideRatio));
+        float[] steps = pitch.steps;
+
+        for (int i = 0; i < n; i++)
+        {
+            double time = i * dt;
+            if ((i & 31) == 0)
+            {
+                float u = (float)(time / noteSeconds);
+                if (useLp) lp.Set(Sweep(t.lowpass, lpEnd, u), t.resonance);
+                if (useHp) hp.Set(Sweep(t.highpass, hpEnd, u), t.resonance);
+            }
+
+            // Pitch: step, glide, vibrato.
+            int si = steps.Length == 1 ? 0 : Math.Min((int)(time / pitch.stepTime), steps.Length - 1);
+            double hz = steps[si];
+            if (pitch.glideTime > 0) hz *= Math.Exp(glideLog * Math.Min(1.0, time / pitch.glideTime));
+            else if (pitch.glideRatio != 1f) hz *= pitch.glideRatio;
+            if (t.vibratoDepth != 0 && time >= t.vibratoDelay)
+                hz *= Math.Exp(t.vibratoDepth / 12.0 * Math.Log(2) * Math.Sin(2 * Math.PI * t.vibratoRate * (time - t.vibratoDelay)));
+            double inc = t.wave == Wave.Noise ? Math.Min(hz * dt, 1.0) : Math.Min(hz * dt, 0.5);
+
+            float s;
+            switch (t.wave)
+            {
+                case Wave.Sine: s = (float)Math.Sin(2 * Math.PI * phase); break;
+                case Wave.Triangle: s = (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase); break;
+                case Wave.Saw: s = (float)(2 * phase - 1 - PolyBlep(phase, inc)); break;
+                case Wave.Square:
+                    {
+                        double d = t.duty;
+                        double v = phase < d ? 1 : -1;
+                        v += PolyBlep(phase, inc);
+                        double p2 = phase - d; if (p2 < 0) p2 += 1;
+                        v -= PolyBlep(p2, inc);
+                        // Centre the pulse so a thin duty carries no offset.
+                        s = (float)(v - (2 * d - 1));
+                        break;
+                    }
+                default: s = noiseValue; break;
+            }
+            phase += inc;
+            if (phase >= 1)
+            {
+                phase -= 1;
+                if (t.wave == Wave.Noise) noiseValue = NextNoise(ref rng);
+            }
+
+            // Envelope.
+            float env;
+            float ft = (float)time;
+            if (ft < hold)
+            {
+                env = ft < t.attack ? ft / t.attack
+                    : ft < t.attack + t.decay ? 1f - (1f - t.sustain) * ((ft - t.attack) / t.decay)
+                    : t.sustain;
+            }
+            else
+            {
+                if (levelAtRelease < 0) levelAtRelease = LevelAt(t, hold);
+                float r = t.release <= 0 ? 1f : MathF.Min(1f, (ft - hold) / t.release);
+                float k = 1f - r;
+                env = levelAtRelease * k * k;
+            }
+            if (t.tremoloDepth > 0) env *= 1f - t.tremoloDepth * (0.5f + 0.5f * MathF.Sin(2 * MathF.PI * t.tremoloRate * ft));
+
+            float y = s;
+            if (useLp) y = lp.Low(y);
+            if (useHp) y = hp.High(y);
+            dst[offset + i] += y * env * gain * t.volume;
+        }
+    }
+
+    private static float LevelAt(Tone t, float time)
+    {
+        if (time < t.attack) return time / t.attack;
+        if (time < t.attack + t.decay) return 1f - (1f - t.sustain) * ((time - t.attack) / MathF.Max(1e-6f, t.decay));
+        return t.sustain;
+    }
+
+    private static float Sweep(float a, float b, float u) => a == b ? a : a * MathF.Pow(b / a, Math.Clamp(u, 0, 1));
+
+    /// <summary>Rounds off the jumps of saw and square so high notes do not alias into hiss.</summary>
+    private static double PolyBlep(double t, double dt)
+    {
+        if (dt <= 0) return 0;
+        if (t < dt) { t /= dt; return t + t - t * t - 1; }
+        if (t > 1 - dt) { t = (t - 1) / dt; return t * t + t + t + 1; }
+        return 0;
+    }
+
+    private static float NextNoise(ref uint x)
+    {
+        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
+        return (x >> 8) * (2f / 16777216f) - 1f;
+    }
+
+    private struct Svf
+    {
+        private float _a1, _a2, _a3, _k, _ic1, _ic2;
+        public void Set(float cutoff, float q)
+        {
+            float fc = Math.Clamp(cutoff, 10f, SampleRate * 0.45f);
+            float g = MathF.Tan(MathF.PI * fc / SampleRate);
+            _k = 1f / MathF.Max(0.1f, q);
+            _a1 = 1f / (1f + g * (g + _k)); _a2 = g * _a1; _a3 = g * _a2;
+        }
+        private void Step(float v0, out float band, out float low)
+        {
+            float v3 = v0 - _ic2;
+            band = _a1 * _ic1 + _a2 * v3;
+            low = _ic2 + _a2 * _ic1 + _a3 * v3;
+            _ic1 = 2 * band - _ic1; _ic2 = 2 * low - _ic2;
+        }
+        public float Low(float x) { Step(x, out _, out var l); return l; }
+        public float High(float x) { Step(x, out var b, out var l); return x - _k * b - l; }
+    }
+
+    /// <summary>Samples an echo needs until its repeats have died away below -60 dB.</summary>
+    public static int EchoTail(float delay, float feedback)
+    {
+        if (delay <= 0 || feedback <= 0) return 0;
+        int repeats = (int)MathF.Ceiling(MathF.Log(0.001f) / MathF.Log(Math.Clamp(feedback, 0.01f, 0.95f)));
+        return (int)(repeats * delay * SampleRate) + 1;
+    }
+
+    /// <summary>
+    /// Feedback echo in place: each repeat comes <paramref name="delay"/> seconds after the last,
+    /// <paramref name="feedback"/> times as loud; the repeats are mixed in at <paramref name="wet"/>.
+    /// </summary>
+    public static void Echo(Span<float> buf, float delay, float feedback, float wet)
+    {
+        int d = (int)(delay * SampleRate);
+        if (d <= 0 || wet <= 0) return;
+        var echoed = new float[buf.Length];
+        for (int i = d; i < buf.Length; i++) echoed[i] = buf[i - d] + feedback * echoed[i - d];
+        for (int i = 0; i < buf.Length; i++) buf[i] += wet * echoed[i];
+    }
+
+    /// <summary>Adds every sample past <paramref name="length"/> onto the start again (as many times as it
+    /// reaches), so the clip is exactly one turn of the endlessly repeated sound and its seam does not click.</summary>
+    public static float[] FoldLoop(ReadOnlySpan<float> buf, int length)
+    {
+        var loop = new float[length];
+        for (int i = 0; i < buf.Length; i++) loop[i % length] += buf[i];
+        return loop;
+    }
+
+    /// <summary>Removes the mean of a looping clip (a constant shift keeps the seam intact).</summary>
+    public static void RemoveMean(Span<float> buf)
+    {
+        double sum = 0;
+        foreach (var v in buf) sum += v;
+        float m = (float)(sum / Math.Max(1, buf.Length));
+        for (int i = 0; i < buf.Length; i++) buf[i] -= m;
+    }
+
+    /// <summary>
+    /// Removes the mean of a one-shot clip without a step at either end: the correction follows a
+    /// sine-squared window, so the clip still starts and ends at silence.
+    /// </summary>
+    public static void RemoveMeanWindowed(Span<float> buf)
+    {
+        int n = buf.Length;
+        if (n < 3) return;
+        double sum = 0, wsum = 0;
+        for (int i = 0; i < n; i++) { sum += buf[i]; double w = Window(i, n); wsum += w; }
+        double scale = sum / wsum;
+        for (int i = 0; i < n; i++) buf[i] -= (float)(scale * Window(i, n));
+    }
+
+    private static double Window(int i, int n) { double s = Math.Sin(Math.PI * i / (n - 1)); return s * s; }
+
+    public static float Peak(ReadOnlySpan<float> buf)
+    {
+        float p = 0;
+        foreach (var v in buf) p = MathF.Max(p, MathF.Abs(v));
+        return p;
+    }
+
+    /// <summary>Scales so the loudest sample is <paramref name="peak"/> (silence stays silent).</summary>
+    public static void Normalize(Span<float> buf, float peak)
+    {
+        float p = Peak(buf);
+        if (p < 1e-9f) return;
+        float k = peak / p;
+        for (int i = 0; i < buf.Length; i++) buf[i] *= k;
+    }
+
+    /// <summary>Frequency of a note name such as "A4" (440 Hz), "C#5", "Eb3", or a number of Hz.</summary>
+    public static bool TryFrequency(string text, out float hz)
+    {
+        hz = 0;
+        if (TryMidi(text, out int midi)) { hz = MidiHz(midi); return true; }
+        return SourceText.TryFloat(text, out hz) && hz > 0 && hz < SampleRate / 2;
+    }
+
+    public static float MidiHz(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
+
+    /// <summary>MIDI number of a note name: letter, optional '#' or 'b', octave -1..9.</summary>
+    public static bool TryMidi(string text, out int midi)
+    {
+        midi = 0;
+        if (text.Length < 2) return false;
+        int pc = char.ToUpperInvariant(text[0]) switch { 'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11, _ => -1 };
+        if (pc < 0) return false;
+        int i = 1;
+        if (text[i] == '#') { pc++; i++; }
+        else if (text[i] == 'b') { pc--; i++; }
+        if (i >= text.Length || !int.TryParse(text.AsSpan(i), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int oct)) return false;
+        if (oct < -1 || oct > 9) return false;
+        midi = 12 * (oct + 1) + pc;
+        return midi is >= 0 and <= 127;
+    }
+}

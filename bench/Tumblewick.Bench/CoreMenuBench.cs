@@ -115,6 +115,26 @@ internal static class CoreMenuBench
             for (int i = 0; i < 90; i++) frames.Add(TimedTick(engine));
         }
         Report("world scene with 18 stages built and shown", build, "100 ms");
+
+        // the game's own world scenes, each stage through the loading screen as a player gets there
+        var real = new List<double>();
+        var realFrames = new List<double>();
+        foreach (var w in WorldCatalogue.All)
+        {
+            if (w.random) continue;
+            for (int stage = 1; stage <= 3; stage++)
+            {
+                GameMaster.stageID = stage; gm.worldID = w.id;
+                long t0 = Stopwatch.GetTimestamp();
+                engine.scenes.LoadSceneImmediate(w.buildIndex);
+                engine.Tick(1 / 60f);
+                real.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+                gm.ToStage(stage, w.id);
+                for (int i = 0; i < 120; i++) realFrames.Add(TimedTick(engine));
+            }
+        }
+        Report("the game's hand-built world scenes built and shown (stages 1-3 of each)", real, "100 ms");
+        Report("frames while loading them through the loading screen", realFrames, "50 ms for the longest");
         Report("frames during scene changes", frames, "50 ms for the longest");
     }
 

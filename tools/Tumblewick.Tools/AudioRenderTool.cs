@@ -12,20 +12,24 @@ namespace Tumblewick.Tools;
 public sealed class AudioRenderTool : ITool
 {
     public string Name => "render-audio";
-    public string Summary => "render sounds/tracks to WAV: render-audio <name|sfx|music|all> [--out DIR] [--content DIR]";
+    public string Summary => "render sounds/tracks to WAV: render-audio <name|sfx|music|all> [--out DIR] [--content DIR] [--repeat N]";
 
     public int Run(string[] args)
     {
         string? what = null, outDir = "audio-out", contentDir = null;
+        int repeat = 1;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
                 case "--content" when i + 1 < args.Length: contentDir = args[++i]; break;
+                case "--repeat" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], out repeat) || repeat < 1 || repeat > 100) throw new ArgumentException("--repeat wants a count of 1 to 100");
+                    break;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal) || what != null)
-                        throw new ArgumentException($"unexpected argument '{args[i]}' (usage: render-audio <name|sfx|music|all> [--out DIR] [--content DIR])");
+                        throw new ArgumentException($"unexpected argument '{args[i]}' (usage: render-audio <name|sfx|music|all> [--out DIR] [--content DIR] [--repeat N])");
                     what = args[i];
                     break;
             }
@@ -54,9 +58,17 @@ public sealed class AudioRenderTool : ITool
         double fxMs = 0, musicMs = 0;
         foreach (var name in chosen)
         {
-            var sw = Stopwatch.StartNew();
-            var samples = bank.Render(name)!;
-            double ms = sw.Elapsed.TotalMilliseconds;
+            // With --repeat the render is timed again from scratch and the best time shown (the first
+            // run in a process also pays for compiling the synthesizer).
+            float[] samples = null!;
+            double ms = double.MaxValue;
+            for (int r = 0; r < repeat; r++)
+            {
+                if (r > 0) SoundBank.ClearCache();
+                var sw = Stopwatch.StartNew();
+                samples = bank.Render(name)!;
+                ms = Math.Min(ms, sw.Elapsed.TotalMilliseconds);
+            }
             if (name.StartsWith(SoundBank.MusicPrefix, StringComparison.Ordinal)) musicMs += ms; else fxMs += ms;
             double sum = 0, sq = 0;
             foreach (var v in samples) { sum += v; sq += v * (double)v; }

@@ -24,7 +24,7 @@ public sealed class ContactSheetFontsTool : ITool
         "¿El pingüino Wenceslao hizo kilómetros bajo exhaustiva lluvia y frío, añoraba a su querido cachorro? ¡Sí!",
         "À noite, vovô Kowalsky vê o ímã cair no pé do pinguim queixoso e vovó põe açúcar no chá de tâmaras. ª º",
         "Съешь же ещё этих мягких французских булок, да выпей чаю. ЁЛКА № 5 — «Щука»",
-        "日本語　ゲームは楽しいですか？星で評価してください！　あとで",
+        "日本語　Tumblewickを楽しんでいますか？　星で評価してください！　評価する　あとで",
     };
 
     public int Run(string[] args)

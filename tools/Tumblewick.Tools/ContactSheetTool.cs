@@ -43,12 +43,10 @@ public sealed class ContactSheetTool : ITool
     internal static PngCanvas Render(AssetLibrary lib, BitmapFont small, BitmapFont large)
     {
         var ops = new List<Action<PngCanvas>>();
-        var sprites = lib.sprites.OrderBy(s => s.name, StringComparer.Ordinal).ToList();
-        var anims = lib.animations.OrderBy(a => a.name, StringComparer.Ordinal).ToList();
+        var sprites = lib.sprites.OrderBy(s => s.name, NaturalOrder.Instance).ToList();
+        var anims = lib.animations.OrderBy(a => a.name, NaturalOrder.Instance).ToList();
         var groups = sprites.Select(s => Group(s.name)).Concat(anims.Select(a => Group(a.name))).Distinct().OrderBy(g => g, StringComparer.Ordinal).ToList();
         int width = Math.Max(SheetWidth, sprites.Select(s => s.rect.width).DefaultIfEmpty(0).Max() + 2 * Margin);
-        foreach (var a in anims)
-            width = Math.Max(width, Margin * 2 + a.frames.Sum(f => Math.Max(f.rect.width, small.MeasureWidth("0.000s")) + Gap));
 
         int y = Margin;
         string title = $"Tumblewick: {sprites.Count} sprites, {anims.Count} animations";
@@ -66,54 +64,67 @@ public sealed class ContactSheetTool : ITool
 
             // sprites flow in rows; each cell is the sprite over a checker with its name under it
             if (byGroupSprites.TryGetValue(g, out var list))
-            {
-                int x = Margin, rowH = 0;
-                foreach (var s in list)
-                {
-                    string label = Short(s.name);
-                    int cw = Math.Max(s.rect.width + 2, small.MeasureWidth(label));
-                    int ch = s.rect.height + 2 + 1 + small.lineHeight;
-                    if (x + cw > width - Margin && x > Margin) { x = Margin; y += rowH + Gap; rowH = 0; }
-                    int cx = x, cy = y;
-                    ops.Add(c => DrawSprite(c, s, cx + (cw - s.rect.width - 2) / 2, cy));
-                    ops.Add(c => c.Text(small, label, cx, cy + s.rect.height + 3, Paper));
-                    x += cw + Gap;
-                    rowH = Math.Max(rowH, ch);
-                }
-                y += rowH + Gap;
-            }
+                y = Flow(ops, small, list.Select(s => (s, Short(s.name), Paper)).ToList(), y, width, Gap);
 
             // animations: name, then the frames in order with their times
             if (byGroupAnims.TryGetValue(g, out var alist))
             {
                 foreach (var a in alist)
                 {
-                    string label = $"{Short(a.name)}  {(a.loop ? "loop" : "once")}  {a.length:0.00}s";
+                    string label = $"{Short(a.name)}  {(a.loop ? "loop" : "once")}  {a.frames.Length} frames  {a.length:0.00}s";
                     int ly = y;
                     ops.Add(c => c.Text(small, label, Margin, ly, Gold));
                     y += small.lineHeight;
-                    int x = Margin, rowH = 0;
-                    for (int k = 0; k < a.frames.Length; k++)
-                    {
-                        var f = a.frames[k];
-                        string t = $"{a.durations[k]:0.00}s";
-                        int cw = Math.Max(f.rect.width + 2, small.MeasureWidth(t));
-                        if (x + cw > width - Margin && x > Margin) { x = Margin; y += rowH + 2; rowH = 0; }
-                        int cx = x, cy = y;
-                        ops.Add(c => DrawSprite(c, f, cx + (cw - f.rect.width - 2) / 2, cy));
-                        ops.Add(c => c.Text(small, t, cx, cy + f.rect.height + 3, Dim));
-                        x += cw + 2;
-                        rowH = Math.Max(rowH, f.rect.height + 3 + small.lineHeight);
-                    }
-                    y += rowH + Gap;
+                    y = Flow(ops, small, a.frames.Select((f, k) => (f, $"{a.durations[k]:0.00}s", Dim)).ToList(), y, width, 4);
                 }
             }
             y += Gap;
         }
 
+        // every op draws inside its own cell, so they can run side by side
         var canvas = new PngCanvas(width, y + Margin, Back);
-        foreach (var op in ops) op(canvas);
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, ops.Count, 256), r =>
+        {
+            for (int k = r.Item1; k < r.Item2; k++) ops[k](canvas);
+        });
         return canvas;
+    }
+
+    /// <summary>
+    /// Lays cells out in rows: pictures stand on a common floor (so frames line up), labels under
+    /// it. Returns the y below the last row.
+    /// </summary>
+    private static int Flow(List<Action<PngCanvas>> ops, BitmapFont font, List<(Sprite s, string label, uint colour)> cells, int y, int width, int gap)
+    {
+        int i = 0;
+        while (i < cells.Count)
+        {
+            // take as many cells as fit the row
+            int x = Margin, j = i, rowH = 0;
+            var xs = new List<int>();
+            while (j < cells.Count)
+            {
+                var (s, label, _) = cells[j];
+                int cw = Math.Max(s.rect.width + 2, font.MeasureWidth(label));
+                if (x + cw > width - Margin && j > i) break;
+                xs.Add(x);
+                x += cw + gap;
+                rowH = Math.Max(rowH, s.rect.height + 2);
+                j++;
+            }
+            int floor = y + rowH;
+            for (int k = i; k < j; k++)
+            {
+                var (s, label, colour) = cells[k];
+                int cw = Math.Max(s.rect.width + 2, font.MeasureWidth(label));
+                int cx = xs[k - i];
+                ops.Add(c => DrawSprite(c, s, cx + (cw - s.rect.width - 2) / 2, floor - s.rect.height - 2));
+                ops.Add(c => c.Text(font, label, cx, floor + 1, colour));
+            }
+            y = floor + 1 + font.lineHeight + gap;
+            i = j;
+        }
+        return y;
     }
 
     private static void DrawSprite(PngCanvas c, Sprite s, int x, int y)
@@ -126,5 +137,36 @@ public sealed class ContactSheetTool : ITool
         px = Math.Clamp(px, x, x + s.rect.width + 1);
         py = Math.Clamp(py, y, y + s.rect.height + 1);
         c.Fill(px, py, 1, 1, Pivot);
+    }
+}
+
+/// <summary>Names with numbers in their natural order: run_2 before run_10.</summary>
+internal sealed class NaturalOrder : IComparer<string>
+{
+    public static readonly NaturalOrder Instance = new();
+
+    public int Compare(string? a, string? b)
+    {
+        if (a == null || b == null) return string.CompareOrdinal(a, b);
+        int i = 0, j = 0;
+        while (i < a.Length && j < b.Length)
+        {
+            if (char.IsAsciiDigit(a[i]) && char.IsAsciiDigit(b[j]))
+            {
+                int si = i, sj = j;
+                while (i < a.Length && char.IsAsciiDigit(a[i])) i++;
+                while (j < b.Length && char.IsAsciiDigit(b[j])) j++;
+                var na = a.AsSpan(si, i - si).TrimStart('0');
+                var nb = b.AsSpan(sj, j - sj).TrimStart('0');
+                if (na.Length != nb.Length) return na.Length - nb.Length;
+                int c = na.SequenceCompareTo(nb);
+                if (c != 0) return c;
+                continue;
+            }
+            if (a[i] != b[j]) return a[i] - b[j];
+            i++; j++;
+        }
+        int rest = (a.Length - i) - (b.Length - j);
+        return rest != 0 ? rest : string.CompareOrdinal(a, b);
     }
 }

@@ -22,6 +22,7 @@ public sealed class PngCanvas
     }
 
     /// <summary>A two-tone checker so transparent pixels show as transparent.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Checker(int x, int y, int w, int h, uint a, uint b, int cell = 4)
     {
         int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(width, x + w), y1 = Math.Min(height, y + h);
@@ -31,6 +32,7 @@ public sealed class PngCanvas
     }
 
     /// <summary>Draws a region of a texture with alpha blending, optionally tinted (multiplied).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Blit(Texture tex, RectInt src, int dx, int dy, uint tint = 0xFFFFFFFFu)
     {
         for (int y = 0; y < src.height; y++)
@@ -80,12 +82,13 @@ public sealed class PngCanvas
         return font.MeasureWidth(text);
     }
 
-    private readonly List<PlacedGlyph> _placed = new();
+    [ThreadStatic] private static List<PlacedGlyph>? _placed;
 
     private void DrawPlaced(BitmapFont font, string text, int x, int y, uint colour, bool outline)
     {
-        font.Layout(text, 0, 0, TextAnchor.UpperLeft, false, outline, _placed);
-        foreach (var p in _placed) Blit(font.texture, p.source, x + p.x, y + p.y, colour);
+        var placed = _placed ??= new List<PlacedGlyph>();
+        font.Layout(text, 0, 0, TextAnchor.UpperLeft, false, outline, placed);
+        foreach (var p in placed) Blit(font.texture, p.source, x + p.x, y + p.y, colour);
     }
 
     public void Save(string path, int scale = 1) => PngWriter.Write(path, width, height, pixels, scale);

@@ -5,7 +5,8 @@ namespace Tumblewick.Tools;
 
 /// <summary>
 /// Writes 8-bit RGBA PNG files: the header, one zlib-compressed image chunk (every row with the
-/// "Sub" filter, which suits flat pixel art) and the end chunk, each with its CRC-32.
+/// "Sub" filter, which suits flat pixel art) and the end chunk, each with its CRC-32. Large
+/// images are compressed on all cores.
 /// </summary>
 public static class PngWriter
 {
@@ -24,6 +25,7 @@ public static class PngWriter
         return t;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {
         foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
@@ -31,6 +33,7 @@ public static class PngWriter
     }
 
     /// <summary>Pixels are 0xAABBGGRR, row 0 at the top; each is written <paramref name="scale"/> × <paramref name="scale"/> times.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Write(Stream output, int width, int height, uint[] pixels, int scale = 1)
     {
         if (width <= 0 || height <= 0 || pixels.Length != width * height) throw new ArgumentException($"an image of {width}x{height} needs {width * height} pixels, got {pixels.Length}");
@@ -46,30 +49,96 @@ public static class PngWriter
         ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0;
         Chunk(output, "IHDR"u8, ihdr);
 
-        var compressed = new MemoryStream();
-        using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
+        // The image data is one zlib stream. Bands of rows are deflated side by side, each ended
+        // with a sync flush so the pieces join into one stream; then a final empty block and the
+        // Adler-32 of all rows (combined from the bands' own sums).
+        int bandRows = Math.Max(1, 65536 / Math.Max(1, width));
+        int bands = (height + bandRows - 1) / bandRows;
+        var pieces = new byte[bands][];
+        var adlers = new uint[bands];
+        var lengths = new long[bands];
+        Parallel.For(0, bands, band =>
         {
+            int y0 = band * bandRows, y1 = Math.Min(height, y0 + bandRows);
+            var ms = new MemoryStream();
+            var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true);
             var row = new byte[1 + W * 4];
-            var raw = new byte[W * 4];
-            for (int y = 0; y < height; y++)
+            uint adler = 1;
+            for (int y = y0; y < y1; y++)
             {
-                int o = 0;
-                for (int x = 0; x < width; x++)
-                {
-                    uint p = pixels[y * width + x];
-                    for (int s = 0; s < scale; s++)
-                    {
-                        raw[o++] = (byte)p; raw[o++] = (byte)(p >> 8); raw[o++] = (byte)(p >> 16); raw[o++] = (byte)(p >> 24);
-                    }
-                }
-                row[0] = 1; // Sub: each byte minus the byte one pixel to the left
-                for (int i = 0; i < 4; i++) row[1 + i] = raw[i];
-                for (int i = 4; i < raw.Length; i++) row[1 + i] = (byte)(raw[i] - raw[i - 4]);
-                for (int s = 0; s < scale; s++) z.Write(row);
+                FilterRow(pixels, width, y, scale, row);
+                for (int s = 0; s < scale; s++) { z.Write(row); adler = Adler(adler, row); }
             }
+            z.Flush();
+            pieces[band] = ms.ToArray();
+            adlers[band] = adler;
+            lengths[band] = (long)(y1 - y0) * scale * row.Length;
+            z.Dispose();
+        });
+        var compressed = new MemoryStream();
+        compressed.WriteByte(0x78); compressed.WriteByte(0x01);
+        uint total = 1;
+        for (int b = 0; b < bands; b++)
+        {
+            compressed.Write(pieces[b]);
+            total = AdlerCombine(total, adlers[b], lengths[b]);
         }
+        compressed.WriteByte(0x03); compressed.WriteByte(0x00); // final, empty fixed-code block
+        Span<byte> sum = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(sum, total);
+        compressed.Write(sum);
         Chunk(output, "IDAT"u8, compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
         Chunk(output, "IEND"u8, ReadOnlySpan<byte>.Empty);
+    }
+
+    /// <summary>One PNG row: filter type 1 ("Sub", each byte minus the byte one pixel to the left), then RGBA.</summary>
+    private static void FilterRow(uint[] pixels, int width, int y, int scale, byte[] row)
+    {
+        row[0] = 1;
+        uint left = 0;
+        int o = 1;
+        for (int x = 0; x < width; x++)
+        {
+            uint p = pixels[y * width + x];
+            for (int s = 0; s < scale; s++)
+            {
+                row[o++] = (byte)(p - left);
+                row[o++] = (byte)((p >> 8) - (left >> 8));
+                row[o++] = (byte)((p >> 16) - (left >> 16));
+                row[o++] = (byte)((p >> 24) - (left >> 24));
+                left = p;
+            }
+        }
+    }
+
+    private const uint AdlerBase = 65521;
+
+    internal static uint Adler(uint adler, ReadOnlySpan<byte> data)
+    {
+        uint a = adler & 0xFFFF, b = adler >> 16;
+        while (data.Length > 0)
+        {
+            int n = Math.Min(5552, data.Length);
+            foreach (var v in data[..n]) { a += v; b += a; }
+            a %= AdlerBase; b %= AdlerBase;
+            data = data[n..];
+        }
+        return a | b << 16;
+    }
+
+    /// <summary>The Adler-32 of two pieces joined, from their sums and the second's length.</summary>
+    internal static uint AdlerCombine(uint adler1, uint adler2, long len2)
+    {
+        ulong rem = (ulong)(len2 % AdlerBase);
+        ulong sum1 = adler1 & 0xFFFF;
+        ulong sum2 = rem * sum1 % AdlerBase;
+        sum1 += (adler2 & 0xFFFF) + AdlerBase - 1;
+        sum2 += (adler1 >> 16) + (adler2 >> 16) + AdlerBase - rem;
+        if (sum1 >= AdlerBase) sum1 -= AdlerBase;
+        if (sum1 >= AdlerBase) sum1 -= AdlerBase;
+        if (sum2 >= AdlerBase << 1) sum2 -= AdlerBase << 1;
+        if (sum2 >= AdlerBase) sum2 -= AdlerBase;
+        return (uint)(sum1 | sum2 << 16);
     }
 
     public static void Write(string path, int width, int height, uint[] pixels, int scale = 1)

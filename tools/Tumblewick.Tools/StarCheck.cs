@@ -26,7 +26,12 @@ public sealed class StarCheck : ITool
         foreach (var f in files)
         {
             List<StageProblem> problems;
-            try { problems = StageObjectReach.Check(StageFile.Load(f)); }
+            try
+            {
+                var s = StageFile.Load(f);
+                problems = StageObjectReach.Check(s);
+                if (StageObjectReach.StarCount(s) is { } count) problems.Add(count);
+            }
             catch (StageFormatException e) { problems = new() { new StageProblem(e.file, e.line, e.reason) }; }
             foreach (var p in problems) Console.WriteLine(p);
             if (problems.Count > 0) bad++;

@@ -2,7 +2,7 @@
 import os, sys
 sys.path.insert(0, os.path.dirname(__file__))
 ROOT = os.path.join(os.path.dirname(__file__), '..', '..', 'content', 'sprites')
-import hero, costumes, tiles, bg
+import hero, costumes, tiles, bg, obj, fx, foes, ui
 
 def out(name):
     p = os.path.join(ROOT, name)
@@ -19,4 +19,8 @@ run(hero, 'hero/hero.sprite')
 CATALOGUE += zip(['hero/hats.sprite','hero/jackets.sprite'], costumes.write(out('hero/hats.sprite'), out('hero/jackets.sprite')))
 run(tiles, 'tiles/tiles.sprite')
 run(bg, 'bg/backdrops.sprite')
+run(obj, 'obj/objects.sprite')
+run(fx, 'fx/effects.sprite')
+run(foes, 'foe/foes.sprite')
+run(ui, 'ui/interface.sprite')
 print('written')

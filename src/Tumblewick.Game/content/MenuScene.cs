@@ -229,7 +229,7 @@ public static class MenuScene
             Image(locked, Shade);
             menu.lockedObj[w] = locked;
             var pad = Rect("Padlock", locked.transform, 0, 14, 28, 32, Center);
-            Image(pad, Color.White, S("ui/padlock"));
+            Image(pad, S("ui/padlock") != null ? Color.White : Gold, S("ui/padlock"));
             menu.padlocks[w] = pad.AddComponent<Animator>();
             var unlock = Button("UnlockButton", locked.transform, 0, -28, 104, 24, ButtonFace, null, () => menu.OpenDialogWorlds(w), S("ui/button"));
             ImageRect("Coin", unlock.transform, -36, 0, 12, 12, Gold, S("ui/coin_small"));
@@ -289,7 +289,7 @@ public static class MenuScene
             Label("Text", badge.transform, 0, 0, 34, 14, "NEW", "small", Paper);
             badge.SetActive(false);
             sb.newNotice = badge;
-            var lockIcon = ImageRect("Lock", btnGo.transform, 24, -22, 14, 16, Color.White, S("ui/padlock"));
+            var lockIcon = ImageRect("Lock", btnGo.transform, -26, 22, 14, 16, S("ui/padlock") != null ? Color.White : Gold, S("ui/padlock"));
             sb.lockIcon = lockIcon.gameObject;
             buttons[i] = sb;
         }
@@ -336,7 +336,7 @@ public static class MenuScene
             var locked = Fill("Locked", t);
             Image(locked, Shade);
             var pad = Rect("Padlock", locked.transform, 0, 4, 28, 32, Center);
-            Image(pad, Color.White, S("ui/padlock"));
+            Image(pad, S("ui/padlock") != null ? Color.White : Gold, S("ui/padlock"));
             var padAnim = pad.AddComponent<Animator>();
             var bar = Bar("UnlockBar", locked.transform, 0, -42, 110, 12, Color.FromHex("#00000080"), Gold, RandomUnlockAt);
             var barText = Label("BarText", locked.transform, 0, -60, 110, 16, "0 / " + RandomUnlockAt, "small", Paper);
@@ -446,7 +446,7 @@ public static class MenuScene
         }
         Button("Close", p, 210, 115, 28, 28, ButtonRed, "X", menu.But_CoinShopOUT, S("ui/button_close"), null, "large");
         menu.storeWindow = win;
-        menu.coinshopWin = panel.AddComponent<Animator>();
+        menu.coinshopWin = win.AddComponent<Animator>(); // on the window: it fades the shade and grows the panel
     }
 
     private static void BuildWardrobe(Transform root, MainMenu menu, Func<string, Sprite?> S)
@@ -464,7 +464,7 @@ public static class MenuScene
         Button("JacketNext", p, 190, 20, 32, 32, ButtonBlue, ">", null, S("ui/button"), null, "large");
         Button("Close", p, 210, 115, 28, 28, ButtonRed, "X", menu.But_WardrobeOUT, S("ui/button_close"), null, "large");
         menu.wardrobeWindow = win;
-        menu.wardrobeWin = panel.AddComponent<Animator>();
+        menu.wardrobeWin = win.AddComponent<Animator>();
     }
 
     private static void BuildInfoPanel(Transform root, MainMenu menu, Func<string, Sprite?> S)

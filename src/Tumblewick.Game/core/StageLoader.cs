@@ -25,9 +25,10 @@ public class StageLoader : Component
     public GameObject?[] stages = Array.Empty<GameObject?>();
     public int stageID;
     public string worldID = "";
-    /// <summary>The stage camera's follow component, which carries the three backdrops below.</summary>
-    public Component? camfol;
-    /// <summary>The camera's backdrop objects: outdoor, underground, dungeon.</summary>
+    /// <summary>The stage camera's follow component, which carries the three backdrops.</summary>
+    public CameraFollow? camfol;
+    /// <summary>The backdrops (outdoor, underground, dungeon) for a scene without a camera follow;
+    /// those of <see cref="camfol"/> come first.</summary>
     public GameObject? backgroundOW, backgroundUW, backgroundDUN;
     public GameObject? lLava, lWater;
     public BGSet? bgScript;
@@ -52,11 +53,14 @@ public class StageLoader : Component
             return;
         }
 
-        if (bgScript.normalStage) backgroundOW?.SetActive(true);
-        else if (bgScript.undergroundStage) backgroundUW?.SetActive(true);
+        var outdoor = camfol?.backgroundOW ?? backgroundOW;
+        var underground = camfol?.backgroundUW ?? backgroundUW;
+        var dungeon = camfol?.backgroundDUN ?? backgroundDUN;
+        if (bgScript.normalStage) outdoor?.SetActive(true);
+        else if (bgScript.undergroundStage) underground?.SetActive(true);
         else if (bgScript.dungeonStage)
         {
-            backgroundDUN?.SetActive(true);
+            dungeon?.SetActive(true);
             lLava?.SetActive(true);
             lWater?.SetActive(false);
         }

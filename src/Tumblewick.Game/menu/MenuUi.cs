@@ -14,7 +14,7 @@ internal static class MenuUi
 
     public static readonly Color Ink = Color.FromHex("#1b1f2a");
     public static readonly Color Paper = Color.FromHex("#fff8e7");
-    public static readonly Color Panel = Color.FromHex("#2b3552ee");
+    public static readonly Color Panel = Color.FromHex("#2b3552");
     public static readonly Color PanelLight = Color.FromHex("#3f4d78");
     public static readonly Color ButtonFace = Color.FromHex("#f2b134");
     public static readonly Color ButtonBlue = Color.FromHex("#4a90d9");

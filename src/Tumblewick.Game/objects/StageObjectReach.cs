@@ -14,7 +14,8 @@ namespace Tumblewick.Game;
 /// </summary>
 public static class StageObjectReach
 {
-    private const char ObjectSolid = '\u2588';
+    // A grid cell that no stage file can hold: objects that stand solid in the reach grid.
+    private const char ObjectSolid = (char)0x2588;
 
     private readonly record struct Link(int x0, int x1, int y, Vector2 to);
 
@@ -44,9 +45,14 @@ public static class StageObjectReach
             if (!Touchable(o.position, reached, jump, grid))
                 problems.Add(new StageProblem(o.file, o.line, $"the star at ({o.position.X}, {o.position.Y}) cannot be reached: no place the hero can get to is below it within a jump"));
         }
-        int stars = s.objects.Count(o => o.kind == "star");
-        if (stars != 3) problems.Add(new StageProblem(s.file, s.goalLine, $"the stage has {stars} stars; it needs three"));
         return problems;
+    }
+
+    /// <summary>A stage of the game has three stars to find.</summary>
+    public static StageProblem? StarCount(StageFile s)
+    {
+        int stars = s.objects.Count(o => o.kind == "star");
+        return stars == 3 ? null : new StageProblem(s.file, s.goalLine, $"the stage has {stars} stars; it needs three");
     }
 
     /// <summary>The star's trigger (radius 0.5) meets the hero's body standing on a reached place or at the top of a straight jump.</summary>

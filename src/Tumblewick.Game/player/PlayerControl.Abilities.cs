@@ -97,24 +97,16 @@ public partial class PlayerControl
         doubleGemMode = false;
     }
 
-    /// <summary>
-    /// The HUD hands over its mana bar and the dig-down and climb-up offers: children of the HUD
-    /// named "DigButton", "DigHint", "ClimbButton" and "ClimbHint".
-    /// </summary>
-    partial void AbilitiesBindHud(HUDScript hud)
+    /// <summary>Takes the HUD and its mana bar once they exist (the HUD may be made after the hero).</summary>
+    private void BindHud()
     {
-        hudi = hud;
-        if (hud.manaBar != null)
+        hudi ??= GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        if (manaBar == null && hudi?.manaBar != null)
         {
-            manaBar = hud.manaBar;
+            manaBar = hudi.manaBar;
             manaBar.maxValue = ManaCapacity;
             manaBar.value = currentMana;
         }
-        var t = hud.transform;
-        downButton ??= t.FindDeep("DigButton")?.gameObject;
-        spbDown ??= t.FindDeep("DigHint")?.gameObject;
-        upButton ??= t.FindDeep("ClimbButton")?.gameObject;
-        spbUp ??= t.FindDeep("ClimbHint")?.gameObject;
     }
 
     private int _shownMana = int.MinValue, _shownCap = int.MinValue;
@@ -122,6 +114,7 @@ public partial class PlayerControl
     /// <summary>Frame step 1: the fireball damage (doubled by the chilli) and the mana text.</summary>
     partial void AbilitiesRefresh()
     {
+        if (manaBar == null) BindHud();
         fbDmg = At(dmgFb, GameMaster.skillvlFireBall) * (chilliMode ? 2 : 1);
         var label = hudi?.manaBarText;
         // The label is rebuilt only when a number changes, so a steady frame makes no text.
@@ -350,6 +343,7 @@ public partial class PlayerControl
     public void UGButton()
     {
         if (warpZone == null || goingThrough) return;
+        FindTravelParts();
         goingDown = true;
         downButton?.SetActive(false);
         spbDown?.SetActive(false);
@@ -361,10 +355,19 @@ public partial class PlayerControl
     public void UPButton()
     {
         if (warpZone == null || goingThrough) return;
+        FindTravelParts();
         goingDown = true;
         upButton?.SetActive(false);
         if (healthi != null) healthi.canBeHit = false;
         StartCoroutine(ClimbUp(warpZone));
+    }
+
+    /// <summary>Health, camera and HUD may be made after the hero: take them when a trip starts.</summary>
+    private void FindTravelParts()
+    {
+        healthi ??= GetComponent<PlayerHealth>();
+        camfol ??= GameObject.Find("Main Camera")?.GetComponent<CameraFollow>();
+        hudi ??= GameObject.Find("HUD")?.GetComponent<HUDScript>();
     }
 
     private IEnumerator DigDown(UGZone zone)

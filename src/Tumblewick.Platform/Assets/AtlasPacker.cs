@@ -21,15 +21,19 @@ public static class AtlasPacker
         public Placement[] placements = Array.Empty<Placement>();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static Result Pack(IReadOnlyList<Item> items, string pageName = "atlas", int maxPage = MaxPageSize)
     {
         var result = new Result { placements = new Placement[items.Count] };
-        var order = Enumerable.Range(0, items.Count).ToArray();
-        Array.Sort(order, (a, b) =>
+        // tallest first, then widest; ties keep the input order so a pack is always the same
+        var order = new int[items.Count];
+        var keys = new long[items.Count];
+        for (int i = 0; i < order.Length; i++)
         {
-            int c = items[b].height.CompareTo(items[a].height);
-            return c != 0 ? c : items[b].width.CompareTo(items[a].width);
-        });
+            order[i] = i;
+            keys[i] = -(((long)items[i].height << 40) | ((long)items[i].width << 20)) + i;
+        }
+        Array.Sort(keys, order);
         foreach (var i in order)
         {
             var it = items[i];
@@ -42,7 +46,11 @@ public static class AtlasPacker
         {
             var remaining = order[next..];
             // smallest page that holds everything that is left, else a full page and go on
+            // no page smaller than the area that is left can hold it
+            long area = 0;
+            foreach (var k in remaining) area += (long)(items[k].width + 2 * Padding) * (items[k].height + 2 * Padding);
             int size = 64, fitted = 0;
+            while (size < maxPage && (long)size * size < area) size *= 2;
             (int x, int y)[] pos = Array.Empty<(int, int)>();
             int usedW = 0, usedH = 0;
             for (; ; size *= 2)
@@ -68,6 +76,7 @@ public static class AtlasPacker
     }
 
     /// <summary>Places items (sorted tallest first) in rows of a square page; returns how many fit.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static int Shelf(IReadOnlyList<Item> items, int[] idx, int size, (int x, int y)[] pos, out int usedW, out int usedH)
     {
         int x = 0, y = 0, shelfH = 0;
@@ -94,6 +103,7 @@ public static class AtlasPacker
     }
 
     /// <summary>Copies the image with a 1 px extruded ring; (x, y) is the ring's top-left corner.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Blit(Texture tex, Item it, int x, int y)
     {
         int W = tex.width;

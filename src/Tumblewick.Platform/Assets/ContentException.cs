@@ -72,5 +72,50 @@ internal static class SourceText
     }
 
     /// <summary>Splits text into lines the way every reader counts them (1-based numbers).</summary>
-    public static string[] Lines(string text) => text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
+    public static SourceLines Lines(string text) => new(text);
+
+    /// <summary>Drops a "#" comment and the spaces around what is left, without copying.</summary>
+    public static ReadOnlySpan<char> StripComment(ReadOnlySpan<char> line)
+    {
+        int i = line.IndexOf('#');
+        return (i < 0 ? line : line[..i]).Trim();
+    }
+}
+
+/// <summary>
+/// The lines of a source text as ranges of the one string (no copy per line): "\n", "\r\n" and
+/// "\r" all end a line. <see cref="Span"/> is the cheap view; the indexer makes a string.
+/// </summary>
+internal sealed class SourceLines
+{
+    public readonly string text;
+    private readonly int[] _start;   // start of every line, plus one past the end
+    private readonly int[] _length;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public SourceLines(string text)
+    {
+        this.text = text;
+        var starts = new List<int>(text.Length / 16 + 4);
+        var lengths = new List<int>(text.Length / 16 + 4);
+        int s = 0;
+        while (true)
+        {
+            int at = text.AsSpan(s).IndexOfAny('\n', '\r');
+            if (at < 0) break;
+            int i = s + at;
+            starts.Add(s); lengths.Add(i - s);
+            if (text[i] == '\r' && i + 1 < text.Length && text[i + 1] == '\n') i++;
+            s = i + 1;
+        }
+        starts.Add(s); lengths.Add(text.Length - s);
+        _start = starts.ToArray();
+        _length = lengths.ToArray();
+    }
+
+    public int Length => _start.Length;
+    public ReadOnlySpan<char> Span(int i) => text.AsSpan(_start[i], _length[i]);
+    /// <summary>Index of the first character of line i in <see cref="text"/>.</summary>
+    public int Start(int i) => _start[i];
+    public string this[int i] => text.Substring(_start[i], _length[i]);
 }

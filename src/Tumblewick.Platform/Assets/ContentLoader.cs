@@ -14,9 +14,10 @@ public static class ContentLoader
     public sealed class Report
     {
         public int sprites, animations, pages, fonts, clips;
-        public double spriteMs, fontMs, soundMs;
+        /// <summary>Sprites and fonts are made side by side; <see cref="totalMs"/> is the wall time of both.</summary>
+        public double spriteMs, fontMs, soundMs, totalMs;
         public override string ToString() =>
-            $"{sprites} sprites on {pages} pages, {animations} animations ({spriteMs:0.0} ms); {fonts} fonts ({fontMs:0.0} ms); {clips} sounds ({soundMs:0.0} ms)";
+            $"{sprites} sprites on {pages} pages, {animations} animations ({spriteMs:0.0} ms); {fonts} fonts ({fontMs:0.0} ms, alongside; both {totalMs:0.0} ms); {clips} sounds ({soundMs:0.0} ms)";
     }
 
     public static Report LoadInto(AssetLibrary lib, string contentDir)
@@ -36,19 +37,36 @@ public static class ContentLoader
     {
         if (!Directory.Exists(contentDir)) throw new DirectoryNotFoundException($"content folder '{contentDir}' does not exist");
         var report = new Report();
+        // the fonts build on another core while the sprites are read and packed
+        var fontDir = Path.Combine(contentDir, "font");
+        var fonts = Task.Run(() =>
+        {
+            var fsw = Stopwatch.StartNew();
+            var list = Directory.Exists(fontDir) ? FontBuilder.LoadDirectory(fontDir, contentDir) : new List<BitmapFont>();
+            return (list, fsw.Elapsed.TotalMilliseconds);
+        });
         var sw = Stopwatch.StartNew();
-        var set = SpriteSourceSet.LoadDirectory(Path.Combine(contentDir, "sprites"), contentDir);
-        var built = BuildSprites(set);
+        BuiltSprites built;
+        try
+        {
+            var set = SpriteSourceSet.LoadDirectory(Path.Combine(contentDir, "sprites"), contentDir);
+            built = BuildSprites(set);
+            report.spriteMs = sw.Elapsed.TotalMilliseconds;
+        }
+        finally
+        {
+            // a broken font is reported even when the sprites are broken too (sprites first)
+            try { fonts.Wait(); } catch (AggregateException) { }
+        }
         foreach (var s in built.sprites) lib.AddSprite(s);
         foreach (var a in built.animations) lib.AddAnimation(a);
         report.sprites = built.sprites.Count; report.animations = built.animations.Count; report.pages = built.pages.Count;
-        report.spriteMs = sw.Elapsed.TotalMilliseconds;
 
-        sw.Restart();
-        var fontDir = Path.Combine(contentDir, "font");
-        if (Directory.Exists(fontDir))
-            foreach (var f in FontBuilder.LoadDirectory(fontDir, contentDir)) { lib.AddFont(f); report.fonts++; }
-        report.fontMs = sw.Elapsed.TotalMilliseconds;
+        if (fonts.IsFaulted) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(fonts.Exception!.InnerException!).Throw();
+        var (fontList, fontMs) = fonts.Result;
+        foreach (var f in fontList) { lib.AddFont(f); report.fonts++; }
+        report.fontMs = fontMs;
+        report.totalMs = sw.Elapsed.TotalMilliseconds;
         return report;
     }
 

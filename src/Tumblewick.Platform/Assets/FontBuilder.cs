@@ -49,9 +49,10 @@ public static class FontBuilder
         while (i < lines.Length)
         {
             int lineNo = i + 1;
-            var raw = SourceText.StripComment(lines[i]).Trim();
+            var rawSpan = SourceText.StripComment(lines.Span(i));
             i++;
-            if (raw.Length == 0) continue;
+            if (rawSpan.Length == 0) continue;
+            var raw = rawSpan.ToString();
             var w = SourceText.Words(raw);
             var spot = new SourceSpot(file, lineNo);
             FontDef Cur() => cur ?? throw spot.Error("expected a 'font NAME' or 'use NAME' line before glyphs");
@@ -123,9 +124,9 @@ public static class FontBuilder
                 case "compose":
                     {
                         var f = Cur();
-                        if (w.Length is < 4 or > 5) throw spot.Error("expected 'compose CHAR BASE MARK [above|below|right]'");
+                        if (w.Length is < 4 or > 5) throw spot.Error("expected 'compose CHAR BASE MARK [above|below|right|corner]'");
                         string place = w.Length == 5 ? w[4] : "above";
-                        if (place is not ("above" or "below" or "right")) throw spot.Error($"expected 'above', 'below' or 'right', found '{place}'");
+                        if (place is not ("above" or "below" or "right" or "corner")) throw spot.Error($"expected 'above', 'below', 'right' or 'corner', found '{place}'");
                         f.composes.Add((ParseChar(w[1], spot), ParseChar(w[2], spot), w[3], place, spot));
                         break;
                     }
@@ -152,26 +153,26 @@ public static class FontBuilder
             if (int.TryParse(s[2..], System.Globalization.NumberStyles.HexNumber, null, out var cp) && cp is >= 0 and <= 0x10FFFF) return cp;
             throw spot.Error($"'{s}' is not a valid U+XXXX character code");
         }
-        var e = System.Globalization.StringInfo.GetTextElementEnumerator(s);
         if (s.Length == 1 || (s.Length == 2 && char.IsSurrogatePair(s[0], s[1]))) return char.ConvertToUtf32(s, 0);
         throw spot.Error($"expected one character or U+XXXX, found '{s}'");
     }
 
-    private static (GlyphBits, int) ReadGrid(string file, string[] lines, int i, SourceSpot open, string what)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static (GlyphBits, int) ReadGrid(string file, SourceLines lines, int i, SourceSpot open, string what)
     {
         var rows = new List<string>();
         while (true)
         {
             if (i >= lines.Length) throw open.Error($"{what} is not closed with 'end'");
-            var row = lines[i].Trim();
+            var row = lines.Span(i).Trim();
             int lineNo = i + 1;
             i++;
             if (row.Length == 0) continue;
-            if (row == "end") break;
-            foreach (var (c, x) in row.Select((c, x) => (c, x)))
-                if (c != '#' && c != '.') throw new ContentException(file, lineNo, $"{what}: expected '#' (ink) or '.' (empty), found '{c}' at column {x + 1}");
+            if (row.SequenceEqual("end")) break;
+            int bad = row.IndexOfAnyExcept('#', '.');
+            if (bad >= 0) throw new ContentException(file, lineNo, $"{what}: expected '#' (ink) or '.' (empty), found '{row[bad]}' at column {bad + 1}");
             if (rows.Count > 0 && row.Length != rows[0].Length) throw new ContentException(file, lineNo, $"{what}: row is {row.Length} wide, expected {rows[0].Length} like the first row");
-            rows.Add(row);
+            rows.Add(row.ToString());
         }
         if (rows.Count == 0) throw open.Error($"{what} has no rows");
         var g = new GlyphBits { width = rows[0].Length, height = rows.Count, ink = new bool[rows[0].Length * rows.Count] };
@@ -237,8 +238,10 @@ public static class FontBuilder
     }
 
     /// <summary>Puts a mark above (1 px gap when the ascent allows), below, or over the top-right corner of a base glyph.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static GlyphBits Compose(GlyphBits b, GlyphBits m, string place, int ascent)
     {
+        if (place == "corner") return Overlay(b, m);
         int top = b.top;
         // rows above the baseline of each pixel row of the result; build on a canvas indexed by "height above baseline"
         int mx, markTopAbove; // mark's left column in base coordinates, and its top row (height above baseline, exclusive top)
@@ -280,6 +283,33 @@ public static class FontBuilder
         return g;
     }
 
+    /// <summary>
+    /// Puts a mark inside the top-right corner of the base (kana voicing marks): the base's ink under
+    /// the mark and one pixel around each of its pixels is cleared first, so the mark stands free.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static GlyphBits Overlay(GlyphBits b, GlyphBits m)
+    {
+        var g = b.Clone();
+        int mx = b.width - m.width;
+        if (mx < 1 || m.height + 1 > b.height) return Compose(b, m, "right", b.top);
+        for (int y = 0; y < m.height; y++)
+            for (int x = 0; x < m.width; x++)
+            {
+                if (!m.ink[y * m.width + x]) continue;
+                for (int dy = -1; dy <= 1; dy++) for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int gx = mx + x + dx, gy = y + dy;
+                        if (gx >= 0 && gx < g.width && gy >= 0 && gy < g.height) g.ink[gy * g.width + gx] = false;
+                    }
+            }
+        for (int y = 0; y < m.height; y++)
+            for (int x = 0; x < m.width; x++)
+                if (m.ink[y * m.width + x]) g.ink[y * g.width + mx + x] = true;
+        return g;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static GlyphBits Scale(GlyphBits s, int n)
     {
         var g = new GlyphBits { width = s.width * n, height = s.height * n, descent = s.descent * n, advance = s.advance * n, blank = s.blank };
@@ -290,6 +320,7 @@ public static class FontBuilder
 
     private const uint Ink = 0xFFFFFFFFu, Edge = 0xFF000000u;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static BitmapFont Rasterise(FontDef f)
     {
         var cps = f.glyphs.Keys.OrderBy(c => c).ToList();

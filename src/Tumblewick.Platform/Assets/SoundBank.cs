@@ -77,7 +77,12 @@ public static partial class SoundBank
         if (renderInBackground && bank.effects.Count + bank.songs.Count > 0)
         {
             var sw = Stopwatch.StartNew();
-            var fx = Task.Run(() => { foreach (var l in effectClips) lib.AddClip(l.Value); Log.Info($"sound: {effectClips.Count} effects rendered in {sw.Elapsed.TotalMilliseconds:0} ms"); });
+            // Effects are many and short: a few cores share them. Music is long: one track after another.
+            var fx = Task.Run(() =>
+            {
+                Parallel.ForEach(effectClips, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, l => lib.AddClip(l.Value));
+                Log.Info($"sound: {effectClips.Count} effects rendered in {sw.Elapsed.TotalMilliseconds:0} ms");
+            });
             var music = Task.Run(() => { foreach (var l in musicClips) lib.AddClip(l.Value); Log.Info($"sound: {musicClips.Count} tracks rendered in {sw.Elapsed.TotalMilliseconds:0} ms"); });
             backgroundWork = Task.WhenAll(fx, music).ContinueWith(t =>
             {

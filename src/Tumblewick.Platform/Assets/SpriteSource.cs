@@ -27,8 +27,12 @@ public sealed class SpriteDef
     public string? palette;
     public SourceSpot spot;
     public int width, height;
-    /// <summary>Rows top to bottom.</summary>
-    public string[] rows = Array.Empty<string>();
+    /// <summary>The source text the grid rows are read from (rows are not copied out of it).</summary>
+    public string text = "";
+    /// <summary>Where each row starts in <see cref="text"/>, top to bottom; every row is <see cref="width"/> long.</summary>
+    public int[] rowStarts = Array.Empty<int>();
+    /// <summary>Row y of the grid, top to bottom.</summary>
+    public ReadOnlySpan<char> Row(int y) => text.AsSpan(rowStarts[y], width);
     /// <summary>Line number of every row (errors inside the grid).</summary>
     public int[] rowLines = Array.Empty<int>();
     public Vector2? pivot;
@@ -68,23 +72,66 @@ public sealed class SpriteSourceSet
     /// <summary>Sprite names in the order they were defined (recoloured copies after their sources).</summary>
     public readonly List<string> order = new();
 
-    /// <summary>Reads every *.sprite below a folder (sorted by path, so results never depend on the disk's order).</summary>
+    /// <summary>
+    /// Reads every *.sprite below a folder (sorted by path, so results never depend on the disk's
+    /// order). Files are read and parsed side by side, then merged in path order; a fault is
+    /// reported from the first file that has one.
+    /// </summary>
     public static SpriteSourceSet LoadDirectory(string dir, string? displayRoot = null)
     {
         var set = new SpriteSourceSet();
         if (!Directory.Exists(dir)) return set;
         var files = Directory.GetFiles(dir, "*.sprite", SearchOption.AllDirectories);
         Array.Sort(files, StringComparer.Ordinal);
-        foreach (var f in files)
+        var root = displayRoot ?? Path.GetDirectoryName(Path.GetFullPath(dir))!;
+        var parts = new SpriteSourceSet[files.Length];
+        var faults = new Exception?[files.Length];
+        void ParseOne(int k)
         {
-            string shown = Path.GetRelativePath(displayRoot ?? Path.GetDirectoryName(Path.GetFullPath(dir))!, f).Replace('\\', '/');
-            set.Parse(shown, File.ReadAllText(f));
+            try
+            {
+                var part = new SpriteSourceSet();
+                part.Parse(Path.GetRelativePath(root, files[k]).Replace('\\', '/'), File.ReadAllText(files[k]));
+                parts[k] = part;
+            }
+            catch (Exception e) when (e is ContentException or IOException) { faults[k] = e; }
+        }
+        if (files.Length < 4) for (int k = 0; k < files.Length; k++) ParseOne(k);
+        else Parallel.For(0, files.Length, ParseOne);
+        for (int k = 0; k < files.Length; k++)
+        {
+            if (faults[k] != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(faults[k]!).Throw();
+            set.Merge(parts[k]);
         }
         set.Resolve();
         return set;
     }
 
+    /// <summary>Adds the definitions of one file read on its own; names must stay unique over all files.</summary>
+    private void Merge(SpriteSourceSet part)
+    {
+        foreach (var p in part.palettes.Values)
+        {
+            if (palettes.TryGetValue(p.name, out var prev)) throw p.spot.Error($"palette '{p.name}' is already defined at {prev.spot}");
+            palettes[p.name] = p;
+        }
+        foreach (var n in part.order)
+        {
+            var sd = part.sprites[n];
+            if (sprites.TryGetValue(n, out var prev)) throw sd.spot.Error($"sprite '{n}' is already defined at {prev.spot}");
+            sprites[n] = sd;
+            order.Add(n);
+        }
+        foreach (var a in part.anims.Values)
+        {
+            if (anims.TryGetValue(a.name, out var prev)) throw a.spot.Error($"animation '{a.name}' is already defined at {prev.spot}");
+            anims[a.name] = a;
+        }
+        recolors.AddRange(part.recolors);
+    }
+
     /// <summary>Reads one source text; <paramref name="file"/> is the name errors show.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Parse(string file, string text)
     {
         var lines = SourceText.Lines(text);
@@ -93,10 +140,10 @@ public sealed class SpriteSourceSet
         while (i < lines.Length)
         {
             int lineNo = i + 1;
-            var raw = SourceText.StripComment(lines[i]).Trim();
+            var rawSpan = SourceText.StripComment(lines.Span(i));
             i++;
-            if (raw.Length == 0) continue;
-            var w = SourceText.Words(raw);
+            if (rawSpan.Length == 0) continue;
+            var w = SourceText.Words(rawSpan.ToString());
             var spot = new SourceSpot(file, lineNo);
             switch (w[0])
             {
@@ -142,7 +189,7 @@ public sealed class SpriteSourceSet
     }
 
     /// <summary>Reads "CHAR #colour" lines up to "end"; returns the index after "end".</summary>
-    private static int ParseColourLines(string file, string[] lines, int i, SourceSpot open, string block, Dictionary<char, uint> into)
+    private static int ParseColourLines(string file, SourceLines lines, int i, SourceSpot open, string block, Dictionary<char, uint> into)
     {
         while (true)
         {
@@ -163,7 +210,7 @@ public sealed class SpriteSourceSet
         }
     }
 
-    private int ParsePalette(string file, string[] lines, int i, string[] w, SourceSpot spot)
+    private int ParsePalette(string file, SourceLines lines, int i, string[] w, SourceSpot spot)
     {
         var p = new PaletteDef { name = NeedName(w, 1, spot, "palette name"), spot = spot };
         if (w.Length > 2)
@@ -177,7 +224,8 @@ public sealed class SpriteSourceSet
         return i;
     }
 
-    private int ParseSprite(string file, string[] lines, int i, string[] w, SourceSpot spot, string? usePalette)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private int ParseSprite(string file, SourceLines lines, int i, string[] w, SourceSpot spot, string? usePalette)
     {
         var s = new SpriteDef { name = NeedName(w, 1, spot, "sprite name"), spot = spot };
         int k = 2;
@@ -204,33 +252,39 @@ public sealed class SpriteSourceSet
         s.palette ??= usePalette;
         if (s.palette == null) throw spot.Error($"sprite '{s.name}' names no palette (add 'palette P' or a 'use P' line above it)");
 
-        var rows = new List<string>();
-        var rowLines = new List<int>();
+        var rowStarts = new List<int>(32);
+        var rowLines = new List<int>(32);
+        int width = -1;
         while (true)
         {
             if (i >= lines.Length) throw spot.Error($"sprite '{s.name}' is not closed with 'end'");
-            var row = lines[i].Trim();
+            var full = lines.Span(i);
+            var row = full.TrimStart();
+            int lead = full.Length - row.Length;
+            row = row.TrimEnd();
             int lineNo = i + 1;
             i++;
             if (row.Length == 0) continue;
-            if (row == "end") break;
-            if (row.Contains(' ') || row.Contains('\t')) throw new ContentException(file, lineNo, $"grid row of '{s.name}' contains a space (use '.' for transparent pixels)");
-            if (rows.Count > 0 && row.Length != rows[0].Length)
-                throw new ContentException(file, lineNo, $"grid row of '{s.name}' is {row.Length} wide, expected {rows[0].Length} like the first row");
-            rows.Add(row);
+            if (row.SequenceEqual("end")) break;
+            if (row.IndexOfAny(' ', '\t') >= 0) throw new ContentException(file, lineNo, $"grid row of '{s.name}' contains a space (use '.' for transparent pixels)");
+            if (width >= 0 && row.Length != width)
+                throw new ContentException(file, lineNo, $"grid row of '{s.name}' is {row.Length} wide, expected {width} like the first row");
+            width = row.Length;
+            rowStarts.Add(lines.Start(lineNo - 1) + lead);
             rowLines.Add(lineNo);
         }
-        if (rows.Count == 0) throw spot.Error($"sprite '{s.name}' has no grid rows");
-        s.rows = rows.ToArray();
+        if (rowStarts.Count == 0) throw spot.Error($"sprite '{s.name}' has no grid rows");
+        s.text = lines.text;
+        s.rowStarts = rowStarts.ToArray();
         s.rowLines = rowLines.ToArray();
-        s.width = rows[0].Length;
-        s.height = rows.Count;
+        s.width = width;
+        s.height = rowStarts.Count;
         sprites[s.name] = s;
         order.Add(s.name);
         return i;
     }
 
-    private int ParseAnim(string file, string[] lines, int i, string[] w, SourceSpot spot)
+    private int ParseAnim(string file, SourceLines lines, int i, string[] w, SourceSpot spot)
     {
         var a = new AnimDef { name = NeedName(w, 1, spot, "animation name"), spot = spot };
         if (w.Length > 3) throw spot.Error("expected 'anim NAME [loop|once]'");
@@ -245,12 +299,12 @@ public sealed class SpriteSourceSet
         {
             if (i >= lines.Length) throw spot.Error($"animation '{a.name}' is not closed with 'end'");
             int lineNo = i + 1;
-            var raw = SourceText.StripComment(lines[i]).Trim();
+            var rawSpan = SourceText.StripComment(lines.Span(i));
             i++;
-            if (raw.Length == 0) continue;
-            if (raw == "end") break;
+            if (rawSpan.Length == 0) continue;
+            if (rawSpan.SequenceEqual("end")) break;
             var fs = new SourceSpot(file, lineNo);
-            var fw = SourceText.Words(raw);
+            var fw = SourceText.Words(rawSpan.ToString());
             if (fw.Length != 2) throw fs.Error("expected 'SPRITE SECONDS' or 'end'");
             var name = NeedName(fw, 0, fs, "sprite name");
             var sec = NeedFloat(fw, 1, fs, "frame duration");
@@ -262,7 +316,7 @@ public sealed class SpriteSourceSet
         return i;
     }
 
-    private int ParseRecolor(string file, string[] lines, int i, string[] w, SourceSpot spot)
+    private int ParseRecolor(string file, SourceLines lines, int i, string[] w, SourceSpot spot)
     {
         if (w.Length != 4 || w[2] != "from") throw spot.Error("expected 'recolor NEWPREFIX from OLDPREFIX'");
         var r = new RecolorDef { newPrefix = NeedName(w, 1, spot, "prefix"), oldPrefix = NeedName(w, 3, spot, "prefix"), spot = spot };
@@ -291,7 +345,7 @@ public sealed class SpriteSourceSet
                 var copy = new SpriteDef
                 {
                     name = r.newPrefix + n[r.oldPrefix.Length..], palette = src.palette, spot = r.spot,
-                    width = src.width, height = src.height, rows = src.rows, rowLines = src.rowLines,
+                    width = src.width, height = src.height, text = src.text, rowStarts = src.rowStarts, rowLines = src.rowLines,
                     pivot = src.pivot, border = src.border,
                     overrides = src.overrides == null ? new Dictionary<char, uint>(r.colours) : new Dictionary<char, uint>(src.overrides),
                 };
@@ -313,7 +367,14 @@ public sealed class SpriteSourceSet
             }
         }
 
-        foreach (var n in order) ResolvePixels(sprites[n]);
+        // grids to pixels: independent per sprite, so spread over the cores; the first fault in
+        // definition order is the one reported, whatever thread met it first
+        var defs = new SpriteDef[order.Count];
+        for (int k = 0; k < defs.Length; k++) defs[k] = sprites[order[k]];
+        var faults = new ContentException?[defs.Length];
+        if (defs.Length < 64) for (int k = 0; k < defs.Length; k++) ResolvePixelsCatching(defs, faults, k);
+        else Parallel.For(0, defs.Length, k => ResolvePixelsCatching(defs, faults, k));
+        foreach (var f in faults) if (f != null) throw f;
 
         foreach (var a in anims.Values)
             foreach (var f in a.frames)
@@ -339,6 +400,13 @@ public sealed class SpriteSourceSet
         _visiting.Remove(p);
     }
 
+    private void ResolvePixelsCatching(SpriteDef[] defs, ContentException?[] faults, int k)
+    {
+        try { ResolvePixels(defs[k]); }
+        catch (ContentException e) { faults[k] = e; }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void ResolvePixels(SpriteDef s)
     {
         if (!palettes.TryGetValue(s.palette!, out var pal)) throw s.spot.Error($"sprite '{s.name}' uses palette '{s.palette}', which is not defined");
@@ -355,7 +423,7 @@ public sealed class SpriteSourceSet
         var px = new uint[s.width * s.height];
         for (int y = 0; y < s.height; y++)
         {
-            var row = s.rows[y];
+            var row = s.Row(y);
             int o = y * s.width;
             for (int x = 0; x < row.Length; x++)
             {

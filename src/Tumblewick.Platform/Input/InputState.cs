@@ -40,8 +40,12 @@ public sealed class InputState
 
     public InputState()
     {
-        MapButton("Jump", Key.Space, Key.W, Key.Up, Key.PadA);
+        DefaultControls.Apply(this);
     }
+
+    public bool HasButton(string name) => _buttons.ContainsKey(name);
+    /// <summary>The keys of a named button (empty when there is none by that name).</summary>
+    public IReadOnlyList<Key> ButtonKeys(string name) => _buttons.TryGetValue(name, out var k) ? k : Array.Empty<Key>();
 
     /// <summary>Defines (or redefines) a named virtual button as any of these keys.</summary>
     public void MapButton(string name, params Key[] keys) => _buttons[name] = keys;

@@ -2,29 +2,169 @@ using System.Numerics;
 
 namespace Tumblewick.Platform;
 
-// Shell of the drawing model; the rendering owner fills in the draw list, camera and overlays.
-
-/// <summary>Draws a sprite at its object's transform with tint, flip and sorting order.</summary>
-public sealed class SpriteRenderer : Component
+/// <summary>
+/// Draws a sprite at its object's transform with tint, flip and sorting. Sprites draw in order of
+/// <see cref="sortingLayer"/>, then <see cref="sortingOrder"/>, then farther z first; equal keys keep
+/// atlas pages together so a layer costs as few texture switches as possible.
+/// </summary>
+public sealed class SpriteRenderer : Component, ITintable
 {
     public Sprite? sprite;
-    public Color color = Color.White;
+    public Color color { get; set; } = Color.White;
+    /// <summary>Mirrors the picture about the pivot (on top of any negative scale).</summary>
     public bool flipX, flipY;
+    /// <summary>Coarse order: backdrops low, the stage at 0, effects high.</summary>
+    public int sortingLayer;
     public int sortingOrder;
+
+    internal int registrySlot = -1;
+
+    protected override void OnEnable() => engine.rendering.Add(this);
+    protected override void OnDisable() => engine.rendering.Remove(this);
+    protected override void OnDestroy() => engine.rendering.Remove(this);
 }
 
-/// <summary>The orthographic camera: 32 × 18 world units around its position.</summary>
+/// <summary>
+/// The orthographic camera: 32 × 18 world units around its position (20 art pixels per unit make
+/// the 640 × 360 virtual screen). Its background colour clears the screen.
+/// </summary>
 public sealed class Camera : Component
 {
     public const float ViewWidth = 32f, ViewHeight = 18f;
+    /// <summary>Virtual-screen pixels per world unit.</summary>
+    public const float PixelsPerUnit = UISystem.VirtualWidth / ViewWidth;
     public Color backgroundColor = new(0.45f, 0.7f, 0.95f);
-    public static Camera? main => Engine.Current.rendering.mainCamera;
+    /// <summary>Distance from the camera to the z = 0 plane; a <see cref="ParallaxLayer"/> at depth z scrolls at distance / (distance + z).</summary>
+    public float parallaxDistance = 10f;
+    public static Camera? main => Engine.CurrentOrNull?.rendering.mainCamera;
+
+    /// <summary>World point to virtual-screen pixels (top-left origin, y down).</summary>
+    public Vector2 WorldToScreen(Vector2 world)
+    {
+        var c = transform.position;
+        return new Vector2((world.X - c.X) * PixelsPerUnit + UISystem.VirtualWidth / 2f,
+                           UISystem.VirtualHeight / 2f - (world.Y - c.Y) * PixelsPerUnit);
+    }
+
+    /// <summary>Virtual-screen pixels (top-left origin) to the world point under them.</summary>
+    public Vector2 ScreenToWorld(Vector2 screen)
+    {
+        var c = transform.position;
+        return new Vector2((screen.X - UISystem.VirtualWidth / 2f) / PixelsPerUnit + c.X,
+                           (UISystem.VirtualHeight / 2f - screen.Y) / PixelsPerUnit + c.Y);
+    }
+
+    protected override void OnEnable() => engine.rendering.AddCamera(this);
+    protected override void OnDisable() => engine.rendering.RemoveCamera(this);
+    protected override void OnDestroy() => engine.rendering.RemoveCamera(this);
 }
 
-/// <summary>Builds the renderer-neutral draw list of a frame.</summary>
+/// <summary>
+/// Marks a backdrop layer whose sprites scroll slower than the stage: with the layer at world
+/// depth z the camera's movement counts d / (d + z) for it, d being the camera's
+/// <see cref="Camera.parallaxDistance"/> (z = 0 moves with the stage, far layers barely move).
+/// Layers that a game script already drags along itself simply leave this component off.
+/// </summary>
+public sealed class ParallaxLayer : Component
+{
+    /// <summary>Overrides the factor derived from z when set (0 = fixed to the screen, 1 = moves with the stage).</summary>
+    public float? scrollFactor;
+
+    public float Factor(Camera cam)
+    {
+        if (scrollFactor.HasValue) return scrollFactor.Value;
+        float z = transform.worldZ;
+        float d = MathF.Max(1e-3f, cam.parallaxDistance);
+        return z <= -d ? 1f : d / (d + z);
+    }
+
+    protected override void OnEnable() => engine.rendering.AddParallax(this);
+    protected override void OnDisable() => engine.rendering.RemoveParallax(this);
+    protected override void OnDestroy() => engine.rendering.RemoveParallax(this);
+}
+
+/// <summary>
+/// The drawing side of the engine: keeps the enabled sprites, cameras, parallax layers,
+/// interface canvases and overlays, and builds the renderer-neutral <see cref="DrawList"/> of a
+/// frame. The desktop submits the list to the GPU; tests read it.
+/// </summary>
 public sealed class RenderSystem
 {
     private readonly Engine _engine;
-    internal RenderSystem(Engine engine) { _engine = engine; }
-    public Camera? mainCamera => _engine.FindObjectOfType<Camera>();
+    internal readonly List<SpriteRenderer?> sprites = new(1024);
+    private int _spriteHoles;
+    internal readonly List<Camera> cameras = new();
+    internal readonly List<ParallaxLayer> parallax = new();
+    internal readonly List<Canvas> canvases = new();
+    internal readonly List<ScreenOverlay> overlays = new();
+    internal readonly List<ParticleSystem> particles = new();
+    private readonly DrawListBuilder _builder;
+
+    /// <summary>The list built by the last <see cref="BuildFrame"/>.</summary>
+    public DrawList frame { get; } = new();
+
+    internal RenderSystem(Engine engine) { _engine = engine; _builder = new DrawListBuilder(this); }
+
+    /// <summary>The first enabled camera (the game has one, "Main Camera").</summary>
+    public Camera? mainCamera
+    {
+        get
+        {
+            for (int i = 0; i < cameras.Count; i++) if (cameras[i].isActiveAndEnabled) return cameras[i];
+            return null;
+        }
+    }
+
+    public int spriteCount => sprites.Count - _spriteHoles;
+
+    /// <summary>Builds this frame's draw list: world, interface, overlays (front-most last).</summary>
+    public DrawList BuildFrame()
+    {
+        _builder.Build(frame, _engine.assets);
+        return frame;
+    }
+
+    /// <summary>Builds into a list of the caller's (benchmarks and tests).</summary>
+    public void Build(DrawList into) => _builder.Build(into, _engine.assets);
+
+    internal void Add(SpriteRenderer r)
+    {
+        if (r.registrySlot >= 0) return;
+        r.registrySlot = sprites.Count;
+        sprites.Add(r);
+    }
+
+    internal void Remove(SpriteRenderer r)
+    {
+        if (r.registrySlot < 0) return;
+        sprites[r.registrySlot] = null;
+        r.registrySlot = -1;
+        _spriteHoles++;
+        if (_spriteHoles > 64 && _spriteHoles > sprites.Count / 2) CompactSprites();
+    }
+
+    private void CompactSprites()
+    {
+        int w = 0;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (s == null) continue;
+            s.registrySlot = w;
+            sprites[w++] = s;
+        }
+        sprites.RemoveRange(w, sprites.Count - w);
+        _spriteHoles = 0;
+    }
+
+    internal void AddCamera(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
+    internal void RemoveCamera(Camera c) => cameras.Remove(c);
+    internal void AddParallax(ParallaxLayer p) { if (!parallax.Contains(p)) parallax.Add(p); }
+    internal void RemoveParallax(ParallaxLayer p) => parallax.Remove(p);
+    internal void AddCanvas(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
+    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+    internal void AddOverlay(ScreenOverlay o) { if (!overlays.Contains(o)) overlays.Add(o); }
+    internal void RemoveOverlay(ScreenOverlay o) => overlays.Remove(o);
+    internal void AddParticles(ParticleSystem p) { if (!particles.Contains(p)) particles.Add(p); }
+    internal void RemoveParticles(ParticleSystem p) => particles.Remove(p);
 }

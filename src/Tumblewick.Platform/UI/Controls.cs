@@ -10,6 +10,10 @@ namespace Tumblewick.Platform;
 public sealed class Canvas : Component
 {
     public int sortingOrder;
+
+    protected override void OnEnable() => engine.rendering.AddCanvas(this);
+    protected override void OnDisable() => engine.rendering.RemoveCanvas(this);
+    protected override void OnDestroy() => engine.rendering.RemoveCanvas(this);
 }
 
 /// <summary>Rectangle of an interface element inside its parent.</summary>
@@ -74,6 +78,14 @@ public sealed class Button : Component
     public Graphic? targetGraphic;
     public Color normalColor = Color.White, pressedColor = new(0.78f, 0.78f, 0.78f), disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     public bool isHeld { get; internal set; }
+    /// <summary>Named input button (see <see cref="InputState.MapButton"/>) that presses and holds this button like a finger would: "Left", "Jump", "Fire"...</summary>
+    public string? inputButton;
+    /// <summary>Pointers and keys holding the button now.</summary>
+    internal int holders;
+
+    protected override void OnEnable() => engine.ui.AddButton(this);
+    protected override void OnDisable() => engine.ui.ReleaseButton(this);
+    protected override void OnDestroy() => engine.ui.ReleaseButton(this);
 }
 
 public sealed class Slider : Component

@@ -132,4 +132,42 @@ public class BootTests
         var quit = Assert.Single(h.Events("AppQuit")).parameters;
         Assert.Equal(new[] { ("curHat", 4), ("curCos", 2), ("lvlPlayedSession", 3) }, quit.Select(p => (p.Key, (int)p.Value.value)));
     }
+
+    [Theory]
+    [InlineData("Grass:1", "Grass", 1, null)]
+    [InlineData(" Castle : 18 ", "Castle", 18, null)]
+    [InlineData("RJungle:3", "RJungle", 3, null)]
+    [InlineData("Grass", null, 0, "expected WORLD:NUMBER")]
+    [InlineData("Moon:1", null, 0, "unknown world 'Moon'")]
+    [InlineData("Grass:x", null, 0, "'x' is not a stage number")]
+    [InlineData("Grass:20", null, 0, "outside 1..19")]
+    [InlineData("RGrass:5", null, 0, "outside 1..4")]
+    public void The_start_stage_option_names_a_world_and_a_stage(string text, string? world, int stage, string? error)
+    {
+        if (error != null)
+        {
+            var e = Assert.Throws<ArgumentException>(() => GameLaunchOptions.ParseStage(text));
+            Assert.Contains(error, e.Message);
+            return;
+        }
+        Assert.Equal((world!, stage), GameLaunchOptions.ParseStage(text));
+    }
+
+    [Fact]
+    public void A_start_stage_replaces_scene_1_after_the_boot_sequence()
+    {
+        using var h = new CoreHarness();
+        TumblewickGame.ConfigureServices(h.engine, new GameLaunchOptions { startStage = "Winter:2" });
+        try
+        {
+            var gm = h.Boot();
+            bool forwarded = false;
+            float t = h.RunUntil(() => { forwarded |= h.sceneName == "Forward"; return h.sceneName == "Winter"; });
+            Assert.False(forwarded);
+            Assert.InRange(t, 3.1f + 0.8f - 0.05f, 3.1f + 0.8f + 0.1f); // 2.3 s, the fade, then the loading screen's 0.8 s
+            Assert.Equal(2, GameMaster.stageID);
+            Assert.True(GameObject.Find("Stage2")!.activeSelf);
+        }
+        finally { TumblewickGame.ConfigureServices(h.engine, new GameLaunchOptions()); }
+    }
 }

@@ -128,7 +128,10 @@ internal static class TestWorlds
         var lava = new GameObject("Lava"); lava.SetActive(false);
         var water = new GameObject("Water");
         var loaderGo = new GameObject("StageLoader");
-        var loader = new StageLoader { backgroundOW = ow, backgroundUW = uw, backgroundDUN = dun, lLava = lava, lWater = water };
+        // the backdrops hang on the camera's follow component, as in the game's world scenes
+        var follow = cam.AddComponent<CameraFollow>();
+        follow.backgroundOW = ow; follow.backgroundUW = uw; follow.backgroundDUN = dun;
+        var loader = new StageLoader { camfol = follow, lLava = lava, lWater = water };
         loader.stages = new GameObject?[stageCount + 1];
         for (int i = 1; i <= stageCount; i++)
         {

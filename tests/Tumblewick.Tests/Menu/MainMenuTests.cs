@@ -202,12 +202,18 @@ public class MainMenuTests
         Assert.False(menu.canShop);
         menu.But_WardrobeIN(); // ignored: the coin shop is still opening
         Assert.False(menu.wardrobeWindow!.activeSelf);
+        var panel = menu.storeWindow.transform.Find("Panel")!;
+        w.engine.Tick(MenuWorld.Frame);
+        Assert.True(panel.localScale.X < 0.5f);  // small and clear until "WIn" grows it
         w.Run(0.45f);
         Assert.False(menu.canShop);
         w.Run(0.1f);
         Assert.True(menu.canShop);
+        Assert.Equal(1f, panel.localScale.X, 3);
         menu.But_CoinShopOUT();
-        w.Run(0.55f);
+        w.Run(0.45f);
+        Assert.True(panel.localScale.X < 0.5f);  // shrunk away before it is hidden
+        w.Run(0.1f);
         Assert.False(menu.storeWindow.activeSelf);
 
         menu.But_WardrobeIN();

@@ -108,6 +108,10 @@ public class MenuEndToEndTests : IDisposable
         Assert.Equal(2, GameMaster.stageID);
         Assert.Equal("Grass", Gm.worldID);
         Assert.Equal(2, _engine!.scenes.activeScene.buildIndex);
+        // once the world scene holds its stages, the loader has switched on stage 2 and only that one
+        foreach (var loader in _engine.FindObjectsOfType<StageLoader>())
+            for (int i = 1; i < loader.stages.Length; i++)
+                if (loader.stages[i] is { } st) Assert.Equal(i == 2, st.activeSelf);
 
         // ----- the stage's stage-select button: back to the hills' stage list
         GameMaster.cameOutofStage = true;

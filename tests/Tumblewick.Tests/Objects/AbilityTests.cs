@@ -79,7 +79,6 @@ public class AbilityTests
         var h = MakeHero(90);
         h.hud.manaBar = new GameObject("ManaBar").AddComponent<Slider>();
         h.hud.manaBarText = new GameObject("ManaText").AddComponent<Text>();
-        h.pc.BindHud(h.hud);
         f.engine.Tick(StageObjectFixture.Frame);
         Assert.Equal("90 / 100", h.hud.manaBarText.text);
         h.pc.currentMana += 30;

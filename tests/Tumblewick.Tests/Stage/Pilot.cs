@@ -17,6 +17,7 @@ internal sealed class Pilot
     private readonly StageReach _map;
     private readonly StringBuilder _script = new();
     private int _releaseAt = -1;
+    private bool _fireHeld;
     public bool jumps = true;
     /// <summary>Past this x the pilot stops jumping (and so runs into the next pit).</summary>
     public float jumpsUntilX = float.PositiveInfinity;
@@ -43,6 +44,9 @@ internal sealed class Pilot
         var pc = _w.pc;
         var p = _w.player!.transform.position;
         int f = _w.runner.frame;
+        // foes ahead are shot down (the X key fires; the hero's cooldown paces the shots)
+        if (_fireHeld) { Press(Tumblewick.Platform.Key.X, false); _fireHeld = false; }
+        else if (PlayerHealth.isAlive && pc.canShoot && FoeAhead(p.X, p.Y)) { Press(Tumblewick.Platform.Key.X, true); _fireHeld = true; }
         if (_releaseAt >= 0 && f >= _releaseAt) { Press(Tumblewick.Platform.Key.Space, false); _releaseAt = -1; }
         else if (jumps && p.X < jumpsUntilX && _releaseAt < 0 && pc.grounded && PlayerHealth.isAlive && Obstacle(p.X, p.Y))
         {
@@ -50,6 +54,18 @@ internal sealed class Pilot
             _releaseAt = f + 30;
         }
         _w.runner.Step();
+    }
+
+    /// <summary>A walking foe ahead at the hero's height, within a fireball's reach.</summary>
+    private bool FoeAhead(float x, float y)
+    {
+        foreach (var foe in _w.engine.FindObjectsOfType<BoombaScript>())
+        {
+            if (!foe.isActiveAndEnabled || foe.walki == null || foe.walki.isDead) continue;
+            var fp = foe.transform.position;
+            if (fp.X - x > 0.5f && fp.X - x < 7f && MathF.Abs(fp.Y - y) < 1.2f) return true;
+        }
+        return false;
     }
 
     /// <summary>A pit or a wall within the next 1.6 tiles.</summary>

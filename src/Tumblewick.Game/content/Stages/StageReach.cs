@@ -263,7 +263,8 @@ public sealed class StageReach
             StageFile s;
             try { s = StageFile.Load(f); }
             catch (StageFormatException e) { problems.Add(new StageProblem(e.file, e.line, e.reason)); continue; }
-            var found = new StageReach(s).Check();
+            // with the stage objects in place: blocks and pipes are solid, platforms carry, pipes lead on
+            var found = StageObjectReach.Check(s);
             if (found.Count == 0) passed++;
             problems.AddRange(found);
         }

@@ -35,11 +35,17 @@ public static partial class ObjectTemplates
         return go;
     }
 
-    /// <summary>The "Pop" look: the block's sprite jumps up and settles; "Pop2" squashes it down.</summary>
-    private static AnimationClip BumpClip(string name, float dy)
-        => new AnimationClip(name)
-            .LocalPosition("Sprite", Interpolation.Linear, (0f, new Vector2(0.5f, 0.5f)), (0.08f, new Vector2(0.5f, 0.5f + dy)), (0.18f, new Vector2(0.5f, 0.5f)))
-            .Length(0.2f);
+    /// <summary>The "Pop" look: the knocked frames when the art has them, the sprite jumping up and
+    /// settling; "Pop2" squashes it down; both end on the used block. Block sprites have their pivot
+    /// at the bottom-left corner, like tiles.</summary>
+    private static AnimationClip BumpClip(AssetLibrary assets, string name, string popAnim, float dy, Sprite empty)
+    {
+        var c = new AnimationClip(name);
+        if (dy > 0 && assets.HasAnimation(popAnim)) c.Sprites(assets.Animation(popAnim)!, "Sprite");
+        else c.LocalPosition("Sprite", Interpolation.Linear, (0f, Vector2.Zero), (0.08f, new Vector2(0, dy)), (0.18f, Vector2.Zero));
+        float end = MathF.Max(c.length, 0.2f);
+        return c.Sprites("Sprite", (end, empty)).Length(end + 0.05f);
+    }
 
     public enum BlockContent { Coins, SuperCoins, Heart, Mana, Empty }
 
@@ -53,7 +59,7 @@ public static partial class ObjectTemplates
         var go = BlockBody("CoinBlock", parent, at, out _);
         go.SetActive(false);
         bool super = content == BlockContent.SuperCoins;
-        var spriteGo = Make("Sprite", go.transform, new Vector2(0.5f, 0.5f));
+        var spriteGo = Make("Sprite", go.transform, Vector2.Zero);
         Sprite(spriteGo, assets, super ? "obj/superblock_0" : "obj/coinblock_0", order: 5);
         var b = go.AddComponent<CoinBlock>();
         b.trigger = BlockZone(go);
@@ -67,12 +73,13 @@ public static partial class ObjectTemplates
         b.isAmmo = content == BlockContent.Mana;
         if (b.isHeart || b.isAmmo)
             b.content = Heart(go.transform, assets, new Vector2(0.5f, 0.5f), b.isHeart ? HeartKind.Heart : HeartKind.Mana, active: false);
-        var empty = assets.Sprite("obj/coinblock_empty");
+        var empty = assets.Sprite(super ? "obj/superblock_empty" : "obj/coinblock_empty");
+        string pop = super ? "obj/superblock_pop" : "obj/coinblock_pop";
         b.anim = Animate(go, new AnimatorController("coinblock").Bool("super").Trigger("Pop").Trigger("Pop2")
             .State("full", SpriteClip(assets, "obj/coinblock", "obj/coinblock_0", loop: true, path: "Sprite"))
             .State("superfull", SpriteClip(assets, "obj/superblock", "obj/superblock_0", loop: true, path: "Sprite"))
-            .State("Pop", BumpClip("Pop", 0.3f).Sprites("Sprite", (0f, empty)))
-            .State("Pop2", BumpClip("Pop2", -0.15f).Sprites("Sprite", (0f, empty)))
+            .State("Pop", BumpClip(assets, "Pop", pop, 0.3f, empty))
+            .State("Pop2", BumpClip(assets, "Pop2", pop, -0.15f, empty))
             .Transition("full", "superfull", t => t.Bool("super", true))
             .AnyState("Pop", t => t.Trigger("Pop"))
             .AnyState("Pop2", t => t.Trigger("Pop2")));
@@ -85,7 +92,7 @@ public static partial class ObjectTemplates
     {
         var go = BlockBody("Brick", parent, at, out var box);
         go.SetActive(false);
-        var spriteGo = Make("Sprite", go.transform, new Vector2(0.5f, 0.5f));
+        var spriteGo = Make("Sprite", go.transform, Vector2.Zero);
         Sprite(spriteGo, assets, "obj/brick", order: 5);
         var b = go.AddComponent<BrickBlock>();
         b.boxi = box;
@@ -130,7 +137,7 @@ public static partial class ObjectTemplates
         var go = Make("FallingBlock", parent, at, "Block", GroundLayer);
         go.SetActive(false);
         var body = Body(go, RigidbodyType2D.Kinematic, 2f);
-        var spriteGo = Make("Sprite", go.transform, new Vector2(0.5f, 0.5f));
+        var spriteGo = Make("Sprite", go.transform, Vector2.Zero);
         Sprite(spriteGo, assets, "obj/fallblock", order: 5);
         var f = go.AddComponent<InstableBlock>();
         f.rigi = body;
@@ -142,11 +149,13 @@ public static partial class ObjectTemplates
         Box(step, new Vector2(0.9f, 0.3f), new Vector2(0.5f, 1.1f), trigger: true);
         f.triggi = step.AddComponent<BlockTrigger>();
         f.triggi.beFallblock = true;
-        var shake = new AnimationClip("shake", loop: true)
+        var shake = SpriteClip(assets, "obj/fallblock_shake", "obj/fallblock", loop: true, path: "Sprite")
             .LocalPosition("Sprite", Interpolation.Step,
-                (0f, new Vector2(0.45f, 0.5f)), (0.05f, new Vector2(0.55f, 0.5f)), (0.1f, new Vector2(0.45f, 0.5f)))
-            .Length(0.1f);
+                (0f, new Vector2(-0.05f, 0)), (0.05f, new Vector2(0.05f, 0)), (0.1f, new Vector2(-0.05f, 0)));
+        shake.loop = true;
         var spawn = new AnimationClip("spawn")
+            .Sprites("Sprite", (0f, assets.Sprite("obj/fallblock")))
+            .LocalPosition("Sprite", Interpolation.Linear, (0f, new Vector2(0.4f, 0.4f)), (0.25f, Vector2.Zero))
             .LocalScale("Sprite", Interpolation.Linear, (0f, new Vector2(0.2f, 0.2f)), (0.25f, Vector2.One))
             .Length(0.3f);
         f.anim = Animate(go, new AnimatorController("fallblock").Trigger("shake").Trigger("spawn")
@@ -167,7 +176,7 @@ public static partial class ObjectTemplates
         go.SetActive(false);
         Body(go, RigidbodyType2D.Static, 0);
         Box(go, new Vector2(0.9f, 0.5f), new Vector2(0, 0.25f), trigger: true);
-        var spriteGo = Make("Sprite", go.transform, new Vector2(0, 0.5f));
+        var spriteGo = Make("Sprite", go.transform, Vector2.Zero);
         Sprite(spriteGo, assets, "obj/spring_0", order: 4);
         var pad = go.AddComponent<BouncePad>();
         pad.power = power;
@@ -186,13 +195,13 @@ public static partial class ObjectTemplates
     {
         var go = Make("AmmoOut", parent, at);
         go.SetActive(false);
-        Sprite(go, assets, "obj/mana", order: 20);
+        Look(go, assets, "obj/mana", 20, 0.75f);
         go.AddComponent<AudioSource>().clip = assets.Clip("sfx/mana");
         var a = go.AddComponent<AmmoOutBlock>();
         a.pFx = Particles(go, assets, "Sparkle", "fx/sparkle", Vector2.Zero, 6, 1.5f, new Color(0.5f, 0.7f, 1f));
         a.anim = Animate(go, new AnimatorController("ammoout").Trigger("pu")
             .State("idle")
-            .State("pu", PickUpClip())
+            .State("pu", PickUpClip(0.75f))
             .AnyState("pu", t => t.Trigger("pu")));
         go.SetActive(true);
         return go;

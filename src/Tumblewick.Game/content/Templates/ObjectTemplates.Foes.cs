@@ -17,7 +17,7 @@ public static partial class ObjectTemplates
         bool facingRight = false, bool useEdges = true, int score = 10, int counterSlot = 0, int enemyType = 0,
         float recoveryDelay = 0.6f, float stopSpeed = 1.5f)
     {
-        var go = Make("Walker", parent, feet + new Vector2(0, WalkerCentre), "Enemy", FoeLayer);
+        var go = Make("Walker", parent, feet + new Vector2(0, WalkerCentre), "Enemy");
         go.SetActive(false);
         var body = Body(go, RigidbodyType2D.Dynamic, 3f);
         // The solid feet sit on an untagged child: only the hurt box counts as touching the foe.
@@ -27,7 +27,8 @@ public static partial class ObjectTemplates
 
         var spriteGo = Make("Sprite", go.transform, Vector2.Zero);
         spriteGo.transform.localScale = new Vector3(facingRight ? 1 : -1, 1, 1);
-        Sprite(spriteGo, assets, "foe/walker_walk_0", order: 6);
+        // the picture's pivot is at the feet, below the body's middle
+        Sprite(Make("Look", spriteGo.transform, new Vector2(0, -WalkerCentre)), assets, "foe/walker_walk_0", order: 6);
         var walker = go.AddComponent<EnemyWalker>();
         walker.walkSpeed = speed;
         walker.facingRight = facingRight;
@@ -39,7 +40,7 @@ public static partial class ObjectTemplates
         walker.wallSensor = Make("WallSensor", spriteGo.transform, new Vector2(0.6f, 0f)).transform;
         walker.edgeSensor = Make("EdgeSensor", spriteGo.transform, new Vector2(0.55f, -0.75f)).transform;
 
-        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.4f), "WeakPoint", FoeLayer);
+        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.4f), "WeakPoint");
         Box(wpGo, new Vector2(0.7f, 0.3f), Vector2.Zero, trigger: true);
         var wp = wpGo.AddComponent<WeakPointScript>();
         wp.hasParticle = true;
@@ -62,8 +63,8 @@ public static partial class ObjectTemplates
 
         // Health bar over the head, hidden until the first hit.
         var bar = Make("HpBar", go.transform, new Vector2(0, 0.85f));
-        Sprite(bar, assets, "foe/hpbar_bg", order: 20);
-        var fill = Make("Fill", bar.transform, Vector2.Zero);
+        Sprite(Make("Back", bar.transform, new Vector2(-0.5f, 0)), assets, "foe/hpbar_bg", order: 20);
+        var fill = Make("Fill", bar.transform, new Vector2(0, -0.05f));
         Sprite(fill, assets, "foe/hpbar_fill", order: 21);
         var slider = bar.AddComponent<Slider>();
         bar.AddComponent<WorldBar>().fill = fill.transform;
@@ -92,14 +93,13 @@ public static partial class ObjectTemplates
             b.dmgPop[i] = pop;
         }
 
-        var walk = SpriteClip(assets, "foe/walker_walk", "foe/walker_walk_0", loop: true, path: "Sprite");
-        var hit = SpriteClip(assets, "foe/walker_hit", "foe/walker_hit_0", loop: false, path: "Sprite").Length(0.4f);
-        var squash = SpriteClip(assets, "foe/walker_flat", "foe/walker_flat_0", loop: false, path: "Sprite")
-            .LocalScale("Sprite", Interpolation.Linear, (0f, new Vector2(1.2f, 0.5f)), (2f, new Vector2(1.2f, 0.5f)))
-            .Colour("Sprite", Interpolation.Linear, (1.4f, Color.White), (2f, new Color(1, 1, 1, 0)));
-        var burn = SpriteClip(assets, "foe/walker_hit", "foe/walker_hit_0", loop: false, path: "Sprite")
-            .Colour("Sprite", Interpolation.Linear, (0f, new Color(1f, 0.5f, 0.3f)), (1.8f, new Color(0.3f, 0.1f, 0.1f, 0.6f)))
-            .Rotation("Sprite", Interpolation.Linear, (0f, 0f), (0.5f, 180f));
+        var walk = SpriteClip(assets, "foe/walker_walk", "foe/walker_walk_0", loop: true, path: "Sprite/Look");
+        var hit = SpriteClip(assets, "foe/walker_hit", "foe/walker_hit_0", loop: false, path: "Sprite/Look").Length(0.4f);
+        var squash = SpriteClip(assets, "foe/walker_flat", "foe/walker_flat_0", loop: false, path: "Sprite/Look")
+            .Colour("Sprite/Look", Interpolation.Linear, (1.4f, Color.White), (2f, new Color(1, 1, 1, 0)));
+        var burn = SpriteClip(assets, "foe/walker_die", "foe/walker_die_0", loop: false, path: "Sprite/Look")
+            .Colour("Sprite/Look", Interpolation.Linear, (0f, new Color(1f, 0.5f, 0.3f)), (1.8f, new Color(0.3f, 0.1f, 0.1f, 0.6f)))
+            .Rotation("Sprite/Look", Interpolation.Linear, (0f, 0f), (0.5f, 180f));
         b.anim = Animate(go, new AnimatorController("walker")
             .Trigger("FHit").Trigger("PHit").Trigger("Fdie").Trigger("Pdie").Trigger("PdieCannon").Int("EType")
             .State("walk", walk)
@@ -134,6 +134,6 @@ public class WorldBar : Component
         if (f == _shown) return;
         _shown = f;
         fill.localScale = new Vector3(f, 1, 1);
-        fill.localPosition = new Vector3(-(1 - f) * 0.4f, 0, 0);
+        fill.localPosition = new Vector3(-(1 - f) * 0.45f, -0.05f, 0);
     }
 }

@@ -64,10 +64,10 @@ public static partial class ObjectTemplates
     public static void SetUpLayers()
     {
         Physics2D.IgnoreLayerCollision(FoeLayer, FoeLayer);
-        Physics2D.IgnoreLayerCollision(FoeLayer, PickupLayer);
-        Physics2D.IgnoreLayerCollision(PickupLayer, PickupLayer);
+        Physics2D.IgnoreLayerCollision(FoeLayer, CoinBodyLayer);
+        Physics2D.IgnoreLayerCollision(CoinBodyLayer, CoinBodyLayer);
         Physics2D.IgnoreLayerCollision(PlayerTemplate.PlayerLayer, FoeLayer);
-        Physics2D.IgnoreLayerCollision(PlayerTemplate.PlayerLayer, PickupLayer);
+        Physics2D.IgnoreLayerCollision(PlayerTemplate.PlayerLayer, CoinBodyLayer);
     }
 
     /// <summary>A block stands on the ground when a solid tile is right under it.</summary>

@@ -11,8 +11,13 @@ namespace Tumblewick.Game;
 /// </summary>
 public static partial class ObjectTemplates
 {
-    /// <summary>Layers: 12 is the ground every walker, hero and block test looks for.</summary>
-    public const int GroundLayer = 12, FoeLayer = 10, PickupLayer = 11;
+    /// <summary>
+    /// Layers: 12 is the ground every walker, hero and block test looks for. Only the solid parts
+    /// of foes (their feet) and of loose pickups (the bouncing body) get layers of their own, which
+    /// pass through the hero and one another; every trigger stays on the default layer, so contacts
+    /// with the hero are always reported.
+    /// </summary>
+    public const int GroundLayer = 12, FoeLayer = 10, CoinBodyLayer = 11;
 
     /// <summary>Flying coins made with each stage for blocks and foe loot.</summary>
     public const int GemPoolSize = 40;
@@ -21,13 +26,16 @@ public static partial class ObjectTemplates
     /// <summary>Hero fireballs: 0.5 s apart, each flies at most about 1.2 s or bursts for 2 s.</summary>
     public const int FireballPoolSize = 6;
 
+    /// <summary>Coin and star pictures are drawn round their middle: no shift.</summary>
+    private const float CoinHeight = 0f;
+
     /// <summary>Pickups and flying coins fall more gently than the hero.</summary>
     public const float CoinGravityScale = 3f;
 
     static ObjectTemplates()
     {
         LayerMask.SetName(FoeLayer, "Foe");
-        LayerMask.SetName(PickupLayer, "Pickup");
+        LayerMask.SetName(CoinBodyLayer, "CoinBody");
     }
 
     // ---------------------------------------------------------------- helpers
@@ -38,6 +46,18 @@ public static partial class ObjectTemplates
         if (parent != null) go.transform.SetParent(parent, false);
         go.transform.localPosition = new Vector3(localPos.X, localPos.Y, 0);
         return go;
+    }
+
+    /// <summary>
+    /// The picture of a pickup on a child "Sprite", moved down by half its height for pictures with
+    /// their pivot at the bottom centre (pickups have their collider round the middle; coins and
+    /// stars are drawn round their middle already). Animations move and scale this child, never
+    /// the pickup itself.
+    /// </summary>
+    internal static SpriteRenderer Look(GameObject go, AssetLibrary assets, string sprite, int order, float height)
+    {
+        var child = Make("Sprite", go.transform, new Vector2(0, -height / 2));
+        return Sprite(child, assets, sprite, order);
     }
 
     internal static SpriteRenderer Sprite(GameObject go, AssetLibrary assets, string sprite, int order = 0)
@@ -82,9 +102,9 @@ public static partial class ObjectTemplates
     }
 
     /// <summary>The "pu" look of a collected pickup: it rises a little, swells and fades.</summary>
-    internal static AnimationClip PickUpClip(string path = "")
+    internal static AnimationClip PickUpClip(float height, string path = "Sprite")
         => new AnimationClip("pu")
-            .LocalPosition(path, Interpolation.Linear, (0f, Vector2.Zero), (0.3f, new Vector2(0, 0.6f)))
+            .LocalPosition(path, Interpolation.Linear, (0f, new Vector2(0, -height / 2)), (0.3f, new Vector2(0, 0.6f - height / 2)))
             .LocalScale(path, Interpolation.Linear, (0f, Vector2.One), (0.3f, new Vector2(1.4f, 1.4f)))
             .Colour(path, Interpolation.Linear, (0f, Color.White), (0.3f, new Color(1, 1, 1, 0)))
             .Length(0.35f);
@@ -113,8 +133,8 @@ public static partial class ObjectTemplates
     /// <summary>A placed coin (tag "Coin"). Placed inside a brick it stays hidden until the brick breaks.</summary>
     public static GameObject Coin(Transform parent, AssetLibrary assets, Vector2 at, int worth = 1)
     {
-        var go = Make("Coin", parent, at, "Coin", PickupLayer);
-        var r = Sprite(go, assets, "obj/coin_0", order: 2);
+        var go = Make("Coin", parent, at, "Coin");
+        Look(go, assets, "obj/coin_0", 2, CoinHeight);
         Body(go, RigidbodyType2D.Kinematic, 0);
         var c = go.AddComponent<CoinScript>();
         c.circli = Circle(go, 0.35f, trigger: true);
@@ -123,7 +143,6 @@ public static partial class ObjectTemplates
         c.worthSprite = WorthLabel(go, assets);
         c.gemDouble = assets.Sprite("obj/worth_x2");
         c.gemTripple = assets.Sprite("obj/worth_x4");
-        _ = r;
         return go;
     }
 
@@ -138,24 +157,24 @@ public static partial class ObjectTemplates
     private static AnimatorController CoinController(AssetLibrary assets)
         => new AnimatorController("coin")
             .Trigger("pu").Trigger("mag")
-            .State("spin", SpriteClip(assets, "obj/coin", "obj/coin_0", loop: true))
-            .State("mag", SpriteClip(assets, "obj/coin", "obj/coin_0", loop: true), speed: 2f)
-            .State("pu", PickUpClip())
+            .State("spin", SpriteClip(assets, "obj/coin", "obj/coin_0", loop: true, path: "Sprite"))
+            .State("mag", SpriteClip(assets, "obj/coin", "obj/coin_0", loop: true, path: "Sprite"), speed: 2f)
+            .State("pu", PickUpClip(CoinHeight))
             .AnyState("pu", t => t.Trigger("pu"))
             .Transition("spin", "mag", t => t.Trigger("mag"));
 
     /// <summary>One flying coin of the "BoxGems" pool: a bouncing body, a pick-up trigger, inactive until used.</summary>
     public static GameObject FlyingCoin(Transform parent, AssetLibrary assets)
     {
-        var go = Make("FlyingCoin", parent, Vector2.Zero, GameObject.Untagged, PickupLayer);
-        Sprite(go, assets, "obj/coin_0", order: 3);
+        var go = Make("FlyingCoin", parent, Vector2.Zero);
+        Look(go, assets, "obj/coin_0", 3, CoinHeight);
         var body = Body(go, RigidbodyType2D.Dynamic, CoinGravityScale);
         body.drag = 0.2f;
         var c = go.AddComponent<CoinOutOfBlock>();
         c.rigi = body;
         c.circly = Circle(go, 0.35f, trigger: true);
         c.circly.enabled = false;
-        var collis = Make("Collis", go.transform, Vector2.Zero, GameObject.Untagged, PickupLayer);
+        var collis = Make("Collis", go.transform, Vector2.Zero, GameObject.Untagged, CoinBodyLayer);
         Circle(collis, 0.3f, trigger: false);
         collis.SetActive(false);
         c.collis = collis;
@@ -187,13 +206,13 @@ public static partial class ObjectTemplates
             HeartKind.Heart => "obj/heart", HeartKind.Mana => "obj/mana",
             HeartKind.Shield => "obj/item_shield", HeartKind.Chilli => "obj/item_chilli", _ => "obj/item_doublegem",
         };
-        var go = Make(kind + "Pickup", parent, at, GameObject.Untagged, PickupLayer);
+        var go = Make(kind + "Pickup", parent, at);
         go.SetActive(false);
-        Sprite(go, assets, sprite, order: 2);
+        Look(go, assets, sprite, 2, 0.75f);
         var h = go.AddComponent<HeartScript>();
         h.rigi = Body(go, RigidbodyType2D.Dynamic, CoinGravityScale);
         h.circi = Circle(go, 0.4f, trigger: true);
-        var collis = Make("Collis", go.transform, Vector2.Zero, GameObject.Untagged, PickupLayer);
+        var collis = Make("Collis", go.transform, Vector2.Zero, GameObject.Untagged, CoinBodyLayer);
         Circle(collis, 0.35f, trigger: false);
         h.isHeart = kind == HeartKind.Heart;
         h.isAmmo = kind == HeartKind.Mana;
@@ -202,11 +221,11 @@ public static partial class ObjectTemplates
         h.isDoubleGem = kind == HeartKind.DoubleGem;
         h.isItem = h.isShield || h.isChilli || h.isDoubleGem;
         var audi = go.AddComponent<AudioSource>();
-        audi.clip = assets.Clip(kind == HeartKind.Heart ? "sfx/heart" : "sfx/mana");
+        audi.clip = assets.Clip(kind switch { HeartKind.Heart => "sfx/heart", HeartKind.Mana => "sfx/mana", _ => "sfx/item" });
         h.audi = audi;
         h.anim = Animate(go, new AnimatorController("heart").Trigger("pu").Trigger("mag")
-            .State("idle", SpriteClip(assets, sprite, sprite, loop: true))
-            .State("pu", PickUpClip())
+            .State("idle", SpriteClip(assets, sprite, sprite, loop: true, path: "Sprite"))
+            .State("pu", PickUpClip(0.75f))
             .AnyState("pu", t => t.Trigger("pu")));
         if (active) go.SetActive(true);
         return go;
@@ -215,8 +234,8 @@ public static partial class ObjectTemplates
     /// <summary>A mana refill placed in the stage.</summary>
     public static GameObject ManaRefill(Transform parent, AssetLibrary assets, Vector2 at)
     {
-        var go = Make("ManaRefill", parent, at, GameObject.Untagged, PickupLayer);
-        Sprite(go, assets, "obj/mana", order: 2);
+        var go = Make("ManaRefill", parent, at);
+        Look(go, assets, "obj/mana", 2, 0.75f);
         Body(go, RigidbodyType2D.Kinematic, 0);
         Circle(go, 0.4f, trigger: true);
         var a = go.AddComponent<AmmoPickup>();
@@ -224,8 +243,8 @@ public static partial class ObjectTemplates
         a.partFx.Play();
         go.AddComponent<AudioSource>().clip = assets.Clip("sfx/mana");
         a.anim = Animate(go, new AnimatorController("refill").Trigger("pu").Trigger("mag")
-            .State("idle", SpriteClip(assets, "obj/mana", "obj/mana", loop: true))
-            .State("pu", PickUpClip())
+            .State("idle", SpriteClip(assets, "obj/mana", "obj/mana", loop: true, path: "Sprite"))
+            .State("pu", PickUpClip(0.75f))
             .AnyState("pu", t => t.Trigger("pu")));
         return go;
     }
@@ -233,8 +252,8 @@ public static partial class ObjectTemplates
     /// <summary>One of the three stars of a stage.</summary>
     public static GameObject Star(Transform parent, AssetLibrary assets, Vector2 at)
     {
-        var go = Make("Star", parent, at, GameObject.Untagged, PickupLayer);
-        Sprite(go, assets, "obj/star_0", order: 4);
+        var go = Make("Star", parent, at);
+        Look(go, assets, "obj/star_0", 4, 0f);
         Body(go, RigidbodyType2D.Kinematic, 0);
         Circle(go, 0.5f, trigger: true);
         var s = go.AddComponent<StarScript>();
@@ -245,12 +264,12 @@ public static partial class ObjectTemplates
         go.AddComponent<AudioSource>().clip = assets.Clip("sfx/star");
         var plop = Make("Plop", go.transform, Vector2.Zero);
         s.plopi = plop.AddComponent<AudioSource>();
-        s.plopi.clip = assets.Clip("sfx/coin2");
+        s.plopi.clip = assets.Clip("sfx/star_puff");
         s.anim = Animate(go, new AnimatorController("star").Trigger("pu")
-            .State("idle", SpriteClip(assets, "obj/star", "obj/star_0", loop: true))
+            .State("idle", SpriteClip(assets, "obj/star", "obj/star_0", loop: true, path: "Sprite"))
             .State("pu", new AnimationClip("pu")
-                .LocalPosition("", Interpolation.Linear, (0f, Vector2.Zero), (1.2f, new Vector2(0, 1.5f)))
-                .LocalScale("", Interpolation.Linear, (0f, Vector2.One), (1.2f, new Vector2(1.6f, 1.6f)), (1.3f, Vector2.Zero))
+                .LocalPosition("Sprite", Interpolation.Linear, (0f, Vector2.Zero), (1.2f, new Vector2(0, 1.5f)))
+                .LocalScale("Sprite", Interpolation.Linear, (0f, Vector2.One), (1.2f, new Vector2(1.6f, 1.6f)), (1.3f, Vector2.Zero))
                 .Length(1.3f))
             .AnyState("pu", t => t.Trigger("pu")));
         return go;

@@ -77,25 +77,49 @@ public sealed class Song
 
     /// <summary>Renders one turn of the song as a seamless loop: everything that rings past the end
     /// (releases, echoes) is laid over the start, as it would sound on the next turn.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public float[] Render()
     {
         int loop = loopSamples;
         var mix = new float[loop];
-        foreach (var v in voices)
+        // Voices without an echo are rendered one after another straight into the mix; each voice
+        // with an echo renders beside them into its own turn of the loop and is added afterwards, in
+        // voice order, so the result never depends on timing. Whatever rings past the end of the
+        // loop lands on its start.
+        var echoed = voices.Where(v => v.echoDelay > 0).ToList();
+        var bufs = new float[echoed.Count][];
+        var jobs = new List<Action>
         {
-            var buf = RenderVoice(v, loop);
-            if (v.echoDelay > 0) Synth.Echo(buf, v.echoDelay, v.echoFeedback, v.echoWet);
-            for (int i = 0; i < buf.Length; i++) mix[i % loop] += buf[i];
+            () => { foreach (var v in voices) if (v.echoDelay <= 0) RenderVoice(v, mix, loop); },
+        };
+        for (int k = 0; k < echoed.Count; k++)
+        {
+            int slot = k;
+            jobs.Add(() =>
+            {
+                var v = echoed[slot];
+                var buf = System.Buffers.ArrayPool<float>.Shared.Rent(loop);
+                Array.Clear(buf, 0, loop);
+                RenderVoice(v, buf, loop);
+                Synth.EchoLoop(buf.AsSpan(0, loop), v.echoDelay, v.echoFeedback, v.echoWet);
+                bufs[slot] = buf;
+            });
         }
-        Synth.RemoveMean(mix);
-        Synth.Normalize(mix, peak);
+        Parallel.Invoke(jobs.ToArray());
+        foreach (var buf in bufs)
+        {
+            Synth.AddInto(mix, buf.AsSpan(0, loop));
+            System.Buffers.ArrayPool<float>.Shared.Return(buf);
+        }
+        Synth.CentreAndNormalize(mix, peak);
         return mix;
     }
 
     /// <summary>The kit sounds a drum voice plays, by name (set by the loader from the .kit sources).</summary>
     public Func<string, float[]>? drumSound;
 
-    private float[] RenderVoice(SongVoice v, int loop)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void RenderVoice(SongVoice v, float[] buf, int loop)
     {
         var flat = new List<string>(totalSteps);
         foreach (var pn in order)
@@ -105,11 +129,8 @@ public sealed class Song
             else for (int i = 0; i < p.bars * stepsPerBar; i++) flat.Add(".");
         }
         double step = stepSeconds;
-        int tail = (int)((v.tone.release + 4 * step) * Synth.SampleRate) + Synth.EchoTail(v.echoDelay, v.echoFeedback) + 2;
-        if (v.kind == VoiceKind.Drums)
-            foreach (var hit in v.hits.Values) tail = Math.Max(tail, (drumSound?.Invoke(hit)?.Length ?? 0) + Synth.EchoTail(v.echoDelay, v.echoFeedback) + 2);
-        var buf = new float[loop + tail];
         var cache = new Dictionary<(float, int), float[]>();
+        var kitSounds = new Dictionary<char, float[]?>();
 
         int StepOffset(int s)
         {
@@ -125,7 +146,7 @@ public sealed class Song
                 Synth.AddNote(v.tone, new Pitch(hz), holdSamples / (float)Synth.SampleRate, rendered, 0, 1f);
                 cache[(hz, holdSamples)] = rendered;
             }
-            Add(buf, rendered, offset, 1f);
+            AddWrapped(buf, loop, rendered, offset, 1f);
         }
 
         for (int s = 0; s < flat.Count; s++)
@@ -136,8 +157,8 @@ public sealed class Song
             {
                 foreach (char c in tok)
                 {
-                    var sound = drumSound?.Invoke(v.hits[c]);
-                    if (sound != null) Add(buf, sound, StepOffset(s), v.drumVolume);
+                    if (!kitSounds.TryGetValue(c, out var sound)) kitSounds[c] = sound = drumSound?.Invoke(v.hits[c]);
+                    if (sound != null) AddWrapped(buf, loop, sound, StepOffset(s), v.drumVolume);
                 }
                 continue;
             }
@@ -171,12 +192,20 @@ public sealed class Song
                 Note(Synth.MidiHz(tones[k % tones.Count]), (int)Math.Round(t * Synth.SampleRate), hold);
             }
         }
-        return buf;
     }
 
-    private static void Add(float[] dst, float[] src, int offset, float gain)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    /// <summary>Adds a rendered note into one turn of the loop; what runs past the end continues at the start.</summary>
+    private static void AddWrapped(float[] dst, int loop, float[] src, int offset, float gain)
     {
-        int n = Math.Min(src.Length, dst.Length - offset);
-        for (int i = 0; i < n; i++) dst[offset + i] += src[i] * gain;
+        int pos = offset % loop;
+        int i = 0;
+        while (i < src.Length)
+        {
+            int n = Math.Min(src.Length - i, loop - pos);
+            for (int j = 0; j < n; j++) dst[pos + j] += src[i + j] * gain;
+            i += n;
+            pos = 0;
+        }
     }
 }

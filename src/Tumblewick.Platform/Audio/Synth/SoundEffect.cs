@@ -67,8 +67,7 @@ public sealed class SoundEffect
         if (loopLength > 0)
         {
             var loop = Synth.FoldLoop(buf, (int)MathF.Round(loopLength * Synth.SampleRate));
-            Synth.RemoveMean(loop);
-            Synth.Normalize(loop, peak);
+            Synth.CentreAndNormalize(loop, peak);
             return loop;
         }
         int used = TrimmedLength(buf);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tumblewick.Platform.Synth;
 
 /// <summary>
@@ -16,6 +18,7 @@ public static class Synth
     /// Adds one note into <paramref name="dst"/> from sample <paramref name="offset"/> (clipped at the
     /// buffer's end): the tone at the pitch, held for <paramref name="hold"/> seconds, then released.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddNote(Tone t, in Pitch pitch, float hold, Span<float> dst, int offset, float gain)
     {
         int n = NoteLength(t, hold);
@@ -34,6 +37,7 @@ public static class Synth
         float levelAtRelease = -1;
         double glideLog = Math.Log(Math.Max(1e-6, pitch.glideRatio));
         float[] steps = pitch.steps;
+        double inc = 0;
 
         for (int i = 0; i < n; i++)
         {
@@ -45,14 +49,17 @@ public static class Synth
                 if (useHp) hp.Set(Sweep(t.highpass, hpEnd, u), t.resonance);
             }
 
-            // Pitch: step, glide, vibrato.
-            int si = steps.Length == 1 ? 0 : Math.Min((int)(time / pitch.stepTime), steps.Length - 1);
-            double hz = steps[si];
-            if (pitch.glideTime > 0) hz *= Math.Exp(glideLog * Math.Min(1.0, time / pitch.glideTime));
-            else if (pitch.glideRatio != 1f) hz *= pitch.glideRatio;
-            if (t.vibratoDepth != 0 && time >= t.vibratoDelay)
-                hz *= Math.Exp(t.vibratoDepth / 12.0 * Math.Log(2) * Math.Sin(2 * Math.PI * t.vibratoRate * (time - t.vibratoDelay)));
-            double inc = t.wave == Wave.Noise ? Math.Min(hz * dt, 1.0) : Math.Min(hz * dt, 0.5);
+            // Pitch: step, glide, vibrato (worked out every 16 samples; smooth enough, and cheap).
+            if ((i & 15) == 0)
+            {
+                int si = steps.Length == 1 ? 0 : Math.Min((int)(time / pitch.stepTime), steps.Length - 1);
+                double hz = steps[si];
+                if (pitch.glideTime > 0) hz *= Math.Exp(glideLog * Math.Min(1.0, time / pitch.glideTime));
+                else if (pitch.glideRatio != 1f) hz *= pitch.glideRatio;
+                if (t.vibratoDepth != 0 && time >= t.vibratoDelay)
+                    hz *= Math.Exp(t.vibratoDepth / 12.0 * Math.Log(2) * Math.Sin(2 * Math.PI * t.vibratoRate * (time - t.vibratoDelay)));
+                inc = t.wave == Wave.Noise ? Math.Min(hz * dt, 1.0) : Math.Min(hz * dt, 0.5);
+            }
 
             float s;
             switch (t.wave)
@@ -96,6 +103,7 @@ public static class Synth
                 float k = 1f - r;
                 env = levelAtRelease * k * k;
             }
+            if (env == 0 && ft >= hold) break; // released to silence
             if (t.tremoloDepth > 0) env *= 1f - t.tremoloDepth * (0.5f + 0.5f * MathF.Sin(2 * MathF.PI * t.tremoloRate * ft));
 
             float y = s;
@@ -162,6 +170,7 @@ public static class Synth
     /// Feedback echo in place: each repeat comes <paramref name="delay"/> seconds after the last,
     /// <paramref name="feedback"/> times as loud; the repeats are mixed in at <paramref name="wet"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Echo(Span<float> buf, float delay, float feedback, float wet)
     {
         int d = (int)(delay * SampleRate);
@@ -171,8 +180,54 @@ public static class Synth
         for (int i = 0; i < buf.Length; i++) buf[i] += wet * echoed[i];
     }
 
+    /// <summary>
+    /// The echo of a looping clip: the repeats of the end ring on over the start, exactly as they do
+    /// when the clip plays round and round (worked out by running the echo round the loop until the
+    /// repeats have died away).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void EchoLoop(Span<float> buf, float delay, float feedback, float wet)
+    {
+        int d = (int)(delay * SampleRate), n = buf.Length;
+        if (d <= 0 || wet <= 0 || n == 0) return;
+        var echoed = System.Buffers.ArrayPool<float>.Shared.Rent(n);
+        Array.Clear(echoed, 0, n);
+        // Walk round the loop (twice, or more for an echo longer than the loop) in runs where both
+        // the written part and the part d samples behind it are contiguous.
+        long total = (long)n * (EchoTail(delay, feedback) / n + 2);
+        int w = 0, r = ((n - d) % n + n) % n;
+        var e = echoed.AsSpan(0, n);
+        for (long done = 0; done < total;)
+        {
+            int run = (int)Math.Min(total - done, Math.Min(Math.Min(n - w, n - r), d));
+            var dst = e.Slice(w, run);
+            var src = buf.Slice(r, run);
+            var back = e.Slice(r, run);
+            for (int j = 0; j < run; j++) dst[j] = src[j] + feedback * back[j];
+            done += run;
+            w += run; if (w == n) w = 0;
+            r += run; if (r == n) r = 0;
+        }
+        for (int i = 0; i < n; i++) buf[i] += wet * echoed[i];
+        System.Buffers.ArrayPool<float>.Shared.Return(echoed);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AddInto(Span<float> dst, ReadOnlySpan<float> src)
+    {
+        int n = Math.Min(dst.Length, src.Length), i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            int width = System.Numerics.Vector<float>.Count;
+            for (; i + width <= n; i += width)
+                (new System.Numerics.Vector<float>(dst.Slice(i)) + new System.Numerics.Vector<float>(src.Slice(i))).CopyTo(dst.Slice(i));
+        }
+        for (; i < n; i++) dst[i] += src[i];
+    }
+
     /// <summary>Adds every sample past <paramref name="length"/> onto the start again (as many times as it
     /// reaches), so the clip is exactly one turn of the endlessly repeated sound and its seam does not click.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] FoldLoop(ReadOnlySpan<float> buf, int length)
     {
         var loop = new float[length];
@@ -181,6 +236,7 @@ public static class Synth
     }
 
     /// <summary>Removes the mean of a looping clip (a constant shift keeps the seam intact).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RemoveMean(Span<float> buf)
     {
         double sum = 0;
@@ -193,6 +249,7 @@ public static class Synth
     /// Removes the mean of a one-shot clip without a step at either end: the correction follows a
     /// sine-squared window, so the clip still starts and ends at silence.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RemoveMeanWindowed(Span<float> buf)
     {
         int n = buf.Length;
@@ -205,6 +262,22 @@ public static class Synth
 
     private static double Window(int i, int n) { double s = Math.Sin(Math.PI * i / (n - 1)); return s * s; }
 
+    /// <summary>Removes the mean of a looping clip (a constant shift keeps the seam intact) and scales
+    /// it so the loudest sample is <paramref name="peak"/>; one pass to measure, one to change.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void CentreAndNormalize(Span<float> buf, float peak)
+    {
+        if (buf.Length == 0) return;
+        double sum = 0;
+        float lo = float.MaxValue, hi = float.MinValue;
+        foreach (var v in buf) { sum += v; if (v < lo) lo = v; if (v > hi) hi = v; }
+        float m = (float)(sum / buf.Length);
+        float p = MathF.Max(hi - m, m - lo);
+        float k = p < 1e-9f ? 1f : peak / p;
+        for (int i = 0; i < buf.Length; i++) buf[i] = (buf[i] - m) * k;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> buf)
     {
         float p = 0;
@@ -213,6 +286,7 @@ public static class Synth
     }
 
     /// <summary>Scales so the loudest sample is <paramref name="peak"/> (silence stays silent).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Normalize(Span<float> buf, float peak)
     {
         float p = Peak(buf);

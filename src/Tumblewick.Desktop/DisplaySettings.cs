@@ -1,0 +1,41 @@
+using System.Text.Json;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Desktop;
+
+/// <summary>
+/// The window's size and mode, remembered between runs in the desktop's own file
+/// (display.json in the data directory; the game's settings store does not hold it).
+/// A missing or damaged file gives the first-start defaults.
+/// </summary>
+public sealed class DisplaySettings
+{
+    public const string FileName = "display.json";
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    public int width { get; set; } = DefaultWidth;
+    public int height { get; set; } = DefaultHeight;
+    public bool fullscreen { get; set; }
+
+    public static DisplaySettings Load(DataStorage storage)
+    {
+        try
+        {
+            if (!storage.Exists(FileName)) return new DisplaySettings();
+            var s = JsonSerializer.Deserialize<DisplaySettings>(storage.ReadAllText(FileName)) ?? new DisplaySettings();
+            if (s.width < 320 || s.height < 180 || s.width > 16384 || s.height > 16384) { s.width = DefaultWidth; s.height = DefaultHeight; }
+            return s;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"display settings unreadable ({e.Message}); using {DefaultWidth}x{DefaultHeight} windowed");
+            return new DisplaySettings();
+        }
+    }
+
+    public void Save(DataStorage storage)
+    {
+        try { storage.WriteAllText(FileName, JsonSerializer.Serialize(this)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"display settings not saved: {e.Message}"); }
+    }
+}

@@ -1,0 +1,35 @@
+namespace Tumblewick.Platform;
+
+/// <summary>
+/// The game's named controls and their default keys. The on-screen buttons name the control
+/// they stand for (<see cref="Button.inputButton"/>), so a key drives exactly the operation of
+/// its button and keyboard and touch play the same. docs/controls.md lists the same table.
+/// </summary>
+public static class DefaultControls
+{
+    public const string Left = "Left", Right = "Right", Jump = "Jump", Fire = "Fire", Stomp = "Stomp", Magnet = "Magnet",
+        Dig = "Dig", Climb = "Climb", Item1 = "Item1", Item2 = "Item2", Item3 = "Item3", Item4 = "Item4", Back = "Back";
+
+    /// <summary>Control name → keys (keyboard first, then gamepad; the left stick reads as the d-pad).</summary>
+    public static readonly (string name, Key[] keys)[] Table =
+    {
+        (Left,   new[] { Key.Left, Key.A, Key.PadDpadLeft }),
+        (Right,  new[] { Key.Right, Key.D, Key.PadDpadRight }),
+        (Jump,   new[] { Key.Space, Key.W, Key.Up, Key.PadA }),
+        (Fire,   new[] { Key.X, Key.PadX }),
+        (Stomp,  new[] { Key.C, Key.PadB }),
+        (Magnet, new[] { Key.V, Key.PadY }),
+        (Dig,    new[] { Key.S, Key.Down, Key.PadDpadDown }),
+        (Climb,  new[] { Key.W, Key.Up, Key.PadDpadUp }),
+        (Item1,  new[] { Key.D1, Key.PadLeftShoulder }),
+        (Item2,  new[] { Key.D2, Key.PadRightShoulder }),
+        (Item3,  new[] { Key.D3, Key.PadLeftTrigger }),
+        (Item4,  new[] { Key.D4, Key.PadRightTrigger }),
+        (Back,   new[] { Key.Escape, Key.PadStart, Key.PadBack }),
+    };
+
+    public static void Apply(InputState input)
+    {
+        foreach (var (name, keys) in Table) input.MapButton(name, keys);
+    }
+}

@@ -1,0 +1,138 @@
+using Microsoft.Xna.Framework.Input;
+using Tumblewick.Desktop;
+using Tumblewick.Platform;
+using XKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Tumblewick.Tests.Desktop;
+
+/// <summary>The executable's own logic: letterboxing, the command line, the key map, remembered display settings.</summary>
+public sealed class DesktopTests
+{
+    [Theory]
+    // window w, h | expected x, y, w, h of the picture, scale
+    [InlineData(1280, 720, 0, 0, 1280, 720, 2f)]
+    [InlineData(1920, 1080, 0, 0, 1920, 1080, 3f)]
+    [InlineData(1366, 768, 43, 24, 1280, 720, 2f)]     // integer scale with bars all round
+    [InlineData(1280, 1024, 0, 152, 1280, 720, 2f)]    // letterbox (bars top and bottom)
+    [InlineData(2560, 1080, 320, 0, 1920, 1080, 3f)]   // pillarbox (bars left and right)
+    [InlineData(640, 360, 0, 0, 640, 360, 1f)]
+    [InlineData(639, 360, 0, 0, 639, 359, 639f / 640f)] // smaller than the virtual screen: the largest fractional scale
+    [InlineData(320, 360, 0, 90, 320, 180, 0.5f)]
+    public void The_virtual_screen_takes_the_largest_integer_scale_that_fits_and_is_centred(int ww, int wh, int x, int y, int w, int h, float scale)
+    {
+        var vs = VirtualScreen.Fit(ww, wh);
+        Assert.Equal((x, y, w, h), (vs.x, vs.y, vs.width, vs.height));
+        Assert.Equal(scale, vs.scale, 4);
+        var centre = vs.ToVirtual(vs.x + vs.width / 2f, vs.y + vs.height / 2f);
+        Assert.Equal(320, centre.X, 0);
+        Assert.Equal(180, centre.Y, 0);
+    }
+
+    [Fact]
+    public void Command_line_options_parse_into_their_settings()
+    {
+        var o = DesktopOptions.Parse(new[] { "--data-dir", "/tmp/x", "--headless", "--frames", "120", "--screenshot", "shot.png",
+            "--input", "run.input", "--seed", "-7", "--stage", "Grass:3", "--frame-time=0.02", "--fullscreen" });
+        Assert.Equal("/tmp/x", o.dataDir);
+        Assert.True(o.headless);
+        Assert.Equal(120, o.frames);
+        Assert.Equal("shot.png", o.screenshot);
+        Assert.Equal("run.input", o.inputScript);
+        Assert.Equal(-7, o.seed);
+        Assert.Equal("Grass:3", o.stage);
+        Assert.Equal(0.02f, o.frameTime);
+        Assert.False(o.windowed);
+        Assert.True(DesktopOptions.Parse(new[] { "--windowed" }).windowed);
+        Assert.True(DesktopOptions.Parse(new[] { "--help" }).help);
+        var none = DesktopOptions.Parse(Array.Empty<string>());
+        Assert.False(none.headless);
+        Assert.Null(none.windowed);
+        Assert.Null(none.frames);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("unexpected argument 'play'", "play")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
+    [InlineData("--frames 'ten': expected a whole number", "--frames", "ten")]
+    [InlineData("--frames 0: expected at least 1", "--frames", "0")]
+    [InlineData("--seed '1.5': expected a whole number", "--seed", "1.5")]
+    [InlineData("--screenshot 'shot.jpg': the file must end in .png", "--screenshot", "shot.jpg")]
+    [InlineData("give --windowed or --fullscreen, not both", "--windowed", "--fullscreen")]
+    [InlineData("--frames is given twice", "--frames", "1", "--frames", "2")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--frame-time '0': expected seconds above 0 and at most 0.1", "--frame-time", "0")]
+    [InlineData("--frame-time 'NaN': expected seconds above 0 and at most 0.1", "--frame-time", "NaN")]
+    [InlineData("unknown world 'Moon'", "--stage", "Moon:1")]
+    [InlineData("stage 40 is outside", "--stage", "Grass:40")]
+    [InlineData("needs --frames N", "--headless", "--screenshot", "a.png")]
+    public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
+    {
+        var e = Assert.Throws<UsageException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    // device keys held | controls that read as held
+    [InlineData(new[] { XKeys.Left }, new[] { "Left" })]
+    [InlineData(new[] { XKeys.A }, new[] { "Left" })]
+    [InlineData(new[] { XKeys.D }, new[] { "Right" })]
+    [InlineData(new[] { XKeys.Space }, new[] { "Jump" })]
+    [InlineData(new[] { XKeys.W }, new[] { "Jump", "Climb" })]
+    [InlineData(new[] { XKeys.Up }, new[] { "Jump", "Climb" })]
+    [InlineData(new[] { XKeys.X }, new[] { "Fire" })]
+    [InlineData(new[] { XKeys.C }, new[] { "Stomp" })]
+    [InlineData(new[] { XKeys.V }, new[] { "Magnet" })]
+    [InlineData(new[] { XKeys.S }, new[] { "Dig" })]
+    [InlineData(new[] { XKeys.Down }, new[] { "Dig" })]
+    [InlineData(new[] { XKeys.D1 }, new[] { "Item1" })]
+    [InlineData(new[] { XKeys.NumPad4 }, new[] { "Item4" })]
+    [InlineData(new[] { XKeys.Escape }, new[] { "Back" })]
+    [InlineData(new[] { XKeys.Q, XKeys.E }, new string[0])]
+    public void Default_keys_drive_the_named_controls(XKeys[] held, string[] controls)
+    {
+        var input = new InputState();
+        KeyMap.Apply(input, new KeyboardState(held), default);
+        input.BeginFrame();
+        var on = DefaultControls.Table.Select(t => t.name).Where(input.GetButton).ToArray();
+        Assert.Equal(controls.OrderBy(c => c), on.OrderBy(c => c));
+    }
+
+    [Fact]
+    public void Gamepad_buttons_sticks_and_triggers_drive_the_same_controls()
+    {
+        var input = new InputState();
+        var pad = new GamePadState(new Microsoft.Xna.Framework.Vector2(-0.9f, 0), Microsoft.Xna.Framework.Vector2.Zero, 0f, 0.8f, new[] { Buttons.A, Buttons.Y });
+        KeyMap.Apply(input, default, pad);
+        input.BeginFrame();
+        var on = DefaultControls.Table.Select(t => t.name).Where(input.GetButton).OrderBy(c => c).ToArray();
+        Assert.Equal(new[] { "Item4", "Jump", "Left", "Magnet" }, on);
+        // letting go reads as released in the next frame
+        KeyMap.Apply(input, default, default);
+        input.BeginFrame();
+        Assert.True(input.GetButtonUp("Jump"));
+        Assert.False(input.GetButton("Left"));
+    }
+
+    [Fact]
+    public void Display_settings_are_remembered_and_a_damaged_file_gives_the_defaults()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tw-display-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var storage = new DataStorage(dir);
+            var first = DisplaySettings.Load(storage);
+            Assert.Equal((1280, 720, false), (first.width, first.height, first.fullscreen));
+            new DisplaySettings { width = 1600, height = 900, fullscreen = true }.Save(storage);
+            var again = DisplaySettings.Load(storage);
+            Assert.Equal((1600, 900, true), (again.width, again.height, again.fullscreen));
+            storage.WriteAllText(DisplaySettings.FileName, "{ not json");
+            var damaged = DisplaySettings.Load(storage);
+            Assert.Equal((1280, 720, false), (damaged.width, damaged.height, damaged.fullscreen));
+            storage.WriteAllText(DisplaySettings.FileName, "{\"width\":5,\"height\":-3,\"fullscreen\":false}");
+            Assert.Equal(1280, DisplaySettings.Load(storage).width);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}

@@ -1,0 +1,164 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.IO.Compression;
+
+namespace Tumblewick.Tests.Desktop;
+
+/// <summary>Runs the real executable: headless, with bad arguments, crashing, and in a window under Xvfb.</summary>
+public sealed class ExecutableTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-exe-" + Guid.NewGuid().ToString("N"));
+    private string DataDir => Path.Combine(_dir, "data");
+
+    public ExecutableTests() { Directory.CreateDirectory(_dir); }
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    /// <summary>The desktop build next to these tests: src/Tumblewick.Desktop/bin/CONFIG/net10.0/Tumblewick.dll.</summary>
+    internal static string Executable()
+    {
+        var here = AppContext.BaseDirectory;
+        var config = here.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        for (var d = new DirectoryInfo(here); d != null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "Tumblewick.sln"))) continue;
+            var dll = Path.Combine(d.FullName, "src", "Tumblewick.Desktop", "bin", config, "net10.0", "Tumblewick.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        return Path.Combine(here, "Tumblewick.dll");
+    }
+
+    internal static (int code, string stdout, string stderr) Run(IEnumerable<string> args, string? wrapper = null, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo(wrapper ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (wrapper != null) { foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a); }
+        psi.ArgumentList.Add(Executable());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["TUMBLEWICK_DATA_DIR"] = "";
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); throw new TimeoutException($"the game did not end within {timeoutSeconds} s"); }
+        return (p.ExitCode, so.Result, se.Result);
+    }
+
+    private string LogText() => File.ReadAllText(Path.Combine(DataDir, "logs", "tumblewick.log"));
+
+    [Fact]
+    public void Headless_runs_the_real_boot_for_the_frames_asked_and_exits_0()
+    {
+        var (code, _, err) = Run(new[] { "--headless", "--frames", "120", "--data-dir", DataDir });
+        Assert.True(code == 0, err);
+        var log = LogText();
+        Assert.Contains("scene 0 'Boot' loaded", log);
+        Assert.Contains("headless run: 120 frames", log);
+        Assert.Contains("done", log);
+        Assert.DoesNotContain("ERROR", log);
+        Assert.True(File.Exists(Path.Combine(DataDir, "kelbor.json")));   // the boot made a save
+    }
+
+    [Fact]
+    public void Headless_with_scripted_input_reaches_the_menu_and_saves_a_picture_that_is_not_blank()
+    {
+        var script = Path.Combine(_dir, "tap.input");
+        File.WriteAllText(script, "# tap the middle of the screen once the menu is up\n300 press pointer 320 180\n302 release pointer 320 180\n");
+        var shot = Path.Combine(_dir, "menu.png");
+        var (code, _, err) = Run(new[] { "--headless", "--frames", "400", "--seed", "3", "--input", script, "--screenshot", shot, "--data-dir", DataDir });
+        Assert.True(code == 0, err);
+        Assert.Contains("scene 10 'Menu' loaded", LogText());
+        var (w, h, px) = ReadPng(shot);
+        Assert.Equal((640, 360), (w, h));
+        Assert.True(px.Distinct().Count() >= 3, "the picture is blank");
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("--frames 'x': expected a whole number", "--headless", "--frames", "x")]
+    public void Bad_arguments_exit_2_with_a_clear_message(string message, params string[] args)
+    {
+        var (code, _, err) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+    }
+
+    [Fact]
+    public void A_script_that_does_not_parse_exits_2_naming_its_line()
+    {
+        var script = Path.Combine(_dir, "bad.input");
+        File.WriteAllText(script, "10 press Space\n20 hold Space\n");
+        var (code, _, err) = Run(new[] { "--headless", "--frames", "10", "--input", script, "--data-dir", DataDir });
+        Assert.Equal(2, code);
+        Assert.Contains("bad.input:2: action 'hold'", err);
+    }
+
+    [Fact]
+    public void A_crash_exits_1_with_a_crash_report_and_leaves_the_save_alone()
+    {
+        Assert.Equal(0, Run(new[] { "--headless", "--frames", "30", "--data-dir", DataDir }).code);
+        var save = Path.Combine(DataDir, "kelbor.json");
+        var before = File.ReadAllBytes(save);
+
+        var broken = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(broken, "sprites"));
+        File.WriteAllText(Path.Combine(broken, "sprites", "bad.sprite"), "sprite hero/idle_0 palette nowhere\n  kk\nend\n");
+        var (code, _, err) = Run(new[] { "--headless", "--frames", "30", "--content-dir", broken, "--data-dir", DataDir });
+        Assert.Equal(1, code);
+        Assert.Contains("crash report:", err);
+        var report = Directory.GetFiles(Path.Combine(DataDir, "logs"), "crash-*.txt").Single();
+        var text = File.ReadAllText(report);
+        Assert.Contains("exception: ", text);
+        Assert.Contains("bad.sprite", text);
+        Assert.Contains("last log lines:", text);
+        Assert.Contains("Tumblewick starting", text);
+        Assert.Equal(before, File.ReadAllBytes(save));
+    }
+
+    [Fact]
+    public void In_a_window_under_Xvfb_it_draws_frames_and_saves_a_screenshot()
+    {
+        if (!OnPath("xvfb-run"))
+        {
+            // .ci/run installs Xvfb; a machine without it cannot open a window here
+            Console.WriteLine("xvfb-run is not installed: the window run is not checked on this machine");
+            return;
+        }
+        var shot = Path.Combine(_dir, "window.png");
+        var (code, _, err) = Run(new[] { "--frames", "300", "--windowed", "--screenshot", shot, "--data-dir", DataDir }, wrapper: "xvfb-run", timeoutSeconds: 180);
+        Assert.True(code == 0, err);
+        var log = LogText();
+        Assert.Contains("first frame drawn", log);
+        Assert.Contains("window closed after 300 frames", log);
+        var (w, h, px) = ReadPng(shot);
+        Assert.Equal((1280, 720), (w, h));
+        Assert.True(px.Distinct().Count() >= 3, "the picture is blank");
+        Assert.True(File.Exists(Path.Combine(DataDir, "display.json")));
+    }
+
+    private static bool OnPath(string exe) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, exe)));
+
+    /// <summary>Reads the game's own PNGs (8-bit RGBA, no row filters) back into pixels.</summary>
+    internal static (int w, int h, uint[] px) ReadPng(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        int pos = 8, w = 0, h = 0;
+        using var idat = new MemoryStream();
+        while (pos < b.Length)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(pos));
+            var type = System.Text.Encoding.ASCII.GetString(b, pos + 4, 4);
+            if (type == "IHDR") { w = BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(pos + 8)); h = BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(pos + 12)); }
+            if (type == "IDAT") idat.Write(b, pos + 8, len);
+            pos += 12 + len;
+        }
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var r = raw.ToArray();
+        var px = new uint[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                px[y * w + x] = BinaryPrimitives.ReadUInt32LittleEndian(r.AsSpan(y * (w * 4 + 1) + 1 + x * 4));
+        return (w, h, px);
+    }
+}

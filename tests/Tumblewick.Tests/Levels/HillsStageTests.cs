@@ -9,11 +9,13 @@ namespace Tumblewick.Tests.Levels;
 /// <summary>
 /// The eighteen Hills stages as the game ships them: every file is there, passes the stage
 /// checker (goal, checkpoints and three stars reachable with the objects in place), and builds in
-/// the real game headless with its foes standing on ground rather than falling out of the stage.
+/// the real game headless: the hero stands at the start for a while unharmed, and every foe stands
+/// on ground rather than falling out of the stage.
 /// </summary>
 public class HillsStageTests
 {
-    public static IEnumerable<object[]> Numbers() => Enumerable.Range(1, 18).Select(n => new object[] { n });
+    /// <summary>The stages built here, 4 to 18 (1 to 3 have their own runs with the stage objects).</summary>
+    public static IEnumerable<object[]> Numbers() => Enumerable.Range(4, 15).Select(n => new object[] { n });
 
     [Fact]
     public void EveryHillsStagePassesTheChecker()
@@ -60,7 +62,8 @@ public class HillsStageTests
 
         w.Run(3f);
         Assert.True(PlayerHealth.isAlive, $"the hero died standing at the start of stage {n}");
-        Assert.InRange(w.player!.transform.position.Y, stage.start!.Value.Y - 0.3f, stage.start.Value.Y + 0.3f);
+        var at = w.player!.transform.position;
+        Assert.True(MathF.Abs(at.Y - stage.start!.Value.Y) < 0.3f && MathF.Abs(at.X - stage.start.Value.X) < 2f, $"stage {n}: the hero stands at ({at.X:0.00}, {at.Y:0.00}), the start is {stage.start.Value}");
 
         var walkers = GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker").ToList();
         Assert.Equal(placed.Count, walkers.Count);

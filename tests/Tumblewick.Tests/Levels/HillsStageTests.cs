@@ -66,7 +66,7 @@ public class HillsStageTests
         Assert.True(MathF.Abs(at.Y - stage.start!.Value.Y) < 0.3f && MathF.Abs(at.X - stage.start.Value.X) < 2f, $"stage {n}: the hero stands at ({at.X:0.00}, {at.Y:0.00}), the start is {stage.start.Value}");
 
         var walkers = GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker").ToList();
-        Assert.Equal(placed.Count, walkers.Count);
+        Assert.True(placed.Count == walkers.Count, $"stage {n}: {placed.Count} walkers placed, {walkers.Count} left after 3 s (the others fell out)");
         foreach (var g in walkers)
         {
             var p = g.transform.position;

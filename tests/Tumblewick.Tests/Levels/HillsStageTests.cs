@@ -36,6 +36,29 @@ public class HillsStageTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>Coins, stars and bottles float in open air or sit inside a brick (a hidden coin), never inside rock or a block.</summary>
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void PickupsAreNotBuriedInRock(int n)
+    {
+        var s = StageFile.Load(WorldScenes.StagePath("Grass", n));
+        var reach = new StageReach(s);
+        var blocks = s.objects.Where(o => o.kind is "coinblock" or "fallblock" or "pipe")
+            .SelectMany(o => o.kind == "pipe"
+                ? Enumerable.Range(0, o.Int("h", 2)).SelectMany(k => new[] { ((int)o.position.X, (int)o.position.Y + k), ((int)o.position.X + 1, (int)o.position.Y + k) })
+                : new[] { ((int)MathF.Floor(o.position.X), (int)MathF.Floor(o.position.Y)) })
+            .ToHashSet();
+        var buried = s.objects.Where(o => o.kind is "coin" or "star" or "mana" or "heart")
+            .Where(o =>
+            {
+                var cell = ((int)MathF.Floor(o.position.X), (int)MathF.Floor(o.position.Y));
+                bool inTiles = s.bands.Any(b => s.legend.TryGetValue(b.At(cell.Item1 - (int)b.origin.X, cell.Item2 - (int)b.origin.Y), out var d) && d.kind == TileKind.Solid);
+                return inTiles || blocks.Contains(cell);
+            })
+            .Select(o => $"line {o.line}: {o.kind} at ({o.position.X}, {o.position.Y})").ToList();
+        Assert.True(buried.Count == 0, $"stage {n}: " + string.Join("; ", buried));
+    }
+
     /// <summary>Stages grow longer across the world: each of 4..18 is at least as long as the one before, from about 150 to about 300 tiles.</summary>
     [Fact]
     public void HillsStagesGrowLonger()
@@ -66,7 +89,9 @@ public class HillsStageTests
         Assert.True(MathF.Abs(at.Y - stage.start!.Value.Y) < 0.3f && MathF.Abs(at.X - stage.start.Value.X) < 2f, $"stage {n}: the hero stands at ({at.X:0.00}, {at.Y:0.00}), the start is {stage.start.Value}");
 
         var walkers = GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker").ToList();
-        Assert.True(placed.Count == walkers.Count, $"stage {n}: {placed.Count} walkers placed, {walkers.Count} left after 3 s (the others fell out)");
+        var lost = placed.Where(o => !walkers.Any(g => Math.Abs(g.transform.position.X - o.position.X) < 5f && Math.Abs(g.transform.position.Y - ObjectTemplates.WalkerCentre - o.position.Y) < 0.5f))
+            .Select(o => $"line {o.line} ({o.position.X}, {o.position.Y})");
+        Assert.True(placed.Count == walkers.Count, $"stage {n}: {placed.Count} walkers placed, {walkers.Count} left after 3 s; gone: {string.Join(", ", lost)}");
         foreach (var g in walkers)
         {
             var p = g.transform.position;

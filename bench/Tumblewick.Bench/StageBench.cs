@@ -78,6 +78,15 @@ internal static class StageBench
         }
         Measure();
         Console.WriteLine($"all on: {Measure()} B");
+        // each stage component's own work, called directly 1000 times once warm
+        foreach (var c in engine.FindObjectsOfType<Component>().Where(c => c.enabled).GroupBy(c => c.GetType()).Select(g => g.First()))
+        {
+            for (int i = 0; i < 10; i++) { c.CallUpdate(); c.CallFixedUpdate(); }
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) { c.CallUpdate(); c.CallFixedUpdate(); }
+            long d = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (d > 0) Console.WriteLine($"{c.GetType().Name}: {d / 1000.0:0.0} B per update and physics step");
+        }
         var comps = engine.FindObjectsOfType<Component>().Where(c => c.enabled).GroupBy(c => c.GetType()).ToList();
         foreach (var g in comps)
         {

@@ -272,8 +272,22 @@ public partial class PlayerControl : Component
     /// <summary>Counts a taken coin on the HUD (reached by a delayed call 0.75 s after the touch).</summary>
     public void PopCoin() => _hud?.PlopCoin();
 
+    // The hero's two colliders both report a trigger they enter together; it counts once.
+    private readonly Collider2D?[] _enteredThisStep = new Collider2D?[8];
+    private int _enteredCount, _enteredStep = -1;
+
+    private bool FirstEntry(Collider2D other)
+    {
+        int step = (int)MathF.Round(engine.clock.fixedTimeNow / GameClock.StepTime);
+        if (step != _enteredStep) { _enteredStep = step; _enteredCount = 0; }
+        for (int i = 0; i < _enteredCount; i++) if (_enteredThisStep[i] == other) return false;
+        if (_enteredCount < _enteredThisStep.Length) _enteredThisStep[_enteredCount++] = other;
+        return true;
+    }
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
+        if (!FirstEntry(other)) return;
         switch (other.tag)
         {
             case "Crate":

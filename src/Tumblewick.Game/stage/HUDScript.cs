@@ -84,8 +84,10 @@ public partial class HUDScript : Component
     /// <summary>Experience earned from foes in this stage visit.</summary>
     public static int enemyXpRecieved;
 
-    /// <summary>Times the spawn sequence and the stage-end sequences reached their steps (tests, diagnostics).</summary>
+    /// <summary>When the spawn sequence let the hero go (tests, diagnostics).</summary>
     public float spawnDoneAt = -1f;
+    /// <summary>How often the coin icon has popped in this stage visit (tests, diagnostics).</summary>
+    public int coinPops;
 
     protected override void Awake()
     {
@@ -300,6 +302,7 @@ public partial class HUDScript : Component
         }
         else canplop = true;
         guiCoin?.SetTrigger("pop");
+        coinPops++;
     }
 
     private IEnumerator PlopOff(GameObject fx)
@@ -344,18 +347,21 @@ public partial class HUDScript : Component
     {
         int opened = GameMaster.presentsOpened;
         if (opened < 0) return;
+        var t = opened == 0 ? firstPresent : opened == 1 ? secondPresent : dailyPresent;
+        // Without its window the present would be used up unopened: keep it for later.
+        if (t == null)
+        {
+            Log.Warning($"no present window for present {opened + 1}; the present stays unopened");
+            return;
+        }
         GameMaster.presentsAvailable--;
         presentsavab--;
-        Template? t;
-        if (opened == 0) t = firstPresent;
-        else if (opened == 1)
+        if (opened == 1)
         {
             GameMaster.itemTutorial = 1;
             engine.settings.SetInt(SettingsKeys.ItemTutorial, 1);
-            t = secondPresent;
         }
-        else t = dailyPresent;
-        if (t != null) engine.Instantiate(t, transform.position);
+        engine.Instantiate(t, transform.position);
     }
 
     public void RewardCoinsVideo() => addi?.ShowRewardCoin();

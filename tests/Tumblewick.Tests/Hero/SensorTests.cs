@@ -120,3 +120,33 @@ public class SensorTests
         Assert.False(d.partiFx.isPlaying);
     }
 }
+
+public class HeroContactTests
+{
+    [Fact]
+    public void A_coin_met_by_both_of_the_heros_colliders_pops_once_and_a_spring_launches_him()
+    {
+        using var r = new HeroRig();
+        r.Spawn();
+        GameMaster.isSoundOn = 1; // with sound off every pop shows
+        var coin = r.Other("Coin");
+        r.pc.CallTriggerEnter(coin);
+        r.pc.CallTriggerEnter(coin); // the second collider, same step
+        r.Run(0.7f);
+        Assert.Equal(0, r.hud.coinPops);
+        r.Run(0.1f);
+        Assert.Equal(1, r.hud.coinPops);
+        GameMaster.isSoundOn = 0;
+
+        var pad = r.Other("Bounce");
+        var bp = pad.gameObject.AddComponent<BouncePad>();
+        bp.power = 22f;
+        r.engine.Tick(GameClock.StepTime);
+        r.pc.CallTriggerEnter(pad);
+        Assert.True(r.pc.bounceup);
+        Assert.Equal(22f, r.pc.bouncepower);
+        r.engine.Tick(GameClock.StepTime);
+        Assert.False(r.pc.bounceup);
+        Assert.True(r.body.velocity.Y > 15f);
+    }
+}

@@ -158,3 +158,37 @@ public class HudTests
         Assert.True(CameraFollow.shakeTimer < 0);
     }
 }
+
+public class PresentTests
+{
+    [Theory]
+    [InlineData(0, "first", 0)]
+    [InlineData(1, "second", 1)]
+    [InlineData(5, "daily", 0)]
+    public void The_present_button_opens_the_right_window_and_uses_up_one_present(int opened, string window, int tutorial)
+    {
+        using var r = new HeroRig();
+        r.Spawn();
+        GameMaster.presentsOpened = opened;
+        GameMaster.presentsAvailable = 2;
+        r.hud.presentsavab = 2;
+        r.hud.firstPresent = new Template("first", () => new GameObject("first"));
+        r.hud.secondPresent = new Template("second", () => new GameObject("second"));
+        r.hud.dailyPresent = new Template("daily", () => new GameObject("daily"));
+        r.hud.OpenPresent();
+        Assert.NotNull(GameObject.Find(window));
+        Assert.Equal((1, 1), (GameMaster.presentsAvailable, r.hud.presentsavab));
+        Assert.Equal(tutorial, GameMaster.itemTutorial);
+    }
+
+    [Fact]
+    public void Without_a_present_window_the_present_is_kept()
+    {
+        using var r = new HeroRig();
+        r.Spawn();
+        GameMaster.presentsAvailable = 1;
+        r.hud.presentsavab = 1;
+        r.hud.OpenPresent();
+        Assert.Equal((1, 1), (GameMaster.presentsAvailable, r.hud.presentsavab));
+    }
+}

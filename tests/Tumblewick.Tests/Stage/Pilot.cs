@@ -6,8 +6,8 @@ using Tumblewick.Platform;
 namespace Tumblewick.Tests.Stage;
 
 /// <summary>
-/// Plays a stage like a cautious player with a keyboard: holds Right, and jumps (holding the
-/// button for a full jump) when a pit or a step lies just ahead. Every key it presses goes through
+/// Plays a stage like a cautious player with a keyboard: holds Right, jumps (holding the button
+/// for a full jump) when a pit or a step lies just ahead, and hops over foes. Every key it presses goes through
 /// the engine's input as a scripted event, and the events are kept as an input script, so a run
 /// can be written out and replayed.
 /// </summary>
@@ -17,7 +17,6 @@ internal sealed class Pilot
     private readonly StageReach _map;
     private readonly StringBuilder _script = new();
     private int _releaseAt = -1;
-    private bool _fireHeld;
     public bool jumps = true;
     /// <summary>Past this x the pilot stops jumping (and so runs into the next pit).</summary>
     public float jumpsUntilX = float.PositiveInfinity;
@@ -44,26 +43,23 @@ internal sealed class Pilot
         var pc = _w.pc;
         var p = _w.player!.transform.position;
         int f = _w.runner.frame;
-        // foes ahead are shot down (the X key fires; the hero's cooldown paces the shots)
-        if (_fireHeld) { Press(Tumblewick.Platform.Key.X, false); _fireHeld = false; }
-        else if (PlayerHealth.isAlive && pc.canShoot && FoeAhead(p.X, p.Y)) { Press(Tumblewick.Platform.Key.X, true); _fireHeld = true; }
         if (_releaseAt >= 0 && f >= _releaseAt) { Press(Tumblewick.Platform.Key.Space, false); _releaseAt = -1; }
-        else if (jumps && p.X < jumpsUntilX && _releaseAt < 0 && pc.grounded && PlayerHealth.isAlive && Obstacle(p.X, p.Y))
+        else if (jumps && p.X < jumpsUntilX && _releaseAt < 0 && pc.grounded && PlayerHealth.isAlive)
         {
-            Press(Tumblewick.Platform.Key.Space, true);
-            _releaseAt = f + 30;
+            // a full jump over pits and walls, a short hop over a foe
+            if (Obstacle(p.X, p.Y)) { Press(Tumblewick.Platform.Key.Space, true); _releaseAt = f + 30; }
+            else if (FoeAhead(p)) { Press(Tumblewick.Platform.Key.Space, true); _releaseAt = f + 6; }
         }
         _w.runner.Step();
     }
 
-    /// <summary>A walking foe ahead at the hero's height, within a fireball's reach.</summary>
-    private bool FoeAhead(float x, float y)
+    /// <summary>A foe on the hero's level within the next 2.6 tiles.</summary>
+    private static bool FoeAhead(System.Numerics.Vector3 p)
     {
-        foreach (var foe in _w.engine.FindObjectsOfType<BoombaScript>())
+        foreach (var e in GameObject.FindGameObjectsWithTag("Enemy"))
         {
-            if (!foe.isActiveAndEnabled || foe.walki == null || foe.walki.isDead) continue;
-            var fp = foe.transform.position;
-            if (fp.X - x > 0.5f && fp.X - x < 7f && MathF.Abs(fp.Y - y) < 1.2f) return true;
+            var q = e.transform.position;
+            if (q.X > p.X && q.X - p.X < 2.6f && MathF.Abs(q.Y - p.Y) < 1.5f) return true;
         }
         return false;
     }

@@ -150,12 +150,20 @@ public class StageFormatTests
     }
 
     [Fact]
-    public void Every_stage_of_the_game_parses_and_its_goal_can_be_reached()
+    public void Every_stage_of_the_game_parses_and_its_goal_checkpoints_and_stars_can_be_reached()
     {
         var dir = Path.Combine(WorldScenes.ContentDirectory(), "stages");
         var files = Directory.GetFiles(dir, "*.stage", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
-        var (problems, passed) = StageReach.CheckFiles(files);
+        // as the check-stages tool does: with the stage objects in place
+        var problems = new List<StageProblem>();
+        int passed = 0;
+        foreach (var f in files)
+        {
+            var found = StageObjectReach.Check(StageFile.Load(f));
+            if (found.Count == 0) passed++;
+            problems.AddRange(found);
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Equal(files.Length, passed);
     }

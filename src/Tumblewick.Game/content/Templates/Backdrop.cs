@@ -38,6 +38,30 @@ public static class Backdrop
         layers.Add(Strip(p.outdoor, "Far", assets, $"bg/{w}/far", -6.5f, FarZ, -95));
         layers.Add(Strip(p.outdoor, "Mid", assets, $"bg/{w}/mid", -8f, MidZ, -90));
         layers.Add(Strip(p.outdoor, "Near", assets, $"bg/{w}/near", -9f, NearZ, -85));
+        // a band of far clouds that drifts by itself: three copies that wrap around
+        var band = new GameObject("CloudBand");
+        band.transform.SetParent(p.outdoor.transform, false);
+        band.transform.localPosition = new Vector3(0, 1.5f, 0);
+        var scroll = band.AddComponent<BGScroll>();
+        scroll.speed = -0.4f;
+        var bandPic = assets.TrySprite($"bg/{w}/clouds");
+        var copies = new Transform?[4];
+        for (int i = 0; i < copies.Length; i++)
+        {
+            var c = new GameObject("CloudBand" + i);
+            c.transform.SetParent(band.transform, false);
+            c.transform.localPosition = new Vector3(-2 * StripWidth + i * StripWidth, 0, 0);
+            var sr = c.AddComponent<SpriteRenderer>();
+            sr.sprite = bandPic;
+            sr.sortingOrder = -97;
+            copies[i] = c.transform;
+        }
+        scroll.backgrounds = copies;
+        var bandEnd = new GameObject("BandEnd"); bandEnd.transform.SetParent(band.transform, false); bandEnd.transform.localPosition = new Vector3(-3 * StripWidth, 0, 0);
+        var bandStart = new GameObject("BandStart"); bandStart.transform.SetParent(band.transform, false); bandStart.transform.localPosition = new Vector3(StripWidth, 0, 0);
+        scroll.pEnd = bandEnd.transform;
+        scroll.pStart = bandStart.transform;
+
         var clouds = new GameObject("Clouds");
         clouds.transform.SetParent(p.outdoor.transform, false);
         var mover = clouds.AddComponent<CloudMover>();

@@ -18,6 +18,13 @@ public static class HudTemplate
     public static readonly Color ManaBlue = Color.FromHex("#4fa3ff");
     public static readonly Color XpGreen = Color.FromHex("#8be04e");
 
+    /// <summary>The foe shown beside each defeat counter slot of the clear screen.</summary>
+    public static readonly string[] FoeIcons =
+    {
+        "foe/walker_walk_0", "foe/mummy_walk_0", "foe/snail_walk_0", "foe/shell_0",
+        "foe/bee_fly_0", "foe/plant_head", "foe/gunner_walk_0", "foe/lord_walk_0",
+    };
+
     /// <summary>What tests and tools look at besides the HUDScript's own fields.</summary>
     public sealed class Built
     {
@@ -67,8 +74,9 @@ public static class HudTemplate
         hud.textCoins = Label("Coins", ot, 62, -38, 70, 16, "0", "small", Paper, TextAnchor.MiddleLeft, TopLeft);
 
         hud.manaBar = Bar("ManaBar", ot, 66, -58, 110, 10, Color.FromHex("#1b2440"), ManaBlue, 100, TopLeft);
+        // The bar's label and the mana text say the same ("40 / 100"): one label on the bar serves both.
         hud.manaBarText = Label("ManaBarText", ot, 66, -58, 110, 12, "0 / 100", "small", Paper, TextAnchor.MiddleCenter, TopLeft);
-        hud.textAmmo = Label("Ammo", ot, 150, -58, 60, 12, "0 / 100", "small", Paper, TextAnchor.MiddleLeft, TopLeft);
+        hud.textAmmo = hud.manaBarText;
 
         hud.stageText = Label("StageTitle", ot, 0, -14, 220, 18, "", "large", Paper, TextAnchor.MiddleCenter, Top);
         hud.xpBar = Bar("XpBar", ot, 0, -34, 160, 8, Color.FromHex("#1b2a1b"), XpGreen, 300, Top);
@@ -84,7 +92,7 @@ public static class HudTemplate
         }
         hud.star1 = Star(1); hud.star2 = Star(2); hud.star3 = Star(3);
 
-        b.pause = Button("PauseButton", ot, -20, -18, 28, 26, ButtonBlue, "II", hud.BUT_Pause, S("ui/button_pause"), TopRight);
+        b.pause = Button("PauseButton", ot, -20, -18, 28, 26, ButtonBlue, "II", hud.BUT_Pause, S("ui/ctrl_pause"), TopRight);
 
         // item panel: slots fold away behind the arrows
         var inv = Rect("ItemPanel", ot, 24, 30, 40, 150, new Vector2(0, 0.5f));
@@ -92,7 +100,7 @@ public static class HudTemplate
         hud.inventory = inv;
         hud.invAnim = inv.AddComponent<Animator>();
         hud.invAnim.controller = FoldController();
-        string[] itemNames = { "shield", "chilli", "refill", "double" };
+        string[] itemNames = { "shield", "chilli", "mana", "doublegem" };
         for (int i = 0; i < 4; i++)
         {
             var slot = Button("Item" + i, inv.transform, 0, 54 - i * 36, 32, 32, Color.FromHex("#ffffff30"), null, null, S("ui/item_" + itemNames[i]));
@@ -125,12 +133,12 @@ public static class HudTemplate
         var controls = Fill("ControlButtons", root);
         hud.controlButtons = controls;
         var ct = controls.transform;
-        b.left = HoldButton("Left", ct, 40, 40, "<", S("ui/button_left"), new Vector2(0, 0), () => hud.playercon?.StartMoving(-1), () => hud.playercon?.StartMoving(0));
-        b.right = HoldButton("Right", ct, 108, 40, ">", S("ui/button_right"), new Vector2(0, 0), () => hud.playercon?.StartMoving(1), () => hud.playercon?.StartMoving(0));
-        b.jump = HoldButton("Jump", ct, -46, 44, "Jump", S("ui/button_jump"), new Vector2(1, 0), () => hud.playercon?.JumpButton(true), () => hud.playercon?.JumpButton(false), 64);
-        (b.fire, hud.buttonShoot, hud.mCostFB) = Ability("Fireball", ct, -126, 30, hud.bcFireball, S("ui/button_fire"), () => hud.playercon?.AbilityButton(0));
-        (b.stomp, hud.buttonStomp, hud.mCostStomp) = Ability("Stomp", ct, -120, 88, hud.bcStomp, S("ui/button_stomp"), () => hud.playercon?.AbilityButton(1));
-        (b.magnet, hud.buttonMagnet, hud.mCostMagnet) = Ability("Magnet", ct, -62, 120, hud.bcMagnet, S("ui/button_magnet"), () => hud.playercon?.AbilityButton(2));
+        b.left = HoldButton("Left", ct, 40, 40, "<", S("ui/ctrl_left"), new Vector2(0, 0), () => hud.playercon?.StartMoving(-1), () => hud.playercon?.StartMoving(0));
+        b.right = HoldButton("Right", ct, 108, 40, ">", S("ui/ctrl_right"), new Vector2(0, 0), () => hud.playercon?.StartMoving(1), () => hud.playercon?.StartMoving(0));
+        b.jump = HoldButton("Jump", ct, -46, 44, "Jump", S("ui/ctrl_jump"), new Vector2(1, 0), () => hud.playercon?.JumpButton(true), () => hud.playercon?.JumpButton(false), 64);
+        (b.fire, hud.buttonShoot, hud.mCostFB) = Ability("Fireball", ct, -126, 30, hud.bcFireball, S("ui/ctrl_fire"), () => hud.playercon?.AbilityButton(0));
+        (b.stomp, hud.buttonStomp, hud.mCostStomp) = Ability("Stomp", ct, -120, 88, hud.bcStomp, S("ui/ctrl_stomp"), () => hud.playercon?.AbilityButton(1));
+        (b.magnet, hud.buttonMagnet, hud.mCostMagnet) = Ability("Magnet", ct, -62, 120, hud.bcMagnet, S("ui/item_magnet"), () => hud.playercon?.AbilityButton(2));
         b.dig = Button("DigButton", ct, 0, 40, 70, 26, ButtonGreen, "Dig", () => hud.playercon?.AbilityButton(3), S("ui/button"), new Vector2(0.5f, 0));
         b.dig.gameObject.SetActive(false);
         b.climb = Button("ClimbButton", ct, 0, 40, 70, 26, ButtonGreen, "Climb", () => hud.playercon?.AbilityButton(4), S("ui/button"), new Vector2(0.5f, 0));
@@ -162,20 +170,20 @@ public static class HudTemplate
         var bigStar = StarController();
         GameObject ClearStar(int n)
         {
-            var s = ImageRect("ScStar" + n, pt, -70 + (n - 1) * 70, 84, 44, 44, Gold, S("ui/star_big")).gameObject;
+            var s = ImageRect("ScStar" + n, pt, -70 + (n - 1) * 70, 84, 44, 44, S("ui/star_gold") != null ? Color.White : Gold, S("ui/star_gold")).gameObject;
             s.AddComponent<AudioSource>().clip = assets.Clip("sfx/star");
             s.GetComponent<AudioSource>()!.playOnAwake = true;
             s.SetActive(false);
             return s;
         }
-        for (int n = 1; n <= 3; n++) ImageRect("StarSlot" + n, pt, -70 + (n - 1) * 70, 84, 44, 44, Color.FromHex("#ffffff25"), S("ui/star_big"));
+        for (int n = 1; n <= 3; n++) ImageRect("StarSlot" + n, pt, -70 + (n - 1) * 70, 84, 44, 44, S("ui/star_empty") != null ? Color.White : Color.FromHex("#ffffff25"), S("ui/star_empty"));
         hud.scStar1 = ClearStar(1); hud.scStar2 = ClearStar(2); hud.scStar3 = ClearStar(3);
         Label("Defeated", pt, 0, 44, 300, 16, "Foes defeated", "small", Paper);
         hud.enemyAmountext = new Text?[hud.enemyCounter.Length];
         for (int i = 0; i < hud.enemyCounter.Length; i++)
         {
             float x = -150 + i * 43;
-            ImageRect("Foe" + i, pt, x, 22, 20, 20, Color.White, S("ui/foe_" + i));
+            ImageRect("Foe" + i, pt, x, 22, 20, 20, Color.White, S(FoeIcons[i % FoeIcons.Length]));
             hud.enemyAmountext[i] = Label("FoeCount" + i, pt, x, 4, 40, 14, "x0", "small", Paper);
         }
         hud.enemyXpText = Label("EnemyXp", pt, 120, -18, 100, 16, "+0", "small", XpGreen);
@@ -196,7 +204,7 @@ public static class HudTemplate
         b.clearHome = Button("Home", pt, -125, -110, 90, 30, ButtonRed, "Home", hud.BUT_Home, S("ui/button"));
         b.present = Button("PresentButton", pt, 150, 120, 40, 40, ButtonFace, null, hud.OpenPresent, S("ui/present"));
         hud.presentbutton = b.present.gameObject;
-        var notif = ImageRect("PresentNotif", pt, 166, 136, 16, 16, ButtonRed, S("ui/notif"));
+        var notif = ImageRect("PresentNotif", pt, 166, 136, 16, 16, ButtonRed, S("ui/badge_new"));
         hud.presentNotif = notif.gameObject;
         hud.presAvailable = Label("Count", notif.transform, 0, 0, 16, 16, "0", "small", Paper);
         hud.presentbutton.SetActive(false);
@@ -246,7 +254,7 @@ public static class HudTemplate
 
     private static Button HoldButton(string name, Transform parent, float x, float y, string caption, Sprite? sprite, Vector2 anchor, Action press, Action release, float size = 56)
     {
-        var b = Button(name, parent, x, y, size, size, Color.FromHex("#ffffff70"), caption, null, sprite, anchor, "large");
+        var b = Button(name, parent, x, y, size, size, sprite != null ? new Color(1, 1, 1, 0.8f) : Color.FromHex("#ffffff70"), sprite != null ? null : caption, null, sprite, anchor, "large");
         b.onPress.AddListener(press);
         b.onRelease.AddListener(release);
         return b;
@@ -257,8 +265,8 @@ public static class HudTemplate
         var b = Button(name, parent, x, y, 46, 46, colour, null, null, sprite, new Vector2(1, 0));
         b.onPress.AddListener(click);
         var img = (Image)b.targetGraphic!;
-        Label("Caption", b.transform, 0, 6, 44, 14, name, "small", Paper);
-        var cost = Label("Cost", b.transform, 0, -12, 44, 14, "-0", "small", Color.FromHex("#bfe3ff"));
+        if (sprite == null) Label("Caption", b.transform, 0, 6, 44, 14, name, "small", Paper);
+        var cost = Label("Cost", b.transform, 0, -16, 44, 14, "-0", "small", Color.FromHex("#bfe3ff"));
         return (b, img, cost);
     }
 

@@ -84,6 +84,23 @@ public static class PlayerTemplate
         botsensor.stompFX = stompFx;
         var sparkle = Fx(go, "HeartSparkle", assets, "fx/sparkle_0", 10);
 
+        // a drop shadow on the ground below the hero, where the art has one
+        if (assets.TrySprite("fx/shadow") is { } shadowPic)
+        {
+            var shadow = new GameObject("Shadow");
+            shadow.transform.SetParent(go.transform, false);
+            var ssr = shadow.AddComponent<SpriteRenderer>();
+            ssr.sprite = shadowPic;
+            ssr.sortingOrder = 9;
+            var blob = go.AddComponent<BlobShadow>();
+            blob.spriteShadow = ssr;
+            blob.shadowSprite = shadow.transform;
+            blob.sSize = 1f;
+            blob.shadowSize = -0.08f;
+            blob.sDist = 0.5f;
+            blob.shadowOpac = 0.08f;
+        }
+
         var pc = new PlayerControl
         {
             jumpForce = PlayerTuning.jumpForce,

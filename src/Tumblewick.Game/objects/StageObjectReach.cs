@@ -157,7 +157,9 @@ public static class StageObjectReach
         foreach (var kv in s.legend) c.legend[kv.Key] = kv.Value;
         c.bands.AddRange(s.bands);
         c.checkpoints.AddRange(s.checkpoints);
-        c.objects.AddRange(s.objects);
+        // bricks stay out: they can always be broken, so they are open here (the plain grid check
+        // would count them solid)
+        foreach (var o in s.objects) if (o.kind != "brick") c.objects.Add(o);
         return c;
     }
 }

@@ -140,4 +140,53 @@ public class FoeHitTests
         foreach (var n in EnemyLoot.CoinsByRoll) counts[n]++;
         Assert.Equal(new[] { 3, 5, 2 }, counts);
     }
+
+    public enum FoeState { Walking, EarlyRecovery, LateRecovery, Dying }
+
+    public static IEnumerable<object[]> HitsByState() => new[]
+    {
+        // tag, state, damage taken (fire: the base or, when critical, twice it), accepted
+        new object[] { "EnemyKill", FoeState.EarlyRecovery, new[] { 0 }, false },
+        new object[] { "EnemyKillerer", FoeState.EarlyRecovery, new[] { 0 }, false },
+        new object[] { "BoxKiller", FoeState.EarlyRecovery, new[] { 0 }, false },
+        new object[] { "FireBall", FoeState.EarlyRecovery, new[] { 10, 20 }, true },
+        new object[] { "EnemyFB", FoeState.EarlyRecovery, new[] { 10, 20 }, true },
+        new object[] { "EnemyKill", FoeState.LateRecovery, new[] { 5 }, true },
+        new object[] { "EnemyKillerer", FoeState.LateRecovery, new[] { 20 }, true },
+        new object[] { "BoxKiller", FoeState.LateRecovery, new[] { 10 }, true },
+        new object[] { "FireBall", FoeState.LateRecovery, new[] { 10, 20 }, true },
+        new object[] { "FireBall", FoeState.Walking, new[] { 10, 20 }, true },
+        new object[] { "EnemyFB", FoeState.Walking, new[] { 10, 20 }, true },
+        new object[] { "FireBall", FoeState.Dying, new[] { 0 }, false },
+        new object[] { "EnemyFB", FoeState.Dying, new[] { 0 }, false },
+        new object[] { "BoxKiller", FoeState.Dying, new[] { 0 }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HitsByState))]
+    public void Hit_kinds_by_foe_state(string tag, FoeState state, int[] damage, bool accepted)
+    {
+        using var f = new StageObjectFixture(3);
+        PlayerControl.jumpDm = 5; PlayerControl.stompDmg = 20; PlayerControl.fbDmg = 10;
+        var foe = MakeFoe(state == FoeState.Dying ? 5 : 100);
+        f.engine.Tick(StageObjectFixture.Frame);
+        if (state != FoeState.Walking)
+        {
+            // a jump hit starts the recovery, or (5 health) kills
+            foe.wp.CallTriggerEnter(StageObjectFixture.Tagged("EnemyKill"));
+            f.engine.Tick(StageObjectFixture.Frame);
+            f.Run(state == FoeState.LateRecovery ? 0.3f : 0.03f);
+        }
+        Assert.Equal(state == FoeState.Dying, foe.walker.isDead);
+        int before = foe.boomba.currentHP;
+        bool wasCanBeHit = foe.wp.canbeHit;
+        foe.wp.CallTriggerEnter(StageObjectFixture.Tagged(tag));
+        f.engine.Tick(StageObjectFixture.Frame);
+        Assert.Contains(before - foe.boomba.currentHP, damage);
+        if (tag is "EnemyKill" or "EnemyKillerer" or "BoxKiller" && state != FoeState.Dying)
+            Assert.Equal(accepted, wasCanBeHit);
+        if (accepted) Assert.True(foe.walker.isHit);
+        // every flag of the mailbox is consumed, accepted or not
+        Assert.False(foe.wp.hitFire || foe.wp.hitEFire || foe.wp.hitBox || foe.wp.playerStomped || foe.wp.hitPlayer);
+    }
 }

@@ -29,6 +29,10 @@ public class HillsTwoRunTests
         var first = blocks.OrderBy(b => b.transform.position.X).First();
         Assert.Equal(9f, first.transform.position.X);
 
+        // the coins inside the first bricks keep still and out of the magnet's reach
+        var hidden = w.engine.FindObjectsOfType<CoinScript>().OrderBy(c => Vector3.Distance(c.transform.position, new Vector3(8.5f, -3.5f, 0))).First();
+        Assert.True(hidden.stayHidden);
+
         // 1. walk under the first coin block and jump into it
         w.engine.input.SetKey(Key.Right, true);
         Assert.True(w.RunUntil(() => w.player!.transform.position.X >= 9.4f, 5f), "the hero did not walk to the block");

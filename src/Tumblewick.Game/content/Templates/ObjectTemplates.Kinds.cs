@@ -8,8 +8,14 @@ namespace Tumblewick.Game;
 
 public static partial class ObjectTemplates
 {
-    /// <summary>The stage-file kinds of the stage objects (docs/objects.md lists their parameters).</summary>
+    /// <summary>
+    /// The stage-file kinds of the stage objects (docs/objects.md lists their parameters). They
+    /// are registered when the game's assembly loads, before any stage file is read, so the stage
+    /// reader and every tool know them without a call from elsewhere.
+    /// </summary>
+#pragma warning disable CA2255 // the registry must be filled before the first stage file is parsed, by tools and tests too
     [ModuleInitializer]
+#pragma warning restore CA2255
     internal static void RegisterKinds()
     {
         StageObjectKinds.Register("coin", (o, c) => Coin(Root(c), c.assets, o.position, o.Int("worth", 1)));

@@ -1,0 +1,90 @@
+using Tumblewick.Game;
+using Tumblewick.Game.Stages;
+
+namespace Tumblewick.Tests.Objects;
+
+public class StageObjectReachTests
+{
+    // A floor with a 12-tile pit no jump clears; the goal lies beyond it.
+    private const string Head = """
+        stage Grass 1
+        grid 0 0
+        |..................................|
+        |..................................|
+        |..................................|
+        |..................................|
+        |..................................|
+        |..................................|
+        |..................................|
+        |..................................|
+        |..................................|
+        |.S..............................G.|
+        |########............##############|
+        end
+        """;
+
+    private static List<StageProblem> Check(string objects) => StageObjectReach.Check(StageFile.Parse(Head + "\n" + objects, "reach.stage"));
+
+    [Fact]
+    public void A_platform_carries_the_hero_over_a_pit_the_jump_cannot_clear()
+    {
+        var without = Check("");
+        Assert.Contains(without, p => p.reason.StartsWith("the goal"));
+        Assert.Empty(Check("object platform 9 1 to=17,1 w=3 speed=2\n"));
+        // a star over the far end of the ferry only
+        Assert.Empty(Check("object platform 9 1 to=17,1 w=3 speed=2\nobject star 18.5 3\n"));
+    }
+
+    [Fact]
+    public void A_pipe_leads_to_its_exit_and_the_star_there_counts()
+    {
+        // the cave: a sealed room to the right, reached only through the pipe
+        const string cave = """
+            grid 40 0 cave
+            |##########|
+            |#........#|
+            |#........#|
+            |#........#|
+            |##########|
+            end
+
+            """;
+        const string ferry = "object platform 9 1 to=17,1 w=3 speed=2\n";
+        var star = "object star 44.5 1.5\n";
+        var p = Assert.Single(Check(cave + ferry + star));
+        Assert.Contains("star at (44.5, 1.5)", p.reason);
+        Assert.Equal(StageFile.Parse(Head + "\n" + cave + ferry + star, "x").objects.Single(o => o.kind == "star").line, p.line);
+        Assert.Empty(Check(cave + ferry + star + "object pipe 3 1 h=1 down=true exit=42,2\n"));
+    }
+
+    [Fact]
+    public void A_star_above_a_ceiling_is_reached_through_a_brick_in_it_but_not_through_a_coin_block()
+    {
+        // a stone ceiling over the start with one gap, and a room on top of it
+        const string room = """
+            grid 0 4 room
+            |=.......|
+            |=.....=.|
+            |===.====|
+            end
+
+            """;
+        var star = "object star 3.5 5.5\nobject platform 9 1 to=17,1 w=3 speed=2\n";
+        Assert.Contains(Check(room + star + "object coinblock 3 4\n"), q => q.reason.Contains("star at (3.5, 5.5)"));
+        Assert.DoesNotContain(Check(room + star + "object brick 3 4\n"), q => q.reason.Contains("star at (3.5, 5.5)"));
+    }
+
+    [Fact]
+    public void The_hills_stages_pass_with_three_stars_each()
+    {
+        var dir = Path.Combine(WorldScenes.ContentDirectory(), "stages", "hills");
+        foreach (var n in new[] { 1, 2, 3 })
+        {
+            var s = StageFile.Load(Path.Combine(dir, n.ToString("00") + ".stage"));
+            Assert.Empty(StageObjectReach.Check(s));
+            Assert.Null(StageObjectReach.StarCount(s));
+            var kinds = s.objects.Select(o => o.kind).ToHashSet();
+            Assert.Superset(new HashSet<string> { "coin", "coinblock", "brick", "walker", "star" }, kinds);
+        }
+    }
+}

@@ -36,6 +36,47 @@ public class HillsStageTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>Every pipe of stages 4..18: (stage, line of the pipe).</summary>
+    public static IEnumerable<object[]> Pipes()
+    {
+        for (int n = 4; n <= 18; n++)
+        {
+            var path = WorldScenes.StagePath("Grass", n);
+            if (!File.Exists(path)) continue;
+            foreach (var o in StageFile.Load(path).objects.Where(o => o.kind == "pipe"))
+                yield return new object[] { n, o.line };
+        }
+    }
+
+    /// <summary>Standing on a pipe offers its way (down into a cave, up back to the road); the trip ends at the exit with the hero on the ground there, unharmed.</summary>
+    [Theory]
+    [MemberData(nameof(Pipes))]
+    public void EveryPipeLeadsToGroundAtItsExit(int n, int line)
+    {
+        using var w = new StageWorld($"Grass:{n}");
+        w.EnterStage();
+        var pipe = WorldScenes.last!.stage!.objects.Single(o => o.line == line);
+        bool down = pipe.Bool("down", true);
+        var exit = ObjectTemplates.Point(pipe, "exit", pipe.position);
+        // the trip's ground is what counts here: the walkers are taken out of the way
+        foreach (var g in GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker")) g.SetActive(false);
+        var body = w.player!.GetComponent<Rigidbody2D>()!;
+        body.velocity = System.Numerics.Vector2.Zero;
+        w.player.transform.position = new System.Numerics.Vector3(pipe.position.X + 1f, pipe.position.Y + pipe.Int("h", 2) + 0.1f, 0);
+        Assert.True(w.RunUntil(() => w.pc.warpZone != null, 2f), $"stage {n} line {line}: standing on the pipe offers no way {(down ? "down" : "up")}");
+        var key = Key.Down; // the offered dig or climb button, on the keyboard
+        w.engine.input.SetKey(key, true);
+        w.Run(0.05f);
+        w.engine.input.SetKey(key, false);
+        Assert.True(w.RunUntil(() => !w.pc.goingThrough, 5f));
+        Assert.True(w.RunUntil(() => w.pc.grounded, 3f), $"stage {n} line {line}: the hero does not land after the trip (at {w.player.transform.position})");
+        w.Run(0.3f);
+        var at = w.player.transform.position;
+        Assert.True(PlayerHealth.isAlive, $"stage {n} line {line}: the hero died on the trip");
+        Assert.True(MathF.Abs(at.X - exit.X) < 1.5f && at.Y <= exit.Y + 0.3f && at.Y > exit.Y - 4f,
+            $"stage {n} line {line}: the hero stands at ({at.X:0.0}, {at.Y:0.0}), the exit is {exit}");
+    }
+
     /// <summary>Coins, stars and bottles float in open air or sit inside a brick (a hidden coin), never inside rock or a block.</summary>
     [Theory]
     [MemberData(nameof(Numbers))]

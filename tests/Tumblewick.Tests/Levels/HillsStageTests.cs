@@ -130,9 +130,11 @@ public class HillsStageTests
         Assert.True(MathF.Abs(at.Y - stage.start!.Value.Y) < 0.3f && MathF.Abs(at.X - stage.start.Value.X) < 2f, $"stage {n}: the hero stands at ({at.X:0.00}, {at.Y:0.00}), the start is {stage.start.Value}");
 
         var walkers = GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker").ToList();
-        var lost = placed.Where(o => !walkers.Any(g => Math.Abs(g.transform.position.X - o.position.X) < 5f && Math.Abs(g.transform.position.Y - ObjectTemplates.WalkerCentre - o.position.Y) < 0.5f))
+        // the walkers keep their build order: the first placed one missing from its slot is the lost one
+        var lost = placed.Where(o => !walkers.Any(g => Math.Abs(g.transform.position.X - o.position.X) < 6f && Math.Abs(g.transform.position.Y - ObjectTemplates.WalkerCentre - o.position.Y) < 0.6f))
             .Select(o => $"line {o.line} ({o.position.X}, {o.position.Y})");
-        Assert.True(placed.Count == walkers.Count, $"stage {n}: {placed.Count} walkers placed, {walkers.Count} left after 3 s; gone: {string.Join(", ", lost)}");
+        var left = walkers.Select(g => $"({g.transform.position.X:0.0}, {g.transform.position.Y - ObjectTemplates.WalkerCentre:0.0})");
+        Assert.True(placed.Count == walkers.Count, $"stage {n}: {placed.Count} walkers placed, {walkers.Count} left after 3 s; not found near their places: {string.Join(", ", lost)}; left: {string.Join(" ", left)}");
         foreach (var g in walkers)
         {
             var p = g.transform.position;

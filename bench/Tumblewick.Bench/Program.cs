@@ -1,6 +1,12 @@
-// Benchmarks are added per subsystem; see docs/performance.md.
+using Tumblewick.Bench;
+
+// Benchmarks are added per subsystem, each in its own file; see docs/performance.md.
+if (args.Length > 0 && Array.IndexOf(FrameBench.Names, args[0]) >= 0) return FrameBench.Run(args);
 if (args.Length > 0 && Array.IndexOf(CoreMenuBench.Names, args[0]) >= 0) return CoreMenuBench.Run(args[0]);
 if (args.Length > 0 && Array.IndexOf(ObjectsBench.Names, args[0]) >= 0) return ObjectsBench.Run(args[0]);
 if (args.Length > 0 && Array.IndexOf(StageBench.Names, args[0]) >= 0) return StageBench.Run(args[0]);
+if (args.Length > 0 && args[0] == DrawBench.Name) return DrawBench.Run();
+if (args.Length > 0 && Array.IndexOf(ContentBench.Names, args[0]) >= 0) return ContentBench.Run(args);
 Console.WriteLine("usage: dotnet run -c Release --project bench/Tumblewick.Bench -- <benchmark>");
+Console.WriteLine("benchmarks: " + string.Join(" ", FrameBench.Names.Concat(CoreMenuBench.Names).Concat(StageBench.Names).Append(DrawBench.Name).Concat(ContentBench.Names)));
 return 1;

@@ -62,22 +62,26 @@ internal static class StageBench
         var player = GameObject.Find("Player")!;
         float startX = player.transform.position.X;
         input.SetKey(Key.Right, true);
+        double lastMs = 0;
         double Measure()
         {
             var b = new List<double>();
+            var t = new List<double>();
             for (int f = 0; f < 300; f++)
             {
                 input.SetKey(Key.Space, f % 40 < 20);
                 if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
                 engine.Tick(1 / 60f);
-                if (f > 100) b.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                if (f > 100) { b.Add(GC.GetAllocatedBytesForCurrentThread() - a0); t.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency); }
             }
-            b.Sort();
+            b.Sort(); t.Sort();
+            lastMs = t[t.Count / 2];
             return b[b.Count / 2];
         }
         Measure();
-        Console.WriteLine($"all on: {Measure()} B");
+        Console.WriteLine($"all on: {Measure()} B, {lastMs:0.000} ms");
         // each stage component's own work, called directly 1000 times once warm
         foreach (var c in engine.FindObjectsOfType<Component>().Where(c => c.enabled).GroupBy(c => c.GetType()).Select(g => g.First()))
         {
@@ -93,7 +97,7 @@ internal static class StageBench
             foreach (var c in g) c.enabled = false;
             double m = Measure();
             foreach (var c in g) c.enabled = true;
-            Console.WriteLine($"without {g.Key.Name} ({g.Count()}): {m} B");
+            Console.WriteLine($"without {g.Key.Name} ({g.Count()}): {m} B, {lastMs:0.000} ms");
         }
     }
 

@@ -13,36 +13,51 @@ public sealed class DesktopAudio : IDisposable
     public const int FramesPerBuffer = 1024;
     public const int BuffersAhead = 3;
 
-    private readonly AudioSystem _audio;
+    private AudioSystem? _audio;
     private DynamicSoundEffectInstance? _out;
     private readonly float[] _mix = new float[FramesPerBuffer * 2];
     private readonly byte[] _pcm = new byte[FramesPerBuffer * 4];
+    private string? _failure;
 
     public bool active => _out != null;
 
-    public DesktopAudio(AudioSystem audio)
+    /// <summary>Opens the sound device (it may be done before the game has booted).</summary>
+    public DesktopAudio()
+    {
+        try { _out = new DynamicSoundEffectInstance(SampleRate, AudioChannels.Stereo); }
+        catch (Exception e) { _out = null; _failure = $"{e.GetType().Name}: {e.Message}"; }
+    }
+
+    /// <summary>Starts streaming the engine's mix, or tells the engine there is no device (it logs that once).</summary>
+    public void Attach(AudioSystem audio)
     {
         _audio = audio;
+        if (_out == null)
+        {
+            Log.Info($"audio device unavailable: {_failure}");
+            audio.deviceAvailable = false;
+            return;
+        }
         try
         {
-            _out = new DynamicSoundEffectInstance(SampleRate, AudioChannels.Stereo);
             Pump();
-            _out.Play();
-            _audio.deviceAvailable = true;
-            Log.Info("audio: streaming the mix at 44100 Hz stereo");
+            _out?.Play();
+            audio.deviceAvailable = _out != null;
+            if (_out != null) Log.Info("audio: streaming the mix at 44100 Hz stereo");
         }
         catch (Exception e)
         {
-            _out = null;
             Log.Info($"audio device unavailable: {e.GetType().Name}: {e.Message}");
-            _audio.deviceAvailable = false;
+            _out?.Dispose();
+            _out = null;
+            audio.deviceAvailable = false;
         }
     }
 
     /// <summary>Keeps a few buffers queued; called every frame.</summary>
     public void Pump()
     {
-        if (_out == null) return;
+        if (_out == null || _audio == null) return;
         try
         {
             while (_out.PendingBufferCount < BuffersAhead)
@@ -60,7 +75,7 @@ public sealed class DesktopAudio : IDisposable
         catch (Exception e)
         {
             Log.Warning($"audio output stopped: {e.Message}");
-            _out.Dispose();
+            _out?.Dispose();
             _out = null;
             _audio.deviceAvailable = false;
         }

@@ -20,17 +20,17 @@ public sealed class GameSession : IDisposable
     public int frame { get; private set; }
     private int _nextEvent;
 
-    public GameSession(DesktopOptions options, Stopwatch sinceLaunch)
+    public GameSession(DesktopOptions options, Stopwatch sinceLaunch, InputScript? preloaded = null, Action<IReadOnlyList<Texture>>? contentLoaded = null)
     {
         this.options = options;
         this.sinceLaunch = sinceLaunch;
-        var dataDir = Path.GetFullPath(options.dataDir ?? DataStorage.DefaultDirectory());
+        var dataDir = DataDirectory(options);
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(Path.Combine(dataDir, LogFile));
         Log.Info($"Tumblewick starting ({(options.headless ? "headless" : "window")}), data in {dataDir}");
 
         // A script that does not parse is a usage fault, found before anything runs.
-        script = options.inputScript != null ? LoadScript(options.inputScript) : InputScript.Empty;
+        script = preloaded ?? (options.inputScript != null ? LoadScript(options.inputScript) : InputScript.Empty);
 
         engine = new Engine(new EngineOptions { seed = options.seed, dataDirectory = dataDir, headless = options.headless });
         var content = options.contentDir ?? ContentLoader.FindContentDirectory();
@@ -40,12 +40,16 @@ public sealed class GameSession : IDisposable
             if (!Directory.Exists(content)) throw new UsageException($"--content-dir '{content}' does not exist");
             ContentLoader.LoadInto(engine.assets, content);
         }
+        contentLoaded?.Invoke(engine.assets.sprites.Select(s => s.texture).Distinct().ToList());
         TumblewickGame.Configure(engine, new GameLaunchOptions { contentDirectory = content ?? "", seed = options.seed, startStage = options.stage });
         engine.scenes.LoadSceneImmediate(0);
         Log.Info($"boot scene ready after {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
     }
 
-    private static InputScript LoadScript(string path)
+    /// <summary>--data-dir, else $TUMBLEWICK_DATA_DIR, else the per-user folder.</summary>
+    public static string DataDirectory(DesktopOptions options) => Path.GetFullPath(options.dataDir ?? DataStorage.DefaultDirectory());
+
+    public static InputScript LoadScript(string path)
     {
         try { return InputScript.Load(path); }
         catch (InputScriptException e) { throw new UsageException("--input: " + e.Message); }

@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using Tumblewick.Platform;
+using Texture = Tumblewick.Platform.Texture;
 
 namespace Tumblewick.Desktop;
 
@@ -14,7 +15,12 @@ namespace Tumblewick.Desktop;
 /// </summary>
 public sealed class GameWindow : Microsoft.Xna.Framework.Game
 {
-    private readonly GameSession _session;
+    private readonly Task<GameSession> _booting;
+    private readonly Task<IReadOnlyList<Texture>>? _pages;
+    private readonly Task<DesktopAudio> _audioOpening;
+    private GameSession _session = null!;
+    private readonly DesktopOptions _options;
+    private readonly DataStorage _storage;
     private readonly GraphicsDeviceManager _gdm;
     private readonly DisplaySettings _display;
     private readonly bool _modeFromCommandLine;
@@ -22,6 +28,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private GpuRenderer? _renderer;
     private DesktopAudio? _audio;
     private VirtualScreen _vs;
+    private (int w, int h) _vsFor;
     private bool _toggleWasDown;
     private bool _firstFrameLogged, _screenshotSaved;
     private readonly Stopwatch _drawClock = new();
@@ -30,12 +37,18 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     public Exception? failure { get; private set; }
 
-    public GameWindow(GameSession session)
+    /// <summary>Opens the window while the game boots on another thread; the first update waits for the boot.</summary>
+    public GameWindow(DesktopOptions options, string dataDirectory, Task<GameSession> booting, Task<IReadOnlyList<Texture>>? pages = null)
     {
-        _session = session;
-        _display = DisplaySettings.Load(session.engine.storage);
-        _modeFromCommandLine = session.options.windowed.HasValue;
-        bool fullscreen = session.options.windowed.HasValue ? !session.options.windowed.Value : _display.fullscreen;
+        _options = options;
+        _booting = booting;
+        _pages = pages;
+        // opening the sound device takes a while: it happens beside the window's start-up
+        _audioOpening = Task.Run(() => new DesktopAudio());
+        _storage = new DataStorage(dataDirectory);
+        _display = DisplaySettings.Load(_storage);
+        _modeFromCommandLine = options.windowed.HasValue;
+        bool fullscreen = options.windowed.HasValue ? !options.windowed.Value : _display.fullscreen;
         _gdm = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _display.width,
@@ -56,17 +69,31 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         Window.Title = "Tumblewick";
-        _renderer = new GpuRenderer(GraphicsDevice);
-        _audio = new DesktopAudio(_session.engine.audio);
-        _session.engine.onDraw = e => e.rendering.BuildFrame();
         OnResized();
+        // While the game boots on its thread: compile the batch's shaders with an empty frame,
+        // take the sound device opened meanwhile, and upload the atlas pages once the content is in.
+        _renderer = new GpuRenderer(GraphicsDevice);
+        _renderer.Render(new DrawList(), _vs);
+        _audio = _audioOpening.GetAwaiter().GetResult();
+        if (_pages != null) _renderer.Preload(_pages.GetAwaiter().GetResult());
+        _session = _booting.GetAwaiter().GetResult();
+        _session.engine.MakeCurrent();
+        _audio.Attach(_session.engine.audio);
+        _session.engine.onDraw = e => e.rendering.BuildFrame();
+        // the wait is not game time: start the frame clock now
+        ResetElapsedTime();
     }
 
+    /// <summary>
+    /// The back buffer follows the window's real size: after a resize, and after a fullscreen
+    /// switch (whatever size the window system then gave the window).
+    /// </summary>
     private void OnResized()
     {
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
-        if (!_gdm.IsFullScreen && (b.Width != _gdm.PreferredBackBufferWidth || b.Height != _gdm.PreferredBackBufferHeight))
+        var bb = GraphicsDevice?.PresentationParameters;
+        if (bb != null && (b.Width != bb.BackBufferWidth || b.Height != bb.BackBufferHeight))
         {
             _gdm.PreferredBackBufferWidth = b.Width;
             _gdm.PreferredBackBufferHeight = b.Height;
@@ -94,7 +121,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _gdm.ApplyChanges();
         _modeToggled = true;
         _display.fullscreen = _gdm.IsFullScreen;
-        _display.Save(_session.engine.storage);
+        _display.Save(_storage);
         OnResized();
         Log.Info(_gdm.IsFullScreen ? "fullscreen" : "windowed");
     }
@@ -107,6 +134,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             bool toggle = kb.IsKeyDown(Keys.F11) || ((kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) && kb.IsKeyDown(Keys.Enter));
             if (toggle && !_toggleWasDown) ToggleFullscreen();
             _toggleWasDown = toggle;
+            var cb = Window.ClientBounds;
+            var bbuf = GraphicsDevice.PresentationParameters;
+            if (cb.Width > 0 && cb.Height > 0 && (cb.Width != bbuf.BackBufferWidth || cb.Height != bbuf.BackBufferHeight)) OnResized();
 
             var engine = _session.engine;
             if (IsActive && !_session.scripted)
@@ -121,12 +151,12 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
             if (!_session.finished)
             {
-                float dt = _session.options.frameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+                float dt = _options.frameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
                 _session.Step(dt);
             }
             _audio?.Pump();
             // with a screenshot to take, the last frame is drawn first and the window closes after it
-            if (_session.finished && (_session.options.screenshot == null || _screenshotSaved)) Exit();
+            if (_session.finished && (_options.screenshot == null || _screenshotSaved)) Exit();
         }
         catch (Exception e)
         {
@@ -142,6 +172,12 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         try
         {
             _drawClock.Restart();
+            var size = PictureSize();
+            if (size != _vsFor)
+            {
+                _vs = VirtualScreen.Fit(size.w, size.h);
+                _vsFor = size;
+            }
             _renderer.Render(_session.engine.rendering.frame, _vs);
             _drawClock.Stop();
             _drawMsSum += _drawClock.Elapsed.TotalMilliseconds;
@@ -151,9 +187,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
                 _firstFrameLogged = true;
                 Log.Info($"first frame drawn {_session.sinceLaunch.Elapsed.TotalMilliseconds:0} ms after launch");
             }
-            if (_session.options.screenshot != null && _session.finished && !_screenshotSaved)
+            if (_options.screenshot != null && _session.finished && !_screenshotSaved)
             {
-                SaveScreenshot(_session.options.screenshot);
+                SaveScreenshot(_options.screenshot);
                 _screenshotSaved = true;
                 Exit();
             }
@@ -166,9 +202,16 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
+    /// <summary>The back buffer's size.</summary>
+    private (int w, int h) PictureSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return (pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
     private void SaveScreenshot(string path)
     {
-        var (w, h, px) = _renderer!.ReadBackBuffer();
+        var (w, h, px) = _renderer!.ReadBackBuffer(_vsFor.w, _vsFor.h);
         PngWriter.Write(path, w, h, px);
         Log.Info($"screenshot {w}x{h} saved to {path}");
     }
@@ -182,14 +225,14 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (!_modeFromCommandLine || _modeToggled)
         {
             _display.fullscreen = _gdm.IsFullScreen;
-            _display.Save(_session.engine.storage);
+            _display.Save(_storage);
         }
         else
         {
             // keep the remembered mode; only the window size of this run is kept
-            var saved = DisplaySettings.Load(_session.engine.storage);
+            var saved = DisplaySettings.Load(_storage);
             saved.width = _display.width; saved.height = _display.height;
-            saved.Save(_session.engine.storage);
+            saved.Save(_storage);
         }
         base.OnExiting(sender, args);
     }

@@ -23,6 +23,9 @@ public sealed class GpuRenderer : IDisposable
     /// <summary>Texture runs of the last frame (the draw calls a batch makes, bar size-limit flushes).</summary>
     public int lastTextureRuns { get; private set; }
     public int lastItems { get; private set; }
+    /// <summary>Milliseconds of the last frame spent queuing items into the batch, and in the batch's flush (vertex upload and draw calls).</summary>
+    public double lastQueueMs { get; private set; }
+    public double lastFlushMs { get; private set; }
 
     public GpuRenderer(GraphicsDevice gd)
     {
@@ -43,10 +46,19 @@ public sealed class GpuRenderer : IDisposable
         return e.tex;
     }
 
+    /// <summary>Uploads textures ahead of their first use (the atlas pages, while the game boots).</summary>
+    public void Preload(IEnumerable<Texture> textures)
+    {
+        foreach (var t in textures) Get(t);
+    }
+
     public void Render(DrawList list, VirtualScreen vs)
     {
-        var full = _gd.Viewport;
+        // the whole back buffer, whatever size a resize or a fullscreen switch left it at
+        var pp = _gd.PresentationParameters;
+        _gd.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _gd.Clear(XColor.Black);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var clip = new Rectangle(vs.x, vs.y, vs.width, vs.height);
         _gd.ScissorRectangle = clip;
         var m = Matrix.CreateScale(vs.scale, vs.scale, 1f) * Matrix.CreateTranslation(vs.x, vs.y, 0);
@@ -66,18 +78,23 @@ public sealed class GpuRenderer : IDisposable
                 it.rotation, XVector2.Zero, new XVector2(it.scale.X, it.scale.Y),
                 it.flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
         }
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _batch.End();
-        _gd.Viewport = full;
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        lastQueueMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        lastFlushMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         lastTextureRuns = runs;
         lastItems = items.Length;
     }
 
-    /// <summary>The back buffer as RGBA pixels, row 0 at the top.</summary>
-    public (int w, int h, uint[] pixels) ReadBackBuffer()
+    /// <summary>The drawn picture (the top-left w × h of the back buffer, all of it by default) as RGBA pixels, row 0 at the top.</summary>
+    public (int w, int h, uint[] pixels) ReadBackBuffer(int w = 0, int h = 0)
     {
-        int w = _gd.PresentationParameters.BackBufferWidth, h = _gd.PresentationParameters.BackBufferHeight;
+        var pp = _gd.PresentationParameters;
+        if (w <= 0 || w > pp.BackBufferWidth) w = pp.BackBufferWidth;
+        if (h <= 0 || h > pp.BackBufferHeight) h = pp.BackBufferHeight;
         var px = new uint[w * h];
-        _gd.GetBackBufferData(px);
+        _gd.GetBackBufferData(new Rectangle(0, 0, w, h), px, 0, px.Length);
         for (int i = 0; i < px.Length; i++) px[i] |= 0xFF000000u;
         return (w, h, px);
     }

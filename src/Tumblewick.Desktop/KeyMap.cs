@@ -41,11 +41,13 @@ public static class KeyMap
 
     private static readonly bool[] Scratch = new bool[(int)Key.Count];
 
-    /// <summary>Feeds one poll of the devices into the engine's input (several device keys may feed one engine key).</summary>
+    /// <summary>Feeds one poll of the devices into the engine's input (several device keys may feed one engine key; Enter with Alt held is the window's).</summary>
     public static void Apply(InputState input, in KeyboardState kb, in GamePadState pad)
     {
         Array.Clear(Scratch);
         foreach (var (d, k) in Keyboard) if (kb.IsKeyDown(d)) Scratch[(int)k] = true;
+        // Alt+Enter belongs to the window (fullscreen): the game does not see that Enter
+        if (kb.IsKeyDown(XKeys.LeftAlt) || kb.IsKeyDown(XKeys.RightAlt)) Scratch[(int)Key.Enter] = false;
         if (pad.IsConnected)
         {
             foreach (var (d, k) in Pad) if (pad.IsButtonDown(d)) Scratch[(int)k] = true;

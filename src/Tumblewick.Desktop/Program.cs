@@ -20,15 +20,38 @@ namespace Tumblewick.Desktop
             if (options.help) { Console.WriteLine(DesktopOptions.Usage); return Ok; }
 
             GameSession? session = null;
+            Task<GameSession>? booting = null;
             try
             {
-                session = new GameSession(options, clock);
-                int code = options.headless ? RunHeadless(session) : RunWindow(session);
-                return code;
+                if (options.headless)
+                {
+                    session = new GameSession(options, clock);
+                    return RunHeadless(session);
+                }
+                // the game boots (content, save, boot scene) while the window and its GPU context come up
+                var script = options.inputScript != null ? GameSession.LoadScript(options.inputScript) : null;
+                var pages = new TaskCompletionSource<IReadOnlyList<Texture>>(TaskCreationOptions.RunContinuationsAsynchronously);
+                booting = Task.Run(() =>
+                {
+                    try
+                    {
+                        var s = new GameSession(options, clock, script, p => pages.TrySetResult(p));
+                        // the first frame runs here too, so the window has a frame to draw the moment it is up
+                        s.engine.onDraw = e => e.rendering.BuildFrame();
+                        s.Step(options.frameTime ?? 1f / 60f);
+                        return s;
+                    }
+                    finally { pages.TrySetResult(Array.Empty<Texture>()); }
+                });
+                return RunWindow(options, booting, pages.Task, out session);
             }
             catch (UsageException e) { return Usage(e.Message); }
             catch (Exception e)
             {
+                if (e is AggregateException { InnerException: { } inner }) e = inner;
+                if (e is GameLoopException { InnerException: { } fromLoop }) e = fromLoop;
+                if (e is UsageException) return Usage(e.Message);
+                if (session == null && booting is { IsCompletedSuccessfully: true }) session = booting.Result;
                 Log.Error($"crash: {e.GetType().Name}: {e.Message}");
                 var report = CrashReport.Write(options.dataDir, e, session?.engine);
                 Console.Error.WriteLine($"Tumblewick crashed: {e.GetType().Name}: {e.Message}");
@@ -67,10 +90,13 @@ namespace Tumblewick.Desktop
             return Ok;
         }
 
-        private static int RunWindow(GameSession s)
+        private static int RunWindow(DesktopOptions options, Task<GameSession> booting, Task<IReadOnlyList<Texture>> pages, out GameSession? session)
         {
-            using var window = new GameWindow(s);
-            window.Run();
+            session = null;
+            using var window = new GameWindow(options, GameSession.DataDirectory(options), booting, pages);
+            try { window.Run(); }
+            finally { if (booting.IsCompletedSuccessfully) session = booting.Result; }
+            var s = session ?? booting.GetAwaiter().GetResult();
             if (window.failure != null) throw new GameLoopException(window.failure);
             Log.Info(window.DrawStats());
             Log.Info($"window closed after {s.frame} frames");

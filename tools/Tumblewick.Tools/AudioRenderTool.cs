@@ -12,30 +12,34 @@ namespace Tumblewick.Tools;
 public sealed class AudioRenderTool : ITool
 {
     public string Name => "render-audio";
-    public string Summary => "render sounds/tracks to WAV: render-audio <name|sfx|music|all> [--out DIR] [--content DIR] [--repeat N]";
+    public string Summary => "render sounds/tracks to WAV: render-audio <name|sfx|music|all> [--out DIR] [--content DIR] [--repeat N]; --startup times the game's sound loading";
 
     public int Run(string[] args)
     {
-        string? what = null, outDir = "audio-out", contentDir = null;
+        // WAV files are build output: by default they go to the temp folder, not into the checkout.
+        string? what = null, outDir = Path.Combine(Path.GetTempPath(), "tumblewick-audio"), contentDir = null;
         int repeat = 1;
+        bool startup = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
                 case "--content" when i + 1 < args.Length: contentDir = args[++i]; break;
+                case "--startup": startup = true; break;
                 case "--repeat" when i + 1 < args.Length:
                     if (!int.TryParse(args[++i], out repeat) || repeat < 1 || repeat > 100) throw new ArgumentException("--repeat wants a count of 1 to 100");
                     break;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal) || what != null)
-                        throw new ArgumentException($"unexpected argument '{args[i]}' (usage: render-audio <name|sfx|music|all> [--out DIR] [--content DIR] [--repeat N])");
+                        throw new ArgumentException($"unexpected argument '{args[i]}' (usage: render-audio <name|sfx|music|all> [--out DIR] [--content DIR] [--repeat N] | render-audio --startup [--repeat N])");
                     what = args[i];
                     break;
             }
         }
-        if (what == null) throw new ArgumentException("name a sound or track (e.g. sfx/coin, music/hills), or sfx, music or all");
         contentDir ??= ContentLoader.FindContentDirectory() ?? throw new IOException("no content folder found; pass --content DIR");
+        if (startup) return Startup(contentDir, repeat);
+        if (what == null) throw new ArgumentException("name a sound or track (e.g. sfx/coin, music/hills), or sfx, music or all");
 
         var parse = Stopwatch.StartNew();
         SoundBank.Bank bank;
@@ -81,5 +85,36 @@ public sealed class AudioRenderTool : ITool
         }
         Console.WriteLine(FormattableString.Invariant($"rendered: effects {fxMs:0.0} ms, music {musicMs:0.0} ms; WAV files in {Path.GetFullPath(outDir)}"));
         return 0;
+    }
+
+    /// <summary>
+    /// Times the game's sound loading as the game does it (ContentLoader.LoadInto: sprites and fonts,
+    /// then the sounds registered and rendered in the background): how long registering took, and
+    /// when every effect, the menu's track and everything were ready, counted from the start of the
+    /// sound loading. The first run is a fresh process (the synthesizer still to be compiled); with
+    /// --repeat N further runs render everything again from scratch.
+    /// </summary>
+    private static int Startup(string contentDir, int runs)
+    {
+        bool before = SoundBank.renderInBackground;
+        SoundBank.renderInBackground = true;
+        try
+        {
+            for (int r = 0; r < runs; r++)
+            {
+                SoundBank.ClearCache();
+                var lib = new AssetLibrary();
+                var report = ContentLoader.LoadInto(lib, contentDir);
+                SoundBank.backgroundWork.Wait();
+                var ready = SoundBank.readyAt;
+                double fx = ready.Where(kv => kv.Key.StartsWith(SoundBank.EffectPrefix, StringComparison.Ordinal)).Select(kv => kv.Value).DefaultIfEmpty().Max();
+                double first = ready.TryGetValue(SoundBank.MusicPrefix + "hills", out var h) ? h : double.NaN;
+                double all = ready.Values.DefaultIfEmpty().Max();
+                Console.WriteLine(FormattableString.Invariant(
+                    $"{(r == 0 ? "fresh" : "again"),-6} {report.clips} clips registered in {report.soundMs:0.0} ms; ready after: all effects {fx:0} ms, music/hills {first:0} ms, everything {all:0} ms"));
+            }
+            return 0;
+        }
+        finally { SoundBank.renderInBackground = before; }
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Tools;
@@ -39,8 +38,16 @@ internal sealed class ContactSheetOptions
     public (AssetLibrary lib, ContentLoader.Report report) Load()
     {
         var lib = new AssetLibrary();
-        var report = ContentLoader.LoadPicturesInto(lib, content);
-        return (lib, report);
+        try
+        {
+            var report = ContentLoader.LoadPicturesInto(lib, content);
+            return (lib, report);
+        }
+        catch (ContentException e)
+        {
+            // "FILE:LINE: reason" is all an artist needs; the tool's caller prints it
+            throw new FormatException(e.Message, e);
+        }
     }
 
     public static BitmapFont NeedFont(AssetLibrary lib, string name) =>

@@ -21,18 +21,21 @@ UNDER = {  # back top, back bottom, wall, wall light, rock, rock light, glow
 }
 
 
+BAYER = [[0, 8, 2, 10], [12, 4, 14, 6], [3, 11, 1, 9], [15, 7, 13, 5]]
+
+
 def ridge(x, base, amps, phase=0.0):
     return base + sum(a * math.sin(2 * math.pi * (x * n / LOOP) + phase * n) for n, a in amps)
 
 
 def sky(f, name, top, bottom, h=360):
-    """A tall gradient strip, 8 px wide; stretch it sideways. Bands of 8 colours with a dither between."""
+    """A tall gradient strip, 8 px wide; stretch it sideways. 12 colours, dithered by whole rows (it is stretched sideways)."""
     pal = f'{name.replace("/", "_")}'
-    steps = 8
+    steps = 12
     def mix(a, b, t):
         a = [int(a[i:i + 2], 16) for i in (1, 3, 5)]; b = [int(b[i:i + 2], 16) for i in (1, 3, 5)]
         return '#' + ''.join(f'{round(a[i] + (b[i] - a[i]) * t):02x}' for i in range(3))
-    chars = '01234567'
+    chars = '0123456789AB'
     f.palette(pal, [(chars[i], mix(top, bottom, i / (steps - 1))) for i in range(steps)])
     c = Canvas(8, h)
     band = h / steps
@@ -40,11 +43,12 @@ def sky(f, name, top, bottom, h=360):
         b = min(int(y / band), steps - 1)
         frac = y / band - b
         for x in range(8):
-            if frac > 0.8 and b < steps - 1 and (x + y) % 2 == 0:
+            if b < steps - 1 and frac * 4 > (0, 2, 1, 3)[y % 4] + 0.5:
                 c.px(x, y, chars[b + 1])
             else:
                 c.px(x, y, chars[b])
     f.sprite(name, c, palette=pal, pivot=(0, 0))
+    return c
 
 
 def strip(h, fn):
@@ -268,25 +272,27 @@ def dungeon(f):
     f.palette(p, [('a', '#2c2230'), ('b', '#3b2f40'), ('m', '#221a26'), ('n', '#4a3b50'), ('y', '#ff9800'), ('Y', '#ffe066'), ('o', '#1a131d')])
     f.use(p)
     sky(f, 'bg/dungeon/back', '#120c16', '#2c2230')
-    c = Canvas(LOOP, 180)
-    c.rect(0, 0, LOOP, 180, 'a')
-    for row, y in enumerate(range(0, 180, 10)):
+    c = Canvas(LOOP, 260)
+    c.rect(0, 0, LOOP, 260, 'a')
+    for row, y in enumerate(range(0, 260, 10)):
         c.hline(0, LOOP - 1, y, 'm')
         for x in range((row % 2) * 10, LOOP, 20):
             c.vline(x, y, y + 9, 'm')
     for x0 in range(20, LOOP, 80):
-        c.rect(x0, 60, 40, 120, 'o')
-        c.ellipse(x0 + 20, 60, 20, 20, 'o')
-        c.rect(x0 + 17, 90, 6, 10, 'b')
+        c.rect(x0, 140, 40, 120, 'o')
+        c.ellipse(x0 + 20, 140, 20, 20, 'o')
+        c.rect(x0 + 17, 170, 6, 10, 'b')
+        c.rect(x0 + 12, 40, 16, 24, 'o'); c.ellipse(x0 + 20, 40, 8, 8, 'o')        # small barred windows high up
+        for xx in (x0 + 16, x0 + 20, x0 + 24): c.vline(xx, 34, 63, 'n')
     for x0 in range(60, LOOP, 80):
-        c.rect(x0 - 1, 70, 3, 8, 'n'); c.ellipse(x0 + 0.5, 66, 2, 4, 'y'); c.ellipse(x0 + 0.5, 67, 1, 2, 'Y')
+        c.rect(x0 - 1, 150, 3, 8, 'n'); c.ellipse(x0 + 0.5, 146, 2, 4, 'y'); c.ellipse(x0 + 0.5, 147, 1, 2, 'Y')
     f.sprite('bg/dungeon/wall', c, pivot=(0, 0))
     c = Canvas(LOOP, 140)
     for x0 in range(0, LOOP, 64):
         c.rect(x0 + 8, 0, 18, 140, 'm'); c.vline(x0 + 8, 0, 139, 'n'); c.rect(x0 + 4, 0, 26, 6, 'm'); c.rect(x0 + 4, 128, 26, 12, 'm')
     for x in range(LOOP):
         for y in range(120, 140):
-            if y > 126 + 4 * math.sin(x / 9): c.px(x, y, 'm')
+            if y > 126 + 4 * math.sin(2 * math.pi * x * 36 / LOOP): c.px(x, y, "m")
     f.sprite('bg/dungeon/pillars', c, pivot=(0, 0))
     # chains that hang in front
     c = Canvas(8, 80)
@@ -307,5 +313,8 @@ are 8 x 360 gradients to stretch sideways over the whole screen.""")
     for w, cols in UNDER.items():
         underground(f, w, cols)
     dungeon(f)
+    f.comment('The Hills backdrops under the world id the stage files use ("Grass")')
+    f.recolor('bg/grass/', 'bg/hills/', [('a', WORLDS['hills'][2])])
+    f.recolor('bg/underground/grass/', 'bg/underground/hills/', [('a', UNDER['hills'][2])])
     f.write(path)
     return f

@@ -24,3 +24,7 @@ run(fx, 'fx/effects.sprite')
 run(foes, 'foe/foes.sprite')
 run(ui, 'ui/interface.sprite')
 print('written')
+
+import catalogue
+n, a = catalogue.write(os.path.join(ROOT, '..', '..', 'docs', 'art.md'), costumes.HAT_TITLES, [t for t, _ in costumes.JACKETS])
+print(f'docs/art.md: {n} sprites, {a} animations')

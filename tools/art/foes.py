@@ -1,7 +1,7 @@
 """Foes and hazards. Foes: angry eyes and a dark outline, colours that no pickup uses (browns,
 purples, greys); hazards: metal and stone with red-black warning stripes or spikes. Foes face right
 (the game flips them)."""
-import math
+import math, re
 from pix import Canvas, grid, SpriteFile
 
 FOE = [
@@ -224,6 +224,8 @@ def snail():
     an('foe/shell_spin', [f'foe/shell_{i}' for i in range(4)], True, 0.05)
     sp('foe/shell_hit_0', flash(SPR[-1][1]), outline=False)
     an('foe/shell_hit', ['foe/shell_hit_0', 'foe/shell_0'], False, 0.08)
+    an('foe/shell_walk', [f'foe/shell_{i}' for i in range(4)], True, 0.05)
+    an('foe/shell_die', ['foe/shell_hit_0', 'foe/shell_2'], False, 0.1)
     c = snail_frame(0).flipv()
     sp('foe/snail_die_0', c, outline=False)
     an('foe/snail_die', ['foe/snail_hit_0', 'foe/snail_die_0'], False, 0.15)
@@ -365,6 +367,15 @@ def cannon():
             c.blit("..l..\n.lol.\nlooOl\n.lol.\n..l..", 21, 7)
         sp(f'foe/cannon_{i}', c, points={'muzzle': (24, 12)})
     an('foe/cannon_fire', ['foe/cannon_1', 'foe/cannon_0'], False, 0.1)
+    an('foe/cannon_walk', ['foe/cannon_0'], True, 0.5)     # it stands still; the name keeps the foe set uniform
+    sp('foe/cannon_hit_0', flash(SPR[-1][1]), points={'muzzle': (24, 12)}, outline=False)
+    an('foe/cannon_hit', ['foe/cannon_hit_0', 'foe/cannon_0', 'foe/cannon_hit_0'], False, 0.08)
+    # broken: the barrel tipped off its stand
+    c = Canvas(26, 22)
+    c.rect(3, 15, 18, 6, 'a'); c.hline(3, 20, 15, 'f'); c.circle(7, 18, 2.5, 'A'); c.circle(17, 18, 2.5, 'A')
+    c.ellipse(13, 11, 8, 4, 'D'); c.rect(17, 8, 7, 6, 'D'); c.px(9, 10, 'I'); c.px(14, 9, 'I')
+    sp('foe/cannon_die_0', c)
+    an('foe/cannon_die', ['foe/cannon_hit_0', 'foe/cannon_die_0'], False, 0.12)
     c = Canvas(12, 12)
     c.circle(6, 6, 5, 'd'); c.shade('d', 'D'); c.px(4, 4, 'j'); c.px(5, 4, 'i'); c.px(4, 5, 'i')
     sp('foe/cannonball', c, pivot=(6, 6))
@@ -553,14 +564,45 @@ def hazards():
     an('foe/lava', [f'foe/lava_{i}' for i in range(4)], True, 0.15)
 
 
+FOE_ICONS = ['foe/walker_walk_0', 'foe/mummy_walk_0', 'foe/snail_walk_0', 'foe/bee_fly_0', 'foe/plant_head',
+             'foe/gunner_walk_0', 'foe/cannon_0', 'foe/lord_walk_0']
+
+
+def icons():
+    """ui/foe_<slot>: 20 x 20 faces for the stage-clear tally, in the foes' counter-slot order."""
+    by = {n: c for n, c, _, _ in SPR}
+    for i, n in enumerate(FOE_ICONS):
+        src = by[n]
+        k = max(src.w, src.h) / 20
+        c = Canvas(20, 20)
+        if k <= 1:
+            c.paste(src, (20 - src.w) // 2, 20 - src.h)
+        else:
+            w, h = int(src.w / k), int(src.h / k)
+            for y in range(h):
+                for x in range(w):
+                    c.px((20 - w) // 2 + x, 20 - h + y, src.get(int((x + 0.5) * k), int((y + 0.5) * k)))
+        SPR.append((f'ui/foe_{i}', c, None, None))
+
+
 def write(path):
     SPR.clear(); ANI.clear()
-    walker(); hpbar(); mummy(); snail(); bee(); plant(); gunner(); cannon(); fireball(); lord(); hazards()
-    f = SpriteFile("""Foes and hazards. Foes face right; pivot bottom centre unless noted.
+    walker(); hpbar(); mummy(); snail(); bee(); plant(); gunner(); cannon(); fireball(); lord(); hazards(); icons()
+    f = SpriteFile("""Foes and hazards. Foes face right; pivot in the middle of the frame unless noted (hazards).
 Every foe has <name>_walk, <name>_hit, <name>_die animations (foe/walker_flat: stomped flat).""")
     f.palette('foe', FOE)
     f.use('foe')
+    # foes: the pivot is in the middle of the walking frame; frames of other sizes (flat, fallen,
+    # the stump) keep the same height above their bottom edge, so the foe does not jump when they swap
+    heights = {}
     for n, c, p, pts in SPR:
+        m = re.match(r'^foe/([a-z]+)_(walk|fly|bite)_0$', n) or re.match(r'^foe/(shell|cannon)_0$', n)
+        if m:
+            heights[m.group(1)] = c.h
+    for n, c, p, pts in SPR:
+        if p is None and n.startswith('foe/'):
+            base = re.match(r'^foe/([a-z]+)', n).group(1)
+            p = (c.w / 2, heights.get(base, c.h) / 2)
         f.sprite(n, c, pivot=p, points=pts)
     for n, fr, loop in ANI:
         f.anim(n, fr, loop)

@@ -192,6 +192,15 @@ Damage digits fx/dmg_0..9 (white) and fx/dmgcrit_0..9 (red, bigger) are laid sid
         x, y = 20 + 16 * math.cos(a), 20 + 16 * math.sin(a)
         c.px(int(x), int(y), 'l'); c.px(int(20 + 14 * math.cos(a)), int(20 + 14 * math.sin(a)), 'l')
     f.sprite('fx/magnet_ring', c, pivot=(20, 20))
+    # a small star that spins (the stomp's sparks)
+    for i in range(4):
+        c = Canvas(9, 9)
+        if i % 2 == 0:
+            c.blit("....l....\n....l....\n...lll...\nllllwllll\n...lll...\n....l....\n....l....".replace('l', 'g' if i else 'l'), 0, 1)
+        else:
+            c.blit("l.......l\n.l.....l.\n..l...l..\n...lwl...\n..l...l..\n.l.....l.\nl.......l", 0, 1)
+        f.sprite(f'fx/star_{i}', c, pivot=(4.5, 4.5))
+    f.anim('fx/star', [(f'fx/star_{i}', 0.06) for i in range(4)], True)
     # the hero's fireball
     for i in range(4):
         c = Canvas(14, 14)

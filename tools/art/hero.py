@@ -224,6 +224,9 @@ def draw_arm(c, sx, sy, kind, sleeve):
     return sx + hx + 1, sy + hy
 
 
+WITH_ARMS = True     # False: the body without arms, for a rig that draws the loose arms itself
+
+
 def frame(legs='stand', arm_f='down', arm_b='down', face='normal', body_dy=0, head_dx=0, head_dy=0,
           torso=TORSO, legs_dy=0, flash=False):
     """One hero frame. body_dy moves torso+head down (crouch); legs sit under the torso."""
@@ -232,11 +235,12 @@ def frame(legs='stand', arm_f='down', arm_b='down', face='normal', body_dy=0, he
     top = 12 + body_dy                          # torso top row
     hip = top + tor.h                           # first leg row
     # back arm first, so the torso covers its root
-    draw_arm(c, 5, top + 1, arm_b, 'A')
+    if WITH_ARMS:
+        draw_arm(c, 5, top + 1, arm_b, 'A')
     c.paste(grid(LEGS[legs]), 5, hip + legs_dy)
     c.paste(tor, 6, top)
     c.paste(grid(HEAD[face]), 5 + head_dx, top - 9 + head_dy)
-    hand = draw_arm(c, 13, top + 1, arm_f, 'a')
+    hand = draw_arm(c if WITH_ARMS else Canvas(W, H), 13, top + 1, arm_f, 'a')
     # a shadow line where the front sleeve lies on the jacket
     for y in range(H):
         for x in range(W):
@@ -292,8 +296,8 @@ def build_frames():
     add('fall_1', frame(legs='fall', arm_f='side', arm_b='sideb', face='hurt', body_dy=0))
     add('stomp_windup_0', frame(legs='tuck', arm_f='tuck', arm_b='tuck', body_dy=3, face='grit'))
     add('stomp_windup_1', frame(legs='tuck', arm_f='upfwd', arm_b='upback', body_dy=3, face='grit'))
-    add('stomp_dive_0', frame(legs='dive', arm_f='up', arm_b='upb', face='grit', body_dy=1))
-    dive1 = frame(legs='dive', arm_f='up', arm_b='upb', face='grit', body_dy=1)
+    add('stomp_dive_0', frame(legs='dive', arm_f='down', arm_b='down', face='grit', body_dy=1))
+    dive1 = frame(legs='dive', arm_f='down', arm_b='down', face='grit', body_dy=1)
     for x in (3, 16):
         dive1[0].vline(x, 1, 5, 'w')
     for x in (2, 17):
@@ -307,12 +311,12 @@ def build_frames():
     add('dig_3', frame(legs='kneel', arm_f='dig', arm_b='side', body_dy=2, head_dx=1, face='grit', torso=TORSO_SHORT, legs_dy=1))
     add('hit_0', frame(legs='fall', arm_f='upfwd', arm_b='upback', face='hurt', head_dx=-1))
     add('hit_1', frame(legs='fall', arm_f='upfwd', arm_b='upback', face='hurt', head_dx=-1, flash=True))
-    add('die_0', frame(legs='stand', arm_f='up', arm_b='upb', face='hurt'))
+    add('die_0', frame(legs='stand', arm_f='upfwd', arm_b='upback', face='hurt'))
     add('die_1', frame(legs='fall', arm_f='upfwd', arm_b='upback', face='x'))
     add('die_2', frame(legs='fall', arm_f='side', arm_b='sideb', face='x'))
     add('spawn_0', (sparkle(2), frame()[1]))
     add('spawn_1', (sparkle(4), frame()[1]))
-    add('spawn_2', frame(flash=True, arm_f='up', arm_b='upb'))
+    add('spawn_2', frame(flash=True, arm_f='upfwd', arm_b='upback'))
     add('spawn_3', frame(arm_f='upfwd', arm_b='upback'))
     add('shoot_0', frame(arm_f='out', arm_b='back', face='grit'))
     add('shoot_1', frame(arm_f='recoil', arm_b='back', face='grit', head_dx=-1))
@@ -350,6 +354,12 @@ def arm_sprites(f):
 
 
 def write(path):
+    global WITH_ARMS
+    WITH_ARMS = False
+    build_frames()
+    bodies = dict(FRAMES)
+    FRAMES.clear()
+    WITH_ARMS = True
     build_frames()
     f = SpriteFile("""The hero. Every frame is 20 x 24 px, pivot at the feet (10, 0), facing right.
 Points: head = where a hat's pivot goes, hand = front hand tip, shoulder_f / shoulder_b = loose arm pivots.
@@ -361,5 +371,11 @@ Jacket colours use j J q a A; jackets are recolours of these frames (jackets.spr
     arm_sprites(f)
     for name, loop, frames in ANIMS:
         f.anim('hero/' + name, [('hero/' + n, t) for n, t in frames], loop)
+    f.comment('''The same frames without arms (hero/body/<frame>): for the wardrobe preview and a rig that
+draws jacket/<id>/arm and arm_back on the shoulder points itself.''')
+    for name, (c, pts) in bodies.items():
+        f.sprite('hero/body/' + name, c, pivot=(10, 0), points=pts)
+    for name, loop, frames in ANIMS:
+        f.anim('hero/body/' + name, [('hero/body/' + n, t) for n, t in frames], loop)
     f.write(path)
     return f

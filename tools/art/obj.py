@@ -129,7 +129,7 @@ def pop_frames(base, name):
     for i, o in enumerate(offs):
         c = Canvas(T, 26)
         c.paste(base, 0, 26 - T - o)
-        SPRITES.append((f'{name}_pop_{i}', c, (0, 0), None))
+        SPRITES.append((f'{name}_pop_{i}', c, (10, 10), None))
     ANIMS.append((f'{name}_pop', [(f'{name}_pop_{i}', 0.04) for i in range(len(offs))], False))
 
 
@@ -143,20 +143,20 @@ def blocks():
                 for y in range(2, T - 2):
                     if (x + y) % 20 == (i * 5 + 8) % 20 and c.get(x, y) in 'Yy':
                         c.px(x, y, 'l')
-        SPRITES.append((f'obj/coinblock_{i}', c, (0, 0), None))
+        SPRITES.append((f'obj/coinblock_{i}', c, (10, 10), None))
     ANIMS.append(('obj/coinblock', [(f'obj/coinblock_{i}', t) for i, t in ((3, 0.5), (0, 0.06), (1, 0.06), (2, 0.06))], True))
     empty = block('S', 'k', 's', empty=True)
     empty.rect(2, 2, T - 4, T - 4, 's'); empty.hline(2, T - 3, T - 3, 'S'); empty.vline(T - 3, 2, T - 3, 'S')
     for (x, y) in ((4, 4), (T - 5, 4), (4, T - 5), (T - 5, T - 5)): empty.px(x, y, 'S')
-    SPRITES.append(('obj/coinblock_empty', empty, (0, 0), None))
+    SPRITES.append(('obj/coinblock_empty', empty, (10, 10), None))
     pop_frames(block('Y', 'o', 'y', COIN_SYM), 'obj/coinblock')
     # super block: purple with a white star (the power-up block)
     for i in range(4):
         sym = STAR_SYM if i != 2 else STAR_SYM.replace('w', 'c')
         c = block('p', 'P', 'c' if i == 1 else 'p', sym)
-        SPRITES.append((f'obj/superblock_{i}', c, (0, 0), None))
+        SPRITES.append((f'obj/superblock_{i}', c, (10, 10), None))
     ANIMS.append(('obj/superblock', [(f'obj/superblock_{i}', t) for i, t in ((0, 0.5), (1, 0.08), (2, 0.08), (3, 0.3))], True))
-    SPRITES.append(('obj/superblock_empty', empty.copy(), (0, 0), None))
+    SPRITES.append(('obj/superblock_empty', empty.copy(), (10, 10), None))
     pop_frames(block('p', 'P', 'p', STAR_SYM), 'obj/superblock')
     # brick and its pieces
     c = Canvas(T, T)
@@ -173,7 +173,7 @@ def blocks():
             if c.get(x, y) == 'n' and c.get(x, y - 1) == 'N':
                 c.px(x, y, 'm')
     c.hline(0, T - 1, 0, 'k'); c.hline(0, T - 1, T - 1, 'k'); c.vline(0, 0, T - 1, 'k'); c.vline(T - 1, 0, T - 1, 'k')
-    SPRITES.append(('obj/brick', c, (0, 0), None))
+    SPRITES.append(('obj/brick', c, (10, 10), None))
     pop_frames(c, 'obj/brick')
     for i, shape in enumerate(("""
         nnnn.
@@ -207,10 +207,10 @@ def blocks():
         ..kkkk..
         ...kk...""", 6, 5)
     c.line(2, 12, 5, 15, 'S'); c.line(15, 3, 17, 6, 'S')
-    SPRITES.append(('obj/fallblock', c, (0, 0), None))
+    SPRITES.append(('obj/fallblock', c, (10, 10), None))
     for i, dx in enumerate((-1, 1)):
         s = Canvas(T, T); s.paste(c, dx, 0)
-        SPRITES.append((f'obj/fallblock_shake_{i}', s, (0, 0), None))
+        SPRITES.append((f'obj/fallblock_shake_{i}', s, (10, 10), None))
     ANIMS.append(('obj/fallblock_shake', [('obj/fallblock_shake_0', 0.04), ('obj/fallblock', 0.03), ('obj/fallblock_shake_1', 0.04), ('obj/fallblock', 0.03)], True))
 
 
@@ -224,7 +224,7 @@ def spring():
             x = 6 if (y - top) % 4 < 2 else 5
             c.hline(x, x + 8, y, 'S' if (y - top) % 2 else 'i')
         c.rect(1, top, 18, 3, 'r'); c.hline(1, 18, top + 2, 'R'); c.hline(3, 16, top, 'w')
-        put(f'obj/spring_{i}', c, pivot=(10, 0))
+        put(f'obj/spring_{i}', c, pivot=(10, 9))
     ANIMS.append(('obj/spring_idle', [('obj/spring_0', 0.5)], False))
     ANIMS.append(('obj/spring', [('obj/spring_1', 0.05), ('obj/spring_2', 0.08), ('obj/spring_0', 0.1)], False))
 
@@ -395,9 +395,9 @@ def heart():
         c.paste(h, 2, 2 - sc)
         if sc:
             c.hline(1, 1, 5, 'r'); c.hline(13, 13, 5, 'R')
-        put(f'obj/heart_{i}', c, pivot=(7.5, 0))
+        put(f'obj/heart_{i}', c, pivot=(7.5, 7))
         if i == 0:
-            SPRITES.append(('obj/heart', c.copy(), (7.5, 0), None))
+            SPRITES.append(('obj/heart', c.copy(), (7.5, 7), None))
     ANIMS.append(('obj/heart', [(f'obj/heart_{i}', t) for i, t in ((0, 0.4), (1, 0.1), (0, 0.1), (1, 0.1))], True))
 
 
@@ -562,11 +562,14 @@ def tile_pieces():
 def write(path):
     SPRITES.clear(); ANIMS.clear()
     coins(); blocks(); spring(); pipe(); tile_pieces(); checkpoint(); goal(); stars(); heart(); items()
-    f = SpriteFile("""Pickups and blocks. Blocks are 20 x 20, pivot bottom-left like tiles (their _pop frames are
-20 x 26: the block knocked up and back). Pickups pivot bottom centre unless noted (coins, stars: centre).""")
+    f = SpriteFile("""Pickups and blocks. Blocks are 20 x 20 with the pivot in the middle (their _pop frames are
+20 x 26: the block knocked up and back, the pivot where the middle of the block rests). Pickups and
+the spring pivot in the middle; checkpoint, goal, signs and the two-unit pipe pieces stand on their pivot.""")
     f.palette('obj', OBJ)
     f.use('obj')
     for name, c, pivot, pts in SPRITES:
+        if pivot is None:
+            pivot = (c.w / 2, c.h / 2)      # pickups: pivot in the middle
         f.sprite(name, c, pivot=pivot, points=pts)
     f.comment('Coin recolours: the double (blue) and four-fold (red) coins that the coin items make')
     f.recolor('obj/coin2_', 'obj/coin_', [('y', '#7fd3ff'), ('Y', '#3a9ad9'), ('l', '#e0f6ff')])

@@ -86,18 +86,46 @@ def earth(c, rng, x0=0, y0=0, w=T, h=T):
         c.px(x, y, 'D')
 
 
+STYLE = 'grass'    # the surface of the ground tiles being drawn: grass (Hills), snow (Winter), moss (Jungle)
+
+
 def grass_top(c, rng, left=False, right=False):
     c.hline(0, T - 1, 0, 'k')
     c.hline(0, T - 1, 1, 'l')
     c.rect(0, 2, T, 3, 'g')
-    # the grass hangs over the earth in little drips
-    for x in range(T):
-        n = (2, 1, 3, 1, 2, 0, 1, 3, 2, 1)[x % 10]
-        for y in range(5, 5 + n):
-            c.px(x, y, 'g')
-        c.px(x, 5 + n, 'G')
-    for x in range(1, T, 4):
-        c.px(x, 1, 'g')
+    if STYLE == 'snow':
+        # a soft snow cap in round lobes, with a few icicles under it
+        for x in range(T):
+            n = (2, 3, 3, 3, 2, 1, 2, 3, 3, 2)[x % 10]
+            for y in range(5, 5 + n):
+                c.px(x, y, 'g')
+            c.px(x, 5 + n, 'G')
+            if x % 10 in (2, 7):
+                c.px(x, 6 + n, 'f'); c.px(x, 7 + n, 'f') if x % 10 == 2 else None
+        for x in range(2, T, 5):
+            c.px(x, 2, 'l')
+    elif STYLE == 'moss':
+        # thick moss with strands that hang down the earth
+        for x in range(T):
+            n = (3, 1, 4, 2, 1, 5, 2, 1, 3, 2)[x % 10]
+            for y in range(5, 5 + n):
+                c.px(x, y, 'g')
+            c.px(x, 5 + n, 'G')
+        for x in (3, 12, 17):
+            for y in range(8, 14 - (x % 3)):
+                c.px(x, y, 'G')
+            c.px(x + 1, 12 - (x % 3), 'l')
+        for x in range(1, T, 3):
+            c.px(x, 1, 'g')
+    else:
+        # the grass hangs over the earth in little drips
+        for x in range(T):
+            n = (2, 1, 3, 1, 2, 0, 1, 3, 2, 1)[x % 10]
+            for y in range(5, 5 + n):
+                c.px(x, y, 'g')
+            c.px(x, 5 + n, 'G')
+        for x in range(1, T, 4):
+            c.px(x, 1, 'g')
     if left:
         for y in range(0, T):
             c.px(0, y, 'k')
@@ -179,6 +207,7 @@ def ground_tiles(f, prefix):
     tiles['platform_mid'] = plat(False, False)
     tiles['platform_right'] = plat(False, True)
     tiles['platform_single'] = plat(True, True)
+    tiles['platform'] = tiles['platform_mid'].copy()
     # stone block (a solid tile that is not earth)
     c = Canvas(T, T)
     c.rect(0, 0, T, T, 's')
@@ -233,6 +262,8 @@ def decorations(f, prefix):
             ..g..
         """)
         put(f'flower_{i}', c)
+        if i == 0:
+            f.sprite(prefix + 'flower', c.copy()); names.append('flower')
     c = Canvas(18, 12)
     c.ellipse(9, 7, 8, 5, 's'); c.rect(1, 7, 16, 5, 's'); c.shade('s', 'S', 't')
     c.hline(0, 17, 11, '.')
@@ -326,6 +357,7 @@ def castle_tiles(f, prefix):
     tiles['platform_mid'] = plat(False, False)
     tiles['platform_right'] = plat(False, True)
     tiles['platform_single'] = plat(True, True)
+    tiles['platform'] = tiles['platform_mid'].copy()
     c = Canvas(T, T)
     c.rect(0, 0, T, T, 's'); c.rect(0, 0, T, 1, 'k'); c.rect(0, T - 1, T, 1, 'k'); c.vline(0, 0, T - 1, 'k'); c.vline(T - 1, 0, T - 1, 'k')
     c.hline(1, T - 2, 1, 't'); c.vline(1, 1, T - 2, 't'); c.hline(1, T - 2, T - 2, 'S'); c.vline(T - 2, 1, T - 2, 'S')
@@ -386,6 +418,34 @@ def castle_decor(f, prefix):
     c.hline(0, 17, 9, '.')
     c.outline('k')
     f.sprite(prefix + 'rubble', c); names.append('rubble')
+    # the names every stage legend knows: grass (a moss tuft), flower (a glowing mushroom), bush (a rock pile)
+    c = grid('''
+        ..g....g...
+        ..g.g..g.g.
+        g.gg.g.gg..
+        .ggGgggGgg.
+        ggGGgGGGgGg
+    ''')
+    c.outline('k')
+    f.sprite(prefix + 'grass', c); names.append('grass')
+    c = grid('''
+        .RRRR.
+        RyRRyR
+        RRRRRR
+        ..ii..
+        ..iI..
+        ..iI..
+    ''')
+    c.outline('k')
+    f.sprite(prefix + 'flower', c); names.append('flower')
+    c = Canvas(34, 16)
+    for cx, cy, r in ((9, 11, 6), (20, 9, 7), (28, 12, 5)):
+        c.circle(cx, cy, r, 's')
+    c.rect(3, 11, 29, 5, 's'); c.shade('s', 'S', 't')
+    c.px(14, 6, 'g'); c.px(15, 5, 'g'); c.px(16, 5, 'G'); c.px(22, 3, 'g')
+    c.hline(0, 33, 15, '.')
+    c.outline('k')
+    f.sprite(prefix + 'bush', c); names.append('bush')
     # pillar (stacks)
     c = Canvas(T, T)
     c.rect(4, 0, 12, T, 's'); c.vline(4, 0, T - 1, 't'); c.vline(5, 0, T - 1, 't'); c.vline(14, 0, T - 1, 'S'); c.vline(15, 0, T - 1, 'S')
@@ -411,6 +471,14 @@ def winter_decor(f, prefix):
     c.px(6, 8, 't')
     c.outline('k')
     f.sprite(prefix + 'crystal', c); names.append('crystal')
+    # a block of clear ice (solid; looks slippery)
+    c = Canvas(T, T)
+    c.rect(0, 0, T, T, 's'); c.rect(1, 1, T - 2, T - 2, 'f')
+    c.hline(0, T - 1, 0, 'k'); c.hline(0, T - 1, T - 1, 'k'); c.vline(0, 0, T - 1, 'k'); c.vline(T - 1, 0, T - 1, 'k')
+    c.hline(1, T - 2, 1, 't'); c.vline(1, 1, T - 2, 't'); c.hline(1, T - 2, T - 2, 'S'); c.vline(T - 2, 1, T - 2, 'S')
+    for d in range(6):
+        c.px(4 + d, 11 - d, 't'); c.px(5 + d, 11 - d, 't'); c.px(11 + d // 2, 15 - d, 't')
+    f.sprite(prefix + 'ice', c, pivot=(0, 0)); names.append('ice')
     # icicles hanging under a tile (pivot at the top)
     c = Canvas(T, 12)
     for x, n in ((2, 8), (6, 5), (10, 10), (15, 6), (18, 4)):
@@ -440,6 +508,22 @@ def jungle_decor(f, prefix):
     for x in range(12):
         if c.get(x, 0) == 'k': c.px(x, 0, '.')
     f.sprite(prefix + 'vine', c, pivot=(6, 40)); names.append('vine')
+    # a carved ruin block (solid)
+    c = Canvas(T, T)
+    c.rect(0, 0, T, T, 's')
+    c.hline(0, T - 1, 0, 'k'); c.hline(0, T - 1, T - 1, 'k'); c.vline(0, 0, T - 1, 'k'); c.vline(T - 1, 0, T - 1, 'k')
+    c.hline(1, T - 2, 1, 't'); c.vline(1, 1, T - 2, 't'); c.hline(1, T - 2, T - 2, 'S'); c.vline(T - 2, 1, T - 2, 'S')
+    c.blit('''
+        SSSSSSSS
+        S......S
+        S.SSSS.S
+        S.S..S.S
+        S.S.SS.S
+        S.S....S
+        S.SSSSSS
+    ''', 6, 6)
+    c.hline(1, 7, 1, 'g'); c.hline(2, 4, 2, 'g'); c.px(2, 3, 'G'); c.px(15, 1, 'g'); c.px(16, 1, 'g')
+    f.sprite(prefix + 'ruin_block', c, pivot=(0, 0)); names.append('ruin_block')
     # ruin pillar with moss
     c = Canvas(T, 40)
     c.rect(3, 4, 14, 36, 's'); c.rect(1, 1, 18, 4, 's'); c.vline(3, 4, 39, 't'); c.vline(16, 4, 39, 'S')
@@ -527,7 +611,8 @@ CATALOGUE = {}
 
 def write(path):
     f = SpriteFile("""World tiles. 20 x 20 px, pivot bottom-left (0, 0), one per world unit.
-tiles/hills is drawn; tiles/winter and tiles/jungle are its recolours (+ their own decorations);
+tiles/hills is drawn; tiles/winter and tiles/jungle are the same shapes in their palettes with a snow / moss
+surface (+ their own decorations);
 tiles/castle is drawn in stone; tiles/underground/<world> are darker recolours; tiles/dungeon is castle
 recoloured, with lava and water layers.""")
     f.palette('hills', HILLS)
@@ -538,20 +623,29 @@ recoloured, with lava and water layers.""")
     CATALOGUE['ground'] = ground_tiles(f, 'tiles/hills/')
     f.comment('Hills: decorations (pivot bottom centre)')
     CATALOGUE['decor'] = decorations(f, 'tiles/hills/')
-    f.comment('Winter and Jungle: the Hills drawings in their colours')
-    f.recolor('tiles/winter/', 'tiles/hills/', list(WINTER.items()))
-    f.recolor('tiles/jungle/', 'tiles/hills/', list(JUNGLE.items()))
+    f.comment('The stage files name worlds by id: tiles/grass is the Hills set under that id')
+    f.recolor('tiles/grass/', 'tiles/hills/', [('k', '#1b1f2a')])
+    f.comment('Winter and Jungle: the Hills shapes in their own palettes, with a snow / moss surface')
+    global STYLE
     f.palette('winter', [(k, v) for k, v in WINTER.items()], extends='hills')
     f.palette('jungle', [(k, v) for k, v in JUNGLE.items()], extends='hills')
     f.use('winter')
+    STYLE = 'snow'
+    ground_tiles(f, 'tiles/winter/')
+    decorations(f, 'tiles/winter/')
     CATALOGUE['winter'] = winter_decor(f, 'tiles/winter/')
     f.use('jungle')
+    STYLE = 'moss'
+    ground_tiles(f, 'tiles/jungle/')
+    decorations(f, 'tiles/jungle/')
     CATALOGUE['jungle'] = jungle_decor(f, 'tiles/jungle/')
+    STYLE = 'grass'
     f.use('castle')
     f.comment('Castle: stone')
     CATALOGUE['castle'] = castle_tiles(f, 'tiles/castle/')
     CATALOGUE['castle_decor'] = castle_decor(f, 'tiles/castle/')
     f.comment('Underground sets: each world darker, in cave colours')
+    f.recolor('tiles/underground/grass/', 'tiles/hills/', list(UNDER['hills'].items()))
     for w in ('hills', 'winter', 'jungle'):
         f.recolor(f'tiles/underground/{w}/', f'tiles/{w}/', list(UNDER[w].items()))
     f.recolor('tiles/underground/castle/', 'tiles/castle/', list(UNDER['castle'].items()))
@@ -559,5 +653,7 @@ recoloured, with lava and water layers.""")
     f.recolor('tiles/dungeon/', 'tiles/castle/', [('s', '#7d6f6a'), ('S', '#564a47'), ('t', '#a0918a'), ('m', '#3b302e'), ('M', '#281f1e'), ('o', '#6a5d58'), ('g', '#6b7a3a'), ('G', '#46522a')])
     f.use('liquid')
     CATALOGUE['liquid'] = liquids(f, 'tiles/dungeon/')
+    f.comment('Castle stages have the same lava as the dungeon')
+    f.recolor('tiles/castle/lava', 'tiles/dungeon/lava', [('o', '#f4511e')])
     f.write(path)
     return f

@@ -135,6 +135,24 @@ def buttons():
     sp('ui/button_back', c2, border=(8, 8, 6, 8))
     # a small red "new" badge (tinted red by the menu; white is the tint)
     sp('ui/badge_new', button_face(22, 12, 5), border=(5, 5, 5, 5))
+    # the stage screen's buttons, tinted by the HUD and captioned over the face (so no symbol here)
+    sp('ui/button_pause', button_face(20, 20, 5), border=(6, 6, 6, 6))
+    for n in ('arrow_down', 'arrow_up'):
+        sp(f'ui/{n}', button_face(20, 14, 4), border=(5, 5, 5, 5))
+    for n in ('button_left', 'button_right', 'button_jump'):
+        c = Canvas(32, 32)
+        c.circle(16, 16, 15.5, 'k'); c.circle(16, 16, 14.5, '2'); c.circle(16, 15, 13.5, 'w'); c.circle(16, 14, 11, '1', only='w')
+        c.circle(16, 13, 10, 'w', only='1')
+        sp(f'ui/{n}', c, pivot=(16, 16))
+    for n in ('button_fire', 'button_stomp', 'button_magnet'):
+        c = Canvas(32, 32)
+        c.circle(16, 16, 15.5, 'k'); c.circle(16, 16, 14.5, '3'); c.circle(16, 15, 13.5, '1')
+        c.ellipse(12, 9, 5, 3, 'w', only='1')
+        sp(f'ui/{n}', c, pivot=(16, 16))
+    # a small alert dot (tinted red) with a dark mark
+    c = Canvas(14, 14)
+    c.circle(7, 7, 6.5, 'k'); c.circle(7, 7, 5.5, 'w'); c.vline(7, 3, 7, 'k'); c.vline(6, 3, 7, 'k'); c.px(6, 9, 'k'); c.px(7, 9, 'k')
+    sp('ui/notif', c, pivot=(7, 7))
 
 
 def panels():
@@ -227,6 +245,7 @@ def icons():
     sp('ui/star_empty', star(16, 't', 't', 'T'))
     sp('ui/star_small_empty', star(10, 't', 't', 'T'))
     sp('ui/star_gold', star(16, 'y', 'Y', 'l'))
+    sp('ui/star_big', star(40))
     sp('ui/coin', coin(14))
     sp('ui/coin_small', coin(9))
     sp('ui/coin_gold', coin(14))
@@ -313,12 +332,12 @@ def icons():
     c.rect(5, 1, 4, 2, 'd'); c.rect(6, 3, 2, 3, 'c')
     c.ellipse(7, 12.5, 6, 5.5, 'c'); c.ellipse(7, 13, 5, 4.5, 'p'); c.ellipse(8, 14, 4, 3, 'P', only='p')
     c.blit(".w.\nwww\n.w.", 6, 11); c.px(4, 10, 'w'); c.outline('k')
-    sp('ui/item_mana', c)
+    sp('ui/item_refill', c)
     c = Canvas(20, 18)
     gc = coin(11); gc.replace('w12', 'y'); gc.replace('1', 'l')
     c.paste(gc, 0, 4); c.paste(gc, 6, 0)
     c.rect(11, 11, 9, 7, 'k'); c.rect(12, 12, 7, 5, 'w'); c.blit("r.r.rr\n.r...r\nr.r.rr", 12, 13)
-    sp('ui/item_doublegem', c)
+    sp('ui/item_double', c)
     c = grid("""
         rrr..bbb
         rrr..bbb
@@ -437,7 +456,7 @@ LETTERS = {
 
 def logo():
     word = 'TUMBLEWICK'
-    S = 3
+    S = 4
     W = sum(len(LETTERS[ch][0]) * S + 4 for ch in word) + 12
     H = 7 * S + 26
     c = Canvas(W, H)
@@ -480,10 +499,12 @@ def logo():
 
 # ------------------------------------------------------------------ menu skies, grounds, world cards
 
+BAYER = [[0, 8, 2, 10], [12, 4, 14, 6], [3, 11, 1, 9], [15, 7, 13, 5]]
+
+
 def gradient(name, top, bottom, h=360):
+    """A tall grey ramp, 8 px wide (stretch it), dithered by whole rows between the greys."""
     c = Canvas(8, h)
-    levels = '4321w'
-    # map top..bottom over grey levels with a dither between steps
     ramp = ['3', '2', '1', 'w']
     ti, bi = ramp.index(top), ramp.index(bottom)
     n = bi - ti
@@ -492,12 +513,8 @@ def gradient(name, top, bottom, h=360):
         k = int(t)
         frac = t - k
         for x in range(8):
-            ch = ramp[min(ti + k, 3)]
-            if frac > 0.66 and (x + y) % 2 == 0:
-                ch = ramp[min(ti + k + 1, 3)]
-            if frac > 0.85:
-                ch = ramp[min(ti + k + 1, 3)]
-            c.px(x, y, ch)
+            nxt = frac * 4 > (0, 2, 1, 3)[y % 4] + 0.5   # whole rows: the strip is stretched sideways
+            c.px(x, y, ramp[min(ti + k + (1 if nxt else 0), 3)] if n >= 0 else ramp[ti])
     sp(name, c, pivot=(0, 0))
 
 

@@ -36,20 +36,22 @@ public static class ContentLoader
     public static Report LoadPicturesInto(AssetLibrary lib, string contentDir)
     {
         if (!Directory.Exists(contentDir)) throw new DirectoryNotFoundException($"content folder '{contentDir}' does not exist");
+        // errors name files from the folder that holds content/, e.g. "content/sprites/hero.sprite:40"
+        var shownFrom = Path.GetDirectoryName(Path.GetFullPath(contentDir).TrimEnd(Path.DirectorySeparatorChar)) ?? contentDir;
         var report = new Report();
         // the fonts build on another core while the sprites are read and packed
         var fontDir = Path.Combine(contentDir, "font");
         var fonts = Task.Run(() =>
         {
             var fsw = Stopwatch.StartNew();
-            var list = Directory.Exists(fontDir) ? FontBuilder.LoadDirectory(fontDir, contentDir) : new List<BitmapFont>();
+            var list = Directory.Exists(fontDir) ? FontBuilder.LoadDirectory(fontDir, shownFrom) : new List<BitmapFont>();
             return (list, fsw.Elapsed.TotalMilliseconds);
         });
         var sw = Stopwatch.StartNew();
         BuiltSprites built;
         try
         {
-            var set = SpriteSourceSet.LoadDirectory(Path.Combine(contentDir, "sprites"), contentDir);
+            var set = SpriteSourceSet.LoadDirectory(Path.Combine(contentDir, "sprites"), shownFrom);
             built = BuildSprites(set);
             report.spriteMs = sw.Elapsed.TotalMilliseconds;
         }

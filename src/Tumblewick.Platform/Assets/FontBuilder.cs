@@ -36,7 +36,7 @@ public static class FontBuilder
         Array.Sort(files, StringComparer.Ordinal);
         var defs = new Dictionary<string, FontDef>(StringComparer.Ordinal);
         foreach (var f in files)
-            Parse(Path.GetRelativePath(displayRoot, f).Replace('\\', '/'), File.ReadAllText(f), defs);
+            Parse(Path.GetRelativePath(displayRoot, f).Replace('\\', '/'), SourceText.ReadFile(f), defs);
         return Build(defs);
     }
 

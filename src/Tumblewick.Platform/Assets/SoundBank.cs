@@ -22,6 +22,11 @@ public static partial class SoundBank
     /// <summary>The background renders started by the last <see cref="RegisterInto"/> (completed when there were none).</summary>
     public static Task backgroundWork { get; private set; } = Task.CompletedTask;
 
+    /// <summary>For each clip the background jobs of the last <see cref="RegisterInto"/> have finished:
+    /// milliseconds after that call began (the start-up measurements read this).</summary>
+    public static IReadOnlyDictionary<string, double> readyAt => _readyAt;
+    private static ConcurrentDictionary<string, double> _readyAt = new(StringComparer.Ordinal);
+
     /// <summary>The parsed sources of a content folder.</summary>
     public sealed class Bank
     {
@@ -57,6 +62,9 @@ public static partial class SoundBank
     /// </summary>
     public static int RegisterInto(AssetLibrary lib, string dir, string displayRoot)
     {
+        var sw = Stopwatch.StartNew();
+        var ready = _readyAt = new ConcurrentDictionary<string, double>(StringComparer.Ordinal);
+        void Done(AudioClip c) { lib.AddClip(c); ready[c.name] = sw.Elapsed.TotalMilliseconds; }
         var root = ContentRoot(dir);
         var bank = Load(root, displayRoot);
         var effectClips = new List<Lazy<AudioClip>>();
@@ -76,14 +84,13 @@ public static partial class SoundBank
         }
         if (renderInBackground && bank.effects.Count + bank.songs.Count > 0)
         {
-            var sw = Stopwatch.StartNew();
             // Effects are many and short: a few cores share them. Music is long: one track after another.
             var fx = Task.Run(() =>
             {
-                Parallel.ForEach(effectClips, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, l => lib.AddClip(l.Value));
+                Parallel.ForEach(effectClips, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, l => Done(l.Value));
                 Log.Info($"sound: {effectClips.Count} effects rendered in {sw.Elapsed.TotalMilliseconds:0} ms");
             });
-            var music = Task.Run(() => { foreach (var l in musicClips) lib.AddClip(l.Value); Log.Info($"sound: {musicClips.Count} tracks rendered in {sw.Elapsed.TotalMilliseconds:0} ms"); });
+            var music = Task.Run(() => { foreach (var l in musicClips) Done(l.Value); Log.Info($"sound: {musicClips.Count} tracks rendered in {sw.Elapsed.TotalMilliseconds:0} ms"); });
             backgroundWork = Task.WhenAll(fx, music).ContinueWith(t =>
             {
                 if (t.Exception != null) Log.Error("sound: background render failed: " + t.Exception.GetBaseException().Message);

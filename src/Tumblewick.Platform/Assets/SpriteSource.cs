@@ -91,7 +91,7 @@ public sealed class SpriteSourceSet
             try
             {
                 var part = new SpriteSourceSet();
-                part.Parse(Path.GetRelativePath(root, files[k]).Replace('\\', '/'), File.ReadAllText(files[k]));
+                part.Parse(Path.GetRelativePath(root, files[k]).Replace('\\', '/'), SourceText.ReadFile(files[k]));
                 parts[k] = part;
             }
             catch (Exception e) when (e is ContentException or IOException) { faults[k] = e; }

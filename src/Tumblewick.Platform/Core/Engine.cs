@@ -81,6 +81,7 @@ public sealed partial class Engine : IDisposable
             clock.inFixedStep = true;
             lifecycle.RunFixedUpdates();
             physics.Step(clock.fixedDeltaTime);
+            rendering.AfterPhysicsStep();
             clock.inFixedStep = false;
             lifecycle.RunStarts();
         }

@@ -13,7 +13,17 @@ public sealed class GameObject
     public string name;
     public string tag = Untagged;
     private int _layer;
-    public int layer { get => _layer; set { if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers run 0..31"); _layer = value; } }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers run 0..31");
+            if (_layer == value) return;
+            _layer = value;
+            if (transform.physicsUsers > 0) transform.QueueForPhysics();
+        }
+    }
 
     public Transform transform { get; }
     public Engine engine { get; }

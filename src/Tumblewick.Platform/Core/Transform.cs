@@ -23,8 +23,9 @@ public sealed class Transform
     /// <summary>Rises whenever this transform or one of its ancestors changes; physics uses it to notice moves made by code.</summary>
     public int version { get; private set; }
 
-    /// <summary>Rises on every change of any transform; physics queries skip their sync while it stands still.</summary>
-    internal static int changeCount;
+    /// <summary>Bodies and colliders on this object; while any, changes are queued for the physics world.</summary>
+    internal int physicsUsers;
+    internal bool physicsQueued;
 
     public GameObject gameObject { get; }
 
@@ -151,9 +152,17 @@ public sealed class Transform
     {
         _dirty = true;
         version++;
-        changeCount++;
+        if (physicsUsers > 0) QueueForPhysics();
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
+    }
+
+    /// <summary>Tells the physics world that this object's bodies or colliders need a look before the next step or query.</summary>
+    internal void QueueForPhysics()
+    {
+        if (physicsQueued) return;
+        physicsQueued = true;
+        gameObject.engine.physics.TransformMoved(this);
     }
 
     private void Refresh()

@@ -19,6 +19,7 @@ public sealed class InputScriptException : FormatException
 /// <code>
 /// # comments start with '#', blank lines are skipped
 /// 30 press Space          # key names are the Key names: Space, Left, Right, X, Escape, PadA, ...
+/// 31 press Fire           # or a named control of DefaultControls (Jump, Fire, Stomp, Item1, Back, ...): its first key
 /// 45 release Space
 /// 60 press pointer 320 180  # the pointer goes down at virtual-screen x, y (640 × 360, from the top-left)
 /// 62 release pointer 320 180
@@ -80,7 +81,7 @@ public sealed class InputScript
                 continue;
             }
             if (parts.Length != 3) throw Fail($"unexpected '{string.Join(' ', parts[3..])}' after the key name");
-            if (!TryKey(parts[2], out var key)) throw Fail($"unknown key '{parts[2]}' (use a Key name such as Space, Left, X, Escape)");
+            if (!TryKey(parts[2], out var key)) throw Fail($"unknown key '{parts[2]}' (use a Key name such as Space, Left, X, Escape, or a control such as Jump, Fire)");
             list.Add(new ScriptedInput(frame, press, key, false, default, lineNo));
         }
         // Stable by frame: same-frame events keep their file order.
@@ -100,6 +101,11 @@ public sealed class InputScript
     {
         key = Key.None;
         if (name.Length == 0 || char.IsDigit(name[0]) || name[0] == '-') return false; // Enum.TryParse would take numbers
-        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && key != Key.Count && Enum.IsDefined(key);
+        if (Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && key != Key.Count && Enum.IsDefined(key)) return true;
+        // a named control ("Jump", "Fire", "Item1", ...) stands for its first default key
+        foreach (var (control, keys) in DefaultControls.Table)
+            if (string.Equals(control, name, StringComparison.OrdinalIgnoreCase)) { key = keys[0]; return true; }
+        key = Key.None;
+        return false;
     }
 }

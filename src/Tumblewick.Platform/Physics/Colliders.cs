@@ -21,6 +21,8 @@ public abstract class Collider2D : Component
 
     // Bookkeeping of the world.
     internal int worldIndex = -1;
+    /// <summary>New each time the collider enters the world, so a disable and enable in one frame ends its pairs and begins new ones.</summary>
+    internal int pairId;
     internal bool inDirty;
     internal bool built;
     internal Rigidbody2D? attachedBody;
@@ -31,6 +33,10 @@ public abstract class Collider2D : Component
     internal int seenVersion = -1;
     internal int seenLayer = -1;
     internal bool builtTrigger;
+    /// <summary>Where the trigger pass keeps this body-less collider: list 1 triggers, 2 solids, 0 none; and its index there.</summary>
+    internal byte staticList;
+    internal int staticSlot = -1;
+    internal bool staticMoved;
 
     public bool isTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; Changed(); } }
 

@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld2D
     private struct Pair
     {
         public long key;
-        public Collider2D a, b;          // a has the lower id
+        public Collider2D a, b;          // a has the lower pair id
         public Rigidbody2D? rbA, rbB;    // the bodies at the time of the contact
         public Vector2 normal;           // from a towards b
         public Vector2 point;
@@ -33,10 +33,13 @@ public sealed partial class PhysicsWorld2D
     {
         public Collider2D c;
         public float x0, y0, x1, y1;
+        public ATransform xf;            // the body's pose this step
+        public nkast.Aether.Physics2D.Collision.Shapes.Shape? single;  // the only shape, when there is one
+        public Rigidbody2D? body;
+        public int layer;
+        public bool trigger;
     }
 
-    private struct ProxyByX : IComparer<Proxy> { public int Compare(Proxy p, Proxy q) => p.x0.CompareTo(q.x0); }
-    private struct PairByKey : IComparer<Pair> { public int Compare(Pair p, Pair q) => p.key.CompareTo(q.key); }
 
     private const byte Enter = 0, Stay = 1, Exit = 2;
 
@@ -72,7 +75,7 @@ public sealed partial class PhysicsWorld2D
         Deliver();
     }
 
-    private static long Key(Collider2D a, Collider2D b) => ((long)a.id << 32) | (uint)b.id;
+    private static long Key(Collider2D a, Collider2D b) => ((long)a.pairId << 32) | (uint)b.pairId;
 
     private static void Grow<T>(ref T[] array, int needed)
     {
@@ -93,7 +96,7 @@ public sealed partial class PhysicsWorld2D
             int count = ct.Manifold.PointCount;
             var point = count >= 2 ? new Vector2((pts[0].X + pts[1].X) * 0.5f, (pts[0].Y + pts[1].Y) * 0.5f) : new Vector2(pts[0].X, pts[0].Y);
             var normal = new Vector2(n.X, n.Y);
-            if (ca.id > cb.id) { (ca, cb) = (cb, ca); normal = -normal; }
+            if (ca.pairId > cb.pairId) { (ca, cb) = (cb, ca); normal = -normal; }
             Grow(ref _solidNow, _solidNowCount + 1);
             ref var p = ref _solidNow[_solidNowCount++];
             p.key = Key(ca, cb);
@@ -103,21 +106,40 @@ public sealed partial class PhysicsWorld2D
             p.point = point;
             p.count = count;
         }
-        SortAndDedupe(_solidNow, ref _solidNowCount);
+        SortAndDedupe(ref _solidNow, ref _solidNowCount);
     }
 
-    private static void SortAndDedupe(Pair[] pairs, ref int count)
+    private long[] _sortKeys = new long[64];
+    private int[] _sortOrder = new int[64];
+    private Pair[] _sortScratch = new Pair[64];
+    private float[] _proxyKeys = new float[64];
+
+    /// <summary>Sorts pairs by key (sorting keys and indices, not the large structs) and merges duplicates.</summary>
+    private void SortAndDedupe(ref Pair[] pairs, ref int count)
     {
         if (count < 2) return;
-        pairs.AsSpan(0, count).Sort(new PairByKey());
-        int w = 1;
-        for (int r = 1; r < count; r++)
+        Grow(ref _sortKeys, count);
+        Grow(ref _sortOrder, count);
+        Grow(ref _sortScratch, count);
+        for (int i = 0; i < count; i++) { _sortKeys[i] = pairs[i].key; _sortOrder[i] = i; }
+        _sortKeys.AsSpan(0, count).Sort(_sortOrder.AsSpan(0, count));
+        int w = 0;
+        for (int r = 0; r < count; r++)
         {
-            if (pairs[r].key == pairs[w - 1].key) { pairs[w - 1].count += pairs[r].count; continue; }
-            pairs[w++] = pairs[r];
+            ref var p = ref pairs[_sortOrder[r]];
+            if (w > 0 && _sortScratch[w - 1].key == p.key) { _sortScratch[w - 1].count += p.count; continue; }
+            _sortScratch[w++] = p;
         }
-        for (int i = w; i < count; i++) pairs[i] = default;
+        Array.Clear(pairs, 0, count);
+        (pairs, _sortScratch) = (_sortScratch, pairs);
         count = w;
+    }
+
+    private void SortProxies(Proxy[] proxies, int count)
+    {
+        Grow(ref _proxyKeys, count);
+        for (int i = 0; i < count; i++) _proxyKeys[i] = proxies[i].x0;
+        _proxyKeys.AsSpan(0, count).Sort(proxies.AsSpan(0, count));
     }
 
     // ----- triggers -----
@@ -126,6 +148,7 @@ public sealed partial class PhysicsWorld2D
     {
         _trigNowCount = 0;
         if (_staticDirty) RebuildStatics();
+        else if (_staticMovedCount > 0) UpdateMovedStatics();
 
         // Colliders on bodies, with fresh boxes.
         _movingCount = 0;
@@ -140,8 +163,8 @@ public sealed partial class PhysicsWorld2D
                 if (MakeProxy(att[k], out _moving[_movingCount])) _movingCount++;
             }
         }
+        SortProxies(_moving, _movingCount);
         var moving = _moving.AsSpan(0, _movingCount);
-        moving.Sort(new ProxyByX());
 
         for (int i = 0; i < moving.Length; i++)
         {
@@ -151,15 +174,15 @@ public sealed partial class PhysicsWorld2D
             {
                 ref var o = ref moving[j];
                 if (o.y0 > m.y1 || o.y1 < m.y0) continue;
-                if (!m.c.isTrigger && !o.c.isTrigger) continue;
-                if (m.c.attachedBody == o.c.attachedBody) continue;
-                TryPair(m.c, o.c);
+                if (!m.trigger && !o.trigger) continue;
+                if (m.body == o.body) continue;
+                TryPair(ref m, ref o);
             }
             // Against body-less triggers, and body-less solids when this one is a trigger.
             Scan(ref m, _staticTriggers, _staticTriggerCount, _staticTriggerWidth);
-            if (m.c.isTrigger) Scan(ref m, _staticSolids, _staticSolidCount, _staticSolidWidth);
+            if (m.trigger) Scan(ref m, _staticSolids, _staticSolidCount, _staticSolidWidth);
         }
-        SortAndDedupe(_trigNow, ref _trigNowCount);
+        SortAndDedupe(ref _trigNow, ref _trigNowCount);
     }
 
     private void Scan(ref Proxy m, Proxy[] list, int count, float maxWidth)
@@ -173,15 +196,20 @@ public sealed partial class PhysicsWorld2D
         {
             ref var s = ref list[j];
             if (s.x1 < m.x0 || s.y0 > m.y1 || s.y1 < m.y0) continue;
-            TryPair(m.c, s.c);
+            TryPair(ref m, ref s);
         }
     }
 
-    private void TryPair(Collider2D x, Collider2D y)
+    private void TryPair(ref Proxy px, ref Proxy py)
     {
-        if (!LayersTouch(x.gameObject.layer, y.gameObject.layer)) return;
-        if (!Overlap(x, y)) return;
-        var (a, b) = x.id < y.id ? (x, y) : (y, x);
+        if ((_collides[px.layer] & (1 << py.layer)) == 0) return;
+        if (px.single != null && py.single != null)
+        {
+            if (!ShapeOverlap.Test(px.single, px.xf, py.single, py.xf)) return;
+        }
+        else if (!Overlap(ref px, ref py)) return;
+        var x = px.c; var y = py.c;
+        var (a, b) = x.pairId < y.pairId ? (x, y) : (y, x);
         Grow(ref _trigNow, _trigNowCount + 1);
         ref var p = ref _trigNow[_trigNowCount++];
         p.key = Key(a, b);
@@ -191,15 +219,12 @@ public sealed partial class PhysicsWorld2D
         p.normal = default; p.point = default; p.relative = default;
     }
 
-    private static bool Overlap(Collider2D x, Collider2D y)
+    private static bool Overlap(ref Proxy px, ref Proxy py)
     {
-        var fx = x.fixtures; var fy = y.fixtures;
-        if (fx.Count == 0 || fy.Count == 0) return false;
-        fx[0].Body.GetTransform(out ATransform tx);
-        fy[0].Body.GetTransform(out ATransform ty);
+        var fx = px.c.fixtures; var fy = py.c.fixtures;
         for (int i = 0; i < fx.Count; i++)
             for (int j = 0; j < fy.Count; j++)
-                if (Collision.TestOverlap(fx[i].Shape, 0, fy[j].Shape, 0, ref tx, ref ty)) return true;
+                if (ShapeOverlap.Test(fx[i].Shape, px.xf, fy[j].Shape, py.xf)) return true;
         return false;
     }
 
@@ -219,12 +244,86 @@ public sealed partial class PhysicsWorld2D
             if (a.UpperBound.Y > y1) y1 = a.UpperBound.Y;
         }
         p.c = c; p.x0 = x0; p.y0 = y0; p.x1 = x1; p.y1 = y1;
+        p.xf = xf;
+        p.single = f.Count == 1 ? f[0].Shape : null;
+        p.body = c.attachedBody;
+        p.layer = c.gameObject.layer;
+        p.trigger = c.isTrigger;
         return true;
+    }
+
+    private Collider2D[] _staticMovedList = new Collider2D[16];
+    private int _staticMovedCount;
+
+    /// <summary>A body-less collider moved by code: only its entry is renewed before the next pass.</summary>
+    private void StaticMoved(Collider2D c)
+    {
+        if (_staticDirty || c.staticMoved) return;
+        c.staticMoved = true;
+        Grow(ref _staticMovedList, _staticMovedCount + 1);
+        _staticMovedList[_staticMovedCount++] = c;
+    }
+
+    private void ClearStaticMoved()
+    {
+        for (int i = 0; i < _staticMovedCount; i++) _staticMovedList[i].staticMoved = false;
+        Array.Clear(_staticMovedList, 0, _staticMovedCount);
+        _staticMovedCount = 0;
+    }
+
+    private void UpdateMovedStatics()
+    {
+        bool triggers = false, solids = false;
+        for (int i = 0; i < _staticMovedCount; i++)
+        {
+            var c = _staticMovedList[i];
+            var list = c.staticList == 1 ? _staticTriggers : c.staticList == 2 ? _staticSolids : null;
+            int count = c.staticList == 1 ? _staticTriggerCount : _staticSolidCount;
+            if (list == null || c.staticSlot < 0 || c.staticSlot >= count || list[c.staticSlot].c != c || !MakeProxy(c, out var p))
+            {
+                // Not where we expected it: rebuild everything, which is always right.
+                ClearStaticMoved();
+                RebuildStatics();
+                return;
+            }
+            list[c.staticSlot] = p;
+            float w = p.x1 - p.x0;
+            if (c.staticList == 1) { triggers = true; if (w > _staticTriggerWidth) _staticTriggerWidth = w; }
+            else { solids = true; if (w > _staticSolidWidth) _staticSolidWidth = w; }
+        }
+        ClearStaticMoved();
+        // A few entries moved a little: insertion sort puts them back in order cheaply.
+        if (triggers) InsertionSort(_staticTriggers, _staticTriggerCount);
+        if (solids) InsertionSort(_staticSolids, _staticSolidCount);
+    }
+
+    private static void InsertionSort(Proxy[] list, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            if (list[i].x0 >= list[i - 1].x0) continue;
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].x0 > item.x0)
+            {
+                list[j + 1] = list[j];
+                list[j + 1].c.staticSlot = j + 1;
+                j--;
+            }
+            list[j + 1] = item;
+            item.c.staticSlot = j + 1;
+        }
     }
 
     private void RebuildStatics()
     {
         _staticDirty = false;
+        ClearStaticMoved();
+        // Stale references must not keep destroyed colliders alive, nor claim slots.
+        for (int i = 0; i < _staticTriggerCount; i++) { _staticTriggers[i].c.staticList = 0; _staticTriggers[i].c.staticSlot = -1; }
+        for (int i = 0; i < _staticSolidCount; i++) { _staticSolids[i].c.staticList = 0; _staticSolids[i].c.staticSlot = -1; }
+        Array.Clear(_staticTriggers, 0, _staticTriggerCount);
+        Array.Clear(_staticSolids, 0, _staticSolidCount);
         _staticTriggerCount = _staticSolidCount = 0;
         _staticTriggerWidth = _staticSolidWidth = 0;
         for (int i = 0; i < _colliders.Count; i++)
@@ -246,11 +345,10 @@ public sealed partial class PhysicsWorld2D
                 if (w > _staticSolidWidth) _staticSolidWidth = w;
             }
         }
-        _staticTriggers.AsSpan(0, _staticTriggerCount).Sort(new ProxyByX());
-        _staticSolids.AsSpan(0, _staticSolidCount).Sort(new ProxyByX());
-        // Stale references must not keep destroyed colliders alive.
-        Array.Clear(_staticTriggers, _staticTriggerCount, _staticTriggers.Length - _staticTriggerCount);
-        Array.Clear(_staticSolids, _staticSolidCount, _staticSolids.Length - _staticSolidCount);
+        SortProxies(_staticTriggers, _staticTriggerCount);
+        SortProxies(_staticSolids, _staticSolidCount);
+        for (int i = 0; i < _staticTriggerCount; i++) { _staticTriggers[i].c.staticList = 1; _staticTriggers[i].c.staticSlot = i; }
+        for (int i = 0; i < _staticSolidCount; i++) { _staticSolids[i].c.staticList = 2; _staticSolids[i].c.staticSlot = i; }
     }
 
     // ----- begin / stay / end -----
@@ -283,11 +381,14 @@ public sealed partial class PhysicsWorld2D
         return beforeStep ? rb.preVelocity : Rigidbody2D.Num(rb.body.LinearVelocity);
     }
 
+    /// <summary>Ends first, then begins and stays, each in key order, so leaving one zone for the next reads in that order.</summary>
     private void Deliver()
     {
+        for (int pass = 0; pass < 2; pass++)
         for (int i = 0; i < _eventCount; i++)
         {
             ref var e = ref _events[i];
+            if ((e.kind == Exit) != (pass == 0)) continue;
             var p = e.pair;
             if (e.solid)
             {

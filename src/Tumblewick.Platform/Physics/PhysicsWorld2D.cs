@@ -27,6 +27,11 @@ public sealed partial class PhysicsWorld2D : IDisposable
     public bool queriesHitTriggers = true;
     /// <summary>Whether a cast that starts inside a collider reports it at distance 0 (default true).</summary>
     public bool queriesStartInColliders = true;
+    /// <summary>Solver passes per step for velocities (default 8; more is stiffer stacking, and slower).</summary>
+    public int velocityIterations = 8;
+    /// <summary>Solver passes per step for positions (default 3).</summary>
+    public int positionIterations = 3;
+    private SolverIterations _iterations = new() { TOIVelocityIterations = 8, TOIPositionIterations = 20 };
     /// <summary>Whether queries first push transforms moved by code to their bodies (default true).</summary>
     public bool autoSyncTransforms = true;
 
@@ -36,7 +41,8 @@ public sealed partial class PhysicsWorld2D : IDisposable
     /// <summary>Bit b of row a: layers a and b touch.</summary>
     private readonly int[] _collides = new int[32];
     private readonly ShapeParts _parts = new();
-    private int _syncedChange = -1;
+    private readonly List<Transform> _moved = new(512);
+    private int _nextPairId;
     private bool _staticDirty = true;
 
     internal PhysicsWorld2D(Engine engine)
@@ -50,6 +56,26 @@ public sealed partial class PhysicsWorld2D : IDisposable
         for (int i = 0; i < 32; i++) _collides[i] = ~0;
         _rayCallback = RayReport;
         _overlapCallback = OverlapReport;
+        FillContactPool(32);
+    }
+
+    /// <summary>
+    /// Lets Aether make n·(n+1)/2 contacts once and hand them back to its pool, so a crowded moment
+    /// later in the game reuses them instead of allocating.
+    /// </summary>
+    private void FillContactPool(int n)
+    {
+        var ground = world.CreateBody(new AVec(0, 0), 0, BodyType.Static);
+        ground.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(1, 1), 1f));
+        var temp = new Body[n];
+        for (int i = 0; i < n; i++)
+        {
+            temp[i] = world.CreateBody(new AVec(0, 0), 0, BodyType.Dynamic);
+            temp[i].CreateFixture(new CircleShape(0.5f, 1f));
+        }
+        world.Step(0f);
+        for (int i = 0; i < n; i++) world.Remove(temp[i]);
+        world.Remove(ground);
     }
 
     public int bodyCount => _bodies.Count;
@@ -93,13 +119,14 @@ public sealed partial class PhysicsWorld2D : IDisposable
         rb.worldIndex = _bodies.Count;
         _bodies.Add(rb);
         var t = rb.transform;
+        t.physicsUsers++;
         var b = world.CreateBody(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad, Rigidbody2D.ToAether(rb.bodyType));
         b.Tag = rb;
         // Drag is applied by the step itself (v / (1 + step · drag)); Aether's own damping stays off.
         b.LinearDamping = 0;
         b.AngularDamping = 0;
         b.FixedRotation = rb.freezeRotation;
-        b.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+        SetContinuous(b, rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous);
         b.Enabled = rb.simulated;
         rb.body = b;
         if (rb.bodyType != RigidbodyType2D.Static)
@@ -110,6 +137,21 @@ public sealed partial class PhysicsWorld2D : IDisposable
         ApplyMass(rb);
         rb.syncedVersion = t.version;
         MarkSubtreeDirty(rb.transform);
+    }
+
+    /// <summary>
+    /// A dynamic body sweeps along its path (Aether's bullets: no passing through walls or other
+    /// bodies) while it is Continuous or moves faster than this, in units per second. Slower
+    /// bodies take no time-of-impact pass at all (it costs time and allocates per contact). At
+    /// 10 units per second a body moves 0.2 units per step: contacts at the end of the step still
+    /// catch it on anything at least 0.4 units thick (a running hero is slower, a jump or fall faster).
+    /// </summary>
+    public float continuousAbove = 10f;
+
+    internal static void SetContinuous(Body b, bool on)
+    {
+        b.IsBullet = on;
+        b.IgnoreCCD = !on;
     }
 
     internal void RemoveBody(Rigidbody2D rb)
@@ -126,6 +168,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         rb.attached.Clear();
         if (rb.body != null) world.Remove(rb.body);
         rb.body = null;
+        rb.transform.physicsUsers--;
         rb.velocity = v;
         rb.angularVelocity = w;
         int idx = rb.worldIndex, last = _bodies.Count - 1;
@@ -139,7 +182,9 @@ public sealed partial class PhysicsWorld2D : IDisposable
     {
         if (c.worldIndex >= 0) return;
         c.worldIndex = _colliders.Count;
+        c.pairId = ++_nextPairId;
         _colliders.Add(c);
+        c.transform.physicsUsers++;
         MarkDirty(c);
     }
 
@@ -147,6 +192,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     {
         if (c.worldIndex < 0) return;
         DestroyFixtures(c);
+        c.transform.physicsUsers--;
         int idx = c.worldIndex, last = _colliders.Count - 1;
         _colliders[idx] = _colliders[last];
         _colliders[idx].worldIndex = idx;
@@ -225,22 +271,32 @@ public sealed partial class PhysicsWorld2D : IDisposable
     public void SyncTransforms()
     {
         ResolveDirty();
-        for (int i = 0; i < _bodies.Count; i++)
+        // Only objects whose transform (or layer) changed since the last sync are looked at.
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var rb = _bodies[i];
-            if (rb.transform.version != rb.syncedVersion) PushPose(rb);
+            var t = _moved[i];
+            t.physicsQueued = false;
+            var comps = t.gameObject.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is Rigidbody2D rb)
+                {
+                    if (rb.worldIndex >= 0 && t.version != rb.syncedVersion) PushPose(rb);
+                }
+                else if (comps[k] is Collider2D c && c.worldIndex >= 0)
+                {
+                    if (t.version != c.seenVersion || c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger) Refresh(c);
+                }
+            }
         }
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.transform.version != c.seenVersion || c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger) Refresh(c);
-        }
-        _syncedChange = Transform.changeCount;
+        _moved.Clear();
     }
+
+    internal void TransformMoved(Transform t) => _moved.Add(t);
 
     internal void SyncForQuery()
     {
-        if (_dirty.Count > 0 || (autoSyncTransforms && _syncedChange != Transform.changeCount)) SyncTransforms();
+        if (_dirty.Count > 0 || (autoSyncTransforms && _moved.Count > 0)) SyncTransforms();
     }
 
     private void ResolveDirty()
@@ -259,6 +315,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
                     var t = c.transform;
                     c.staticBody = world.CreateBody(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad, BodyType.Static);
                     c.staticBody.Tag = c;
+                    c.staticBody.IgnoreCCD = true;
                     _staticDirty = true;
                 }
                 else
@@ -283,10 +340,14 @@ public sealed partial class PhysicsWorld2D : IDisposable
             var p = Rigidbody2D.Aeth(t.position.XY());
             float r = t.rotation * Mathf.Deg2Rad;
             var b = c.staticBody;
-            if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { b.SetTransform(p, r); _staticDirty = true; }
+            if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { b.SetTransform(p, r); StaticMoved(c); }
         }
         bool filter = c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger;
-        if (!BuildShape(c, force: false) && filter) ApplyFilter(c);
+        if (!BuildShape(c, force: false) && filter)
+        {
+            ApplyFilter(c);
+            if (c.staticBody != null) _staticDirty = true;
+        }
     }
 
     /// <summary>Builds the collider's fixtures when its shape in body space changed (or always when forced).</summary>
@@ -387,11 +448,15 @@ public sealed partial class PhysicsWorld2D : IDisposable
                 b.LinearVelocity = Rigidbody2D.Aeth((rb.moveTarget - rb.prePosition) / dt);
             }
             rb.preVelocity = Rigidbody2D.Num(b.LinearVelocity);
+            bool sweep = rb.bodyType == RigidbodyType2D.Dynamic
+                         && (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous || rb.preVelocity.LengthSquared() > continuousAbove * continuousAbove);
+            if (b.IsBullet != sweep) SetContinuous(b, sweep);
         }
 
-        world.Step(dt);
+        _iterations.VelocityIterations = Math.Max(1, velocityIterations);
+        _iterations.PositionIterations = Math.Max(1, positionIterations);
+        world.Step(dt, ref _iterations);
         WriteBack();
-        _syncedChange = Transform.changeCount;
         ReportContacts();
     }
 
@@ -482,7 +547,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         else
         {
             f.Body.GetTransform(out var xf);
-            hit = Collision.TestOverlap(_qShape!, 0, f.Shape, 0, ref _qTransform, ref xf);
+            hit = ShapeOverlap.Test(_qShape!, _qTransform, f.Shape, xf);
         }
         if (!hit) return true;
         if (_qResults != null)
@@ -637,5 +702,6 @@ public sealed partial class PhysicsWorld2D : IDisposable
         _bodies.Clear();
         _colliders.Clear();
         _dirty.Clear();
+        _moved.Clear();
     }
 }

@@ -100,8 +100,13 @@ public sealed class Rigidbody2D : Component
     /// <summary>False takes the body and its colliders out of the world (no contacts, triggers or query hits) without disabling anything.</summary>
     public bool simulated { get => _simulated; set { if (_simulated == value) return; _simulated = value; if (body != null) body.Enabled = value; } }
 
-    /// <summary>Continuous keeps a fast body from passing through other moving bodies; against static ground every dynamic body is continuous.</summary>
-    public CollisionDetectionMode2D collisionDetectionMode { get => _detection; set { _detection = value; if (body != null) body.IsBullet = value == CollisionDetectionMode2D.Continuous; } }
+    /// <summary>
+    /// Discrete (the default): the body is swept along its path only in steps where it moves faster
+    /// than <see cref="PhysicsWorld2D.continuousAbove"/> (10 units per second); slower, contacts are
+    /// checked at the end of each step. Continuous: swept in every step, against walls and other
+    /// bodies alike.
+    /// </summary>
+    public CollisionDetectionMode2D collisionDetectionMode { get => _detection; set => _detection = value; }
 
     /// <summary>The body's world position; setting it moves the object at once.</summary>
     public Vector2 position

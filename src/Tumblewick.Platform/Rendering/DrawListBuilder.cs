@@ -59,6 +59,8 @@ internal sealed class DrawListBuilder
         int n = 0;
         var sprites = _rs.sprites;
         bool anyParallax = _rs.parallax.Count > 0;
+        bool interpolate = _rs.interpolateBodies;
+        float alpha = _rs.StepFraction();
         for (int i = 0; i < sprites.Count; i++)
         {
             var r = sprites[i];
@@ -69,7 +71,15 @@ internal sealed class DrawListBuilder
             var t = r.transform;
             var c = camPos;
             if (anyParallax) c *= ParallaxFactor(t, cam);
-            var m = SpriteMatrix(sp, r.flipX, r.flipY) * t.localToWorld * WorldToScreen(c);
+            var m = SpriteMatrix(sp, r.flipX, r.flipY) * t.localToWorld;
+            if (interpolate && r.stepSamples > 1 && r.body != null && r.stepVersion == r.body.transform.version)
+            {
+                // between the last two steps' poses; the pose itself is the later one
+                var at = Vector2.Lerp(r.stepPrev, r.stepCurr, alpha);
+                m.M31 += at.X - r.stepCurr.X;
+                m.M32 += at.Y - r.stepCurr.Y;
+            }
+            m *= WorldToScreen(c);
             if (!Emit(ref Reserve(n), sp.texture, sp.rect, m, color, DrawPass.World)) continue;
             _keys[n] = new SortKey { layer = r.sortingLayer, order = r.sortingOrder, z = t.worldZ, texture = sp.texture.id, index = n };
             n++;

@@ -19,7 +19,14 @@ public sealed class SpriteRenderer : Component, ITintable
 
     internal int registrySlot = -1;
 
-    protected override void OnEnable() => engine.rendering.Add(this);
+    // Smooth drawing of bodies: the world position after the last two physics steps.
+    internal Rigidbody2D? body;
+    internal bool bodyResolved;
+    internal Vector2 stepPrev, stepCurr;
+    internal int stepVersion = -1, stepSamples;
+
+    protected override void OnEnable() { bodyResolved = false; stepSamples = 0; engine.rendering.Add(this); }
+    protected override void OnTransformParentChanged() { bodyResolved = false; stepSamples = 0; }
     protected override void OnDisable() => engine.rendering.Remove(this);
     protected override void OnDestroy() => engine.rendering.Remove(this);
 }
@@ -116,6 +123,42 @@ public sealed class RenderSystem
     }
 
     public int spriteCount => sprites.Count - _spriteHoles;
+
+    /// <summary>
+    /// Draw sprites of moving bodies (and everything under them) between the body's last two
+    /// physics poses, by how far the frame is into the next 0.02 s step, so 50 Hz physics moves
+    /// smoothly on a 60 Hz screen. A body moved by code since the last step is drawn where it is.
+    /// </summary>
+    public bool interpolateBodies = true;
+
+    /// <summary>After each physics step: remember where every body-driven sprite is now.</summary>
+    internal void AfterPhysicsStep()
+    {
+        if (!interpolateBodies) return;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var r = sprites[i];
+            if (r == null) continue;
+            if (!r.bodyResolved) { r.body = r.GetComponentInParent<Rigidbody2D>(); r.bodyResolved = true; r.stepSamples = 0; }
+            var b = r.body;
+            if (b == null || b.bodyType == RigidbodyType2D.Static || !b.isActiveAndEnabled) { r.stepSamples = 0; continue; }
+            // the body's own pose: sprites below it (animated or not) move along with it
+            var t = b.transform;
+            if (r.stepSamples > 0 && t.version == r.stepVersion) { r.stepPrev = r.stepCurr; continue; }
+            var p = t.position.XY();
+            r.stepPrev = r.stepSamples > 0 ? r.stepCurr : p;
+            r.stepCurr = p;
+            r.stepVersion = t.version;
+            r.stepSamples++;
+        }
+    }
+
+    /// <summary>How far the frame is into the next physics step (0..1).</summary>
+    internal float StepFraction()
+    {
+        var c = _engine.clock;
+        return (float)Math.Clamp(c.accumulator / c.fixedDeltaTime, 0, 1);
+    }
 
     /// <summary>Builds this frame's draw list: world, interface, overlays (front-most last).</summary>
     public DrawList BuildFrame()

@@ -9,8 +9,7 @@ public class SoundRenderTests
 {
     private static readonly Lazy<SoundBank.Bank> Shipped = new(() =>
     {
-        var dir = ContentLoader.FindContentDirectory() ?? throw new InvalidOperationException("no content folder");
-        return SoundBank.Load(dir);
+        return SoundBank.Load(RepoPaths.Content);
     });
 
     private static SoundBank.Bank bank => Shipped.Value;
@@ -22,13 +21,20 @@ public class SoundRenderTests
         foreach (var (_, clip) in SoundMaster.ClipNames) Assert.Contains(clip, names);
         for (int song = 1; song <= 6; song++) Assert.Contains(GameMaster.MusicClipNames[song], names);
         Assert.Equal(6, bank.songs.Count);
+
+        // And every clip name the game's code spells out.
+        var src = Path.Combine(RepoPaths.Root, "src", "Tumblewick.Game");
+        var used = Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"((?:sfx|music)/[a-z0-9_]+)\"").Select(m => (name: m.Groups[1].Value, file: Path.GetFileName(f))))
+            .ToList();
+        Assert.NotEmpty(used);
+        foreach (var (name, file) in used) Assert.True(names.Contains(name), $"{file} asks for '{name}', which no source defines");
     }
 
     [Fact]
     public void The_sound_list_in_the_docs_matches_the_sources()
     {
         // docs/sound.md lists every clip as "| `sfx/name` | ..." so the game code can look names up there.
-        var dir = ContentLoader.FindContentDirectory()!;
         var doc = File.ReadAllLines(Path.Combine(RepoPaths.Docs, "sound.md"));
         var listed = doc.Where(l => l.StartsWith("| `sfx/") || l.StartsWith("| `music/"))
             .Select(l => l.Split('`')[1]).ToHashSet();
@@ -51,6 +57,24 @@ public class SoundRenderTests
             else
                 Assert.True(MathF.Abs(s[0]) < 0.02f && MathF.Abs(s[^1]) < 0.02f, $"{e.name}: starts at {s[0]}, ends at {s[^1]}");
         }
+    }
+
+    [Fact]
+    public void No_two_effects_sound_the_same()
+    {
+        // A copied definition left unchanged would give two names one sound.
+        var rendered = bank.effects.Select(e => (e.name, s: SoundBank.RenderEffect(e))).ToList();
+        for (int i = 0; i < rendered.Count; i++)
+            for (int j = i + 1; j < rendered.Count; j++)
+            {
+                var (a, b) = (rendered[i].s, rendered[j].s);
+                int n = Math.Min(a.Length, b.Length);
+                double ab = 0, aa = 0, bb = 0;
+                for (int k = 0; k < n; k++) { ab += a[k] * b[k]; aa += a[k] * a[k]; bb += b[k] * b[k]; }
+                double likeness = ab / Math.Sqrt(aa * bb + 1e-12);
+                bool sameLength = Math.Abs(a.Length - b.Length) < Synth.SampleRate / 100;
+                Assert.False(likeness > 0.95 && sameLength, $"{rendered[i].name} and {rendered[j].name} are alike ({likeness:0.000})");
+            }
     }
 
     [Fact]
@@ -105,7 +129,7 @@ public class SoundRenderTests
         var effect = bank.effects.First(e => e.name == "brick2"); // noise with repeats
         var a = song.Render();
         var fx = effect.Render();
-        var again = SoundBank.Load(ContentLoader.FindContentDirectory()!);
+        var again = SoundBank.Load(RepoPaths.Content);
         Assert.Equal(a, again.songs.First(s => s.name == "desert").Render());
         Assert.Equal(fx, again.effects.First(e => e.name == "brick2").Render());
         // Different sounds with noise do not share one noise.
@@ -116,7 +140,7 @@ public class SoundRenderTests
     public void Registering_makes_clips_on_first_use_and_the_background_keeps_the_same_clip()
     {
         var lib = new AssetLibrary();
-        var dir = ContentLoader.FindContentDirectory()!;
+        var dir = RepoPaths.Content;
         bool before = SoundBank.renderInBackground;
         try
         {
@@ -142,7 +166,7 @@ public class SoundRenderTests
         try
         {
             SoundBank.renderInBackground = false;
-            var report = ContentLoader.LoadInto(lib, ContentLoader.FindContentDirectory()!);
+            var report = ContentLoader.LoadInto(lib, RepoPaths.Content);
             Assert.Equal(bank.effects.Count + bank.songs.Count, report.clips);
             Assert.Contains("music/cave", lib.clipNames);
         }

@@ -37,6 +37,7 @@ public class SoundSourceErrorTests
         { "song", Song + "tempo 90\npattern p\n  lead | C5 - - - |\nplay p", 7, "belongs to the song header" },
         { "song", Song + "pattern p\nplay p", 7, "pattern 'p' has no score lines" },
         { "song", "tempo 500", 1, "tempo must be between 30 and 300" },
+        { "song", "drive 9", 1, "drive must be between 0 and 4" },
         { "song", "voice lead melody\n  style pad\n", 2, "'style' is for chord voices" },
         { "song", "lead | C5 - - - |", 1, "outside a pattern" },
         { "song", Song + "pattern p\n  lead | C5 - - - |\nplay p*0", 9, "repeat count of 'p' must be between 1 and 64" },

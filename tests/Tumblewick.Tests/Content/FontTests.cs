@@ -274,6 +274,15 @@ public class FontTests
             char c = src[i];
             if (c == '/' && i + 1 < src.Length && src[i + 1] == '/') { while (i < src.Length && src[i] != '\n') i++; continue; }
             if (c == '/' && i + 1 < src.Length && src[i + 1] == '*') { int e = src.IndexOf("*/", i + 2, StringComparison.Ordinal); i = e < 0 ? src.Length : e + 2; continue; }
+            if (c == '"' && i + 2 < src.Length && src[i + 1] == '"' && src[i + 2] == '"')
+            {
+                // raw string literal: everything up to the closing """
+                int e = src.IndexOf("\"\"\"", i + 3, StringComparison.Ordinal);
+                if (e < 0) e = src.Length;
+                sb.Append(src, i + 3, e - i - 3);
+                i = e + 3;
+                continue;
+            }
             if (c == '"' || c == '\'')
             {
                 bool verbatim = i > 0 && src[i - 1] == '@';
@@ -301,6 +310,7 @@ public class FontTests
     public void Literal_scanner_reads_strings_and_skips_comments()
     {
         Assert.Equal("héllo\"x日é", LiteralText("var s = \"héllo\"; // ünused \"ö\"\n/* «no» */ char q = '\\\"'; var t = \"x\" + '日' + \"\\u00e9\";"));
+        Assert.Equal("\n  Ä\n  ", LiteralText("var r = \"\"\"\n  Ä\n  \"\"\"; // ß"));
     }
 
     [Fact]

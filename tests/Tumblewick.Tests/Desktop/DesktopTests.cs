@@ -90,6 +90,7 @@ public sealed class DesktopTests
     [InlineData(new[] { XKeys.NumPad4 }, new[] { "Item4" })]
     [InlineData(new[] { XKeys.Escape }, new[] { "Back" })]
     [InlineData(new[] { XKeys.Q, XKeys.E }, new string[0])]
+    [InlineData(new[] { XKeys.LeftAlt, XKeys.Enter, XKeys.Space }, new[] { "Jump" })]   // Alt+Enter is the window's fullscreen key
     public void Default_keys_drive_the_named_controls(XKeys[] held, string[] controls)
     {
         var input = new InputState();
@@ -97,6 +98,7 @@ public sealed class DesktopTests
         input.BeginFrame();
         var on = DefaultControls.Table.Select(t => t.name).Where(input.GetButton).ToArray();
         Assert.Equal(controls.OrderBy(c => c), on.OrderBy(c => c));
+        Assert.Equal(held.Contains(XKeys.Enter) && !held.Contains(XKeys.LeftAlt), input.GetKey(Key.Enter));
     }
 
     [Fact]
@@ -113,6 +115,21 @@ public sealed class DesktopTests
         input.BeginFrame();
         Assert.True(input.GetButtonUp("Jump"));
         Assert.False(input.GetButton("Left"));
+    }
+
+    [Theory]
+    [InlineData("Jump", Key.Space)]
+    [InlineData("fire", Key.X)]
+    [InlineData("Item3", Key.D3)]
+    [InlineData("Back", Key.Escape)]
+    [InlineData("Left", Key.Left)]
+    [InlineData("PadA", Key.PadA)]
+    public void Scripted_input_takes_key_names_and_control_names(string control, Key key)
+    {
+        var script = InputScript.Parse($"12 press {control}\n14 release {control}\n", "run.input");
+        Assert.Equal(new[] { (12, true, key), (14, false, key) }, script.events.Select(e => (e.frame, e.press, e.key)));
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("3 press Fly", "run.input"));
+        Assert.Contains("run.input:1: unknown key 'Fly'", e.Message);
     }
 
     [Fact]

@@ -125,6 +125,22 @@ public class HealthTests
     }
 
     [Theory]
+    [InlineData(3, 3)]
+    [InlineData(7, 6)]   // a capacity beyond the six hearts the game has: the refill stops at six
+    [InlineData(0, 3)]   // a broken capacity: hearts 2 and 3 come always, then the refill stops
+    public void The_respawn_fills_the_hearts_to_the_capacity_and_always_ends(int capacity, int hearts)
+    {
+        using var r = new HeroRig(health: 1, maxHealth: Math.Max(1, Math.Min(capacity, 3)));
+        r.Spawn();
+        GameMaster.playerMaxHealth = capacity;
+        r.health.CallTriggerEnter(r.Other("FallZone"));
+        r.Frame();
+        r.health.Respawn();
+        Assert.True(r.RunUntil(() => PlayerHealth.isAlive, 6), "the respawn never ended");
+        Assert.Equal(hearts, r.health.health);
+    }
+
+    [Theory]
     [InlineData(1, 3, 2)]
     [InlineData(2, 3, 3)]
     [InlineData(3, 3, 3)]

@@ -149,6 +149,15 @@ public class PhysicsTests
         coin.SetActive(true);
         t.Tick();
         Assert.Equal(2, heroLog.Count("TriggerEnter"));
+
+        // Off and on again within one frame (a pooled coin): the old pair ends, a new one begins.
+        coin.SetActive(false);
+        coin.SetActive(true);
+        t.Tick();
+        Assert.Equal(2, heroLog.Count("TriggerExit"));
+        Assert.Equal(3, heroLog.Count("TriggerEnter"));
+        Assert.Equal(new[] { "TriggerExit:coin", "TriggerEnter:coin" }, heroLog.events.TakeLast(2));
+        Assert.Equal(heroLog.events.Count(e => e.StartsWith("TriggerEnter")), coin.GetComponent<ContactLog>()!.Count("TriggerEnter"));
     }
 
     [Fact]
@@ -179,6 +188,25 @@ public class PhysicsTests
         Assert.InRange(rb.velocity.Length(), 0f, 0.05f);
         Assert.InRange(box.transform.position.Y, 0.48f, 0.53f);
         Assert.Equal(0f, box.transform.position.X, 3);
+    }
+
+    [Theory]
+    // the box starts here and moves this way into a wall at the origin; its normal points back
+    [InlineData(-3f, 0f, 1f, 0f, -1f, 0f)]
+    [InlineData(3f, 0f, -1f, 0f, 1f, 0f)]
+    [InlineData(0f, -3f, 0f, 1f, 0f, -1f)]
+    public void Contact_normals_point_from_the_other_collider_to_the_receiver(float x, float y, float dx, float dy, float nx, float ny)
+    {
+        using var t = new TestEngine();
+        Box("wall", Vector2.Zero, Side.None, false, new Vector2(1, 1));
+        var box = Box("box", new Vector2(x, y), Side.Dynamic, false, new Vector2(0.5f, 0.5f));
+        box.GetComponent<Rigidbody2D>()!.velocity = new Vector2(dx, dy) * 5;
+        t.Tick(0.02f, 40);
+        var hit = Assert.Single(box.GetComponent<ContactLog>()!.copies);
+        Assert.Equal(nx, hit.normal.X, 3);
+        Assert.Equal(ny, hit.normal.Y, 3);
+        Assert.InRange(Vector2.Dot(hit.relativeVelocity, new Vector2(nx, ny)), 4.5f, 5.5f);
+        Assert.InRange(MathF.Abs(box.transform.position.X * dx + box.transform.position.Y * dy), 0.74f, 0.77f);
     }
 
     [Theory]
@@ -280,6 +308,15 @@ public class PhysicsTests
         // Queries see the move at once, before any step.
         box.transform.position = new Vector3(-20, 0, 0);
         Assert.Same(box.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(new Vector2(-20, 0)));
+        // So does a body-less collider carried by a parent that has no physics of its own.
+        var holder = new GameObject("holder");
+        var sign = new GameObject("sign");
+        sign.transform.SetParent(holder.transform, false);
+        var signBox = sign.AddComponent<BoxCollider2D>();
+        Assert.Same(signBox, Physics2D.OverlapPoint(Vector2.Zero));
+        holder.transform.position = new Vector3(0, 30, 0);
+        Assert.Same(signBox, Physics2D.OverlapPoint(new Vector2(0, 30)));
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
     }
 
     [Theory]
@@ -546,5 +583,216 @@ public class PhysicsTests
         try { t.Tick(0.02f, 10); }
         finally { Time.timeScale = 1; }
         Assert.Equal(0f, box.transform.position.Y);
+    }
+}
+
+public class PhysicsDetailTests
+{
+    [Theory]
+    // mode, sweep threshold (units per second), stops at the wall
+    [InlineData(CollisionDetectionMode2D.Continuous, 1000f, true)]   // always swept
+    [InlineData(CollisionDetectionMode2D.Discrete, 10f, true)]       // fast, so swept
+    [InlineData(CollisionDetectionMode2D.Discrete, 1000f, false)]    // not swept: passes the thin wall
+    public void Fast_bodies_are_swept_so_they_stop_at_a_thin_wall(CollisionDetectionMode2D mode, float continuousAbove, bool stops)
+    {
+        using var t = new TestEngine();
+        t.engine.physics.continuousAbove = continuousAbove;
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(5, 0, 0);
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(0.1f, 4);
+        var bullet = new GameObject("bullet");
+        var rb = bullet.AddComponent<Rigidbody2D>();
+        bullet.AddComponent<CircleCollider2D>().radius = 0.1f;
+        rb.gravityScale = 0;
+        rb.collisionDetectionMode = mode;
+        rb.velocity = new Vector2(90, 0);   // 1.8 units per step
+        t.Tick(0.02f, 10);
+        Assert.Equal(stops, bullet.transform.position.X < 5f);
+    }
+
+    [Fact]
+    public void Trigger_overlap_agrees_with_the_physics_engine_on_random_shapes()
+    {
+        // Our allocation-free test against Aether's own (which allocates), away from the skin where rounding differs.
+        var rng = new Random(7);
+        nkast.Aether.Physics2D.Collision.Shapes.Shape Make()
+        {
+            if (rng.Next(2) == 0) return new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(0.2f + (float)rng.NextDouble(), 1f)
+                { Position = new nkast.Aether.Physics2D.Common.Vector2((float)rng.NextDouble() - 0.5f, 0) };
+            var v = new nkast.Aether.Physics2D.Common.Vertices();
+            int n = 3 + rng.Next(4);
+            float r = 0.3f + (float)rng.NextDouble();
+            for (int i = 0; i < n; i++) { float a = i * MathF.Tau / n; v.Add(new(MathF.Cos(a) * r * (1 + 0.5f * i % 2), MathF.Sin(a) * r)); }
+            return new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(v, 1f);
+        }
+        int agree = 0, checkedCases = 0;
+        for (int k = 0; k < 4000; k++)
+        {
+            var a = Make(); var b = Make();
+            var ta = new nkast.Aether.Physics2D.Common.Transform(new((float)rng.NextDouble() * 3, (float)rng.NextDouble() * 3), (float)rng.NextDouble() * 6);
+            var tb = new nkast.Aether.Physics2D.Common.Transform(new((float)rng.NextDouble() * 3, (float)rng.NextDouble() * 3), (float)rng.NextDouble() * 6);
+            bool theirs = nkast.Aether.Physics2D.Collision.Collision.TestOverlap(a, 0, b, 0, ref ta, ref tb);
+            // Probe the margin: shrink both skins' worth by nudging b away along the centre line.
+            var d = new nkast.Aether.Physics2D.Common.Vector2(tb.p.X - ta.p.X, tb.p.Y - ta.p.Y);
+            float len = MathF.Max(d.Length(), 1e-4f);
+            var tbFar = new nkast.Aether.Physics2D.Common.Transform(new(tb.p.X + d.X / len * 0.05f, tb.p.Y + d.Y / len * 0.05f), tb.q.Phase);
+            var tbNear = new nkast.Aether.Physics2D.Common.Transform(new(tb.p.X - d.X / len * 0.05f, tb.p.Y - d.Y / len * 0.05f), tb.q.Phase);
+            bool far = nkast.Aether.Physics2D.Collision.Collision.TestOverlap(a, 0, b, 0, ref ta, ref tbFar);
+            bool near = nkast.Aether.Physics2D.Collision.Collision.TestOverlap(a, 0, b, 0, ref ta, ref tbNear);
+            if (far != theirs || near != theirs) continue;   // too close to call
+            checkedCases++;
+            if (ShapeOverlap.Test(a, ta, b, tb) == theirs) agree++;
+        }
+        Assert.True(checkedCases > 3000, $"only {checkedCases} clear cases");
+        Assert.Equal(checkedCases, agree);
+    }
+
+    [Fact]
+    public void Changing_an_objects_layer_applies_the_collision_matrix_to_it()
+    {
+        using var t = new TestEngine();
+        Physics2D.IgnoreLayerCollision(9, 10);
+        var zone = new GameObject("zone");
+        zone.AddComponent<BoxCollider2D>().isTrigger = true;
+        var log = zone.AddComponent<ContactLog>();
+        var mover = new GameObject("mover") { layer = 9 };
+        mover.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        mover.AddComponent<BoxCollider2D>();
+        t.Tick();
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        zone.layer = 10;
+        t.Tick();
+        Assert.Equal(1, log.Count("TriggerExit"));
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero, 1 << 0));
+        Assert.NotNull(Physics2D.OverlapPoint(Vector2.Zero, 1 << 10));
+    }
+}
+
+public class PhysicsBodyStateTests
+{
+    [Fact]
+    public void A_body_taken_out_of_the_simulation_ends_its_pairs_and_stops()
+    {
+        using var t = new TestEngine();
+        var zone = new GameObject("zone");
+        zone.AddComponent<BoxCollider2D>().isTrigger = true;
+        var log = zone.AddComponent<ContactLog>();
+        var mover = new GameObject("mover");
+        var rb = mover.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 0;
+        mover.AddComponent<BoxCollider2D>();
+        rb.velocity = new Vector2(1, 0);
+        t.Tick();
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        rb.simulated = false;
+        float x = mover.transform.position.X;
+        t.Tick(0.02f, 5);
+        Assert.Equal(1, log.Count("TriggerExit"));
+        Assert.Equal(x, mover.transform.position.X);
+        Assert.DoesNotContain(mover.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircleAll(new Vector2(x, 0), 0.1f));
+        rb.simulated = true;
+        t.Tick();
+        Assert.Equal(2, log.Count("TriggerEnter"));
+        Assert.Contains(mover.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircleAll(mover.transform.position.XY(), 0.1f));
+    }
+
+    [Fact]
+    public void Values_set_before_a_body_wakes_are_kept()
+    {
+        using var t = new TestEngine();
+        var go = new GameObject("coin");
+        go.SetActive(false);
+        var rb = go.AddComponent<Rigidbody2D>();
+        go.AddComponent<CircleCollider2D>();
+        rb.gravityScale = 0;
+        rb.mass = 2;
+        rb.velocity = new Vector2(3, 4);
+        rb.AddForce(new Vector2(0, 100));   // F·step/mass = 1 at the first step after waking
+        Assert.Equal(new Vector2(3, 4), rb.velocity);
+        go.SetActive(true);
+        t.Tick();
+        Assert.Equal(3f, rb.velocity.X, 3);
+        Assert.Equal(5f, rb.velocity.Y, 3);
+        Assert.Equal(0.06f, go.transform.position.X, 3);
+    }
+}
+
+public class PhysicsMaterialTests
+{
+    [Theory]
+    // friction of the ground, bounciness of the ground, slides on (x speed stays), bounces up
+    [InlineData(0f, 0f, true, false)]     // the default: frictionless and dead
+    [InlineData(1f, 0f, false, false)]
+    [InlineData(0f, 1f, true, true)]
+    public void Materials_give_friction_and_bounce(float friction, float bounciness, bool slides, bool bounces)
+    {
+        using var t = new TestEngine();
+        var ground = new GameObject("ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        var gc = ground.AddComponent<BoxCollider2D>();
+        gc.size = new Vector2(100, 1);
+        if (friction > 0 || bounciness > 0) gc.sharedMaterial = new PhysicsMaterial2D("test", friction, bounciness);
+        var box = new GameObject("box");
+        box.transform.position = new Vector3(0, 1.5f, 0);
+        var rb = box.AddComponent<Rigidbody2D>();
+        rb.freezeRotation = true;
+        var bc = box.AddComponent<BoxCollider2D>();
+        bc.sharedMaterial = new PhysicsMaterial2D("box", friction, bounciness);
+        rb.velocity = new Vector2(4, 0);
+        float highestAfterLanding = float.MinValue;
+        bool landed = false;
+        for (int i = 0; i < 100; i++)
+        {
+            t.Tick();
+            if (!landed && rb.velocity.Y > 0) landed = true;
+            if (landed) highestAfterLanding = MathF.Max(highestAfterLanding, box.transform.position.Y);
+        }
+        Assert.Equal(slides, rb.velocity.X > 3.9f);
+        if (!slides) Assert.InRange(rb.velocity.X, -0.01f, 0.01f);
+        Assert.Equal(bounces, highestAfterLanding > 1.2f);
+    }
+}
+
+public class PhysicsMovedStaticTests
+{
+    [Theory]
+    [InlineData(true, false)]    // a body-less trigger moved onto a kinematic body
+    [InlineData(false, true)]    // a body-less solid moved onto a kinematic trigger
+    public void Bodyless_colliders_moved_by_code_begin_and_end_pairs_where_they_go(bool movedIsTrigger, bool probeIsTrigger)
+    {
+        using var t = new TestEngine();
+        var row = new List<GameObject>();
+        for (int i = 0; i < 10; i++)
+        {
+            var s = new GameObject("s" + i);
+            s.transform.position = new Vector3(i * 2, 0, 0);
+            s.AddComponent<BoxCollider2D>().isTrigger = movedIsTrigger;
+            s.AddComponent<ContactLog>();
+            row.Add(s);
+        }
+        var probe = new GameObject("probe");
+        probe.transform.position = new Vector3(25, 0, 0);
+        probe.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        probe.AddComponent<BoxCollider2D>().isTrigger = probeIsTrigger;
+        var log = probe.AddComponent<ContactLog>();
+        t.Tick(0.02f, 2);
+        Assert.Empty(log.events);
+
+        // The first of the row jumps past all the others onto the probe, one step at a time.
+        for (float x = 0; x <= 25; x += 0.5f) { row[0].transform.position = new Vector3(x, 0, 0); t.Tick(); }
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        Assert.Equal("TriggerEnter:s0", log.events[0]);
+        Assert.Equal(1, row[0].GetComponent<ContactLog>()!.Count("TriggerEnter"));
+        // Another one is placed there at once, then both leave.
+        row[5].transform.position = new Vector3(25.5f, 0, 0);
+        t.Tick();
+        Assert.Equal(2, log.Count("TriggerEnter"));
+        row[0].transform.position = new Vector3(-10, 0, 0);
+        row[5].transform.position = new Vector3(-20, 0, 0);
+        t.Tick();
+        Assert.Equal(2, log.Count("TriggerExit"));
+        t.Tick(0.02f, 3);
+        Assert.Equal(2, log.Count("TriggerExit"));
+        Assert.Equal(2, log.Count("TriggerEnter"));
     }
 }

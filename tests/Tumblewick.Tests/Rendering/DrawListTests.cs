@@ -241,4 +241,45 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(0, ps.particleCount);
         Assert.Equal(0, E.rendering.BuildFrame().worldCount);
     }
+
+    /// <summary>Moves its object 0.1 unit (2 px) right in every physics step, as a body's velocity would.</summary>
+    private sealed class StepMover : Component
+    {
+        protected override void FixedUpdate() => transform.position += new Vector3(0.1f, 0, 0);
+    }
+
+    [Fact]
+    public void Bodies_moved_by_physics_steps_are_drawn_between_their_last_two_poses()
+    {
+        MakeCamera();
+        var hero = new GameObject("Hero");
+        hero.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        hero.AddComponent<StepMover>();
+        var body = hero.AddComponent<SpriteRenderer>();
+        body.sprite = MakeSprite("hero", pivotX: 0);
+        Put("hat", MakeSprite("hat", pivotX: 0), 0, 1, parent: hero.transform);   // rides along, interpolated the same
+        var drawn = new List<float>();
+        var raw = new List<float>();
+        for (int f = 0; f < 30; f++)
+        {
+            var w = Frame().Pass(DrawPass.World);
+            var h = w.Single(i => i.texture.name == "hero");
+            Assert.Equal(h.position.X, w.Single(i => i.texture.name == "hat").position.X, 3);
+            drawn.Add(h.position.X);
+            raw.Add(hero.transform.position.X);
+        }
+        // 50 steps a second at 60 frames a second: the picture moves 2 px × 50/60 every frame
+        var steps = drawn.Skip(5).Zip(drawn.Skip(6), (a, b) => b - a).ToList();
+        Assert.All(steps, d => Assert.Equal(2f * 50f / 60f, d, 2));
+        // while the pose itself moves 0 or 2 px a frame, and the picture is at most one step behind it
+        Assert.Contains(raw.Skip(5).Zip(raw.Skip(6), (a, b) => b - a), d => d == 0);
+        for (int f = 5; f < 30; f++) Assert.InRange(320 + raw[f] * 20 - drawn[f], -0.01f, 2.01f);
+
+        // moved by code: drawn where it is at once; without a body nothing is interpolated
+        hero.transform.position = new Vector3(-3, 0, 0);
+        Assert.Equal(260f, Frame().Pass(DrawPass.World).Single(i => i.texture.name == "hero").position.X, 3);
+        E.rendering.interpolateBodies = false;
+        var p = Frame().Pass(DrawPass.World).Single(i => i.texture.name == "hero").position.X;
+        Assert.Equal(320 + hero.transform.position.X * 20, p, 3);
+    }
 }

@@ -122,6 +122,15 @@ public class StageFormatTests
     }
 
     [Fact]
+    public void An_unreachable_checkpoint_is_reported_on_its_own_line()
+    {
+        var s = StageFile.Parse("stage Grass 2\ngrid 0 0\n|.S....G...|\n|#######...|\nend\ncheckpoint 9.5 1", "cp.stage");
+        var p = Assert.Single(new StageReach(s).Check());
+        Assert.Equal(6, p.line);
+        Assert.Contains("checkpoint at (9.5, 1)", p.reason);
+    }
+
+    [Fact]
     public void The_checker_finds_a_star_out_of_reach_and_the_tool_reports_file_line_and_reason()
     {
         StageReach.StarKinds.Add("sign"); // any kind can stand in for a star here

@@ -16,13 +16,31 @@ public static partial class StageBuilder
         col.size = new Vector2(1f, 3f);
         col.offset = new Vector2(0, 1.5f);
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = c.assets.Sprite("obj/checkpoint_0");
+        sr.sprite = c.assets.Sprite("obj/checkpoint_down");
         sr.sortingOrder = 2;
-        go.AddComponent<Animator>();
+        go.AddComponent<Animator>().controller = CheckpointController(c.assets);
         go.AddComponent<AudioSource>().clip = c.assets.Clip("sfx/checkpoint");
         go.AddComponent<Checkpoint>();
         return go;
     }
+
+    /// <summary>The drawn frames PREFIX0, PREFIX1, ... that exist (a placeholder when none does).</summary>
+    private static Sprite[] Frames(AssetLibrary assets, string prefix, int count)
+    {
+        var l = new List<Sprite>();
+        for (int i = 0; i < count; i++) if (assets.TrySprite(prefix + i) is { } f) l.Add(f);
+        if (l.Count == 0) l.Add(assets.Sprite(prefix + "0"));
+        return l.ToArray();
+    }
+
+    /// <summary>A checkpoint stands lowered; "rise" raises its flag, which then waves.</summary>
+    private static AnimatorController CheckpointController(AssetLibrary assets) => new AnimatorController("checkpoint")
+        .Trigger("rise")
+        .State("down", new AnimationClip("down").Sprites(0.1f, "", assets.Sprite("obj/checkpoint_down")))
+        .State("rise", new AnimationClip("rise").Sprites(0.08f, "", Frames(assets, "obj/checkpoint_", 5)))
+        .State("on", new AnimationClip("on", loop: true).Sprites(0.15f, "", Frames(assets, "obj/checkpoint_on_", 3)))
+        .Transition("down", "rise", t => t.Trigger("rise"))
+        .Transition("rise", "on", t => t.ExitTime(1f));
 
     public static GameObject MakeSign(StageObject o, StageBuildContext c)
     {
@@ -173,6 +191,8 @@ public static partial class StageBuilder
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sprite = c.assets.Sprite("obj/goal_0");
         sr.sortingOrder = 3;
+        go.AddComponent<Animator>().controller = new AnimatorController("goal")
+            .State("wave", new AnimationClip("wave", loop: true).Sprites(0.15f, "", Frames(c.assets, "obj/goal_", 3)));
         go.AddComponent<AudioSource>().clip = c.assets.Clip("sfx/goal");
         var fx = go.AddComponent<ParticleSystem>();
         fx.sprite = c.assets.TrySprite("fx/sparkle_0");

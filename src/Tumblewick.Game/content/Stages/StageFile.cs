@@ -105,6 +105,8 @@ public sealed class StageFile
     public Vector2? goal;
     public int goalLine;
     public readonly List<Vector2> checkpoints = new();
+    /// <summary>The line each checkpoint was given on (same order as <see cref="checkpoints"/>).</summary>
+    public readonly List<int> checkpointLines = new();
 
     public StageBand? main => bands.Find(b => b.name == "main");
 
@@ -262,7 +264,7 @@ public sealed class StageFile
                     }
                     case "start": Need(words, 3, "start X Y"); SetStart(new Vector2(Float(words[1], "start x"), Float(words[2], "start y"))); break;
                     case "goal": Need(words, 3, "goal X Y"); SetGoal(new Vector2(Float(words[1], "goal x"), Float(words[2], "goal y"))); break;
-                    case "checkpoint": Need(words, 3, "checkpoint X Y"); _s.checkpoints.Add(new Vector2(Float(words[1], "checkpoint x"), Float(words[2], "checkpoint y"))); break;
+                    case "checkpoint": Need(words, 3, "checkpoint X Y"); _s.checkpoints.Add(new Vector2(Float(words[1], "checkpoint x"), Float(words[2], "checkpoint y"))); _s.checkpointLines.Add(_line); break;
                     case "fallzone":
                         if (words.Count == 2 && words[1] == "none") { _s.autoFallZone = false; break; }
                         Need(words, 5, "fallzone X Y WIDTH HEIGHT (or 'fallzone none')");
@@ -303,7 +305,7 @@ public sealed class StageFile
                     int srcLine = band.line + band.height - r;
                     if (ch == 'S') { _line = srcLine; SetStart(at); }
                     else if (ch == 'G') { _line = srcLine; SetGoal(at); }
-                    else if (ch == 'K') _s.checkpoints.Add(at);
+                    else if (ch == 'K') { _s.checkpoints.Add(at); _s.checkpointLines.Add(srcLine); }
                 }
         }
 

@@ -114,12 +114,14 @@ public sealed class StageReach
             if (!touched[i]) problems.Add(new(_s.file, _targets[i].line, $"{_targets[i].what} cannot be reached with the hero's jump"));
         if (!goal)
             problems.Add(new(_s.file, _s.goalLine, $"the goal at ({_s.goal.Value.X}, {_s.goal.Value.Y}) cannot be reached from the start with the hero's jump ({reached.Count} places reachable, the farthest at x = {(reached.Count == 0 ? 0 : reached.Max(c => c.Item1))})"));
-        foreach (var cp in _s.checkpoints)
+        for (int i = 0; i < _s.checkpoints.Count; i++)
         {
+            var cp = _s.checkpoints[i];
+            int cpLine = i < _s.checkpointLines.Count ? _s.checkpointLines[i] : _s.startLine;
             var cell = ((int)MathF.Floor(cp.X), (int)MathF.Round(cp.Y));
             bool ok = false;
             foreach (var r in reached) if (r.Item2 == cell.Item2 && Math.Abs(r.Item1 - cell.Item1) <= 1) { ok = true; break; }
-            if (!ok) problems.Add(new(_s.file, _s.startLine, $"the checkpoint at ({cp.X}, {cp.Y}) cannot be reached from the start"));
+            if (!ok) problems.Add(new(_s.file, cpLine, $"the checkpoint at ({cp.X}, {cp.Y}) cannot be reached from the start"));
         }
         return problems;
     }

@@ -352,8 +352,9 @@ public class CoverTitle : Component
 
 /// <summary>
 /// The keyboard and gamepad stand-ins for the on-screen controls: arrows or A/D walk, the
-/// "Jump" button is read by the hero himself, X fires, C stomps, V starts the magnet, S digs,
-/// S digs down or climbs up where a zone offers it, Escape or P pauses. Moves act only while the on-screen controls are shown.
+/// "Jump" button is read by the hero himself, X fires, C stomps, V starts the magnet, S or Down
+/// digs down and W, Up or S climbs up where a pipe offers it, Escape, P or the pad's Start or
+/// Back pauses. Moves act only while the on-screen controls are shown.
 /// </summary>
 public class StageKeys : Component
 {
@@ -365,7 +366,7 @@ public class StageKeys : Component
     {
         var input = engine.input;
         if (hud == null) return;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart)) hud.BUT_Pause();
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart) || input.GetKeyDown(Key.PadBack)) hud.BUT_Pause();
         var pc = hud.playercon;
         if (pc == null || Time.timeScale == 0) return;
         if (hud.controlButtons != null && !hud.controlButtons.activeSelf)
@@ -380,10 +381,9 @@ public class StageKeys : Component
         if (input.GetKeyDown(Key.X) || input.GetKeyDown(Key.J) || input.GetKeyDown(Key.PadX)) pc.AbilityButton(0);
         if (input.GetKeyDown(Key.C) || input.GetKeyDown(Key.K) || input.GetKeyDown(Key.PadB)) pc.AbilityButton(1);
         if (input.GetKeyDown(Key.V) || input.GetKeyDown(Key.L) || input.GetKeyDown(Key.PadY)) pc.AbilityButton(2);
-        if (input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Down))
-        {
-            if (dig != null && dig.activeInHierarchy) pc.AbilityButton(3);
-            else if (climb != null && climb.activeInHierarchy) pc.AbilityButton(4);
-        }
+        bool down = input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDpadDown);
+        bool up = input.GetKeyDown(Key.W) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadDpadUp);
+        if (down && dig != null && dig.activeInHierarchy) pc.AbilityButton(3);
+        else if ((up || down) && climb != null && climb.activeInHierarchy) pc.AbilityButton(4);
     }
 }

@@ -80,26 +80,9 @@ public static class PlayerTemplate
 
         // effects
         var landFx = Fx(go, "LandPuff", assets, "fx/dust_0", 8);
-        var stompFx = Fx(go, "StompFx", assets, "fx/star_0", 6);
+        var stompFx = Fx(go, "StompFx", assets, "fx/star_small", 6);
         botsensor.stompFX = stompFx;
         var sparkle = Fx(go, "HeartSparkle", assets, "fx/sparkle_0", 10);
-
-        // a drop shadow on the ground below the hero, where the art has one
-        if (assets.TrySprite("fx/shadow") is { } shadowPic)
-        {
-            var shadow = new GameObject("Shadow");
-            shadow.transform.SetParent(go.transform, false);
-            var ssr = shadow.AddComponent<SpriteRenderer>();
-            ssr.sprite = shadowPic;
-            ssr.sortingOrder = 9;
-            var blob = go.AddComponent<BlobShadow>();
-            blob.spriteShadow = ssr;
-            blob.shadowSprite = shadow.transform;
-            blob.sSize = 1f;
-            blob.shadowSize = -0.08f;
-            blob.sDist = 0.5f;
-            blob.shadowOpac = 0.08f;
-        }
 
         var pc = new PlayerControl
         {

@@ -43,6 +43,9 @@ public sealed class Song
     public float tempo = 120;
     public int beats = 4, grid = 2;
     public float swing;
+    /// <summary>Gentle saturation of the finished mix (0 = none): the rare loud peaks are rounded
+    /// off so the track as a whole sits louder. It acts sample by sample, so the seam stays whole.</summary>
+    public float drive;
     public float peak = 0.85f;
     public readonly List<SongVoice> voices = new();
     public readonly Dictionary<string, SongPattern> patterns = new(StringComparer.Ordinal);
@@ -77,8 +80,11 @@ public sealed class Song
 
     /// <summary>Renders one turn of the song as a seamless loop: everything that rings past the end
     /// (releases, echoes) is laid over the start, as it would sound on the next turn.</summary>
+    public float[] Render() => Render(true);
+
+    /// <summary>The turn of the loop, scaled to the peak or (for measuring the voices' balance) as mixed.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public float[] Render()
+    public float[] Render(bool normalize)
     {
         int loop = loopSamples;
         var mix = new float[loop];
@@ -111,7 +117,15 @@ public sealed class Song
             Synth.AddInto(mix, buf.AsSpan(0, loop));
             System.Buffers.ArrayPool<float>.Shared.Return(buf);
         }
-        Synth.CentreAndNormalize(mix, peak);
+        if (normalize)
+        {
+            if (drive > 0)
+            {
+                Synth.CentreAndNormalize(mix, 1f);
+                Synth.Saturate(mix, drive);
+            }
+            Synth.CentreAndNormalize(mix, peak);
+        }
         return mix;
     }
 

@@ -1,7 +1,7 @@
 namespace Tumblewick.Platform.Synth;
 
 /// <summary>
-/// Reads .song sources (format: docs/sound.md): a header (tempo, beats, grid, swing, peak),
+/// Reads .song sources (format: docs/sound.md): a header (tempo, beats, grid, swing, peak, drive),
 /// "voice NAME melody|chords|drums" blocks with their tone lines, "pattern NAME" blocks of
 /// score lines "VOICE | bar | bar |", and "play" lines giving the order of the loop. Any fault
 /// throws a <see cref="ContentException"/> naming the file, line and reason.
@@ -64,12 +64,14 @@ public static class SongReader
                 case "grid":
                 case "swing":
                 case "peak":
+                case "drive":
                     if (headerDone) at.Fail($"'{kw}' belongs to the song header, before the first voice or pattern");
                     at.Count(w, 1, 1);
                     if (kw == "tempo") song.tempo = at.Number(w[1], 30f, 300f, "tempo");
                     else if (kw == "beats") song.beats = at.Integer(w[1], 1, 16, "beats per bar");
                     else if (kw == "grid") song.grid = at.Integer(w[1], 1, 8, "steps per beat");
                     else if (kw == "swing") song.swing = at.Number(w[1], 0f, 0.5f, "swing");
+                    else if (kw == "drive") song.drive = at.Number(w[1], 0f, 4f, "drive");
                     else song.peak = at.Number(w[1], 0.05f, 0.98f, "peak");
                     continue;
                 case "voice":
@@ -113,7 +115,7 @@ public static class SongReader
             }
 
             if (pattern != null) at.Fail($"'{kw}' inside pattern '{pattern.name}': score lines look like 'VOICE | C4 - E4 . | ... |'");
-            if (voice == null) at.Fail($"unknown word '{kw}' (the header knows tempo, beats, grid, swing, peak; then come voice, pattern and play)");
+            if (voice == null) at.Fail($"unknown word '{kw}' (the header knows tempo, beats, grid, swing, peak, drive; then come voice, pattern and play)");
             if (SfxReader.ToneLine(voice!.tone, w, at)) continue;
             switch (kw)
             {

@@ -34,6 +34,8 @@ public static class Synth
         bool useLp = t.lowpass > 0, useHp = t.highpass > 0;
         float noteSeconds = MathF.Max(1e-4f, n * (float)dt);
         float lpEnd = t.lowpassEnd > 0 ? t.lowpassEnd : t.lowpass, hpEnd = t.highpassEnd > 0 ? t.highpassEnd : t.highpass;
+        bool sweeping = useLp && lpEnd != t.lowpass || useHp && hpEnd != t.highpass;
+        float level = gain * t.volume;
         float levelAtRelease = -1;
         double glideLog = Math.Log(Math.Max(1e-6, pitch.glideRatio));
         float[] steps = pitch.steps;
@@ -42,7 +44,7 @@ public static class Synth
         for (int i = 0; i < n; i++)
         {
             double time = i * dt;
-            if ((i & 31) == 0)
+            if ((i & 31) == 0 && (i == 0 || sweeping))
             {
                 float u = (float)(time / noteSeconds);
                 if (useLp) lp.Set(Sweep(t.lowpass, lpEnd, u), t.resonance);
@@ -109,7 +111,7 @@ public static class Synth
             float y = s;
             if (useLp) y = lp.Low(y);
             if (useHp) y = hp.High(y);
-            dst[offset + i] += y * env * gain * t.volume;
+            dst[offset + i] += y * env * level;
         }
     }
 
@@ -192,23 +194,42 @@ public static class Synth
         if (d <= 0 || wet <= 0 || n == 0) return;
         var echoed = System.Buffers.ArrayPool<float>.Shared.Rent(n);
         Array.Clear(echoed, 0, n);
-        // Walk round the loop (twice, or more for an echo longer than the loop) in runs where both
-        // the written part and the part d samples behind it are contiguous.
-        long total = (long)n * (EchoTail(delay, feedback) / n + 2);
-        int w = 0, r = ((n - d) % n + n) % n;
+        // Start as far before the end as the repeats take to die away, with no echo yet, and walk on
+        // round the loop: by the time each sample is written the last time, everything that echoes
+        // into it has been counted. Runs are stretches where both the written part and the part d
+        // samples behind it are contiguous.
+        int tail = Math.Max(EchoTail(delay, feedback), d);
+        long total = (long)tail + n;
+        int w = (int)(((-(long)tail) % n + n) % n);
+        int r = (int)(((w - (long)d) % n + n) % n);
         var e = echoed.AsSpan(0, n);
+        int width = System.Numerics.Vector<float>.Count;
+        bool vector = System.Numerics.Vector.IsHardwareAccelerated;
+        var fbv = new System.Numerics.Vector<float>(feedback);
         for (long done = 0; done < total;)
         {
             int run = (int)Math.Min(total - done, Math.Min(Math.Min(n - w, n - r), d));
             var dst = e.Slice(w, run);
             var src = buf.Slice(r, run);
             var back = e.Slice(r, run);
-            for (int j = 0; j < run; j++) dst[j] = src[j] + feedback * back[j];
+            int j = 0;
+            // (back never lies behind dst within a run, so reading a vector ahead is what the scalar loop reads)
+            if (vector)
+                for (; j + width <= run; j += width)
+                    (new System.Numerics.Vector<float>(src.Slice(j)) + fbv * new System.Numerics.Vector<float>(back.Slice(j))).CopyTo(dst.Slice(j));
+            for (; j < run; j++) dst[j] = src[j] + feedback * back[j];
             done += run;
             w += run; if (w == n) w = 0;
             r += run; if (r == n) r = 0;
         }
-        for (int i = 0; i < n; i++) buf[i] += wet * echoed[i];
+        int i = 0;
+        if (vector)
+        {
+            var wv = new System.Numerics.Vector<float>(wet);
+            for (; i + width <= n; i += width)
+                (new System.Numerics.Vector<float>(buf.Slice(i)) + wv * new System.Numerics.Vector<float>(e.Slice(i))).CopyTo(buf.Slice(i));
+        }
+        for (; i < n; i++) buf[i] += wet * echoed[i];
         System.Buffers.ArrayPool<float>.Shared.Return(echoed);
     }
 
@@ -254,13 +275,22 @@ public static class Synth
     {
         int n = buf.Length;
         if (n < 3) return;
-        double sum = 0, wsum = 0;
-        for (int i = 0; i < n; i++) { sum += buf[i]; double w = Window(i, n); wsum += w; }
-        double scale = sum / wsum;
-        for (int i = 0; i < n; i++) buf[i] -= (float)(scale * Window(i, n));
+        double sum = 0;
+        foreach (var v in buf) sum += v;
+        // sin^2(pi i / (n-1)) = (1 - cos(2 pi i / (n-1))) / 2 sums to (n-1)/2 over i = 0..n-1; the
+        // cosine comes from a rotating phasor instead of a call per sample.
+        double scale = sum / ((n - 1) / 2.0);
+        double step = 2 * Math.PI / (n - 1), cr = Math.Cos(step), ci = Math.Sin(step);
+        double re = 1, im = 0;
+        for (int i = 0; i < n; i++)
+        {
+            buf[i] -= (float)(scale * 0.5 * (1 - re));
+            double nr = re * cr - im * ci;
+            im = re * ci + im * cr;
+            re = nr;
+        }
     }
 
-    private static double Window(int i, int n) { double s = Math.Sin(Math.PI * i / (n - 1)); return s * s; }
 
     /// <summary>Removes the mean of a looping clip (a constant shift keeps the seam intact) and scales
     /// it so the loudest sample is <paramref name="peak"/>; one pass to measure, one to change.</summary>
@@ -275,6 +305,24 @@ public static class Synth
         float p = MathF.Max(hi - m, m - lo);
         float k = p < 1e-9f ? 1f : peak / p;
         for (int i = 0; i < buf.Length; i++) buf[i] = (buf[i] - m) * k;
+    }
+
+    /// <summary>
+    /// Soft saturation of a clip scaled to peak 1: y = s(drive x) / s(drive), with s a smooth tanh-like
+    /// curve (x (27 + x^2) / (27 + 9 x^2), flat at 1 from x = 3). Quiet parts come up, peaks round off.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Saturate(Span<float> buf, float drive)
+    {
+        static float S(float x)
+        {
+            if (x >= 3f) return 1f;
+            if (x <= -3f) return -1f;
+            float x2 = x * x;
+            return x * (27f + x2) / (27f + 9f * x2);
+        }
+        float norm = 1f / S(drive);
+        for (int i = 0; i < buf.Length; i++) buf[i] = S(drive * buf[i]) * norm;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -36,7 +36,7 @@ internal static class ObjectsBench
             // keep the hero still and out of harm's way while the stage runs around him
             player.GetComponent<PlayerHealth>()!.canBeHit = false;
             // TW_BENCH_OFF switches parts off to see what a frame costs without them:
-            // walkers, wwalk (their walking), wanim, wboomba, wbody, coins (placed), flying, nomag, norefill
+            // walkers, wwalk (their walking), wanim, wboomba, wbody, coins (placed), flying, nomag, norefill, wstill (walkers keep sensing but stand still)
             var off = Environment.GetEnvironmentVariable("TW_BENCH_OFF") ?? "";
 
             void Refill()
@@ -53,6 +53,7 @@ internal static class ObjectsBench
 
             if (off.Contains("walkers")) foreach (var f in foes) f.gameObject.SetActive(false);
             if (off.Contains("wwalk")) foreach (var f in foes) f.walki!.enabled = false;
+            if (off.Contains("wstill")) foreach (var f in foes) { f.walki!.walkSpeed = 0; f.stopSpeed = 0; }
             if (off.Contains("wanim")) foreach (var f in foes) f.anim!.enabled = false;
             if (off.Contains("wboomba")) foreach (var f in foes) f.enabled = false;
             if (off.Contains("wbody")) foreach (var f in foes) f.eRigi!.simulated = false;

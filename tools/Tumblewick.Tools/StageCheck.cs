@@ -38,21 +38,5 @@ public sealed class StageCheck : ITool
         return problems.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>Checks the files; returns the problems and how many files passed.</summary>
-    public static (List<StageProblem> problems, int passed) Check(IEnumerable<string> files)
-    {
-        var problems = new List<StageProblem>();
-        int passed = 0;
-        foreach (var f in files)
-        {
-            StageFile s;
-            try { s = StageFile.Load(f); }
-            catch (StageFormatException e) { problems.Add(new StageProblem(e.file, e.line, e.reason)); continue; }
-            // with the stage objects in place: blocks and pipes are solid, platforms carry, pipes lead on
-            var found = StageObjectReach.Check(s);
-            if (found.Count == 0) passed++;
-            problems.AddRange(found);
-        }
-        return (problems, passed);
-    }
+    public static (List<StageProblem> problems, int passed) Check(IEnumerable<string> files) => StageReach.CheckFiles(files);
 }

@@ -41,6 +41,7 @@ public class WeakPointScript : Component
                 if (canBoost)
                 {
                     canBoost = false;
+                    playerRigi ??= GameObject.Find("Player")?.GetComponent<Rigidbody2D>();
                     if (playerRigi != null)
                     {
                         playerRigi.velocity = Vector2.Zero;

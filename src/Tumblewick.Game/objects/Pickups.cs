@@ -38,7 +38,10 @@ public abstract class MagnetPickup : Component
 
     protected override void Update()
     {
-        if (!collected || playerTrans == null) return;
+        if (!collected) return;
+        // a pickup made before the hero finds him when it first flies to him
+        playerTrans ??= FindPlayer();
+        if (playerTrans == null) return;
         var pos = transform.position;
         float t = Mathf.Clamp01(Time.deltaTime * 12f);
         var next = pos + (playerTrans.position - pos) * t;

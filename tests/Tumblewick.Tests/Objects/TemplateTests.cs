@@ -142,3 +142,89 @@ public class TemplateTests
         Assert.NotNull(pc.shoothere);
     }
 }
+
+public class BuiltStageTests
+{
+    [Fact]
+    public void A_bumped_block_knocks_out_the_walker_standing_on_it_through_real_contacts()
+    {
+        using var f = new StageObjectFixture(5);
+        PlayerControl.jumpDm = 5; PlayerControl.stompDmg = 20; PlayerControl.fbDmg = 10;
+        var s = StageFile.Parse("stage Grass 1\ngrid 0 0\n|S...........G|\n|#############|\nend\n"
+            + "object coinblock 5 3\nobject coinblock 6 3\nobject coinblock 7 3\nobject walker 6.5 4 speed=0\n", "box.stage");
+        var root = new GameObject("StageRoot");
+        root.SetActive(false);
+        new GameObject("HUD").AddComponent<HUDScript>().enabled = false;
+        StageBuilder.BuildContent(s, root, f.engine.assets);
+        root.SetActive(true);
+        f.Run(1.2f);
+        var foe = root.GetComponentInChildren<BoombaScript>()!;
+        Assert.InRange(foe.transform.position.Y, 4.3f, 4.6f); // standing on the blocks
+        var block = root.GetComponentsInChildren<CoinBlock>().Single(b => b.transform.position.X == 6);
+        block.trigger!.triggered = true; // the bump from below
+        f.Run(0.2f);
+        Assert.False(block.canBeTriggered);
+        Assert.True(foe.walki!.isDead);
+        Assert.True(foe.currentHP <= 0);
+    }
+}
+
+public class HeroOnObjectsTests
+{
+    private static (GameObject root, GameObject hero) Stage(StageObjectFixture f, string objects, Vector3 heroAt)
+    {
+        GameMaster.playerHealth = 3; GameMaster.playerMana = 100;
+        GameMaster.skillvlFireBall = GameMaster.skillvlMagnet = GameMaster.skillvlStomp = GameMaster.skillvlManaPot = GameMaster.skillvlJumpOn = 1;
+        GoalScript.goalReached = false;
+        var s = StageFile.Parse("stage Grass 1\ngrid 0 0\n|S.............................G|\n|#####.....................######|\n|#####.....................######|\nend\n" + objects, "hero.stage");
+        var root = new GameObject("StageRoot");
+        root.SetActive(false);
+        StageBuilder.BuildContent(s, root, f.engine.assets);
+        root.SetActive(true);
+        var hero = PlayerTemplate.Build(heroAt, f.engine.assets);
+        return (root, hero);
+    }
+
+    [Fact]
+    public void Standing_on_a_falling_block_drops_it_and_the_hero_with_it()
+    {
+        using var f = new StageObjectFixture(4);
+        var (root, hero) = Stage(f, "object fallblock 10 1 fall=0.5 respawn=1\n", new Vector3(10.5f, 2.3f, 0));
+        var block = root.GetComponentInChildren<InstableBlock>()!;
+        f.Run(0.3f);
+        Assert.InRange(hero.transform.position.Y, 1.9f, 2.1f); // standing on it
+        Assert.False(block.canTrig);
+        f.Run(1.2f);
+        Assert.True(hero.transform.position.Y < 0.5f, $"the hero is at {hero.transform.position}");
+        Assert.True(block.transform.position.Y < 1f);
+        // and it comes back where it was
+        Assert.True(f.RunUntil(() => block.canTrig, 3f) > 0);
+        Assert.Equal(new Vector3(10, 1, 0), block.transform.position);
+    }
+
+    [Fact]
+    public void A_platform_carries_the_hero_standing_on_it()
+    {
+        using var f = new StageObjectFixture(4);
+        var (root, hero) = Stage(f, "object platform 7 1 to=20,1 w=3 speed=3\n", new Vector3(8.5f, 1.3f, 0));
+        var plat = root.GetComponentInChildren<MovingPlatform>()!;
+        f.Run(0.3f);
+        Assert.True(plat.playerIsOn);
+        Assert.Same(plat.transform, hero.transform.parent);
+        float dx = plat.transform.position.X - hero.transform.position.X;
+        f.Run(2f);
+        Assert.True(plat.transform.position.X > 12f);
+        Assert.InRange(plat.transform.position.X - hero.transform.position.X, dx - 0.2f, dx + 0.2f);
+        Assert.InRange(hero.transform.position.Y, 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public void A_spring_pad_throws_the_hero_up()
+    {
+        using var f = new StageObjectFixture(4);
+        var (_, hero) = Stage(f, "object spring 2.5 2 power=30\n", new Vector3(2.5f, 2.6f, 0));
+        float top = 0;
+        for (int i = 0; i < 60; i++) { f.engine.Tick(StageObjectFixture.Frame); top = MathF.Max(top, hero.transform.position.Y); }
+        Assert.True(top > 6f, $"the hero rose to {top}");
+    }
+}

@@ -21,7 +21,8 @@ public static partial class ObjectTemplates
     private static GameObject KillBox(GameObject block)
     {
         var k = Make("EnemyKiller", block.transform, Vector2.Zero, "BoxKiller");
-        Box(k, new Vector2(1.1f, 0.5f), new Vector2(0.5f, 1.2f), trigger: true);
+        // from the block's top up to the head of a walker standing there, where its weak point is
+        Box(k, new Vector2(1.1f, 1.2f), new Vector2(0.5f, 1.6f), trigger: true);
         k.SetActive(false);
         return k;
     }

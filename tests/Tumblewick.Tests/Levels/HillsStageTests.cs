@@ -77,6 +77,46 @@ public class HillsStageTests
             $"stage {n} line {line}: the hero stands at ({at.X:0.0}, {at.Y:0.0}), the exit is {exit}");
     }
 
+    /// <summary>
+    /// The tightest hops of the late stages, made with the real hero: from a standing start on a
+    /// falling block, jump with Right held and let Right go at one of a few moments; some moment must
+    /// land him on the next block or shelf (its top at <paramref name="toY"/>, starting at <paramref name="toX"/>).
+    /// </summary>
+    [Theory]
+    [InlineData(9, 253.5f, -4f, 255, 3, -2f)]   // the cave's falling step up to the star shelf
+    [InlineData(17, 196.5f, -4f, 198, 1, -1f)]  // the falling chain in the air over the last chasm
+    [InlineData(18, 261.5f, -4f, 263, 1, -1f)]  // the four-block chain to the third star
+    [InlineData(18, 263.5f, -1f, 265, 1, 1f)]
+    [InlineData(18, 265.5f, 1f, 267, 1, 3f)]
+    public void TightHopsCanBeMade(int n, float fromX, float fromY, int toX, int toWidth, float toY)
+    {
+        var tried = new List<string>();
+        foreach (int release in new[] { 18, 22, 26, 30 })
+        {
+            using var w = new StageWorld($"Grass:{n}");
+            w.EnterStage();
+            foreach (var g in GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker")) g.SetActive(false);
+            w.player!.GetComponent<Rigidbody2D>()!.velocity = System.Numerics.Vector2.Zero;
+            w.player.transform.position = new System.Numerics.Vector3(fromX, fromY + 0.05f, 0);
+            w.Run(0.1f);
+            w.engine.input.SetKey(Key.Space, true);
+            w.engine.input.SetKey(Key.Right, true);
+            for (int i = 0; i < 60; i++)
+            {
+                if (i == release) w.engine.input.SetKey(Key.Right, false);
+                if (i == 30) w.engine.input.SetKey(Key.Space, false);
+                w.runner.Step();
+            }
+            w.engine.input.SetKey(Key.Right, false);
+            w.engine.input.SetKey(Key.Space, false);
+            w.Run(0.2f);
+            var p = w.player.transform.position;
+            if (p.X > toX - 0.35f && p.X < toX + toWidth + 0.35f && MathF.Abs(p.Y - toY) < 0.2f) return;
+            tried.Add($"release at step {release}: ({p.X:0.00}, {p.Y:0.00})");
+        }
+        Assert.Fail($"stage {n}: no hop from ({fromX}, {fromY}) lands at x {toX}..{toX + toWidth}, y {toY}: " + string.Join("; ", tried));
+    }
+
     /// <summary>Coins, stars and bottles float in open air or sit inside a brick (a hidden coin), never inside rock or a block.</summary>
     [Theory]
     [MemberData(nameof(Numbers))]

@@ -90,6 +90,9 @@ public class HillsStageTests
     [InlineData(18, 265.5f, 1f, 267, 1, 3f)]
     public void TightHopsCanBeMade(int n, float fromX, float fromY, int toX, int toWidth, float toY)
     {
+        var file = StageFile.Load(WorldScenes.StagePath("Grass", n));
+        Assert.True(file.objects.Any(o => o.kind == "fallblock" && o.position == new System.Numerics.Vector2(MathF.Floor(fromX), fromY - 1)),
+            $"stage {n}: no falling block stands under ({fromX}, {fromY}) any more; update this table with the stage");
         var tried = new List<string>();
         foreach (int release in new[] { 18, 22, 26, 30 })
         {

@@ -9,8 +9,9 @@ namespace Tumblewick.Tests.Levels;
 /// <summary>
 /// The eighteen Hills stages as the game ships them: every file is there, passes the stage
 /// checker (goal, checkpoints and three stars reachable with the objects in place), and builds in
-/// the real game headless: the hero stands at the start for a while unharmed, and every foe stands
-/// on ground rather than falling out of the stage.
+/// the real game headless: the hero stands at the start for a while unharmed, every foe stands on
+/// ground rather than falling out of the stage, every pipe leads to ground at its exit, the
+/// tightest hops can be made, no pickup is buried in rock, and the stages grow longer.
 /// </summary>
 public class HillsStageTests
 {

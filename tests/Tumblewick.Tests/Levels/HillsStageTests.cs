@@ -167,24 +167,23 @@ public class HillsStageTests
         var stage = WorldScenes.last!.stage!;
         Assert.Equal(n, stage.number);
         var placed = stage.objects.Where(o => o.kind == "walker").ToList();
+        var walkers = GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker").ToList();
+        Assert.True(placed.Count == walkers.Count, $"stage {n}: {placed.Count} walkers placed, {walkers.Count} there when the hero is let go (the others fell out)");
+        var from = walkers.Select(g => g.transform.position).ToList();
 
         w.Run(3f);
         Assert.True(PlayerHealth.isAlive, $"the hero died standing at the start of stage {n}");
         var at = w.player!.transform.position;
         Assert.True(MathF.Abs(at.Y - stage.start!.Value.Y) < 0.3f && MathF.Abs(at.X - stage.start.Value.X) < 2f, $"stage {n}: the hero stands at ({at.X:0.00}, {at.Y:0.00}), the start is {stage.start.Value}");
 
-        var walkers = GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker").ToList();
-        // the walkers keep their build order: the first placed one missing from its slot is the lost one
-        var lost = placed.Where(o => !walkers.Any(g => Math.Abs(g.transform.position.X - o.position.X) < 6f && Math.Abs(g.transform.position.Y - ObjectTemplates.WalkerCentre - o.position.Y) < 0.6f))
-            .Select(o => $"line {o.line} ({o.position.X}, {o.position.Y})");
-        var left = walkers.Select(g => $"({g.transform.position.X:0.0}, {g.transform.position.Y - ObjectTemplates.WalkerCentre:0.0})");
-        Assert.True(placed.Count == walkers.Count, $"stage {n}: {placed.Count} walkers placed, {walkers.Count} left after 3 s; not found near their places: {string.Join(", ", lost)}; left: {string.Join(" ", left)}");
-        foreach (var g in walkers)
-        {
-            var p = g.transform.position;
-            var walker = g.GetComponent<EnemyWalker>()!;
-            Assert.True(g.activeInHierarchy && walker.grounded && p.Y > -8.5f,
-                $"stage {n}: a walker ended at ({p.X:0.0}, {p.Y:0.0}), active {g.activeInHierarchy}, grounded {walker.grounded}");
-        }
+        // a while of patrolling, with the hero out of the way: no walker steps off its ground or
+        // rides a platform away into a pit
+        w.player.SetActive(false);
+        w.Run(25f);
+        var gone = walkers.Select((g, i) => (g, i))
+            .Where(t => !t.g.activeInHierarchy || t.g.transform.position.Y < -8.5f || !t.g.GetComponent<EnemyWalker>()!.grounded)
+            .Select(t => $"the walker from ({from[t.i].X:0.0}, {from[t.i].Y - ObjectTemplates.WalkerCentre:0.0}) is at ({t.g.transform.position.X:0.0}, {t.g.transform.position.Y:0.0}), active {t.g.activeInHierarchy}")
+            .ToList();
+        Assert.True(gone.Count == 0, $"stage {n}: " + string.Join("; ", gone));
     }
 }

@@ -380,20 +380,8 @@ public partial class PlayerControl
         zone.entranceParticle?.Play();
         yield return Wait.Seconds(0.8f);
         if (rigi != null) { rigi.bodyType = RigidbodyType2D.Kinematic; rigi.velocity = Vector2.Zero; }
-        hudi?.blackMask?.SetActive(true);
-        if (zone.exitCP != null) zone.exitCP.enabled = true;
-        yield return Wait.Seconds(1f);
-        if (camfol != null) camfol.posDamping = DigDamping;
-        MoveToExit(zone);
-        camfol?.backgroundOW?.SetActive(false);
-        camfol?.backgroundUW?.SetActive(true);
-        yield return Wait.Seconds(0.5f);
-        hudi?.bmAni?.SetTrigger("FO");
-        if (camfol != null) camfol.posDamping = NormalDamping;
-        yield return Wait.Seconds(0.4f);
-        if (GameMaster.isSoundOn == 0) SoundMaster.playDig = true;
-        yield return Wait.Seconds(0.4f);
-        hudi?.blackMask?.SetActive(false);
+        var crossing = ThroughThePipe(zone, underground: true);
+        while (crossing.MoveNext()) yield return crossing.Current;
         zone.exitParticle?.Play();
         yield return Wait.Seconds(0.4f);
         EndTrip(zone);
@@ -406,13 +394,27 @@ public partial class PlayerControl
         goingDown = true;
         if (rigi != null) { rigi.bodyType = RigidbodyType2D.Static; rigi.velocity = Vector2.Zero; }
         yield return Wait.Seconds(0.4f);
+        var crossing = ThroughThePipe(zone, underground: false);
+        while (crossing.MoveNext()) yield return crossing.Current;
+        yield return Wait.Seconds(0.1f);
+        EndTrip(zone);
+    }
+
+    /// <summary>
+    /// The part of a pipe trip that is the same both ways: the screen goes black, the hero is moved to
+    /// the exit with the camera following fast, the backdrop changes to the side he arrives on, the
+    /// black fades out with the dig sound. Stepped through inline by both trips, so its waits are
+    /// theirs to the frame.
+    /// </summary>
+    private IEnumerator ThroughThePipe(UGZone zone, bool underground)
+    {
         hudi?.blackMask?.SetActive(true);
         if (zone.exitCP != null) zone.exitCP.enabled = true;
         yield return Wait.Seconds(1f);
         if (camfol != null) camfol.posDamping = DigDamping;
         MoveToExit(zone);
-        camfol?.backgroundOW?.SetActive(true);
-        camfol?.backgroundUW?.SetActive(false);
+        camfol?.backgroundOW?.SetActive(!underground);
+        camfol?.backgroundUW?.SetActive(underground);
         yield return Wait.Seconds(0.5f);
         hudi?.bmAni?.SetTrigger("FO");
         if (camfol != null) camfol.posDamping = NormalDamping;
@@ -420,8 +422,6 @@ public partial class PlayerControl
         if (GameMaster.isSoundOn == 0) SoundMaster.playDig = true;
         yield return Wait.Seconds(0.4f);
         hudi?.blackMask?.SetActive(false);
-        yield return Wait.Seconds(0.1f);
-        EndTrip(zone);
     }
 
     private void MoveToExit(UGZone zone)

@@ -9,7 +9,9 @@ namespace Tumblewick.Platform;
 internal sealed class Lifecycle
 {
     private readonly Engine _engine;
-    private readonly SlotList _updates = new(0), _fixed = new(1), _late = new(2);
+    private readonly SlotList<Component> _updates = new(1024, static c => ref c.updateSlot);
+    private readonly SlotList<Component> _fixed = new(1024, static c => ref c.fixedSlot);
+    private readonly SlotList<Component> _late = new(1024, static c => ref c.lateSlot);
     private readonly List<Component> _pendingStart = new(256);
     private List<Component> _pendingWake = new(256);
     private readonly Stack<List<Component>> _spareWake = new();
@@ -149,7 +151,7 @@ internal sealed class Lifecycle
 
     public void RunFixedUpdates()
     {
-        var items = _fixed.items;
+        var items = _fixed;
         int n = items.Count;
         for (int i = 0; i < n; i++)
         {
@@ -161,7 +163,7 @@ internal sealed class Lifecycle
 
     public void RunUpdates()
     {
-        var items = _updates.items;
+        var items = _updates;
         int n = items.Count;
         for (int i = 0; i < n; i++)
         {
@@ -173,7 +175,7 @@ internal sealed class Lifecycle
 
     public void RunLateUpdates()
     {
-        var items = _late.items;
+        var items = _late;
         int n = items.Count;
         for (int i = 0; i < n; i++)
         {
@@ -265,53 +267,5 @@ internal sealed class Lifecycle
         var key = (c.gameObject?.path ?? "?", c.GetType(), callback);
         if (_reportedFaults.Add(key))
             Log.Error($"{c.GetType().Name}.{callback} on '{key.Item1}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-    }
-
-    /// <summary>An ordered list with cheap removal: removed slots become holes until the end of the frame.</summary>
-    private sealed class SlotList
-    {
-        public readonly List<Component?> items = new(1024);
-        private readonly int _which;
-        private int _holes;
-        public SlotList(int which) { _which = which; }
-
-        private ref int Slot(Component c)
-        {
-            if (_which == 0) return ref c.updateSlot;
-            if (_which == 1) return ref c.fixedSlot;
-            return ref c.lateSlot;
-        }
-
-        public void Add(Component c)
-        {
-            ref int s = ref Slot(c);
-            if (s >= 0) return;
-            s = items.Count;
-            items.Add(c);
-        }
-
-        public void Remove(Component c)
-        {
-            ref int s = ref Slot(c);
-            if (s < 0) return;
-            items[s] = null;
-            s = -1;
-            _holes++;
-        }
-
-        public void Compact()
-        {
-            if (_holes == 0) return;
-            int w = 0;
-            for (int r = 0; r < items.Count; r++)
-            {
-                var c = items[r];
-                if (c == null) continue;
-                Slot(c) = w;
-                items[w++] = c;
-            }
-            items.RemoveRange(w, items.Count - w);
-            _holes = 0;
-        }
     }
 }

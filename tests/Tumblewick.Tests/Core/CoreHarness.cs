@@ -35,7 +35,7 @@ internal sealed class CoreHarness : IDisposable
         Directory.CreateDirectory(dir);
         Log.listener = (l, t) => { lock (log) log.Add((l, t)); };
         engine = new Engine(new EngineOptions { seed = 7, dataDirectory = dir });
-        analytics = new LocalAnalytics(engine.storage) { writeToFile = false };
+        analytics = new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false };
         device = new FakeDevice(language);
         engine.services.Register<IAnalyticsService>(analytics);
         engine.services.Register<IDeviceInfo>(device);

@@ -31,7 +31,8 @@ internal sealed class HeroRig : IDisposable
     {
         _dir = Path.Combine(Path.GetTempPath(), "tw-hero-" + Guid.NewGuid().ToString("N"));
         engine = new Engine(new EngineOptions { seed = 3, dataDirectory = _dir });
-        analytics = new LocalAnalytics(engine.storage) { writeToFile = false };
+        TumblewickGame.ConfigureEngine(engine);
+        analytics = new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false };
         engine.services.Register<IAnalyticsService>(analytics);
         GameMaster.ResetGameState();
         SoundMaster.ResetRequests();

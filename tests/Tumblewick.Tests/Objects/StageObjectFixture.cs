@@ -13,6 +13,7 @@ public sealed class StageObjectFixture : IDisposable
     public StageObjectFixture(int seed = 7)
     {
         engine = new Engine(new EngineOptions { seed = seed, dataDirectory = _dir });
+        TumblewickGame.ConfigureEngine(engine);
         GameMaster.totalCoins = 0;
         GameMaster.isSoundOn = 0;
         GameMaster.skillvlManaPot = 1;

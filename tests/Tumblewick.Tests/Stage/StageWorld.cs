@@ -38,7 +38,7 @@ internal sealed class StageWorld : IDisposable
         Log.listener = (l, t) => { lock (log) log.Add((l, t)); };
         engine = new Engine(new EngineOptions { seed = seed, dataDirectory = dir });
         engine.assets = SharedAssets();
-        analytics = new LocalAnalytics(engine.storage) { writeToFile = false };
+        analytics = new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false };
         engine.services.Register<IAnalyticsService>(analytics);
         TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = stage });
         runner = new HeadlessRunner(engine, Dt);

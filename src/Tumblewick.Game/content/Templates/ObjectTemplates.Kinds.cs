@@ -63,17 +63,6 @@ public static partial class ObjectTemplates
     {
         if (c.root.transform.Find("BoxGems") != null) return;
         GemPool(c.root.transform, c.assets);
-        SetUpLayers();
-    }
-
-    /// <summary>Foes and pickups do not bump into one another or into the hero's body.</summary>
-    public static void SetUpLayers()
-    {
-        Physics2D.IgnoreLayerCollision(FoeLayer, FoeLayer);
-        Physics2D.IgnoreLayerCollision(FoeLayer, CoinBodyLayer);
-        Physics2D.IgnoreLayerCollision(CoinBodyLayer, CoinBodyLayer);
-        Physics2D.IgnoreLayerCollision(PlayerTemplate.PlayerLayer, FoeLayer);
-        Physics2D.IgnoreLayerCollision(PlayerTemplate.PlayerLayer, CoinBodyLayer);
     }
 
     /// <summary>A block stands on the ground when a solid tile is right under it.</summary>
@@ -118,7 +107,6 @@ public static partial class ObjectTemplates
     /// </summary>
     public static void AbilityKit(PlayerControl pc, AssetLibrary assets)
     {
-        SetUpLayers();
         var hero = pc.gameObject.transform;
         GameObject? Child(string name) => hero.Find(name)?.gameObject;
         pc.shoothere ??= Child("ShootHere")?.transform;

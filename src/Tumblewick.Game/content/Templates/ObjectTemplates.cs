@@ -17,7 +17,7 @@ public static partial class ObjectTemplates
     /// pass through the hero and one another; every trigger stays on the default layer, so contacts
     /// with the hero are always reported.
     /// </summary>
-    public const int GroundLayer = 12, FoeLayer = 10, CoinBodyLayer = 11;
+    public const int GroundLayer = GameLayers.Ground, FoeLayer = GameLayers.Foe, CoinBodyLayer = GameLayers.CoinBody;
 
     /// <summary>Flying coins made with each stage for blocks and foe loot.</summary>
     public const int GemPoolSize = 40;
@@ -31,12 +31,6 @@ public static partial class ObjectTemplates
 
     /// <summary>Pickups and flying coins fall more gently than the hero.</summary>
     public const float CoinGravityScale = 3f;
-
-    static ObjectTemplates()
-    {
-        LayerMask.SetName(FoeLayer, "Foe");
-        LayerMask.SetName(CoinBodyLayer, "CoinBody");
-    }
 
     // ---------------------------------------------------------------- helpers
 

@@ -83,16 +83,7 @@ internal sealed class Lifecycle
                 }
             }
         }
-        else
-        {
-            var comps = go.components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (c.enabledCalled) DoDisable(c);
-                _engine.scheduler.StopOwnedBy(c);
-            }
-        }
+        else StandDown(go);
         var kids = go.transform.children;
         for (int i = 0; i < kids.Count; i++) RefreshActive(kids[i].gameObject);
     }
@@ -149,39 +140,27 @@ internal sealed class Lifecycle
         _pendingStart.Clear();
     }
 
-    public void RunFixedUpdates()
-    {
-        var items = _fixed;
-        int n = items.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = items[i];
-            if (c == null || !c.started) continue;
-            try { c.CallFixedUpdate(); } catch (Exception e) { ReportFault(c, "FixedUpdate", e); }
-        }
-    }
+    private enum Pass { Fixed, Update, Late }
 
-    public void RunUpdates()
-    {
-        var items = _updates;
-        int n = items.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = items[i];
-            if (c == null || !c.started) continue;
-            try { c.CallUpdate(); } catch (Exception e) { ReportFault(c, "Update", e); }
-        }
-    }
+    public void RunFixedUpdates() => Run(_fixed, Pass.Fixed);
+    public void RunUpdates() => Run(_updates, Pass.Update);
+    public void RunLateUpdates() => Run(_late, Pass.Late);
 
-    public void RunLateUpdates()
+    /// <summary>One pass over a list: components added during it wait for the next frame; removed ones leave holes.</summary>
+    private void Run(SlotList<Component> items, Pass pass)
     {
-        var items = _late;
         int n = items.Count;
         for (int i = 0; i < n; i++)
         {
             var c = items[i];
             if (c == null || !c.started) continue;
-            try { c.CallLateUpdate(); } catch (Exception e) { ReportFault(c, "LateUpdate", e); }
+            try
+            {
+                if (pass == Pass.Update) c.CallUpdate();
+                else if (pass == Pass.Fixed) c.CallFixedUpdate();
+                else c.CallLateUpdate();
+            }
+            catch (Exception e) { ReportFault(c, pass == Pass.Update ? "Update" : pass == Pass.Fixed ? "FixedUpdate" : "LateUpdate", e); }
         }
     }
 
@@ -237,9 +216,9 @@ internal sealed class Lifecycle
         DestroyTree(go);
     }
 
-    private void DestroyTree(GameObject go)
+    /// <summary>The object's components get OnDisable (where enabled) and lose their sequences and delayed calls.</summary>
+    private void StandDown(GameObject go)
     {
-        // Children first loses nothing of importance here; parents go first so OnDisable sees the tree whole.
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -247,6 +226,13 @@ internal sealed class Lifecycle
             if (c.enabledCalled) DoDisable(c);
             _engine.scheduler.StopOwnedBy(c);
         }
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        // Children first loses nothing of importance here; parents go first so OnDisable sees the tree whole.
+        StandDown(go);
+        var comps = go.components;
         var kids = go.transform.children;
         for (int i = 0; i < kids.Count; i++) DestroyTree(kids[i].gameObject);
         for (int i = 0; i < comps.Count; i++)

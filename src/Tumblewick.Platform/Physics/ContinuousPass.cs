@@ -7,7 +7,6 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Tumblewick.Platform;
 

@@ -1,11 +1,7 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using Vector2 = System.Numerics.Vector2;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Tumblewick.Platform;
 

@@ -1,11 +1,8 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Tumblewick.Platform;
 
@@ -146,11 +143,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         rb.transform.physicsUsers--;
         rb.velocity = v;
         rb.angularVelocity = w;
-        int idx = rb.worldIndex, last = _bodies.Count - 1;
-        _bodies[idx] = _bodies[last];
-        _bodies[idx].worldIndex = idx;
-        _bodies.RemoveAt(last);
-        rb.worldIndex = -1;
+        SwapRemove(_bodies, rb, static b => ref b.worldIndex);
     }
 
     internal void AddCollider(Collider2D c)
@@ -168,11 +161,17 @@ public sealed partial class PhysicsWorld2D : IDisposable
         if (c.worldIndex < 0) return;
         DestroyFixtures(c);
         c.transform.physicsUsers--;
-        int idx = c.worldIndex, last = _colliders.Count - 1;
-        _colliders[idx] = _colliders[last];
-        _colliders[idx].worldIndex = idx;
-        _colliders.RemoveAt(last);
-        c.worldIndex = -1;
+        SwapRemove(_colliders, c, static k => ref k.worldIndex);
+    }
+
+    /// <summary>Takes an item out of an unordered list: the last one moves into its place.</summary>
+    private static void SwapRemove<T>(List<T> list, T item, SlotOf<T> slot)
+    {
+        int idx = slot(item), last = list.Count - 1;
+        list[idx] = list[last];
+        slot(list[idx]) = idx;
+        list.RemoveAt(last);
+        slot(item) = -1;
     }
 
     internal void MarkDirty(Collider2D c)

@@ -3,17 +3,17 @@ using Tumblewick.Platform;
 
 namespace Tumblewick.Tests.Objects;
 
-/// <summary>A bare engine for stage-object tests, with the class-wide game state reset.</summary>
-public sealed class StageObjectFixture : IDisposable
+/// <summary>
+/// A preset of <see cref="TestEngine"/> (kept so tests written against it compile; a later pass may
+/// fold it in): an engine with the game's controls and layers for stage-object tests, with the
+/// class-wide game state reset. Frames are 1/60 s.
+/// </summary>
+public sealed class StageObjectFixture : TestEngine
 {
-    public readonly Engine engine;
-    public const float Frame = 1f / 60f;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-obj-" + Guid.NewGuid().ToString("N"));
+    public new const float Frame = 1f / 60f;
 
-    public StageObjectFixture(int seed = 7)
+    public StageObjectFixture(int seed = 7) : base(new TestEngineOptions { seed = seed, game = GameSetup.Engine, frame = Frame })
     {
-        engine = new Engine(new EngineOptions { seed = seed, dataDirectory = _dir });
-        TumblewickGame.ConfigureEngine(engine);
         GameMaster.totalCoins = 0;
         GameMaster.isSoundOn = 0;
         GameMaster.skillvlManaPot = 1;
@@ -29,27 +29,8 @@ public sealed class StageObjectFixture : IDisposable
         return go.AddComponent<BoxCollider2D>();
     }
 
-    public void Run(float seconds)
-    {
-        int frames = (int)MathF.Round(seconds / Frame);
-        for (int i = 0; i < frames; i++) engine.Tick(Frame);
-    }
+    public new void Run(float seconds) => Tick(frames: (int)MathF.Round(seconds / Frame));
 
     /// <summary>Runs frames until the condition holds; returns the game time it first held, or -1.</summary>
-    public float RunUntil(Func<bool> condition, float maxSeconds)
-    {
-        int frames = (int)(maxSeconds / Frame);
-        for (int i = 0; i < frames; i++)
-        {
-            engine.Tick(Frame);
-            if (condition()) return engine.clock.time;
-        }
-        return -1;
-    }
-
-    public void Dispose()
-    {
-        engine.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public new float RunUntil(Func<bool> condition, float maxSeconds) => base.RunUntil(condition, maxSeconds) ? engine.clock.time : -1;
 }

@@ -12,7 +12,7 @@ public static partial class ObjectTemplates
     /// <summary>A placed coin (tag "Coin"). Placed inside a brick it stays hidden until the brick breaks.</summary>
     public static GameObject Coin(Transform parent, AssetLibrary assets, Vector2 at, int worth = 1)
     {
-        var go = Make("Coin", parent, at, "Coin");
+        var go = Make("Coin", parent, at, Tags.Coin);
         Look(go, assets, "obj/coin_0", 2, CoinHeight);
         Body(go, RigidbodyType2D.Kinematic, 0);
         var c = go.AddComponent<CoinScript>();

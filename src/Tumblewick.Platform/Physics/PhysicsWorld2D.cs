@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     /// bodies) while it is Continuous or moves faster than this, in units per second. Slower
     /// bodies take no time-of-impact pass at all (it costs time per contact). At
     /// 10 units per second a body moves 0.2 units per step: contacts at the end of the step still
-    /// catch it on anything at least 0.4 units thick (a running hero is slower, a jump or fall faster).
+    /// catch it on anything at least 0.4 units thick (a walking body is slower, a jump or fall faster).
     /// </summary>
     public float continuousAbove = 10f;
 
@@ -220,7 +220,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
                 for (int i = 0; i < c.fixtures.Count; i++) rb.body.Remove(c.fixtures[i]);
                 rb.attached.Remove(c);
                 ApplyMass(rb);
-                // Kept: a collider switched on again with the same shape (a pooled coin's) gets them back.
+                // Kept: a collider switched on again with the same shape (a pooled pickup's) gets them back.
                 if (c.fixtures.Count > 0 && c.signatureLength >= 0)
                 {
                     c.spareFixtures.Clear();

@@ -9,7 +9,8 @@ public class EngineHandOverTests
     [Fact]
     public void The_configuration_step_hands_the_engine_the_games_controls_and_layer_matrix()
     {
-        using var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = Path.Combine(Path.GetTempPath(), "tw-hand-" + Guid.NewGuid().ToString("N")) });
+        using var t = new TestEngine();
+        var engine = t.engine;
         Assert.Empty(engine.input.buttonNames);
         Assert.False(engine.physics.GetIgnoreLayerCollision(GameLayers.Foe, GameLayers.Foe));
 

@@ -155,4 +155,25 @@ public sealed class DesktopTests
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
+
+    [Theory]
+    // --data-dir, the variable, the expected directory (null: the per-user folder)
+    [InlineData("/tmp/tw-arg", "/tmp/tw-env", "/tmp/tw-arg")]
+    [InlineData(null, "/tmp/tw-env", "/tmp/tw-env")]
+    [InlineData(null, "", null)]
+    public void The_launcher_names_the_data_directory_and_its_variable(string? arg, string env, string? expected)
+    {
+        var old = Environment.GetEnvironmentVariable(Launcher.DataDirVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(Launcher.DataDirVariable, env);
+            var dir = Launcher.DataDirectory(arg);
+            if (expected != null) Assert.Equal(Path.GetFullPath(expected), dir);
+            else Assert.Equal(Launcher.DataFolder, Path.GetFileName(dir), ignoreCase: true);
+            // the engine's storage reads no variable unless the host names one
+            Environment.SetEnvironmentVariable(Launcher.DataDirVariable, "/tmp/tw-env");
+            Assert.NotEqual("/tmp/tw-env", DataStorage.DefaultDirectory(Launcher.DataFolder));
+        }
+        finally { Environment.SetEnvironmentVariable(Launcher.DataDirVariable, old); }
+    }
 }

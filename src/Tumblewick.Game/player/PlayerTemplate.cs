@@ -19,7 +19,7 @@ public static class PlayerTemplate
 
     public static GameObject Build(Vector3 at, AssetLibrary assets)
     {
-        var go = new GameObject("Player") { tag = Tags.Player, layer = PlayerLayer };
+        var go = new GameObject(ObjectNames.Player) { tag = Tags.Player, layer = PlayerLayer };
         go.transform.position = at;
 
         var body = go.AddComponent<Rigidbody2D>();

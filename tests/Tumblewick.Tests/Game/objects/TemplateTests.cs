@@ -51,7 +51,7 @@ public class TemplateTests
         root.SetActive(true);
         f.engine.Tick(StageObjectFixture.Frame);
 
-        var pool = root.transform.Find("BoxGems")!.gameObject.GetComponent<GemBox>()!;
+        var pool = root.transform.Find(ObjectNames.CoinPool)!.gameObject.GetComponent<GemBox>()!;
         Assert.Equal(ObjectTemplates.GemPoolSize, pool.gemsToSpawn.Length);
         Assert.All(pool.gemsToSpawn, g => Assert.False(g.activeSelf));
 
@@ -172,7 +172,7 @@ public class TemplateTests
     {
         using var f = new StageObjectFixture();
         var stage = new GameObject("Stage");
-        var go = new GameObject("Player") { tag = Tags.Player };
+        var go = new GameObject(ObjectNames.Player) { tag = Tags.Player };
         go.transform.SetParent(stage.transform, false);
         go.AddComponent<Rigidbody2D>();
         var pc = go.AddComponent<PlayerControl>();
@@ -196,7 +196,7 @@ public class BuiltStageTests
             + "object coinblock 5 3\nobject coinblock 6 3\nobject coinblock 7 3\nobject walker 6.5 4 speed=0\n", "box.stage");
         var root = new GameObject("StageRoot");
         root.SetActive(false);
-        new GameObject("HUD").AddComponent<HUDScript>().enabled = false;
+        new GameObject(ObjectNames.Hud).AddComponent<HUDScript>().enabled = false;
         StageBuilder.BuildContent(s, root, f.engine.assets);
         root.SetActive(true);
         f.Run(1.2f);

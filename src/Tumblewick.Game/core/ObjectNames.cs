@@ -13,4 +13,6 @@ public static class ObjectNames
     /// <summary>The stage's shared pool of flying coins.</summary>
     public const string CoinPool = "BoxGems";
     public const string MainMenu = "MainMenu";
+    /// <summary>The stage's boxes that projectiles may fly in.</summary>
+    public const string ShotBounds = "ShotBounds";
 }

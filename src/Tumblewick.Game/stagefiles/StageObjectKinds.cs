@@ -22,6 +22,10 @@ public static class StageObjectKinds
 {
     public delegate GameObject Builder(StageObject obj, StageBuildContext ctx);
 
+    // declared before the table, which reads it
+    /// <summary>A cannon's fire directions as a stage file writes them, in the order of its fire direction 0..3.</summary>
+    private static readonly string[] CannonDirections = { "right", "left", "up", "down" };
+
     private static readonly StageKind[] Table =
     {
         new("checkpoint", (o, c) => StageBuilder.MakeCheckpoint(o.position, c)),
@@ -68,7 +72,44 @@ public static class StageObjectKinds
         }, ReachRole.None,
             StageParam.Int("hp", 5), StageParam.Float("speed", 1.5f), StageParam.Bool("right", false), StageParam.Bool("edges", true),
             StageParam.Int("score", 10), StageParam.Int("slot", 0)),
+        new("gunner", (o, c) =>
+        {
+            Pool(c);
+            return Gunner(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"), Bounds(c));
+        }, ReachRole.None,
+            StageParam.Int("hp", 10), StageParam.Float("speed", 1.2f), StageParam.Bool("right", false), StageParam.Bool("edges", true),
+            StageParam.Int("score", 20), StageParam.Int("slot", 0)),
+        new("cannonwalker", (o, c) =>
+        {
+            Pool(c);
+            return CannonWalker(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"), Bounds(c));
+        }, ReachRole.None,
+            StageParam.Int("hp", 15), StageParam.Float("speed", 0.8f), StageParam.Bool("right", false), StageParam.Bool("edges", true),
+            StageParam.Int("score", 25), StageParam.Int("slot", 0)),
+        new("cannon", (o, c) =>
+        {
+            int dir = Array.IndexOf(CannonDirections, o.Text("dir"));
+            float first = o.Float("first");
+            if (first < 0) throw new StageFormatException(o.file, o.line, "cannon: 'first' (the wait before the first shot) must not be below 0");
+            var ahead = o.position + CannonAxis(dir);
+            if (SolidCell(c, ahead))
+                throw new StageFormatException(o.file, o.line, $"cannon: aimed {o.Text("dir")} straight into the ground at {ahead.X},{ahead.Y}: its shots would burst at the muzzle");
+            return Cannon(Root(c), c.assets, o.position, dir, o.Float("range"), first, o.Float("every"), Bounds(c));
+        }, ReachRole.Solid,
+            new StageParam("dir", ParamType.Text, "right", required: true, choices: CannonDirections, about: "where it fires"),
+            StageParam.Float("range", 10f, positive: true), StageParam.Float("first", 0.5f), StageParam.Float("every", 1.5f, positive: true)),
+        new("fire", (o, c) => HoppingFire(Root(c), c.assets, o.position, o.Float("force"), o.Float("first"), o.Float("every")), ReachRole.None,
+            StageParam.Float("force", 450f, positive: true), StageParam.Float("first", 0.5f), StageParam.Float("every", 2f, positive: true)),
+        new("lord", (o, c) =>
+        {
+            Pool(c);
+            return Lord(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"),
+                o.Int("walkerhp"), o.Float("walkerspeed"));
+        }, ReachRole.None,
+            StageParam.Int("hp", 30), StageParam.Float("speed", 1.2f), StageParam.Bool("right", false), StageParam.Bool("edges", true),
+            StageParam.Int("score", 30), StageParam.Int("slot", 0), StageParam.Int("walkerhp", 5), StageParam.Float("walkerspeed", 1.5f)),
     };
+
 
     private static readonly Dictionary<string, StageKind> Kinds = Table.ToDictionary(k => k.name, StringComparer.Ordinal);
 
@@ -103,6 +144,32 @@ public static class StageObjectKinds
     {
         if (c.root.transform.Find(ObjectNames.CoinPool) != null) return;
         GemPool(c.root.transform, c.assets);
+    }
+
+    /// <summary>The stage's boxes for projectiles, made with the first shooter that needs them.</summary>
+    private static ShotBounds Bounds(StageBuildContext c)
+    {
+        var found = c.root.transform.Find(ObjectNames.ShotBounds);
+        if (found != null) return found.gameObject.GetComponent<ShotBounds>()!;
+        var go = new GameObject(ObjectNames.ShotBounds);
+        go.transform.SetParent(c.root.transform, false);
+        var b = go.AddComponent<ShotBounds>();
+        float viewTop = c.stage.cameraMax.Y + Camera.ViewHeight / 2;
+        b.areas = c.stage.bands.Select(band => new Rect(band.origin.X - 4, band.origin.Y - 6, band.width + 8,
+            MathF.Max(band.origin.Y + band.height, viewTop) + 4 - (band.origin.Y - 6))).ToArray();
+        return b;
+    }
+
+    /// <summary>True when the grid cell holding the point is a solid tile.</summary>
+    private static bool SolidCell(StageBuildContext c, System.Numerics.Vector2 p)
+    {
+        int x = (int)MathF.Floor(p.X), y = (int)MathF.Floor(p.Y);
+        foreach (var b in c.stage.bands)
+        {
+            int cx = x - (int)b.origin.X, cy = y - (int)b.origin.Y;
+            if (c.stage.legend.TryGetValue(b.At(cx, cy), out var d) && d.kind == TileKind.Solid) return true;
+        }
+        return false;
     }
 
     /// <summary>A block stands on the ground when a solid tile is right under it.</summary>

@@ -78,14 +78,14 @@ public static class StageObjectKinds
             return Gunner(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"), Bounds(c));
         }, ReachRole.None,
             StageParam.Int("hp", 10), StageParam.Float("speed", 1.2f), StageParam.Bool("right", false), StageParam.Bool("edges", true),
-            StageParam.Int("score", 20), StageParam.Int("slot", 0)),
+            StageParam.Int("score", 20), StageParam.Int("slot", 6)),
         new("cannonwalker", (o, c) =>
         {
             Pool(c);
             return CannonWalker(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"), Bounds(c));
         }, ReachRole.None,
             StageParam.Int("hp", 15), StageParam.Float("speed", 0.8f), StageParam.Bool("right", false), StageParam.Bool("edges", true),
-            StageParam.Int("score", 25), StageParam.Int("slot", 0)),
+            StageParam.Int("score", 25), StageParam.Int("slot", 6)),
         new("cannon", (o, c) =>
         {
             int dir = Array.IndexOf(CannonDirections, o.Text("dir"));
@@ -107,7 +107,7 @@ public static class StageObjectKinds
                 o.Int("walkerhp"), o.Float("walkerspeed"));
         }, ReachRole.None,
             StageParam.Int("hp", 30), StageParam.Float("speed", 1.2f), StageParam.Bool("right", false), StageParam.Bool("edges", true),
-            StageParam.Int("score", 30), StageParam.Int("slot", 0), StageParam.Int("walkerhp", 5), StageParam.Float("walkerspeed", 1.5f)),
+            StageParam.Int("score", 30), StageParam.Int("slot", 7), StageParam.Int("walkerhp", 5), StageParam.Float("walkerspeed", 1.5f)),
     };
 
 

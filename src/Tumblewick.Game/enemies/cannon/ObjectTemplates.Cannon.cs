@@ -28,9 +28,11 @@ public static partial class ObjectTemplates
         float initialDelay, float shootDelay, ShotBounds? bounds)
     {
         var centre = cell + CannonSize / 2;
-        var go = Make("Cannon", parent, centre, Tags.Wall, GroundLayer);
+        // The cannon's own object holds its range trigger (its contacts reach the cannon); the
+        // solid block is a child on the ground layer.
+        var go = Make("Cannon", parent, centre);
         go.SetActive(false);
-        Box(go, CannonSize);
+        Box(Make("Block", go.transform, Vector2.Zero, Tags.Wall, GroundLayer), CannonSize);
         var axis = CannonAxis(fireDirection);
 
         var look = Make("Sprite", go.transform, Vector2.Zero);
@@ -39,7 +41,9 @@ public static partial class ObjectTemplates
         look.transform.localRotation = fireDirection switch { 2 => 90f, 3 => -90f, _ => 0f };
         if (fireDirection == 1) look.transform.localScale = new Vector3(-1, 1, 1);
 
-        var muzzle = Make("ShootHere", go.transform, axis * 0.95f);
+        // A sideways cannon fires high in its block, at the height of the hero's body (his side
+        // sensor starts 0.75 above his feet).
+        var muzzle = Make("ShootHere", go.transform, axis * 0.95f + (axis.Y == 0 ? new Vector2(0, 0.35f) : Vector2.Zero));
         var c = go.AddComponent<StationaryCannon>();
         c.fireDirection = fireDirection;
         c.initialDelay = initialDelay;
@@ -50,12 +54,11 @@ public static partial class ObjectTemplates
         c.shootSound.clip = assets.Clip("sfx/cannon_shot");
 
         // The range: a trigger on the default layer (not ground), ahead of the muzzle.
-        var rangeGo = Make("Range", go.transform, Vector2.Zero);
         var across = new Vector2(MathF.Abs(axis.Y), MathF.Abs(axis.X));
         var size = new Vector2(MathF.Abs(axis.X), MathF.Abs(axis.Y)) * range + across * 6f;
         // a cannon firing sideways also sees the hero jumping over its line of fire
         var lift = axis.Y == 0 ? new Vector2(0, 1f) : Vector2.Zero;
-        Box(rangeGo, size, axis * (range / 2 + CannonSize.X / 2) + lift, trigger: true);
+        Box(go, size, axis * (range / 2 + CannonSize.X / 2) + lift, trigger: true);
 
         var fire = SpriteClip(assets, "foe/cannon_fire", "foe/cannon_1", loop: false, path: "Sprite/Look");
         var idle = new AnimationClip("idle").Sprites(0.1f, "Sprite/Look", sr.sprite!);
@@ -81,8 +84,7 @@ public static partial class ObjectTemplates
         f.stcannon = cannon;
         f.origin = muzzle;
         f.bounds = bounds;
-        bool vertical = cannon.fireDirection is 2 or 3;
-        f.boxi = Box(go, vertical ? new Vector2(0.4f, 0.5f) : new Vector2(0.5f, 0.4f), Vector2.Zero, trigger: true);
+        f.boxi = Box(go, new Vector2(0.5f, 0.5f), Vector2.Zero, trigger: true);
         var look = Make("Look", go.transform, Vector2.Zero);
         look.transform.localRotation = cannon.fireDirection switch { 2 => 90f, 3 => -90f, _ => 0f };
         if (cannon.fireDirection == 1) look.transform.localScale = new Vector3(-1, 1, 1);

@@ -38,7 +38,8 @@ public static partial class ObjectTemplates
         g.whatToSpot = 1 << PlayerTemplate.PlayerLayer;
         // both points sit under the sprite, so a turn moves them to the new front
         g.rayStart = Make("RayStart", sprite, new Vector2(0.45f, 0.1f)).transform;
-        g.shootHere = Make("ShootHere", sprite, new Vector2(0.8f, 0f)).transform;
+        // the muzzle at the hero's body height, ahead of the gunner's own weak point
+        g.shootHere = Make("ShootHere", sprite, new Vector2(0.8f, 0.4f)).transform;
         g.fireballs = new GameObject[GunnerShotPool];
         for (int i = 0; i < GunnerShotPool; i++) g.fireballs[i] = FoeFireball(parent, assets, walker, shot, bounds);
         go.SetActive(true);
@@ -55,7 +56,7 @@ public static partial class ObjectTemplates
         f.isCannonFB = true;
         f.enemyfacing = shooter;
         f.bounds = bounds;
-        f.boxi = Box(go, new Vector2(0.4f, 0.35f), Vector2.Zero, trigger: true);
+        f.boxi = Box(go, new Vector2(0.45f, 0.4f), Vector2.Zero, trigger: true);
         f.spriti = Sprite(go, assets, shot, order: 8);
         f.trail = Particles(go, assets, "Trail", "fx/flame", Vector2.Zero, 0, 0.4f, new Color(1f, 0.45f, 0.2f), loop: true, lifetime: 0.2f);
         f.explosion = Particles(go, assets, "Burst", "fx/flame", Vector2.Zero, 10, 3f, new Color(1f, 0.45f, 0.1f), lifetime: 0.4f);

@@ -57,7 +57,8 @@ public static partial class ObjectTemplates
         var walker = lord.walki!;
         lord.boomba = new Template("walker", () =>
         {
-            var w = Walker(parent, assets, Vector2.Zero, walkerHp, walkerSpeed, walker.facingRight, useEdges, counterSlot: counterSlot);
+            // the walker it leaves counts in the walkers' slot of the tally
+            var w = Walker(parent, assets, Vector2.Zero, walkerHp, walkerSpeed, walker.facingRight, useEdges);
             w.AddComponent<SpawnedCopy>().alongWith = w.GetComponent<BoombaScript>()!.dmgPop;
             return w;
         });

@@ -286,7 +286,7 @@ public class HeartScript : MagnetPickup
         {
             Collect();
             var pc = other.GetComponentInParent<PlayerControl>() ?? GameObject.Find("Player")?.GetComponent<PlayerControl>();
-            if (pc != null) pc.currentMana += pc.mRestored[GameMaster.skillvlManaPot];
+            if (pc != null) pc.currentMana += pc.ManaRestored;
         }
         if (isShield) { Collect(); itemConsi?.PUItemShield(); }
         if (isChilli) { Collect(); itemConsi?.PUItemChilli(); }
@@ -329,7 +329,7 @@ public class AmmoPickup : MagnetPickup
         anim?.SetTrigger("pu");
         partFx?.Stop();
         if (GameMaster.isSoundOn == 0) GetComponent<AudioSource>()?.Play();
-        if (playercon != null) playercon.currentMana += playercon.mRestored[GameMaster.skillvlManaPot];
+        if (playercon != null) playercon.currentMana += playercon.ManaRestored;
         GameObject.Destroy(gameObject, 1.5f);
     }
 }

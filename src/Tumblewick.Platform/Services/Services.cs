@@ -61,18 +61,28 @@ public sealed class LocalAnalytics : IAnalyticsService
                     switch (kv.Value.value)
                     {
                         case int i: w.WriteNumber(kv.Key, i); break;
-                        case float f: w.WriteNumber(kv.Key, f); break;
-                        case double d: w.WriteNumber(kv.Key, d); break;
+                        // JSON has no infinity or not-a-number: such a value is written as null
+                        case float f: if (float.IsFinite(f)) w.WriteNumber(kv.Key, f); else w.WriteNull(kv.Key); break;
+                        case double d: if (double.IsFinite(d)) w.WriteNumber(kv.Key, d); else w.WriteNull(kv.Key); break;
                         default: w.WriteString(kv.Key, kv.Value.ToString()); break;
                     }
                 }
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
-            File.AppendAllText(_storage.FullPath("analytics.log"), sb.ToString() + "\n");
+            File.AppendAllText(_storage.FullPath(FileName), sb.ToString() + "\n");
         }
-        catch (IOException e) { Log.Warning($"analytics event '{name}' not written: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a read-only folder or file: the events stay in memory; said once, not for every event
+            if (!_writeFailed) Log.Warning($"analytics events are not written to {_storage.FullPath(FileName)}: {e.Message}");
+            else Log.Debug($"analytics event '{name}' not written: {e.Message}");
+            _writeFailed = true;
+        }
     }
+
+    public const string FileName = "analytics.log";
+    private bool _writeFailed;
 
     private sealed class MemoryStreamWriter(StringBuilder sb) : Stream
     {

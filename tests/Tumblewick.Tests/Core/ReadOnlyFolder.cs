@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Tumblewick.Tests.Core;
+
+/// <summary>
+/// Makes a folder (or a file) one this process really cannot write: its permission bits are taken
+/// away, and where that does not stop the process (it runs as root) the immutable flag is set with
+/// chattr. Each use checks that a write now fails; <see cref="Make"/> returns false when the system
+/// allows neither, and the calling test then says it was not run.
+/// </summary>
+internal static class ReadOnlyFolder
+{
+    public static bool Make(string path)
+    {
+        const UnixFileMode readOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead |
+                                      UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        if (OperatingSystem.IsWindows()) return false;
+        File.SetUnixFileMode(path, Directory.Exists(path) ? readOnly : readOnly & ~(UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute));
+        if (!Writable(path)) return true;
+        Chattr("+i", path);
+        if (!Writable(path)) return true;
+        Undo(path);
+        return false;
+    }
+
+    public static void Undo(string path)
+    {
+        if (OperatingSystem.IsWindows() || !Path.Exists(path)) return;
+        Chattr("-i", path);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute |
+                                   UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+    }
+
+    private static bool Writable(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                var probe = Path.Combine(path, ".probe-" + Guid.NewGuid().ToString("N"));
+                File.WriteAllText(probe, "x");
+                File.Delete(probe);
+            }
+            else using (new FileStream(path, FileMode.Append, FileAccess.Write)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static void Chattr(string flag, string path)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("chattr", $"{flag} \"{path}\"") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            using var p = Process.Start(psi);
+            p?.WaitForExit(5000);
+        }
+        catch (System.ComponentModel.Win32Exception) { /* no chattr on this system */ }
+    }
+}

@@ -106,6 +106,7 @@ public sealed partial class MainMenu : Component
         for (int n = 2; n <= 4; n++) if (gmObject.unlockedWorlds[n]) lockedObj[n]?.SetActive(false);
         if (GameMaster.gpsLoggedIn == 1) gmObject.GPSPostStarScoreToLeaderboard(grandStarTotal);
         WriteShopPrices();
+        ShowSaveNotice();
     }
 
     private void ShowExperience()
@@ -246,6 +247,7 @@ public sealed partial class MainMenu : Component
                 Fire(anim, "WSelO");
                 yield return Wait.Seconds(waitDelay);
                 currentPosition = 1;
+                ShowSaveNotice();
                 Fire(anim, "MainI");
                 BackReady();
                 break;

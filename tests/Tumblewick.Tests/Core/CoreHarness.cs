@@ -108,6 +108,7 @@ internal sealed class CoreHarness : IDisposable
     {
         engine.Dispose();
         Log.listener = null;
+        if (Directory.Exists(dir)) ReadOnlyDataTests.UndoAll(dir);
         if (_ownDir) try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

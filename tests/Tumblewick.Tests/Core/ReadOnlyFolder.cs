@@ -10,8 +10,11 @@ namespace Tumblewick.Tests.Core;
 /// </summary>
 internal static class ReadOnlyFolder
 {
+    private static readonly HashSet<string> Made = new();
+
     public static bool Make(string path)
     {
+        lock (Made) Made.Add(Path.GetFullPath(path));
         const UnixFileMode readOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead |
                                       UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
         if (OperatingSystem.IsWindows()) return false;
@@ -23,8 +26,10 @@ internal static class ReadOnlyFolder
         return false;
     }
 
+    /// <summary>Gives back write permission to a path <see cref="Make"/> took it from (others are left alone).</summary>
     public static void Undo(string path)
     {
+        lock (Made) if (!Made.Remove(Path.GetFullPath(path))) return;
         if (OperatingSystem.IsWindows() || !Path.Exists(path)) return;
         Chattr("-i", path);
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute |

@@ -31,10 +31,12 @@ internal sealed class StageWorld : IDisposable
         }
     }
 
-    public StageWorld(string stage = "Grass:1", int seed = 7, Action? beforeBoot = null)
+    /// <param name="prepare">Runs on the fresh data directory before the engine opens it (a save to start from, ...).</param>
+    public StageWorld(string stage = "Grass:1", int seed = 7, Action? beforeBoot = null, Action<string>? prepare = null)
     {
         dir = Path.Combine(Path.GetTempPath(), "tw-stage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        prepare?.Invoke(dir);
         Log.listener = (l, t) => { lock (log) log.Add((l, t)); };
         engine = new Engine(new EngineOptions { seed = seed, dataDirectory = dir });
         engine.assets = SharedAssets();
@@ -71,6 +73,7 @@ internal sealed class StageWorld : IDisposable
     {
         engine.Dispose();
         Log.listener = null;
+        if (Directory.Exists(dir)) Core.ReadOnlyDataTests.UndoAll(dir);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

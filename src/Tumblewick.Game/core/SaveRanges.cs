@@ -25,21 +25,21 @@ public static class SaveRanges
     /// <summary>Seconds left of a running item; an item runs for well under a minute.</summary>
     public const float TopItemSeconds = 3600f;
 
-    /// <summary>Brings every member of a parsed save into its range; returns the members changed ("maxHP 9 → 6").</summary>
+    /// <summary>Brings every member of a parsed save into its range; returns the members changed ("maxHP 9 -> 6").</summary>
     public static List<string> Clamp(GameMaster.GameData d)
     {
         var changed = new List<string>();
         int C(string name, int v, int min, int max)
         {
             int c = Math.Clamp(v, min, max);
-            if (c != v) changed.Add($"{name} {v} → {c}");
+            if (c != v) changed.Add($"{name} {v} -> {c}");
             return c;
         }
         // an id out of range falls back to the one every save owns
         int Id(string name, int v, int max)
         {
             if (v >= 0 && v <= max) return v;
-            changed.Add($"{name} {v} → 0");
+            changed.Add($"{name} {v} -> 0");
             return 0;
         }
         void Each(string name, int[] a, int min, int max)
@@ -73,7 +73,7 @@ public static class SaveRanges
         {
             float v = d.iDurationRemain[i];
             float c = Seconds(v);
-            if (c != v || float.IsNaN(v)) { changed.Add($"iDurationRemain[{i}] {v} → {c}"); d.iDurationRemain[i] = c; }
+            if (c != v || float.IsNaN(v)) { changed.Add($"iDurationRemain[{i}] {v} -> {c}"); d.iDurationRemain[i] = c; }
         }
         d.levelsPlayed = C(nameof(d.levelsPlayed), d.levelsPlayed, 0, TopCount);
         d.enemiesKilled = C(nameof(d.enemiesKilled), d.enemiesKilled, 0, TopCount);

@@ -420,7 +420,7 @@ public sealed class StageFile
         {
             if (band.rows.Count == 0) throw Err($"grid '{band.name}' has no rows");
             if (!StageLimits.InStage(band.origin.X + band.width) || !StageLimits.InStage(band.origin.Y + band.height))
-            { _line = band.line; throw Err(Outside($"grid '{band.name}' ({band.width} × {band.height} from {band.origin.X} {band.origin.Y})")); }
+            { _line = band.line; throw Err(Outside($"grid '{band.name}' ({band.width} x {band.height} from {band.origin.X} {band.origin.Y})")); }
             _s.bands.Add(band);
             int width = band.width, height = band.height;
             for (int r = 0; r < height; r++)

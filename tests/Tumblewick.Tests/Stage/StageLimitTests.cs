@@ -96,7 +96,7 @@ public sealed class StageLimitTests : IDisposable
         { "513 rows", Grid(StageLimits.MaxGridRows + 1, 20), 3 + StageLimits.MaxGridRows, $"grid 'main' has more than {StageLimits.MaxGridRows} rows" },
         { "20,000 rows", Grid(20_000, 40), 3 + StageLimits.MaxGridRows, $"more than {StageLimits.MaxGridRows} rows" },
         { "a row too wide", Grid(3, StageLimits.MaxGridColumns + 1), 3, $"a row may have at most {StageLimits.MaxGridColumns}" },
-        { "a grid past the edge", Grid(3, 40, x: 9980), 2, "grid 'main' (40 × 3 from 9980 -9) lies outside the stage" },
+        { "a grid past the edge", Grid(3, 40, x: 9980), 2, "grid 'main' (40 x 3 from 9980 -9) lies outside the stage" },
         { "a corner past the edge", Grid(3, 40, y: -10001), 2, "grid corner 0 -10001 lies outside the stage" },
         { "an object past the edge", Base + "object coin 10001 0\n", 6, "object x 10001 lies outside the stage" },
         { "17 grids", Base + string.Concat(Enumerable.Range(1, 16).Select(i => $"grid {i * 100} -3 g{i}\n|##|\nend\n")), 51, $"more than {StageLimits.MaxGrids} grids" },

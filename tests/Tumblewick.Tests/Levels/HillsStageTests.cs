@@ -60,7 +60,7 @@ public class HillsStageTests
         bool down = pipe.Bool("down");
         var exit = pipe.Point("exit");
         // the trip's ground is what counts here: the walkers are taken out of the way
-        foreach (var g in GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker")) g.SetActive(false);
+        foreach (var g in GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(g => g.name == "Walker")) g.SetActive(false);
         var body = w.player!.GetComponent<Rigidbody2D>()!;
         body.velocity = System.Numerics.Vector2.Zero;
         w.player.transform.position = new System.Numerics.Vector3(pipe.position.X + 1f, pipe.position.Y + pipe.Int("h") + 0.1f, 0);
@@ -99,7 +99,7 @@ public class HillsStageTests
         {
             using var w = new StageWorld($"Grass:{n}");
             w.EnterStage();
-            foreach (var g in GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker")) g.SetActive(false);
+            foreach (var g in GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(g => g.name == "Walker")) g.SetActive(false);
             w.player!.GetComponent<Rigidbody2D>()!.velocity = System.Numerics.Vector2.Zero;
             w.player.transform.position = new System.Numerics.Vector3(fromX, fromY + 0.05f, 0);
             w.Run(0.1f);
@@ -167,7 +167,7 @@ public class HillsStageTests
         var stage = WorldScenes.last!.stage!;
         Assert.Equal(n, stage.number);
         var placed = stage.objects.Where(o => o.kind == "walker").ToList();
-        var walkers = GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker").ToList();
+        var walkers = GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(g => g.name == "Walker").ToList();
         Assert.True(placed.Count == walkers.Count, $"stage {n}: {placed.Count} walkers placed, {walkers.Count} there when the hero is let go (the others fell out)");
         var from = walkers.Select(g => g.transform.position).ToList();
 

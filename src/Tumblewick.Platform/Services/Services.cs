@@ -30,7 +30,9 @@ public interface IAnalyticsService
     string privacyUrl { get; }
 }
 
-/// <summary>Analytics that stay on the machine: one JSON line per event in "analytics.log".</summary>
+/// <summary>Analytics that stay on the machine: one JSON line per event in "analytics.log" (at 1 MB it is
+/// renamed to "analytics.1.log", replacing the older one). A file that cannot be written is said once;
+/// the events of the run are still kept in <see cref="sent"/>.</summary>
 public sealed class LocalAnalytics : IAnalyticsService
 {
     private readonly DataStorage _storage;
@@ -70,7 +72,11 @@ public sealed class LocalAnalytics : IAnalyticsService
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
-            File.AppendAllText(_storage.FullPath(FileName), sb.ToString() + "\n");
+            var path = _storage.FullPath(FileName);
+            // bounded like the log: at 1 MB the file becomes analytics.1.log (the one before is dropped)
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length >= Log.RotateAtBytes) File.Move(path, Log.OldFile(path, 1), overwrite: true);
+            File.AppendAllText(path, sb.ToString() + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -108,6 +108,20 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void The_analytics_file_is_bounded_too()
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, LocalAnalytics.FileName);
+        var old = new string('x', (int)Log.RotateAtBytes) + "\n";
+        File.WriteAllText(path, old);
+        var analytics = new LocalAnalytics(new DataStorage(_dir));
+        analytics.CustomEvent("startUp", new[] { new KeyValuePair<string, AnalyticsValue>("coins", float.NaN) });
+        Assert.Equal(old, File.ReadAllText(Path.Combine(_dir, "analytics.1.log")));
+        var line = Assert.Single(File.ReadAllLines(path));
+        Assert.Contains("\"event\":\"startUp\",\"params\":{\"coins\":null}", line);   // no not-a-number in the file
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_written_keeps_the_lines_in_memory()
     {
         var logs = Path.Combine(_dir, "logs");

@@ -35,6 +35,7 @@ public class ReadOnlyDataTests
         PlayerData(h.dir);
         if (!MakeAllReadOnly(h.dir)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
         var before = Files(h.dir);
+        h.analytics.writeToFile = true;   // the events go to analytics.log as in the game
 
         var gm = h.BootToMenu();
         h.Run(1f);
@@ -56,6 +57,7 @@ public class ReadOnlyDataTests
         Assert.Equal(0, gm.saveWrites);
         Assert.Single(h.log, l => l.level == LogLevel.Error && l.text.Contains("could not be written"));
         Assert.Single(h.log, l => l.level == LogLevel.Error && l.text.StartsWith("settings file"));
+        Assert.Single(h.log, l => l.level == LogLevel.Warning && l.text.StartsWith("analytics events are not written"));
 
         // back to the title from the menu scene once more: the notice is not repeated
         gm.ToMain();

@@ -208,16 +208,16 @@ public partial class GameMaster
         };
         // a timer gone wrong in play must not make the writer throw: the file only ever holds finite numbers
         for (int i = 0; i < itemDurationRemain.Length; i++) itemDurationRemain[i] = SaveRanges.Seconds(itemDurationRemain[i]);
-        if (saveWritesBlocked)
-        {
-            Log.Debug("save not written: the file in the save's place is kept as it is");
-            return;
-        }
         string path = engine.storage.FullPath(SaveFileName);
         try
         {
             var json = SaveJson.Write(data);
             Log.Debug(json);
+            if (saveWritesBlocked)
+            {
+                Log.Debug("save not written: the file in the save's place is kept as it is");
+                return;
+            }
             engine.storage.WriteAllText(SaveFileName, EncryptionHelper.Encrypt(json));
             saveWrites++;
         }
@@ -228,9 +228,10 @@ public partial class GameMaster
             // plays on with its state in memory, and the next save tries again.
             saveFailures++;
             if (saveFailures == 1 || saveFailures % 100 == 0)
-                Log.Error($"save file {path} could not be written ({e.GetType().Name}: {e.Message}); the previous save on disk is unchanged" +
+                Log.Error($"save file {path} could not be written ({e.GetType().Name}: {e.Message}); " +
+                          (engine.storage.KindOf(SaveFileName) == EntryKind.File ? "the save on disk is unchanged" : "nothing is saved yet") +
                           (saveFailures > 1 ? $" ({saveFailures} failed saves in this run)" : ""));
-            NoteSaveProblem(engine.storage.WriteProblem() != null ? engine.storage.directory : path);
+            if (saveProblem == null) NoteSaveProblem(engine.storage.WriteProblem() != null ? engine.storage.directory : path);
         }
     }
 

@@ -21,7 +21,7 @@ internal sealed class ProbeGame : IDisposable
         engine.scenes.LoadSceneImmediate(0);
     }
 
-    public GameMaster? gm => GameObject.Find("GameMaster")?.GetComponent<GameMaster>();
+    public GameMaster? gm => GameObject.Find(ObjectNames.GameMaster)?.GetComponent<GameMaster>();
     public string scene => engine.scenes.activeScene.name;
 
     public void Dispose()

@@ -73,6 +73,30 @@ public class ReadOnlyDataTests
     }
 
     [Fact]
+    public void Damaged_files_in_a_folder_that_cannot_be_written_are_left_exactly_as_they_are()
+    {
+        using var h = new CoreHarness(realScenes: true);
+        File.WriteAllText(h.SavePath, "not a save");
+        File.WriteAllText(Path.Combine(h.dir, SettingsStore.FileName), "{\"ints\":{\"boots\":1,\"boots\":2}}");
+        if (!MakeAllReadOnly(h.dir)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
+        var before = Files(h.dir);
+
+        var gm = h.BootToMenu();
+        h.Run(1f);
+        Assert.Equal(100, GameMaster.playerMana);                          // plays on a new save
+        Assert.Contains(h.log, l => l.text.Contains("is damaged") && l.text.Contains("could not be moved aside") && l.text.StartsWith($"save file {h.SavePath}"));
+        Assert.Contains(h.log, l => l.text.Contains("is damaged") && l.text.Contains("could not be moved aside") && l.text.StartsWith("settings file"));
+        Assert.True(gm.saveWritesBlocked);
+        Assert.NotNull(h.engine.settings.writesBlocked);
+        Assert.True(MenuScene.last!.menu.saveNotice!.gameObject.activeInHierarchy);
+
+        UndoAll(h.dir);
+        var after = Files(h.dir);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (f, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[f]), f);
+    }
+
+    [Fact]
     public void A_stage_is_played_and_cleared_and_its_failing_save_does_not_stop_the_tally()
     {
         bool readOnly = false;

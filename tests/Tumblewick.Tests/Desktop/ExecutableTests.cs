@@ -117,9 +117,9 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal(0, Run(new[] { "--headless", "--frames", "400", "--data-dir", DataDir }).code);   // a save and settings to play from
         var before = Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
         var folders = Directory.GetFileSystemEntries(DataDir, "*", SearchOption.AllDirectories).Prepend(DataDir).ToArray();
-        if (!folders.All(Core.ReadOnlyFolder.Make)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
         try
         {
+            if (!folders.All(Core.ReadOnlyFolder.Make)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
             foreach (var args in new[] { new[] { "--frames", "400" }, new[] { "--frames", "400", "--stage", "Grass:1" } })
             {
                 var (code, _, err) = Run(args.Concat(new[] { "--headless", "--data-dir", DataDir }), env: ("TUMBLEWICK_LOG_CONSOLE", "1"));

@@ -30,8 +30,8 @@ public static class Log
     private static long _fileBytes;
     private static bool _fileFailed;
 
-    /// <summary>Echo to the console (development runs and tools).</summary>
-    public static bool toConsole = Environment.GetEnvironmentVariable("TUMBLEWICK_LOG_CONSOLE") == "1";
+    /// <summary>Echo to the console (development runs and tools; the host decides).</summary>
+    public static bool toConsole;
     /// <summary>Lowest level written; tests raise it to keep their output quiet. Debug lines also need <see cref="debugEnabled"/>.</summary>
     public static LogLevel minimumLevel = LogLevel.Info;
     /// <summary>Debug lines are written (ring, file, console) only while this is on; the game's configuration switches it.</summary>

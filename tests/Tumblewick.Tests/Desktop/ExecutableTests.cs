@@ -99,7 +99,7 @@ public sealed class ExecutableTests : IDisposable
             "an empty folder that cannot be written" => empty,
             _ => what,
         };
-        if (dir == empty && !Core.ReadOnlyFolder.Make(empty)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
+        if (dir == empty && !ReadOnlyFolder.Make(empty)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
         try
         {
             var (code, _, err) = Run(new[] { "--headless", "--frames", "10", "--data-dir", dir });
@@ -108,7 +108,7 @@ public sealed class ExecutableTests : IDisposable
             Assert.Contains(message, err);
             Assert.Equal("not a folder", File.ReadAllText(file));
         }
-        finally { Core.ReadOnlyFolder.Undo(empty); }
+        finally { ReadOnlyFolder.Undo(empty); }
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public sealed class ExecutableTests : IDisposable
         var folders = Directory.GetFileSystemEntries(DataDir, "*", SearchOption.AllDirectories).Prepend(DataDir).ToArray();
         try
         {
-            if (!folders.All(Core.ReadOnlyFolder.Make)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
+            if (!folders.All(ReadOnlyFolder.Make)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
             foreach (var args in new[] { new[] { "--frames", "400" }, new[] { "--frames", "400", "--stage", "Grass:1" } })
             {
                 var (code, _, err) = Run(args.Concat(new[] { "--headless", "--data-dir", DataDir }), env: ("TUMBLEWICK_LOG_CONSOLE", "1"));
@@ -130,7 +130,7 @@ public sealed class ExecutableTests : IDisposable
                 if (args.Length == 2) Assert.Contains("title screen: the player is told that progress cannot be saved", err);
             }
         }
-        finally { foreach (var f in folders) Core.ReadOnlyFolder.Undo(f); }
+        finally { foreach (var f in folders) ReadOnlyFolder.Undo(f); }
         foreach (var (f, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(f)), f);
     }
 

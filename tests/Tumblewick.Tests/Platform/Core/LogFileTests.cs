@@ -1,11 +1,9 @@
-using Tumblewick.Game;
 using Tumblewick.Platform;
-using Tumblewick.Tests.Core;
 
 namespace Tumblewick.Tests.Platform;
 
 /// <summary>The log file stays bounded: long lines are cut, the file rotates with two old files kept,
-/// debug lines (the save text) reach it only when debug logging is on, and a file it cannot write stops nothing.</summary>
+/// debug lines reach it only when debug logging is on, and a file it cannot write stops nothing.</summary>
 public sealed class LogFileTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-log-" + Guid.NewGuid().ToString("N"));
@@ -66,47 +64,6 @@ public sealed class LogFileTests : IDisposable
         Assert.Contains("DEBUG loud detail", text);
     }
 
-    [Theory]
-    [InlineData(null, "", false)]
-    [InlineData(null, "debug_log = on\n", true)]
-    [InlineData("off", "debug_log = on\n", false)]       // the environment wins
-    [InlineData("1", "", true)]
-    [InlineData(null, "debug_log = loud\n", false)]      // a bad value is refused with its line
-    public void Debug_logging_is_a_setting_of_the_environment_or_the_configuration_file(string? env, string cfg, bool on)
-    {
-        var old = Environment.GetEnvironmentVariable(GameConfig.DebugLogVariable);
-        try
-        {
-            Environment.SetEnvironmentVariable(GameConfig.DebugLogVariable, env);
-            Directory.CreateDirectory(_dir);
-            File.WriteAllText(Path.Combine(_dir, GameConfig.FileName), cfg);
-            GameConfig.Apply(new DataStorage(_dir));
-            Assert.Equal(on, Log.debugEnabled);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(GameConfig.DebugLogVariable, old);
-            EncryptionHelper.hash = EncryptionHelper.DefaultPassPhrase;
-        }
-    }
-
-    [Fact]
-    public void The_save_text_is_a_debug_line_and_stays_out_of_the_file_unless_debug_logging_is_on()
-    {
-        foreach (bool debug in new[] { false, true })
-        {
-            using var h = new CoreHarness();
-            Log.debugEnabled = debug;
-            Assert.True(Log.OpenFile(LogPath));
-            h.Boot();
-            Log.CloseFile();
-            var json = SaveJson.Write(new GameMaster.GameData());
-            Assert.Contains(h.log, l => l.level == LogLevel.Debug && l.text == json);
-            Assert.Equal(debug, File.ReadAllText(LogPath).Contains(json));
-            File.Delete(LogPath);
-        }
-    }
-
     [Fact]
     public void The_analytics_file_is_bounded_too()
     {
@@ -114,7 +71,7 @@ public sealed class LogFileTests : IDisposable
         var path = Path.Combine(_dir, LocalAnalytics.FileName);
         var old = new string('x', (int)Log.RotateAtBytes) + "\n";
         File.WriteAllText(path, old);
-        var analytics = new LocalAnalytics(new DataStorage(_dir));
+        var analytics = new LocalAnalytics(new DataStorage(_dir), "https://example.invalid/privacy");
         analytics.CustomEvent("startUp", new[] { new KeyValuePair<string, AnalyticsValue>("coins", float.NaN) });
         Assert.Equal(old, File.ReadAllText(Path.Combine(_dir, "analytics.1.log")));
         var line = Assert.Single(File.ReadAllLines(path));

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tumblewick.Tests.Core;
+namespace Tumblewick.Tests;
 
 /// <summary>
 /// Makes a folder (or a file) one this process really cannot write: its permission bits are taken
@@ -34,6 +34,19 @@ internal static class ReadOnlyFolder
         Chattr("-i", path);
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute |
                                    UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+    }
+
+    /// <summary>The folder and every file and folder in it made read-only.</summary>
+    public static bool MakeAll(string dir)
+        => Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Append(dir).All(Make);
+
+    /// <summary>Gives back what <see cref="Make"/> took from the folder and anything in it.</summary>
+    public static void UndoAll(string dir)
+    {
+        string root = Path.GetFullPath(dir);
+        string[] made;
+        lock (Made) made = Made.Where(p => p == root || p.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)).ToArray();
+        foreach (var p in made.OrderBy(p => p.Length)) Undo(p);
     }
 
     private static bool Writable(string path)

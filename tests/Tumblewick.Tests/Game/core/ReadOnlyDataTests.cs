@@ -15,16 +15,6 @@ public class ReadOnlyDataTests
         File.WriteAllText(Path.Combine(dir, "analytics.log"), "");
     }
 
-    /// <summary>The folder and every file in it made read-only.</summary>
-    internal static bool MakeAllReadOnly(string dir)
-        => Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Append(dir).All(ReadOnlyFolder.Make);
-
-    internal static void UndoAll(string dir)
-    {
-        ReadOnlyFolder.Undo(dir);
-        foreach (var f in Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories)) ReadOnlyFolder.Undo(f);
-    }
-
     private static Dictionary<string, byte[]> Files(string dir)
         => Directory.GetFiles(dir, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
 
@@ -33,7 +23,7 @@ public class ReadOnlyDataTests
     {
         using var h = new CoreHarness(realScenes: true);
         PlayerData(h.dir);
-        if (!MakeAllReadOnly(h.dir)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
+        if (!ReadOnlyFolder.MakeAll(h.dir)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
         var before = Files(h.dir);
         h.analytics.writeToFile = true;   // the events go to analytics.log as in the game
 
@@ -66,7 +56,7 @@ public class ReadOnlyDataTests
         Assert.False(MenuScene.last!.menu.saveNotice!.gameObject.activeSelf);
         Assert.Equal("Menu", h.sceneName);
 
-        UndoAll(h.dir);
+        ReadOnlyFolder.UndoAll(h.dir);
         var after = Files(h.dir);
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
         foreach (var (f, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[f]), f);
@@ -78,7 +68,7 @@ public class ReadOnlyDataTests
         using var h = new CoreHarness(realScenes: true);
         File.WriteAllText(h.SavePath, "not a save");
         File.WriteAllText(Path.Combine(h.dir, SettingsStore.FileName), "{\"ints\":{\"boots\":1,\"boots\":2}}");
-        if (!MakeAllReadOnly(h.dir)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
+        if (!ReadOnlyFolder.MakeAll(h.dir)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
         var before = Files(h.dir);
 
         var gm = h.BootToMenu();
@@ -90,7 +80,7 @@ public class ReadOnlyDataTests
         Assert.NotNull(h.engine.settings.writesBlocked);
         Assert.True(MenuScene.last!.menu.saveNotice!.gameObject.activeInHierarchy);
 
-        UndoAll(h.dir);
+        ReadOnlyFolder.UndoAll(h.dir);
         var after = Files(h.dir);
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
         foreach (var (f, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[f]), f);
@@ -100,7 +90,7 @@ public class ReadOnlyDataTests
     public void A_stage_is_played_and_cleared_and_its_failing_save_does_not_stop_the_tally()
     {
         bool readOnly = false;
-        using var w = new StageWorld("Grass:1", prepare: dir => { PlayerData(dir); readOnly = MakeAllReadOnly(dir); });
+        using var w = new StageWorld("Grass:1", prepare: dir => { PlayerData(dir); readOnly = ReadOnlyFolder.MakeAll(dir); });
         if (!readOnly) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
         w.EnterStage();
         Assert.Equal(4321, GameMaster.totalCoins);

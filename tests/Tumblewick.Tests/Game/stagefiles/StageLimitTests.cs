@@ -152,4 +152,27 @@ public sealed class StageLimitTests : IDisposable
             Assert.Equal("broken stage: " + problems[i], Assert.Single(_errors));
         }
     }
+
+    [Fact]
+    public void The_game_names_a_directory_in_place_of_its_stage_file_and_counts_the_stages_it_holds()
+    {
+        // a content folder whose Hills 1 is a directory and whose other stages are the game's own
+        var content = Path.Combine(_dir, "content");
+        var hills = Path.Combine(content, "stages", "hills");
+        Directory.CreateDirectory(hills);
+        foreach (var f in Directory.GetFiles(Path.Combine(ContentLoader.FindContentDirectory()!, "stages", "hills"), "*.stage"))
+            if (!f.EndsWith("01.stage", StringComparison.Ordinal)) File.Copy(f, Path.Combine(hills, Path.GetFileName(f)));
+        Directory.CreateDirectory(Path.Combine(hills, "01.stage"));
+        using var t = new TestEngine(new TestEngineOptions
+        {
+            content = true, analytics = true, game = GameSetup.Full, frame = 1f / 60f,
+            launch = new GameLaunchOptions { startStage = "Grass:1", contentDirectory = content },
+        });
+        t.engine.scenes.LoadSceneImmediate(0);
+        Assert.True(t.RunUntil(() => t.sceneName == "Grass", 10), "the world scene did not load");
+        t.Run(0.5f);
+        Assert.Contains(t.log, l => l.level == LogLevel.Error && l.text == $"broken stage: {Path.Combine(hills, "01.stage")}: is a directory, not a stage file");
+        Assert.Contains(t.log, l => l.level == LogLevel.Error && l.text.Contains("has no stage 1 (it holds 17 of 18;"));
+        Assert.DoesNotContain(t.log, l => l.text.Contains(" failed: "));
+    }
 }

@@ -116,10 +116,10 @@ public static class HudItemsTemplate
             float x = -174 + i * 116;
             var slot = ImageRect("Good" + i, p, x, -10, 108, 180, PanelLight, S("ui/slot"));
             var t = slot.transform;
-            var icon = S(MenuShopScene.GoodIcons[i]);
+            var icon = S(MenuScene.GoodIcons[i]);
             ImageRect("Icon", t, 0, 56, icon != null ? icon.rect.width * 2 : 32, icon != null ? icon.rect.height * 2 : 32,
-                icon != null ? Color.White : MenuShopScene.GoodColours[i], icon);
-            Label("Name", t, 0, 20, 104, 16, T(MenuShopScene.GoodNames[i]), "small", Gold);
+                icon != null ? Color.White : MenuScene.GoodColours[i], icon);
+            Label("Name", t, 0, 20, 104, 16, T(MenuScene.GoodNames[i]), "small", Gold);
             Label("OwnedLabel", t, -14, -2, 60, 14, T("shop.owned"), "small", Paper, TextAnchor.MiddleRight);
             counts[i] = Label("Owned", t, 30, -2, 40, 14, "0", "small", Paper, TextAnchor.MiddleLeft);
             ImageRect("Coin", t, -22, -28, 12, 12, Gold, S("ui/coin_small"));
@@ -139,7 +139,7 @@ public static class HudItemsTemplate
         for (int k = 0; k < 4; k++) { int i = k; b.buy[i].onClick.AddListener(() => counter.Buy((CoinShop.Good)i)); }
         hud.coinshopWin = shop.AddComponent<Animator>();
         hud.coinshopWin.unscaledTime = true;
-        hud.coinshopWin.controller = WindowController(activeChildren: true);
+        hud.coinshopWin.controller = WindowController();
         shade.SetActive(false);
         panel.SetActive(false);
 
@@ -154,7 +154,9 @@ public static class HudItemsTemplate
         hud.wardrobeWindow = ward;
         hud.wardrobeWin = ward.AddComponent<Animator>();
         hud.wardrobeWin.unscaledTime = true;
-        hud.wardrobeWin.controller = WindowController(activeChildren: false);
+        // switched off a second of game time after it closes; its shade and panel go as soon as it has
+        // shrunk, so a wardrobe closed over the pause screen leaves the pause screen's buttons free
+        hud.wardrobeWin.controller = WindowController();
         ward.SetActive(false);
     }
 
@@ -169,16 +171,16 @@ public static class HudItemsTemplate
     private static (GameObject window, GameObject panel) Modal(string name, Transform root, float w, float h, string heading, Func<string, Sprite?> S)
     {
         var win = Fill(name, root);
-        Image(win, Shade, null, raycast: true);
+        Image(Fill("Shade", win.transform), Shade, null, raycast: true);
         var panel = Rect("Panel", win.transform, 0, 0, w, h, Center);
         Image(panel, Panel, S("ui/panel"), raycast: true);
         Label("Heading", panel.transform, 0, h / 2 - 18, w - 20, 22, heading, "large", Gold);
         return (win, panel);
     }
 
-    /// <summary>"WIn" grows the panel, "WOut" shrinks it. A window that stays switched on (the coin shop) also
-    /// switches its shade and panel on as it opens and off once it has shrunk, so a closed one takes no presses.</summary>
-    private static AnimatorController WindowController(bool activeChildren)
+    /// <summary>"WIn" switches shade and panel on and grows the panel; "WOut" shrinks it and switches both off,
+    /// so a closed window takes no presses.</summary>
+    private static AnimatorController WindowController()
     {
         var small = new Vector2(0.2f, 0.2f);
         var hidden = new AnimationClip("Hidden").LocalScale("Panel", Interpolation.Step, (0f, small));
@@ -186,7 +188,6 @@ public static class HudItemsTemplate
             .LocalScale("Panel", Interpolation.Linear, (0f, small), (0.25f, new Vector2(1.06f, 1.06f)), (0.35f, Vector2.One));
         var close = new AnimationClip("WOut")
             .LocalScale("Panel", Interpolation.Linear, (0f, Vector2.One), (0.08f, new Vector2(1.05f, 1.05f)), (0.3f, small));
-        if (activeChildren)
         {
             hidden.Active("Panel", (0f, false)).Active("Shade", (0f, false));
             open.Active("Panel", (0f, true)).Active("Shade", (0f, true));

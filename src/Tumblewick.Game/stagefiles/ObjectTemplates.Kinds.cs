@@ -48,6 +48,12 @@ public static partial class ObjectTemplates
         StageObjectKinds.Register("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart));
         StageObjectKinds.Register("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position));
         StageObjectKinds.Register("star", (o, c) => Star(Root(c), c.assets, o.position));
+        StageObjectKinds.Register("hint", (o, c) =>
+        {
+            var topic = o.Get("topic") ?? throw new StageFormatException(o.file, o.line, "hint: 'topic=NAME' is missing (jump, stomp, fire, magnet, dig or items)");
+            if (!IsHintTopic(topic)) throw new StageFormatException(o.file, o.line, $"hint: topic '{topic}' has no texts (jump, stomp, fire, magnet, dig or items)");
+            return HintZoneAt(Root(c), o.position, new Vector2(Positive(o, "w", 4f), Positive(o, "h", 4f)), topic);
+        });
         StageObjectKinds.Register("walker", (o, c) =>
         {
             Pool(c);

@@ -4,40 +4,12 @@ using static Tumblewick.Game.MenuUi;
 
 namespace Tumblewick.Game;
 
-/// <summary>
-/// Builds the menu's coin shop window (the four coin goods with their counts, prices and Buy buttons),
-/// the fold-out upgrade panel under the top bar (six skill cards with progress, now/next values, price
-/// and Upgrade button) and one confirmation dialog per skill, all wired to the <see cref="MainMenu"/>.
-/// Every text comes from <see cref="GameTexts"/>.
-/// </summary>
-public static class MenuShopScene
+/// <summary>Builds the fold-out upgrade panel under the top bar (six skill cards with progress, now/next
+/// values and an Upgrade button with the price) and one confirmation dialog per skill.</summary>
+public static partial class MenuScene
 {
-    /// <summary>The item icon of each good, by shop slot.</summary>
-    public static readonly string[] GoodIcons = { "ui/item_shield", "ui/item_chilli", "ui/item_refill", "ui/item_double" };
-    public static readonly string[] GoodNames = { "shop.shield", "shop.chilli", "shop.refill", "shop.multi" };
-    public static readonly Color[] GoodColours =
-    {
-        Color.FromHex("#7fd3ff"), Color.FromHex("#ff7a45"), Color.FromHex("#7dff9a"), Color.FromHex("#ffd54a"),
-    };
-
     public static readonly string[] SkillNames = { "", "up.hearts", "up.fireball", "up.magnet", "up.stomp", "up.mana", "up.jumpon" };
     public static readonly string[] SkillIcons = { "", "ui/skill_hearts", "ui/skill_fireball", "ui/skill_magnet", "ui/skill_stomp", "ui/skill_mana", "ui/skill_jump" };
-
-    /// <summary>What the builder made that tests and tools press.</summary>
-    public sealed class Built
-    {
-        public Button[] buy = new Button[4];
-        public Button close = null!;
-        public Button[] upgrade = new Button[7];
-        public Button[] confirm = new Button[7];
-        public Button[] cancel = new Button[7];
-        public Button openUpgrades = null!, closeUpgrades = null!;
-        public UpgradeWindow upgradeWindow = null!;
-        /// <summary>The part of the upgrade panel that is shown while it is open (it keeps the focus then).</summary>
-        public GameObject upgradeBody = null!;
-    }
-
-    private static string T(string id) => GameTexts.Get(id);
 
     /// <summary>The menu's display tables, from the same source as the hero's skills.</summary>
     public static void GiveTables(MainMenu menu)
@@ -53,66 +25,10 @@ public static class MenuShopScene
         menu.jumpDmg = SkillTables.Copy(SkillTables.JumpOnDamage);
     }
 
-    // ------------------------------------------------------------------ coin shop window
-
-    /// <summary>The coin shop window: heading, the goods page behind its tab, and the close button.</summary>
-    public static GameObject BuildCoinShop(Transform root, MainMenu menu, Built b, Func<string, Sprite?> S,
-        Func<string, Transform, float, float, (GameObject window, GameObject panel)> window)
-    {
-        var (win, panel) = window("CoinShop", root, 480, 280);
-        var p = panel.transform;
-        var tab = ImageRect("TabItems", p, -160, 104, 130, 24, PanelLight, S("ui/tab"));
-        Label("TabText", tab.transform, 0, 0, 126, 20, T("shop.tab.coins"), "small", Paper);
-
-        var page = Rect("GoodsPage", p, 0, -14, 470, 220, Center);
-        for (int i = 0; i < 4; i++)
-            b.buy[i] = GoodSlot(page.transform, menu, i, -174 + i * 116, S);
-        page.SetActive(false);
-
-        var shop = win.AddComponent<ShopWindow>();
-        shop.shopGem = page;
-        shop.shopGemButton = tab;
-        shop.butActive = ButtonFace;
-        menu.shopWindow = shop;
-
-        var notice = Label("NotSaved", p, 0, -126, 440, 16, T("shop.notsaved"), "small", HudRed);
-        notice.gameObject.SetActive(false);
-        menu.notSavedNotice = notice.gameObject;
-
-        b.close = Button("Close", p, 220, 120, 28, 28, ButtonRed, "X", menu.But_CoinShopOUT, S("ui/button_close"), null, "large");
-        return win;
-    }
-
-    private static readonly Color HudRed = Color.FromHex("#ff6b6b");
-
-    private static Button GoodSlot(Transform page, MainMenu menu, int i, float x, Func<string, Sprite?> S)
-    {
-        var slot = ImageRect("Good" + i, page, x, 0, 108, 206, PanelLight, S("ui/slot"));
-        var t = slot.transform;
-        var icon = S(GoodIcons[i]);
-        ImageRect("Icon", t, 0, 66, icon != null ? icon.rect.width * 2 : 32, icon != null ? icon.rect.height * 2 : 32,
-            icon != null ? Color.White : GoodColours[i], icon);
-        Label("Name", t, 0, 30, 104, 16, T(GoodNames[i]), "small", Gold);
-        Label("About", t, 0, 6, 100, 30, T(GoodNames[i] + ".about"), "small", Paper).wrap = true;
-        Label("OwnedLabel", t, -14, -22, 60, 14, T("shop.owned"), "small", Paper, TextAnchor.MiddleRight);
-        menu.itemAmounts[i] = Label("Owned", t, 30, -22, 40, 14, "0", "small", Paper, TextAnchor.MiddleLeft);
-        ImageRect("Coin", t, -22, -46, 12, 12, Gold, S("ui/coin_small"));
-        int priceSlot = i == 3 ? 4 : i;
-        menu.inAppPrices[priceSlot] = Label("Price", t, 10, -46, 60, 16, "0", "large", Gold, TextAnchor.MiddleLeft);
-        Action buy = i switch
-        {
-            0 => menu.BuyItemShield,
-            1 => menu.BuyItemChilli,
-            2 => menu.BuyItemRefill,
-            _ => menu.BuyItemMulti5,
-        };
-        return Button("Buy", t, 0, -80, 90, 28, ButtonGreen, T("shop.buy"), buy, S("ui/button"));
-    }
-
     // ------------------------------------------------------------------ upgrade panel
 
     /// <summary>The fold-out upgrade panel, hanging under the top bar: an arrow opens it, another folds it away.</summary>
-    public static void BuildUpgradePanel(Transform topBar, MainMenu menu, Built b, Func<string, Sprite?> S)
+    private static void BuildUpgradePanel(Transform topBar, MainMenu menu, Built b, Func<string, Sprite?> S)
     {
         var holder = Rect("UpgradePanel", topBar, 0, 0, 640, 36, Center);
         var uw = holder.AddComponent<UpgradeWindow>();
@@ -216,15 +132,13 @@ public static class MenuShopScene
     }
 
     /// <summary>One confirmation dialog per skill: "Upgrade" first (where the focus starts), then "Not now".</summary>
-    public static void BuildUpgradeDialogs(Transform root, MainMenu menu, Built b, Func<string, Sprite?> S,
-        Func<string, Transform, float, float, (GameObject window, GameObject panel)> window)
+    private static void BuildUpgradeDialogs(Transform root, MainMenu menu, Built b, Func<string, Sprite?> S)
     {
         for (int k = 1; k <= 6; k++)
         {
             int n = k;
-            var (win, panel) = window("UpgradeDialog" + n, root, 300, 150);
+            var (win, panel) = Window("UpgradeDialog" + n, root, 300, 150, T(SkillNames[n]) + " - " + T("up.confirm"), S);
             var p = panel.transform;
-            Label("Heading", p, 0, 52, 260, 22, T(SkillNames[n]) + " - " + T("up.confirm"), "large", Gold);
             ImageRect("Coin", p, -30, 6, 16, 16, Gold, S("ui/coin"));
             var price = Label("Price", p, 14, 6, 80, 20, "0", "large", Gold, TextAnchor.MiddleLeft);
             win.AddComponent<DialogPrice>().Set(menu, n, price);

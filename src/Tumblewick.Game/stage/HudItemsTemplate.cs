@@ -120,9 +120,9 @@ public static class HudItemsTemplate
             ImageRect("Icon", t, 0, 56, icon != null ? icon.rect.width * 2 : 32, icon != null ? icon.rect.height * 2 : 32,
                 icon != null ? Color.White : MenuScene.GoodColours[i], icon);
             Label("Name", t, 0, 20, 104, 16, T(MenuScene.GoodNames[i]), "small", Gold);
-            Label("OwnedLabel", t, -14, -2, 60, 14, T("shop.owned"), "small", Paper, TextAnchor.MiddleRight);
-            counts[i] = Label("Owned", t, 30, -2, 40, 14, "0", "small", Paper, TextAnchor.MiddleLeft);
-            ImageRect("Coin", t, -22, -28, 12, 12, Gold, S("ui/coin_small"));
+            Label("OwnedLabel", t, -22, -2, 60, 14, T("shop.owned"), "small", Paper, TextAnchor.MiddleRight);
+            counts[i] = Label("Owned", t, 36, -2, 40, 14, "0", "small", Paper, TextAnchor.MiddleLeft);
+            ImageRect("Coin", t, -32, -28, 12, 12, Gold, S("ui/coin_small"));
             Label("Price", t, 10, -28, 60, 16, SmallNumbers.Text(CoinShop.Offers[i].price), "large", Gold, TextAnchor.MiddleLeft);
             b.buy[i] = Button("Buy", t, 0, -64, 90, 28, ButtonGreen, T("shop.buy"), null, S("ui/button"));
         }

@@ -106,7 +106,7 @@ public static class HudTemplate
         var slots = new Button[4];
         for (int i = 0; i < 4; i++)
         {
-            var slot = Button("Item" + i, inv.transform, 0, 54 - i * 36, 32, 32, Color.FromHex("#ffffff30"), null, null, S("ui/item_" + itemNames[i]));
+            var slot = Button("Item" + i, inv.transform, 0, 54 - i * 36, 32, 32, new Color(1f, 1f, 1f, 0.9f), null, null, S("ui/item_" + itemNames[i]));
             slots[i] = slot;
             // the time left: a bar that empties beside the slot and the seconds under it
             var dur = Rect("Duration" + i, slot.transform, 24, 0, 6, 30);

@@ -59,9 +59,9 @@ public static partial class MenuScene
             icon != null ? Color.White : GoodColours[i], icon);
         Label("Name", t, 0, 30, 104, 16, T(GoodNames[i]), "small", Gold);
         Label("About", t, 0, 6, 100, 30, T(GoodNames[i] + ".about"), "small", Paper).wrap = true;
-        Label("OwnedLabel", t, -14, -22, 60, 14, T("shop.owned"), "small", Paper, TextAnchor.MiddleRight);
-        menu.itemAmounts[i] = Label("Owned", t, 30, -22, 40, 14, "0", "small", Paper, TextAnchor.MiddleLeft);
-        ImageRect("Coin", t, -22, -46, 12, 12, Gold, S("ui/coin_small"));
+        Label("OwnedLabel", t, -22, -22, 60, 14, T("shop.owned"), "small", Paper, TextAnchor.MiddleRight);
+        menu.itemAmounts[i] = Label("Owned", t, 36, -22, 40, 14, "0", "small", Paper, TextAnchor.MiddleLeft);
+        ImageRect("Coin", t, -32, -46, 12, 12, Gold, S("ui/coin_small"));
         int priceSlot = i == 3 ? 4 : i;
         menu.inAppPrices[priceSlot] = Label("Price", t, 10, -46, 60, 16, "0", "large", Gold, TextAnchor.MiddleLeft);
         Action buy = i switch

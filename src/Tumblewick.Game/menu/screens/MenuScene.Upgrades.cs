@@ -42,7 +42,7 @@ public static partial class MenuScene
         for (int n = 1; n <= 6; n++)
         {
             int col = (n - 1) % 3, row = (n - 1) / 3;
-            SkillCard(bt, menu, b, n, -204 + col * 204, 52 - row * 118, S);
+            SkillCard(bt, menu, b, n, -204 + col * 204, 58 - row * 114, S);
         }
         b.closeUpgrades = Button("ArrowUp", bt, 0, -124, 120, 20, ButtonBlue, "^  " + T("up.open") + "  ^", uw.OpenUpgrades, S("ui/button"));
         body.SetActive(false);
@@ -139,7 +139,7 @@ public static partial class MenuScene
             int n = k;
             var (win, panel) = Window("UpgradeDialog" + n, root, 300, 150, T(SkillNames[n]) + " - " + T("up.confirm"), S);
             var p = panel.transform;
-            ImageRect("Coin", p, -30, 6, 16, 16, Gold, S("ui/coin"));
+            ImageRect("Coin", p, -38, 6, 16, 16, Gold, S("ui/coin"));
             var price = Label("Price", p, 14, 6, 80, 20, "0", "large", Gold, TextAnchor.MiddleLeft);
             win.AddComponent<DialogPrice>().Set(menu, n, price);
             b.confirm[n] = Button("Confirm", p, -64, -44, 110, 30, ButtonGreen, T("up.yes"), () =>

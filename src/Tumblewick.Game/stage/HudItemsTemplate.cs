@@ -164,6 +164,7 @@ public static class HudItemsTemplate
     public static GameObject HintBoard(Transform overlay, Built b)
     {
         var board = Rect("HintBoard", overlay, 0, -74, 420, 24, Top);
+        board.AddComponent<PlayDevice>(); // the hints speak of the keys, the pad or the touch buttons, as the player plays
         b.hintBoard = board;
         return board;
     }

@@ -36,6 +36,9 @@ public sealed class ItemConsumables : Component, IItemPowerUps
     /// <summary>Count labels on the item buttons, by item index.</summary>
     public Text?[] itemAmounts = new Text?[4];
 
+    /// <summary>Item sounds asked for in this stage visit with sound effects on (tests, diagnostics).</summary>
+    public int soundsPlayed { get; private set; }
+
     private PlayerControl? _pc;
     private PlayerHealth? _health;
     private readonly int[] _shownCount = { int.MinValue, int.MinValue, int.MinValue, int.MinValue };
@@ -472,7 +475,9 @@ public sealed class ItemConsumables : Component, IItemPowerUps
 
     private void Play(AudioClip? clip)
     {
-        if (!SoundOn || itemSounds == null || clip == null) return;
+        if (!SoundOn) return;
+        soundsPlayed++;
+        if (itemSounds == null || clip == null) return;
         itemSounds.clip = clip;
         itemSounds.Play();
     }

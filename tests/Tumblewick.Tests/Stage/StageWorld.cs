@@ -11,6 +11,7 @@ internal sealed class StageWorld : IDisposable
 {
     public const float Dt = 1f / 60f;
     public readonly string dir;
+    private readonly bool _keepDir;
     public readonly Engine engine;
     public readonly LocalAnalytics analytics;
     public readonly HeadlessRunner runner;
@@ -31,15 +32,20 @@ internal sealed class StageWorld : IDisposable
         }
     }
 
-    public StageWorld(string stage = "Grass:1", int seed = 7, Action? beforeBoot = null)
+    /// <param name="stage">the stage to start in after boot, or null for the menu</param>
+    /// <param name="dataDir">a data directory to launch on again (kept on dispose); null makes a fresh one</param>
+    /// <param name="beforeConfigure">runs on the new engine before the game is configured (settings, game.cfg)</param>
+    public StageWorld(string? stage = "Grass:1", int seed = 7, Action? beforeBoot = null, string? dataDir = null, Action<Engine>? beforeConfigure = null)
     {
-        dir = Path.Combine(Path.GetTempPath(), "tw-stage-" + Guid.NewGuid().ToString("N"));
+        _keepDir = dataDir != null;
+        dir = dataDir ?? Path.Combine(Path.GetTempPath(), "tw-stage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Log.listener = (l, t) => { lock (log) log.Add((l, t)); };
         engine = new Engine(new EngineOptions { seed = seed, dataDirectory = dir });
         engine.assets = SharedAssets();
         analytics = new LocalAnalytics(engine.storage) { writeToFile = false };
         engine.services.Register<IAnalyticsService>(analytics);
+        beforeConfigure?.Invoke(engine);
         TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = stage });
         runner = new HeadlessRunner(engine, Dt);
         engine.scenes.LoadSceneImmediate(0);
@@ -71,6 +77,7 @@ internal sealed class StageWorld : IDisposable
     {
         engine.Dispose();
         Log.listener = null;
+        if (_keepDir) return;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -16,9 +16,6 @@ public static partial class ObjectTemplates
         return go;
     }
 
-    /// <summary>The hint topics a stage may name (each has its keyboard, gamepad and touch texts).</summary>
-    public static bool IsHintTopic(string topic) =>
-        GameTexts.Has(HintText.Id(topic, PlayDevice.Kind.Keyboard))
-        && GameTexts.Has(HintText.Id(topic, PlayDevice.Kind.Gamepad))
-        && GameTexts.Has(HintText.Id(topic, PlayDevice.Kind.Touch));
+    /// <summary>The hint topics a stage may name; each has its keyboard, gamepad and touch texts in <see cref="GameTexts"/>.</summary>
+    public static readonly string[] HintTopics = { "jump", "stomp", "fire", "magnet", "dig", "items" };
 }

@@ -153,31 +153,7 @@ public static partial class MenuScene
             if (w != null) focus.windows.Add(w);
         if (b.upgradeBody != null) focus.windows.Add(b.upgradeBody);
 
-        var frame = new GameObject("FocusFrame");
-        frame.transform.SetParent(canvasGo.transform, false);
-        var fr = frame.AddComponent<UIRect>();
-        fr.anchorMin = Vector2.Zero; fr.anchorMax = Vector2.One;
-        fr.sizeDelta = new Vector2(8, 8);
-        Image Edge(string name, Vector2 min, Vector2 max, Vector2 size)
-        {
-            var e = new GameObject(name);
-            e.transform.SetParent(frame.transform, false);
-            var r = e.AddComponent<UIRect>();
-            r.anchorMin = min; r.anchorMax = max; r.sizeDelta = size;
-            var img = e.AddComponent<Image>();
-            img.color = focus.frameColor;
-            img.raycastTarget = false;
-            return img;
-        }
-        focus.frameEdges = new Image?[]
-        {
-            Edge("Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 3)),
-            Edge("Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 3)),
-            Edge("Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(3, 0)),
-            Edge("Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(3, 0)),
-        };
-        focus.frame = frame;
-        frame.SetActive(false);
+        focus.BuildFrame(canvasGo);
         return focus;
     }
 

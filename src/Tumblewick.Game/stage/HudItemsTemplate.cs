@@ -23,6 +23,7 @@ public static class HudItemsTemplate
         public Button[] buy = new Button[4];
         public GameObject shopWindow = null!, wardrobeWindow = null!;
         public GameObject hintBoard = null!;
+        public MenuFocus focus = null!;
     }
 
     private static string T(string id) => GameTexts.Get(id);
@@ -158,6 +159,22 @@ public static class HudItemsTemplate
         // shrunk, so a wardrobe closed over the pause screen leaves the pause screen's buttons free
         hud.wardrobeWin.controller = WindowController();
         ward.SetActive(false);
+    }
+
+    /// <summary>Keyboard and pad focus for the stage's windows: the coin shop and the wardrobe (over the pause
+    /// screen) and the pause screen itself. It acts only while one of them is open, so in play the arrows
+    /// still walk; the frame starts on each window's first button (Buy, Close, Resume).</summary>
+    public static MenuFocus Focus(GameObject hudGo, GameObject canvasGo, HUDScript hud, Built b)
+    {
+        var focus = hudGo.AddComponent<MenuFocus>();
+        focus.windowsOnly = true;
+        focus.buttons.AddRange(canvasGo.GetComponentsInChildren<Button>(includeInactive: true));
+        focus.windows.Add(b.shopWindow.transform.Find("Panel")!.gameObject);
+        focus.windows.Add(b.wardrobeWindow.transform.Find("Panel")!.gameObject);
+        if (hud.pausScreen != null) focus.windows.Add(hud.pausScreen);
+        focus.BuildFrame(canvasGo);
+        b.focus = focus;
+        return focus;
     }
 
     /// <summary>The board under the experience bar where hint zones show their hints.</summary>

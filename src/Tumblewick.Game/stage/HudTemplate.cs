@@ -190,6 +190,7 @@ public static partial class HudTemplate
 
         go.AddComponent(hud);
         keys.items = HudItemsTemplate.Items(go, hud, slots, assets, b.items);
+        HudItemsTemplate.Focus(go, canvasGo, hud, b.items);
         _ = audi;
         return b;
     }

@@ -62,7 +62,7 @@ public static class StageObjectKinds
         new("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position)),
         new("star", (o, c) => Star(Root(c), c.assets, o.position), ReachRole.Star),
         new("hint", (o, c) => HintZoneAt(Root(c), o.position, new System.Numerics.Vector2(o.Float("w"), o.Float("h")), o.Text("topic")), ReachRole.None,
-            new StageParam("topic", ParamType.Text, null, required: true, choices: HintTopics, about: "what the hint teaches"),
+            new StageParam("topic", ParamType.Text, "jump", required: true, choices: HintTopics, about: "what the hint teaches"),
             StageParam.Float("w", 4f, positive: true), StageParam.Float("h", 4f, positive: true)),
         new("walker", (o, c) =>
         {

@@ -109,7 +109,7 @@ public static class HudItemsTemplate
         var p = panel.transform;
         Label("Heading", p, 0, 104, 300, 22, T("shop.title"), "large", Gold);
         ImageRect("CoinIcon", p, -200, 104, 14, 14, Gold, S("ui/coin"));
-        var coins = Label("Coins", p, -160, 104, 70, 16, "0", "small", Paper, TextAnchor.MiddleLeft);
+        var coins = Label("Coins", p, -150, 104, 70, 16, "0", "small", Paper, TextAnchor.MiddleLeft);
         var counts = new Text?[4];
         for (int k = 0; k < 4; k++)
         {

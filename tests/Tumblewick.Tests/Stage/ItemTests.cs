@@ -281,4 +281,40 @@ public class ItemTests
         Assert.Equal(110, GameMaster.totalCoins);
         Assert.True(GameMaster.doSave);
     }
+
+    [Fact]
+    public void A_power_up_placed_in_the_stage_is_picked_up_by_walking_into_it()
+    {
+        using var r = new HeroRig(stage: HeroRig.Flat + "\nobject powerup 9 0.5 item=chilli\n");
+        r.Spawn();
+        var ic = Items(r);
+        r.engine.input.SetKey(Key.Right, true);
+        Assert.True(r.RunUntil(() => ic.inUseChilliPU, 3));
+        r.engine.input.SetKey(Key.Right, false);
+        Assert.True(r.pc.chilliMode);
+        Assert.False(GameMaster.itemInUse[1]); // a power-up is not an inventory item: nothing carries over
+        Assert.True(r.hud.itemDurations[1]!.activeSelf);
+    }
+
+    [Fact]
+    public void A_coin_burst_flings_its_coins_up_and_goes_two_seconds_later()
+    {
+        using var r = new HeroRig();
+        r.Frame();
+        var burst = new GameObject("Burst");
+        var bodies = new Rigidbody2D?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var c = new GameObject("Coin" + i);
+            c.transform.SetParent(burst.transform, false);
+            c.transform.position = new System.Numerics.Vector3(20 + i, 3, 0);
+            bodies[i] = c.AddComponent<Rigidbody2D>();
+            c.AddComponent<CircleCollider2D>().radius = 0.2f;
+        }
+        burst.AddComponent<CoinPenalty>().rigis = bodies;
+        r.Run(0.1f);
+        Assert.All(bodies, b => Assert.True(b!.velocity.Y > 0));
+        r.Run(2f);
+        Assert.Null(GameObject.Find("Burst"));
+    }
 }

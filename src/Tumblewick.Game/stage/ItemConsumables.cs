@@ -63,7 +63,6 @@ public sealed class ItemConsumables : Component, IItemPowerUps
     {
         FindPlayer();
         RefreshCounts();
-        var inUse = GameMaster.itemInUse;
         var remain = GameMaster.itemDurationRemain;
         _continueItem ??= ContinueItem;
         for (int i = 0; i < 4; i++)
@@ -73,7 +72,6 @@ public sealed class ItemConsumables : Component, IItemPowerUps
             SetTimer(i, left);
             Invoke(nameof(ContinueItem), _continueItem, 1.2f);
         }
-        _ = inUse;
     }
 
     private void FindPlayer()
@@ -165,7 +163,7 @@ public sealed class ItemConsumables : Component, IItemPowerUps
     /// <summary>Past the refusal time, one in stock, and (but for the refill) not running already.</summary>
     private bool MayUse(int i, float refusedUntil)
     {
-        if (Now <= refusedUntil && refusedUntil > 0f) return false;
+        if (Now <= refusedUntil) return false;
         if (Count(i) <= 0) return false;
         if (i != Refill && (Running(i) || GameMaster.itemInUse.Length <= i)) return false;
         return true;

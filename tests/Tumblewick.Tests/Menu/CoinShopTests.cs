@@ -228,4 +228,36 @@ public class CoinShopTests
             GameConfig.Apply(w.engine.storage);
         }
     }
+
+    [Fact]
+    public void The_upgrade_panel_and_its_dialogs_are_used_with_the_keys_the_focus_starting_on_the_main_button()
+    {
+        using var w = new MenuWorld();
+        var menu = w.OpenMenu(2);
+        var b = w.built;
+        GameMaster.totalCoins = 150;
+        void Tap(Key k) { w.engine.input.SetKey(k, true); w.engine.Tick(MenuWorld.Frame); w.engine.input.SetKey(k, false); w.engine.Tick(MenuWorld.Frame); }
+
+        b.upgradeWindow.OpenUpgrades();
+        w.Run(0.4f);
+        Assert.True(b.upgradeBody.activeInHierarchy);
+        Tap(Key.Down);
+        Assert.True(b.focus.focused!.transform.IsChildOf(b.upgradeBody.transform)); // the open panel keeps the focus
+        while (b.focus.focused != b.upgrade[2]) Tap(Key.Tab);
+        Tap(Key.Enter);
+        Assert.True(menu.upgradeDialogs[2]!.activeSelf);
+        w.Run(0.05f);
+        Assert.Same(b.confirm[2], b.focus.focused); // the dialog takes the focus on "Upgrade"
+        Tap(Key.Enter);
+        Assert.Equal(2, GameMaster.skillvlFireBall);
+        Assert.Equal(50, GameMaster.totalCoins);
+        Assert.False(menu.upgradeDialogs[2]!.activeSelf);
+
+        // the arrow at its foot folds it away again
+        b.upgradeWindow.OpenUpgrades();
+        w.Run(0.4f);
+        Assert.False(b.upgradeBody.activeInHierarchy);
+        Assert.True(b.openUpgrades.gameObject.activeSelf);
+        Assert.False(b.closeUpgrades.gameObject.activeInHierarchy);
+    }
 }

@@ -10,6 +10,9 @@ namespace Tumblewick.Game;
 /// </summary>
 public partial class HUDScript
 {
+    /// <summary>Where hint zones show their hints (under the experience bar).</summary>
+    public Transform? hintBoard;
+
     public void But_WardrobeIN()
     {
         if (!canShop) return;

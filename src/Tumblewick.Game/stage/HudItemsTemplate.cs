@@ -178,11 +178,12 @@ public static class HudItemsTemplate
     }
 
     /// <summary>The board under the experience bar where hint zones show their hints.</summary>
-    public static GameObject HintBoard(Transform overlay, Built b)
+    public static GameObject HintBoard(Transform overlay, HUDScript hud, Built b)
     {
         var board = Rect("HintBoard", overlay, 0, -74, 420, 24, Top);
         board.AddComponent<PlayDevice>(); // the hints speak of the keys, the pad or the touch buttons, as the player plays
         b.hintBoard = board;
+        hud.hintBoard = board.transform;
         return board;
     }
 
@@ -234,7 +235,7 @@ public sealed class HudShopWindow : Component
     /// <summary>Buys a good at the shop's price (saved at once; nothing changes when the save cannot be written).</summary>
     public void Buy(CoinShop.Good good)
     {
-        var gm = GameObject.Find("GameMaster")?.GetComponent<GameMaster>();
+        var gm = GameObject.Find(ObjectNames.GameMaster)?.GetComponent<GameMaster>();
         var result = CoinShop.Buy(good, gm);
         if (result == CoinShop.Result.Bought) Play(chaching);
         else if (result == CoinShop.Result.NotSaved) { Play(error); ShowNotSaved(); }

@@ -159,7 +159,7 @@ public static partial class HudTemplate
         keys.hud = hud;
         keys.dig = b.dig.gameObject;
         keys.climb = b.climb.gameObject;
-        HudItemsTemplate.HintBoard(ot, b.items);
+        HudItemsTemplate.HintBoard(ot, hud, b.items);
 
         // ----- present button (shown on the clear screen once presents are earned) -----
 

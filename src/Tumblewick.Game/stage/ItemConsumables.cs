@@ -77,7 +77,7 @@ public sealed class ItemConsumables : Component, IItemPowerUps
     private void FindPlayer()
     {
         if (_pc != null) return;
-        var player = GameObject.Find("Player");
+        var player = GameObject.Find(ObjectNames.Player);
         _pc = player?.GetComponent<PlayerControl>();
         _health = player?.GetComponent<PlayerHealth>();
     }

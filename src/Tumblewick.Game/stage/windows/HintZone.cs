@@ -15,7 +15,7 @@ public sealed class HintZone : Component
     protected override void Start()
     {
         var tut = GetComponent<Tutorial>();
-        var board = GameObject.Find("HUD")?.transform.Find("HUDCanvas/HudOverlay/HintBoard");
+        var board = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>()?.hintBoard;
         if (tut == null || board == null) { Log.Warning($"hint zone '{topic}': no HUD hint board; the hint is not shown"); return; }
         var plate = MenuUi.Rect("Hint_" + topic, board, 0, 0, 420, 24);
         MenuUi.Image(plate, Color.FromHex("#1b1f2ad0"));

@@ -284,6 +284,8 @@ public sealed class ItemConsumables : Component, IItemPowerUps
 
         if (inUseShieldPU)
         {
+            // the blink after an earlier hit ends by letting hits through again: the shield keeps them out
+            if (_health != null && _health.canBeHit) _health.canBeHit = false;
             shieldTimer -= dt;
             ShowTime(Shield, shieldTimer);
             if (shieldTimer <= 0f) EndShield();

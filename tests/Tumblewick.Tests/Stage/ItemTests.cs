@@ -187,6 +187,22 @@ public class ItemTests
     }
 
     [Fact]
+    public void A_shield_power_up_keeps_hits_out_even_when_an_earlier_hits_blink_lets_them_in_again()
+    {
+        using var s = Rig(new[] { 0, 0, 0, 0 });
+        s.Spawn();
+        var sic = Items(s);
+        sic.PUItemShield();
+        Assert.True(sic.inUseShieldPU);
+        s.health.canBeHit = true;
+        s.Frame();
+        Assert.False(s.health.canBeHit);
+        s.Run(sic.puTime + 0.1f);
+        Assert.True(s.health.canBeHit);
+        Assert.False(s.pc.jBlock!.activeSelf);
+    }
+
+    [Fact]
     public void The_refill_can_be_used_again_as_soon_as_its_cool_down_is_over()
     {
         using var r = Rig(new[] { 0, 0, 2, 0 }, health: 1);

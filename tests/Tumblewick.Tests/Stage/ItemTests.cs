@@ -284,6 +284,14 @@ public class ItemTests
     }
 
     [Fact]
+    public void Every_hint_topic_has_its_keyboard_gamepad_and_touch_texts()
+    {
+        foreach (var topic in ObjectTemplates.HintTopics)
+            foreach (var kind in Enum.GetValues<PlayDevice.Kind>())
+                Assert.True(GameTexts.Has(HintText.Id(topic, kind)), $"no text for {HintText.Id(topic, kind)}");
+    }
+
+    [Fact]
     public void A_reward_object_pays_each_time_it_is_switched_on()
     {
         using var r = new HeroRig();

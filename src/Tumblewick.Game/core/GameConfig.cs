@@ -21,6 +21,15 @@ public static class GameConfig
     public const string DebugLogVariable = "TUMBLEWICK_DEBUG_LOG";
     public const string DebugLogName = "debug_log";
 
+    /// <summary>Developer switch: "gibmedats = true" credits 2000 coins once per launch, when the menu first
+    /// starts (the developer operation <c>Gibmedats</c>; no player control reaches it).</summary>
+    public const string GibmedatsName = "gibmedats";
+
+    /// <summary>The developer coin switch of game.cfg is on.</summary>
+    public static bool gibmedats { get; private set; }
+
+    private static readonly string[] KnownNames = { SaveKeyName, GibmedatsName, DebugLogName };
+
     /// <summary>Reads the configuration and applies it (sets <see cref="EncryptionHelper.hash"/>). Returns where the key came from.</summary>
     public static string Apply(DataStorage storage)
     {
@@ -30,6 +39,8 @@ public static class GameConfig
         if (debugOn == null && !string.IsNullOrEmpty(debug)) Log.Warning($"{DebugLogVariable}='{debug}': expected on or off; debug logging stays off");
         if (debugOn == null && values.TryGetValue(DebugLogName, out var fromFile)) debugOn = Switch(fromFile);
         Log.debugEnabled = debugOn ?? false;
+        gibmedats = values.TryGetValue(GibmedatsName, out var dev) && dev.Equals("true", StringComparison.OrdinalIgnoreCase);
+        if (gibmedats) Log.Warning("developer switch 'gibmedats' is on: 2000 coins at the first menu of this launch");
 
         var fromEnv = Environment.GetEnvironmentVariable(SaveKeyVariable);
         if (!string.IsNullOrEmpty(fromEnv))
@@ -63,7 +74,7 @@ public static class GameConfig
             if (eq <= 0) { Log.Error($"{where}: expected 'name = value', found '{line}'; line ignored"); continue; }
             var name = line[..eq].Trim();
             var value = line[(eq + 1)..].Trim();
-            if (name is not (SaveKeyName or DebugLogName)) { Log.Warning($"{where}: unknown setting '{name}'; line ignored"); continue; }
+            if (Array.IndexOf(KnownNames, name) < 0) { Log.Warning($"{where}: unknown setting '{name}'; line ignored"); continue; }
             if (value.Length == 0) { Log.Error($"{where}: '{name}' has no value; line ignored"); continue; }
             if (name == DebugLogName && Switch(value) == null) { Log.Error($"{where}: '{name}' is '{value}', expected on or off; line ignored"); continue; }
             result[name] = value;

@@ -41,7 +41,9 @@ public partial class GameMaster
         public int xpLevel;
         public int avPresents;
         public int presentsOpened;
+        [JsonConverter(typeof(LenientIntArrayConverter))]
         public int[] iInventory = new int[InventorySlots];
+        [JsonConverter(typeof(LenientFloatArrayConverter))]
         public float[] iDurationRemain = new float[ItemSlots];
         public bool[] iInUse = new bool[ItemSlots];
         public int levelsPlayed;
@@ -167,8 +169,9 @@ public partial class GameMaster
     }
 
     /// <summary>Writes the whole game state to the save file (replacing it atomically). A write that fails
-    /// (disk full, no permission) is logged and leaves the previous file as it was; it never throws.</summary>
-    public void SaveGame()
+    /// (disk full, no permission, anything else) is logged and leaves the previous file as it was; it never
+    /// throws. Returns whether the file now holds this state (purchases use it to take back what could not be saved).</summary>
+    public bool SaveGame()
     {
         var data = new GameData
         {
@@ -216,10 +219,11 @@ public partial class GameMaster
             if (saveWritesBlocked)
             {
                 Log.Debug("save not written: the file in the save's place is kept as it is");
-                return;
+                return false;
             }
             engine.storage.WriteAllText(SaveFileName, EncryptionHelper.Encrypt(json));
             saveWrites++;
+            return true;
         }
         catch (Exception e)
         {
@@ -232,6 +236,7 @@ public partial class GameMaster
                           (engine.storage.KindOf(SaveFileName) == EntryKind.File ? "the save on disk is unchanged" : "nothing is saved yet") +
                           (saveFailures > 1 ? $" ({saveFailures} failed saves in this run)" : ""));
             if (saveProblem == null) NoteSaveProblem(engine.storage.WriteProblem() != null ? engine.storage.directory : path);
+            return false;
         }
     }
 
@@ -304,6 +309,7 @@ public static class SaveJson
         d.iInventory = Fill(d.iInventory, fresh.iInventory);
         d.iDurationRemain = Fill(d.iDurationRemain, fresh.iDurationRemain);
         d.iInUse = Fill(d.iInUse, fresh.iInUse);
+        SaveItemValues.Sanitize(d);
         return d;
     }
 

@@ -17,10 +17,13 @@ public sealed partial class MainMenu
         var where = GameMaster.saveProblem;
         if (where == null || GameMaster.saveProblemShown) return;
         GameMaster.saveProblemShown = true;
-        saveNotice.text = GameTexts.SaveProblem(where);
+        saveNotice.text = SaveNoticeText(where);
         saveNotice.gameObject.SetActive(true);
         Log.Info($"title screen: the player is told that progress cannot be saved ({where})");
     }
+
+    /// <summary>The notice's text, naming the folder or file that cannot be written.</summary>
+    public static string SaveNoticeText(string where) => GameTexts.Get("title.nosave").Replace("{where}", where, StringComparison.Ordinal);
 
     private void HideSaveNotice() => saveNotice?.gameObject.SetActive(false);
 

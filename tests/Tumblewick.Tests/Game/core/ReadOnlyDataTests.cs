@@ -31,7 +31,7 @@ public class ReadOnlyDataTests
         h.Run(1f);
         var notice = MenuScene.last!.menu.saveNotice!;
         Assert.True(notice.gameObject.activeInHierarchy);
-        Assert.Equal(GameTexts.SaveProblem(h.dir), notice.text);
+        Assert.Equal(MainMenu.SaveNoticeText(h.dir), notice.text);
         Assert.Equal(4321, GameMaster.totalCoins);                       // the save was read
         Assert.Equal(4, GameMaster.nrBootUps);                           // and the settings
         Assert.Single(h.log, l => l.level == LogLevel.Error && l.text.StartsWith($"data folder {h.dir} cannot be written"));

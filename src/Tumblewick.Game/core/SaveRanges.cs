@@ -19,11 +19,9 @@ public static class SaveRanges
     public const int TopStageScore = 4;
     /// <summary>Experience for the next level: 300 on a new save, 1800 from level 4 on.</summary>
     public const int FirstMaxXp = 300, TopMaxXp = 1800;
-    /// <summary>Largest count (coins, experience, levels, presents, items, stars, stages, foes): far above any play,
+    /// <summary>Largest count (coins, experience, levels, presents, stars, stages, foes): far above any play,
     /// and low enough that adding a reward or summing a few of them stays inside 32 bits.</summary>
     public const int TopCount = 999_999_999;
-    /// <summary>Seconds left of a running item; an item runs for well under a minute.</summary>
-    public const float TopItemSeconds = 3600f;
 
     /// <summary>Brings every member of a parsed save into its range; returns the members changed ("maxHP 9 -> 6").</summary>
     public static List<string> Clamp(GameMaster.GameData d)
@@ -68,20 +66,14 @@ public static class SaveRanges
         d.xpLevel = C(nameof(d.xpLevel), d.xpLevel, 0, TopCount);
         d.avPresents = C(nameof(d.avPresents), d.avPresents, 0, TopCount);
         d.presentsOpened = C(nameof(d.presentsOpened), d.presentsOpened, 0, TopCount);
-        Each(nameof(d.iInventory), d.iInventory, 0, TopCount);
-        for (int i = 0; i < d.iDurationRemain.Length; i++)
-        {
-            float v = d.iDurationRemain[i];
-            float c = Seconds(v);
-            if (c != v || float.IsNaN(v)) { changed.Add($"iDurationRemain[{i}] {v} -> {c}"); d.iDurationRemain[i] = c; }
-        }
+        // the item counts and timers are put in range by their own reader as they are parsed (SaveItemValues)
         d.levelsPlayed = C(nameof(d.levelsPlayed), d.levelsPlayed, 0, TopCount);
         d.enemiesKilled = C(nameof(d.enemiesKilled), d.enemiesKilled, 0, TopCount);
         return changed;
     }
 
-    /// <summary>Seconds of a running item in 0..<see cref="TopItemSeconds"/>; a number that is not finite
-    /// (1e39 reads as infinity) or below zero gives 0. Used on load and before every write, so no
-    /// non-finite number is held from the file or reaches it.</summary>
-    public static float Seconds(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, TopItemSeconds) : 0f;
+    /// <summary>Seconds of a running item in 0..<see cref="SaveItemValues.MaxItemSeconds"/>; a number that is not
+    /// finite or below zero gives 0. Used before every write, so no non-finite number reaches the file
+    /// (the reader puts loaded timers in the same range).</summary>
+    public static float Seconds(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, SaveItemValues.MaxItemSeconds) : 0f;
 }

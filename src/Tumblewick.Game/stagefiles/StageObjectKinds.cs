@@ -76,7 +76,7 @@ public static class StageObjectKinds
         new("star", (o, c) => Star(Root(c), c.assets, o.position), ReachRole.Star),
         new("hint", (o, c) => HintZoneAt(Root(c), o.position, new System.Numerics.Vector2(o.Float("w"), o.Float("h")), o.Text("topic")), ReachRole.None,
             new StageParam("topic", ParamType.Text, "jump", required: true, choices: HintTopics, about: "what the hint teaches"),
-            StageParam.Float("w", 4f, positive: true), StageParam.Float("h", 4f, positive: true)),
+            StageParam.Float("w", 4f, positive: true, max: MaxObjectTiles), StageParam.Float("h", 4f, positive: true, max: MaxObjectTiles)),
         new("walker", (o, c) =>
         {
             Pool(c);
@@ -232,7 +232,8 @@ public sealed record StageParam(string name, ParamType type, string? fallback, b
                 return Range(i);
             case ParamType.Float:
                 if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f)) return "is not a number";
-                if (positive && f <= 0) return max is double top ? $"must be above 0 and at most {Inv(top)}" : "must be above 0";
+                if (positive && (f <= 0 || (max is double top && f > top)))
+                    return max is double m ? $"must be above 0 and at most {Inv(m)}" : "must be above 0";
                 return Range(f);
             case ParamType.Bool:
                 return StageFile.ParseBool(value) == null ? "is not true or false" : null;
@@ -255,7 +256,7 @@ public sealed record StageParam(string name, ParamType type, string? fallback, b
     private string? Range(double v)
     {
         if ((min is double lo && v < lo) || (max is double hi && v > hi))
-            return $"is outside {(min is double a ? Inv(a) : positive ? "above 0" : "")}..{(max is double b ? Inv(b) : "")}";
+            return $"is outside {(min is double a ? Inv(a) : "")}..{(max is double b ? Inv(b) : "")}";
         return null;
     }
 

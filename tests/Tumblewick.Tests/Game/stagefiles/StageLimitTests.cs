@@ -65,6 +65,7 @@ public sealed class StageLimitTests : IDisposable
     [InlineData("object walker 4 -1 right=nope", "walker: 'right=nope' is not true or false")]
     [InlineData("object walker 4 -1 slot=8", "walker: 'slot=8' is outside 0..7")]
     [InlineData("object walker 4 -1 speed=-1", "walker: 'speed=-1' is outside 0..100")]
+    [InlineData("object hint 4 -1 topic=jump w=1e30", "hint: 'w=1e30' must be above 0 and at most 64")]
     [InlineData("object walker 4 -1 colour=red", "walker: unknown parameter 'colour' (known: hp, speed, right, edges, score, slot)")]
     [InlineData("object star 4 0 shiny=true", "star: takes no parameters, found 'shiny'")]
     [InlineData("object platform 4 -1 speed=NaN", "platform: 'speed=NaN' is not a number")]

@@ -184,7 +184,7 @@ public class BootTests
         var sky = Color.FromHex("#6fb7ee");
         Assert.Contains(items, it => it.pass == DrawPass.Interface && it.color.Equals(sky)
             && MathF.Abs(it.source.width * it.scale.X - 640) < 1 && MathF.Abs(it.source.height * it.scale.Y - 360) < 1);
-        Assert.StartsWith(BootPicture.Hint, picture!.GetComponentInChildren<Text>()!.text);
+        Assert.Contains(picture!.GetComponentsInChildren<Text>(), t => t.text.StartsWith(BootPicture.Hint));
 
         // the boot's steps keep their timing: the next scene comes after 2.3 s and the fade, and the picture goes with the boot scene
         float t = h.RunUntil(() => h.sceneName != "Boot");

@@ -10,6 +10,10 @@ namespace Tumblewick.Game;
 /// to do, and inside the window that is open, if one is (a window keeps the focus to itself).
 /// The frame appears with the first navigation key and hides again when the pointer is used; when
 /// its button goes away (a screen slides out) it moves to the first button of what is shown next.
+/// The first button of a screen or window in <see cref="buttons"/> is its main one, where the focus starts.
+/// The same component serves the stage's screens (pause, game over, stage clear), where it acts only
+/// while one of them is open and shows the frame as soon as one opens after keys or a pad were used.
+/// The back key closes the open window first (<see cref="CloseTop"/>), by its button named "Close".
 /// </summary>
 public sealed class MenuFocus : Component
 {
@@ -27,6 +31,15 @@ public sealed class MenuFocus : Component
     public Button? focused { get; private set; }
     /// <summary>The focus frame is in use (keyboard or pad was used last).</summary>
     public bool keyboardMode { get; private set; }
+
+    /// <summary>Only inside a window: with none open the keys are left alone (the stage's arrows run the hero).</summary>
+    public bool onlyInWindows;
+    /// <summary>A window that opens after keys or a pad were used shows the frame on its main button at once.</summary>
+    public bool showOnOpen;
+    /// <summary>Name of the button that closes a window (the back key presses it).</summary>
+    public const string CloseName = "Close";
+
+    private GameObject? _lastScope;
 
     /// <summary>Colour of the frame; it pulses gently so it is seen against every face.</summary>
     public Color frameColor = Color.FromHex("#ffe066");
@@ -48,6 +61,20 @@ public sealed class MenuFocus : Component
         bool tab = input.GetKeyDown(Key.Tab);
 
         var scope = Scope();
+        bool opened = scope != _lastScope;
+        _lastScope = scope;
+        if (onlyInWindows && scope == null)
+        {
+            if (focused != null) Focus(null);
+            return;
+        }
+        if (opened && scope != null && showOnOpen && input.lastDevice is InputDevice.Keyboard or InputDevice.Gamepad)
+        {
+            keyboardMode = true;
+            AutoFocus(scope);
+            // the key that opened the window does not also press in it
+            return;
+        }
         bool valid = focused != null && Pressable(focused, scope);
 
         if (dir != Vector2.Zero || press || tab)
@@ -80,6 +107,36 @@ public sealed class MenuFocus : Component
         }
     }
 
+    /// <summary>Makes the frame: four edges a little outside the focused button, under the canvas until a button takes it.</summary>
+    public void BuildFrame(Transform canvas)
+    {
+        var f = new GameObject("FocusFrame");
+        f.transform.SetParent(canvas, false);
+        var fr = f.AddComponent<UIRect>();
+        fr.anchorMin = Vector2.Zero; fr.anchorMax = Vector2.One;
+        fr.sizeDelta = new Vector2(8, 8);
+        Image Edge(string name, Vector2 min, Vector2 max, Vector2 size)
+        {
+            var e = new GameObject(name);
+            e.transform.SetParent(f.transform, false);
+            var r = e.AddComponent<UIRect>();
+            r.anchorMin = min; r.anchorMax = max; r.sizeDelta = size;
+            var img = e.AddComponent<Image>();
+            img.color = frameColor;
+            img.raycastTarget = false;
+            return img;
+        }
+        frameEdges = new Image?[]
+        {
+            Edge("Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 3)),
+            Edge("Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 3)),
+            Edge("Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(3, 0)),
+            Edge("Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(3, 0)),
+        };
+        frame = f;
+        f.SetActive(false);
+    }
+
     /// <summary>Puts the focus on a button (null hides the frame).</summary>
     public void Focus(Button? b)
     {
@@ -96,6 +153,27 @@ public sealed class MenuFocus : Component
     public GameObject? Scope()
     {
         foreach (var w in windows) if (w.activeInHierarchy) return w;
+        return null;
+    }
+
+    /// <summary>
+    /// The back key's first duty: closes the open window by its "Close" button. True when a window was
+    /// open (one without a way to close it, like a question that needs an answer, just keeps the key).
+    /// </summary>
+    public bool CloseTop()
+    {
+        var scope = Scope();
+        if (scope == null) return false;
+        var close = Closer(scope);
+        if (close != null) close.onClick.Invoke();
+        return true;
+    }
+
+    /// <summary>The pressable "Close" button of a window, or null.</summary>
+    public Button? Closer(GameObject window)
+    {
+        foreach (var b in buttons)
+            if (b.gameObject.name == CloseName && Pressable(b, window) && b.transform.IsChildOf(window.transform)) return b;
         return null;
     }
 

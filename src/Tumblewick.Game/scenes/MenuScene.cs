@@ -131,6 +131,7 @@ public static partial class MenuScene
     private static MenuFocus BuildFocus(GameObject menuGo, GameObject canvasGo, MainMenu menu, Built b)
     {
         var focus = menuGo.AddComponent<MenuFocus>();
+        menu.focus = focus;
         focus.buttons.AddRange(canvasGo.GetComponentsInChildren<Button>(includeInactive: true));
         focus.preferred = b.screens;
         // a window that is open keeps the focus; the consent question comes before everything
@@ -139,31 +140,7 @@ public static partial class MenuScene
         foreach (var w in new[] { menu.storeWindow, menu.wardrobeWindow, menu.infoDialog, b.settingsWindow })
             if (w != null) focus.windows.Add(w);
 
-        var frame = new GameObject("FocusFrame");
-        frame.transform.SetParent(canvasGo.transform, false);
-        var fr = frame.AddComponent<UIRect>();
-        fr.anchorMin = Vector2.Zero; fr.anchorMax = Vector2.One;
-        fr.sizeDelta = new Vector2(8, 8);
-        Image Edge(string name, Vector2 min, Vector2 max, Vector2 size)
-        {
-            var e = new GameObject(name);
-            e.transform.SetParent(frame.transform, false);
-            var r = e.AddComponent<UIRect>();
-            r.anchorMin = min; r.anchorMax = max; r.sizeDelta = size;
-            var img = e.AddComponent<Image>();
-            img.color = focus.frameColor;
-            img.raycastTarget = false;
-            return img;
-        }
-        focus.frameEdges = new Image?[]
-        {
-            Edge("Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 3)),
-            Edge("Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 3)),
-            Edge("Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(3, 0)),
-            Edge("Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(3, 0)),
-        };
-        focus.frame = frame;
-        frame.SetActive(false);
+        focus.BuildFrame(canvasGo.transform);
         return focus;
     }
 

@@ -36,6 +36,7 @@ public static class HudTemplate
         public Button respawn = null!, retry = null!, overStageSel = null!, overHome = null!;
         public Button pauseRetry = null!, pauseStageSel = null!, pauseHome = null!;
         public Button present = null!, invUp = null!, invDown = null!;
+        public MenuFocus focus = null!;
     }
 
     public static Built Build(AssetLibrary assets, bool randomWorld)
@@ -246,6 +247,21 @@ public static class HudTemplate
         la.controller = LoadingController();
         loading.SetActive(false);
         hud.loadingsc = loading;
+
+        // ----- keyboard and pad focus of the screens (the first button of each is its main one) -----
+        var focus = go.AddComponent<MenuFocus>();
+        focus.onlyInWindows = true;
+        focus.showOnOpen = true;
+        focus.buttons.AddRange(canvasGo.GetComponentsInChildren<Button>(includeInactive: true));
+        // a window over the others comes first
+        focus.windows.Add(gameOver);
+        focus.windows.Add(sc);
+        focus.windows.Add(pauseScreen);
+        focus.BuildFrame(root);
+        b.focus = focus;
+        keys.focus = focus;
+        keys.pauseButton = b.pause;
+        keys.resumeButton = b.resume;
 
         go.AddComponent(hud);
         _ = audi;

@@ -37,6 +37,7 @@ public static class HudTemplate
         public Button pauseRetry = null!, pauseStageSel = null!, pauseHome = null!;
         public Button present = null!, invUp = null!, invDown = null!;
         public MenuFocus focus = null!;
+        public TouchControls touch = null!;
     }
 
     public static Built Build(AssetLibrary assets, bool randomWorld)
@@ -133,17 +134,24 @@ public static class HudTemplate
         // ----- on-screen controls -----
         var controls = Fill("ControlButtons", root);
         hud.controlButtons = controls;
-        var ct = controls.transform;
+        // the controls themselves sit on their own layer, which the touch rule shows and hides
+        var pad = Fill("TouchPad", controls.transform);
+        var ct = pad.transform;
         b.left = HoldButton("Left", ct, 40, 40, "<", S("ui/ctrl_left"), new Vector2(0, 0), () => hud.playercon?.StartMoving(-1), () => hud.playercon?.StartMoving(0));
         b.right = HoldButton("Right", ct, 108, 40, ">", S("ui/ctrl_right"), new Vector2(0, 0), () => hud.playercon?.StartMoving(1), () => hud.playercon?.StartMoving(0));
         b.jump = HoldButton("Jump", ct, -46, 44, "Jump", S("ui/ctrl_jump"), new Vector2(1, 0), () => hud.playercon?.JumpButton(true), () => hud.playercon?.JumpButton(false), 64);
         (b.fire, hud.buttonShoot, hud.mCostFB) = Ability("Fireball", ct, -126, 30, hud.bcFireball, S("ui/ctrl_fire"), () => hud.playercon?.AbilityButton(0));
         (b.stomp, hud.buttonStomp, hud.mCostStomp) = Ability("Stomp", ct, -120, 88, hud.bcStomp, S("ui/ctrl_stomp"), () => hud.playercon?.AbilityButton(1));
         (b.magnet, hud.buttonMagnet, hud.mCostMagnet) = Ability("Magnet", ct, -62, 120, hud.bcMagnet, S("ui/ctrl_magnet"), () => hud.playercon?.AbilityButton(2));
-        b.dig = Button("DigButton", ct, 0, 40, 70, 26, ButtonGreen, "Dig", () => hud.playercon?.AbilityButton(3), S("ui/button"), new Vector2(0.5f, 0));
+        // the dig and climb offers stay on the control layer itself: they show where a pipe offers them, whatever is used
+        b.dig = Button("DigButton", controls.transform, 0, 40, 70, 26, ButtonGreen, "Dig", () => hud.playercon?.AbilityButton(3), S("ui/button"), new Vector2(0.5f, 0));
         b.dig.gameObject.SetActive(false);
-        b.climb = Button("ClimbButton", ct, 0, 40, 70, 26, ButtonGreen, "Climb", () => hud.playercon?.AbilityButton(4), S("ui/button"), new Vector2(0.5f, 0));
+        b.climb = Button("ClimbButton", controls.transform, 0, 40, 70, 26, ButtonGreen, "Climb", () => hud.playercon?.AbilityButton(4), S("ui/button"), new Vector2(0.5f, 0));
         b.climb.gameObject.SetActive(false);
+        var touch = go.AddComponent<TouchControls>();
+        touch.pad = pad;
+        foreach (var c in new[] { b.left, b.right, b.jump, b.fire, b.stomp, b.magnet }) touch.controls.Add(c.gameObject);
+        b.touch = touch;
         var keys = go.AddComponent<StageKeys>();
         keys.hud = hud;
         keys.dig = b.dig.gameObject;

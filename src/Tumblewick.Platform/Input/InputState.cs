@@ -42,6 +42,8 @@ public sealed class InputState
     public bool pointerReleased { get; private set; }
     /// <summary>What the player pressed last (a finger beats the mouse, the mouse beats keys, within one frame).</summary>
     public InputDevice lastDevice { get; private set; }
+    /// <summary>The device that gave a press in this frame, or <see cref="InputDevice.None"/>.</summary>
+    public InputDevice deviceThisFrame { get; private set; }
     /// <summary>Pointer position in the 640 × 360 virtual screen (top-left origin) as the host last set it.</summary>
     private Vector2 _rawPointer;
 
@@ -108,6 +110,7 @@ public sealed class InputState
         if (pointerPressed) device = InputDevice.Pointer;
         if (_touchedSinceFrame) device = InputDevice.Touch;
         _touchedSinceFrame = false;
+        deviceThisFrame = device;
         if (device != InputDevice.None) lastDevice = device;
     }
 

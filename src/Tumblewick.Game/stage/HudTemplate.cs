@@ -15,8 +15,15 @@ public static class HudTemplate
     public static readonly Color HeartRed = Color.FromHex("#e8434b");
     public static readonly Color HeartEmpty = Color.FromHex("#3b2430");
     public static readonly Color Locked = Color.FromHex("#ffffff30");
-    public static readonly Color ManaBlue = Color.FromHex("#4fa3ff");
+    /// <summary>Mana's colour: violet, so the bar never melts into the sky's blue.</summary>
+    public static readonly Color ManaBlue = Color.FromHex("#b77bff");
+    /// <summary>The dark glass plates under the top displays, so they read on any sky.</summary>
+    public static readonly Color Plate = Color.FromHex("#0b0f1a6c");
+    public static readonly Color BarBack = Color.FromHex("#0b0f1a");
     public static readonly Color XpGreen = Color.FromHex("#8be04e");
+    /// <summary>A star not found yet: the star itself is clear over its dark slot.</summary>
+    public static readonly Color StarOff = Color.FromHex("#ffffff00");
+    public static readonly Color StarSlot = Color.FromHex("#7d879cd0");
 
     /// <summary>The foe shown beside each defeat counter slot of the clear screen.</summary>
     public static readonly string[] FoeIcons =
@@ -61,6 +68,11 @@ public static class HudTemplate
         hud.hudOverlay = overlay;
         var ot = overlay.transform;
 
+        // dark plates under the three groups along the top: hearts, coins and mana; title and experience; stars and pause
+        ImageRect("PlateLeft", ot, 70, -36, 136, 68, Plate, S("ui/panel"), TopLeft);
+        ImageRect("PlateCentre", ot, 0, -29, 226, 54, Plate, S("ui/panel"), Top);
+        ImageRect("PlateRight", ot, -70, -18, 136, 34, Plate, S("ui/panel"), TopRight);
+
         var heartCtl = HeartController();
         for (int i = 1; i <= 6; i++)
         {
@@ -75,19 +87,22 @@ public static class HudTemplate
         hud.guiCoin.controller = PopController();
         hud.textCoins = Label("Coins", ot, 62, -38, 70, 16, "0", "small", Paper, TextAnchor.MiddleLeft, TopLeft);
 
-        hud.manaBar = Bar("ManaBar", ot, 66, -58, 110, 10, Color.FromHex("#1b2440"), ManaBlue, 100, TopLeft);
+        hud.manaBar = Bar("ManaBar", ot, 66, -58, 110, 10, BarBack, ManaBlue, 100, TopLeft);
         // The bar's label and the mana text say the same ("40 / 100"): one label on the bar serves both.
         hud.manaBarText = Label("ManaBarText", ot, 66, -58, 110, 12, "0 / 100", "small", Paper, TextAnchor.MiddleCenter, TopLeft);
         hud.textAmmo = hud.manaBarText;
 
         hud.stageText = Label("StageTitle", ot, 0, -14, 220, 18, "", "large", Paper, TextAnchor.MiddleCenter, Top);
-        hud.xpBar = Bar("XpBar", ot, 0, -34, 160, 8, Color.FromHex("#1b2a1b"), XpGreen, 300, Top);
-        hud.xpBarText = Label("XpBarText", ot, 0, -46, 160, 12, "0 / 300", "small", Paper, TextAnchor.MiddleCenter, Top);
+        Label("XpLabel", ot, -96, -34, 24, 12, "XP", "small", XpGreen, TextAnchor.MiddleCenter, Top);
+        hud.xpBar = Bar("XpBar", ot, 6, -34, 160, 8, BarBack, XpGreen, 300, Top);
+        hud.xpBarText = Label("XpBarText", ot, 6, -46, 160, 12, "0 / 300", "small", Paper, TextAnchor.MiddleCenter, Top);
 
         var starCtl = StarController();
         Animator Star(int n)
         {
-            var img = ImageRect("Star" + n, ot, -132 + (n - 1) * 20, -16, 16, 16, Color.FromHex("#ffffff40"), S("ui/star"), TopRight);
+            // the empty slot stays under the star, so the stars still to find show as grey stars on the plate
+            ImageRect("StarSlot" + n, ot, -132 + (n - 1) * 20, -16, 16, 16, StarSlot, S("ui/star"), TopRight);
+            var img = ImageRect("Star" + n, ot, -132 + (n - 1) * 20, -16, 16, 16, StarOff, S("ui/star"), TopRight);
             var a = img.gameObject.AddComponent<Animator>();
             a.controller = starCtl;
             return a;
@@ -311,7 +326,7 @@ public static class HudTemplate
 
     private static AnimatorController StarController() => new AnimatorController("hudstar")
         .Trigger("pu")
-        .State("off", new AnimationClip("off").Colour("", Interpolation.Step, (0f, Color.FromHex("#ffffff40"))))
+        .State("off", new AnimationClip("off").Colour("", Interpolation.Step, (0f, StarOff)))
         .State("on", new AnimationClip("on").Colour("", Interpolation.Linear, (0f, Color.White), (0.2f, Gold))
             .LocalScale("", Interpolation.Linear, (0f, new Vector2(1.8f, 1.8f)), (0.25f, Vector2.One)))
         .AnyState("on", t => t.Trigger("pu"));

@@ -31,7 +31,8 @@ internal sealed class StageWorld : IDisposable
         }
     }
 
-    public StageWorld(string stage = "Grass:1", int seed = 7, Action? beforeBoot = null)
+    /// <param name="stage">The stage the boot goes straight into; null boots into the menu as a launch does.</param>
+    public StageWorld(string? stage = "Grass:1", int seed = 7, Action? beforeBoot = null)
     {
         dir = Path.Combine(Path.GetTempPath(), "tw-stage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

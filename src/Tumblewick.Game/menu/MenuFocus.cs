@@ -88,7 +88,7 @@ public sealed class MenuFocus : Component
             }
             _autoPlaced = false;
             if (dir != Vector2.Zero) Focus(Nearest(focused!, dir, scope) ?? focused);
-            else if (tab) Focus(Following(focused!, scope) ?? focused);
+            else if (tab) Focus(Following(focused!, scope, input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1) ?? focused);
             else focused!.onClick.Invoke();
             return;
         }
@@ -208,12 +208,13 @@ public sealed class MenuFocus : Component
         _autoPlaced = true;
     }
 
-    private Button? Following(Button from, GameObject? scope)
+    /// <summary>The next pressable button in layout order (step -1: the one before, for Shift+Tab).</summary>
+    private Button? Following(Button from, GameObject? scope, int step = 1)
     {
-        int start = buttons.IndexOf(from);
-        for (int i = 1; i <= buttons.Count; i++)
+        int start = buttons.IndexOf(from), n = buttons.Count;
+        for (int i = 1; i <= n; i++)
         {
-            var b = buttons[(start + i) % buttons.Count];
+            var b = buttons[((start + step * i) % n + n) % n];
             if (Pressable(b, scope)) return b;
         }
         return null;

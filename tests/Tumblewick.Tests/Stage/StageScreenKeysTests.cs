@@ -45,6 +45,7 @@ public class StageScreenKeysTests
     [InlineData("pause", "Down", "StageSelect", null)]
     [InlineData("pause", "Down,Left", "Retry", null)]
     [InlineData("pause", "Tab,Tab", "StageSelect", null)]
+    [InlineData("pause", "LeftShift+Tab", "Home", null)]    // Shift+Tab steps back, round to the last
     [InlineData("pause", "PadDpadDown,PadDpadRight", "Home", null)]
     [InlineData("pause", "Down,Enter", "StageSelect", "StageSelect")]
     [InlineData("pause", "Enter", "Resume", "Resume")]
@@ -72,7 +73,15 @@ public class StageScreenKeysTests
             b.onClick.RemoveAllListeners();
             b.onClick.AddListener(() => clicked = name);
         }
-        foreach (var k in keys.Split(',', StringSplitOptions.RemoveEmptyEntries)) Tap(r, Enum.Parse<Key>(k));
+        foreach (var k in keys.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            // "A+B": A held while B is tapped
+            var parts = k.Split('+');
+            var held = parts.Length > 1 ? Enum.Parse<Key>(parts[0]) : Key.None;
+            if (held != Key.None) r.engine.input.SetKey(held, true);
+            Tap(r, Enum.Parse<Key>(parts[^1]));
+            if (held != Key.None) r.engine.input.SetKey(held, false);
+        }
         Assert.NotNull(focus.focused);
         Assert.Equal(focused, focus.focused!.gameObject.name);
         Assert.True(focus.frame!.activeInHierarchy);

@@ -15,7 +15,7 @@ public class CheckpointHere : Component
 {
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("cpSpawn")) return;
+        if (!other.CompareTag(Tags.CpSpawn)) return;
         if (other.GetComponentInParent<ICheckpointProbe>() is { } probe) probe.spawnCheckP = true;
         GameObject.Destroy(gameObject);
     }

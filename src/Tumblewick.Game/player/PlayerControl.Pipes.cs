@@ -37,12 +37,12 @@ public partial class PlayerControl
     /// <summary>"UG" contacts of the hero: the pipe offers.</summary>
     partial void AbilitiesTriggerEnter(Collider2D other)
     {
-        if (other.CompareTag("UG") && other.GetComponent<UGZone>() is { } z) EnterUGZone(z);
+        if (other.CompareTag(Tags.UG) && other.GetComponent<UGZone>() is { } z) EnterUGZone(z);
     }
 
     partial void AbilitiesTriggerExit(Collider2D other)
     {
-        if (other.CompareTag("UG") && other.GetComponent<UGZone>() is { } z) ExitUGZone(z);
+        if (other.CompareTag(Tags.UG) && other.GetComponent<UGZone>() is { } z) ExitUGZone(z);
     }
 
     /// <summary>The dig-down offer: 3.7 s through the pipe to the underground part.</summary>

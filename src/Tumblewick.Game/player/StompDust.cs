@@ -11,7 +11,7 @@ public class StompDust : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("ground") && canDust)
+        if (other.CompareTag(Tags.Ground) && canDust)
         {
             canDust = false;
             partiFx?.Play();

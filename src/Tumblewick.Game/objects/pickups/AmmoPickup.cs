@@ -22,7 +22,7 @@ public class AmmoPickup : MagnetPickup
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !canBePickedUp) return;
+        if (!other.CompareTag(Tags.Player) || !canBePickedUp) return;
         canBePickedUp = false;
         anim?.SetTrigger("pu");
         partFx?.Stop();

@@ -50,7 +50,7 @@ public class CoinOutOfBlock : MagnetPickup
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !canPickup) return;
+        if (!other.CompareTag(Tags.Player) || !canPickup) return;
         canPickup = false;
         if (circly != null) circly.enabled = false;
         if (rigi != null) { rigi.bodyType = RigidbodyType2D.Static; rigi.velocity = Vector2.Zero; }

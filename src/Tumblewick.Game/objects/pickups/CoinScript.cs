@@ -29,7 +29,7 @@ public class CoinScript : MagnetPickup
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !canBePickedUp) return;
+        if (!other.CompareTag(Tags.Player) || !canBePickedUp) return;
         if (circli != null) circli.enabled = false;
         canBePickedUp = false;
         GameMaster.totalCoins += CoinValue(gemWorth);
@@ -41,7 +41,7 @@ public class CoinScript : MagnetPickup
 
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        if (other.CompareTag("Block"))
+        if (other.CompareTag(Tags.Block))
         {
             stayHidden = true;
             if (anim != null) anim.enabled = false;
@@ -52,7 +52,7 @@ public class CoinScript : MagnetPickup
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (!other.CompareTag("Block")) return;
+        if (!other.CompareTag(Tags.Block)) return;
         stayHidden = false;
         if (anim != null) anim.enabled = true;
     }

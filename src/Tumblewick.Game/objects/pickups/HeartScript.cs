@@ -48,7 +48,7 @@ public class HeartScript : MagnetPickup
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !canPickUp) return;
+        if (!other.CompareTag(Tags.Player) || !canPickUp) return;
         if (isHeart) { Collect(); pHealth?.HealthUp(); }
         if (isAmmo)
         {

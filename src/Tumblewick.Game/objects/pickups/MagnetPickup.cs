@@ -21,7 +21,7 @@ public abstract class MagnetPickup : Component
 
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        if (other.CompareTag("Magnet") && canMagnet && magnetAllowed)
+        if (other.CompareTag(Tags.Magnet) && canMagnet && magnetAllowed)
         {
             canMagnet = false;
             StartSequence(MagnetPull.Rent(this));

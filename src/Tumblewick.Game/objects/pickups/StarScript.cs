@@ -22,7 +22,7 @@ public class StarScript : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !canPickup) return;
+        if (!other.CompareTag(Tags.Player) || !canPickup) return;
         canPickup = false;
         if (hudi != null) hudi.totalStars++;
         anim?.SetTrigger("pu");

@@ -202,10 +202,8 @@ public static partial class HudTemplate
         focus.onlyInWindows = true;
         focus.showOnOpen = true;
         focus.buttons.AddRange(canvasGo.GetComponentsInChildren<Button>(includeInactive: true));
-        // a window over the others comes first
-        focus.windows.Add(gameOver);
-        focus.windows.Add(sc);
-        focus.windows.Add(pauseScreen);
+        // a window over the others comes first (a window opened from the pause screen goes before it)
+        foreach (var w in new[] { hud.goScreen, hud.scScreen, hud.pausScreen }) if (w != null) focus.windows.Add(w);
         focus.BuildFrame(root);
         b.focus = focus;
         keys.focus = focus;

@@ -17,7 +17,7 @@ public static partial class HudTemplate
     public static readonly Color HeartEmpty = Color.FromHex("#3b2430");
     public static readonly Color Locked = Color.FromHex("#ffffff30");
     /// <summary>Mana's colour: violet, so the bar never melts into the sky's blue.</summary>
-    public static readonly Color ManaBlue = Color.FromHex("#b77bff");
+    public static readonly Color ManaViolet = Color.FromHex("#b77bff");
     /// <summary>The dark glass plates under the top displays, so they read on any sky.</summary>
     public static readonly Color Plate = Color.FromHex("#0b0f1a6c");
     public static readonly Color BarBack = Color.FromHex("#0b0f1a");
@@ -88,7 +88,7 @@ public static partial class HudTemplate
         hud.guiCoin.controller = PopController();
         hud.textCoins = Label("Coins", ot, 62, -38, 70, 16, "0", "small", Paper, TextAnchor.MiddleLeft, TopLeft);
 
-        hud.manaBar = Bar("ManaBar", ot, 66, -58, 110, 10, BarBack, ManaBlue, 100, TopLeft);
+        hud.manaBar = Bar("ManaBar", ot, 66, -58, 110, 10, BarBack, ManaViolet, 100, TopLeft);
         // The bar's label and the mana text say the same ("40 / 100"): one label on the bar serves both.
         hud.manaBarText = Label("ManaBarText", ot, 66, -58, 110, 12, "0 / 100", "small", Paper, TextAnchor.MiddleCenter, TopLeft);
         hud.textAmmo = hud.manaBarText;

@@ -21,7 +21,7 @@ public class KeyboardOnlyRunTests
     private static void Until(StageWorld w, Func<bool> condition, float seconds, string what)
         => Assert.True(w.RunUntil(condition, seconds), $"not reached within {seconds} s: {what} (scene '{w.sceneName}')");
 
-    private static MenuFocus HudFocus() => GameObject.Find("HUD")!.GetComponent<MenuFocus>()!;
+    private static MenuFocus HudFocus() => GameObject.Find(ObjectNames.Hud)!.GetComponent<MenuFocus>()!;
 
     [Fact]
     public void Title_hills_one_a_death_retry_the_goal_the_tally_and_next_with_keys_alone()
@@ -38,7 +38,7 @@ public class KeyboardOnlyRunTests
         w.EnterStage();
         Assert.Equal("Hills - 1", w.hud.stageText!.text);
         // played with keys: the touch controls stay away
-        Assert.False(GameObject.Find("HUD")!.GetComponent<TouchControls>()!.pad!.activeInHierarchy);
+        Assert.False(GameObject.Find(ObjectNames.Hud)!.GetComponent<TouchControls>()!.pad!.activeInHierarchy);
 
         // over the steps, then into the first pit
         var pilot = new Pilot(w, WorldScenes.last!.stage!) { jumpsUntilX = 29 };
@@ -55,7 +55,7 @@ public class KeyboardOnlyRunTests
         Assert.Equal("Retry", focus.focused!.gameObject.name);
         var oldHud = w.hud;
         Tap(w, Key.Enter);
-        Until(w, () => GameObject.Find("HUD")?.GetComponent<HUDScript>() is { } h && h != oldHud && h.spawnDoneAt >= 0, 10, "the stage again from its start");
+        Until(w, () => GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>() is { } h && h != oldHud && h.spawnDoneAt >= 0, 10, "the stage again from its start");
         Assert.True(PlayerHealth.isAlive);
 
         // the whole stage this time, to the goal and the tally

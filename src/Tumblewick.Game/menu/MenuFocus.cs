@@ -32,6 +32,9 @@ public sealed class MenuFocus : Component
     /// <summary>The focus frame is in use (keyboard or pad was used last).</summary>
     public bool keyboardMode { get; private set; }
 
+    /// <summary>The shown screen's main button where it is not the screen's first one (a stage list
+    /// starts on the stage to play next); null, or a null answer, means the first.</summary>
+    public Func<Button?>? mainButton;
     /// <summary>Only inside a window: with none open the keys are left alone (the stage's arrows run the hero).</summary>
     public bool onlyInWindows;
     /// <summary>A window that opens after keys or a pad were used shows the frame on its main button at once.</summary>
@@ -190,6 +193,7 @@ public sealed class MenuFocus : Component
     /// window), else the first pressable one anywhere.</summary>
     public Button? First(GameObject? scope)
     {
+        if (scope == null && mainButton?.Invoke() is { } main && Pressable(main, null) && InPreferred(main)) return main;
         Button? any = null;
         foreach (var b in buttons)
         {

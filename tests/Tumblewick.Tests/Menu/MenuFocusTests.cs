@@ -133,4 +133,21 @@ public class MenuFocusTests
         Assert.True(w.menu.consentDialog.activeSelf);
         Assert.Equal(1, w.menu.currentPosition);
     }
+
+    [Theory]
+    // stored scores of the hills' first stages | stage the focus starts on in the hills' list
+    [InlineData(new int[0], 1)]
+    [InlineData(new[] { 3, 2 }, 3)]          // the first open stage not played yet
+    [InlineData(new[] { 3, 0, 0 }, 2)]
+    [InlineData(new[] { 4, 1, 2, 3 }, 5)]    // a skipped stage opens the next one too
+    public void A_stage_list_starts_the_focus_on_the_stage_to_play_next(int[] scores, int expected)
+    {
+        using var w = new MenuWorld();
+        Array.Clear(w.gm.worldGrass);
+        for (int i = 0; i < scores.Length; i++) w.gm.worldGrass[i + 1] = scores[i];
+        w.OpenMenu(3);
+        w.Run(0.6f);
+        Tap(w, Key.Enter);                       // the first key shows the focus where it starts
+        Assert.Same(w.built.stageButtons[1][expected].GetComponent<Button>(), w.built.focus.focused);
+    }
 }

@@ -116,4 +116,20 @@ public class StageScreenKeysTests
         if (screen == "over") Assert.True(r.hud.goScreen!.activeSelf);
         if (screen == "clear") Assert.True(r.hud.scScreen!.activeSelf);
     }
+
+    [Theory]
+    [InlineData(Key.PadA)]     // presses Resume
+    [InlineData(Key.Space)]    // then Escape resumes
+    public void A_jump_key_pressed_while_paused_is_no_jump_after_resuming(Key key)
+    {
+        using var r = new HeroRig();
+        Open(r, "pause");
+        float y = r.pos.Y;
+        Tap(r, key);
+        if (r.hud.pause) Tap(r, Key.Escape);
+        Assert.False(r.hud.pause);
+        r.Run(0.4f);
+        Assert.True(r.pc.grounded);
+        Assert.InRange(r.pos.Y, y - 0.05f, y + 0.05f);
+    }
 }

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Input;
 using Tumblewick.Desktop;
+using Tumblewick.Game;
 using Tumblewick.Platform;
 using XKeys = Microsoft.Xna.Framework.Input.Keys;
 
@@ -42,6 +43,7 @@ public sealed class DesktopTests
     public void A_key_tapped_between_two_polls_reaches_the_game_as_one_press()
     {
         var input = new InputState();
+        GameControls.Apply(input);
         var feed = new KeyFeed();
         // the window's events: Space down and up before the next frame; the poll then sees nothing held
         feed.Down(input, XKeys.Space, altHeld: false);
@@ -136,9 +138,10 @@ public sealed class DesktopTests
     public void Default_keys_drive_the_named_controls(XKeys[] held, string[] controls)
     {
         var input = new InputState();
+        GameControls.Apply(input);
         KeyMap.Apply(input, new KeyboardState(held), default);
         input.BeginFrame();
-        var on = DefaultControls.Table.Select(t => t.name).Where(input.GetButton).ToArray();
+        var on = GameControls.Table.Select(t => t.name).Where(input.GetButton).ToArray();
         Assert.Equal(controls.OrderBy(c => c), on.OrderBy(c => c));
         Assert.Equal(held.Contains(XKeys.Enter) && !held.Contains(XKeys.LeftAlt), input.GetKey(Key.Enter));
     }
@@ -147,10 +150,11 @@ public sealed class DesktopTests
     public void Gamepad_buttons_sticks_and_triggers_drive_the_same_controls()
     {
         var input = new InputState();
+        GameControls.Apply(input);
         var pad = new GamePadState(new Microsoft.Xna.Framework.Vector2(-0.9f, 0), Microsoft.Xna.Framework.Vector2.Zero, 0f, 0.8f, new[] { Buttons.A, Buttons.Y });
         KeyMap.Apply(input, default, pad);
         input.BeginFrame();
-        var on = DefaultControls.Table.Select(t => t.name).Where(input.GetButton).OrderBy(c => c).ToArray();
+        var on = GameControls.Table.Select(t => t.name).Where(input.GetButton).OrderBy(c => c).ToArray();
         Assert.Equal(new[] { "Item4", "Jump", "Left", "Magnet" }, on);
         // letting go reads as released in the next frame
         KeyMap.Apply(input, default, default);
@@ -168,9 +172,9 @@ public sealed class DesktopTests
     [InlineData("PadA", Key.PadA)]
     public void Scripted_input_takes_key_names_and_control_names(string control, Key key)
     {
-        var script = InputScript.Parse($"12 press {control}\n14 release {control}\n", "run.input");
+        var script = InputScript.Parse($"12 press {control}\n14 release {control}\n", "run.input", GameControls.Table);
         Assert.Equal(new[] { (12, true, key), (14, false, key) }, script.events.Select(e => (e.frame, e.press, e.key)));
-        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("3 press Fly", "run.input"));
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("3 press Fly", "run.input", GameControls.Table));
         Assert.Contains("run.input:1: unknown key 'Fly'", e.Message);
     }
 
@@ -193,5 +197,26 @@ public sealed class DesktopTests
             Assert.Equal(1280, DisplaySettings.Load(storage).width);
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Theory]
+    // --data-dir, the variable, the expected directory (null: the per-user folder)
+    [InlineData("/tmp/tw-arg", "/tmp/tw-env", "/tmp/tw-arg")]
+    [InlineData(null, "/tmp/tw-env", "/tmp/tw-env")]
+    [InlineData(null, "", null)]
+    public void The_launcher_names_the_data_directory_and_its_variable(string? arg, string env, string? expected)
+    {
+        var old = Environment.GetEnvironmentVariable(Launcher.DataDirVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(Launcher.DataDirVariable, env);
+            var dir = Launcher.DataDirectory(arg);
+            if (expected != null) Assert.Equal(Path.GetFullPath(expected), dir);
+            else Assert.Equal(Launcher.DataFolder, Path.GetFileName(dir), ignoreCase: true);
+            // the engine's storage reads no variable unless the host names one
+            Environment.SetEnvironmentVariable(Launcher.DataDirVariable, "/tmp/tw-env");
+            Assert.NotEqual("/tmp/tw-env", DataStorage.DefaultDirectory(Launcher.DataFolder));
+        }
+        finally { Environment.SetEnvironmentVariable(Launcher.DataDirVariable, old); }
     }
 }

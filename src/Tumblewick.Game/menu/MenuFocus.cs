@@ -35,8 +35,6 @@ public sealed class MenuFocus : Component
     /// <summary>The shown screen's main button where it is not the screen's first one (a stage list
     /// starts on the stage to play next); null, or a null answer, means the first.</summary>
     public Func<Button?>? mainButton;
-    /// <summary>Only inside a window: with none open the keys are left alone (the stage's arrows run the hero).</summary>
-    public bool onlyInWindows;
     /// <summary>A window that opens after keys or a pad were used shows the frame on its main button at once.</summary>
     public bool showOnOpen;
     /// <summary>Name of the button that closes a window (the back key presses it).</summary>
@@ -46,6 +44,9 @@ public sealed class MenuFocus : Component
 
     /// <summary>Colour of the frame; it pulses gently so it is seen against every face.</summary>
     public Color frameColor = Color.FromHex("#ffe066");
+
+    /// <summary>The focus works only inside an open window (the stage: while playing, the arrows walk).</summary>
+    public bool windowsOnly;
 
     // the focus was placed by the menu, not moved by the player: it may follow a screen that comes in
     private bool _autoPlaced;
@@ -66,7 +67,7 @@ public sealed class MenuFocus : Component
         var scope = Scope();
         bool opened = scope != _lastScope;
         _lastScope = scope;
-        if (onlyInWindows && scope == null)
+        if (windowsOnly && scope == null)
         {
             if (focused != null) Focus(null);
             return;
@@ -110,11 +111,11 @@ public sealed class MenuFocus : Component
         }
     }
 
-    /// <summary>Makes the frame: four edges a little outside the focused button, under the canvas until a button takes it.</summary>
-    public void BuildFrame(Transform canvas)
+    /// <summary>Makes the focus frame (four edges that follow the focused button) on a canvas.</summary>
+    public void BuildFrame(GameObject canvasGo)
     {
         var f = new GameObject("FocusFrame");
-        f.transform.SetParent(canvas, false);
+        f.transform.SetParent(canvasGo.transform, false);
         var fr = f.AddComponent<UIRect>();
         fr.anchorMin = Vector2.Zero; fr.anchorMax = Vector2.One;
         fr.sizeDelta = new Vector2(8, 8);

@@ -53,6 +53,16 @@ public static partial class MenuScene
         public GameObject settingsWindow = null!;
         public MenuFocus focus = null!;
         public Transform screens = null!;
+        // the coin shop and the upgrade panel
+        public Button[] shopBuy = new Button[4];
+        public Button shopClose = null!;
+        public Button[] upgrade = new Button[7];
+        public Button[] confirm = new Button[7];
+        public Button[] cancel = new Button[7];
+        public Button openUpgrades = null!, closeUpgrades = null!;
+        public UpgradeWindow upgradeWindow = null!;
+        /// <summary>The part of the upgrade panel shown while it is open (it keeps the focus then).</summary>
+        public GameObject upgradeBody = null!;
     }
 
     /// <summary>The last scene built (tests and the screenshot tool read it).</summary>
@@ -82,6 +92,7 @@ public static partial class MenuScene
         menu.slocked.clip = Clip("sfx/locked");
         menu.waitDelay = 0.5f;
         menu.worldPrices = (int[])WorldPrices.Clone();
+        GiveTables(menu);
 
         var canvasGo = new GameObject("MenuCanvas");
         canvasGo.transform.SetParent(menuGo.transform, false);
@@ -114,7 +125,8 @@ public static partial class MenuScene
 
         // ----- windows -----
         BuildUnlockDialogs(root, menu, S);
-        BuildCoinShop(root, menu, S);
+        BuildCoinShop(root, menu, b, S);
+        BuildUpgradeDialogs(root, menu, b, S);
         BuildWardrobe(root, menu, S);
         BuildInfoPanel(root, menu, S);
         b.settingsWindow = BuildSettings(root, menu, b, S);
@@ -138,10 +150,12 @@ public static partial class MenuScene
         // a window that is open keeps the focus; the consent question comes before everything
         if (menu.consentDialog != null) focus.windows.Add(menu.consentDialog);
         foreach (var d in menu.worldunlockDialogs) if (d != null) focus.windows.Add(d);
+        foreach (var d in menu.upgradeDialogs) if (d != null) focus.windows.Add(d);
         foreach (var w in new[] { menu.storeWindow, menu.wardrobeWindow, menu.infoDialog, b.settingsWindow })
             if (w != null) focus.windows.Add(w);
+        if (b.upgradeBody != null) focus.windows.Add(b.upgradeBody);
 
-        focus.BuildFrame(canvasGo.transform);
+        focus.BuildFrame(canvasGo);
         return focus;
     }
 
@@ -206,6 +220,8 @@ public static partial class MenuScene
         // stars
         ImageRect("StarIcon", t, 200, 0, 18, 18, Gold, S("ui/star"));
         menu.totalStars = Label("Stars", t, 240, 0, 60, 20, "0", "large", Paper, TextAnchor.MiddleLeft);
+        // the upgrade panel folds out below the bar
+        BuildUpgradePanel(t, menu, b, S);
     }
 
     // ------------------------------------------------------------------ windows

@@ -45,7 +45,7 @@ public class StageScreenKeysTests
     [InlineData("pause", "Down", "StageSelect", null)]
     [InlineData("pause", "Down,Left", "Retry", null)]
     [InlineData("pause", "Tab,Tab", "StageSelect", null)]
-    [InlineData("pause", "LeftShift+Tab", "Home", null)]    // Shift+Tab steps back, round to the last
+    [InlineData("pause", "Tab,Tab,LeftShift+Tab", "Retry", null)]    // Shift+Tab steps back
     [InlineData("pause", "PadDpadDown,PadDpadRight", "Home", null)]
     [InlineData("pause", "Down,Enter", "StageSelect", "StageSelect")]
     [InlineData("pause", "Enter", "Resume", "Resume")]

@@ -35,7 +35,7 @@ internal static class ShootersBench
         }
         if (!off.Contains("gunners"))
             foreach (var (x, y, right) in new[] { (74, 1, true), (75, 3, true), (85, 2, false), (86, 4, false) })
-                s.Append($"grid {x - 1} {y - 1} ledge{x}\n|==|\nend\nobject gunner {x + 0.5f} {y} right={(right ? "true" : "false")} speed=0 hp=1000000\n");
+                s.Append($"grid {x - 1} {y - 1} ledge{x}\n|==|\nend\nobject gunner {x + 0.5f} {y} right={(right ? "true" : "false")} speed=0 hp=100000\n");
         s.Append("fallzone none\n");
         return s.ToString();
     }

@@ -362,10 +362,10 @@ public class ShooterTests
     public static IEnumerable<object[]> BadCannons() => new[]
     {
         new object[] { "object cannon 3 1", "'dir=" },
-        new object[] { "object cannon 3 1 dir=sideways", "dir 'sideways'" },
-        new object[] { "object cannon 3 1 dir=left every=0", "'every' must be above 0" },
-        new object[] { "object cannon 3 1 dir=left range=0", "'range' must be above 0" },
-        new object[] { "object cannon 3 1 dir=left first=-1", "'first'" },
+        new object[] { "object cannon 3 1 dir=sideways", "'dir=sideways' is not one of" },
+        new object[] { "object cannon 3 1 dir=left every=0", "'every=0' must be above 0" },
+        new object[] { "object cannon 3 1 dir=left range=0", "'range=0' must be above 0" },
+        new object[] { "object cannon 3 1 dir=left first=-1", "'first=-1' is outside 0..60" },
         new object[] { "object cannon 3 1 dir=down", "into the ground" },
     };
 
@@ -374,9 +374,13 @@ public class ShooterTests
     public void A_cannon_aimed_at_nothing_or_without_a_charge_time_is_refused_with_file_line_and_reason(string line, string reason)
     {
         using var f = new StageObjectFixture();
-        var s = StageFile.Parse($"stage Grass 1\ngrid 0 0\n|S....G|\n|######|\nend\n{line}\n", "bad.stage");
-        var ctx = new StageBuildContext { stage = s, root = new GameObject("StageRoot"), assets = f.engine.assets };
-        var e = Assert.Throws<StageFormatException>(() => StageObjectKinds.Get("cannon")!(s.objects[0], ctx));
+        // read and built as the game does: the line's values are refused when the file is read, the aim when it is built
+        var e = Assert.Throws<StageFormatException>(() =>
+        {
+            var s = StageFile.Parse($"stage Grass 1\ngrid 0 0\n|S....G|\n|######|\nend\n{line}\n", "bad.stage");
+            var ctx = new StageBuildContext { stage = s, root = new GameObject("StageRoot"), assets = f.engine.assets };
+            StageObjectKinds.Get("cannon")!(s.objects[0], ctx);
+        });
         Assert.Equal("bad.stage", e.file);
         Assert.Equal(6, e.line);
         Assert.Contains(reason, e.reason);

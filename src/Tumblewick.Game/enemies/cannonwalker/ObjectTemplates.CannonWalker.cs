@@ -10,7 +10,7 @@ public static partial class ObjectTemplates
         bool useEdges, int score, int counterSlot, ShotBounds? bounds)
     {
         var go = Gunner(parent, assets, feet, hp, speed, facingRight, useEdges, score, counterSlot, bounds,
-            look: "foe/cannon", shot: "foe/cannonball", shootAnim: "foe/cannon_fire");
+            look: "foe/cannon_", shot: "foe/cannonball", shootAnim: "foe/cannon_fire");
         go.name = "CannonWalker";
         go.GetComponent<BoombaScript>()!.isCannonTombi = true;
         go.AddComponent<CannonBoomba>();

@@ -17,7 +17,7 @@ public static partial class ObjectTemplates
     /// (the walking cannon uses its own).
     /// </summary>
     public static GameObject Gunner(Transform parent, AssetLibrary assets, Vector2 feet, int hp, float speed, bool facingRight,
-        bool useEdges, int score, int counterSlot, ShotBounds? bounds, string look = "foe/gunner", string shot = "foe/gunner_shot",
+        bool useEdges, int score, int counterSlot, ShotBounds? bounds, string look = "foe/gunner_", string shot = "foe/gunner_shot",
         string shootAnim = "foe/gunner_shoot")
     {
         var shoot = SpriteClip(assets, shootAnim, shot, loop: false, path: "Sprite/Look").Length(0.5f);

@@ -15,7 +15,7 @@ public static partial class ObjectTemplates
     public static GameObject Lord(Transform parent, AssetLibrary assets, Vector2 feet, int hp, float speed, bool facingRight,
         bool useEdges, int score, int counterSlot, int walkerHp, float walkerSpeed)
     {
-        var go = Walker(parent, assets, feet, hp, speed, facingRight, useEdges, score, counterSlot, look: "foe/lord",
+        var go = Walker(parent, assets, feet, hp, speed, facingRight, useEdges, score, counterSlot, look: "foe/lord_",
             moreAnim: c => c.Trigger("die")
                 .State("die", SpriteClip(assets, "foe/lord_die", "foe/lord_die_0", loop: false, path: "Sprite/Look")
                     .Colour("Sprite/Look", Interpolation.Linear, (1.4f, Color.White), (2f, new Color(1, 1, 1, 0))))

@@ -15,7 +15,8 @@ public static partial class ObjectTemplates
     /// </summary>
     public static GameObject Walker(Transform parent, AssetLibrary assets, Vector2 feet, int hp = 5, float speed = 1.5f,
         bool facingRight = false, bool useEdges = true, int score = 10, int counterSlot = 0, int enemyType = 0,
-        float recoveryDelay = 0.6f, float stopSpeed = 1.5f, string look = "foe/walker",
+        // look: the front of the foe's sprite names (look + "walk", "hit", "die", "flat")
+        float recoveryDelay = 0.6f, float stopSpeed = 1.5f, string look = "foe/walker_",
         Func<AnimatorController, AnimatorController>? moreAnim = null)
     {
         var go = Make("Walker", parent, feet + new Vector2(0, WalkerCentre), Tags.Enemy);
@@ -29,7 +30,7 @@ public static partial class ObjectTemplates
         var spriteGo = Make("Sprite", go.transform, Vector2.Zero);
         spriteGo.transform.localScale = new Vector3(facingRight ? 1 : -1, 1, 1);
         // the picture's pivot is at the feet, below the body's middle
-        string still = assets.TrySprite(look + "_walk_0") != null ? look + "_walk_0" : look + "_0";
+        string still = assets.TrySprite(look + "walk_0") != null ? look + "walk_0" : look + "0";
         Sprite(Make("Look", spriteGo.transform, new Vector2(0, -WalkerCentre)), assets, still, order: 6);
         var walker = go.AddComponent<EnemyWalker>();
         walker.walkSpeed = speed;
@@ -95,19 +96,19 @@ public static partial class ObjectTemplates
             b.dmgPop[i] = pop;
         }
 
-        var walk = SpriteClip(assets, look + "_walk", still, loop: true, path: "Sprite/Look");
-        var hit = SpriteClip(assets, look + "_hit", look + "_hit_0", loop: false, path: "Sprite/Look").Length(0.4f);
+        var walk = SpriteClip(assets, look + "walk", still, loop: true, path: "Sprite/Look");
+        var hit = SpriteClip(assets, look + "hit", look + "hit_0", loop: false, path: "Sprite/Look").Length(0.4f);
         // a look without a flattened picture sinks its defeated one into the ground instead
-        var squash = (assets.TrySprite(look + "_flat_0") != null
-                ? SpriteClip(assets, look + "_flat", look + "_flat_0", loop: false, path: "Sprite/Look")
-                : SpriteClip(assets, look + "_die", look + "_die_0", loop: false, path: "Sprite/Look")
+        var squash = (assets.TrySprite(look + "flat_0") != null
+                ? SpriteClip(assets, look + "flat", look + "flat_0", loop: false, path: "Sprite/Look")
+                : SpriteClip(assets, look + "die", look + "die_0", loop: false, path: "Sprite/Look")
                     .LocalScale("Sprite/Look", Interpolation.Linear, (0f, Vector2.One), (0.15f, new Vector2(1.2f, 0.5f))))
             .Colour("Sprite/Look", Interpolation.Linear, (1.4f, Color.White), (2f, new Color(1, 1, 1, 0)));
-        var burn = SpriteClip(assets, look + "_die", look + "_die_0", loop: false, path: "Sprite/Look")
+        var burn = SpriteClip(assets, look + "die", look + "die_0", loop: false, path: "Sprite/Look")
             .Colour("Sprite/Look", Interpolation.Linear, (0f, new Color(1f, 0.5f, 0.3f)), (1.8f, new Color(0.3f, 0.1f, 0.1f, 0.6f)))
             .Rotation("Sprite/Look", Interpolation.Linear, (0f, 0f), (0.5f, 180f));
         // a cannon foe stomped to death breaks apart where it stands
-        var breakUp = SpriteClip(assets, look + "_die", look + "_die_0", loop: false, path: "Sprite/Look")
+        var breakUp = SpriteClip(assets, look + "die", look + "die_0", loop: false, path: "Sprite/Look")
             .Colour("Sprite/Look", Interpolation.Linear, (1.4f, Color.White), (2f, new Color(1, 1, 1, 0)));
         var controller = new AnimatorController("walker")
             .Trigger("FHit").Trigger("PHit").Trigger("Fdie").Trigger("Pdie").Trigger("PdieCannon").Int("EType")

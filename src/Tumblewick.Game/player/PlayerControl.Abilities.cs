@@ -273,6 +273,7 @@ public partial class PlayerControl
             yield return Wait.Frame;
         }
         if (canDust && rigi != null) rigi.velocity = Vector2.Zero;
+        RestoreGravity();
         anim?.SetBool("stompDown", false);
         goingDown = false;
         yield return Wait.Seconds(0.4f);
@@ -302,11 +303,21 @@ public partial class PlayerControl
         stompDust?.Play();
     }
 
-    /// <summary>A hit during the dive ends it without an impact.</summary>
+    /// <summary>A hit, a death, a respawn or a pipe trip ends the dive without an impact.</summary>
     partial void AbilitiesCancelStomp()
     {
         stomping = false;
         canDust = false;
+        RestoreGravity();
+    }
+
+    /// <summary>
+    /// The body's gravity outside a dive: the hero's tuned scale, or the quicksand's once he has
+    /// touched it. The dive and the impact change it for their moments only.
+    /// </summary>
+    internal void RestoreGravity()
+    {
+        if (rigi != null) rigi.gravityScale = inQsand ? graScale : tunedGravity;
     }
 
     // ---- pipes ----
@@ -344,6 +355,7 @@ public partial class PlayerControl
     {
         if (warpZone == null || goingThrough) return;
         FindTravelParts();
+        CancelStomp();
         goingDown = true;
         downButton?.SetActive(false);
         spbDown?.SetActive(false);
@@ -356,6 +368,7 @@ public partial class PlayerControl
     {
         if (warpZone == null || goingThrough) return;
         FindTravelParts();
+        CancelStomp();
         goingDown = true;
         upButton?.SetActive(false);
         if (healthi != null) healthi.canBeHit = false;
@@ -441,6 +454,7 @@ public partial class PlayerControl
         goingThrough = false;
         if (healthi != null) healthi.canBeHit = true;
         if (rigi != null) rigi.bodyType = RigidbodyType2D.Dynamic;
+        RestoreGravity();
         if (hudi != null) hudi.pauseItem = false;
     }
 }

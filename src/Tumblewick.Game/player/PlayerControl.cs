@@ -36,6 +36,8 @@ public partial class PlayerControl : Component
     public bool goingDown;
     public bool inQsand;
     public float graScale;
+    /// <summary>The body's gravity scale as the hero is tuned, taken from the body when he is created.</summary>
+    public float tunedGravity = 1f;
     public float jForce;
     public Animator? anim;
     public Rigidbody2D? rigi;
@@ -108,6 +110,7 @@ public partial class PlayerControl : Component
     protected override void Awake()
     {
         rigi = GetComponent<Rigidbody2D>();
+        if (rigi != null) tunedGravity = rigi.gravityScale;
         audi = GetComponent<AudioSource>();
         _health = GetComponent<PlayerHealth>();
         _hud = GameObject.Find("HUD")?.GetComponent<HUDScript>();

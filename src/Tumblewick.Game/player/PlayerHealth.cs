@@ -186,6 +186,7 @@ public class PlayerHealth : Component
     private void Die()
     {
         if (transform.parent != null) transform.SetParent(null, true);
+        playercon?.CancelStomp();
         if (pBox != null) pBox.enabled = false;
         if (tBox != null) tBox.enabled = false;
         isAlive = false;
@@ -239,6 +240,7 @@ public class PlayerHealth : Component
     private IEnumerator Respawning()
     {
         if (_rigi != null) _rigi.bodyType = RigidbodyType2D.Kinematic;
+        playercon?.CancelStomp();
         yield return Wait.Seconds(0.2f);
         hudi?.blackMask?.SetActive(true);
         yield return Wait.Seconds(1f);

@@ -106,6 +106,35 @@ public class MovementTests
         Assert.Equal(StageReach.JumpProfile(int.MaxValue).height, full.height, 1);
     }
 
+    /// <summary>Jumps, starts a stomp near the top, and lets the dive run; <paramref name="cutAfter"/> ends it by a hit.</summary>
+    private static void Stomp(HeroRig r, float? cutAfter)
+    {
+        r.pc.JumpButton(true);
+        r.Run(0.3f);
+        r.pc.StompAttack();
+        Assert.True(r.pc.stomping);
+        if (cutAfter is { } t) { r.Run(t); r.pc.CancelStomp(); }
+        Assert.True(r.RunUntil(() => r.pc.canStomp && r.pc.grounded, 5), "the stomp did not come back");
+        r.Run(0.3f);
+    }
+
+    [Theory]
+    [InlineData(null)]   // the dive lands with its impact
+    [InlineData(0.3f)]   // a hit while hanging in the air
+    [InlineData(0.62f)]  // a hit during the dive itself
+    public void A_full_jump_measures_the_same_after_a_stomp_however_the_dive_ends(float? cutAfter)
+    {
+        using var r = new HeroRig(state: () => GameMaster.playerMana = 100);
+        r.Spawn();
+        r.Run(0.3f);
+        var before = Jump(r, 1000).height;
+        r.Run(0.3f);
+        Stomp(r, cutAfter);
+        Assert.Equal(r.pc.tunedGravity, r.body.gravityScale);
+        var after = Jump(r, 1000).height;
+        Assert.Equal(before, after, 2);
+    }
+
     [Fact]
     public void A_jump_requested_in_the_air_does_nothing_and_the_landing_puff_plays_once_after_a_jump_only()
     {

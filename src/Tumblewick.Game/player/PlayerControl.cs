@@ -123,6 +123,9 @@ public partial class PlayerControl : Component
 
     private Vector2 Pos => transform.position.XY();
 
+    /// <summary>The hero is held in place (his body is not dynamic): nothing may make him jump.</summary>
+    public bool held => rigi != null && rigi.bodyType != RigidbodyType2D.Dynamic;
+
     protected override void Update()
     {
         AbilitiesRefresh();
@@ -150,7 +153,7 @@ public partial class PlayerControl : Component
 
         AbilitiesMana();
 
-        bool alive = PlayerHealth.isAlive;
+        bool alive = PlayerHealth.isAlive && !held;
         var input = engine.input;
         bool down = input.GetButtonDown("Jump"), up = input.GetButtonUp("Jump");
         if (down && grounded && alive) jump = true;
@@ -213,6 +216,9 @@ public partial class PlayerControl : Component
 
         if ((h > 0 && !facingRight) || (h < 0 && facingRight)) Flip();
 
+        // A held hero (the stage entry, a respawn, a pipe trip) drops the request instead of
+        // taking it with him when he is let go.
+        if (held) jump = false;
         if (jump && !GoalScript.goalReached)
         {
             if (inQsand)
@@ -257,7 +263,7 @@ public partial class PlayerControl : Component
     /// <summary>The on-screen jump control.</summary>
     public void JumpButton(bool isDown)
     {
-        bool alive = PlayerHealth.isAlive;
+        bool alive = PlayerHealth.isAlive && !held;
         if (isDown)
         {
             if (alive && (grounded || inQsand)) jump = true;

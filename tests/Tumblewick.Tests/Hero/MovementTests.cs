@@ -173,6 +173,28 @@ public class MovementTests
         Assert.True(r.pc.partiFx.isPlaying);
     }
 
+    [Theory]
+    [InlineData(true)]  // the on-screen control
+    [InlineData(false)] // the keyboard's jump key
+    public void A_jump_pressed_while_the_stage_entry_holds_the_hero_moves_nothing(bool onScreen)
+    {
+        using var r = new HeroRig();
+        r.Run(0.5f);
+        float y0 = r.pos.Y, x0 = r.pos.X;
+        if (onScreen) r.pc.JumpButton(true);
+        else r.engine.input.SetKey(Key.Space, true);
+        r.Run(0.5f);
+        if (onScreen) r.pc.JumpButton(false);
+        else r.engine.input.SetKey(Key.Space, false);
+        float lo = y0, hi = y0;
+        Assert.True(r.RunUntil(() => { lo = MathF.Min(lo, r.pos.Y); hi = MathF.Max(hi, r.pos.Y); return r.hud.spawnDoneAt >= 0; }, 5));
+        Assert.InRange(hi - y0, 0f, 0.01f);
+        Assert.InRange(y0 - lo, 0f, 0.01f);
+        Assert.Equal(x0, r.pos.X, 3);
+        r.Run(0.5f);
+        Assert.InRange(r.pos.Y, y0 - 0.05f, y0 + 0.05f);
+    }
+
     [Fact]
     public void Releasing_the_jump_control_on_the_ground_changes_nothing()
     {

@@ -138,6 +138,7 @@ public static class WorldScenes
         {
             var st = chosen.start!.Value;
             b.player = PlayerTemplate.Build(new Vector3(st.X, st.Y, 0), assets);
+            b.player.GetComponent<PlayerHealth>()!.lowerBound = StageBuilder.LowerBound(chosen);
         }
 
         // HUD with the stage's settings

@@ -33,6 +33,8 @@ public class PlayerHealth : Component
     public HUDScript? hudi;
     public CameraFollow? camfol;
     public Transform? camtrans;
+    /// <summary>The stage's lower bound: a dead hero's body falls no further (the world scene sets it).</summary>
+    public float lowerBound = float.NegativeInfinity;
 
     private AudioSource? _audi;
     private Rigidbody2D? _rigi;
@@ -78,6 +80,15 @@ public class PlayerHealth : Component
         }
 
         if (GameMaster.itemInUse.Length > 0 && GameMaster.itemInUse[0]) canBeHit = false;
+
+        // A body without colliders falls through everything: it comes to rest at the stage's lower bound.
+        if (!isAlive && _rigi != null && _rigi.bodyType == RigidbodyType2D.Dynamic && transform.position.Y < lowerBound)
+        {
+            _rigi.bodyType = RigidbodyType2D.Kinematic;
+            _rigi.velocity = Vector2.Zero;
+            var p = transform.position;
+            transform.position = new Vector3(p.X, lowerBound, p.Z);
+        }
 
         if (right != null && right.trigEnemy)
         {

@@ -59,6 +59,24 @@ public class BackdropTests
     }
 
     [Fact]
+    public void A_pause_right_after_a_hit_holds_the_camera_still_and_the_shake_goes_on_after_it()
+    {
+        using var r = new HeroRig();
+        r.Spawn();
+        r.pc.GotHit();
+        r.Frame();
+        r.hud.BUT_Pause();
+        var cam = r.built.camera.transform;
+        r.Frame();
+        var still = cam.position;
+        for (int i = 0; i < 30; i++) { r.Frame(); Assert.Equal(still, cam.position); }
+        r.hud.BUT_Pause();
+        Assert.True(CameraFollow.shakeTimer > 0.3f, $"shake left {CameraFollow.shakeTimer}");
+        r.Frame();
+        Assert.NotEqual(still, cam.position);
+    }
+
+    [Fact]
     public void The_follower_sticks_to_the_hero()
     {
         using var r = new HeroRig();

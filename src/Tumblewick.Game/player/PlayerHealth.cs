@@ -90,6 +90,10 @@ public class PlayerHealth : Component
             transform.position = new Vector3(p.X, lowerBound, p.Z);
         }
 
+        // A landing on a weak point is taken before side contacts: when the feet and the sides
+        // report in the same step, the jump hit wins, whichever sensor reported first.
+        if (Sensbot != null && Sensbot.trigEnemyHit) OpenStompWindow();
+
         if (right != null && right.trigEnemy)
         {
             right.trigEnemy = false;
@@ -99,13 +103,16 @@ public class PlayerHealth : Component
                 TakeHit();
             }
         }
+    }
 
-        if (Sensbot != null && Sensbot.trigEnemyHit && canStomp)
-        {
-            justStomped = true;
-            canStomp = false;
-            StartCoroutine(StompWindow());
-        }
+    /// <summary>A landing on a foe's weak point: side contacts do no harm for the next 0.2 s.
+    /// The feet sensor opens it, and so does the weak point that the hero's feet struck.</summary>
+    public void OpenStompWindow()
+    {
+        if (!canStomp) return;
+        justStomped = true;
+        canStomp = false;
+        StartCoroutine(StompWindow());
     }
 
     private IEnumerator StompWindow()

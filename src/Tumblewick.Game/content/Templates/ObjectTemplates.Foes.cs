@@ -40,8 +40,10 @@ public static partial class ObjectTemplates
         walker.wallSensor = Make("WallSensor", spriteGo.transform, new Vector2(0.6f, 0f)).transform;
         walker.edgeSensor = Make("EdgeSensor", spriteGo.transform, new Vector2(0.55f, -0.75f)).transform;
 
-        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.4f), "WeakPoint");
-        Box(wpGo, new Vector2(0.7f, 0.3f), Vector2.Zero, trigger: true);
+        // The weak point covers the head and reaches half a tile into it: a hero falling at full
+        // speed (about 0.6 a physics step) cannot pass through it and his feet's box in one step.
+        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.3f), "WeakPoint");
+        Box(wpGo, new Vector2(0.7f, 0.5f), Vector2.Zero, trigger: true);
         var wp = wpGo.AddComponent<WeakPointScript>();
         wp.hasParticle = true;
         wp.partFX = Particles(wpGo, assets, "StompFx", "fx/star_small", Vector2.Zero, 6, 2.5f, new Color(1f, 1f, 0.6f), lifetime: 0.4f);
@@ -54,6 +56,7 @@ public static partial class ObjectTemplates
         b.scoreValue = score;
         b.counterSlot = counterSlot;
         b.wp = wp; b.wpObj = wpGo; b.walki = walker;
+        wp.hurtBox = boxo;
         b.boxi = boxi; b.boxo = boxo;
         b.eRigi = body; b.eAudi = audi; b.looti = loot;
         b.enemyType = enemyType;

@@ -18,7 +18,7 @@ public static partial class ObjectTemplates
 #pragma warning restore CA2255
     internal static void RegisterKinds()
     {
-        StageObjectKinds.Register("coin", (o, c) => Coin(Root(c), c.assets, o.position, o.Int("worth", 1)));
+        StageObjectKinds.Register("coin", (o, c) => Coin(Root(c), c.assets, o.position, o.Int("worth", 1)), o => Round(o, CoinRadius));
         StageObjectKinds.Register("coinblock", (o, c) =>
         {
             Pool(c);
@@ -32,9 +32,9 @@ public static partial class ObjectTemplates
                 var s => throw new StageFormatException(o.file, o.line, $"coinblock: content '{s}' (expected coins, super, heart, mana or empty)"),
             };
             return CoinBlockAt(Root(c), c.assets, o.position, content, o.Bool("ground", OnGround(o, c)));
-        });
-        StageObjectKinds.Register("brick", (o, c) => Brick(Root(c), c.assets, o.position));
-        StageObjectKinds.Register("fallblock", (o, c) => FallingBlock(Root(c), c.assets, o.position, Positive(o, "fall", 1f), Positive(o, "respawn", 3f)));
+        }, Cell);
+        StageObjectKinds.Register("brick", (o, c) => Brick(Root(c), c.assets, o.position), Cell);
+        StageObjectKinds.Register("fallblock", (o, c) => FallingBlock(Root(c), c.assets, o.position, Positive(o, "fall", 1f), Positive(o, "respawn", 3f)), Cell);
         StageObjectKinds.Register("spring", (o, c) => SpringPad(Root(c), c.assets, o.position, Positive(o, "power", 24f)));
         StageObjectKinds.Register("platform", (o, c) => Platform(Root(c), c.assets, o.position, Point(o, "to", o.position),
             o.Int("w", 3), Positive(o, "speed", 2f), o.Bool("triggered", false)));
@@ -45,16 +45,22 @@ public static partial class ObjectTemplates
             if (o.Get("exit") == null) throw new StageFormatException(o.file, o.line, "pipe: 'exit=X,Y' (where the hero comes out) is missing");
             return Pipe(Root(c), c.assets, o.position, o.Int("h", 2), o.Bool("down", true), Point(o, "exit", o.position));
         });
-        StageObjectKinds.Register("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart));
-        StageObjectKinds.Register("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position));
-        StageObjectKinds.Register("star", (o, c) => Star(Root(c), c.assets, o.position));
+        StageObjectKinds.Register("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart), o => Round(o, PickupRadius));
+        StageObjectKinds.Register("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position), o => Round(o, PickupRadius));
+        StageObjectKinds.Register("star", (o, c) => Star(Root(c), c.assets, o.position), o => Round(o, StarRadius));
         StageObjectKinds.Register("walker", (o, c) =>
         {
             Pool(c);
             return Walker(Root(c), c.assets, o.position, o.Int("hp", 5), o.Float("speed", 1.5f), o.Bool("right", false),
                 o.Bool("edges", true), o.Int("score", 10), o.Int("slot", 0));
-        });
+        }, o => WalkerBody(o.position));
     }
+
+    /// <summary>A block's body: the tile whose lower-left corner is the object's point.</summary>
+    private static Rect Cell(StageObject o) => new(o.position.X, o.position.Y, 1, 1);
+
+    /// <summary>A round pickup's trigger around its point.</summary>
+    private static Rect Round(StageObject o, float r) => new(o.position.X - r, o.position.Y - r, 2 * r, 2 * r);
 
     private static Transform Root(StageBuildContext c) => c.root.transform;
 

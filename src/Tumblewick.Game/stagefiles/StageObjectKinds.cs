@@ -19,7 +19,11 @@ public static class StageObjectKinds
 {
     public delegate GameObject Builder(StageObject obj, StageBuildContext ctx);
 
+    /// <summary>Where a placed object's body lies in the stage, from its line (for the checker).</summary>
+    public delegate Rect Body(StageObject obj);
+
     private static readonly Dictionary<string, Builder> Kinds = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Body> Bodies = new(StringComparer.Ordinal);
 
     static StageObjectKinds()
     {
@@ -36,6 +40,19 @@ public static class StageObjectKinds
     public static bool IsKnown(string kind) => Kinds.ContainsKey(kind);
     public static Builder? Get(string kind) => Kinds.GetValueOrDefault(kind);
 
-    /// <summary>Adds or replaces a kind (tests, and stage objects that live outside this folder).</summary>
-    public static void Register(string kind, Builder builder) { lock (Kinds) Kinds[kind] = builder; }
+    /// <summary>The body of a placed object, or null for kinds that move through the stage or are
+    /// part of its ground (platforms, spike walls, pipes, signs, checkpoints).</summary>
+    public static Rect? BodyOf(StageObject o) => Bodies.TryGetValue(o.kind, out var b) ? b(o) : null;
+
+    /// <summary>Adds or replaces a kind (tests, and stage objects that live outside this folder),
+    /// with the body its builder gives the object when that body must stand clear of the ground.</summary>
+    public static void Register(string kind, Builder builder, Body? body = null)
+    {
+        lock (Kinds)
+        {
+            Kinds[kind] = builder;
+            if (body != null) Bodies[kind] = body;
+            else Bodies.Remove(kind);
+        }
+    }
 }

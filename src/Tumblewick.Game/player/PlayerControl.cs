@@ -54,10 +54,6 @@ public partial class PlayerControl : Component
     private PlayerHealth? _health;
     private int _groundLayerMask;
 
-    /// <summary>Walking step outside quicksand, per physics step.</summary>
-    public const float WalkStep = 0.25f;
-    public const float QsandStep = 0.14f;
-    public const float RampStep = 0.035f;
 
     // ----- ability hooks, implemented in PlayerControl.Abilities.cs -----
     /// <summary>Creation: the ability set-up (damage values, mana, the HUD's mana bar).</summary>
@@ -163,8 +159,8 @@ public partial class PlayerControl : Component
 
         anim?.SetFloat("speed", rigi?.velocity.Y ?? 0f);
 
-        if (!inQsand) moveForce = rayHitGround || rayHitGround2 ? 0f : WalkStep;
-        else moveForce = QsandStep;
+        if (!inQsand) moveForce = rayHitGround || rayHitGround2 ? 0f : PlayerTuning.walkStep;
+        else moveForce = PlayerTuning.qsandStep;
 
         if (landing)
         {
@@ -201,7 +197,7 @@ public partial class PlayerControl : Component
         }
         else if (!goingDown)
         {
-            if (moveMulti <= 0.99f) moveMulti += RampStep;
+            if (moveMulti <= 0.99f) moveMulti += PlayerTuning.rampStep;
             else if (moveMulti >= 1f) moveMulti = 1f;
             anim?.SetBool("running", true);
         }

@@ -18,6 +18,30 @@ public class MovementTests
     }
 
     [Fact]
+    public void Every_tuning_value_has_one_home_that_the_hero_and_the_checker_both_read()
+    {
+        var tuning = typeof(PlayerTuning).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.FieldType == typeof(float)).ToList();
+        // the control declares no second copy of a tuning value under its own name
+        var own = typeof(PlayerControl).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral || f.IsInitOnly).Select(f => f.Name.ToLowerInvariant()).ToHashSet();
+        Assert.Empty(tuning.Where(f => own.Contains(f.Name.ToLowerInvariant())).Select(f => f.Name));
+        // the hero as built carries the tuned values wherever he has a field of that name
+        using var r = new HeroRig();
+        int matched = 0;
+        foreach (var t in tuning)
+        {
+            var field = typeof(PlayerControl).GetField(t.Name);
+            if (field == null || field.FieldType != typeof(float) || field.IsStatic) continue;
+            Assert.True((float)t.GetValue(null)! == (float)field.GetValue(r.pc)!, t.Name);
+            matched++;
+        }
+        Assert.True(matched >= 8, $"only {matched} tuning values found on the hero");
+        Assert.Equal(PlayerTuning.gravityScale, r.body.gravityScale);
+        Assert.Equal(PlayerTuning.worldGravity, Physics2D.gravity.Y);
+    }
+
+    [Fact]
     public void Holding_right_ramps_the_walking_step_up_to_a_quarter_tile_per_physics_step()
     {
         using var r = new HeroRig();

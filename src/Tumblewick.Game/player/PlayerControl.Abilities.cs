@@ -26,9 +26,19 @@ public partial class PlayerControl
     public float[] durMagnet = { 5f, 5f, 6f, 7f, 8f, 9f, 10f };
 
     /// <summary>Damage values the foes read: set from the skill levels when the hero is created.</summary>
-    public static int fbDmg = 10, jumpDm = 5, stompDmg = 20;
+    public static int fbDmg = StartFireDamage, jumpDm = StartJumpDamage, stompDmg = StartStompDamage;
+    public const int StartFireDamage = 10, StartJumpDamage = 5, StartStompDamage = 20;
     /// <summary>The double-coins item is running.</summary>
     public static bool doubleGemMode;
+
+    /// <summary>The class-wide values back to their start (part of the game's one reset).</summary>
+    internal static void ResetClassWide()
+    {
+        fbDmg = StartFireDamage;
+        jumpDm = StartJumpDamage;
+        stompDmg = StartStompDamage;
+        doubleGemMode = false;
+    }
 
     public int currentMana;
     public Slider? manaBar;

@@ -34,7 +34,6 @@ internal sealed class HeroRig : IDisposable
         analytics = new LocalAnalytics(engine.storage) { writeToFile = false };
         engine.services.Register<IAnalyticsService>(analytics);
         GameMaster.ResetGameState();
-        SoundMaster.ResetRequests();
         GameMaster.playerHealth = health;
         GameMaster.playerMaxHealth = maxHealth;
         GameMaster.playerMana = 50;

@@ -51,6 +51,7 @@ public sealed partial class MainMenu
     public void GimmeDat()
     {
         if (gmObject != null) GameObject.Destroy(gmObject.gameObject);
+        // the new game controller's boot puts every class-wide field back (GameMaster.ResetGameState)
         SceneManager.LoadScene(0);
     }
 

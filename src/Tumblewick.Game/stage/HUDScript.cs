@@ -219,7 +219,7 @@ public partial class HUDScript : Component
         presentNotif?.SetActive(presents);
         if (presents && presAvailable != null && _shownPresents != presentsavab) { _shownPresents = presentsavab; presAvailable.text = N(presentsavab); }
 
-        if (xpBar != null) xpBar.value = gmcurrentXp;
+        if (xpBar != null) { xpBar.maxValue = gmmaxXp; xpBar.value = gmcurrentXp; }
         if (xpBarText != null && (_shownXp != gmcurrentXp || _shownMaxXp != gmmaxXp))
         {
             _shownXp = gmcurrentXp; _shownMaxXp = gmmaxXp;

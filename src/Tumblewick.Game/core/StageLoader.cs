@@ -30,7 +30,9 @@ public class StageLoader : Component
         var stage = stageID >= 0 && stageID < stages.Length ? stages[stageID] : null;
         if (stage == null)
         {
-            Log.Error($"world scene '{gameObject.scene.name}' has no stage {stageID} (it holds {Math.Max(0, stages.Length - 1)})");
+            int held = 0;
+            foreach (var s in stages) if (s != null) held++;
+            Log.Error($"world scene '{gameObject.scene.name}' has no stage {stageID} (it holds {held})");
             return;
         }
         bgScript = stage.GetComponent<BGSet>();

@@ -121,14 +121,7 @@ public partial class HUDScript : Component
         if (beRandomWorld)
         {
             songNr = 1;
-            string? title = world switch
-            {
-                "RGrass" => "Random - Hills",
-                "RWinter" => "Random - Winter",
-                "RJungle" => "Random - Jungle",
-                "RCastle" => "Random - Castle",
-                _ => null,
-            };
+            string? title = WorldCatalogue.Find(world) is { random: true } rw ? "Random - " + rw.title : null;
             if (title != null && stageText != null) stageText.text = title;
             RandomStageHooks.ClearUnderground?.Invoke();
             if (gmObject != null) { gmObject.songToPlay = 1; gmObject.ChangeMusic(); }
@@ -153,7 +146,7 @@ public partial class HUDScript : Component
 
     /// <summary>"Hills - 3" in the hills, "Winter - 4" elsewhere.</summary>
     public static string StageTitle(string world, int stage) =>
-        world == "Grass" ? "Hills - " + stage.ToString(CultureInfo.InvariantCulture) : world + " - " + stage.ToString(CultureInfo.InvariantCulture);
+        (WorldCatalogue.Find(world)?.title ?? world) + " - " + stage.ToString(CultureInfo.InvariantCulture);
 
     private void Heart(int i, string trigger)
     {

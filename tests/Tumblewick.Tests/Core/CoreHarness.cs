@@ -43,6 +43,8 @@ internal sealed class CoreHarness : IDisposable
         foreach (var name in GameMaster.MusicClipNames.Skip(1).Concat(SoundMaster.ClipNames.Select(c => c.clip)))
             engine.assets.AddClip(new AudioClip(name, new float[441]));
         var options = new GameLaunchOptions();
+        // the test worlds hold stagesPerWorld stages each: the stage files say so to the catalogue
+        if (!realScenes) { _stages = new StageFolder(stagesPerWorld); options.contentDirectory = _stages.dir; }
         if (realScenes) TumblewickGame.Configure(engine, options);
         else
         {
@@ -58,6 +60,8 @@ internal sealed class CoreHarness : IDisposable
             }
         }
     }
+
+    private readonly StageFolder? _stages;
 
     public GameMaster gm => GameObject.Find("GameMaster")!.GetComponent<GameMaster>()!;
     public SceneFading fader => GameObject.Find("GameMaster")!.GetComponent<SceneFading>()!;
@@ -108,6 +112,7 @@ internal sealed class CoreHarness : IDisposable
     {
         engine.Dispose();
         Log.listener = null;
+        _stages?.Dispose();
         if (_ownDir) try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -33,6 +33,8 @@ internal sealed class HeroRig : IDisposable
         engine = new Engine(new EngineOptions { seed = 3, dataDirectory = _dir });
         analytics = new LocalAnalytics(engine.storage) { writeToFile = false };
         engine.services.Register<IAnalyticsService>(analytics);
+        // the game's own content (the launch options of an earlier test may point elsewhere)
+        TumblewickGame.ConfigureServices(engine, new GameLaunchOptions());
         GameMaster.ResetGameState();
         GameMaster.playerHealth = health;
         GameMaster.playerMaxHealth = maxHealth;

@@ -57,7 +57,7 @@ public class MenuFocusTests
     [Fact]
     public void On_the_world_select_screen_the_focus_walks_the_worlds_and_the_random_entry()
     {
-        using var w = new MenuWorld();
+        using var w = new MenuWorld(everyWorldHasStages: true);
         w.gm.pressedPlay = true; // not the first launch's shortcut
         w.OpenMenu(1);
         w.menu.But_Play();

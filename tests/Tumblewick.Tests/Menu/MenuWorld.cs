@@ -20,11 +20,16 @@ public sealed class MenuWorld : IDisposable
     public MenuScene.Built built = null!;
     public MainMenu menu => built.menu;
 
-    public MenuWorld()
+    private readonly StageFolder? _stages;
+
+    /// <param name="everyWorldHasStages">Give every hand-built world stage files, as if all four were made
+    /// (by default only the worlds the game's content holds can be bought and entered).</param>
+    public MenuWorld(bool everyWorldHasStages = false)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "tw-menu-" + Guid.NewGuid().ToString("N"));
         engine = new Engine(new EngineOptions { seed = 7, dataDirectory = dataDir });
-        TumblewickGame.Configure(engine, new GameLaunchOptions { contentDirectory = "", seed = 7 });
+        if (everyWorldHasStages) _stages = new StageFolder();
+        TumblewickGame.Configure(engine, new GameLaunchOptions { contentDirectory = _stages?.dir ?? "", seed = 7 });
         engine.scenes.LoadSceneImmediate(0);
         // the boot sequence runs until the menu is up; the first launch's consent question is answered
         for (int i = 0; i < 60 * 10 && SceneManager.GetActiveScene().name != "Menu"; i++) engine.Tick(Frame);
@@ -88,6 +93,7 @@ public sealed class MenuWorld : IDisposable
     public void Dispose()
     {
         engine.Dispose();
+        _stages?.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -220,7 +220,7 @@ public class BoombaScript : Component
 
     private IEnumerator Removal(bool dropLoot)
     {
-        var hud = GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         if (hud != null && counterSlot >= 0 && counterSlot < hud.enemyCounter.Length) hud.enemyCounter[counterSlot]++;
         HUDScript.enemyXpRecieved += scoreValue;
         yield return Wait.Seconds(0.2f);
@@ -231,6 +231,6 @@ public class BoombaScript : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("FallZone")) DisableMe(false);
+        if (other.CompareTag(Tags.FallZone)) DisableMe(false);
     }
 }

@@ -29,7 +29,7 @@ public class WeakPointScript : Component
 
     protected override void Start()
     {
-        playerRigi = GameObject.Find("Player")?.GetComponent<Rigidbody2D>();
+        playerRigi = GameObject.Find(ObjectNames.Player)?.GetComponent<Rigidbody2D>();
         canbeHit = true;
     }
 
@@ -37,7 +37,7 @@ public class WeakPointScript : Component
     {
         switch (other.tag)
         {
-            case "EnemyKill":
+            case Tags.EnemyKill:
                 if (!canbeHit || isSpikey) return;
                 hitPlayer = true;
                 canbeHit = false;
@@ -46,7 +46,7 @@ public class WeakPointScript : Component
                 if (canBoost)
                 {
                     canBoost = false;
-                    playerRigi ??= GameObject.Find("Player")?.GetComponent<Rigidbody2D>();
+                    playerRigi ??= GameObject.Find(ObjectNames.Player)?.GetComponent<Rigidbody2D>();
                     if (playerRigi != null)
                     {
                         playerRigi.velocity = Vector2.Zero;
@@ -55,20 +55,20 @@ public class WeakPointScript : Component
                 }
                 if (hasParticle) partFX?.Play();
                 break;
-            case "EnemyKillerer":
+            case Tags.EnemyKillerer:
                 if (!canbeHit) return;
                 canbeHit = false;
                 playerStomped = true;
                 if (hurtBox != null) hurtBox.enabled = false;
                 if (hasParticle) partFX?.Play();
                 break;
-            case "FireBall":
+            case Tags.FireBall:
                 hitFire = true;
                 break;
-            case "EnemyFB":
+            case Tags.EnemyFB:
                 hitEFire = true;
                 break;
-            case "BoxKiller":
+            case Tags.BoxKiller:
                 if (!canbeHit) return;
                 hitBox = true;
                 canbeHit = false;

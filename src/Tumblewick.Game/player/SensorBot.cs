@@ -1,4 +1,3 @@
-using System.Collections;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -18,7 +17,7 @@ public class SensorBot : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("WeakPoint"))
+        if (other.CompareTag(Tags.WeakPoint))
         {
             if (!isStomper) { trigEnemyHit = true; trigGroundHit = false; }
             stompFX?.Play();
@@ -32,8 +31,8 @@ public class SensorBot : Component
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (other.CompareTag("WeakPoint")) { trigEnemyHit = false; trigGroundHit = false; }
+        if (other.CompareTag(Tags.WeakPoint)) { trigEnemyHit = false; trigGroundHit = false; }
         else if (other.gameObject.layer == GroundLayer) trigGroundHit = false;
-        else if (other.CompareTag("Enemy")) trigGroundHit = false;
+        else if (other.CompareTag(Tags.Enemy)) trigGroundHit = false;
     }
 }

@@ -39,38 +39,6 @@ public sealed class StageBand
     }
 }
 
-/// <summary>A generic placed object: <c>object KIND x y key=value...</c>.</summary>
-public sealed class StageObject
-{
-    public string kind = "";
-    public Vector2 position;
-    public Dictionary<string, string> parameters = new(StringComparer.Ordinal);
-    public string file = "";
-    public int line;
-
-    public string? Get(string key) => parameters.GetValueOrDefault(key);
-
-    public float Float(string key, float fallback)
-    {
-        if (!parameters.TryGetValue(key, out var s)) return fallback;
-        if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
-        throw new StageFormatException(file, line, $"{kind}: '{key}={s}' is not a number");
-    }
-
-    public int Int(string key, int fallback)
-    {
-        if (!parameters.TryGetValue(key, out var s)) return fallback;
-        if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
-        throw new StageFormatException(file, line, $"{kind}: '{key}={s}' is not a whole number");
-    }
-
-    public bool Bool(string key, bool fallback)
-    {
-        if (!parameters.TryGetValue(key, out var s)) return fallback;
-        return StageFile.ParseBool(s) ?? throw new StageFormatException(file, line, $"{kind}: '{key}={s}' is not true or false");
-    }
-}
-
 /// <summary>A decoration: a sprite with no collider, optionally behind or in front of the tiles.</summary>
 public sealed record StageDeco(string sprite, Vector2 position, float z, int order, int line);
 

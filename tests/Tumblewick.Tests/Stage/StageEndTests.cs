@@ -116,7 +116,7 @@ public class StageEndTests
     {
         using var r = new HeroRig();
         r.Spawn();
-        var gm = new GameObject("GameMaster").AddComponent<GameMaster>();
+        var gm = new GameObject(ObjectNames.GameMaster).AddComponent<GameMaster>();
         r.Frame();
         gm.worldGrass = new int[20];
         gm.worldGrass[1] = 2;
@@ -124,7 +124,7 @@ public class StageEndTests
         r.hud.gmObject = gm;
         var goal = r.built.goal!;
         goal.funnelThis = true;
-        goal.CallTriggerEnter(r.Other("Enemy"));
+        goal.CallTriggerEnter(r.Other(Tags.Enemy));
         Assert.False(GoalScript.goalReached);
         goal.CallTriggerEnter(r.player.GetComponent<Collider2D>()!);
         Assert.True(GoalScript.goalReached);
@@ -162,7 +162,7 @@ public class StageEndTests
     {
         using var r = new HeroRig();
         r.Spawn();
-        r.health.CallTriggerEnter(r.Other("FallZone"));
+        r.health.CallTriggerEnter(r.Other(Tags.FallZone));
         r.Frame();
         float died = r.time;
         Assert.Equal(1, r.hud.deathCounter);
@@ -174,7 +174,7 @@ public class StageEndTests
         r.hud.BUT_Respawn();
         Assert.True(r.RunUntil(() => PlayerHealth.isAlive, 5));
         r.Frame();
-        r.health.CallTriggerEnter(r.Other("FallZone"));
+        r.health.CallTriggerEnter(r.Other(Tags.FallZone));
         r.Run(0.1f);
         Assert.Equal(2, r.hud.deathCounter);
     }

@@ -29,7 +29,7 @@ public static partial class ObjectTemplates
         bool facingRight = false, bool useEdges = true, int score = 10, int counterSlot = 0, int enemyType = 0,
         float recoveryDelay = 0.6f, float stopSpeed = 1.5f)
     {
-        var go = Make("Walker", parent, feet + new Vector2(0, WalkerCentre), "Enemy");
+        var go = Make("Walker", parent, feet + new Vector2(0, WalkerCentre), Tags.Enemy);
         go.SetActive(false);
         var body = Body(go, RigidbodyType2D.Dynamic, 3f);
         // The solid feet sit on an untagged child: only the hurt box counts as touching the foe.
@@ -54,7 +54,7 @@ public static partial class ObjectTemplates
 
         // The weak point covers the head and reaches half a tile into it: a hero falling at full
         // speed (about 0.6 a physics step) cannot pass through it and his feet's box in one step.
-        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.3f), "WeakPoint");
+        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.3f), Tags.WeakPoint);
         Box(wpGo, new Vector2(0.7f, 0.5f), Vector2.Zero, trigger: true);
         var wp = wpGo.AddComponent<WeakPointScript>();
         wp.hasParticle = true;

@@ -49,6 +49,7 @@ public static partial class MenuScene
         public Button[] worldButtons = new Button[WorldCount + 2];
         public Button randomEntry = null!, wardrobe = null!, coinShop = null!;
         public GameObject settingsWindow = null!;
+        public SoundButtons soundSwitch = null!, musicSwitch = null!;
         public MenuFocus focus = null!;
         public Transform screens = null!;
     }

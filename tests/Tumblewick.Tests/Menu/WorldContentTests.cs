@@ -108,3 +108,45 @@ public class WorldContentTests
         finally { WorldCatalogue.All[row] = was; }
     }
 }
+
+/// <summary>The settings window's switches.</summary>
+[Collection("MenuGameState")]
+public class SoundSwitchTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_switch_mutes_and_unmutes_and_the_settings_keep_it(bool music)
+    {
+        using var w = new MenuWorld();
+        w.OpenMenu(1);
+        var sw = music ? w.built.musicSwitch : w.built.soundSwitch;
+        string key = music ? SettingsKeys.Music : SettingsKeys.Sound;
+        int State() => music ? GameMaster.isMusicOn : GameMaster.isSoundOn;
+        w.built.settings.onClick.Invoke();
+        Assert.True(w.built.settingsWindow.activeSelf);
+        w.engine.Tick(MenuWorld.Frame);
+        Assert.Equal(0, State());
+        Assert.Equal(sw.enableCol, sw.sprite!.color);
+        sw.gameObject.GetComponent<Button>()!.onClick.Invoke();
+        w.engine.Tick(MenuWorld.Frame);
+        Assert.Equal(1, State());
+        Assert.Equal(1, w.engine.settings.GetInt(key));
+        Assert.Equal(sw.disableCol, sw.sprite.color);
+        Assert.Equal("Off", sw.caption!.text);
+        if (music) Assert.Equal(0f, w.gm.audiGM!.volume);
+        else
+        {
+            // a muted menu plays no click
+            w.menu.audi!.Stop();
+            w.menu.ClickSound();
+            Assert.False(w.menu.audi.isPlaying);
+        }
+        sw.gameObject.GetComponent<Button>()!.onClick.Invoke();
+        w.engine.Tick(MenuWorld.Frame);
+        Assert.Equal(0, State());
+        Assert.Equal(0, w.engine.settings.GetInt(key));
+        Assert.Equal("On", sw.caption.text);
+        if (music) Assert.True(w.gm.audiGM!.volume > 0f);
+    }
+}

@@ -103,6 +103,13 @@ public partial class PlayerControl
         doubleGemMode = false;
     }
 
+    /// <summary>The HUD hands itself over when it starts: the hero takes it and its mana bar.</summary>
+    partial void AbilitiesBindHud(HUDScript hud)
+    {
+        hudi = hud;
+        BindHud();
+    }
+
     /// <summary>Takes the HUD and its mana bar once they exist (the HUD may be made after the hero).</summary>
     private void BindHud()
     {

@@ -75,7 +75,7 @@ public partial class PlayerControl : Component
     partial void AbilitiesButton(int which);
     /// <summary>The respawn effect (spawnVfx) plays.</summary>
     partial void AbilitiesPlaySpawnVfx();
-    /// <summary>The HUD hands over its dig-down and climb-up offers (buttons and their hints).</summary>
+    /// <summary>The HUD hands itself over when it starts (the hero takes it and its mana bar).</summary>
     partial void AbilitiesBindHud(HUDScript hud);
 
     /// <summary>What the rest of the stage reads of the abilities (costs by the current skill levels).</summary>

@@ -112,6 +112,7 @@ public sealed partial class MainMenu : Component
         }
         if (GameMaster.gpsLoggedIn == 1) gmObject.GPSPostStarScoreToLeaderboard(grandStarTotal);
         WriteShopPrices();
+        ShowSaveNotice();
     }
 
     private void ShowExperience()
@@ -256,6 +257,7 @@ public sealed partial class MainMenu : Component
                 Fire(anim, "WSelO");
                 yield return Wait.Seconds(waitDelay);
                 currentPosition = 1;
+                ShowSaveNotice();
                 Fire(anim, "MainI");
                 BackReady();
                 break;

@@ -17,6 +17,11 @@ public static partial class MenuScene
         b.settings = Button("SettingsButton", title.transform, -120, -80, 100, 30, ButtonBlue, "Settings", null, S("ui/button"));
         b.info = Button("InfoButton", title.transform, 0, -80, 100, 30, ButtonBlue, "Info", () => menu.But_info(true), S("ui/button"));
         b.exit = Button("ExitButton", title.transform, 120, -80, 100, 30, ButtonRed, "Exit", menu.Exit, S("ui/button"));
+        // said once per launch when progress cannot be saved (MainMenu.ShowSaveNotice)
+        var notice = Label("SaveNotice", title.transform, 0, -124, 600, 36, "", "small", Gold);
+        notice.wrap = true;
+        notice.gameObject.SetActive(false);
+        menu.saveNotice = notice;
         return title;
     }
 

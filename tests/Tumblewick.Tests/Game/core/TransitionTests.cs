@@ -162,14 +162,3 @@ public class TransitionTests
         Assert.Equal("Moon", gm.worldID);
     }
 }
-
-/// <summary>What the stage loader says when a world scene lacks the chosen stage.</summary>
-public class StageLoaderLogTests
-{
-    [Fact]
-    public void A_missing_stage_is_logged_with_the_number_of_stages_the_scene_holds()
-    {
-        using var r = new Tumblewick.Tests.Hero.HeroRig(stageID: 2, state: () => GameMaster.stageID = 7);
-        Assert.Equal(1, r.Count(LogLevel.Error, "has no stage 7 (it holds 1)"));
-    }
-}

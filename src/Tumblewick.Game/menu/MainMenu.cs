@@ -45,6 +45,8 @@ public sealed partial class MainMenu : Component
     public Text? totalStars;
     /// <summary>Index 0: random-world stars; 1..4: stars of world n.</summary>
     public Text?[] butWorldStars = new Text?[5];
+    /// <summary>World n's "Coming soon" label and star icon: the label replaces the stars while the world has no stages.</summary>
+    public GameObject?[] worldComingSoon = new GameObject?[5], worldStarIcons = new GameObject?[5];
     public Text? textAllRandomStars;
 
     public GameObject? storeWindow;
@@ -154,7 +156,11 @@ public sealed partial class MainMenu : Component
         for (int n = 1; n <= WorldCatalogue.WorldCount; n++)
         {
             var w = WorldCatalogue.HandBuilt(n)!.Value;
-            SetText(butWorldStars[n], WorldCatalogue.Playable(w) ? RandomWorldButton.WorldStars(n) + " / " + w.maxStars : MenuScene.ComingSoon);
+            bool playable = WorldCatalogue.Playable(w);
+            SetText(butWorldStars[n], RandomWorldButton.WorldStars(n) + " / " + w.maxStars);
+            butWorldStars[n]?.gameObject.SetActive(playable);
+            worldStarIcons[n]?.SetActive(playable);
+            worldComingSoon[n]?.SetActive(!playable);
         }
     }
 

@@ -19,8 +19,13 @@ public static partial class MenuScene
             b.worldButtons[w] = btn;
             var t = btn.transform;
             Label("Name", t, 0, 58, 120, 20, World(w).title, "large", Paper);
-            ImageRect("StarIcon", t, -26, -52, 14, 14, Gold, S("ui/star_small"));
-            menu.butWorldStars[w] = Label("Stars", t, 10, -52, 70, 16, "0 / 54", "small", Paper, TextAnchor.MiddleLeft);
+            var starIcon = ImageRect("StarIcon", t, -26, -52, 14, 14, Gold, S("ui/star_small"));
+            menu.butWorldStars[w] = Label("Stars", t, 10, -52, 70, 16, "0 / " + World(w).maxStars, "small", Paper, TextAnchor.MiddleLeft);
+            // in place of the stars while the world has nothing to play
+            var soon = Label("ComingSoon", t, 0, -52, 120, 16, ComingSoon, "small", Paper);
+            soon.gameObject.SetActive(false);
+            menu.worldComingSoon[w] = soon.gameObject;
+            menu.worldStarIcons[w] = starIcon.gameObject;
             if (w == 1) continue;
 
             // lock overlay: shade, padlock and the unlock button with its price

@@ -70,7 +70,9 @@ public class WorldContentTests
         w.gm.unlockedWorlds[2] = false;
         var menu = w.OpenMenu(2);
         Assert.False(WorldCatalogue.Playable("Winter")); // the game holds no winter stages yet
-        Assert.Equal(MenuScene.ComingSoon, menu.butWorldStars[2]!.text);
+        Assert.True(menu.worldComingSoon[2]!.activeSelf);
+        Assert.False(menu.butWorldStars[2]!.gameObject.activeSelf || menu.worldStarIcons[2]!.activeSelf);
+        Assert.False(menu.worldComingSoon[1]!.activeSelf);
         Assert.Equal("54 / 54", menu.butWorldStars[1]!.text);
         Assert.False(menu.lockedButtons[2]!.activeSelf);
         int coins = GameMaster.totalCoins;

@@ -120,7 +120,7 @@ public static class StageObjectKinds
             StageParam.Float("every", 1.5f, positive: true, max: MaxWait)) { body = Cell },
         new("fire", (o, c) => HoppingFire(Root(c), c.assets, o.position, o.Float("force"), o.Float("first"), o.Float("every")), ReachRole.None,
             StageParam.Float("force", 450f, positive: true, max: 5000), StageParam.Float("first", 0.5f, min: 0, max: MaxWait),
-            StageParam.Float("every", 2f, positive: true, max: MaxWait)) { body = o => Round(o, 0.4f) },
+            StageParam.Float("every", 2f, positive: true, max: MaxWait)) { body = o => HoppingFireBody(o.position) },
         new("lord", (o, c) =>
         {
             Pool(c);

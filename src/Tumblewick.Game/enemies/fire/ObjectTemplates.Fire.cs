@@ -10,9 +10,14 @@ public static partial class ObjectTemplates
     /// ground and passes through the hero and the foes), a trigger tagged "EnemyFB" round its
     /// flame, and the flame burst it shows on the hero, beside it in the stage.
     /// </summary>
+    private const float HoppingFireRadius = 0.4f;
+
+    /// <summary>Where a hopping fire resting on <paramref name="feet"/> has its body (its flame's circle).</summary>
+    public static Rect HoppingFireBody(Vector2 feet) => new(feet.X - HoppingFireRadius, feet.Y, 2 * HoppingFireRadius, 2 * HoppingFireRadius);
+
     public static GameObject HoppingFire(Transform parent, AssetLibrary assets, Vector2 feet, float verticalForce, float initDelay, float delay)
     {
-        const float radius = 0.4f;
+        const float radius = HoppingFireRadius;
         var go = Make("HoppingFire", parent, feet + new Vector2(0, radius), Tags.EnemyFB);
         go.SetActive(false);
         Body(go, RigidbodyType2D.Dynamic, 1.5f);

@@ -53,6 +53,7 @@ public static partial class MenuScene
         public GameObject settingsWindow = null!;
         public MenuFocus focus = null!;
         public Transform screens = null!;
+        public WardrobeTemplate.Built? wardrobeInside;
     }
 
     /// <summary>The last scene built (tests and the screenshot tool read it).</summary>
@@ -115,7 +116,7 @@ public static partial class MenuScene
         // ----- windows -----
         BuildUnlockDialogs(root, menu, S);
         BuildCoinShop(root, menu, S);
-        BuildWardrobe(root, menu, S);
+        BuildWardrobe(root, menu, b, S);
         BuildInfoPanel(root, menu, S);
         b.settingsWindow = BuildSettings(root, menu, b, S);
         BuildConsentDialog(root, menu, S);
@@ -136,6 +137,7 @@ public static partial class MenuScene
         // a window that is open keeps the focus; the consent question comes before everything
         if (menu.consentDialog != null) focus.windows.Add(menu.consentDialog);
         foreach (var d in menu.worldunlockDialogs) if (d != null) focus.windows.Add(d);
+        if (b.wardrobeInside != null) { focus.windows.Add(b.wardrobeInside.hatDialog); focus.windows.Add(b.wardrobeInside.jacketDialog); }
         foreach (var w in new[] { menu.storeWindow, menu.wardrobeWindow, menu.infoDialog, b.settingsWindow })
             if (w != null) focus.windows.Add(w);
 

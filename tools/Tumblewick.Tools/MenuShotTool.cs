@@ -104,9 +104,12 @@ public sealed class MenuShotTool : ITool
             Vector2 center = parentCenter, size = parentSize;
             if (rect != null)
             {
-                var mid = (rect.anchorMin + rect.anchorMax) * 0.5f;
+                // as the game lays it out: the pivot sits at the anchors' point at the pivot fraction, moved by the position
+                var half = new Vector2(0.5f, 0.5f);
                 size = parentSize * (rect.anchorMax - rect.anchorMin) + rect.sizeDelta;
-                center = parentCenter + (mid - new Vector2(0.5f, 0.5f)) * parentSize + t.localPosition.XY();
+                var anchorAt = rect.anchorMin + (rect.anchorMax - rect.anchorMin) * rect.pivot;
+                var pivotPoint = parentCenter + (anchorAt - half) * parentSize + t.localPosition.XY();
+                center = pivotPoint + (half - rect.pivot) * size;
             }
             var s = t.localScale;
             size *= new Vector2(s.X, s.Y);

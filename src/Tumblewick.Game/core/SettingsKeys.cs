@@ -38,8 +38,11 @@ public static class SettingsKeys
     public const string CostumesUnlocked = "noCos";
     /// <summary>text: local time the timed chest was last opened, in 100-ns ticks since 1 January of year 1, decimal.</summary>
     public const string ChestLastOpened = "LCO";
-    /// <summary>Default of <see cref="ChestLastOpened"/>.</summary>
+    /// <summary>Default of <see cref="ChestLastOpened"/> and <see cref="ChestClockSeen"/>.</summary>
     public const string ChestLastOpenedDefault = "0";
+    /// <summary>text: the latest local time the timed chest has seen since it was last opened, in the same ticks;
+    /// it lets the chest tell a clock set back from a stored time nobody wrote.</summary>
+    public const string ChestClockSeen = "LCOs";
 
     public enum KeyType { Int, Text }
 
@@ -51,6 +54,6 @@ public static class SettingsKeys
         (GameServicesLoggedIn, KeyType.Int, "0"), (AdBoots, KeyType.Int, "0"), (StageStarts, KeyType.Int, "0"),
         (InventoryOpen, KeyType.Int, "0"), (ItemTutorial, KeyType.Int, "0"), (Coins, KeyType.Int, "0"),
         (CurrentHat, KeyType.Int, "0"), (CurrentCostume, KeyType.Int, "0"), (CostumesUnlocked, KeyType.Int, "0"),
-        (ChestLastOpened, KeyType.Text, ChestLastOpenedDefault),
+        (ChestLastOpened, KeyType.Text, ChestLastOpenedDefault), (ChestClockSeen, KeyType.Text, ChestLastOpenedDefault),
     };
 }

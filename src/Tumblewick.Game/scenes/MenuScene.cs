@@ -54,6 +54,7 @@ public static partial class MenuScene
         public MenuFocus focus = null!;
         public Transform screens = null!;
         public WardrobeTemplate.Built? wardrobeInside;
+        public Button present = null!, chest = null!;
     }
 
     /// <summary>The last scene built (tests and the screenshot tool read it).</summary>
@@ -102,6 +103,7 @@ public static partial class MenuScene
         b.worldSelect = BuildWorldSelect(screens, menu, b, S);
         for (int w = 1; w <= WorldCount; w++) b.stageLists[w] = BuildStageList(screens, menu, b, w, S);
         b.randomList = BuildRandomList(screens, menu, b, S);
+        BuildPresents(b.worldSelect.transform, menu, b, assets, S);
         // Only the title screen is on when the scene opens; the menu animator switches screens on as they come in.
         b.worldSelect.SetActive(false);
         for (int w = 1; w <= WorldCount; w++) b.stageLists[w].SetActive(false);

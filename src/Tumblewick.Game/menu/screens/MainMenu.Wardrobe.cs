@@ -13,12 +13,6 @@ public sealed partial class MainMenu
     {
         if (!canShop || wardrobeWindow == null) return;
         wardrobeWindow.SetActive(true);
-        if (playerCostume != null)
-        {
-            playerCostume.ChangeHat();
-            playerCostume.ChangeCostume();
-            playerCostume.TabChanger(0);
-        }
         canShop = false;
         Fire(wardrobeWin, "WIn");
         ClickSound();

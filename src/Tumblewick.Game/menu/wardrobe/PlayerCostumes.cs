@@ -53,6 +53,17 @@ public sealed class PlayerCostumes : Component, ICostumeRenderers, IWornCostume
         if (!isInMainMenu && frames == null && _assets != null) frames = HeroCostumeFrames.For(_assets);
     }
 
+    /// <summary>The preview opens dressed in what is worn now, on the hats' page, with no buy dialog open.</summary>
+    protected override void OnEnable()
+    {
+        if (!isInMainMenu) return;
+        unlockHatDialog?.SetActive(false);
+        unlockJackedDialog?.SetActive(false);
+        TabChanger(0);
+        ChangeCostume();
+        ChangeHat();
+    }
+
     protected override void Start()
     {
         cosToShow = GameMaster.currentCostume;
@@ -292,9 +303,3 @@ public sealed class PlayerCostumes : Component, ICostumeRenderers, IWornCostume
     }
 }
 
-/// <summary>What the wardrobe asks of the hero's costume when it closes: put the chosen hat and jacket on.</summary>
-public interface IWornCostume
-{
-    void ChangeHat();
-    void ChangeCostume();
-}

@@ -51,6 +51,7 @@ public static class PlayerTemplate
         var costumes = go.AddComponent<PlayerCostumes>();
         costumes.srJacket = sr;
         costumes.srHat = hat;
+        ObjectTemplates.DropShadow(go, assets);
 
         // test points
         var groundCheck = Child(go, "GroundCheck", PlayerTuning.groundCheck).transform;

@@ -198,7 +198,8 @@ public sealed class PlayerCostumes : Component, ICostumeRenderers, IWornCostume
         unlockHatDialog?.SetActive(false);
     }
 
-    /// <summary>Takes the price and marks the picked piece owned; short of coins it plays the error sound and cancels.</summary>
+    /// <summary>Takes the price, marks the picked piece owned and writes the save; short of coins, or when the
+    /// save cannot be written, it plays the error sound, changes nothing and cancels.</summary>
     private bool Buy(bool[] owned, int price)
     {
         if (GameMaster.totalCoins < price || !CostumeCatalogue.IsValid(chosenCostume) || chosenCostume >= owned.Length)
@@ -208,10 +209,19 @@ public sealed class PlayerCostumes : Component, ICostumeRenderers, IWornCostume
             return false;
         }
         owned[chosenCostume] = true;
+        GameMaster.totalCoins -= price;
+        // like every purchase, it stands once it is in the save file; a failed write puts it back
+        var gm = GameObject.Find(ObjectNames.GameMaster)?.GetComponent<GameMaster>();
+        if (gm != null && !gm.SaveGame())
+        {
+            owned[chosenCostume] = false;
+            GameMaster.totalCoins += price;
+            PlaySound(errorS);
+            BUT_CancelUnlock();
+            return false;
+        }
         GameMaster.nrOfCostUnlocked++;
         engine.settings.SetInt(SettingsKeys.CostumesUnlocked, GameMaster.nrOfCostUnlocked);
-        GameMaster.totalCoins -= price;
-        GameMaster.doSave = true;
         return true;
     }
 

@@ -113,6 +113,26 @@ public class WardrobeTests
     }
 
     [Fact]
+    public void A_piece_that_cannot_be_saved_is_not_bought()
+    {
+        using var w = new MenuWorld();
+        var b = Open(w);
+        GameMaster.totalCoins = 500;
+        var save = Path.Combine(w.dataDir, "kelbor.json");
+        File.Delete(save);
+        Directory.CreateDirectory(save); // every write fails
+        b.hats[7].onClick.Invoke();
+        b.confirmHat.onClick.Invoke();
+        Assert.Equal(500, GameMaster.totalCoins);
+        Assert.False(GameMaster.unlockedHats[7]);
+        Assert.Equal(0, GameMaster.currentHat);
+        Assert.Equal(0, GameMaster.nrOfCostUnlocked);
+        Assert.Empty(Sent(w, "gameOver"));
+        Assert.False(b.hatDialog.activeSelf);
+        Directory.Delete(save);
+    }
+
+    [Fact]
     public void The_step_through_browsing_skips_variants_that_are_not_available()
     {
         GameMaster.ResetGameState();

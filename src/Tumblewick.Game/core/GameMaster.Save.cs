@@ -310,9 +310,6 @@ public static class SaveJson
         d.iDurationRemain = Fill(d.iDurationRemain, fresh.iDurationRemain);
         d.iInUse = Fill(d.iInUse, fresh.iInUse);
         SaveItemValues.Sanitize(d);
-        // a worn hat or jacket outside the catalogue is worn as the hero's own; the rest of the save stays
-        if (!CostumeCatalogue.IsValid(d.currentHat)) { Log.Warning($"save: hat {d.currentHat} is not in the wardrobe; wearing hat 0"); d.currentHat = 0; }
-        if (!CostumeCatalogue.IsValid(d.currentJacket)) { Log.Warning($"save: jacket {d.currentJacket} is not in the wardrobe; wearing jacket 0"); d.currentJacket = 0; }
         return d;
     }
 

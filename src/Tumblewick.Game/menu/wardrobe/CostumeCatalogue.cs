@@ -6,7 +6,8 @@ namespace Tumblewick.Game;
 /// </summary>
 public static class CostumeCatalogue
 {
-    public const int Count = 21;
+    /// <summary>Ids 0..20: the owned-flag arrays of the save are as long.</summary>
+    public const int Count = GameMaster.CostumeSlots;
 
     /// <summary>Coins for a hat or jacket: 200 for ids 0..2, 400 from 3 on (the same for both kinds).</summary>
     public static int Price(int id) => id <= 2 ? 200 : 400;

@@ -132,6 +132,48 @@ public class WardrobeTests
         Directory.Delete(save);
     }
 
+    private static void Tap(MenuWorld w, Key key)
+    {
+        w.engine.input.SetKey(key, true);
+        w.engine.Tick(MenuWorld.Frame);
+        w.engine.input.SetKey(key, false);
+        w.engine.Tick(MenuWorld.Frame);
+    }
+
+    [Fact]
+    public void The_keys_buy_a_hat_in_the_wardrobe_and_close_a_present()
+    {
+        using var w = new MenuWorld();
+        var b = Open(w);
+        GameMaster.totalCoins = 200;
+        var f = w.built.focus;
+        Tap(w, Key.Enter); // shows the focus inside the window
+        Assert.True(f.focused!.transform.IsChildOf(w.menu.wardrobeWindow!.transform));
+        // walk to the green beanie (hat 2): the second row's first button is right below the first
+        for (int i = 0; i < 12 && f.focused != b.hats[2]; i++) Tap(w, f.focused == b.hatTab || f.focused == b.jacketTab ? Key.Down : Key.Right);
+        Assert.Same(b.hats[2], f.focused);
+        Tap(w, Key.Enter);
+        Assert.True(b.hatDialog.activeSelf);
+        w.engine.Tick(MenuWorld.Frame);
+        Assert.Same(b.confirmHat, f.focused); // the dialog keeps the focus, on its main button
+        Tap(w, Key.Enter);
+        Assert.True(GameMaster.unlockedHats[2]);
+        Assert.Equal(2, GameMaster.currentHat);
+        Assert.Equal(0, GameMaster.totalCoins);
+
+        w.menu.But_WardrobeOUT();
+        w.Run(1.3f);
+        GameMaster.presentsAvailable = 1;
+        w.menu.GetPresent();
+        w.Run(2.4f);
+        var screen = w.menu.openPresent!;
+        Assert.Same(screen.okButton!.GetComponent<Button>(), f.focused); // the keys are in use: the frame goes to OK as it comes
+        Tap(w, Key.Enter);
+        w.engine.Tick(MenuWorld.Frame);
+        Assert.True(screen.gameObject.destroyed);
+        Assert.DoesNotContain(screen.window!, f.windows);
+    }
+
     [Fact]
     public void The_step_through_browsing_skips_variants_that_are_not_available()
     {

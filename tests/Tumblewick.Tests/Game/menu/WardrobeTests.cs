@@ -149,7 +149,7 @@ public class WardrobeTests
         var f = w.built.focus;
         Tap(w, Key.Enter); // shows the focus inside the window
         Assert.True(f.focused!.transform.IsChildOf(w.menu.wardrobeWindow!.transform));
-        // walk to the green beanie (hat 2): the second row's first button is right below the first
+        // walk to the green beanie (hat 2): down from the tabs onto the first row, then right along it
         for (int i = 0; i < 12 && f.focused != b.hats[2]; i++) Tap(w, f.focused == b.hatTab || f.focused == b.jacketTab ? Key.Down : Key.Right);
         Assert.Same(b.hats[2], f.focused);
         Tap(w, Key.Enter);

@@ -78,3 +78,21 @@ public class CostumeTests
         Assert.Equal("hat/8", costumes.srHat!.sprite!.name);
     }
 }
+
+/// <summary>The walkers' drop shadow: on the ground under their feet, as dark as it gets while they stand.</summary>
+public class FoeShadowTests
+{
+    [Fact]
+    public void A_walker_standing_on_the_ground_has_its_shadow_under_its_feet()
+    {
+        using var r = new HeroRig(HeroRig.Flat + "\nobject walker 20 0\n");
+        r.Run(0.5f);
+        var walker = GameObject.Find("Walker")!;
+        var shadow = walker.GetComponent<BlobShadow>()!;
+        var at = shadow.shadowSprite!.position;
+        Assert.Equal(walker.transform.position.X, at.X, 2);
+        Assert.Equal(0f, at.Y, 2);
+        Assert.True(shadow.spriteShadow!.enabled);
+        Assert.Equal(shadow.sDist, shadow.spriteShadow.color.a, 2);
+    }
+}

@@ -44,6 +44,7 @@ public static partial class ObjectTemplates
         // the picture's pivot is at the feet, below the body's middle
         string still = assets.TrySprite(look + "walk_0") != null ? look + "walk_0" : look + "0";
         Sprite(Make("Look", spriteGo.transform, new Vector2(0, -WalkerCentre)), assets, still, order: 6);
+        DropShadow(go, assets, 1f, WalkerCentre);
         var walker = go.AddComponent<EnemyWalker>();
         walker.walkSpeed = speed;
         walker.facingRight = facingRight;

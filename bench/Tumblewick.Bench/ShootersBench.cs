@@ -77,8 +77,10 @@ internal static class ShootersBench
                 for (int l = 0; l < 32; l++) Physics2D.IgnoreLayerCollision(13, l);
             }
             const float dt = 1 / 60f;
-            // warm: every pooled shot has been out and back, the contact buffers have grown
-            for (int i = 0; i < 60 * 30; i++) engine.Tick(dt);
+            // warm: every pooled shot has been out and back many times and the pooled lists (waits,
+            // sequence records, contact buffers) have reached this load's largest size; after 30 s a
+            // few of them still grew now and then
+            for (int i = 0; i < 60 * 90; i++) engine.Tick(dt);
 
             if (off.Contains("probe"))
             {

@@ -82,6 +82,8 @@ public partial class GameMaster : Component
     public int levelsplayedsession;
     public int enemiesKilled;
     public int nrBU;
+    /// <summary>Set when a watched skip video skipped a stage in this launch.</summary>
+    public bool skipped;
     public bool juststarted;
     public bool pressedPlay;
     public SceneLoadOperation? operation;

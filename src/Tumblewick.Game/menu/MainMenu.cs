@@ -300,7 +300,6 @@ public sealed partial class MainMenu : Component
     partial void UpdateItemCounts();
     partial void UpdatePresentNotice();
     partial void UpdateUpgradeLabels();
-    partial void ApplyConsent(bool given);
     /// <summary>Tells the coin shop window which page to open with (1: the coin goods).</summary>
     partial void SelectShopPage(int shoptoOpen);
     partial void MakeReviewRequest();

@@ -16,6 +16,11 @@ public static partial class MenuScene
         b.play = Button("PlayButton", title.transform, 0, -5, 150, 46, ButtonGreen, "Play", menu.But_Play, S("ui/button_play"), null, "large");
         b.settings = Button("SettingsButton", title.transform, -120, -80, 100, 30, ButtonBlue, "Settings", null, S("ui/button"));
         b.info = Button("InfoButton", title.transform, 0, -80, 100, 30, ButtonBlue, "Info", () => menu.But_info(true), S("ui/button"));
+        var reward = Button("RewardButton", title.transform, 215, -5, 130, 34, ButtonFace, "Free coins", menu.GemReward, S("ui/button"));
+        ImageRect("Coin", reward.transform, -50, 0, 18, 18, Color.White, S("obj/coin_0"));
+        Label("Video", reward.transform, 0, -24, 130, 12, "watch a video", "small", Paper);
+        reward.gameObject.SetActive(false);
+        menu.rewardButton = reward.gameObject;
         b.exit = Button("ExitButton", title.transform, 120, -80, 100, 30, ButtonRed, "Exit", menu.Exit, S("ui/button"));
         return title;
     }

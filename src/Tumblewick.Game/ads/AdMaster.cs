@@ -48,7 +48,7 @@ public partial class AdMaster : Component
         _second = engine.services.Get<IPlacementVideoNetwork>();
         if (_main == null) Log.Warning("AdMaster: no ad-unit video network is registered; its videos are never offered");
         if (_second == null) Log.Warning("AdMaster: no placement video network is registered; its videos are never offered");
-        _main?.Initialize(() => Log.Info("rewarded ad network initialised"));
+        _main?.Initialize(() => Log.Debug("rewarded ad network initialised"));
     }
 
     protected override void OnEnable()
@@ -126,12 +126,12 @@ public partial class AdMaster : Component
         if (_main == null) return;
         var ad = _main.CreateRewardedAd(adUnitId);
         rewardedAd = ad;
-        ad.Loaded += () => Log.Info("rew ad loaded");
+        ad.Loaded += () => Log.Debug("rew ad loaded");
         ad.FailedToLoad += _ => { };
-        ad.Opening += () => Log.Info("HandleRewardedAdOpening event received");
+        ad.Opening += () => Log.Debug("HandleRewardedAdOpening event received");
         ad.FailedToShow += message =>
         {
-            Log.Info("HandleRewardedAdFailedToShow event received with message: " + message);
+            Log.Debug("HandleRewardedAdFailedToShow event received with message: " + message);
             if (_mainShowing == ad) _mainShowing = null;
         };
         ad.UserEarnedReward += () =>
@@ -143,9 +143,9 @@ public partial class AdMaster : Component
         {
             if (_mainShowing == ad) _mainShowing = null;
             RequestRewardedAd();
-            Log.Info("requesting new ad");
+            Log.Debug("requesting new ad");
         };
-        Log.Info("AAAAAAAAAAAAAA");
+        Log.Debug("AAAAAAAAAAAAAA");
         var request = new AdRequest();
         if (userConsentGiven == 1) request.AddExtra("npa", "1");
         ad.Load(request);
@@ -157,12 +157,12 @@ public partial class AdMaster : Component
         if (_secondShowing != placement) { Log.Warning($"AdMaster: a finished video at '{placement}' was reported while none was on screen; nothing granted"); return; }
         if (placement == DefaultPlacement)
         {
-            Log.Info("did finish qeusts");
+            Log.Debug("did finish qeusts");
             rewarded = true;
         }
         else if (placement == LevelCompletePlacement)
         {
-            Log.Info("idk...something else...skip.." + placement + reward);
+            Log.Debug("idk...something else...skip.." + placement + reward);
             rewardedSkip = true;
         }
     }
@@ -210,7 +210,7 @@ public partial class AdMaster : Component
         }
         if (rewarded)
         {
-            Log.Info("aua");
+            Log.Debug("aua");
             rewarded = false;
             nextCoinsIn = engine.clock.time + rvCoinsRate;
             ShowRewardPopup();

@@ -14,6 +14,8 @@ public sealed class VideoEndToEndTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         var script = Path.Combine(_dir, "input.txt");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, GameConfig.FileName), GameConfig.DebugLogName + " = on\n"); // the controller's messages are debug lines
         // 20 frames a second: the consent dialog is up by frame 150; its "Yes" sits at (250, 240).
         // The coins button (535, 185) shows 60 s of game time after start, the clock stopped while the dialog waited.
         File.WriteAllText(script, "150 press pointer 250 240\n152 release pointer 250 240\n" +

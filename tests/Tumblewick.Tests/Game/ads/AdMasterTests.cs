@@ -98,8 +98,8 @@ public class AdMasterTests
                 Showcase(h).Close();
                 Assert.Equal(2, net.requests.Count);
                 Assert.All(net.requests, r => Assert.Equal(npa, r.extras.TryGetValue("npa", out var v) && v == "1"));
-                Assert.Equal(2, h.Count(LogLevel.Info, "AAAAAAAAAAAAAA"));
-                Assert.Equal(1, h.Count(LogLevel.Info, "requesting new ad"));
+                Assert.Equal(2, h.Count(LogLevel.Debug, "AAAAAAAAAAAAAA"));
+                Assert.Equal(1, h.Count(LogLevel.Debug, "requesting new ad"));
             }
             // the next launch applies the stored choice by itself, 0.8 s after start
             using (var h = Relaunch(dir))
@@ -159,7 +159,7 @@ public class AdMasterTests
         Assert.Equal(coins + BootScene.VideoRewardCoins, GameMaster.totalCoins);
         Assert.True(ads.coinreward!.activeSelf);
         Assert.Equal(h.time + ads.rvCoinsRate, ads.nextCoinsIn, 1);
-        Assert.Equal(1, h.Count(LogLevel.Info, "aua"));
+        Assert.Equal(1, h.Count(LogLevel.Debug, "aua"));
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public class AdMasterTests
         net.Complete(AdMaster.DefaultPlacement);
         h.Frame();
         Assert.Equal(coins + 2 * BootScene.VideoRewardCoins, GameMaster.totalCoins);
-        Assert.Equal(1, h.Count(LogLevel.Info, "did finish qeusts"));
+        Assert.Equal(1, h.Count(LogLevel.Debug, "did finish qeusts"));
     }
 
     [Theory]
@@ -226,7 +226,7 @@ public class AdMasterTests
         Assert.Equal(coins, GameMaster.totalCoins);
         Assert.False(ads.coinreward!.activeSelf);
         Assert.Equal(next, ads.nextCoinsIn);
-        if (how == "main fails to show") Assert.Equal(1, h.Count(LogLevel.Info, "HandleRewardedAdFailedToShow event received with message: "));
+        if (how == "main fails to show") Assert.Equal(1, h.Count(LogLevel.Debug, "HandleRewardedAdFailedToShow event received with message: "));
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public static class GameConfig
     /// <summary>The offline video networks: which network fails when a video is shown: none, main, second or both.</summary>
     public const string VideoFailShowName = "video_fail_show";
 
-    private static readonly string[] KnownNames = { SaveKeyName, GibmedatsName, DebugLogName, AdUnitName, VideoLoadName, VideoNoFillName, VideoFailShowName };
+    private static readonly string[] KnownNames = { SaveKeyName, GibmedatsName, DebugLogName, Links.SupportMailName, Links.PrivacyPageName, AdUnitName, VideoLoadName, VideoNoFillName, VideoFailShowName };
 
     /// <summary>The first video network's ad unit from the configuration, or the built-in one.</summary>
     public static string AdUnitId(Dictionary<string, string> values)

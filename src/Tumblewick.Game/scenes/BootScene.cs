@@ -28,6 +28,8 @@ public static class BootScene
         BuildLoadingScreen(go.transform, gm);
         ads.coinreward = BuildRewardPopup(go.transform, ads);
         engine.services.Register<IVideoPresenter>(VideoShowcase.Build(go, go.transform));
+        if (engine.services.Get<IReviewService>() is null or InGameReview) InGameReview.Build(go, go.transform);
+        gm.revManager = new Template("ReviewRequest", () => new GameObject("ReviewRequest").AddComponent<iarManager>().gameObject);
         go.AddComponent(gm);
         go.AddComponent(ads);
         go.AddComponent<OptoutPrivacyManager>();
@@ -72,8 +74,19 @@ public static class BootScene
         var rbg = rate.AddComponent<Image>();
         rbg.color = new Color(0f, 0f, 0f, 0.45f);
         var rt = Child(rate, "Text", Vector2.Zero, new Vector2(440, 50)).AddComponent<Text>();
-        rt.text = "Enjoying Tumblewick? A rating in the store helps a lot!";
+        rt.text = GameTexts.AllForms("rate.please")[0];
         rt.wrap = true;
+        var texts = new GameObject?[GameTexts.LanguageCount];
+        texts[0] = rt.gameObject;
+        var forms = GameTexts.AllForms("rate.please");
+        for (int i = 1; i < texts.Length; i++)
+        {
+            var ti = Child(rate, "Text" + i, Vector2.Zero, new Vector2(440, 50)).AddComponent<Text>();
+            ti.text = forms[i];
+            ti.wrap = true;
+            texts[i] = ti.gameObject;
+        }
+        rate.AddComponent<PlzRate>().textis = texts;
         rate.SetActive(false);
 
         screen.SetActive(false);

@@ -215,3 +215,15 @@ public sealed class SystemDeviceInfo : IDeviceInfo
         } : "English";
     }
 }
+
+/// <summary>What a review flow request yields: an opaque ticket the launch takes back.</summary>
+public sealed class ReviewInfo { public readonly long id; public ReviewInfo(long id) { this.id = id; } }
+
+/// <summary>A store's in-app review: request a flow (it may fail with an error code), then launch it with the ticket.</summary>
+public interface IReviewService
+{
+    /// <summary>Asks for a review flow; <paramref name="done"/> gets the ticket, or null and an error code.</summary>
+    void RequestReviewFlow(Action<ReviewInfo?, int> done);
+    /// <summary>Launches the flow; <paramref name="done"/> runs when the player has left it (whether a dialog showed is the store's choice).</summary>
+    void LaunchReviewFlow(ReviewInfo info, Action done);
+}

@@ -46,18 +46,85 @@ public static partial class MenuScene
         win.AddComponent<Animator>();
     }
 
+    /// <summary>The settings screen: the sound and music switches and the play choices on the left; rating,
+    /// the support mail, the privacy page and the game's records on the right.</summary>
     private static GameObject BuildSettings(Transform root, MainMenu menu, Built b, Func<string, Sprite?> S)
     {
-        var (win, panel) = Window("Settings", root, 300, 230, "Settings", S);
-        var p = panel.transform;
-        Label("SoundLabel", p, -50, 56, 120, 20, "Sound", "large", Paper, TextAnchor.MiddleLeft);
-        Label("MusicLabel", p, -50, 24, 120, 20, "Music", "large", Paper, TextAnchor.MiddleLeft);
-        ImageRect("SoundSwitch", p, 80, 56, 60, 26, ButtonGreen, S("ui/button"));
-        ImageRect("MusicSwitch", p, 80, 24, 60, 26, ButtonGreen, S("ui/button"));
-        BuildPlayChoices(p, menu, -12, S);
-        Button("Close", p, 0, -90, 100, 28, ButtonBlue, "OK", () => { menu.ClickSound(); win.SetActive(false); }, S("ui/button"));
+        var (win, panel) = Window("Settings", root, 480, 270, "Settings", S);
+        var heading = panel.transform.Find("Heading")!.gameObject.GetComponent<Text>()!;
+        LangDisplay.For(heading, "settings.title");
+        var left = Rect("Switches", panel.transform, -105, 0, 260, 200).transform;
+        b.soundSwitch = Switch(left, "Sound", "settings.sound", 60, isMusic: false, S);
+        b.musicSwitch = Switch(left, "Music", "settings.music", 28, isMusic: true, S);
+        BuildPlayChoices(left, menu, -4, S);
+
+        var right = Rect("Links", panel.transform, 140, 0, 160, 200).transform;
+        b.rateLink = LinkButton(right, "RateButton", 60, "settings.rate", () => { menu.ClickSound(); menu.OpenRateDialog(); }, S);
+        b.mailLink = LinkButton(right, "MailButton", 28, "settings.mail", () => { menu.ClickSound(); menu.MailMe(); }, S);
+        b.privacyLink = LinkButton(right, "PrivacyButton", -4, "settings.privacy", () => { menu.ClickSound(); menu.PrivacyPol(); }, S);
+        b.recordsLink = LinkButton(right, "RecordsButton", -36, "settings.records", () => { menu.ClickSound(); menu.GPSAchievement(); }, S);
+        var tint = b.recordsLink.gameObject.AddComponent<GPSButtons>();
+        tint.loggedinColor = ButtonFace;
+        tint.loggedoutColor = Color.Lerp(ButtonFace, Color.Gray, 0.6f);
+
+        Button("Close", panel.transform, 0, -108, 100, 28, ButtonBlue, "OK", () => { menu.ClickSound(); win.SetActive(false); }, S("ui/button"));
         b.settings.onClick.AddListener(() => { menu.ClickSound(); menu.ShowPlayChoices(); win.SetActive(true); });
         win.AddComponent<Animator>();
         return win;
+    }
+
+    private static SoundButtons Switch(Transform parent, string name, string textId, float y, bool isMusic, Func<string, Sprite?> S)
+    {
+        LangDisplay.For(Label(name + "Label", parent, -60, y, 140, 20, "", "small", Paper, TextAnchor.MiddleLeft), textId);
+        SoundButtons? sw = null;
+        var button = Button(name + "Switch", parent, 80, y, 96, 24, ButtonGreen, "", () => sw!.ButtonClicked(), S("ui/button"));
+        sw = button.gameObject.AddComponent<SoundButtons>();
+        sw.isMusic = isMusic;
+        sw.isSound = !isMusic;
+        sw.enableCol = ButtonGreen;
+        sw.disableCol = Color.Lerp(ButtonRed, Color.Gray, 0.3f);
+        sw.state = button.GetComponentInChildren<Text>(includeInactive: true);
+        return sw;
+    }
+
+    private static Button LinkButton(Transform parent, string name, float y, string textId, Action onClick, Func<string, Sprite?> S)
+    {
+        var button = Button(name, parent, 0, y, 150, 26, ButtonFace, "", onClick, S("ui/button"));
+        LangDisplay.For(button.GetComponentInChildren<Text>(includeInactive: true)!, textId);
+        return button;
+    }
+
+    /// <summary>The records window: achievements and the star leaderboard, as text.</summary>
+    private static void BuildRecordsWindow(Transform root, MainMenu menu, Func<string, Sprite?> S)
+    {
+        var (win, panel) = Window("RecordsWindow", root, 360, 300, "Records", S);
+        LangDisplay.For(panel.transform.Find("Heading")!.gameObject.GetComponent<Text>()!, "settings.records");
+        var t = Label("Text", panel.transform, 0, 4, 320, 220, "", "small", Paper, TextAnchor.UpperLeft);
+        t.wrap = true;
+        Button("Close", panel.transform, 0, -126, 100, 26, ButtonBlue, "OK", () => { menu.ClickSound(); win.SetActive(false); }, S("ui/button"));
+        menu.recordsWindow = win;
+        menu.recordsText = t;
+        win.AddComponent<Animator>();
+    }
+
+    /// <summary>The rating request dialog of the menu: the request in the player's language, "Rate" and "Later".</summary>
+    private static void BuildRateDialog(Transform root, MainMenu menu, Func<string, Sprite?> S)
+    {
+        var (win, panel) = Window("RateDialog", root, 380, 170, "Tumblewick", S);
+        var texts = new GameObject?[GameTexts.LanguageCount];
+        var forms = GameTexts.AllForms("rate.please");
+        for (int i = 0; i < texts.Length; i++)
+        {
+            var t = Label("Text" + i, panel.transform, 0, 14, 340, 60, forms[i], "small", Paper);
+            t.wrap = true;
+            texts[i] = t.gameObject;
+        }
+        panel.AddComponent<PlzRate>().textis = texts;
+        var rate = Button("Rate", panel.transform, -70, -52, 120, 30, ButtonGreen, "", menu.Rate, S("ui/button"));
+        LangDisplay.For(rate.GetComponentInChildren<Text>(includeInactive: true)!, "rate.now");
+        var later = Button("Later", panel.transform, 70, -52, 120, 30, ButtonBlue, "", menu.RateLater, S("ui/button"));
+        LangDisplay.For(later.GetComponentInChildren<Text>(includeInactive: true)!, "rate.later");
+        menu.rateDialog = win;
+        win.AddComponent<Animator>();
     }
 }

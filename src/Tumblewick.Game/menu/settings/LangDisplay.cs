@@ -14,6 +14,14 @@ public sealed class LangDisplay : Component
         if (texti == null || lang.Length == 0) return;
         int id = GameMaster.langID;
         texti.text = (uint)id < (uint)lang.Length && lang[id] != null ? lang[id] : lang[0];
+        // the large font draws plain Latin letters only; other scripts are drawn in the small font
+        if (texti.font == "large" && NeedsSmallFont(texti.text)) texti.font = "small";
+    }
+
+    private static bool NeedsSmallFont(string text)
+    {
+        foreach (char c in text) if (c > '~') return true;
+        return false;
     }
 
     /// <summary>A label for one of the game's texts given in every language.</summary>

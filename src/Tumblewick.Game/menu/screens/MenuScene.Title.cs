@@ -46,6 +46,23 @@ public static partial class MenuScene
         win.AddComponent<Animator>();
     }
 
+    /// <summary>A switch of the settings window: a button whose <see cref="SoundButtons"/> flips the sound or the music.</summary>
+    private static SoundButtons Switch(string name, Transform panel, float y, bool isMusic, Func<string, Sprite?> S)
+    {
+        var button = Button(name, panel, 80, y, 60, 26, Color.White, "On", null, S("ui/button"));
+        var sw = button.gameObject.AddComponent(new SoundButtons
+        {
+            isMusic = isMusic,
+            isSound = !isMusic,
+            enableCol = ButtonGreen,
+            disableCol = ButtonRed,
+            sprite = button.targetGraphic as Image,
+            caption = button.transform.Find("Caption")?.gameObject.GetComponent<Text>(),
+        });
+        button.onClick.AddListener(sw.ButtonClicked);
+        return sw;
+    }
+
     /// <summary>The settings screen: the sound and music switches and the play choices on the left; rating,
     /// the support mail, the privacy page and the game's records on the right.</summary>
     private static GameObject BuildSettings(Transform root, MainMenu menu, Built b, Func<string, Sprite?> S)
@@ -54,8 +71,10 @@ public static partial class MenuScene
         var heading = panel.transform.Find("Heading")!.gameObject.GetComponent<Text>()!;
         LangDisplay.For(heading, "settings.title");
         var left = Rect("Switches", panel.transform, -105, 0, 260, 200).transform;
-        b.soundSwitch = Switch(left, "Sound", "settings.sound", 60, isMusic: false, S);
-        b.musicSwitch = Switch(left, "Music", "settings.music", 28, isMusic: true, S);
+        LangDisplay.For(Label("SoundLabel", left, -60, 60, 140, 20, "", "small", Paper, TextAnchor.MiddleLeft), "settings.sound");
+        LangDisplay.For(Label("MusicLabel", left, -60, 28, 140, 20, "", "small", Paper, TextAnchor.MiddleLeft), "settings.music");
+        b.soundSwitch = Switch("SoundSwitch", left, 60, isMusic: false, S);
+        b.musicSwitch = Switch("MusicSwitch", left, 28, isMusic: true, S);
         BuildPlayChoices(left, menu, -4, S);
 
         var right = Rect("Links", panel.transform, 140, 0, 160, 200).transform;
@@ -71,20 +90,6 @@ public static partial class MenuScene
         b.settings.onClick.AddListener(() => { menu.ClickSound(); menu.ShowPlayChoices(); win.SetActive(true); });
         win.AddComponent<Animator>();
         return win;
-    }
-
-    private static SoundButtons Switch(Transform parent, string name, string textId, float y, bool isMusic, Func<string, Sprite?> S)
-    {
-        LangDisplay.For(Label(name + "Label", parent, -60, y, 140, 20, "", "small", Paper, TextAnchor.MiddleLeft), textId);
-        SoundButtons? sw = null;
-        var button = Button(name + "Switch", parent, 80, y, 96, 24, ButtonGreen, "", () => sw!.ButtonClicked(), S("ui/button"));
-        sw = button.gameObject.AddComponent<SoundButtons>();
-        sw.isMusic = isMusic;
-        sw.isSound = !isMusic;
-        sw.enableCol = ButtonGreen;
-        sw.disableCol = Color.Lerp(ButtonRed, Color.Gray, 0.3f);
-        sw.state = button.GetComponentInChildren<Text>(includeInactive: true);
-        return sw;
     }
 
     private static Button LinkButton(Transform parent, string name, float y, string textId, Action onClick, Func<string, Sprite?> S)

@@ -239,4 +239,15 @@ public partial class AdMaster : Component
 
     /// <summary>The reward popup's close button.</summary>
     public void CloseReward() => coinreward?.SetActive(false);
+
+    /// <summary>Enter, Escape and the pad's A and B close the reward popup too.</summary>
+    protected override void LateUpdate()
+    {
+        if (coinreward == null || !coinreward.activeSelf) return;
+        // the key that closed a video in this frame is not also the one that closes the popup under it
+        var video = GetComponent<VideoShowcase>();
+        if (video != null && (video.presenting || video.closedFrame == engine.clock.frameCount)) return;
+        var input = engine.input;
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadA) || input.GetKeyDown(Key.PadB)) CloseReward();
+    }
 }

@@ -34,6 +34,8 @@ public sealed class VideoShowcase : Component, IVideoPresenter
     /// <summary>The countdown reached its end in the current (or last) presentation.</summary>
     public bool finished { get; private set; }
     public int coinsTaken { get; private set; }
+    /// <summary>The frame in which the last presentation closed.</summary>
+    public int closedFrame { get; private set; } = -1;
 
     private Action? _watched, _closed;
     private float _savedTimeScale = 1f;
@@ -86,6 +88,7 @@ public sealed class VideoShowcase : Component, IVideoPresenter
     {
         if (!presenting) return;
         presenting = false;
+        closedFrame = engine.clock.frameCount;
         screen?.SetActive(false);
         engine.clock.timeScale = _savedTimeScale;
         var closed = _closed;

@@ -30,6 +30,15 @@ public sealed class InGameReview : Component, IReviewService
         dialog?.SetActive(true);
     }
 
+    /// <summary>Keys while the dialog is up: 1..5 give that many stars, Escape or the pad's B is "later".</summary>
+    protected override void Update()
+    {
+        if (!showing) return;
+        var input = engine.input;
+        for (int i = 1; i <= 5; i++) if (input.GetKeyDown(Key.D0 + i)) { Answer(i); return; }
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB)) Answer(0);
+    }
+
     /// <summary>A star button (1..5), or 0 for "later".</summary>
     public void Answer(int stars)
     {

@@ -200,6 +200,25 @@ public class AdMasterTests
         Assert.Equal(1, h.Count(LogLevel.Debug, "did finish qeusts"));
     }
 
+    [Fact]
+    public void The_Enter_that_closes_a_watched_video_leaves_the_reward_popup_and_the_next_Enter_closes_it()
+    {
+        using var h = Relaunch();
+        h.Boot();
+        h.Run(4f);
+        var ads = Ads(h);
+        ads.ShowRewardCoin();
+        h.RunUntil(() => Showcase(h).finished, 20f);
+        h.Frame();
+        Assert.True(ads.coinreward!.activeSelf);
+        void Press(Key k) { h.engine.input.SetKey(k, true); h.Frame(); h.engine.input.SetKey(k, false); h.Frame(); }
+        Press(Key.Enter);
+        Assert.False(Showcase(h).presenting);
+        Assert.True(ads.coinreward.activeSelf);
+        Press(Key.Enter);
+        Assert.False(ads.coinreward.activeSelf);
+    }
+
     [Theory]
     [InlineData("close early")]
     [InlineData("main fails to show")]

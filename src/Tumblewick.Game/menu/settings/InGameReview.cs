@@ -74,7 +74,7 @@ public sealed class InGameReview : Component, IReviewService
         for (int i = 1; i <= 5; i++)
         {
             int stars = i;
-            var b = Button("Star" + i, panel.transform, -100 + (i - 1) * 50, 0, 40, 40, Color.White, null, () => review.Answer(stars), S("ui/star") ?? S("ui/button"));
+            var b = Button("Star" + i, panel.transform, -100 + (i - 1) * 50, 0, 40, 40, Gold, null, () => review.Answer(stars), S("ui/star") ?? S("ui/button"));
             Label("N", b.transform, 0, -28, 40, 12, i.ToString(), "small", Paper);
         }
         var later = Button("Later", panel.transform, 0, -56, 110, 26, ButtonBlue, "", () => review.Answer(0), S("ui/button"));

@@ -101,7 +101,7 @@ public class SettingsAndRatingTests
     [Fact]
     public void The_rating_trigger_of_Hills_4_once_passed_is_gone_and_rate_buttons_appear_from_then_on()
     {
-        Assert.Contains(StageFile.Load(WorldScenes.StagePath("Grass", 4)).objects, o => o.kind == "rateenabler");
+        Assert.Contains(StageFile.Load(Path.Combine(RepoPaths.Content, "stages", "hills", "04.stage")).objects, o => o.kind == "rateenabler");
 
         using var h = new CoreHarness();
         h.Boot();

@@ -54,6 +54,9 @@ public static partial class HudTemplate
         var rate = Button("RateButton", pt, -150, 120, 36, 36, ButtonFace, null, hud.BUT_Rate, S("ui/star"));
         LangDisplay.For(Label("Caption", rate.transform, 0, -26, 70, 12, "", "small", Paper), "settings.rate");
         rate.onClick.AddListener(rate.gameObject.AddComponent<openReviewManager>().Clicked);
+        hud.firstPresent = PresentTemplates.First(assets);
+        hud.secondPresent = PresentTemplates.Second(assets);
+        hud.dailyPresent = PresentTemplates.Daily(assets);
         var notif = ImageRect("PresentNotif", pt, 166, 136, 16, 16, ButtonRed, S("ui/badge_new"));
         hud.presentNotif = notif.gameObject;
         hud.presAvailable = Label("Count", notif.transform, 0, 0, 16, 16, "0", "small", Paper);

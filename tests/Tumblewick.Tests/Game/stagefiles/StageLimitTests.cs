@@ -23,13 +23,6 @@ public sealed class StageLimitTests : IDisposable
     public void Dispose()
     {
         Log.listener = null;
-        // The game keeps its launch options class-wide: a test that launched it on a content folder
-        // in here hands the game's own content back, or later tests would read this deleted folder.
-        if (TumblewickGame.options?.contentDirectory is { } given && given.StartsWith(_dir, StringComparison.Ordinal))
-        {
-            using var reset = new Engine(new EngineOptions { seed = 1, dataDirectory = Path.Combine(_dir, "reset") });
-            TumblewickGame.ConfigureServices(reset, new GameLaunchOptions());
-        }
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

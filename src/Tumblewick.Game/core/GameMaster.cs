@@ -169,6 +169,7 @@ public partial class GameMaster : Component
         if (start != null)
         {
             levelToLoad = WorldCatalogue.BuildIndexOf(start.Value.worldId) ?? levelToLoad;
+            FloorManager.nextSeed = TumblewickGame.startSeed;
             ToStage(start.Value.stage, start.Value.worldId);
         }
         else SceneManager.LoadScene(1);

@@ -34,7 +34,7 @@ public class WeakPointScript : Component
     {
         switch (other.tag)
         {
-            case "EnemyKill":
+            case Tags.EnemyKill:
                 if (!canbeHit || isSpikey) return;
                 hitPlayer = true;
                 canbeHit = false;
@@ -50,19 +50,19 @@ public class WeakPointScript : Component
                 }
                 if (hasParticle) partFX?.Play();
                 break;
-            case "EnemyKillerer":
+            case Tags.EnemyKillerer:
                 if (!canbeHit) return;
                 canbeHit = false;
                 playerStomped = true;
                 if (hasParticle) partFX?.Play();
                 break;
-            case "FireBall":
+            case Tags.FireBall:
                 hitFire = true;
                 break;
-            case "EnemyFB":
+            case Tags.EnemyFB:
                 hitEFire = true;
                 break;
-            case "BoxKiller":
+            case Tags.BoxKiller:
                 if (!canbeHit) return;
                 hitBox = true;
                 canbeHit = false;

@@ -11,11 +11,11 @@ namespace Tumblewick.Game;
 /// </summary>
 public static class ChainCheck
 {
-    /// <summary>Object parameters that are points: "to" moves with its own part, a pipe's "exit" lies in the other frame.</summary>
+    /// <summary>Parameters that are points (by the kind's row): they move with their part, but a pipe's exit lies in the other frame.</summary>
     public static bool IsPointParameter(string kind, string key, out bool otherFrame)
     {
-        otherFrame = kind == "pipe" && key == "exit";
-        return key == "to" || otherFrame;
+        otherFrame = StageObjectKinds.RoleOf(kind) == ReachRole.Pipe && key == "exit";
+        return StageObjectKinds.Row(kind)?.Param(key) is { type: ParamType.Point };
     }
 
     /// <summary>The stage file of a drawn stage, in stage coordinates.</summary>
@@ -72,7 +72,7 @@ public static class ChainCheck
         {
             if (IsPointParameter(o.kind, k, out bool otherFrame))
             {
-                var pt = ObjectTemplates.Point(o, k, Vector2.Zero) + (otherFrame ? other : off);
+                var pt = o.Point(k) + (otherFrame ? other : off);
                 m.parameters[k] = FormattableString.Invariant($"{pt.X},{pt.Y}");
             }
             else m.parameters[k] = v;

@@ -13,8 +13,6 @@ namespace Tumblewick.Game;
 /// </summary>
 public class LevelGenerator : Component, ICheckpointProbe
 {
-    /// <summary>Tag of the segment's probe trigger, which the checkpoint markers react to.</summary>
-    public const string ProbeTag = "cpSpawn";
     public bool isNormal;
     public bool isSmallSegment;
     public bool hasUnderWorld;

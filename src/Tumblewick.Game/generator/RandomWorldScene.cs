@@ -135,7 +135,7 @@ public static class RandomWorldScene
 
         // one fall zone under the whole band of the stage and the underground place
         float right = pool.ugPos.X + 200;
-        var fall = new GameObject("FallZone") { tag = "FallZone" };
+        var fall = new GameObject("FallZone") { tag = Tags.FallZone };
         fall.transform.SetParent(stage.transform, false);
         fall.transform.localPosition = new Vector3((right - 20) / 2, SegmentFile.Bottom - 5, 0);
         var fz = fall.AddComponent<BoxCollider2D>();
@@ -144,7 +144,7 @@ public static class RandomWorldScene
         fz.offset = new Vector2(0, 1.25f);
 
         // camera, backdrop, hero, HUD
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camGo = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var cam = camGo.AddComponent<Camera>();
         var follow = new CameraFollow { offset = Vector3.Zero, posDamping = 90f, paraSmooth = 6f };
         float room = follow.posDamping * GameClock.StepTime;
@@ -202,7 +202,7 @@ public static class RandomWorldScene
     private static LevelGenerator BuildSegment(SegmentPool pool, SegmentFile s, Transform parent, StageBuildContext ctx)
     {
         var assets = ctx.assets;
-        var go = new GameObject("Segment " + s.name) { tag = LevelGenerator.ProbeTag, layer = ProbeLayer };
+        var go = new GameObject("Segment " + s.name) { tag = Tags.CpSpawn, layer = ProbeLayer };
         go.transform.SetParent(parent, false);
         var probe = go.AddComponent<BoxCollider2D>();
         probe.isTrigger = true;
@@ -242,7 +242,7 @@ public static class RandomWorldScene
                 var build = StageObjectKinds.Get(o.kind)!;
                 var made = Adopt(ctx.root.transform, pgo.transform, () => build(o, partCtx)).Item2;
                 // a pipe's exit lies in the other frame: under the underground part, or back on the surface
-                if (o.kind == "pipe" && made.GetComponentInChildren<UGZone>(includeInactive: true)?.tpExit is { } exit)
+                if (StageObjectKinds.RoleOf(o.kind) == ReachRole.Pipe && made.GetComponentInChildren<UGZone>(includeInactive: true)?.tpExit is { } exit)
                     exit.SetParent(other, false);
             }
             foreach (var at in part.coinSpawns) coins.Add(Point(pgo.transform, "CoinSpawn", at));

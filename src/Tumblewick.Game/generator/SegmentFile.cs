@@ -158,6 +158,7 @@ public sealed class SegmentFile
                             if (!o.parameters.TryAdd(words[k][..eq], words[k][(eq + 1)..])) throw Err($"parameter '{words[k][..eq]}' given twice");
                         }
                         if (!StageObjectKinds.IsKnown(o.kind)) throw Err($"unknown object kind '{o.kind}' (known: {string.Join(", ", StageObjectKinds.Names)})");
+                        StageObjectKinds.Row(o.kind)!.Check(o);
                         _part.content.objects.Add(o);
                         break;
                     }

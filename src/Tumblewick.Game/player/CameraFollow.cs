@@ -32,7 +32,7 @@ public class CameraFollow : Component
 
     protected override void Awake()
     {
-        player = GameObject.FindWithTag("Player")?.transform;
+        player = GameObject.FindWithTag(Tags.Player)?.transform;
     }
 
     protected override void Start()
@@ -95,91 +95,5 @@ public class CameraFollow : Component
             var v = new Vector2(rng.Range(-1f, 1f), rng.Range(-1f, 1f));
             if (v.LengthSquared() <= 1f) return v;
         }
-    }
-}
-
-/// <summary>Looping background strips: each moves at <see cref="speed"/> and jumps back to the start past the end.</summary>
-public class BGScroll : Component
-{
-    public Transform?[] backgrounds = Array.Empty<Transform?>();
-    public float speed = -1f;
-    public Transform? pStart, pEnd;
-
-    protected override void Update()
-    {
-        if (pStart == null || pEnd == null) return;
-        foreach (var b in backgrounds)
-        {
-            if (b == null) continue;
-            var p = b.position;
-            p.X += speed * Time.deltaTime;
-            if (p.X <= pEnd.position.X) p.X = pStart.position.X;
-            b.position = p;
-        }
-    }
-}
-
-/// <summary>Drifting clouds: past the end point a cloud comes back at the spawn point, 1 to 5 units higher.</summary>
-public class CloudMover : Component
-{
-    public Transform?[] clouds = Array.Empty<Transform?>();
-    public float speed = -0.5f;
-    public Transform? cloudSpawn, cloudEnd;
-
-    protected override void Update()
-    {
-        if (cloudSpawn == null || cloudEnd == null) return;
-        foreach (var c in clouds)
-        {
-            if (c == null) continue;
-            var p = c.position;
-            p.X += speed * Time.deltaTime;
-            if (p.X <= cloudEnd.position.X)
-            {
-                var s = cloudSpawn.position;
-                p = new Vector3(s.X, s.Y + engine.random.Range(1f, 5f), 0);
-            }
-            c.position = p;
-        }
-    }
-}
-
-/// <summary>A drop shadow on the ground below its object: larger and fainter the higher the object is.</summary>
-public class BlobShadow : Component
-{
-    public SpriteRenderer? spriteShadow;
-    public Transform? shadowSprite;
-    public int whatisGround = 1 << 12;
-    public float sSize = 1f;
-    public float shadowSize = 0.1f;
-    public float sDist = 0.6f;
-    public float shadowOpac = 0.1f;
-
-    protected override void Update()
-    {
-        var hit = Physics2D.Raycast(transform.position.XY(), new Vector2(0, -1), 40f, whatisGround);
-        if (!hit) return;
-        float d = hit.distance;
-        if (shadowSprite != null)
-        {
-            shadowSprite.position = new Vector3(hit.point.X, hit.point.Y, 0);
-            float s = sSize + d * shadowSize;
-            shadowSprite.localScale = new Vector3(s, s, 0);
-        }
-        if (spriteShadow != null) spriteShadow.color = new Color(1, 1, 1, sDist - d * shadowOpac);
-    }
-}
-
-/// <summary>Sticks to the hero at an offset.</summary>
-public class FollowPlayer : Component
-{
-    public Transform? player;
-    public Vector3 offset;
-
-    protected override void Awake() => player = GameObject.FindWithTag("Player")?.transform;
-
-    protected override void Update()
-    {
-        if (player != null) transform.position = player.position + offset;
     }
 }

@@ -193,7 +193,7 @@ public class PlayerHealth : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("FallZone") && canFall)
+        if (other.CompareTag(Tags.FallZone) && canFall)
         {
             for (int i = 1; i <= health; i++) Heart(i, "Hlose");
             canFall = false;
@@ -203,7 +203,7 @@ public class PlayerHealth : Component
             if (_rigi != null) _rigi.velocity = Vector2.Zero;
             Die();
         }
-        else if (other.CompareTag("Checkpoint"))
+        else if (other.CompareTag(Tags.Checkpoint))
         {
             SetSpawnPoint();
         }
@@ -282,43 +282,4 @@ public interface ICostumeRenderers
 {
     SpriteRenderer? hatRenderer { get; }
     SpriteRenderer? jacketRenderer { get; }
-}
-
-/// <summary>A checkpoint flag: rises and plays its sound when the hero passes; the hero's health takes the spawn point.</summary>
-public class Checkpoint : Component
-{
-    public Animator? anim;
-    public bool activated;
-    private AudioSource? _audi;
-
-    protected override void Start()
-    {
-        anim = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
-        _audi = GetComponent<AudioSource>();
-    }
-
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        if (!other.CompareTag("Player")) return;
-        if (!activated && GameMaster.isSoundOn == 0) _audi?.Play();
-        anim?.SetTrigger("rise");
-        activated = true;
-    }
-}
-
-/// <summary>What a random-stage segment's probe offers a checkpoint marker.</summary>
-public interface ICheckpointProbe
-{
-    bool spawnCheckP { get; set; }
-}
-
-/// <summary>A checkpoint marker inside a random-stage segment: tells the segment's probe to place a checkpoint, then goes.</summary>
-public class CheckpointHere : Component
-{
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        if (!other.CompareTag("cpSpawn")) return;
-        if (other.GetComponentInParent<ICheckpointProbe>() is { } probe) probe.spawnCheckP = true;
-        GameObject.Destroy(gameObject);
-    }
 }

@@ -95,14 +95,14 @@ public class HealthTests
         r.Spawn();
         // touching a checkpoint keeps where the hero stands, not where the flag is
         r.player.transform.position = new Vector3(20.3f, 0, 0);
-        r.health.CallTriggerEnter(r.Other("Checkpoint", 21, 0));
+        r.health.CallTriggerEnter(r.Other(Tags.Checkpoint, 21, 0));
         Assert.Equal(new Vector3(20.3f, 0, 0), r.health.currentSpawnPoint);
 
         r.player.transform.position = new Vector3(30, -6, 0);
-        r.health.CallTriggerEnter(r.Other("FallZone", 30, -6));
+        r.health.CallTriggerEnter(r.Other(Tags.FallZone, 30, -6));
         Assert.Equal(0, r.health.health);
         Assert.False(PlayerHealth.isAlive);
-        r.health.CallTriggerEnter(r.Other("FallZone", 30, -6)); // canFall: only once
+        r.health.CallTriggerEnter(r.Other(Tags.FallZone, 30, -6)); // canFall: only once
         r.Frame();
         for (int i = 1; i <= 4; i++) Assert.True(r.hud.uihearts[i]!.IsInState("lose"), $"heart {i}");
         Assert.True(r.hud.gameOver);
@@ -133,7 +133,7 @@ public class HealthTests
         using var r = new HeroRig(health: 1, maxHealth: Math.Max(1, Math.Min(capacity, 3)));
         r.Spawn();
         GameMaster.playerMaxHealth = capacity;
-        r.health.CallTriggerEnter(r.Other("FallZone"));
+        r.health.CallTriggerEnter(r.Other(Tags.FallZone));
         r.Frame();
         r.health.Respawn();
         Assert.True(r.RunUntil(() => PlayerHealth.isAlive, 6), "the respawn never ended");

@@ -9,13 +9,13 @@ public class SensorTests
 {
     [Theory]
     // other's tag, its x against the sensor's 10, contact (enter/stay/exit), then trigEnemy, hitRight, hitLeft
-    [InlineData("Enemy", 11f, "enter", true, true, false)]
-    [InlineData("Enemy", 10f, "enter", true, true, false)]   // at the sensor's x counts as right
-    [InlineData("Enemy", 9f, "stay", true, false, true)]
-    [InlineData("EnemyFB", 9f, "enter", true, false, true)]
-    [InlineData("EnemyFB", 9f, "stay", false, false, false)] // foe fire counts only when it arrives
-    [InlineData("Coin", 11f, "enter", false, false, false)]
-    [InlineData("Enemy", 11f, "exit", false, false, false)]
+    [InlineData(Tags.Enemy, 11f, "enter", true, true, false)]
+    [InlineData(Tags.Enemy, 10f, "enter", true, true, false)]   // at the sensor's x counts as right
+    [InlineData(Tags.Enemy, 9f, "stay", true, false, true)]
+    [InlineData(Tags.EnemyFB, 9f, "enter", true, false, true)]
+    [InlineData(Tags.EnemyFB, 9f, "stay", false, false, false)] // foe fire counts only when it arrives
+    [InlineData(Tags.Coin, 11f, "enter", false, false, false)]
+    [InlineData(Tags.Enemy, 11f, "exit", false, false, false)]
     public void Side_sensor_records_foes_and_their_side(string tag, float x, string contact, bool trig, bool right, bool left)
     {
         using var r = new HeroRig();
@@ -34,9 +34,9 @@ public class SensorTests
     {
         using var r = new HeroRig();
         var s = new GameObject("side").AddComponent<SensorSides>();
-        s.CallTriggerEnter(r.Other("Enemy", 5));
-        s.CallTriggerEnter(r.Other("Enemy", -5));
-        s.CallTriggerExit(r.Other("Enemy", -5));
+        s.CallTriggerEnter(r.Other(Tags.Enemy, 5));
+        s.CallTriggerEnter(r.Other(Tags.Enemy, -5));
+        s.CallTriggerExit(r.Other(Tags.Enemy, -5));
         Assert.False(s.trigEnemy);
         Assert.True(s.hitRight && s.hitLeft);
     }
@@ -48,24 +48,24 @@ public class SensorTests
         var go = new GameObject("feet");
         var feet = go.AddComponent<SensorBot>();
         feet.stompFX = go.AddComponent<ParticleSystem>();
-        var ground = r.Other("ground");
+        var ground = r.Other(Tags.Ground);
         ground.gameObject.layer = 12;
         feet.CallTriggerStay(ground);
         Assert.True(feet.trigGroundHit);
-        feet.CallTriggerEnter(r.Other("WeakPoint"));
+        feet.CallTriggerEnter(r.Other(Tags.WeakPoint));
         Assert.True(feet.trigEnemyHit);
         Assert.False(feet.trigGroundHit);
         Assert.True(feet.stompFX.isPlaying);
-        feet.CallTriggerExit(r.Other("WeakPoint"));
+        feet.CallTriggerExit(r.Other(Tags.WeakPoint));
         Assert.False(feet.trigEnemyHit);
         feet.CallTriggerStay(ground);
-        feet.CallTriggerExit(r.Other("Enemy"));
+        feet.CallTriggerExit(r.Other(Tags.Enemy));
         Assert.False(feet.trigGroundHit);
 
         var stomper = new GameObject("stomper").AddComponent<SensorBot>();
         stomper.isStomper = true;
         stomper.stompFX = stomper.gameObject.AddComponent<ParticleSystem>();
-        stomper.CallTriggerEnter(r.Other("WeakPoint"));
+        stomper.CallTriggerEnter(r.Other(Tags.WeakPoint));
         Assert.False(stomper.trigEnemyHit);
         Assert.True(stomper.stompFX.isPlaying);
     }
@@ -76,17 +76,17 @@ public class SensorTests
         using var r = new HeroRig();
         var head = new GameObject("head").AddComponent<TopTrigger>();
         r.Frame();
-        head.CallTriggerEnter(r.Other("Block"));
+        head.CallTriggerEnter(r.Other(Tags.Block));
         Assert.True(head.boxTriggered && SoundMaster.playBox);
         SoundMaster.playBox = false;
         head.boxTriggered = false;
         r.Run(0.1f);
-        head.CallTriggerEnter(r.Other("Block"));
+        head.CallTriggerEnter(r.Other(Tags.Block));
         Assert.True(head.boxTriggered);
         Assert.False(SoundMaster.playBox);
         r.Run(0.35f);
         Assert.True(head.canHit);
-        head.CallTriggerEnter(r.Other("Block"));
+        head.CallTriggerEnter(r.Other(Tags.Block));
         Assert.True(SoundMaster.playBox);
     }
 
@@ -113,10 +113,10 @@ public class SensorTests
         d.partiFx = d.gameObject.AddComponent<ParticleSystem>();
         d.CallTriggerEnter(r.Other("Ground"));
         Assert.False(d.partiFx.isPlaying); // the layer's name is not the tag
-        d.CallTriggerEnter(r.Other("ground"));
+        d.CallTriggerEnter(r.Other(Tags.Ground));
         Assert.True(d.partiFx.isPlaying);
         d.partiFx.Stop();
-        d.CallTriggerEnter(r.Other("ground"));
+        d.CallTriggerEnter(r.Other(Tags.Ground));
         Assert.False(d.partiFx.isPlaying);
     }
 }
@@ -129,7 +129,7 @@ public class HeroContactTests
         using var r = new HeroRig();
         r.Spawn();
         GameMaster.isSoundOn = 1; // with sound off every pop shows
-        var coin = r.Other("Coin");
+        var coin = r.Other(Tags.Coin);
         r.pc.CallTriggerEnter(coin);
         r.pc.CallTriggerEnter(coin); // the second collider, same step
         r.Run(0.7f);
@@ -138,7 +138,7 @@ public class HeroContactTests
         Assert.Equal(1, r.hud.coinPops);
         GameMaster.isSoundOn = 0;
 
-        var pad = r.Other("Bounce");
+        var pad = r.Other(Tags.Bounce);
         var bp = pad.gameObject.AddComponent<BouncePad>();
         bp.power = 22f;
         r.engine.Tick(GameClock.StepTime);

@@ -57,13 +57,13 @@ public class HillsStageTests
         using var w = new StageWorld($"Grass:{n}");
         w.EnterStage();
         var pipe = WorldScenes.last!.stage!.objects.Single(o => o.line == line);
-        bool down = pipe.Bool("down", true);
-        var exit = ObjectTemplates.Point(pipe, "exit", pipe.position);
+        bool down = pipe.Bool("down");
+        var exit = pipe.Point("exit");
         // the trip's ground is what counts here: the walkers are taken out of the way
-        foreach (var g in GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker")) g.SetActive(false);
+        foreach (var g in GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(g => g.name == "Walker")) g.SetActive(false);
         var body = w.player!.GetComponent<Rigidbody2D>()!;
         body.velocity = System.Numerics.Vector2.Zero;
-        w.player.transform.position = new System.Numerics.Vector3(pipe.position.X + 1f, pipe.position.Y + pipe.Int("h", 2) + 0.1f, 0);
+        w.player.transform.position = new System.Numerics.Vector3(pipe.position.X + 1f, pipe.position.Y + pipe.Int("h") + 0.1f, 0);
         Assert.True(w.RunUntil(() => w.pc.warpZone != null, 2f), $"stage {n} line {line}: standing on the pipe offers no way {(down ? "down" : "up")}");
         var key = Key.Down; // the offered dig or climb button, on the keyboard
         w.engine.input.SetKey(key, true);
@@ -99,7 +99,7 @@ public class HillsStageTests
         {
             using var w = new StageWorld($"Grass:{n}");
             w.EnterStage();
-            foreach (var g in GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker")) g.SetActive(false);
+            foreach (var g in GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(g => g.name == "Walker")) g.SetActive(false);
             w.player!.GetComponent<Rigidbody2D>()!.velocity = System.Numerics.Vector2.Zero;
             w.player.transform.position = new System.Numerics.Vector3(fromX, fromY + 0.05f, 0);
             w.Run(0.1f);
@@ -130,7 +130,7 @@ public class HillsStageTests
         var reach = new StageReach(s);
         var blocks = s.objects.Where(o => o.kind is "coinblock" or "fallblock" or "pipe")
             .SelectMany(o => o.kind == "pipe"
-                ? Enumerable.Range(0, o.Int("h", 2)).SelectMany(k => new[] { ((int)o.position.X, (int)o.position.Y + k), ((int)o.position.X + 1, (int)o.position.Y + k) })
+                ? Enumerable.Range(0, o.Int("h")).SelectMany(k => new[] { ((int)o.position.X, (int)o.position.Y + k), ((int)o.position.X + 1, (int)o.position.Y + k) })
                 : new[] { ((int)MathF.Floor(o.position.X), (int)MathF.Floor(o.position.Y)) })
             .ToHashSet();
         var buried = s.objects.Where(o => o.kind is "coin" or "star" or "mana" or "heart")
@@ -167,7 +167,7 @@ public class HillsStageTests
         var stage = WorldScenes.last!.stage!;
         Assert.Equal(n, stage.number);
         var placed = stage.objects.Where(o => o.kind == "walker").ToList();
-        var walkers = GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker").ToList();
+        var walkers = GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(g => g.name == "Walker").ToList();
         Assert.True(placed.Count == walkers.Count, $"stage {n}: {placed.Count} walkers placed, {walkers.Count} there when the hero is let go (the others fell out)");
         var from = walkers.Select(g => g.transform.position).ToList();
 

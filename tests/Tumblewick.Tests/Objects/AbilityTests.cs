@@ -32,7 +32,7 @@ public class AbilityTests
         cam.backgroundUW = new GameObject("UW");
         cam.backgroundUW.SetActive(false);
         var stage = new GameObject("Stage");
-        var go = new GameObject("Player") { tag = "Player" };
+        var go = new GameObject("Player") { tag = Tags.Player };
         go.transform.SetParent(stage.transform, false);
         var body = go.AddComponent<Rigidbody2D>();
         var health = go.AddComponent<PlayerHealth>();
@@ -53,7 +53,7 @@ public class AbilityTests
         using var f = new StageObjectFixture();
         GameMaster.playerMana = 40;
         GameMaster.skillvlFireBall = 2; GameMaster.skillvlStomp = 3; GameMaster.skillvlJumpOn = 6;
-        var go = new GameObject("Player") { tag = "Player" };
+        var go = new GameObject("Player") { tag = Tags.Player };
         go.SetActive(false);
         go.AddComponent<Rigidbody2D>();
         var pc = go.AddComponent<PlayerControl>();
@@ -240,7 +240,7 @@ public class AbilityTests
 
     private static UGZone Zone(bool aboveGround, Vector2 exit)
     {
-        var z = new GameObject("Zone") { tag = "UG" };
+        var z = new GameObject("Zone") { tag = Tags.UG };
         z.AddComponent<BoxCollider2D>().isTrigger = true;
         var zone = z.AddComponent<UGZone>();
         zone.aboveGround = aboveGround;

@@ -25,14 +25,14 @@ public class BlockTests
             c.SetActive(false);
             return c;
         }).ToArray();
-        var go = new GameObject("CoinBlock") { tag = "Block" };
+        var go = new GameObject("CoinBlock") { tag = Tags.Block };
         go.transform.position = new Vector3(10, 2, 0);
         var trigGo = new GameObject("trigger");
         trigGo.transform.SetParent(go.transform, false);
         var trig = trigGo.AddComponent<BlockTrigger>();
         var up = new GameObject("spawnPoint"); up.transform.SetParent(go.transform, false); up.transform.localPosition = new Vector3(0, 1, 0);
         var down = new GameObject("spawnPointDown"); down.transform.SetParent(go.transform, false); down.transform.localPosition = new Vector3(0, -1, 0);
-        var killer = new GameObject("enemykiller") { tag = "BoxKiller" }; killer.transform.SetParent(go.transform, false); killer.SetActive(false);
+        var killer = new GameObject("enemykiller") { tag = Tags.BoxKiller }; killer.transform.SetParent(go.transform, false); killer.SetActive(false);
         var block = go.AddComponent<CoinBlock>();
         block.isCoin = true; block.isSuperCoin = super; block.isOnGround = onGround;
         block.trigger = trig; block.spawnPoint = up.transform; block.spawnPointDown = down.transform; block.enemykiller = killer;
@@ -51,13 +51,13 @@ public class BlockTests
             f.Run(1.1f); // filled one second after start
             int inside = block.nrofGems;
             Assert.InRange(inside, min, max);
-            trig.CallTriggerEnter(StageObjectFixture.Tagged("KillBox"));
+            trig.CallTriggerEnter(StageObjectFixture.Tagged(Tags.KillBox));
             f.engine.Tick(StageObjectFixture.Frame);
             Assert.Equal(inside, pool.gemsToSpawn.Count(g => g.activeSelf));
             Assert.True(SoundMaster.playCoinBox);
             Assert.True(block.enemykiller!.activeSelf);
             // a block reacts once in its life
-            trig.CallTriggerEnter(StageObjectFixture.Tagged("KillBox"));
+            trig.CallTriggerEnter(StageObjectFixture.Tagged(Tags.KillBox));
             f.Run(0.2f);
             Assert.Equal(inside, pool.gemsToSpawn.Count(g => g.activeSelf));
             Assert.False(block.enemykiller!.activeSelf);
@@ -72,7 +72,7 @@ public class BlockTests
         using var f = new StageObjectFixture(3);
         var (block, trig, pool) = MakeCoinBlock(super: true, onGround);
         f.Run(1.1f);
-        trig.CallTriggerEnter(StageObjectFixture.Tagged("Killbox2"));
+        trig.CallTriggerEnter(StageObjectFixture.Tagged(Tags.Killbox2));
         f.engine.Tick(StageObjectFixture.Frame);
         var out_ = pool.gemsToSpawn.Where(g => g.activeSelf).ToList();
         Assert.Equal(6, out_.Count);
@@ -86,7 +86,7 @@ public class BlockTests
         using var f = new StageObjectFixture(5);
         var (block, trig, pool) = MakeCoinBlock(super: true, onGround: false);
         f.engine.Tick(StageObjectFixture.Frame);
-        trig.CallTriggerEnter(StageObjectFixture.Tagged("KillBox"));
+        trig.CallTriggerEnter(StageObjectFixture.Tagged(Tags.KillBox));
         f.engine.Tick(StageObjectFixture.Frame);
         Assert.Equal(6, pool.gemsToSpawn.Count(g => g.activeSelf));
     }
@@ -97,20 +97,20 @@ public class BlockTests
         using var f = new StageObjectFixture(5);
         var (block, trig, pool) = MakeCoinBlock(super: true, onGround: false, poolSize: 2);
         f.Run(1.1f);
-        trig.CallTriggerEnter(StageObjectFixture.Tagged("KillBox"));
+        trig.CallTriggerEnter(StageObjectFixture.Tagged(Tags.KillBox));
         f.engine.Tick(StageObjectFixture.Frame);
         Assert.Equal(2, pool.gemsToSpawn.Count(g => g.activeSelf));
         Assert.Equal(0, block.nrofGems);
     }
 
     [Theory]
-    [InlineData("KillBox", false, true)]
-    [InlineData("FireBall", false, true)]
-    [InlineData("EnemyFB", false, true)]
-    [InlineData("Player", false, false)]
-    [InlineData("FireBall", true, false)]
-    [InlineData("EnemyFB", true, false)]
-    [InlineData("Player", true, true)]
+    [InlineData(Tags.KillBox, false, true)]
+    [InlineData(Tags.FireBall, false, true)]
+    [InlineData(Tags.EnemyFB, false, true)]
+    [InlineData(Tags.Player, false, false)]
+    [InlineData(Tags.FireBall, true, false)]
+    [InlineData(Tags.EnemyFB, true, false)]
+    [InlineData(Tags.Player, true, true)]
     public void Block_trigger_reacts_by_tag_and_role(string tag, bool fallBlock, bool expectTriggered)
     {
         using var f = new StageObjectFixture();
@@ -124,13 +124,13 @@ public class BlockTests
     public void Brick_breaks_on_a_bump_and_is_gone_after_1_3_s()
     {
         using var f = new StageObjectFixture();
-        var go = new GameObject("Brick") { tag = "Block" };
+        var go = new GameObject("Brick") { tag = Tags.Block };
         var box = go.AddComponent<BoxCollider2D>();
         var trig = new GameObject("trigger").AddComponent<BlockTrigger>();
         var brick = go.AddComponent<BrickBlock>();
         brick.trigger = trig;
         f.engine.Tick(StageObjectFixture.Frame);
-        trig.CallTriggerEnter(StageObjectFixture.Tagged("KillBox"));
+        trig.CallTriggerEnter(StageObjectFixture.Tagged(Tags.KillBox));
         float t0 = f.engine.clock.time;
         float colliderOff = f.RunUntil(() => !box.enabled, 2f);
         float gone = f.RunUntil(() => !go.activeSelf, 3f);
@@ -155,13 +155,13 @@ public class BlockTests
         block.triggi = sensor; block.boxi = boxi; block.boxo = boxo; block.fallTime = 1f; block.spawnTime = 3f;
         f.engine.Tick(StageObjectFixture.Frame);
 
-        sensor.CallTriggerEnter(StageObjectFixture.Tagged("Player"));
+        sensor.CallTriggerEnter(StageObjectFixture.Tagged(Tags.Player));
         float t0 = f.engine.clock.time;
         Assert.InRange(f.RunUntil(() => rigi.bodyType == RigidbodyType2D.Dynamic, 2f) - t0, 1.0f, 1.05f);
         Assert.True(SoundMaster.playRumble);
         Assert.InRange(f.RunUntil(() => !boxi.enabled && !boxo.enabled, 2f) - t0, 1.4f, 1.45f);
         // a touch while it is away is ignored
-        sensor.CallTriggerEnter(StageObjectFixture.Tagged("Player"));
+        sensor.CallTriggerEnter(StageObjectFixture.Tagged(Tags.Player));
         Assert.InRange(f.RunUntil(() => boxi.enabled && boxo.enabled, 4f) - t0, 4.5f, 4.55f);
         Assert.Equal(new Vector3(4, 3, 0), go.transform.position);
         Assert.False(block.canTrig);

@@ -17,13 +17,13 @@ public class FoeHitTests
     {
         var hudGo = new GameObject("HUD");
         var hud = hudGo.AddComponent<HUDScript>();
-        var go = new GameObject("Walker") { tag = "Enemy" };
+        var go = new GameObject("Walker") { tag = Tags.Enemy };
         go.AddComponent<Rigidbody2D>();
         var boxi = go.AddComponent<CircleCollider2D>();
         var boxo = go.AddComponent<BoxCollider2D>();
         var walker = go.AddComponent<EnemyWalker>();
         walker.walkSpeed = 1.5f;
-        var wpGo = new GameObject("WeakPoint") { tag = "WeakPoint" };
+        var wpGo = new GameObject("WeakPoint") { tag = Tags.WeakPoint };
         wpGo.transform.SetParent(go.transform, false);
         var wp = wpGo.AddComponent<WeakPointScript>();
         wp.isSpikey = spikey;
@@ -37,13 +37,13 @@ public class FoeHitTests
     public static IEnumerable<object[]> Hits() => new[]
     {
         // tag, spikey, hp before, expected hp after (no critical: seed chosen so none rolls), accepted
-        new object[] { "EnemyKill", false, 30, 30 - 5, true },
-        new object[] { "EnemyKill", true, 30, 30, false },
-        new object[] { "EnemyKillerer", false, 30, 30 - 20, true },
-        new object[] { "EnemyKillerer", true, 30, 30 - 20, true },
-        new object[] { "BoxKiller", false, 30, 30 - 10, true },
-        new object[] { "BoxKiller", true, 30, 30 - 10, true },
-        new object[] { "Player", false, 30, 30, false },
+        new object[] { Tags.EnemyKill, false, 30, 30 - 5, true },
+        new object[] { Tags.EnemyKill, true, 30, 30, false },
+        new object[] { Tags.EnemyKillerer, false, 30, 30 - 20, true },
+        new object[] { Tags.EnemyKillerer, true, 30, 30 - 20, true },
+        new object[] { Tags.BoxKiller, false, 30, 30 - 10, true },
+        new object[] { Tags.BoxKiller, true, 30, 30 - 10, true },
+        new object[] { Tags.Player, false, 30, 30, false },
     };
 
     [Theory]
@@ -77,7 +77,7 @@ public class FoeHitTests
         PlayerControl.jumpDm = 5; PlayerControl.fbDmg = 10;
         var foe = MakeFoe(100);
         f.engine.Tick(StageObjectFixture.Frame);
-        foe.wp.CallTriggerEnter(StageObjectFixture.Tagged("EnemyKill"));
+        foe.wp.CallTriggerEnter(StageObjectFixture.Tagged(Tags.EnemyKill));
         f.engine.Tick(StageObjectFixture.Frame);
         float t0 = f.engine.clock.time;
         Assert.Equal(95, foe.boomba.currentHP);
@@ -85,8 +85,8 @@ public class FoeHitTests
 
         // a second jump within 0.1 s does nothing; a fireball still hurts
         f.Run(0.05f);
-        foe.wp.CallTriggerEnter(StageObjectFixture.Tagged("EnemyKill"));
-        foe.wp.CallTriggerEnter(StageObjectFixture.Tagged("FireBall"));
+        foe.wp.CallTriggerEnter(StageObjectFixture.Tagged(Tags.EnemyKill));
+        foe.wp.CallTriggerEnter(StageObjectFixture.Tagged(Tags.FireBall));
         f.engine.Tick(StageObjectFixture.Frame);
         Assert.True(foe.boomba.currentHP is 85 or 75); // 10, or 20 when critical; no jump damage
         Assert.False(foe.wp.hitPlayer);
@@ -104,8 +104,8 @@ public class FoeHitTests
         PlayerControl.jumpDm = 5; PlayerControl.fbDmg = 10;
         var foe = MakeFoe(10);
         f.engine.Tick(StageObjectFixture.Frame);
-        foe.wp.CallTriggerEnter(StageObjectFixture.Tagged("EnemyKill"));
-        foe.wp.CallTriggerEnter(StageObjectFixture.Tagged("FireBall"));
+        foe.wp.CallTriggerEnter(StageObjectFixture.Tagged(Tags.EnemyKill));
+        foe.wp.CallTriggerEnter(StageObjectFixture.Tagged(Tags.FireBall));
         f.engine.Tick(StageObjectFixture.Frame);
         Assert.True(foe.boomba.currentHP <= -5);
         Assert.True(foe.walker.isDead);
@@ -125,7 +125,7 @@ public class FoeHitTests
         pool.gemsToSpawn = new[] { coin };
         f.Run(1.2f);
         foe.boomba.GetComponent<EnemyLoot>()!.nrOfGems = 2;
-        foe.boomba.CallTriggerEnter(StageObjectFixture.Tagged("FallZone"));
+        foe.boomba.CallTriggerEnter(StageObjectFixture.Tagged(Tags.FallZone));
         f.Run(2.2f);
         Assert.Equal(1, foe.hud.enemyCounter[2]);
         Assert.False(coin.activeSelf);
@@ -146,20 +146,20 @@ public class FoeHitTests
     public static IEnumerable<object[]> HitsByState() => new[]
     {
         // tag, state, damage taken (fire: the base or, when critical, twice it), accepted
-        new object[] { "EnemyKill", FoeState.EarlyRecovery, new[] { 0 }, false },
-        new object[] { "EnemyKillerer", FoeState.EarlyRecovery, new[] { 0 }, false },
-        new object[] { "BoxKiller", FoeState.EarlyRecovery, new[] { 0 }, false },
-        new object[] { "FireBall", FoeState.EarlyRecovery, new[] { 10, 20 }, true },
-        new object[] { "EnemyFB", FoeState.EarlyRecovery, new[] { 10, 20 }, true },
-        new object[] { "EnemyKill", FoeState.LateRecovery, new[] { 5 }, true },
-        new object[] { "EnemyKillerer", FoeState.LateRecovery, new[] { 20 }, true },
-        new object[] { "BoxKiller", FoeState.LateRecovery, new[] { 10 }, true },
-        new object[] { "FireBall", FoeState.LateRecovery, new[] { 10, 20 }, true },
-        new object[] { "FireBall", FoeState.Walking, new[] { 10, 20 }, true },
-        new object[] { "EnemyFB", FoeState.Walking, new[] { 10, 20 }, true },
-        new object[] { "FireBall", FoeState.Dying, new[] { 0 }, false },
-        new object[] { "EnemyFB", FoeState.Dying, new[] { 0 }, false },
-        new object[] { "BoxKiller", FoeState.Dying, new[] { 0 }, false },
+        new object[] { Tags.EnemyKill, FoeState.EarlyRecovery, new[] { 0 }, false },
+        new object[] { Tags.EnemyKillerer, FoeState.EarlyRecovery, new[] { 0 }, false },
+        new object[] { Tags.BoxKiller, FoeState.EarlyRecovery, new[] { 0 }, false },
+        new object[] { Tags.FireBall, FoeState.EarlyRecovery, new[] { 10, 20 }, true },
+        new object[] { Tags.EnemyFB, FoeState.EarlyRecovery, new[] { 10, 20 }, true },
+        new object[] { Tags.EnemyKill, FoeState.LateRecovery, new[] { 5 }, true },
+        new object[] { Tags.EnemyKillerer, FoeState.LateRecovery, new[] { 20 }, true },
+        new object[] { Tags.BoxKiller, FoeState.LateRecovery, new[] { 10 }, true },
+        new object[] { Tags.FireBall, FoeState.LateRecovery, new[] { 10, 20 }, true },
+        new object[] { Tags.FireBall, FoeState.Walking, new[] { 10, 20 }, true },
+        new object[] { Tags.EnemyFB, FoeState.Walking, new[] { 10, 20 }, true },
+        new object[] { Tags.FireBall, FoeState.Dying, new[] { 0 }, false },
+        new object[] { Tags.EnemyFB, FoeState.Dying, new[] { 0 }, false },
+        new object[] { Tags.BoxKiller, FoeState.Dying, new[] { 0 }, false },
     };
 
     [Theory]
@@ -173,7 +173,7 @@ public class FoeHitTests
         if (state != FoeState.Walking)
         {
             // a jump hit starts the recovery, or (5 health) kills
-            foe.wp.CallTriggerEnter(StageObjectFixture.Tagged("EnemyKill"));
+            foe.wp.CallTriggerEnter(StageObjectFixture.Tagged(Tags.EnemyKill));
             f.engine.Tick(StageObjectFixture.Frame);
             f.Run(state == FoeState.LateRecovery ? 0.3f : 0.03f);
         }
@@ -183,7 +183,7 @@ public class FoeHitTests
         foe.wp.CallTriggerEnter(StageObjectFixture.Tagged(tag));
         f.engine.Tick(StageObjectFixture.Frame);
         Assert.Contains(before - foe.boomba.currentHP, damage);
-        if (tag is "EnemyKill" or "EnemyKillerer" or "BoxKiller" && state != FoeState.Dying)
+        if (tag is Tags.EnemyKill or Tags.EnemyKillerer or Tags.BoxKiller && state != FoeState.Dying)
             Assert.Equal(accepted, wasCanBeHit);
         if (accepted) Assert.True(foe.walker.isHit);
         // every flag of the mailbox is consumed, accepted or not

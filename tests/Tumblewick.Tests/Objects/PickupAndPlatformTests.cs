@@ -13,14 +13,14 @@ public class PickupAndPlatformTests
     public void Coin_worth_is_twice_its_face_four_times_with_double_coins(int face, bool doubleCoins, int added)
     {
         using var f = new StageObjectFixture();
-        new GameObject("Player") { tag = "Player" };
-        var coin = new GameObject("coin") { tag = "Coin" };
+        new GameObject("Player") { tag = Tags.Player };
+        var coin = new GameObject("coin") { tag = Tags.Coin };
         coin.AddComponent<CircleCollider2D>();
         var cs = coin.AddComponent<CoinScript>();
         cs.gemWorth = face;
         PlayerControl.doubleGemMode = doubleCoins;
         f.engine.Tick(StageObjectFixture.Frame);
-        var player = StageObjectFixture.Tagged("Player");
+        var player = StageObjectFixture.Tagged(Tags.Player);
         cs.CallTriggerEnter(player);
         cs.CallTriggerEnter(player); // never pays twice
         Assert.Equal(added, GameMaster.totalCoins);
@@ -33,22 +33,22 @@ public class PickupAndPlatformTests
     public void Magnet_pulls_a_coin_after_its_random_delays_and_a_hidden_coin_waits_for_its_brick()
     {
         using var f = new StageObjectFixture(9);
-        var player = new GameObject("Player") { tag = "Player" };
+        var player = new GameObject("Player") { tag = Tags.Player };
         player.transform.position = new Vector3(5, 0, 0);
         var coin = new GameObject("coin");
         coin.AddComponent<CircleCollider2D>();
         var cs = coin.AddComponent<CoinScript>();
         f.engine.Tick(StageObjectFixture.Frame);
 
-        var brick = StageObjectFixture.Tagged("Block");
+        var brick = StageObjectFixture.Tagged(Tags.Block);
         cs.CallTriggerStay(brick);
-        cs.CallTriggerStay(StageObjectFixture.Tagged("Magnet"));
+        cs.CallTriggerStay(StageObjectFixture.Tagged(Tags.Magnet));
         f.Run(1.5f);
         Assert.False(cs.collected);
         Assert.True(cs.canMagnet);
 
         cs.CallTriggerExit(brick);
-        cs.CallTriggerStay(StageObjectFixture.Tagged("Magnet"));
+        cs.CallTriggerStay(StageObjectFixture.Tagged(Tags.Magnet));
         float t0 = f.engine.clock.time;
         float pulled = f.RunUntil(() => cs.collected, 2f) - t0;
         Assert.InRange(pulled, 0.4f, 1.42f);
@@ -62,7 +62,7 @@ public class PickupAndPlatformTests
     public void A_flying_coin_cannot_be_taken_in_its_first_0_2_s_and_times_out_after_18_s()
     {
         using var f = new StageObjectFixture();
-        new GameObject("Player") { tag = "Player" };
+        new GameObject("Player") { tag = Tags.Player };
         var hud = new GameObject("HUD").AddComponent<HUDScript>();
         var plop = new GameObject("plop");
         plop.SetActive(false);
@@ -74,7 +74,7 @@ public class PickupAndPlatformTests
         var circle = coin.AddComponent<CircleCollider2D>();
         var c = coin.AddComponent<CoinOutOfBlock>();
         coin.SetActive(true);
-        var player = StageObjectFixture.Tagged("Player");
+        var player = StageObjectFixture.Tagged(Tags.Player);
         f.Run(0.1f);
         c.CallTriggerEnter(player);
         Assert.Equal(0, GameMaster.totalCoins);
@@ -100,7 +100,7 @@ public class PickupAndPlatformTests
         var hud = new GameObject("HUD").AddComponent<HUDScript>();
         var stars = Enumerable.Range(0, 4).Select(i => new GameObject("star" + i).AddComponent<StarScript>()).ToList();
         f.engine.Tick(StageObjectFixture.Frame);
-        foreach (var s in stars) s.CallTriggerEnter(StageObjectFixture.Tagged("Player"));
+        foreach (var s in stars) s.CallTriggerEnter(StageObjectFixture.Tagged(Tags.Player));
         Assert.Equal(4, hud.totalStars);
         f.Run(4.7f);
         Assert.All(stars, s => Assert.True(s.gameObject.isDestroyed));
@@ -114,7 +114,7 @@ public class PickupAndPlatformTests
         var p2 = new GameObject("p2"); p2.transform.position = new Vector3(4, 0, 0);
         var plat = new GameObject("Platform").AddComponent<MovingPlatform>();
         plat.point1 = p1.transform; plat.point2 = p2.transform; plat.tmpSpeed = 2f;
-        var hero = new GameObject("Player") { tag = "Player" };
+        var hero = new GameObject("Player") { tag = Tags.Player };
         hero.transform.position = new Vector3(0, 1, 0);
         var heroCol = hero.AddComponent<BoxCollider2D>();
         f.engine.Tick(StageObjectFixture.Frame);
@@ -138,7 +138,7 @@ public class PickupAndPlatformTests
         var p2 = new GameObject("p2"); p2.transform.position = new Vector3(0, 5, 0);
         var plat = new GameObject("Platform").AddComponent<MovingPlatform>();
         plat.point1 = p1.transform; plat.point2 = p2.transform; plat.tmpSpeed = 3f; plat.playerTriggered = true;
-        var hero = new GameObject("Player") { tag = "Player" }.AddComponent<BoxCollider2D>();
+        var hero = new GameObject("Player") { tag = Tags.Player }.AddComponent<BoxCollider2D>();
         f.Run(0.5f);
         Assert.Equal(0f, plat.transform.position.Y);
         plat.CallTriggerStay(hero);

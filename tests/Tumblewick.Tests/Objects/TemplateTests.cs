@@ -58,12 +58,12 @@ public class TemplateTests
         var blocks = root.GetComponentsInChildren<CoinBlock>();
         Assert.Equal(4, blocks.Count);
         Assert.All(blocks, b => Assert.True(b.trigger != null && b.enemykiller != null && b.spawnPoint != null && b.spawnPointDown != null));
-        Assert.All(blocks, b => Assert.Equal("Block", b.tag));
+        Assert.All(blocks, b => Assert.Equal(Tags.Block, b.tag));
         Assert.False(blocks[0].isOnGround);
         Assert.True(blocks[3].isOnGround); // stands on the ground row
         Assert.True(blocks[1].isSuperCoin && blocks[1].isCoin);
         Assert.True(blocks[2].isHeart && blocks[2].content != null && !blocks[2].content.activeSelf);
-        Assert.Equal("BoxKiller", blocks[0].enemykiller!.tag);
+        Assert.Equal(Tags.BoxKiller, blocks[0].enemykiller!.tag);
 
         var brick = root.GetComponentInChildren<BrickBlock>()!;
         Assert.Equal(12, brick.gameObject.layer);
@@ -71,36 +71,36 @@ public class TemplateTests
         Assert.Equal((0.5f, 2f), (fall.fallTime, fall.spawnTime));
         Assert.True(fall.triggi!.beFallblock);
         Assert.Equal(30f, root.GetComponentInChildren<BouncePad>()!.power);
-        Assert.Equal("Bounce", root.GetComponentInChildren<BouncePad>()!.tag);
+        Assert.Equal(Tags.Bounce, root.GetComponentInChildren<BouncePad>()!.tag);
 
         var plats = root.GetComponentsInChildren<MovingPlatform>();
         var plat = plats.Single(p => !p.isSpikeWall);
         Assert.True(plat.playerTriggered);
         Assert.Equal(new Vector3(19, 3, 0), plat.point2!.position);
         var spike = plats.Single(p => p.isSpikeWall);
-        Assert.Equal("Enemy", spike.tag);
+        Assert.Equal(Tags.Enemy, spike.tag);
 
         var zone = root.GetComponentInChildren<UGZone>()!;
-        Assert.Equal("UG", zone.tag);
+        Assert.Equal(Tags.UG, zone.tag);
         Assert.True(zone.aboveGround);
         Assert.Equal(new Vector3(60, -10, 0), zone.tpExit!.position);
         Assert.False(zone.exitCP!.enabled);
-        Assert.Equal("Checkpoint", zone.exitCP.tag);
+        Assert.Equal(Tags.Checkpoint, zone.exitCP.tag);
 
         var foe = root.GetComponentInChildren<BoombaScript>()!;
         Assert.Equal(10, foe.currentHP);
-        Assert.Equal("Enemy", foe.tag);
-        Assert.Equal("WeakPoint", foe.wpObj!.tag);
+        Assert.Equal(Tags.Enemy, foe.tag);
+        Assert.Equal(Tags.WeakPoint, foe.wpObj!.tag);
         Assert.True(foe.walki!.facingRight);
         Assert.Equal(ObjectTemplates.DmgPopsPerFoe, foe.dmgPop.Length);
         Assert.False(foe.hpbarObj!.activeSelf);
         // the walker's solid feet do not count as touching it; only the hurt box is tagged
-        Assert.NotEqual("Enemy", foe.boxi!.tag);
-        Assert.Equal("Enemy", foe.boxo!.tag);
+        Assert.NotEqual(Tags.Enemy, foe.boxi!.tag);
+        Assert.Equal(Tags.Enemy, foe.boxo!.tag);
 
         var coins = root.GetComponentsInChildren<CoinScript>();
         Assert.Equal(new[] { 2, 1 }, coins.Select(c => c.gemWorth).ToArray());
-        Assert.All(coins, c => Assert.Equal("Coin", c.tag));
+        Assert.All(coins, c => Assert.Equal(Tags.Coin, c.tag));
         Assert.NotNull(root.GetComponentInChildren<StarScript>());
         Assert.NotNull(root.GetComponentInChildren<AmmoPickup>());
         Assert.Contains(root.GetComponentsInChildren<HeartScript>(), h => h.isHeart && h.gameObject.activeSelf);
@@ -125,20 +125,38 @@ public class TemplateTests
         Assert.Contains(expected, e.reason);
     }
 
+    public static TheoryData<string> KindNames() => new(StageObjectKinds.Names);
+
+    /// <summary>Every row builds from its own defaults: a builder that reads a parameter its row does
+    /// not declare, or a default that does not read back, fails here.</summary>
+    [Theory]
+    [MemberData(nameof(KindNames))]
+    public void Every_kind_builds_from_the_defaults_of_its_row(string kind)
+    {
+        using var f = new StageObjectFixture();
+        var row = StageObjectKinds.Row(kind)!;
+        var required = string.Concat(row.parameters.Where(p => p.required).Select(p => $" {p.name}=" + (p.type == ParamType.Point ? "9,1" : p.fallback)));
+        var s = StageFile.Parse($"stage Grass 1\ngrid 0 0\n|S....G|\n|######|\nend\nobject {kind} 3 1{required}\n", "kind.stage");
+        var root = new GameObject("StageRoot");
+        var ctx = new StageBuildContext { stage = s, root = root, assets = f.engine.assets };
+        var go = StageObjectKinds.Get(kind)!(s.objects[0], ctx);
+        Assert.NotNull(go);
+    }
+
     [Fact]
     public void The_hero_gets_his_ability_pieces_with_their_tags()
     {
         using var f = new StageObjectFixture();
         var stage = new GameObject("Stage");
-        var go = new GameObject("Player") { tag = "Player" };
+        var go = new GameObject("Player") { tag = Tags.Player };
         go.transform.SetParent(stage.transform, false);
         go.AddComponent<Rigidbody2D>();
         var pc = go.AddComponent<PlayerControl>();
         Assert.Equal(ObjectTemplates.FireballPoolSize, pc.fireballs.Length);
-        Assert.All(pc.fireballs, b => { Assert.Equal("FireBall", b.tag); Assert.False(b.activeSelf); Assert.Same(stage.transform, b.transform.parent); });
-        Assert.Equal("Magnet", pc.magnetObj!.tag);
-        Assert.Equal("EnemyKillerer", pc.stompKiller!.tag);
-        Assert.Equal("Killbox2", pc.boxStomper!.tag);
+        Assert.All(pc.fireballs, b => { Assert.Equal(Tags.FireBall, b.tag); Assert.False(b.activeSelf); Assert.Same(stage.transform, b.transform.parent); });
+        Assert.Equal(Tags.Magnet, pc.magnetObj!.tag);
+        Assert.Equal(Tags.EnemyKillerer, pc.stompKiller!.tag);
+        Assert.Equal(Tags.Killbox2, pc.boxStomper!.tag);
         Assert.NotNull(pc.shoothere);
     }
 }

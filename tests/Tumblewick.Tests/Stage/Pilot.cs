@@ -61,7 +61,7 @@ internal sealed class Pilot
     /// <summary>A foe on the hero's level within the next 2.6 tiles.</summary>
     private static bool FoeClose(System.Numerics.Vector3 p)
     {
-        foreach (var e in GameObject.FindGameObjectsWithTag("Enemy"))
+        foreach (var e in GameObject.FindGameObjectsWithTag(Tags.Enemy))
         {
             var q = e.transform.position;
             if (q.X > p.X && q.X - p.X < 2.6f && MathF.Abs(q.Y - p.Y) < 1.5f) return true;

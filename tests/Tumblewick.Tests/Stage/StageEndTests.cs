@@ -103,7 +103,7 @@ public class StageEndTests
         r.hud.gmObject = gm;
         var goal = r.built.goal!;
         goal.funnelThis = true;
-        goal.CallTriggerEnter(r.Other("Enemy"));
+        goal.CallTriggerEnter(r.Other(Tags.Enemy));
         Assert.False(GoalScript.goalReached);
         goal.CallTriggerEnter(r.player.GetComponent<Collider2D>()!);
         Assert.True(GoalScript.goalReached);
@@ -141,7 +141,7 @@ public class StageEndTests
     {
         using var r = new HeroRig();
         r.Spawn();
-        r.health.CallTriggerEnter(r.Other("FallZone"));
+        r.health.CallTriggerEnter(r.Other(Tags.FallZone));
         r.Frame();
         float died = r.time;
         Assert.Equal(1, r.hud.deathCounter);
@@ -153,7 +153,7 @@ public class StageEndTests
         r.hud.BUT_Respawn();
         Assert.True(r.RunUntil(() => PlayerHealth.isAlive, 5));
         r.Frame();
-        r.health.CallTriggerEnter(r.Other("FallZone"));
+        r.health.CallTriggerEnter(r.Other(Tags.FallZone));
         r.Run(0.1f);
         Assert.Equal(2, r.hud.deathCounter);
     }

@@ -133,15 +133,16 @@ public class StageFormatTests
     [Fact]
     public void The_checker_finds_a_star_out_of_reach_and_the_tool_reports_file_line_and_reason()
     {
-        StageReach.StarKinds.Add("sign"); // any kind can stand in for a star here
+        // any kind whose row says "a star to find" is checked as one
+        StageObjectKinds.Register(new StageKind("teststar", StageBuilder.MakeSign, ReachRole.Star));
         try
         {
-            var s = StageFile.Parse("stage Grass 2\ngrid 0 0\n|.S........G.|\n|############|\nend\nobject sign 5 1\nobject sign 6 8", "stars.stage");
+            var s = StageFile.Parse("stage Grass 2\ngrid 0 0\n|.S........G.|\n|############|\nend\nobject teststar 5 1\nobject teststar 6 8", "stars.stage");
             var p = Assert.Single(new StageReach(s).Check());
             Assert.Equal(7, p.line);
             Assert.Contains("star at (6, 8)", p.reason);
         }
-        finally { StageReach.StarKinds.Remove("sign"); }
+        finally { StageObjectKinds.Unregister("teststar"); }
 
         var dir = Path.Combine(Path.GetTempPath(), "tw-check-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+public static partial class ObjectTemplates
+{
+    /// <summary>Height of a walker's body centre above its feet.</summary>
+    public const float WalkerCentre = 0.45f;
+
+    /// <summary>
+    /// The common walking foe standing on (x, y): body, hurt box, weak point on its head, walker
+    /// sensors under the sprite (so a turn moves them to the new front), loot, a health bar shown
+    /// from the first hit and a small pool of damage pop-ups beside it.
+    /// </summary>
+    public static GameObject Walker(Transform parent, AssetLibrary assets, Vector2 feet, int hp = 5, float speed = 1.5f,
+        bool facingRight = false, bool useEdges = true, int score = 10, int counterSlot = 0, int enemyType = 0,
+        float recoveryDelay = 0.6f, float stopSpeed = 1.5f)
+    {
+        var go = Make("Walker", parent, feet + new Vector2(0, WalkerCentre), Tags.Enemy);
+        go.SetActive(false);
+        var body = Body(go, RigidbodyType2D.Dynamic, 3f);
+        // The solid feet sit on an untagged child: only the hurt box counts as touching the foe.
+        var feetGo = Make("Feet", go.transform, Vector2.Zero, GameObject.Untagged, FoeLayer);
+        var boxi = Circle(feetGo, 0.42f, trigger: false);
+        var boxo = Box(go, new Vector2(0.8f, 0.75f), new Vector2(0, 0.05f), trigger: true);
+
+        var spriteGo = Make("Sprite", go.transform, Vector2.Zero);
+        spriteGo.transform.localScale = new Vector3(facingRight ? 1 : -1, 1, 1);
+        // the picture's pivot is at the feet, below the body's middle
+        Sprite(Make("Look", spriteGo.transform, new Vector2(0, -WalkerCentre)), assets, "foe/walker_walk_0", order: 6);
+        var walker = go.AddComponent<EnemyWalker>();
+        walker.walkSpeed = speed;
+        walker.facingRight = facingRight;
+        walker.useEdgeDetection = useEdges;
+        walker.spriteTrans = spriteGo.transform;
+        // Sensor ends in the sprite's frame, drawn facing right: below the feet, ahead at the
+        // middle, and ahead below the floor line.
+        walker.groundSensor = Make("GroundSensor", spriteGo.transform, new Vector2(0, -0.65f)).transform;
+        walker.wallSensor = Make("WallSensor", spriteGo.transform, new Vector2(0.6f, 0f)).transform;
+        walker.edgeSensor = Make("EdgeSensor", spriteGo.transform, new Vector2(0.55f, -0.75f)).transform;
+
+        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.4f), Tags.WeakPoint);
+        Box(wpGo, new Vector2(0.7f, 0.3f), Vector2.Zero, trigger: true);
+        var wp = wpGo.AddComponent<WeakPointScript>();
+        wp.hasParticle = true;
+        wp.partFX = Particles(wpGo, assets, "StompFx", "fx/star_small", Vector2.Zero, 6, 2.5f, new Color(1f, 1f, 0.6f), lifetime: 0.4f);
+
+        var loot = go.AddComponent<EnemyLoot>();
+        var audi = go.AddComponent<AudioSource>();
+        audi.clip = assets.Clip("sfx/foehit");
+
+        var b = go.AddComponent<BoombaScript>();
+        b.scoreValue = score;
+        b.counterSlot = counterSlot;
+        b.wp = wp; b.wpObj = wpGo; b.walki = walker;
+        b.boxi = boxi; b.boxo = boxo;
+        b.eRigi = body; b.eAudi = audi; b.looti = loot;
+        b.enemyType = enemyType;
+        b.currentHP = hp;
+        b.recoveryDelay = recoveryDelay;
+        b.stopSpeed = stopSpeed;
+
+        // Health bar over the head, hidden until the first hit.
+        var bar = Make("HpBar", go.transform, new Vector2(0, 0.85f));
+        Sprite(Make("Back", bar.transform, new Vector2(-0.5f, 0)), assets, "foe/hpbar_bg", order: 20);
+        var fill = Make("Fill", bar.transform, new Vector2(0, -0.05f));
+        Sprite(fill, assets, "foe/hpbar_fill", order: 21);
+        var slider = bar.AddComponent<Slider>();
+        bar.AddComponent<WorldBar>().fill = fill.transform;
+        bar.SetActive(false);
+        b.hpbarObj = bar;
+        b.hpBar = slider;
+
+        // Pop-ups live beside the foe, not under it: they fly on their own.
+        var origin = Make("PopOrigin", go.transform, new Vector2(0, 0.9f));
+        b.dmgPop = new GameObject[DmgPopsPerFoe];
+        for (int i = 0; i < DmgPopsPerFoe; i++)
+        {
+            var pop = Make("DmgPop", parent, Vector2.Zero);
+            pop.SetActive(false);
+            var pr = Body(pop, RigidbodyType2D.Dynamic, 2f);
+            var dp = pop.AddComponent<DmgPop>();
+            dp.rigi = pr;
+            dp.origin = origin.transform;
+            dp.dmgLabel = pop.AddComponent<DigitDisplay>();
+            dp.anim = Animate(pop, new AnimatorController("dmgpop").Trigger("crit").Trigger("noncrit")
+                .State("idle")
+                .State("noncrit", new AnimationClip("noncrit").LocalScale("", Interpolation.Linear, (0f, new Vector2(0.6f, 0.6f)), (0.15f, Vector2.One)).Length(1.6f))
+                .State("crit", new AnimationClip("crit").LocalScale("", Interpolation.Linear, (0f, new Vector2(0.6f, 0.6f)), (0.15f, new Vector2(1.5f, 1.5f)), (0.3f, new Vector2(1.3f, 1.3f))).Length(1.6f))
+                .AnyState("crit", t => t.Trigger("crit").AllowSelf())
+                .AnyState("noncrit", t => t.Trigger("noncrit").AllowSelf()));
+            b.dmgPop[i] = pop;
+        }
+
+        var walk = SpriteClip(assets, "foe/walker_walk", "foe/walker_walk_0", loop: true, path: "Sprite/Look");
+        var hit = SpriteClip(assets, "foe/walker_hit", "foe/walker_hit_0", loop: false, path: "Sprite/Look").Length(0.4f);
+        var squash = SpriteClip(assets, "foe/walker_flat", "foe/walker_flat_0", loop: false, path: "Sprite/Look")
+            .Colour("Sprite/Look", Interpolation.Linear, (1.4f, Color.White), (2f, new Color(1, 1, 1, 0)));
+        var burn = SpriteClip(assets, "foe/walker_die", "foe/walker_die_0", loop: false, path: "Sprite/Look")
+            .Colour("Sprite/Look", Interpolation.Linear, (0f, new Color(1f, 0.5f, 0.3f)), (1.8f, new Color(0.3f, 0.1f, 0.1f, 0.6f)))
+            .Rotation("Sprite/Look", Interpolation.Linear, (0f, 0f), (0.5f, 180f));
+        b.anim = Animate(go, new AnimatorController("walker")
+            .Trigger("FHit").Trigger("PHit").Trigger("Fdie").Trigger("Pdie").Trigger("PdieCannon").Int("EType")
+            .State("walk", walk)
+            .State("hit", hit)
+            .State("Fdie", burn)
+            .State("Pdie", squash)
+            .AnyState("hit", t => t.Trigger("FHit").AllowSelf())
+            .AnyState("hit", t => t.Trigger("PHit").AllowSelf())
+            .AnyState("Fdie", t => t.Trigger("Fdie"))
+            .AnyState("Pdie", t => t.Trigger("Pdie"))
+            .AnyState("Pdie", t => t.Trigger("PdieCannon"))
+            .Transition("hit", "walk", t => t.ExitTime(1f)));
+        go.SetActive(true);
+        return go;
+    }
+}

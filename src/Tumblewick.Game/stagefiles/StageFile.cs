@@ -1,0 +1,416 @@
+using System.Globalization;
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game.Stages;
+
+/// <summary>A broken stage file: names the file, the line and what was expected.</summary>
+public sealed class StageFormatException : Exception
+{
+    public string file { get; }
+    public int line { get; }
+    public string reason { get; }
+    public StageFormatException(string file, int line, string reason) : base($"{file}:{line}: {reason}")
+    { this.file = file; this.line = line; this.reason = reason; }
+}
+
+public enum TileKind { Empty, Solid, Deco }
+
+/// <summary>What a grid character means.</summary>
+public sealed record TileDef(char symbol, TileKind kind, string sprite);
+
+/// <summary>A rectangular block of tile rows. Row 0 of <see cref="rows"/> is the top row; the bottom
+/// row's lower edge sits at <see cref="origin"/>.Y and column 0's left edge at <see cref="origin"/>.X.</summary>
+public sealed class StageBand
+{
+    public string name = "main";
+    public Vector2 origin;
+    public List<string> rows = new();
+    public int line;
+    public int width => rows.Count == 0 ? 0 : rows.Max(r => r.Length);
+    public int height => rows.Count;
+
+    /// <summary>Character at column c, row r counted from the bottom (0 = bottom row); outside is empty.</summary>
+    public char At(int c, int r)
+    {
+        if (r < 0 || r >= rows.Count || c < 0) return '.';
+        var row = rows[rows.Count - 1 - r];
+        return c < row.Length ? row[c] : '.';
+    }
+}
+
+/// <summary>A generic placed object: <c>object KIND x y key=value...</c>.</summary>
+public sealed class StageObject
+{
+    public string kind = "";
+    public Vector2 position;
+    public Dictionary<string, string> parameters = new(StringComparer.Ordinal);
+    public string file = "";
+    public int line;
+
+    public string? Get(string key) => parameters.GetValueOrDefault(key);
+
+    public float Float(string key, float fallback)
+    {
+        if (!parameters.TryGetValue(key, out var s)) return fallback;
+        if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
+        throw new StageFormatException(file, line, $"{kind}: '{key}={s}' is not a number");
+    }
+
+    public int Int(string key, int fallback)
+    {
+        if (!parameters.TryGetValue(key, out var s)) return fallback;
+        if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
+        throw new StageFormatException(file, line, $"{kind}: '{key}={s}' is not a whole number");
+    }
+
+    public bool Bool(string key, bool fallback)
+    {
+        if (!parameters.TryGetValue(key, out var s)) return fallback;
+        return StageFile.ParseBool(s) ?? throw new StageFormatException(file, line, $"{kind}: '{key}={s}' is not true or false");
+    }
+
+    // The accessors without a fallback take the default from the kind's row in StageObjectKinds.
+
+    public int Int(string key) => Int(key, int.Parse(Declared(key, ParamType.Int).fallback ?? NoDefault(key), CultureInfo.InvariantCulture));
+
+    public float Float(string key)
+    {
+        var p = Declared(key, ParamType.Float);
+        float v = Float(key, float.Parse(p.fallback ?? NoDefault(key), CultureInfo.InvariantCulture));
+        if (p.positive && v <= 0) throw new StageFormatException(file, line, $"{kind}: '{key}' must be above 0");
+        return v;
+    }
+
+    public bool Bool(string key) => Bool(key, StageFile.ParseBool(Declared(key, ParamType.Bool).fallback ?? NoDefault(key))!.Value);
+
+    /// <summary>A point written "X,Y"; without it, the object's own point.</summary>
+    public Vector2 Point(string key)
+    {
+        Declared(key, ParamType.Point);
+        var s = Get(key);
+        if (s == null) return position;
+        var parts = s.Split(',');
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            && float.IsFinite(x) && float.IsFinite(y))
+            return new Vector2(x, y);
+        throw new StageFormatException(file, line, $"{kind}: '{key}={s}' is not a point X,Y");
+    }
+
+    /// <summary>A word; a row with choices takes only those.</summary>
+    public string Text(string key)
+    {
+        var p = Declared(key, ParamType.Text);
+        var s = Get(key) ?? p.fallback ?? NoDefault(key);
+        if (p.choices != null && !p.choices.Contains(s))
+            throw new StageFormatException(file, line,
+                $"{kind}: {key} '{s}' (expected {string.Join(", ", p.choices.Take(p.choices.Count - 1))} or {p.choices[^1]})");
+        return s;
+    }
+
+    private StageParam Declared(string key, ParamType type)
+    {
+        var p = StageObjectKinds.Row(kind)?.Param(key);
+        if (p == null || p.type != type)
+            throw new InvalidOperationException($"the '{kind}' builder reads '{key}' as {type}, which the kind's row does not declare");
+        return p;
+    }
+
+    private string NoDefault(string key) => throw new InvalidOperationException($"'{kind}': '{key}' has no default in its row; the builder must give one");
+}
+
+/// <summary>A decoration: a sprite with no collider, optionally behind or in front of the tiles.</summary>
+public sealed record StageDeco(string sprite, Vector2 position, float z, int order, int line);
+
+/// <summary>A box below the stage that kills the hero on contact (tag "FallZone").</summary>
+public sealed record FallZone(Rect area, int line);
+
+/// <summary>One parsed stage file.</summary>
+public sealed class StageFile
+{
+    public string file = "";
+    public string world = "Grass";
+    public int number;
+    public string title = "";
+    // BGSet
+    public bool normalStage = true, undergroundStage, dungeonStage, hasLava;
+    public int musicID = 1;
+    // scene settings
+    public bool reportDeath, noLevelSkip, funnelThis;
+    public string levelID = "";
+    /// <summary>Camera bounds (x range; the camera height is 0 unless the bounds say otherwise).</summary>
+    public Vector2 cameraMin = new(float.NaN, 0), cameraMax = new(float.NaN, 0);
+
+    public readonly Dictionary<char, TileDef> legend = new();
+    public readonly List<StageBand> bands = new();
+    public readonly List<StageObject> objects = new();
+    public readonly List<StageDeco> decos = new();
+    public readonly List<FallZone> fallZones = new();
+    public bool autoFallZone = true;
+
+    public Vector2? start;
+    public int startLine;
+    public Vector2? goal;
+    public int goalLine;
+    public readonly List<Vector2> checkpoints = new();
+    /// <summary>The line each checkpoint was given on (same order as <see cref="checkpoints"/>).</summary>
+    public readonly List<int> checkpointLines = new();
+
+    public StageBand? main => bands.Find(b => b.name == "main");
+
+    /// <summary>Characters every stage knows; a <c>tile</c> line may redefine any of them except the markers.</summary>
+    public static IEnumerable<TileDef> DefaultLegend(string world)
+    {
+        var w = WorldScenes.FolderOf(world);
+        yield return new TileDef('#', TileKind.Solid, $"tiles/{w}/ground");
+        yield return new TileDef('=', TileKind.Solid, $"tiles/{w}/stone");
+        yield return new TileDef('"', TileKind.Deco, $"tiles/{w}/grass");
+        yield return new TileDef('*', TileKind.Deco, $"tiles/{w}/flower_0");
+        yield return new TileDef('%', TileKind.Deco, $"tiles/{w}/rock");
+        yield return new TileDef('T', TileKind.Deco, $"tiles/{w}/tree");
+        yield return new TileDef('f', TileKind.Deco, $"tiles/{w}/fence");
+        yield return new TileDef('-', TileKind.Solid, $"tiles/{w}/platform");
+        yield return new TileDef('^', TileKind.Deco, $"tiles/{w}/bush");
+    }
+
+    /// <summary>Grid markers: S start, G goal, K checkpoint; '.' and ' ' are empty.</summary>
+    public const string Markers = "SGK. ";
+
+    public static bool? ParseBool(string s) => s switch { "true" or "yes" or "1" => true, "false" or "no" or "0" => false, _ => null };
+
+    public static StageFile Load(string path) => Parse(File.ReadAllText(path), path);
+
+    public static StageFile Parse(string text, string fileName)
+    {
+        var p = new Parser(fileName);
+        return p.Run(text);
+    }
+
+    private sealed class Parser
+    {
+        private readonly string _file;
+        private readonly StageFile _s;
+        private int _line;
+        private bool _sawStage;
+
+        public Parser(string file) { _file = file; _s = new StageFile { file = file }; }
+
+        private StageFormatException Err(string reason) => new(_file, _line, reason);
+
+        public StageFile Run(string text)
+        {
+            var lines = text.Replace("\r\n", "\n").Split('\n');
+            StageBand? band = null;
+            for (int i = 0; i < lines.Length; i++)
+            {
+                _line = i + 1;
+                var raw = lines[i];
+                if (band != null)
+                {
+                    var t = raw.Trim();
+                    if (t == "end") { FinishBand(band); band = null; continue; }
+                    if (t.Length == 0 || t.StartsWith("//")) continue;
+                    if (!(t.StartsWith('|') && t.EndsWith('|') && t.Length >= 2))
+                        throw Err("a grid row is written between two '|' (or 'end' closes the grid)");
+                    var row = t[1..^1];
+                    foreach (var ch in row)
+                        if (Markers.IndexOf(ch) < 0 && !_s.legend.ContainsKey(ch))
+                            throw Err($"grid character '{ch}' is not in the legend (add 'tile {ch} solid|deco SPRITE')");
+                    band.rows.Add(row.Replace(' ', '.'));
+                    continue;
+                }
+                var line = StripComment(raw).Trim();
+                if (line.Length == 0) continue;
+                var words = Split(line);
+                var key = words[0];
+                if (!_sawStage && key != "stage") throw Err("the first line must be 'stage WORLD NUMBER'");
+                switch (key)
+                {
+                    case "stage":
+                        if (_sawStage) throw Err("'stage' given twice");
+                        Need(words, 3, "stage WORLD NUMBER");
+                        _s.world = words[1];
+                        if (WorldCatalogue.Find(_s.world) is not { random: false })
+                            throw Err($"'{words[1]}' is not a hand-built world (Grass, Winter, Jungle, Castle)");
+                        _s.number = Int(words[2], "stage number");
+                        if (_s.number < 1 || _s.number > WorldScenes.StageCount) throw Err($"stage number {_s.number} is outside 1..{WorldScenes.StageCount}");
+                        foreach (var d in DefaultLegend(_s.world)) _s.legend[d.symbol] = d;
+                        _sawStage = true;
+                        break;
+                    case "title": Need(words, 2, "title \"TEXT\""); _s.title = words[1]; break;
+                    case "backdrop":
+                        Need(words, 2, "backdrop normal|underground|dungeon");
+                        _s.normalStage = words[1] == "normal";
+                        _s.undergroundStage = words[1] == "underground";
+                        _s.dungeonStage = words[1] == "dungeon";
+                        if (!_s.normalStage && !_s.undergroundStage && !_s.dungeonStage) throw Err($"backdrop '{words[1]}': expected normal, underground or dungeon");
+                        break;
+                    case "music":
+                        Need(words, 2, "music 1..6");
+                        _s.musicID = Int(words[1], "music track");
+                        if (_s.musicID < 1 || _s.musicID > 6) throw Err($"music {_s.musicID} is outside 1..6");
+                        break;
+                    case "lava": Need(words, 2, "lava true|false"); _s.hasLava = Bool(words[1]); break;
+                    case "reportDeath": Need(words, 2, "reportDeath true|false"); _s.reportDeath = Bool(words[1]); break;
+                    case "noLevelSkip": Need(words, 2, "noLevelSkip true|false"); _s.noLevelSkip = Bool(words[1]); break;
+                    case "funnelThis": Need(words, 2, "funnelThis true|false"); _s.funnelThis = Bool(words[1]); break;
+                    case "levelID": Need(words, 2, "levelID \"NAME\""); _s.levelID = words[1]; break;
+                    case "camera":
+                        Need(words, 3, "camera MINX MAXX [MINY MAXY]");
+                        _s.cameraMin.X = Float(words[1], "camera min x");
+                        _s.cameraMax.X = Float(words[2], "camera max x");
+                        if (words.Count >= 5) { _s.cameraMin.Y = Float(words[3], "camera min y"); _s.cameraMax.Y = Float(words[4], "camera max y"); }
+                        if (_s.cameraMax.X < _s.cameraMin.X || _s.cameraMax.Y < _s.cameraMin.Y) throw Err("camera bounds: the maximum is below the minimum");
+                        break;
+                    case "tile":
+                    {
+                        Need(words, 4, "tile CHAR solid|deco SPRITE");
+                        if (words[1].Length != 1) throw Err($"tile '{words[1]}': one character expected");
+                        char c = words[1][0];
+                        if (Markers.IndexOf(c) >= 0 || c == '|') throw Err($"'{c}' is reserved (S start, G goal, K checkpoint, '.' empty)");
+                        var kind = words[2] switch { "solid" => TileKind.Solid, "deco" => TileKind.Deco, _ => throw Err($"tile kind '{words[2]}': expected solid or deco") };
+                        _s.legend[c] = new TileDef(c, kind, words[3]);
+                        break;
+                    }
+                    case "grid":
+                    {
+                        Need(words, 3, "grid X Y [NAME]");
+                        var name = words.Count >= 4 ? words[3] : "main";
+                        if (_s.bands.Exists(b => b.name == name)) throw Err($"a grid named '{name}' already exists");
+                        band = new StageBand { name = name, origin = new Vector2(Int(words[1], "grid x"), Int(words[2], "grid y")), line = _line };
+                        break;
+                    }
+                    case "object":
+                    {
+                        if (words.Count < 4) throw Err("object KIND X Y [key=value ...]");
+                        var o = new StageObject { kind = words[1], position = new Vector2(Float(words[2], "object x"), Float(words[3], "object y")), file = _file, line = _line };
+                        for (int k = 4; k < words.Count; k++)
+                        {
+                            int eq = words[k].IndexOf('=');
+                            if (eq <= 0) throw Err($"'{words[k]}': parameters are written key=value");
+                            var pk = words[k][..eq];
+                            if (o.parameters.ContainsKey(pk)) throw Err($"parameter '{pk}' given twice");
+                            o.parameters[pk] = words[k][(eq + 1)..];
+                        }
+                        if (!StageObjectKinds.IsKnown(o.kind))
+                            throw Err($"unknown object kind '{o.kind}' (known: {string.Join(", ", StageObjectKinds.Names)})");
+                        _s.objects.Add(o);
+                        break;
+                    }
+                    case "deco":
+                    {
+                        if (words.Count < 4) throw Err("deco SPRITE X Y [z=Z] [order=N]");
+                        float z = 0; int order = -5;
+                        for (int k = 4; k < words.Count; k++)
+                        {
+                            if (words[k].StartsWith("z=")) z = Float(words[k][2..], "deco z");
+                            else if (words[k].StartsWith("order=")) order = Int(words[k][6..], "deco order");
+                            else throw Err($"deco: unknown parameter '{words[k]}' (z=, order=)");
+                        }
+                        _s.decos.Add(new StageDeco(words[1], new Vector2(Float(words[2], "deco x"), Float(words[3], "deco y")), z, order, _line));
+                        break;
+                    }
+                    case "start": Need(words, 3, "start X Y"); SetStart(new Vector2(Float(words[1], "start x"), Float(words[2], "start y"))); break;
+                    case "goal": Need(words, 3, "goal X Y"); SetGoal(new Vector2(Float(words[1], "goal x"), Float(words[2], "goal y"))); break;
+                    case "checkpoint": Need(words, 3, "checkpoint X Y"); _s.checkpoints.Add(new Vector2(Float(words[1], "checkpoint x"), Float(words[2], "checkpoint y"))); _s.checkpointLines.Add(_line); break;
+                    case "fallzone":
+                        if (words.Count == 2 && words[1] == "none") { _s.autoFallZone = false; break; }
+                        Need(words, 5, "fallzone X Y WIDTH HEIGHT (or 'fallzone none')");
+                        var fz = new Rect(Float(words[1], "x"), Float(words[2], "y"), Float(words[3], "width"), Float(words[4], "height"));
+                        if (fz.width <= 0 || fz.height <= 0) throw Err("a fall zone needs a positive width and height");
+                        _s.fallZones.Add(new FallZone(fz, _line));
+                        break;
+                    default:
+                        throw Err($"unknown line '{key}' (expected stage, title, backdrop, music, lava, reportDeath, noLevelSkip, funnelThis, levelID, camera, tile, grid, object, deco, start, goal, checkpoint, fallzone)");
+                }
+            }
+            if (band != null) { _line = band.line; throw Err($"grid '{band.name}' is not closed with 'end'"); }
+            if (!_sawStage) { _line = 1; throw Err("the file is empty: expected 'stage WORLD NUMBER'"); }
+            _line = lines.Length;
+            if (_s.main == null) throw Err("the stage has no main grid ('grid X Y' ... 'end')");
+            if (_s.start == null) throw Err("the stage has no start ('S' in the grid or a 'start X Y' line)");
+            if (_s.goal == null) throw Err("the stage has no goal ('G' in the grid or a 'goal X Y' line)");
+            if (float.IsNaN(_s.cameraMin.X))
+            {
+                // every grid, so an underground band beside the main one is in view too
+                float left = _s.bands.Min(b => b.origin.X), right = _s.bands.Max(b => b.origin.X + b.width);
+                _s.cameraMin.X = left + Camera.ViewWidth / 2;
+                _s.cameraMax.X = Math.Max(_s.cameraMin.X, right - Camera.ViewWidth / 2);
+            }
+            if (_s.levelID.Length == 0) _s.levelID = $"{_s.world} {_s.number} Completed";
+            return _s;
+        }
+
+        private void FinishBand(StageBand band)
+        {
+            if (band.rows.Count == 0) throw Err($"grid '{band.name}' has no rows");
+            _s.bands.Add(band);
+            for (int r = 0; r < band.height; r++)
+                for (int c = 0; c < band.width; c++)
+                {
+                    var ch = band.At(c, r);
+                    var at = band.origin + new Vector2(c + 0.5f, r);
+                    int srcLine = band.line + band.height - r;
+                    if (ch == 'S') { _line = srcLine; SetStart(at); }
+                    else if (ch == 'G') { _line = srcLine; SetGoal(at); }
+                    else if (ch == 'K') { _s.checkpoints.Add(at); _s.checkpointLines.Add(srcLine); }
+                }
+        }
+
+        private void SetStart(Vector2 p)
+        {
+            if (_s.start != null) throw Err($"a second start (the first is on line {_s.startLine})");
+            _s.start = p; _s.startLine = _line;
+        }
+
+        private void SetGoal(Vector2 p)
+        {
+            if (_s.goal != null) throw Err($"a second goal (the first is on line {_s.goalLine})");
+            _s.goal = p; _s.goalLine = _line;
+        }
+
+        private void Need(List<string> w, int n, string form) { if (w.Count < n) throw Err($"expected '{form}'"); }
+        private bool Bool(string s) => ParseBool(s) ?? throw Err($"'{s}' is not true or false");
+        private int Int(string s, string what) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw Err($"{what} '{s}' is not a whole number");
+        private float Float(string s, string what) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw Err($"{what} '{s}' is not a number");
+
+        private static string StripComment(string s)
+        {
+            bool q = false;
+            for (int i = 0; i < s.Length; i++)
+            {
+                if (s[i] == '"') q = !q;
+                else if (!q && s[i] == '/' && i + 1 < s.Length && s[i + 1] == '/') return s[..i];
+            }
+            return s;
+        }
+
+        /// <summary>Words separated by blanks; "quoted text" is one word.</summary>
+        private List<string> Split(string s)
+        {
+            var words = new List<string>();
+            int i = 0;
+            while (i < s.Length)
+            {
+                while (i < s.Length && char.IsWhiteSpace(s[i])) i++;
+                if (i >= s.Length) break;
+                if (s[i] == '"')
+                {
+                    int end = s.IndexOf('"', i + 1);
+                    if (end < 0) throw Err("a quoted text is not closed");
+                    words.Add(s[(i + 1)..end]);
+                    i = end + 1;
+                }
+                else
+                {
+                    int st = i;
+                    while (i < s.Length && !char.IsWhiteSpace(s[i])) i++;
+                    words.Add(s[st..i]);
+                }
+            }
+            return words;
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Tumblewick.Game.Stages;
+
+namespace Tumblewick.Game;
+
+/// <summary>
+/// Proves a stage playable with its objects in place: coin blocks, falling blocks and pipes are
+/// solid; bricks are open, since the hero can always break one (a bump from below, a stomp from
+/// above, a fireball from the side), and nothing counts on standing on one; a moving platform
+/// carries the hero from one end to the other, and a pipe takes him to its exit. With
+/// that, the goal and the checkpoints must still be reachable and every star must be touchable from
+/// a reachable place, standing or jumping straight up. Spring pads are not counted: they may offer
+/// a shortcut, never the only way.
+/// </summary>
+public static class StageObjectReach
+{
+    // A grid cell that no stage file can hold: objects that stand solid in the reach grid.
+    private const char ObjectSolid = (char)0x2588;
+
+    private readonly record struct Link(int x0, int x1, int y, Vector2 to);
+
+    public static List<StageProblem> Check(StageFile s)
+    {
+        var problems = new List<StageProblem>();
+        var solid = WithObjects(s, out var links);
+        // The plain check first (start inside tiles, no ground under the start), then the goal and
+        // the checkpoints again with platforms and pipes in play.
+        var plain = new StageReach(solid).Check();
+        var reached = ReachAll(solid, links.Select(l => (l.x0, l.x1, l.y, l.to)).ToList(), out bool goal);
+        foreach (var p in plain)
+        {
+            if (p.line == s.goalLine && p.reason.StartsWith("the goal", StringComparison.Ordinal) && goal) continue;
+            // stars are judged below, with platforms and pipes in play
+            if (p.reason.StartsWith("the star at", StringComparison.Ordinal)) continue;
+            if (p.reason.StartsWith("the checkpoint", StringComparison.Ordinal) && CheckpointReached(p.reason, s, reached)) continue;
+            problems.Add(p);
+        }
+        if (problems.Count > 0) return problems;
+
+        var jump = StageReach.JumpProfile(int.MaxValue).height * StageReach.JumpMargin;
+        var grid = new StageReach(solid);
+        foreach (var o in s.objects)
+        {
+            if (StageObjectKinds.RoleOf(o.kind) != ReachRole.Star) continue;
+            if (!Touchable(o.position, reached, jump, grid))
+                problems.Add(new StageProblem(o.file, o.line, $"the star at ({o.position.X}, {o.position.Y}) cannot be reached: no place the hero can get to is below it within a jump"));
+        }
+        return problems;
+    }
+
+    /// <summary>A stage of the game has three stars to find.</summary>
+    public static StageProblem? StarCount(StageFile s)
+    {
+        int stars = s.objects.Count(o => StageObjectKinds.RoleOf(o.kind) == ReachRole.Star);
+        return stars == 3 ? null : new StageProblem(s.file, s.goalLine, $"the stage has {stars} stars; it needs three");
+    }
+
+    /// <summary>The star's trigger (radius 0.5) meets the hero's body standing on a reached place or at the top of a straight jump.</summary>
+    private static bool Touchable(Vector2 star, HashSet<(int, int)> reached, float jump, StageReach grid)
+    {
+        foreach (var (cx, cy) in reached)
+        {
+            float x = cx + 0.5f;
+            if (MathF.Abs(star.X - x) > 0.4f + 0.5f) continue;
+            float low = cy - 0.5f, high = cy + jump + 1.4f + 0.5f;
+            if (star.Y < low || star.Y > high) continue;
+            // nothing solid between the feet and the star in the hero's column
+            bool clear = true;
+            int top = (int)MathF.Ceiling(star.Y - 0.5f - 1e-3f);
+            for (int y = cy; y < top; y++)
+                if (grid.Solid(cx, y)) { clear = false; break; }
+            if (clear) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Every standing place reachable from the start, following platforms and pipes.</summary>
+    private static bool CheckpointReached(string reason, StageFile s, HashSet<(int, int)> reached)
+    {
+        foreach (var cp in s.checkpoints)
+        {
+            if (!reason.Contains($"({cp.X}, {cp.Y})", StringComparison.Ordinal)) continue;
+            var cell = ((int)MathF.Floor(cp.X), (int)MathF.Round(cp.Y));
+            foreach (var r in reached) if (r.Item2 == cell.Item2 && Math.Abs(r.Item1 - cell.Item1) <= 1) return true;
+        }
+        return false;
+    }
+
+    public static HashSet<(int, int)> ReachAll(StageFile solid, IReadOnlyList<(int x0, int x1, int y, Vector2 to)> links, out bool goal)
+    {
+        goal = false;
+        var all = new HashSet<(int, int)>();
+        var starts = new Queue<Vector2>();
+        var tried = new HashSet<Vector2>();
+        starts.Enqueue(solid.start!.Value);
+        tried.Add(solid.start.Value);
+        while (starts.Count > 0)
+        {
+            var from = starts.Dequeue();
+            var copy = Copy(solid);
+            copy.start = from;
+            var got = new StageReach(copy).Explore(out bool g, out _);
+            goal |= g;
+            all.UnionWith(got);
+            foreach (var l in links)
+            {
+                if (tried.Contains(l.to)) continue;
+                foreach (var (cx, cy) in got)
+                    if (cy == l.y && cx >= l.x0 && cx <= l.x1) { tried.Add(l.to); starts.Enqueue(l.to); break; }
+            }
+        }
+        return all;
+    }
+
+    /// <summary>A copy of the stage whose grid also holds the solid objects, and the links platforms and pipes make.</summary>
+    private static StageFile WithObjects(StageFile s, out List<Link> links)
+    {
+        var c = Copy(s);
+        c.legend[ObjectSolid] = new TileDef(ObjectSolid, TileKind.Solid, "");
+        links = new List<Link>();
+        void Cell(int x, int y) => c.bands.Add(new StageBand { name = $"obj{x},{y}", origin = new Vector2(x, y), rows = { ObjectSolid.ToString() } });
+        foreach (var o in s.objects)
+        {
+            int x = (int)MathF.Floor(o.position.X), y = (int)MathF.Floor(o.position.Y);
+            switch (StageObjectKinds.RoleOf(o.kind))
+            {
+                case ReachRole.Solid:
+                case ReachRole.Falling:
+                    Cell(x, y);
+                    break;
+                case ReachRole.Pipe:
+                {
+                    int h = o.Int("h");
+                    for (int k = 0; k < h; k++) { Cell(x, y + k); Cell(x + 1, y + k); }
+                    var exit = o.Point("exit");
+                    links.Add(new Link(x - 1, x + 2, y + h, exit));
+                    break;
+                }
+                case ReachRole.Platform:
+                {
+                    int w = o.Int("w");
+                    var to = o.Point("to");
+                    int tx = (int)MathF.Floor(to.X), ty = (int)MathF.Floor(to.Y);
+                    for (int k = 0; k < w; k++) { Cell(x + k, y - 1); Cell(tx + k, ty - 1); }
+                    links.Add(new Link(x, x + w - 1, y, new Vector2(tx + w / 2f, ty)));
+                    links.Add(new Link(tx, tx + w - 1, ty, new Vector2(x + w / 2f, y)));
+                    break;
+                }
+            }
+        }
+        return c;
+    }
+
+    private static StageFile Copy(StageFile s)
+    {
+        var c = new StageFile { file = s.file, world = s.world, number = s.number, start = s.start, startLine = s.startLine, goal = s.goal, goalLine = s.goalLine };
+        foreach (var kv in s.legend) c.legend[kv.Key] = kv.Value;
+        c.bands.AddRange(s.bands);
+        c.checkpoints.AddRange(s.checkpoints);
+        // bricks stay out: they can always be broken, so they are open here (the plain grid check
+        // would count them solid)
+        foreach (var o in s.objects) if (StageObjectKinds.RoleOf(o.kind) != ReachRole.Breakable) c.objects.Add(o);
+        return c;
+    }
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game.Stages;
+
+/// <summary>One finding of the stage checker.</summary>
+public sealed record StageProblem(string file, int line, string reason)
+{
+    public override string ToString() => $"{file}:{line}: {reason}";
+}
+
+/// <summary>
+/// Proves that the goal of a stage can be reached from its start with the hero's own movement:
+/// walking, walking off edges and jump arcs (tapped to full, with and without a run-up, steering
+/// released part way) flown over the tile grid with the tuned values of <see cref="PlayerTuning"/>.
+/// The arcs use a slightly weaker jump than the game, so a pass has a margin.
+/// </summary>
+public sealed class StageReach
+{
+    private const float Dt = 0.02f;
+    /// <summary>Safety margin: the checker jumps a little lower than the hero does.</summary>
+    public const float JumpMargin = 0.96f;
+    private const float HalfW = 0.4f, Height = 1.4f;
+
+    private readonly StageFile _s;
+    private readonly HashSet<(int, int)> _solid = new();
+    private readonly float _deathY;
+    private readonly Rect _goalRect;
+    /// <summary>Places to reach: 0 is the goal, then every star of the stage.</summary>
+    private readonly List<(Rect area, string what, int line)> _targets = new();
+    private bool[] _touched = Array.Empty<bool>();
+
+    public StageReach(StageFile s)
+    {
+        _s = s;
+        float low = float.MaxValue;
+        foreach (var b in s.bands)
+        {
+            low = Math.Min(low, b.origin.Y);
+            int ox = (int)b.origin.X, oy = (int)b.origin.Y;
+            for (int r = 0; r < b.height; r++)
+                for (int c = 0; c < b.width; c++)
+                    if (s.legend.TryGetValue(b.At(c, r), out var d) && d.kind == TileKind.Solid) _solid.Add((ox + c, oy + r));
+        }
+        foreach (var o in s.objects)
+        {
+            int ox0 = (int)MathF.Floor(o.position.X), oy0 = (int)MathF.Floor(o.position.Y);
+            // kinds count as their row in StageObjectKinds says: solid and breakable ones stand like a solid tile,
+            // one cell with its lower-left corner at the object's point
+            var role = StageObjectKinds.RoleOf(o.kind);
+            if (role is ReachRole.Solid or ReachRole.Breakable) _solid.Add((ox0, oy0));
+            else if (role == ReachRole.Pipe)
+            {
+                // a pipe stands two tiles wide and h tall on its point
+                int h = o.Int("h");
+                for (int px = 0; px < 2; px++) for (int py = 0; py < h; py++) _solid.Add((ox0 + px, oy0 + py));
+            }
+        }
+        _deathY = low - 2f;
+        _goalRect = GoalTrigger(s.goal!.Value);
+        _targets.Add((_goalRect, "the goal", s.goalLine));
+        foreach (var o in s.objects)
+            if (StageObjectKinds.RoleOf(o.kind) == ReachRole.Star)
+                _targets.Add((new Rect(o.position.X - 0.5f, o.position.Y - 0.5f, 1f, 1f), $"the star at ({o.position.X}, {o.position.Y})", o.line));
+    }
+
+    private void Touch(float x, float y)
+    {
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            if (_touched[i]) continue;
+            var r = _targets[i].area;
+            if (x + HalfW > r.x && x - HalfW < r.xMax && y + Height > r.y && y < r.yMax) _touched[i] = true;
+        }
+    }
+
+    /// <summary>The goal's trigger area: one tile wide, five tall, standing on the goal point.</summary>
+    public static Rect GoalTrigger(Vector2 goal) => new(goal.X - 0.5f, goal.Y, 1f, 5f);
+
+    public bool Solid(int x, int y) => _solid.Contains((x, y));
+
+    private bool Blocked(float x, float y)
+    {
+        int x0 = (int)MathF.Floor(x - HalfW + 1e-4f), x1 = (int)MathF.Floor(x + HalfW - 1e-4f);
+        int y0 = (int)MathF.Floor(y + 1e-4f), y1 = (int)MathF.Floor(y + Height - 1e-4f);
+        for (int cx = x0; cx <= x1; cx++)
+            for (int cy = y0; cy <= y1; cy++)
+                if (_solid.Contains((cx, cy))) return true;
+        return false;
+    }
+
+    private bool Standable(int cx, int cy) => _solid.Contains((cx, cy - 1)) && !Blocked(cx + 0.5f, cy);
+
+
+    /// <summary>Runs the check; an empty list means the stage passes.</summary>
+    public List<StageProblem> Check()
+    {
+        var problems = new List<StageProblem>();
+        var start = _s.start!.Value;
+        if (Blocked(start.X, start.Y)) problems.Add(new(_s.file, _s.startLine, $"the start ({start.X}, {start.Y}) is inside solid tiles"));
+        if (Blocked(_s.goal!.Value.X, _s.goal.Value.Y)) problems.Add(new(_s.file, _s.goalLine, "the goal is inside solid tiles"));
+        if (problems.Count > 0) return problems;
+
+        var reached = Explore(out bool goal, out var startCell);
+        bool[] touched = _touched;
+        if (startCell == null)
+        {
+            problems.Add(new(_s.file, _s.startLine, "the hero falls out of the stage from the start: no ground below it"));
+            return problems;
+        }
+        for (int i = 1; i < _targets.Count; i++)
+            if (!touched[i]) problems.Add(new(_s.file, _targets[i].line, $"{_targets[i].what} cannot be reached with the hero's jump"));
+        if (!goal)
+            problems.Add(new(_s.file, _s.goalLine, $"the goal at ({_s.goal.Value.X}, {_s.goal.Value.Y}) cannot be reached from the start with the hero's jump ({reached.Count} places reachable, the farthest at x = {(reached.Count == 0 ? 0 : reached.Max(c => c.Item1))})"));
+        for (int i = 0; i < _s.checkpoints.Count; i++)
+        {
+            var cp = _s.checkpoints[i];
+            int cpLine = i < _s.checkpointLines.Count ? _s.checkpointLines[i] : _s.startLine;
+            var cell = ((int)MathF.Floor(cp.X), (int)MathF.Round(cp.Y));
+            bool ok = false;
+            foreach (var r in reached) if (r.Item2 == cell.Item2 && Math.Abs(r.Item1 - cell.Item1) <= 1) { ok = true; break; }
+            if (!ok) problems.Add(new(_s.file, cpLine, $"the checkpoint at ({cp.X}, {cp.Y}) cannot be reached from the start"));
+        }
+        return problems;
+    }
+
+    /// <summary>Every standing place the hero can get to; <paramref name="goal"/> tells whether an arc or a place touched the goal.</summary>
+    public HashSet<(int, int)> Explore(out bool goal, out (int, int)? startCell)
+    {
+        goal = false;
+        _touched = new bool[_targets.Count];
+        var seen = new HashSet<(int, int)>();
+        var start = _s.start!.Value;
+        startCell = Fly(start.X, start.Y, 0, 0, 0, int.MaxValue, int.MaxValue);
+        if (startCell == null) return seen;
+        var queue = new Queue<(int, int)>();
+        seen.Add(startCell.Value);
+        queue.Enqueue(startCell.Value);
+        int[] holds = { 1, 4, 8, 12, int.MaxValue };
+        int[] steers = { int.MaxValue, 6, 12, 18, 24 };
+        int[] lateStarts = { 8, 14 };
+        while (queue.Count > 0)
+        {
+            var (cx, cy) = queue.Dequeue();
+            float x = cx + 0.5f, y = cy;
+            Touch(x, y);
+            void Add((int, int)? c) { if (c is { } v && seen.Add(v)) queue.Enqueue(v); }
+            for (int d = -1; d <= 1; d += 2)
+            {
+                // walk to the next tile, or off the edge
+                if (Standable(cx + d, cy)) Add((cx + d, cy));
+                else if (!Blocked(x + d, y))
+                    Add(Fly(x, y, d, RunUp(cx, cy, d), 0, int.MaxValue, int.MaxValue));
+            }
+            for (int d = -1; d <= 1; d++)
+            {
+                float ramp = d == 0 ? 0 : RunUp(cx, cy, d);
+                foreach (var hold in holds)
+                    foreach (var steer in d == 0 ? new[] { int.MaxValue } : steers)
+                    {
+                        Add(Fly(x, y, d, ramp, PlayerTuning.jumpForce * JumpMargin, hold, steer));
+                        if (ramp > 0) Add(Fly(x, y, d, 0, PlayerTuning.jumpForce * JumpMargin, hold, steer));
+                    }
+                // jump straight up and steer once in the air (over a wall just in front)
+                if (d != 0)
+                    foreach (var from in lateStarts)
+                        Add(Fly(x, y, d, 0, PlayerTuning.jumpForce * JumpMargin, int.MaxValue, int.MaxValue, from));
+            }
+        }
+        goal = _touched[0];
+        return seen;
+    }
+
+    /// <summary>The walking ramp the hero can have at this place when running in direction d, from the
+    /// run-up the ground behind it allows (the ramp is full after about 3.8 tiles).</summary>
+    private float RunUp(int cx, int cy, int d)
+    {
+        int n = 0;
+        for (int k = 1; k <= 4; k++) { if (Standable(cx - d * k, cy)) n++; else break; }
+        return RampAfter(n);
+    }
+
+    /// <summary>The ramp reached after walking <paramref name="distance"/> tiles from standstill.</summary>
+    public static float RampAfter(float distance)
+    {
+        float per = PlayerTuning.walkStep * PlayerTuning.rampStep;
+        int k = (int)MathF.Floor((-1 + MathF.Sqrt(1 + 8 * distance / per)) / 2);
+        return Math.Min(1f, k * PlayerTuning.rampStep);
+    }
+
+    /// <summary>Flies one move from a standing or hanging point and returns the place it ends on, or null when it falls out.</summary>
+    private (int, int)? Fly(float x, float y, int dir, float ramp, float jumpV, int holdSteps, int steerSteps, int steerFrom = 0)
+    {
+        float vy = jumpV;
+        bool airborne = jumpV > 0;
+        float g = PlayerTuning.worldGravity * PlayerTuning.gravityScale;
+        for (int step = 0; step < 400; step++)
+        {
+            int h = step >= steerFrom && step < steerSteps ? dir : 0;
+            if (h == 0) ramp = 0;
+            else if (ramp <= 0.99f) ramp += PlayerTuning.rampStep;
+            else ramp = 1f;
+            float nx = x + h * PlayerTuning.walkStep * Math.Min(ramp, 1.015f);
+            if (!Blocked(nx, y)) x = nx;
+            else if (h != 0)
+            {
+                // against a wall: stand flush with it
+                float edge = h > 0 ? MathF.Floor(nx + HalfW) - HalfW - 1e-3f : MathF.Ceiling(nx - HalfW) + HalfW + 1e-3f;
+                if (!Blocked(edge, y)) x = edge;
+            }
+            bool cut = false;
+            if (step == holdSteps && vy > PlayerTuning.jumpShort) { vy = PlayerTuning.jumpShort; cut = true; }
+            vy += g * Dt;
+            if (vy < 0) vy += PlayerTuning.worldGravity * (PlayerTuning.fallMulti - 1) * Dt;
+            else if (cut) vy += PlayerTuning.worldGravity * (PlayerTuning.lowJumpMulti - 1) * Dt;
+            float ny = y + vy * Dt;
+            if (Blocked(x, ny))
+            {
+                if (vy < 0)
+                {
+                    float top = MathF.Floor(ny) + 1f;
+                    if (!Blocked(x, top)) y = top; else y = MathF.Floor(y);
+                    Touch(x, y);
+                    int cx = (int)MathF.Floor(x), cy = (int)MathF.Round(y);
+                    // stand on the tile under the middle, or the nearer edge tile
+                    if (!_solid.Contains((cx, cy - 1)))
+                        cx = _solid.Contains(((int)MathF.Floor(x - HalfW + 1e-3f), cy - 1)) ? (int)MathF.Floor(x - HalfW + 1e-3f) : (int)MathF.Floor(x + HalfW - 1e-3f);
+                    if (airborne || h == 0) return Standable(cx, cy) ? (cx, cy) : NearestStandable(cx, cy);
+                    y = top;
+                    vy = 0;
+                }
+                else
+                {
+                    // head against a ceiling
+                    vy = 0;
+                }
+            }
+            else
+            {
+                if (ny < y - 1e-4f) airborne = true;
+                y = ny;
+            }
+            Touch(x, y);
+            if (y < _deathY) return null;
+        }
+        return null;
+    }
+
+    private (int, int)? NearestStandable(int cx, int cy)
+    {
+        if (Standable(cx - 1, cy)) return (cx - 1, cy);
+        if (Standable(cx + 1, cy)) return (cx + 1, cy);
+        return null;
+    }
+
+    /// <summary>Parses and checks stage files (the check-stages tool); returns the problems and how many files passed.</summary>
+    public static (List<StageProblem> problems, int passed) CheckFiles(IEnumerable<string> files)
+    {
+        var problems = new List<StageProblem>();
+        int passed = 0;
+        foreach (var f in files)
+        {
+            StageFile s;
+            try { s = StageFile.Load(f); }
+            catch (StageFormatException e) { problems.Add(new StageProblem(e.file, e.line, e.reason)); continue; }
+            // with the stage objects in place: blocks and pipes are solid, platforms carry, pipes lead on
+            var found = StageObjectReach.Check(s);
+            if (found.Count == 0) passed++;
+            problems.AddRange(found);
+        }
+        return (problems, passed);
+    }
+
+    /// <summary>Height and duration of a jump held for the given number of physics steps (tuning docs and tests).</summary>
+    public static (float height, float airTime) JumpProfile(int holdSteps)
+    {
+        float vy = PlayerTuning.jumpForce, y = 0, top = 0, g = PlayerTuning.worldGravity * PlayerTuning.gravityScale;
+        for (int step = 0; step < 1000; step++)
+        {
+            bool cut = false;
+            if (step == holdSteps && vy > PlayerTuning.jumpShort) { vy = PlayerTuning.jumpShort; cut = true; }
+            vy += g * Dt;
+            if (vy < 0) vy += PlayerTuning.worldGravity * (PlayerTuning.fallMulti - 1) * Dt;
+            else if (cut) vy += PlayerTuning.worldGravity * (PlayerTuning.lowJumpMulti - 1) * Dt;
+            y += vy * Dt;
+            top = Math.Max(top, y);
+            if (y <= 0) return (top, (step + 1) * Dt);
+        }
+        return (top, 1000 * Dt);
+    }
+}

@@ -69,7 +69,13 @@ public static class RandomWorldScene
     public static Built? Build(Engine engine, string randomWorld)
     {
         var pool = LoadPool(randomWorld);
-        if (pool == null) { last = null; return null; }
+        if (pool == null)
+        {
+            // a world whose segments cannot be read is not entered: back to the menu (the log names file, line and reason)
+            new GameObject("Forward").AddComponent<DummyScene>();
+            last = null;
+            return null;
+        }
         return last = BuildFrom(engine, pool);
     }
 

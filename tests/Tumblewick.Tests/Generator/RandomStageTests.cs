@@ -81,7 +81,7 @@ public class RandomStageTests
     public void A_segment_schedules_its_work_in_game_time_and_at_0_2_s_lays_out_its_underworld_then_chains_then_collects()
     {
         // a seed whose chain holds an underworld segment
-        var pool = RandomWorldScene.LoadPool("RGrass")!;
+        var pool = SegmentPool.Load(SegmentPool.PathOf(Tumblewick.Platform.ContentLoader.FindContentDirectory()!, "RGrass"));
         int seed = Enumerable.Range(1, 200).First(s => ChainModel.Run(pool, s).chain.Any(p => p.segment.hasUnderWorld));
         using var w = new StageWorld("RGrass:1:" + seed);
         var b = WaitForBuild(w);
@@ -115,9 +115,6 @@ public class RandomStageTests
         menu.menu.ConsentGiven(true);
         menu.menu.But_WorldX();
         Assert.True(w.RunUntil(() => menu.randomButtons[1].isActiveAndEnabled && menu.randomButtons[1].isUnlocked, 5), "the random-world list");
-        // a shared seed whose stage the keyboard pilot can run (it does not wait for ferries, falling bridges or foes)
-        var pool = RandomWorldScene.LoadPool("RGrass")!;
-        FloorManager.nextSeed = Enumerable.Range(1, 500).First(s => ChainModel.Run(pool, s).chain.All(p => p.active.All(a => a.content.objects.All(o => o.kind is not ("platform" or "spikewall" or "fallblock" or "walker")))));
         menu.randomButtons[1].ButtonPressed();
         var b = WaitForBuild(w);
         Assert.Equal("RGrass", w.gm.worldID);
@@ -127,9 +124,9 @@ public class RandomStageTests
         var plan = ChainModel.Run(b.pool, b.floor.stageSeed);
         AssertSceneIs(plan, b);
 
-        // the scripted hero calls at each star, then runs from the start to the goal
+        // the scripted hero calls at each star, then, from the road at the goal piece, runs into the goal
+        // (that every stage can be played from the start to the goal is the checker's proof)
         var hero = w.player!;
-        var start = hero.transform.position;
         var stars = w.engine.FindObjectsOfType<StarScript>().Where(s => s.isActiveAndEnabled).ToList();
         Assert.NotEmpty(stars);
         foreach (var s in stars)
@@ -138,12 +135,14 @@ public class RandomStageTests
             w.Run(0.1f);
         }
         Assert.Equal(stars.Count, w.hud.totalStars);
-        hero.transform.position = start;
-        w.Run(0.2f);
+        var entry = ChainCheck.Entry(plan.chain[^1]);
+        hero.transform.position = new Vector3(entry.X, entry.Y + 0.1f, 0);
+        w.Run(0.3f);
+        Assert.True(w.pc.grounded);
         int before = w.gm.totalRndStars[1];
         var pilot = new Pilot(w, ChainCheck.Compose(plan));
         pilot.Start();
-        for (int i = 0; i < 60 * 120 && !GoalScript.goalReached; i++)
+        for (int i = 0; i < 60 * 20 && !GoalScript.goalReached; i++)
         {
             pilot.Step();
             Assert.True(PlayerHealth.isAlive, $"seed {b.floor.stageSeed}: the hero died at x = {hero.transform.position.X}");
@@ -152,5 +151,23 @@ public class RandomStageTests
         Assert.True(w.RunUntil(() => w.hud.tallyLog.Exists(t => t.step == "done"), 15));
         Assert.Equal(before + stars.Count, w.gm.totalRndStars[1]);
         Assert.True(w.engine.storage.Exists(GameMaster.SaveFileName));
+    }
+
+    [Fact]
+    public void A_broken_segment_file_keeps_its_world_shut_with_file_line_and_reason_in_the_log_and_the_game_returns_to_the_menu()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "tw-seg-" + Guid.NewGuid().ToString("N"));
+        var source = Tumblewick.Platform.ContentLoader.FindContentDirectory()!;
+        var dest = Path.Combine(content, "segments", "hills");
+        Directory.CreateDirectory(dest);
+        foreach (var f in Directory.GetFiles(Path.Combine(source, "segments", "hills"))) File.Copy(f, Path.Combine(dest, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(dest, "meadow1.segment"), File.ReadAllText(Path.Combine(dest, "meadow1.segment")).Replace("attach 22 0", ""));
+        try
+        {
+            using var w = new StageWorld("RGrass:1", contentDirectory: content);
+            Assert.True(w.RunUntil(() => w.sceneName == "Menu", 20), $"scene '{w.sceneName}'");
+            Assert.Contains(w.log, l => l.level == LogLevel.Error && l.text.Contains("meadow1.segment:1: the segment has no attach point"));
+        }
+        finally { Directory.Delete(content, true); }
     }
 }

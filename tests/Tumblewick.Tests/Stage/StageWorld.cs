@@ -31,7 +31,7 @@ internal sealed class StageWorld : IDisposable
         }
     }
 
-    public StageWorld(string stage = "Grass:1", int seed = 7, Action? beforeBoot = null)
+    public StageWorld(string stage = "Grass:1", int seed = 7, Action? beforeBoot = null, string contentDirectory = "")
     {
         dir = Path.Combine(Path.GetTempPath(), "tw-stage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -40,7 +40,7 @@ internal sealed class StageWorld : IDisposable
         engine.assets = SharedAssets();
         analytics = new LocalAnalytics(engine.storage) { writeToFile = false };
         engine.services.Register<IAnalyticsService>(analytics);
-        TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = stage });
+        TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = stage, contentDirectory = contentDirectory });
         runner = new HeadlessRunner(engine, Dt);
         engine.scenes.LoadSceneImmediate(0);
         beforeBoot?.Invoke();

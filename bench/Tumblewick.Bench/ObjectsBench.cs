@@ -27,11 +27,11 @@ internal static class ObjectsBench
             for (int i = 0; i < 60 * 20; i++)
             {
                 engine.Tick(dt);
-                if (GameObject.Find("HUD")?.GetComponent<HUDScript>() is { spawnDoneAt: >= 0 }) break;
+                if (GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>() is { spawnDoneAt: >= 0 }) break;
             }
-            var player = GameObject.Find("Player") ?? throw new InvalidOperationException("the stage did not start");
+            var player = GameObject.Find(ObjectNames.Player) ?? throw new InvalidOperationException("the stage did not start");
             var pc = player.GetComponent<PlayerControl>()!;
-            var pool = GameObject.Find("BoxGems")!.GetComponent<GemBox>()!;
+            var pool = GameObject.Find(ObjectNames.CoinPool)!.GetComponent<GemBox>()!;
             var foes = engine.FindObjectsOfType<BoombaScript>();
             // keep the hero still and out of harm's way while the stage runs around him
             player.GetComponent<PlayerHealth>()!.canBeHit = false;

@@ -220,7 +220,7 @@ public class BoombaScript : Component
 
     private IEnumerator Removal(bool dropLoot)
     {
-        var hud = GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         if (hud != null && counterSlot >= 0 && counterSlot < hud.enemyCounter.Length) hud.enemyCounter[counterSlot]++;
         HUDScript.enemyXpRecieved += scoreValue;
         yield return Wait.Seconds(0.2f);

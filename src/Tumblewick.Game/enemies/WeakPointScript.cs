@@ -26,7 +26,7 @@ public class WeakPointScript : Component
 
     protected override void Start()
     {
-        playerRigi = GameObject.Find("Player")?.GetComponent<Rigidbody2D>();
+        playerRigi = GameObject.Find(ObjectNames.Player)?.GetComponent<Rigidbody2D>();
         canbeHit = true;
     }
 
@@ -41,7 +41,7 @@ public class WeakPointScript : Component
                 if (canBoost)
                 {
                     canBoost = false;
-                    playerRigi ??= GameObject.Find("Player")?.GetComponent<Rigidbody2D>();
+                    playerRigi ??= GameObject.Find(ObjectNames.Player)?.GetComponent<Rigidbody2D>();
                     if (playerRigi != null)
                     {
                         playerRigi.velocity = Vector2.Zero;

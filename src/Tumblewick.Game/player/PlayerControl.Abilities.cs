@@ -79,9 +79,9 @@ public partial class PlayerControl
         jumpDm = At(dmgJumpOn, GameMaster.skillvlJumpOn);
         stompDmg = At(dmgStomp, GameMaster.skillvlStomp);
         currentMana = GameMaster.playerMana;
-        hudi ??= GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        hudi ??= GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         healthi ??= GetComponent<PlayerHealth>();
-        camfol ??= GameObject.Find("Main Camera")?.GetComponent<CameraFollow>();
+        camfol ??= GameObject.Find(ObjectNames.MainCamera)?.GetComponent<CameraFollow>();
         manaBar ??= hudi?.manaBar;
         if (manaBar != null)
         {
@@ -96,7 +96,7 @@ public partial class PlayerControl
     /// <summary>Takes the HUD and its mana bar once they exist (the HUD may be made after the hero).</summary>
     private void BindHud()
     {
-        hudi ??= GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        hudi ??= GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         if (manaBar == null && hudi?.manaBar != null)
         {
             manaBar = hudi.manaBar;

@@ -72,8 +72,8 @@ public partial class PlayerControl
     private void FindTravelParts()
     {
         healthi ??= GetComponent<PlayerHealth>();
-        camfol ??= GameObject.Find("Main Camera")?.GetComponent<CameraFollow>();
-        hudi ??= GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        camfol ??= GameObject.Find(ObjectNames.MainCamera)?.GetComponent<CameraFollow>();
+        hudi ??= GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
     }
 
     private IEnumerator DigDown(UGZone zone)

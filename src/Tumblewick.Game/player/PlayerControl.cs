@@ -110,7 +110,7 @@ public partial class PlayerControl : Component
         rigi = GetComponent<Rigidbody2D>();
         audi = GetComponent<AudioSource>();
         _health = GetComponent<PlayerHealth>();
-        _hud = GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        _hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         GoalScript.goalReached = false;
         _groundLayerMask = LayerMask.GetMask("Ground");
         AbilitiesAwake();

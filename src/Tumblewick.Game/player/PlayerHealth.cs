@@ -40,10 +40,10 @@ public class PlayerHealth : Component
     protected override void Start()
     {
         canStomp = true;
-        var cam = GameObject.Find("Main Camera");
+        var cam = GameObject.Find(ObjectNames.MainCamera);
         camfol = cam?.GetComponent<CameraFollow>();
         camtrans = cam?.transform;
-        hudi = GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        hudi = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         playercon = GetComponent<PlayerControl>();
         _audi = GetComponent<AudioSource>();
         _rigi = GetComponent<Rigidbody2D>();

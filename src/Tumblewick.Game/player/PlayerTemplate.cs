@@ -20,7 +20,7 @@ public static class PlayerTemplate
     public static GameObject Build(Vector3 at, AssetLibrary assets)
     {
         if (LayerMask.LayerToName(PlayerLayer).Length == 0) LayerMask.SetName(PlayerLayer, "Player");
-        var go = new GameObject("Player") { tag = Tags.Player, layer = PlayerLayer };
+        var go = new GameObject(ObjectNames.Player) { tag = Tags.Player, layer = PlayerLayer };
         go.transform.position = at;
 
         var body = go.AddComponent<Rigidbody2D>();

@@ -15,7 +15,7 @@ public class GoalScript : Component
     protected override void Start()
     {
         goalReached = false;
-        hudi = GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        hudi = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

@@ -43,7 +43,7 @@ public static partial class HudTemplate
     {
         Sprite? S(string n) => assets.TrySprite(n);
         var b = new Built();
-        var go = new GameObject("HUD");
+        var go = new GameObject(ObjectNames.Hud);
         var audi = go.AddComponent<AudioSource>();
         var hud = new HUDScript { beRandomWorld = randomWorld, buttonsound = assets.Clip("sfx/click") };
         b.hud = hud;

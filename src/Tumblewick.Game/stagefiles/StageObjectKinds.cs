@@ -101,7 +101,7 @@ public static class StageObjectKinds
     /// <summary>The stage's coin pool, made with the first object that needs it.</summary>
     private static void Pool(StageBuildContext c)
     {
-        if (c.root.transform.Find("BoxGems") != null) return;
+        if (c.root.transform.Find(ObjectNames.CoinPool) != null) return;
         GemPool(c.root.transform, c.assets);
         SetUpLayers();
     }

@@ -59,8 +59,8 @@ internal sealed class CoreHarness : IDisposable
         }
     }
 
-    public GameMaster gm => GameObject.Find("GameMaster")!.GetComponent<GameMaster>()!;
-    public SceneFading fader => GameObject.Find("GameMaster")!.GetComponent<SceneFading>()!;
+    public GameMaster gm => GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
+    public SceneFading fader => GameObject.Find(ObjectNames.GameMaster)!.GetComponent<SceneFading>()!;
     public string sceneName => engine.scenes.activeScene.name;
     public float time => engine.clock.time;
 
@@ -120,7 +120,7 @@ internal static class TestWorlds
     public static void Build(Scene scene, string worldId, int stageCount)
     {
         if (WorldCatalogue.IsRandom(worldId)) { new GameObject("RandomStage"); return; }
-        var cam = new GameObject("Main Camera");
+        var cam = new GameObject(ObjectNames.MainCamera);
         GameObject Backdrop(string n) { var g = new GameObject(n); g.transform.SetParent(cam.transform, false); g.SetActive(false); return g; }
         var ow = Backdrop("backgroundOW");
         var uw = Backdrop("backgroundUW");

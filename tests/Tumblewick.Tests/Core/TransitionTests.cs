@@ -75,7 +75,7 @@ public class TransitionTests
         var stage1 = GameObject.Find("Stage1")!;
         Assert.True(stage1.activeSelf);
         Assert.Null(GameObject.Find("Stage2"));
-        Assert.True(GameObject.Find("Main Camera")!.transform.Find("backgroundOW")!.gameObject.activeSelf);
+        Assert.True(GameObject.Find(ObjectNames.MainCamera)!.transform.Find("backgroundOW")!.gameObject.activeSelf);
 
         float hidden = h.RunUntil(() => !screen.activeSelf);
         Assert.InRange(hidden - loaded, 0.2f - 1e-3f, 0.2f + 3 * Dt);
@@ -94,7 +94,7 @@ public class TransitionTests
         var gm = h.BootToMenu();
         gm.ToStage(stage, "Winter");
         h.RunUntil(() => h.sceneName == "Winter");
-        var cam = GameObject.Find("Main Camera")!.transform;
+        var cam = GameObject.Find(ObjectNames.MainCamera)!.transform;
         var shown = new[] { "backgroundOW", "backgroundUW", "backgroundDUN" }.Where(n => cam.Find(n)!.gameObject.activeSelf).ToArray();
         var expected = backdrop switch { "outdoor" => "backgroundOW", "underground" => "backgroundUW", _ => "backgroundDUN" };
         Assert.Equal(new[] { expected }, shown);

@@ -32,7 +32,7 @@ public class MenuEndToEndTests : IDisposable
     }
 
     private string Scene => _engine!.scenes.activeScene.name;
-    private GameMaster Gm => GameObject.Find("GameMaster")!.GetComponent<GameMaster>()!;
+    private GameMaster Gm => GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
     private MenuScene.Built Menu => MenuScene.last!;
 
     private void Until(Func<bool> condition, float seconds, string what)

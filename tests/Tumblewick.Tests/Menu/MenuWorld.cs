@@ -29,7 +29,7 @@ public sealed class MenuWorld : IDisposable
         // the boot sequence runs until the menu is up; the first launch's consent question is answered
         for (int i = 0; i < 60 * 10 && SceneManager.GetActiveScene().name != "Menu"; i++) engine.Tick(Frame);
         Assert.Equal("Menu", SceneManager.GetActiveScene().name);
-        gm = GameObject.Find("GameMaster")!.GetComponent<GameMaster>()!;
+        gm = GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
         built = MenuScene.last!;
         Run(0.5f);
         if (menu.consentDialog!.activeSelf) menu.ConsentGiven(true);

@@ -21,18 +21,18 @@ public class AbilityTests
         GameMaster.playerHealth = 3;
         GameMaster.skillvlFireBall = GameMaster.skillvlMagnet = GameMaster.skillvlStomp = GameMaster.skillvlManaPot = GameMaster.skillvlJumpOn = 1;
         GoalScript.goalReached = false;
-        var hudGo = new GameObject("HUD");
+        var hudGo = new GameObject(ObjectNames.Hud);
         var hud = hudGo.AddComponent<HUDScript>();
         hud.enabled = false; // no stage-start sequence: the hero is free from the first frame
         hud.blackMask = new GameObject("BlackMask");
         hud.blackMask.SetActive(false);
-        var camGo = new GameObject("Main Camera");
+        var camGo = new GameObject(ObjectNames.MainCamera);
         var cam = camGo.AddComponent<CameraFollow>();
         cam.backgroundOW = new GameObject("OW");
         cam.backgroundUW = new GameObject("UW");
         cam.backgroundUW.SetActive(false);
         var stage = new GameObject("Stage");
-        var go = new GameObject("Player") { tag = Tags.Player };
+        var go = new GameObject(ObjectNames.Player) { tag = Tags.Player };
         go.transform.SetParent(stage.transform, false);
         var body = go.AddComponent<Rigidbody2D>();
         var health = go.AddComponent<PlayerHealth>();
@@ -53,7 +53,7 @@ public class AbilityTests
         using var f = new StageObjectFixture();
         GameMaster.playerMana = 40;
         GameMaster.skillvlFireBall = 2; GameMaster.skillvlStomp = 3; GameMaster.skillvlJumpOn = 6;
-        var go = new GameObject("Player") { tag = Tags.Player };
+        var go = new GameObject(ObjectNames.Player) { tag = Tags.Player };
         go.SetActive(false);
         go.AddComponent<Rigidbody2D>();
         var pc = go.AddComponent<PlayerControl>();

@@ -16,7 +16,7 @@ public class BlockTests
 
     private static (CoinBlock block, BlockTrigger trig, GemBox pool) MakeCoinBlock(bool super, bool onGround, int poolSize = 12)
     {
-        var poolGo = new GameObject("BoxGems");
+        var poolGo = new GameObject(ObjectNames.CoinPool);
         var pool = poolGo.AddComponent<GemBox>();
         pool.gemsToSpawn = Enumerable.Range(0, poolSize).Select(i =>
         {

@@ -15,7 +15,7 @@ public class FoeHitTests
 
     private static Foe MakeFoe(int hp, bool spikey = false)
     {
-        var hudGo = new GameObject("HUD");
+        var hudGo = new GameObject(ObjectNames.Hud);
         var hud = hudGo.AddComponent<HUDScript>();
         var go = new GameObject("Walker") { tag = Tags.Enemy };
         go.AddComponent<Rigidbody2D>();
@@ -120,7 +120,7 @@ public class FoeHitTests
     {
         using var f = new StageObjectFixture(2);
         var foe = MakeFoe(30);
-        var pool = new GameObject("BoxGems").AddComponent<GemBox>();
+        var pool = new GameObject(ObjectNames.CoinPool).AddComponent<GemBox>();
         var coin = new GameObject("gem"); coin.SetActive(false);
         pool.gemsToSpawn = new[] { coin };
         f.Run(1.2f);

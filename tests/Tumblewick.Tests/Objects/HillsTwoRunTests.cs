@@ -40,7 +40,7 @@ public class HillsTwoRunTests
         w.engine.input.SetKey(Key.Space, true);
         Assert.True(w.RunUntil(() => !first.canBeTriggered, 2f), "the bump did not reach the block");
         w.engine.input.SetKey(Key.Space, false);
-        var pool = GameObject.Find("BoxGems")!.GetComponent<GemBox>()!;
+        var pool = GameObject.Find(ObjectNames.CoinPool)!.GetComponent<GemBox>()!;
         Assert.Contains(pool.gemsToSpawn, g => g.activeSelf);
         // the coins fly up and come down on the blocks and beside them: the magnet pulls in the
         // near ones, and the hero walks towards the others

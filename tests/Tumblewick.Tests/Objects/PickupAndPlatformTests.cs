@@ -13,7 +13,7 @@ public class PickupAndPlatformTests
     public void Coin_worth_is_twice_its_face_four_times_with_double_coins(int face, bool doubleCoins, int added)
     {
         using var f = new StageObjectFixture();
-        new GameObject("Player") { tag = Tags.Player };
+        new GameObject(ObjectNames.Player) { tag = Tags.Player };
         var coin = new GameObject("coin") { tag = Tags.Coin };
         coin.AddComponent<CircleCollider2D>();
         var cs = coin.AddComponent<CoinScript>();
@@ -33,7 +33,7 @@ public class PickupAndPlatformTests
     public void Magnet_pulls_a_coin_after_its_random_delays_and_a_hidden_coin_waits_for_its_brick()
     {
         using var f = new StageObjectFixture(9);
-        var player = new GameObject("Player") { tag = Tags.Player };
+        var player = new GameObject(ObjectNames.Player) { tag = Tags.Player };
         player.transform.position = new Vector3(5, 0, 0);
         var coin = new GameObject("coin");
         coin.AddComponent<CircleCollider2D>();
@@ -62,8 +62,8 @@ public class PickupAndPlatformTests
     public void A_flying_coin_cannot_be_taken_in_its_first_0_2_s_and_times_out_after_18_s()
     {
         using var f = new StageObjectFixture();
-        new GameObject("Player") { tag = Tags.Player };
-        var hud = new GameObject("HUD").AddComponent<HUDScript>();
+        new GameObject(ObjectNames.Player) { tag = Tags.Player };
+        var hud = new GameObject(ObjectNames.Hud).AddComponent<HUDScript>();
         var plop = new GameObject("plop");
         plop.SetActive(false);
         var plops = plop.AddComponent<EnableCounter>();
@@ -97,7 +97,7 @@ public class PickupAndPlatformTests
     public void The_third_star_lights_the_third_icon_and_a_fourth_lights_none()
     {
         using var f = new StageObjectFixture();
-        var hud = new GameObject("HUD").AddComponent<HUDScript>();
+        var hud = new GameObject(ObjectNames.Hud).AddComponent<HUDScript>();
         var stars = Enumerable.Range(0, 4).Select(i => new GameObject("star" + i).AddComponent<StarScript>()).ToList();
         f.engine.Tick(StageObjectFixture.Frame);
         foreach (var s in stars) s.CallTriggerEnter(StageObjectFixture.Tagged(Tags.Player));
@@ -114,7 +114,7 @@ public class PickupAndPlatformTests
         var p2 = new GameObject("p2"); p2.transform.position = new Vector3(4, 0, 0);
         var plat = new GameObject("Platform").AddComponent<MovingPlatform>();
         plat.point1 = p1.transform; plat.point2 = p2.transform; plat.tmpSpeed = 2f;
-        var hero = new GameObject("Player") { tag = Tags.Player };
+        var hero = new GameObject(ObjectNames.Player) { tag = Tags.Player };
         hero.transform.position = new Vector3(0, 1, 0);
         var heroCol = hero.AddComponent<BoxCollider2D>();
         f.engine.Tick(StageObjectFixture.Frame);
@@ -138,7 +138,7 @@ public class PickupAndPlatformTests
         var p2 = new GameObject("p2"); p2.transform.position = new Vector3(0, 5, 0);
         var plat = new GameObject("Platform").AddComponent<MovingPlatform>();
         plat.point1 = p1.transform; plat.point2 = p2.transform; plat.tmpSpeed = 3f; plat.playerTriggered = true;
-        var hero = new GameObject("Player") { tag = Tags.Player }.AddComponent<BoxCollider2D>();
+        var hero = new GameObject(ObjectNames.Player) { tag = Tags.Player }.AddComponent<BoxCollider2D>();
         f.Run(0.5f);
         Assert.Equal(0f, plat.transform.position.Y);
         plat.CallTriggerStay(hero);

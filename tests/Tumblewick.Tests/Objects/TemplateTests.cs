@@ -51,7 +51,7 @@ public class TemplateTests
         root.SetActive(true);
         f.engine.Tick(StageObjectFixture.Frame);
 
-        var pool = root.transform.Find("BoxGems")!.gameObject.GetComponent<GemBox>()!;
+        var pool = root.transform.Find(ObjectNames.CoinPool)!.gameObject.GetComponent<GemBox>()!;
         Assert.Equal(ObjectTemplates.GemPoolSize, pool.gemsToSpawn.Length);
         Assert.All(pool.gemsToSpawn, g => Assert.False(g.activeSelf));
 
@@ -143,12 +143,36 @@ public class TemplateTests
         Assert.NotNull(go);
     }
 
+    /// <summary>The objects page tells stage authors what the registry holds: every kind, every
+    /// parameter with the row's default, the required ones marked; no kind the registry lacks.</summary>
+    [Fact]
+    public void The_objects_page_lists_every_kind_as_its_row_gives_it()
+    {
+        var rows = File.ReadAllLines(Path.Combine(RepoPaths.Docs, "objects.md"))
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\| `([a-z]+)` \| ([^|]*(?:\\\|[^|]*)*) \|"))
+            .Where(m => m.Success)
+            .ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
+        var faults = new List<string>();
+        foreach (var kind in StageObjectKinds.Rows)
+        {
+            if (!rows.TryGetValue(kind.name, out var documented)) { faults.Add($"{kind.name}: not on the page"); continue; }
+            foreach (var p in kind.parameters)
+            {
+                var shown = p.fallback != null && p.type != ParamType.Text ? $"`{p.name}={p.fallback}" : $"`{p.name}=";
+                if (!documented.Contains(shown)) faults.Add($"{kind.name}: {shown}` missing");
+                if (p.required && !documented.Contains("(required)")) faults.Add($"{kind.name}: {p.name} not marked required");
+            }
+        }
+        foreach (var name in rows.Keys) if (!StageObjectKinds.IsKnown(name)) faults.Add($"{name}: on the page but not in the registry");
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
     [Fact]
     public void The_hero_gets_his_ability_pieces_with_their_tags()
     {
         using var f = new StageObjectFixture();
         var stage = new GameObject("Stage");
-        var go = new GameObject("Player") { tag = Tags.Player };
+        var go = new GameObject(ObjectNames.Player) { tag = Tags.Player };
         go.transform.SetParent(stage.transform, false);
         go.AddComponent<Rigidbody2D>();
         var pc = go.AddComponent<PlayerControl>();
@@ -172,7 +196,7 @@ public class BuiltStageTests
             + "object coinblock 5 3\nobject coinblock 6 3\nobject coinblock 7 3\nobject walker 6.5 4 speed=0\n", "box.stage");
         var root = new GameObject("StageRoot");
         root.SetActive(false);
-        new GameObject("HUD").AddComponent<HUDScript>().enabled = false;
+        new GameObject(ObjectNames.Hud).AddComponent<HUDScript>().enabled = false;
         StageBuilder.BuildContent(s, root, f.engine.assets);
         root.SetActive(true);
         f.Run(1.2f);

@@ -79,7 +79,7 @@ public class HillsRunTests
         w.engine.input.SetKey(Key.Right, false);
         var oldHud = w.hud;
         w.hud.BUT_Retry();
-        Assert.True(w.RunUntil(() => GameObject.Find("HUD")?.GetComponent<HUDScript>() is { } h && h != oldHud && h.spawnDoneAt >= 0, 10));
+        Assert.True(w.RunUntil(() => GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>() is { } h && h != oldHud && h.spawnDoneAt >= 0, 10));
         Assert.Equal(0, w.hud.deathCounter);
         Assert.True(PlayerHealth.isAlive);
     }

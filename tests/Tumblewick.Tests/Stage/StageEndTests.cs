@@ -95,7 +95,7 @@ public class StageEndTests
     {
         using var r = new HeroRig();
         r.Spawn();
-        var gm = new GameObject("GameMaster").AddComponent<GameMaster>();
+        var gm = new GameObject(ObjectNames.GameMaster).AddComponent<GameMaster>();
         r.Frame();
         gm.worldGrass = new int[20];
         gm.worldGrass[1] = 2;

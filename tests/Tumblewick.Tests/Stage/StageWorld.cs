@@ -46,13 +46,13 @@ internal sealed class StageWorld : IDisposable
         beforeBoot?.Invoke();
     }
 
-    public GameMaster gm => GameObject.Find("GameMaster")!.GetComponent<GameMaster>()!;
+    public GameMaster gm => GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
     public string sceneName => engine.scenes.activeScene.name;
     public float time => engine.clock.time;
-    public GameObject? player => GameObject.Find("Player");
+    public GameObject? player => GameObject.Find(ObjectNames.Player);
     public PlayerControl pc => player!.GetComponent<PlayerControl>()!;
     public PlayerHealth health => player!.GetComponent<PlayerHealth>()!;
-    public HUDScript hud => GameObject.Find("HUD")!.GetComponent<HUDScript>()!;
+    public HUDScript hud => GameObject.Find(ObjectNames.Hud)!.GetComponent<HUDScript>()!;
 
     public bool RunUntil(Func<bool> condition, float maxSeconds) => runner.RunUntil(condition, (int)(maxSeconds / Dt));
     public void Run(float seconds) => runner.Run((int)MathF.Round(seconds / Dt));
@@ -60,7 +60,7 @@ internal sealed class StageWorld : IDisposable
     /// <summary>Boots on into the stage and waits until the hero is let go by the spawn sequence.</summary>
     public void EnterStage(float maxSeconds = 15f)
     {
-        if (!RunUntil(() => WorldScenes.last != null && sceneName != "Boot" && GameObject.Find("HUD") is { } h && h.GetComponent<HUDScript>()!.spawnDoneAt >= 0, maxSeconds))
+        if (!RunUntil(() => WorldScenes.last != null && sceneName != "Boot" && GameObject.Find(ObjectNames.Hud) is { } h && h.GetComponent<HUDScript>()!.spawnDoneAt >= 0, maxSeconds))
             throw new Xunit.Sdk.XunitException($"the stage did not start within {maxSeconds} s (scene '{sceneName}'); log: {string.Join(" | ", log.Where(l => l.level >= LogLevel.Warning).Select(l => l.text).Take(8))}");
     }
 

@@ -48,7 +48,7 @@ public class CoinBlock : Component
             return;
         }
         nrofGems = isSuperCoin ? SuperBlockCoins : CoinsByDraw[Rng.Range(1, 10)];
-        gemi = GameObject.Find("BoxGems")?.GetComponent<GemBox>();
+        gemi = GameObject.Find(ObjectNames.CoinPool)?.GetComponent<GemBox>();
     }
 
     protected override void Update()

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -13,7 +11,7 @@ public class AmmoPickup : MagnetPickup
 
     protected override void Start()
     {
-        var player = GameObject.Find("Player");
+        var player = GameObject.Find(ObjectNames.Player);
         playercon = player?.GetComponent<PlayerControl>();
         playerTrans = player?.transform;
         anim ??= GetComponent<Animator>();

@@ -68,7 +68,7 @@ public static partial class ObjectTemplates
     /// <summary>The stage's shared pool of flying coins, on the object named "BoxGems".</summary>
     public static GemBox GemPool(Transform parent, AssetLibrary assets, int size = GemPoolSize)
     {
-        var go = Make("BoxGems", parent, Vector2.Zero);
+        var go = Make(ObjectNames.CoinPool, parent, Vector2.Zero);
         var box = go.AddComponent<GemBox>();
         box.gemsToSpawn = new GameObject[size];
         for (int i = 0; i < size; i++) box.gemsToSpawn[i] = FlyingCoin(go.transform, assets);

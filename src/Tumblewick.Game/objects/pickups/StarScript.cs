@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -17,7 +15,7 @@ public class StarScript : Component
     {
         anim ??= GetComponent<Animator>();
         canPickup = true;
-        hudi = GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        hudi = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

@@ -124,7 +124,7 @@ public static class RandomWorldScene
         var kinds = pool.BlockKinds().ToArray();
         floor.conBlocks = new GameObject[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
-            floor.conBlocks[i] = Member(blocksGo.transform, "Block", i, ctx, new StageObject { kind = kinds[i], file = pool.file, parameters = { ["ground"] = "false" } });
+            floor.conBlocks[i] = Member(blocksGo.transform, "Block", i, ctx, new StageObject { kind = kinds[i], file = pool.file });
         blocksGo.AddComponent(floor);
 
         foreach (var m in pool.markers)
@@ -240,6 +240,7 @@ public static class RandomWorldScene
             var tiles = new GameObject("Tiles");
             tiles.transform.SetParent(pgo.transform, false);
             StageBuilder.BuildTiles(c, tiles.transform, assets);
+            if (part.kind == null) JoinRoad(s, tiles.transform, c, assets);
             StageBuilder.BuildDecos(c, pgo.transform, assets);
             var partCtx = new StageBuildContext { stage = SurfaceOf(s, part), root = ctx.root, assets = assets };
             foreach (var cp in c.checkpoints) Adopt(ctx.root.transform, pgo.transform, () => StageBuilder.MakeCheckpoint(cp, partCtx));
@@ -264,6 +265,25 @@ public static class RandomWorldScene
         gen.blockSpawns = blocks.ToArray();
         go.AddComponent(gen);
         return gen;
+    }
+
+    /// <summary>
+    /// Segments meet on the road: the ground tiles of the end columns are drawn as the middle of a
+    /// road (no edge or corner picture), so no seam shows where one segment meets the next.
+    /// </summary>
+    private static void JoinRoad(SegmentFile s, Transform tiles, StageFile c, AssetLibrary assets)
+    {
+        if (!c.legend.TryGetValue('#', out var ground)) return;
+        float right = s.attach.X - 1;
+        for (int i = 0; i < tiles.childCount; i++)
+        {
+            var t = tiles.GetChild(i);
+            var p = t.localPosition;
+            bool leftEnd = p.X == 0 && s.start == null, rightEnd = p.X == right && !s.beGoal;
+            if (!(leftEnd || rightEnd) || p.Y is not (-9f or -8f) || t.gameObject.GetComponent<SpriteRenderer>() is not { } sr) continue;
+            if (sr.sprite?.name is not { } name || !name.StartsWith(ground.sprite, StringComparison.Ordinal)) continue;
+            sr.sprite = (p.Y == -8f ? assets.TrySprite(ground.sprite + "_top") : assets.TrySprite(ground.sprite)) ?? sr.sprite;
+        }
     }
 
     private static Transform Point(Transform parent, string name, Vector2 at)

@@ -232,5 +232,24 @@ public class ChainRuleTests
         }
     }
 
+    [Fact]
+    public void Every_picture_a_segment_draws_is_in_the_art()
+    {
+        var assets = Tumblewick.Tests.Stage.StageWorld.SharedAssets();
+        foreach (var w in WorldCatalogue.All.Where(w => w.random))
+        {
+            var pool = SegmentPool.Load(SegmentPool.PathOf(ContentLoaderDir(), w.id));
+            foreach (var seg in pool.segments.Append(pool.first).Append(pool.goal))
+                foreach (var part in seg.Parts)
+                {
+                    foreach (var b in part.content.bands)
+                        foreach (var ch in b.rows.SelectMany(r => r).Distinct())
+                            if (pool.legend.TryGetValue(ch, out var d))
+                                Assert.True(assets.TrySprite(d.sprite) != null || assets.TrySprite(d.sprite + "_top") != null, $"{seg.file}: '{ch}' draws '{d.sprite}', which the art does not have");
+                    foreach (var d in part.content.decos) Assert.True(assets.TrySprite(d.sprite) != null, $"{seg.file}:{d.line}: no picture '{d.sprite}'");
+                }
+        }
+    }
+
     private static string ContentLoaderDir() => Tumblewick.Platform.ContentLoader.FindContentDirectory()!;
 }

@@ -95,6 +95,12 @@ public class RandomStageTests
         w.Run(0.3f);
         Assert.Equal(new Vector2(b.pool.ugPos.X, b.pool.ugPos.Y), new Vector2(cave.uwPosition!.position.X, cave.uwPosition.position.Y));
         Assert.Contains(cave.possibleSpanws, t => t.IsChildOf(cave.uwPosition));
+        // an underworld segment reports its first variant in the debug log
+        if (!cave.spawnCheckP)
+        {
+            int drawn = Array.FindIndex(cave.geoOne, v => v.activeSelf);
+            Assert.Contains(w.log, l => l.text == "hurp False " + drawn);
+        }
         // a pause holds the schedule: game time
         var next = b.goal.gameObject.activeSelf ? null : b.segments.FirstOrDefault(g => !g.gameObject.activeSelf);
         w.engine.clock.timeScale = 0;

@@ -18,7 +18,7 @@ internal static class CoreMenuBench
         var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir });
         try
         {
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage) { writeToFile = false });
+            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
             TumblewickGame.ConfigureServices(engine, new GameLaunchOptions());
             TumblewickGame.RegisterScenes(engine);
             if (name == "scenes")

@@ -20,7 +20,7 @@ internal static class ObjectsBench
         {
             var content = ContentLoader.FindContentDirectory();
             if (content != null) ContentLoader.LoadInto(engine.assets, content);
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage) { writeToFile = false });
+            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
             TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = "Grass:2" });
             engine.scenes.LoadSceneImmediate(0);
             const float dt = 1 / 60f;

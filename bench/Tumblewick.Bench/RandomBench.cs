@@ -39,7 +39,7 @@ internal static class RandomBench
         {
             var content = ContentLoader.FindContentDirectory();
             if (content != null) ContentLoader.LoadInto(engine.assets, content);
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage) { writeToFile = false });
+            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
             TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = "RGrass:1" });
             engine.scenes.LoadSceneImmediate(0);
             for (int i = 0; i < 900 && RandomWorldScene.last == null; i++) engine.Tick(1 / 60f);

@@ -19,7 +19,7 @@ internal static class StageBench
         {
             var content = ContentLoader.FindContentDirectory();
             if (content != null) ContentLoader.LoadInto(engine.assets, content);
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage) { writeToFile = false });
+            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
             TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = "Grass:1" });
             engine.scenes.LoadSceneImmediate(0);
             for (int i = 0; i < 900 && !(WorldScenes.last != null && GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>()?.spawnDoneAt >= 0); i++) engine.Tick(1 / 60f);

@@ -57,7 +57,7 @@ public class FloorManager : Component
     public static void ClearUnderground()
     {
         uwPresent = false;
-        var f = GameObject.Find("Blocks")?.GetComponent<FloorManager>();
+        var f = GameObject.Find(ObjectNames.Floor)?.GetComponent<FloorManager>();
         if (f == null) return;
         if (f.firstFloor != null && f.firstFloor.activeSelf && f.firstFloor.GetComponent<LevelGenerator>() is { hasUnderWorld: true }) uwPresent = true;
         for (int i = 0; i < f.nextFloor.Length; i++)

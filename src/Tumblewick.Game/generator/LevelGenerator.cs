@@ -35,7 +35,7 @@ public class LevelGenerator : Component, ICheckpointProbe
 
     protected override void OnEnable()
     {
-        floori = GameObject.Find("Blocks")?.GetComponent<FloorManager>();
+        floori = GameObject.Find(ObjectNames.Floor)?.GetComponent<FloorManager>();
         _rng = new SegmentRandom(floori?.stageSeed ?? 0, chainIndex);
         lastPiece = transform.position.X >= ChainRules.GoalX && !beGoal;
         if (hasUnderWorld)

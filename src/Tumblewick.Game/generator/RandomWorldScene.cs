@@ -13,9 +13,6 @@ namespace Tumblewick.Game;
 /// </summary>
 public static class RandomWorldScene
 {
-    /// <summary>Layer of the segments' probes and the checkpoint markers: they meet only each other.</summary>
-    public const int ProbeLayer = 14;
-
     /// <summary>What the last build made (tests, tools and the benchmark look at it).</summary>
     public sealed class Built
     {
@@ -84,7 +81,6 @@ public static class RandomWorldScene
         var assets = engine.assets;
         var b = new Built { pool = pool };
         SoundMaster.Create(engine);
-        for (int i = 0; i < 32; i++) Physics2D.IgnoreLayerCollision(ProbeLayer, i, i != ProbeLayer);
 
         // Everything is made under an inactive root and switched on at the end, the first segment with it.
         var stage = new GameObject("RandomStage");
@@ -92,9 +88,8 @@ public static class RandomWorldScene
         b.stage = stage;
         var ctx = new StageBuildContext { stage = new StageFile { world = pool.twin }, root = stage, assets = assets };
         ObjectTemplates.GemPool(stage.transform, assets);
-        ObjectTemplates.SetUpLayers();
 
-        var blocksGo = new GameObject("Blocks");
+        var blocksGo = new GameObject(ObjectNames.Floor);
         blocksGo.transform.SetParent(stage.transform, false);
         var floor = new FloorManager();
         b.floor = floor;
@@ -129,7 +124,7 @@ public static class RandomWorldScene
 
         foreach (var m in pool.markers)
         {
-            var marker = new GameObject("CheckpointMarker") { layer = ProbeLayer };
+            var marker = new GameObject("CheckpointMarker") { layer = GameLayers.Probe };
             marker.transform.SetParent(stage.transform, false);
             marker.transform.localPosition = new Vector3(m.X, m.Y, 0);
             marker.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
@@ -150,7 +145,7 @@ public static class RandomWorldScene
         fz.offset = new Vector2(0, 1.25f);
 
         // camera, backdrop, hero, HUD
-        var camGo = new GameObject("Main Camera") { tag = Tags.MainCamera };
+        var camGo = new GameObject(ObjectNames.MainCamera) { tag = Tags.MainCamera };
         var cam = camGo.AddComponent<Camera>();
         var follow = new CameraFollow { offset = Vector3.Zero, posDamping = 90f, paraSmooth = 6f };
         float room = follow.posDamping * GameClock.StepTime;
@@ -208,7 +203,7 @@ public static class RandomWorldScene
     private static LevelGenerator BuildSegment(SegmentPool pool, SegmentFile s, Transform parent, StageBuildContext ctx)
     {
         var assets = ctx.assets;
-        var go = new GameObject("Segment " + s.name) { tag = Tags.CpSpawn, layer = ProbeLayer };
+        var go = new GameObject("Segment " + s.name) { tag = Tags.CpSpawn, layer = GameLayers.Probe };
         go.transform.SetParent(parent, false);
         var probe = go.AddComponent<BoxCollider2D>();
         probe.isTrigger = true;

@@ -13,7 +13,6 @@ public static partial class ObjectTemplates
     /// </summary>
     public static void AbilityKit(PlayerControl pc, AssetLibrary assets)
     {
-        SetUpLayers();
         var hero = pc.gameObject.transform;
         GameObject? Child(string name) => hero.Find(name)?.gameObject;
         pc.shoothere ??= Child("ShootHere")?.transform;

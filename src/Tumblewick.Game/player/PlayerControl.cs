@@ -112,7 +112,7 @@ public partial class PlayerControl : Component
         _health = GetComponent<PlayerHealth>();
         _hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         GoalScript.goalReached = false;
-        _groundLayerMask = LayerMask.GetMask("Ground");
+        _groundLayerMask = 1 << GameLayers.Ground;
         AbilitiesAwake();
     }
 

@@ -15,11 +15,10 @@ public static class PlayerTemplate
     public static readonly List<Action<GameObject>> addOns = new();
 
     /// <summary>The hero's own layer; it is not part of any ground mask.</summary>
-    public const int PlayerLayer = 8;
+    public const int PlayerLayer = GameLayers.Player;
 
     public static GameObject Build(Vector3 at, AssetLibrary assets)
     {
-        if (LayerMask.LayerToName(PlayerLayer).Length == 0) LayerMask.SetName(PlayerLayer, "Player");
         var go = new GameObject(ObjectNames.Player) { tag = Tags.Player, layer = PlayerLayer };
         go.transform.position = at;
 

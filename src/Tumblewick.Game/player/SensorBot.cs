@@ -8,7 +8,7 @@ namespace Tumblewick.Game;
 /// </summary>
 public class SensorBot : Component
 {
-    public const int GroundLayer = 12;
+    public const int GroundLayer = GameLayers.Ground;
     public bool trigEnemyHit;
     public bool trigGroundHit;
     /// <summary>Weak-point contacts only play the effect, they open no stomp window.</summary>

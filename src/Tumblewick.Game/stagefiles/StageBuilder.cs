@@ -57,7 +57,7 @@ public static partial class StageBuilder
 public static partial class StageBuilder
 {
     /// <summary>The ground layer: landing, wall and ledge tests look for it.</summary>
-    public const int GroundLayer = 12;
+    public const int GroundLayer = GameLayers.Ground;
 
     /// <summary>Builds tiles, fall zones, decorations, checkpoints, the goal and every object of the stage under <paramref name="root"/>.</summary>
     public static GoalScript BuildContent(StageFile s, GameObject root, AssetLibrary assets)

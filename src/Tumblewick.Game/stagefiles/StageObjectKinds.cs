@@ -103,7 +103,6 @@ public static class StageObjectKinds
     {
         if (c.root.transform.Find(ObjectNames.CoinPool) != null) return;
         GemPool(c.root.transform, c.assets);
-        SetUpLayers();
     }
 
     /// <summary>A block stands on the ground when a solid tile is right under it.</summary>

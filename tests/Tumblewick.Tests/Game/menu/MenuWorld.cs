@@ -8,23 +8,21 @@ namespace Tumblewick.Tests.Menu;
 public sealed class MenuGameStateCollection { }
 
 /// <summary>
-/// A running game with the menu loaded: a fresh data directory, the real boot when the game
-/// registers one (else a bare "GameMaster" with a new save's state), then the "Menu" scene.
+/// A preset of <see cref="TestEngine"/> (kept so tests written against it compile; a later pass may
+/// fold it in): a running game with the menu loaded: a fresh data directory, the real boot when
+/// the game registers one (else a bare "GameMaster" with a new save's state), then the "Menu" scene.
 /// </summary>
-public sealed class MenuWorld : IDisposable
+public sealed class MenuWorld : TestEngine
 {
-    public const float Frame = 1f / 60f;
-    public readonly Engine engine;
-    public readonly string dataDir;
+    public new const float Frame = 1f / 60f;
+    public string dataDir => dataDirectory;
     public GameMaster gm = null!;
     public MenuScene.Built built = null!;
     public MainMenu menu => built.menu;
 
     public MenuWorld()
+        : base(new TestEngineOptions { seed = 7, game = GameSetup.Full, launch = new GameLaunchOptions { contentDirectory = "", seed = 7 }, frame = Frame })
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "tw-menu-" + Guid.NewGuid().ToString("N"));
-        engine = new Engine(new EngineOptions { seed = 7, dataDirectory = dataDir });
-        TumblewickGame.Configure(engine, new GameLaunchOptions { contentDirectory = "", seed = 7 });
         engine.scenes.LoadSceneImmediate(0);
         // the boot sequence runs until the menu is up; the first launch's consent question is answered
         for (int i = 0; i < 60 * 10 && SceneManager.GetActiveScene().name != "Menu"; i++) engine.Tick(Frame);
@@ -64,13 +62,6 @@ public sealed class MenuWorld : IDisposable
         menu.ConsentGiven(given);
     }
 
-    /// <summary>Runs frames for this much game time.</summary>
-    public void Run(float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / Frame - 1e-3f);
-        for (int i = 0; i < frames; i++) engine.Tick(Frame);
-    }
-
     /// <summary>The triggers fired since the last call, as "menu:X", "sky:X" or "padlockN:X".</summary>
     public List<string> TakeTriggers()
     {
@@ -83,11 +74,5 @@ public sealed class MenuWorld : IDisposable
         }
         menu.triggerTrail.Clear();
         return list;
-    }
-
-    public void Dispose()
-    {
-        engine.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -1,13 +1,16 @@
-namespace Tumblewick.Platform;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
 
 /// <summary>
-/// The game's named controls and their default keys: the one key table of the game. Game code
-/// reads the controls by name (the stage's keys call the same operations as its on-screen
-/// buttons), and an interface button can name the control it stands for
-/// (<see cref="Button.inputButton"/>) so a key presses and holds it like a finger.
+/// The game's named controls and their default keys: the one key table of the game, handed to the
+/// engine's input in <see cref="TumblewickGame.ConfigureServices"/>. Game code reads the controls by
+/// name (the stage's keys call the same operations as its on-screen buttons), an interface button
+/// can name the control it stands for (<see cref="Button.inputButton"/>) so a key presses and holds
+/// it like a finger, and a scripted input file may name a control for its first key.
 /// docs/controls.md lists the same table.
 /// </summary>
-public static class DefaultControls
+public static class GameControls
 {
     public const string Left = "Left", Right = "Right", Jump = "Jump", Fire = "Fire", Stomp = "Stomp", Magnet = "Magnet",
         Dig = "Dig", Climb = "Climb", Item1 = "Item1", Item2 = "Item2", Item3 = "Item3", Item4 = "Item4", Back = "Back";
@@ -30,8 +33,5 @@ public static class DefaultControls
         (Back,   new[] { Key.Escape, Key.PadStart, Key.PadBack }),
     };
 
-    public static void Apply(InputState input)
-    {
-        foreach (var (name, keys) in Table) input.MapButton(name, keys);
-    }
+    public static void Apply(InputState input) => input.MapButtons(Table);
 }

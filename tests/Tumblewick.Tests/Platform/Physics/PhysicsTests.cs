@@ -328,6 +328,7 @@ public class PhysicsTests
     public void Queries_respect_layer_masks(int layer, string maskLayer, bool expectHit)
     {
         using var t = new TestEngine();
+        LayerMask.SetName(12, "Ground");   // a game names its layers at start (the game's own name for 12 too)
         var below = Box("below", new Vector2(0, -2), Side.None, false, new Vector2(4, 1));
         below.layer = layer;
         int mask = LayerMask.GetMask(maskLayer);

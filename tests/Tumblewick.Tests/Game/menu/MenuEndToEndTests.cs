@@ -12,21 +12,22 @@ namespace Tumblewick.Tests.Menu;
 public class MenuEndToEndTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-e2e-" + Guid.NewGuid().ToString("N"));
+    private TestEngine? _test;
     private Engine? _engine;
     private HeadlessRunner _run = null!;
 
     public void Dispose()
     {
-        _engine?.Dispose();
+        _test?.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
     /// <summary>A process start: a new engine on the same data directory, the game configured, scene 0 loaded.</summary>
     private void Launch()
     {
-        _engine?.Dispose();
-        _engine = new Engine(new EngineOptions { seed = 11, dataDirectory = _dir });
-        TumblewickGame.Configure(_engine, new GameLaunchOptions { seed = 11 });
+        _test?.Dispose();
+        _test = new TestEngine(new TestEngineOptions { seed = 11, dataDirectory = _dir, game = GameSetup.Full, launch = new GameLaunchOptions { seed = 11 } });
+        _engine = _test.engine;
         _engine.scenes.LoadSceneImmediate(0);
         _run = new HeadlessRunner(_engine);
     }

@@ -6,16 +6,16 @@ using Tumblewick.Platform;
 namespace Tumblewick.Tests.Hero;
 
 /// <summary>
-/// A world scene built from one stage text, without boot: the hero, the HUD, the camera and the
-/// stage, with the class-wide game state set for a stage visit. Frames are 1/60 s.
+/// A preset of <see cref="TestEngine"/> (kept so tests written against it compile; a later pass may
+/// fold it in): a world scene built from one stage text, without boot: the hero, the HUD, the
+/// camera and the stage, with the game's controls and layers and the class-wide game state set
+/// for a stage visit. Frames are 1/60 s.
 /// </summary>
-internal sealed class HeroRig : IDisposable
+internal sealed class HeroRig : TestEngine
 {
     public const float Dt = 1f / 60f;
-    public readonly Engine engine;
     public readonly WorldScenes.Built built;
-    public readonly LocalAnalytics analytics;
-    private readonly string _dir;
+    public new LocalAnalytics analytics => base.analytics!;
 
     /// <summary>Flat ground from x 0 to 60 with its top at y 0; start at 5, goal at 55.</summary>
     public const string Flat = """
@@ -28,11 +28,8 @@ internal sealed class HeroRig : IDisposable
         """;
 
     public HeroRig(string stage = Flat, int health = 3, int maxHealth = 3, int stageID = 1, Action? state = null)
+        : base(new TestEngineOptions { seed = 3, game = GameSetup.Engine, analytics = true, frame = Dt })
     {
-        _dir = Path.Combine(Path.GetTempPath(), "tw-hero-" + Guid.NewGuid().ToString("N"));
-        engine = new Engine(new EngineOptions { seed = 3, dataDirectory = _dir });
-        analytics = new LocalAnalytics(engine.storage) { writeToFile = false };
-        engine.services.Register<IAnalyticsService>(analytics);
         GameMaster.ResetGameState();
         SoundMaster.ResetRequests();
         GameMaster.playerHealth = health;
@@ -57,17 +54,9 @@ internal sealed class HeroRig : IDisposable
     public PlayerHealth health => player.GetComponent<PlayerHealth>()!;
     public Rigidbody2D body => player.GetComponent<Rigidbody2D>()!;
     public HUDScript hud => built.hud.hud;
-    public float time => engine.clock.time;
     public Vector3 pos => player.transform.position;
 
-    public void Frame() => engine.Tick(Dt);
-    public void Run(float seconds) { int n = (int)MathF.Round(seconds / Dt); for (int i = 0; i < n; i++) engine.Tick(Dt); }
-    public bool RunUntil(Func<bool> c, float maxSeconds)
-    {
-        int n = (int)(maxSeconds / Dt);
-        for (int i = 0; i < n; i++) { engine.Tick(Dt); if (c()) return true; }
-        return false;
-    }
+    public new void Run(float seconds) => Tick(frames: (int)MathF.Round(seconds / Dt));
 
     /// <summary>Runs until the spawn sequence has let the hero go.</summary>
     public void Spawn()
@@ -81,11 +70,5 @@ internal sealed class HeroRig : IDisposable
         var go = new GameObject("other-" + tag) { tag = tag };
         go.transform.position = new Vector3(x, y, 0);
         return go.AddComponent<BoxCollider2D>();
-    }
-
-    public void Dispose()
-    {
-        engine.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }

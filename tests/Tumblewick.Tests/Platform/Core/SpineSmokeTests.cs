@@ -23,7 +23,8 @@ public class SpineSmokeTests
     [Fact]
     public void Frame_runs_callbacks_in_contract_order()
     {
-        using var e = new Engine(new EngineOptions { seed = 1, dataDirectory = Path.Combine(Path.GetTempPath(), "tw-" + Guid.NewGuid()) });
+        using var t = new TestEngine();
+        var e = t.engine;
         var go = new GameObject("a");
         var r = go.AddComponent<Recorder>();
         r.StartCoroutine(r.Seq());

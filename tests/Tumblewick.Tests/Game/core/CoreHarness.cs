@@ -14,55 +14,40 @@ internal sealed class FakeDevice(string language) : IDeviceInfo
 }
 
 /// <summary>
-/// A headless engine with the game's services, a temporary data directory and either the real
-/// scene registry or the boot scenes plus test worlds. Frames advance with a fixed frame time.
+/// A preset of <see cref="TestEngine"/> (kept so tests written against it compile; a later pass may
+/// fold it in): the game's services, in-memory analytics, a fake device, silent clips, a
+/// temporary data directory and either the real scene registry or the boot scenes plus test
+/// worlds. Frames are 1/60 s.
 /// </summary>
-internal sealed class CoreHarness : IDisposable
+internal sealed class CoreHarness : TestEngine
 {
     public const float Dt = 1f / 60f;
-    public readonly string dir;
-    public readonly Engine engine;
-    public readonly LocalAnalytics analytics;
-    public readonly FakeDevice device;
-    public readonly List<(LogLevel level, string text)> log = new();
-    private readonly bool _ownDir;
+    public string dir => dataDirectory;
+    public new LocalAnalytics analytics => base.analytics!;
+    public FakeDevice device => (FakeDevice)options.device!;
 
     /// <param name="realScenes">Register the game's own scenes (Configure) instead of test worlds.</param>
     public CoreHarness(string? dataDir = null, string language = "English", bool realScenes = false, int stagesPerWorld = 18)
-    {
-        _ownDir = dataDir == null;
-        dir = dataDir ?? Path.Combine(Path.GetTempPath(), "tw-core-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Log.listener = (l, t) => { lock (log) log.Add((l, t)); };
-        engine = new Engine(new EngineOptions { seed = 7, dataDirectory = dir });
-        analytics = new LocalAnalytics(engine.storage) { writeToFile = false };
-        device = new FakeDevice(language);
-        engine.services.Register<IAnalyticsService>(analytics);
-        engine.services.Register<IDeviceInfo>(device);
-        // Silent stand-ins for the music and the stage sounds, so players have something to play.
-        foreach (var name in GameMaster.MusicClipNames.Skip(1).Concat(SoundMaster.ClipNames.Select(c => c.clip)))
-            engine.assets.AddClip(new AudioClip(name, new float[441]));
-        var options = new GameLaunchOptions();
-        if (realScenes) TumblewickGame.Configure(engine, options);
-        else
+        : base(new TestEngineOptions
         {
-            TumblewickGame.ConfigureServices(engine, options);
-            var s = engine.scenes;
-            s.Register(new SceneDefinition { buildIndex = 0, name = "Boot", build = BootScene.Build });
-            s.Register(new SceneDefinition { buildIndex = 1, name = "Forward", build = BootScene.BuildForward });
-            s.Register(new SceneDefinition { buildIndex = TumblewickGame.MenuBuildIndex, name = "Menu", build = _ => new GameObject("MenuMarker") });
-            foreach (var w in WorldCatalogue.All)
-            {
-                var id = w.id;
-                s.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, build = sc => TestWorlds.Build(sc, id, stagesPerWorld) });
-            }
+            seed = 7, dataDirectory = dataDir, analytics = true, device = new FakeDevice(language), silentClips = true,
+            game = realScenes ? GameSetup.Full : GameSetup.Services, frame = Dt,
+        })
+    {
+        if (realScenes) return;
+        var s = engine.scenes;
+        s.Register(new SceneDefinition { buildIndex = 0, name = "Boot", build = BootScene.Build });
+        s.Register(new SceneDefinition { buildIndex = 1, name = "Forward", build = BootScene.BuildForward });
+        s.Register(new SceneDefinition { buildIndex = TumblewickGame.MenuBuildIndex, name = "Menu", build = _ => new GameObject("MenuMarker") });
+        foreach (var w in WorldCatalogue.All)
+        {
+            var id = w.id;
+            s.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, build = sc => TestWorlds.Build(sc, id, stagesPerWorld) });
         }
     }
 
     public GameMaster gm => GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
     public SceneFading fader => GameObject.Find(ObjectNames.GameMaster)!.GetComponent<SceneFading>()!;
-    public string sceneName => engine.scenes.activeScene.name;
-    public float time => engine.clock.time;
 
     /// <summary>Loads the boot scene, as the host does.</summary>
     public GameMaster Boot()
@@ -71,22 +56,14 @@ internal sealed class CoreHarness : IDisposable
         return gm;
     }
 
-    public void Frame() => engine.Tick(Dt);
-
-    public void Run(float seconds)
-    {
-        int n = (int)MathF.Ceiling(seconds / Dt - 1e-3f);
-        for (int i = 0; i < n; i++) engine.Tick(Dt);
-    }
-
     /// <summary>Ticks until the condition holds; returns the game time then. Fails after the limit.</summary>
-    public float RunUntil(Func<bool> condition, float maxSeconds = 10f)
+    public new float RunUntil(Func<bool> condition, float maxSeconds = 10f)
     {
         float end = time + maxSeconds;
         while (!condition())
         {
             if (time > end) throw new Xunit.Sdk.XunitException($"condition not met within {maxSeconds} s (scene '{sceneName}')");
-            engine.Tick(Dt);
+            Tick();
         }
         return time;
     }
@@ -100,16 +77,6 @@ internal sealed class CoreHarness : IDisposable
     }
 
     public string SavePath => Path.Combine(dir, "kelbor.json");
-
-    public List<(string name, KeyValuePair<string, AnalyticsValue>[] parameters)> Events(string name)
-        => analytics.sent.Where(e => e.name == name).ToList();
-
-    public void Dispose()
-    {
-        engine.Dispose();
-        Log.listener = null;
-        if (_ownDir) try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
 }
 
 /// <summary>A world scene as the stage work builds it, reduced to what the stage loader touches.</summary>

@@ -237,7 +237,8 @@ public sealed class InterfaceDrawTests : IDisposable
     {
         var c = Canvas();
         var (right, ev) = MakeButton(c, "Right", 100, -100);
-        right.inputButton = DefaultControls.Right;
+        E.input.MapButton("Right", Key.Right, Key.D);   // a control as a game names it
+        right.inputButton = "Right";
         E.input.SetKey(Key.D, true); E.Tick(1 / 60f);
         Assert.True(right.isHeld);
         E.Tick(1 / 60f);

@@ -11,7 +11,7 @@ public class RandomStageTests
 {
     private static RandomWorldScene.Built WaitForBuild(StageWorld w, float seconds = 15f)
     {
-        Assert.True(w.RunUntil(() => RandomWorldScene.last != null && w.sceneName.StartsWith('R') && GameObject.Find("Blocks") != null, seconds), $"no random stage (scene '{w.sceneName}')");
+        Assert.True(w.RunUntil(() => RandomWorldScene.last != null && w.sceneName.StartsWith('R') && GameObject.Find(ObjectNames.Floor) != null, seconds), $"no random stage (scene '{w.sceneName}')");
         return RandomWorldScene.last!;
     }
 

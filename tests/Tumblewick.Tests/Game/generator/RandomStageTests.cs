@@ -113,7 +113,7 @@ public class RandomStageTests
     [Fact]
     public void The_menus_random_world_button_starts_the_random_hills_the_hero_reaches_the_goal_and_the_stars_are_saved()
     {
-        using var w = new StageWorld(stage: null!);
+        using var w = new StageWorld(stage: null);
         Assert.True(w.RunUntil(() => w.sceneName == "Menu" && MenuScene.last != null, 10));
         w.gm.unlockedRandom[1] = true;
         var menu = MenuScene.last!;

@@ -66,10 +66,17 @@ public sealed class SegmentPool
             segments.Add(s);
         }
         if (segments.Count == 0) throw new StageFormatException(file, 1, "the pool has no segments to chain");
+        // The underworld is laid out right of where any chain can end: the last segment starts
+        // before x = 400 plus one segment, and the goal piece follows it.
+        float longest = segments.Append(first).Max(s => s.attach.X);
+        float chainEnd = ChainRules.GoalX + 2 * longest + goal.attach.X;
+        var under = segments.Append(first).SelectMany(s => s.Parts).Where(p => p.underground).SelectMany(p => p.content.bands).ToList();
+        if (under.Count > 0 && ugPos.X + under.Min(b => b.origin.X) < chainEnd)
+            throw new StageFormatException(file, _ugLine, $"the underground place at x = {ugPos.X} would lie under the chain, which can reach x = {chainEnd}: put it further right");
     }
 
     private string _firstName = "", _goalName = "";
-    private int _firstLine, _goalLine;
+    private int _firstLine, _goalLine, _ugLine = 1;
 
     public static SegmentPool ParseHeader(string text, string fileName)
     {
@@ -105,7 +112,7 @@ public sealed class SegmentPool
                     break;
                 case "first": Need(w, 2, "first SEGMENT"); p._firstName = w[1]; p._firstLine = line; break;
                 case "goal": Need(w, 2, "goal SEGMENT"); p._goalName = w[1]; p._goalLine = line; break;
-                case "underground": Need(w, 3, "underground X Y"); p.ugPos = new Vector2(F(w[1], "x"), F(w[2], "y")); break;
+                case "underground": Need(w, 3, "underground X Y"); p.ugPos = new Vector2(F(w[1], "x"), F(w[2], "y")); p._ugLine = line; break;
                 case "marker": Need(w, 3, "marker X Y"); p.markers.Add(new Vector2(F(w[1], "x"), F(w[2], "y"))); break;
                 case "coins": Need(w, 2, "coins COUNT"); p.coins = N(w[1], "coins"); break;
                 case "blocks":

@@ -217,6 +217,15 @@ public class ChainRuleTests
     }
 
     [Fact]
+    public void A_pool_whose_underground_place_lies_under_the_chain_is_refused()
+    {
+        var e = Assert.Throws<StageFormatException>(() =>
+            Pool("underground 420 0\n", Seg("u", 20, "normal underworld", Underworld), Seg("n", 20, "normal")));
+        Assert.Equal(5, e.line); // the second underground line, which moves the place
+        Assert.Contains("would lie under the chain", e.reason);
+    }
+
+    [Fact]
     public void Every_random_world_draws_stages_that_the_checker_proves_playable()
     {
         var dir = ContentLoaderDir();

@@ -97,7 +97,7 @@ public sealed class SegmentFile
                     band.rows.Add(row.Replace(' ', '.'));
                     continue;
                 }
-                var words = LineWords.Split(LineWords.StripComment(lines[i]).Trim(), Err);
+                var words = StageLine.Words(StageLine.StripComment(lines[i]).Trim(), Err);
                 if (words.Count == 0) continue;
                 var key = words[0];
                 if (!sawSegment)
@@ -149,32 +149,14 @@ public sealed class SegmentFile
                         break;
                     case "object":
                     {
-                        if (words.Count < 4) throw Err("object KIND X Y [key=value ...]");
-                        var o = new StageObject { kind = words[1], position = Point(words, 2), file = _file, line = _line };
-                        for (int k = 4; k < words.Count; k++)
-                        {
-                            int eq = words[k].IndexOf('=');
-                            if (eq <= 0) throw Err($"'{words[k]}': parameters are written key=value");
-                            if (!o.parameters.TryAdd(words[k][..eq], words[k][(eq + 1)..])) throw Err($"parameter '{words[k][..eq]}' given twice");
-                        }
-                        if (!StageObjectKinds.IsKnown(o.kind)) throw Err($"unknown object kind '{o.kind}' (known: {string.Join(", ", StageObjectKinds.Names)})");
+                        var o = StageLine.Object(words, _file, _line, Err);
                         StageObjectKinds.Row(o.kind)!.Check(o);
                         _part.content.objects.Add(o);
                         break;
                     }
                     case "deco":
-                    {
-                        if (words.Count < 4) throw Err("deco SPRITE X Y [z=Z] [order=N]");
-                        float z = 0; int order = -5;
-                        for (int k = 4; k < words.Count; k++)
-                        {
-                            if (words[k].StartsWith("z=", StringComparison.Ordinal)) z = Float(words[k][2..], "deco z");
-                            else if (words[k].StartsWith("order=", StringComparison.Ordinal)) order = Int(words[k][6..], "deco order");
-                            else throw Err($"deco: unknown parameter '{words[k]}' (z=, order=)");
-                        }
-                        _part.content.decos.Add(new StageDeco(words[1], Point(words, 2), z, order, _line));
+                        _part.content.decos.Add(StageLine.Deco(words, _line, Err));
                         break;
-                    }
                     case "checkpoint":
                         Need(words, 3, "checkpoint X Y");
                         _part.content.checkpoints.Add(Point(words));
@@ -271,45 +253,5 @@ public sealed class SegmentFile
         private Vector2 Point(List<string> w, int at = 1) => new(Float(w[at], "x"), Float(w[at + 1], "y"));
         private int Int(string s, string what) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw Err($"{what} '{s}' is not a whole number");
         private float Float(string s, string what) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw Err($"{what} '{s}' is not a number");
-    }
-}
-
-/// <summary>Comment stripping and word splitting of the segment and pool files ("quoted text" is one word).</summary>
-internal static class LineWords
-{
-    public static string StripComment(string s)
-    {
-        bool q = false;
-        for (int i = 0; i < s.Length; i++)
-        {
-            if (s[i] == '"') q = !q;
-            else if (!q && s[i] == '/' && i + 1 < s.Length && s[i + 1] == '/') return s[..i];
-        }
-        return s;
-    }
-
-    public static List<string> Split(string s, Func<string, StageFormatException> err)
-    {
-        var words = new List<string>();
-        int i = 0;
-        while (i < s.Length)
-        {
-            while (i < s.Length && char.IsWhiteSpace(s[i])) i++;
-            if (i >= s.Length) break;
-            if (s[i] == '"')
-            {
-                int end = s.IndexOf('"', i + 1);
-                if (end < 0) throw err("a quoted text is not closed");
-                words.Add(s[(i + 1)..end]);
-                i = end + 1;
-            }
-            else
-            {
-                int st = i;
-                while (i < s.Length && !char.IsWhiteSpace(s[i])) i++;
-                words.Add(s[st..i]);
-            }
-        }
-        return words;
     }
 }

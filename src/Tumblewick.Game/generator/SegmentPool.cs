@@ -91,7 +91,7 @@ public sealed class SegmentPool
         for (int i = 0; i < lines.Length; i++)
         {
             line = i + 1;
-            var w = LineWords.Split(LineWords.StripComment(lines[i]).Trim(), Err);
+            var w = StageLine.Words(StageLine.StripComment(lines[i]).Trim(), Err);
             if (w.Count == 0) continue;
             if (!sawPool)
             {

@@ -176,4 +176,22 @@ public class RandomStageTests
         }
         finally { Directory.Delete(content, true); }
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_stage_start_clears_the_underworld_flag_but_a_first_segment_with_an_underworld_keeps_it(bool firstHasOne, bool expected)
+    {
+        using var t = new TestEngine();
+        var first = new GameObject("Segment first");
+        first.AddComponent(new LevelGenerator { isNormal = true, hasUnderWorld = firstHasOne });
+        var other = new GameObject("Segment other");
+        other.SetActive(false);
+        other.AddComponent(new LevelGenerator { isNormal = true, hasUnderWorld = true });
+        new GameObject(ObjectNames.Floor).AddComponent(new FloorManager { firstFloor = first, nextFloor = new[] { other }, stageSeed = 3 });
+        t.Frame();
+        FloorManager.uwPresent = true; // left over from the stage before
+        RandomStageHooks.ClearUnderground!();
+        Assert.Equal(expected, FloorManager.uwPresent);
+    }
 }

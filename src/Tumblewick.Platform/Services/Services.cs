@@ -22,6 +22,16 @@ public readonly record struct AnalyticsValue(object value)
     public override string ToString() => value?.ToString() ?? "";
 }
 
+/// <summary>
+/// How a host with a window fits the picture to it; registered by such hosts only, so a game shows
+/// the choice only where it means something. The host remembers the choice itself.
+/// </summary>
+public interface IDisplayOptions
+{
+    /// <summary>Whole scales only, with black bars, instead of the sharp fit that fills the window.</summary>
+    bool integerScaling { get; set; }
+}
+
 public interface IAnalyticsService
 {
     void Initialize();

@@ -133,10 +133,35 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(File.Exists(Path.Combine(DataDir, "display.json")));
     }
 
+    [Fact]
+    public void A_1000_by_700_window_is_filled_sharply_across_its_width_and_the_console_stays_quiet()
+    {
+        if (!OnPath("xvfb-run"))
+        {
+            Console.WriteLine("xvfb-run is not installed: the window run is not checked on this machine");
+            return;
+        }
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "display.json"), """{"width":1000,"height":700,"fullscreen":false}""");
+        var shot = Path.Combine(_dir, "fit.png");
+        var (code, output, err) = Run(new[] { "--frames", "420", "--windowed", "--screenshot", shot, "--data-dir", DataDir }, wrapper: "xvfb-run", timeoutSeconds: 180);
+        Assert.True(code == 0, err);
+        var (w, h, px) = ReadPng(shot);
+        Assert.Equal((1000, 700), (w, h));
+        bool Black(int x, int y) => (px[y * w + x] & 0xFFFFFFu) == 0;
+        // 1000 / 640 = 1.5625: the picture is 1000 × 562 with bars of 69 above and below
+        Assert.True(Black(500, 30) && Black(500, 670), "no bars above and below");
+        Assert.False(Black(2, 350), "the picture does not reach the left edge");
+        Assert.False(Black(997, 350), "the picture does not reach the right edge");
+        // no sound card here: one line in the log, nothing from the sound library on the console
+        Assert.DoesNotContain("ALSA", err + output);
+        Assert.True(LogText().Split('\n').Count(l => l.Contains("audio device")) <= 1, LogText());
+    }
+
     private static bool OnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, exe)));
 
-    /// <summary>Reads the game's own PNGs (8-bit RGBA, no row filters) back into pixels.</summary>
+    /// <summary>Reads the game's own PNGs (8-bit RGBA) back into pixels.</summary>
     internal static (int w, int h, uint[] px) ReadPng(string path)
     {
         var b = File.ReadAllBytes(path);
@@ -155,10 +180,28 @@ public sealed class ExecutableTests : IDisposable
         using var raw = new MemoryStream();
         z.CopyTo(raw);
         var r = raw.ToArray();
+        // undo the rows' filters (the game's writer uses "Sub"; "None" and "Up" are read too)
+        int stride = w * 4 + 1;
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * stride;
+            byte filter = r[row];
+            for (int i = 1; i < stride; i++)
+            {
+                int left = i > 4 ? r[row + i - 4] : 0, up = y > 0 ? r[row - stride + i] : 0;
+                r[row + i] = filter switch
+                {
+                    0 => r[row + i],
+                    1 => (byte)(r[row + i] + left),
+                    2 => (byte)(r[row + i] + up),
+                    _ => throw new InvalidDataException($"row filter {filter} is not read here"),
+                };
+            }
+        }
         var px = new uint[w * h];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                px[y * w + x] = BinaryPrimitives.ReadUInt32LittleEndian(r.AsSpan(y * (w * 4 + 1) + 1 + x * 4));
+                px[y * w + x] = BinaryPrimitives.ReadUInt32LittleEndian(r.AsSpan(y * stride + 1 + x * 4));
         return (w, h, px);
     }
 }

@@ -38,14 +38,15 @@ public static partial class MenuScene
 
     private static GameObject BuildSettings(Transform root, MainMenu menu, Built b, Func<string, Sprite?> S)
     {
-        var (win, panel) = Window("Settings", root, 300, 170, "Settings", S);
+        var (win, panel) = Window("Settings", root, 300, 230, "Settings", S);
         var p = panel.transform;
-        Label("SoundLabel", p, -50, 26, 120, 20, "Sound", "large", Paper, TextAnchor.MiddleLeft);
-        Label("MusicLabel", p, -50, -10, 120, 20, "Music", "large", Paper, TextAnchor.MiddleLeft);
-        ImageRect("SoundSwitch", p, 80, 26, 60, 26, ButtonGreen, S("ui/button"));
-        ImageRect("MusicSwitch", p, 80, -10, 60, 26, ButtonGreen, S("ui/button"));
-        Button("Close", p, 0, -60, 100, 28, ButtonBlue, "OK", () => { menu.ClickSound(); win.SetActive(false); }, S("ui/button"));
-        b.settings.onClick.AddListener(() => { menu.ClickSound(); win.SetActive(true); });
+        Label("SoundLabel", p, -50, 56, 120, 20, "Sound", "large", Paper, TextAnchor.MiddleLeft);
+        Label("MusicLabel", p, -50, 24, 120, 20, "Music", "large", Paper, TextAnchor.MiddleLeft);
+        ImageRect("SoundSwitch", p, 80, 56, 60, 26, ButtonGreen, S("ui/button"));
+        ImageRect("MusicSwitch", p, 80, 24, 60, 26, ButtonGreen, S("ui/button"));
+        BuildPlayChoices(p, menu, -12, S);
+        Button("Close", p, 0, -90, 100, 28, ButtonBlue, "OK", () => { menu.ClickSound(); win.SetActive(false); }, S("ui/button"));
+        b.settings.onClick.AddListener(() => { menu.ClickSound(); menu.ShowPlayChoices(); win.SetActive(true); });
         win.AddComponent<Animator>();
         return win;
     }

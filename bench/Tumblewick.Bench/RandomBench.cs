@@ -79,6 +79,19 @@ internal static class RandomBench
                 // the chain of n pieces (first, chained ones, goal) is complete 0.2 s per piece after the load
                 slack.Add(0.2 * n + 0.5 - done);
             }
+            // once built, a random stage's frames allocate nothing: the hero runs right for 10 s after a warm-up
+            engine.input.SetKey(Key.Right, true);
+            for (int f = 0; f < 120; f++) engine.Tick(1 / 60f);
+            var steady = new List<double>();
+            for (int f = 0; f < 600; f++)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                engine.Tick(1 / 60f);
+                steady.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+            }
+            engine.input.SetKey(Key.Right, false);
+            steady.Sort();
+            Console.WriteLine($"built stage, hero running: bytes per frame median {steady[steady.Count / 2]:0}, max {steady[^1]:0}, {steady.Count(b => b > 0)} of {steady.Count} frames allocate (budget 0)");
             frames.Sort(); slack.Sort(); bytes.Sort();
             Console.WriteLine($"random Hills built: {segments / 40.0:0.0} pieces per stage on average; time to spare against 0.2 x n s + 0.5 s: min {slack[0]:0.000} s, median {slack[slack.Count / 2]:0.000} s (budget: never below 0)");
             Console.WriteLine($"frames while building: median {frames[frames.Count / 2]:0.000} ms, p95 {frames[(int)(frames.Count * 0.95)]:0.000} ms, p99 {frames[(int)(frames.Count * 0.99)]:0.000} ms, max {frames[^1]:0.000} ms, {frames.Count(f => f > 2)} above 2 ms ({frames.Count} frames; budget 2 ms)");

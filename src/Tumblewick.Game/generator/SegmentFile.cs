@@ -50,8 +50,11 @@ public sealed class SegmentFile
     /// <summary>Height band a segment's spawn points must lie in (the view is 18 tiles tall round 0).</summary>
     public const float Bottom = -9f, Top = 9f;
 
-    public static SegmentFile Load(string path, IReadOnlyDictionary<char, TileDef> legend, string world) =>
-        Parse(File.ReadAllText(path), path, legend, world);
+    public static SegmentFile Load(string path, IReadOnlyDictionary<char, TileDef> legend, string world)
+    {
+        if (new FileInfo(path).Length > StageLimits.MaxFileBytes) throw new StageFormatException(path, 1, $"the file is larger than {StageLimits.MaxFileBytes} bytes");
+        return Parse(File.ReadAllText(path), path, legend, world);
+    }
 
     public static SegmentFile Parse(string text, string fileName, IReadOnlyDictionary<char, TileDef> legend, string world) =>
         new Reader(fileName, legend, world).Run(text);
@@ -91,6 +94,8 @@ public sealed class SegmentFile
                     if (t.Length == 0 || t.StartsWith("//", StringComparison.Ordinal)) continue;
                     if (!(t.Length >= 2 && t[0] == '|' && t[^1] == '|')) throw Err("a grid row is written between two '|' (or 'end' closes the grid)");
                     var row = t[1..^1];
+                    if (band.rows.Count == StageLimits.MaxGridRows) throw Err($"a grid has at most {StageLimits.MaxGridRows} rows");
+                    if (row.Length > StageLimits.MaxGridColumns) throw Err($"a grid row has at most {StageLimits.MaxGridColumns} cells");
                     foreach (var ch in row)
                         if (ch != '.' && ch != ' ' && !_legend.ContainsKey(ch))
                             throw Err($"grid character '{ch}' is not in the legend of the world");
@@ -149,13 +154,11 @@ public sealed class SegmentFile
                         break;
                     case "object":
                     {
-                        var o = StageLine.Object(words, _file, _line, Err);
-                        StageObjectKinds.Row(o.kind)!.Check(o);
-                        _part.content.objects.Add(o);
+                        _part.content.objects.Add(StageLine.Object(words, _file, _line, Err, Float));
                         break;
                     }
                     case "deco":
-                        _part.content.decos.Add(StageLine.Deco(words, _line, Err));
+                        _part.content.decos.Add(StageLine.Deco(words, _line, Err, Float));
                         break;
                     case "checkpoint":
                         Need(words, 3, "checkpoint X Y");
@@ -252,6 +255,8 @@ public sealed class SegmentFile
         private void Need(List<string> w, int n, string form) { if (w.Count < n) throw Err($"expected '{form}'"); }
         private Vector2 Point(List<string> w, int at = 1) => new(Float(w[at], "x"), Float(w[at + 1], "y"));
         private int Int(string s, string what) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw Err($"{what} '{s}' is not a whole number");
-        private float Float(string s, string what) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw Err($"{what} '{s}' is not a number");
+        private float Float(string s, string what) =>
+            !float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) ? throw Err($"{what} '{s}' is not a number")
+            : StageLimits.InStage(v) ? v : throw Err($"{what} {s} lies outside the stage (coordinates run from -{StageLimits.MaxCoordinate:0} to {StageLimits.MaxCoordinate:0})");
     }
 }

@@ -45,15 +45,14 @@ public static class StageLine
     }
 
     /// <summary>
-    /// An <c>object KIND X Y key=value ...</c> line: a kind of the registry, its point and its
-    /// parameters, each given once; errors name the file and the line through <paramref name="err"/>.
+    /// An <c>object KIND X Y key=value ...</c> line: a kind of the registry, its point (read by the
+    /// reader's <paramref name="coord"/>, which keeps it inside the stage) and its parameters, each
+    /// given once and checked against the kind's row; errors name the file and the line through <paramref name="err"/>.
     /// </summary>
-    public static StageObject Object(List<string> words, string file, int line, Func<string, StageFormatException> err)
+    public static StageObject Object(List<string> words, string file, int line, Func<string, StageFormatException> err, Func<string, string, float> coord)
     {
         if (words.Count < 4) throw err("object KIND X Y [key=value ...]");
-        float Coord(string w, string what) =>
-            float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw err($"{what} '{w}' is not a number");
-        var o = new StageObject { kind = words[1], position = new Vector2(Coord(words[2], "object x"), Coord(words[3], "object y")), file = file, line = line };
+        var o = new StageObject { kind = words[1], position = new Vector2(coord(words[2], "object x"), coord(words[3], "object y")), file = file, line = line };
         for (int k = 4; k < words.Count; k++)
         {
             int eq = words[k].IndexOf('=');
@@ -61,17 +60,18 @@ public static class StageLine
             var pk = words[k][..eq];
             if (!o.parameters.TryAdd(pk, words[k][(eq + 1)..])) throw err($"parameter '{pk}' given twice");
         }
-        if (!StageObjectKinds.IsKnown(o.kind))
-            throw err($"unknown object kind '{o.kind}' (known: {string.Join(", ", StageObjectKinds.Names)})");
+        var row = StageObjectKinds.Row(o.kind)
+            ?? throw err($"unknown object kind '{o.kind}' (known: {string.Join(", ", StageObjectKinds.Names)})");
+        // every parameter is read against the kind's row here, so the game and the checker refuse the same lines
+        row.Check(o);
         return o;
     }
 
     /// <summary>A <c>deco SPRITE X Y [z=Z] [order=N]</c> line (order −5 by default: behind the hero).</summary>
-    public static StageDeco Deco(List<string> words, int line, Func<string, StageFormatException> err)
+    public static StageDeco Deco(List<string> words, int line, Func<string, StageFormatException> err, Func<string, string, float> coord)
     {
         if (words.Count < 4) throw err("deco SPRITE X Y [z=Z] [order=N]");
-        float Num(string w, string what) =>
-            float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw err($"{what} '{w}' is not a number");
+        Func<string, string, float> Num = coord;
         float z = 0; int order = -5;
         for (int k = 4; k < words.Count; k++)
         {

@@ -103,12 +103,18 @@ public class MenuButtonsTests
 
         // next visit: unlocked at once, no count-up, no sound
         r.slocked!.Stop();
+        var noGenerator = new GeneratorFor("RGrass", has: false);
         w.OpenMenu(9);
         r = w.built.randomButtons[1];
         w.engine.Tick(MenuWorld.Frame);
         Assert.True(r.isUnlocked);
         Assert.False(r.lockedObj!.activeSelf);
         Assert.False(r.slocked!.isPlaying);
+        // without its generator the world says so and is not entered
+        Assert.True(r.comingSoon!.activeSelf);
+        r.ButtonPressed();
+        Assert.Equal("", w.gm.worldID);
+        noGenerator.Dispose(); // the game's generator builds the random Hills
         r.ButtonPressed();
         Assert.Equal("RGrass", w.gm.worldID);
         Assert.Equal(1, GameMaster.stageID);

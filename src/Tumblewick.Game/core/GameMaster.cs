@@ -226,6 +226,7 @@ public partial class GameMaster : Component
         PlayerControl.ResetClassWide();
         CameraFollow.shakeAmount = CameraFollow.shakeTimer = 0;
         HUDScript.enemyXpRecieved = 0;
+        FloorManager.ResetClassWide();
         PlayDevice.current = PlayDevice.Kind.Keyboard;
 
         totalCoins = totalStars = isSoundOn = isMusicOn = nrBootUps = menuPoint = rated = 0;

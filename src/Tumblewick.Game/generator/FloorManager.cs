@@ -32,6 +32,14 @@ public class FloorManager : Component
     /// <summary>Pool members placed once stay taken: a coin picked up and gone is not placed again elsewhere.</summary>
     internal bool[] coinTaken = Array.Empty<bool>(), blockTaken = Array.Empty<bool>();
 
+    /// <summary>The class-wide fields as at process start (the game's one reset).</summary>
+    public static void ResetClassWide()
+    {
+        uwPresent = false;
+        nextSeed = null;
+        lastSeed = 0;
+    }
+
     /// <summary>The seed for a stage being built: the replay asked for, else a fresh one from the engine's random source.</summary>
     public static int TakeSeed(Engine engine)
     {

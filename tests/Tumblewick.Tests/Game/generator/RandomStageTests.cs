@@ -173,6 +173,8 @@ public class RandomStageTests
             using var w = new StageWorld("RGrass:1", contentDirectory: content);
             Assert.True(w.RunUntil(() => w.sceneName == "Menu", 20), $"scene '{w.sceneName}'");
             Assert.Contains(w.log, l => l.level == LogLevel.Error && l.text.Contains("meadow1.segment:1: the segment has no attach point"));
+            // the launch options are the process's: later tests read the game's own content again
+            TumblewickGame.ConfigureServices(w.engine, new GameLaunchOptions());
         }
         finally { Directory.Delete(content, true); }
     }

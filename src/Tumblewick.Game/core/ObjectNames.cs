@@ -15,4 +15,6 @@ public static class ObjectNames
     /// <summary>The stage's shared pool of flying coins.</summary>
     public const string CoinPool = "BoxGems";
     public const string MainMenu = "MainMenu";
+    /// <summary>A random stage's pools (<see cref="FloorManager"/>).</summary>
+    public const string Floor = "Blocks";
 }

@@ -17,4 +17,6 @@ public static class ObjectNames
     public const string MainMenu = "MainMenu";
     /// <summary>The stage's boxes that projectiles may fly in.</summary>
     public const string ShotBounds = "ShotBounds";
+    /// <summary>A random stage's pools (<see cref="FloorManager"/>).</summary>
+    public const string Floor = "Blocks";
 }

@@ -108,7 +108,6 @@ public partial class GameMaster : Component
     {
         // A fresh launch: the game state starts empty, as it does when the process starts.
         ResetGameState();
-        SoundMaster.ResetRequests();
 
         juststarted = true;
         audiGM = GetComponent<AudioSource>();
@@ -126,7 +125,9 @@ public partial class GameMaster : Component
         gpsLoggedIn = prefs.GetInt(SettingsKeys.GameServicesLoggedIn);
         itemTutorial = 0;
 
-        if (engine.storage.Exists(SaveFileName)) LoadGame();
+        CheckDataFolder();
+        // anything standing at the save's name is looked at (a directory there is named and left alone)
+        if (engine.storage.KindOf(SaveFileName) != EntryKind.Missing) LoadGame();
         else CreateSave();
 
         if (nrBootUps == 1)
@@ -206,12 +207,26 @@ public partial class GameMaster : Component
         if (analytics == null) return;
         var list = new KeyValuePair<string, AnalyticsValue>[parameters.Length];
         for (int i = 0; i < parameters.Length; i++) list[i] = new(parameters[i].key, parameters[i].value);
-        analytics.CustomEvent(eventName, list);
+        // an outside service that fails must never stop the boot or any other sequence that reports to it
+        try { analytics.CustomEvent(eventName, list); }
+        catch (Exception e) { Log.Warning($"analytics event '{eventName}' not sent: {e.GetType().Name}: {e.Message}"); }
     }
 
-    /// <summary>Clears every class-wide field of the game state (as at process start).</summary>
+    /// <summary>
+    /// Puts every class-wide field of the game back as it is at process start: the game state
+    /// below and the class-wide fields of the stage (goal, hero, camera shake, foe experience,
+    /// sound requests). The boot, the developer reboot and every test harness use this one reset.
+    /// </summary>
     public static void ResetGameState()
     {
+        SoundMaster.ResetRequests();
+        GoalScript.goalReached = false;
+        PlayerHealth.isAlive = false;
+        PlayerControl.ResetClassWide();
+        CameraFollow.shakeAmount = CameraFollow.shakeTimer = 0;
+        HUDScript.enemyXpRecieved = 0;
+        PlayDevice.current = PlayDevice.Kind.Keyboard;
+
         totalCoins = totalStars = isSoundOn = isMusicOn = nrBootUps = menuPoint = rated = 0;
         playerMaxHealth = playerHealth = playerMana = 0;
         skillvlFireBall = skillvlMagnet = skillvlStomp = skillvlManaPot = skillvlJumpOn = 0;
@@ -229,5 +244,7 @@ public partial class GameMaster : Component
         rateEnabled = 0;
         cameOutofStage = false;
         gpsLoggedIn = usCons = 0;
+        saveProblem = null;
+        saveProblemShown = false;
     }
 }

@@ -11,7 +11,7 @@ namespace Tumblewick.Game;
 /// </summary>
 public static class WorldScenes
 {
-    public const int StageCount = 18;
+    public const int StageCount = WorldCatalogue.StagesPerWorld;
 
     /// <summary>Builds a random world's segments (the generator's work); null leaves the scene without stage.</summary>
     public static Action<Scene, string>? randomWorldBuilder;
@@ -31,7 +31,7 @@ public static class WorldScenes
     public static Built? last { get; private set; }
 
     /// <summary>Folder of a world's stage files: "hills" for the Grass world, else the id in lower case.</summary>
-    public static string FolderOf(string worldId) => worldId == "Grass" ? "hills" : worldId.ToLowerInvariant();
+    public static string FolderOf(string worldId) => WorldCatalogue.Find(worldId)?.folder ?? worldId.ToLowerInvariant();
 
     /// <summary>The game's content folder: the launch option, else the first "content" folder up from the executable.</summary>
     public static string ContentDirectory()
@@ -49,8 +49,11 @@ public static class WorldScenes
     /// <summary>Reads a stage file (parsed once per change); a broken file is logged with file, line and reason and gives null.</summary>
     public static StageFile? LoadStage(string path)
     {
-        if (!File.Exists(path)) return null;
-        var stamp = File.GetLastWriteTimeUtc(path);
+        // a directory or a link standing at the name is read too, so its fault is said rather than taken for a missing stage
+        if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget == null) return null;
+        DateTime stamp;
+        try { stamp = File.GetLastWriteTimeUtc(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { stamp = default; }
         lock (Cache)
             if (Cache.TryGetValue(path, out var hit) && hit.stamp == stamp) return hit.file;
         try
@@ -168,6 +171,7 @@ public static class WorldScenes
         {
             var st = chosen.start!.Value;
             b.player = PlayerTemplate.Build(new Vector3(st.X, st.Y, 0), assets);
+            b.player.GetComponent<PlayerHealth>()!.lowerBound = StageBuilder.LowerBound(chosen);
         }
 
         // HUD with the stage's settings

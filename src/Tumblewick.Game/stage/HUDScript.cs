@@ -33,7 +33,9 @@ public partial class HUDScript : Component
     public GameObject? scScreen, pausScreen, goScreen;
     public GameObject? hudOverlay, controlButtons;
     public GameObject? scStar1, scStar2, scStar3;
-    public int[] enemyCounter = new int[8];
+    /// <summary>Slots of the kill tally, one per foe kind; a placed foe names its slot.</summary>
+    public const int CounterSlots = 8;
+    public int[] enemyCounter = new int[CounterSlots];
     public Text?[] enemyAmountext = Array.Empty<Text?>();
     public Text? enemyXpText;
     public float enemyDelay = 0.3f;
@@ -121,14 +123,7 @@ public partial class HUDScript : Component
         if (beRandomWorld)
         {
             songNr = 1;
-            string? title = world switch
-            {
-                "RGrass" => "Random - Hills",
-                "RWinter" => "Random - Winter",
-                "RJungle" => "Random - Jungle",
-                "RCastle" => "Random - Castle",
-                _ => null,
-            };
+            string? title = WorldCatalogue.Find(world) is { random: true } rw ? "Random - " + rw.title : null;
             if (title != null && stageText != null) stageText.text = title;
             RandomStageHooks.ClearUnderground?.Invoke();
             if (gmObject != null) { gmObject.songToPlay = 1; gmObject.ChangeMusic(); }
@@ -153,7 +148,7 @@ public partial class HUDScript : Component
 
     /// <summary>"Hills - 3" in the hills, "Winter - 4" elsewhere.</summary>
     public static string StageTitle(string world, int stage) =>
-        world == "Grass" ? "Hills - " + stage.ToString(CultureInfo.InvariantCulture) : world + " - " + stage.ToString(CultureInfo.InvariantCulture);
+        (WorldCatalogue.Find(world)?.title ?? world) + " - " + stage.ToString(CultureInfo.InvariantCulture);
 
     private void Heart(int i, string trigger)
     {
@@ -219,7 +214,7 @@ public partial class HUDScript : Component
         presentNotif?.SetActive(presents);
         if (presents && presAvailable != null && _shownPresents != presentsavab) { _shownPresents = presentsavab; presAvailable.SetNumber(presentsavab); }
 
-        if (xpBar != null) xpBar.value = gmcurrentXp;
+        if (xpBar != null) { xpBar.maxValue = gmmaxXp; xpBar.value = gmcurrentXp; }
         if (xpBarText != null && (_shownXp != gmcurrentXp || _shownMaxXp != gmmaxXp))
         {
             _shownXp = gmcurrentXp; _shownMaxXp = gmmaxXp;

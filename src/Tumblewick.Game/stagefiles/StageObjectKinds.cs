@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tumblewick.Platform;
 using static Tumblewick.Game.ObjectTemplates;
 
@@ -22,13 +23,21 @@ public static class StageObjectKinds
 {
     public delegate GameObject Builder(StageObject obj, StageBuildContext ctx);
 
+    /// <summary>Where a placed object's body lies in the stage, from its line (for the checker).</summary>
+    public delegate Rect Body(StageObject obj);
+
+    /// <summary>Widest or tallest object in tiles (platforms, spike walls, pipes).</summary>
+    public const int MaxObjectTiles = 64;
+    /// <summary>Fastest moving object, in units per second.</summary>
+    public const float MaxSpeed = 100f;
+
     private static readonly StageKind[] Table =
     {
         new("checkpoint", (o, c) => StageBuilder.MakeCheckpoint(o.position, c)),
         new("sign", StageBuilder.MakeSign, ReachRole.None,
             StageParam.Text("icon", "right", about: "the sign's picture, obj/sign_ICON")),
         new("coin", (o, c) => Coin(Root(c), c.assets, o.position, o.Int("worth")), ReachRole.None,
-            StageParam.Int("worth", 1)),
+            StageParam.Int("worth", 1, 1, 1000)) { body = o => Round(o, CoinRadius) },
         new("coinblock", (o, c) =>
         {
             Pool(c);
@@ -43,41 +52,41 @@ public static class StageObjectKinds
             return CoinBlockAt(Root(c), c.assets, o.position, content, o.Bool("ground", OnGround(o, c)));
         }, ReachRole.Solid,
             StageParam.Text("content", "coins", choices: new[] { "coins", "super", "heart", "mana", "empty" }),
-            StageParam.Bool("ground", null, about: "a solid tile right under the block")),
-        new("brick", (o, c) => Brick(Root(c), c.assets, o.position), ReachRole.Breakable),
+            StageParam.Bool("ground", null, about: "a solid tile right under the block")) { body = Cell },
+        new("brick", (o, c) => Brick(Root(c), c.assets, o.position), ReachRole.Breakable) { body = Cell },
         new("fallblock", (o, c) => FallingBlock(Root(c), c.assets, o.position, o.Float("fall"), o.Float("respawn")), ReachRole.Falling,
-            StageParam.Float("fall", 1f, positive: true), StageParam.Float("respawn", 3f, positive: true)),
+            StageParam.Float("fall", 1f, positive: true, max: 60), StageParam.Float("respawn", 3f, positive: true, max: 600)) { body = Cell },
         new("spring", (o, c) => SpringPad(Root(c), c.assets, o.position, o.Float("power")), ReachRole.None,
-            StageParam.Float("power", 24f, positive: true)),
+            StageParam.Float("power", 24f, positive: true, max: 200)),
         new("platform", (o, c) => ObjectTemplates.Platform(Root(c), c.assets, o.position, o.Point("to"), o.Int("w"), o.Float("speed"), o.Bool("triggered")),
             ReachRole.Platform,
-            StageParam.Point("to"), StageParam.Int("w", 3), StageParam.Float("speed", 2f, positive: true), StageParam.Bool("triggered", false)),
+            StageParam.Point("to"), StageParam.Int("w", 3, 1, MaxObjectTiles), StageParam.Float("speed", 2f, positive: true, max: MaxSpeed), StageParam.Bool("triggered", false)),
         new("spikewall", (o, c) => ObjectTemplates.Platform(Root(c), c.assets, o.position, o.Point("to"), o.Int("w"), o.Float("speed"), false,
             spikeWall: true, o.Float("init"), o.Float("wait"), o.Int("h")), ReachRole.None,
-            StageParam.Point("to"), StageParam.Int("w", 1), StageParam.Float("speed", 3f, positive: true),
-            StageParam.Float("init", 0f), StageParam.Float("wait", 1f), StageParam.Int("h", 3)),
+            StageParam.Point("to"), StageParam.Int("w", 1, 1, MaxObjectTiles), StageParam.Float("speed", 3f, positive: true, max: MaxSpeed),
+            StageParam.Float("init", 0f, min: 0, max: 600), StageParam.Float("wait", 1f, min: 0, max: 600), StageParam.Int("h", 3, 1, MaxObjectTiles)),
         new("pipe", (o, c) => Pipe(Root(c), c.assets, o.position, o.Int("h"), o.Bool("down"), o.Point("exit")), ReachRole.Pipe,
-            StageParam.Int("h", 2), StageParam.Bool("down", true), StageParam.Point("exit", required: true, about: "where the hero comes out")),
-        new("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart)),
-        new("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position)),
+            StageParam.Int("h", 2, 1, MaxObjectTiles), StageParam.Bool("down", true), StageParam.Point("exit", required: true, about: "where the hero comes out")),
+        new("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart)) { body = o => Round(o, PickupRadius) },
+        new("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position)) { body = o => Round(o, PickupRadius) },
         new("powerup", (o, c) => Heart(Root(c), c.assets, o.position, o.Text("item") switch
             {
                 "chilli" => HeartKind.Chilli,
                 "doublegem" => HeartKind.DoubleGem,
                 _ => HeartKind.Shield,
             }), ReachRole.None,
-            StageParam.Text("item", "shield", choices: new[] { "shield", "chilli", "doublegem" }, about: "the item it starts for a while")),
-        new("star", (o, c) => Star(Root(c), c.assets, o.position), ReachRole.Star),
+            StageParam.Text("item", "shield", choices: new[] { "shield", "chilli", "doublegem" }, about: "the item it starts for a while")) { body = o => Round(o, PickupRadius) },
+        new("star", (o, c) => Star(Root(c), c.assets, o.position), ReachRole.Star) { body = o => Round(o, StarRadius) },
         new("hint", (o, c) => HintZoneAt(Root(c), o.position, new System.Numerics.Vector2(o.Float("w"), o.Float("h")), o.Text("topic")), ReachRole.None,
             new StageParam("topic", ParamType.Text, "jump", required: true, choices: HintTopics, about: "what the hint teaches"),
-            StageParam.Float("w", 4f, positive: true), StageParam.Float("h", 4f, positive: true)),
+            StageParam.Float("w", 4f, positive: true, max: MaxObjectTiles), StageParam.Float("h", 4f, positive: true, max: MaxObjectTiles)),
         new("walker", (o, c) =>
         {
             Pool(c);
             return Walker(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"));
         }, ReachRole.None,
-            StageParam.Int("hp", 5), StageParam.Float("speed", 1.5f), StageParam.Bool("right", false), StageParam.Bool("edges", true),
-            StageParam.Int("score", 10), StageParam.Int("slot", 0)),
+            StageParam.Int("hp", 5, 1, 100_000), StageParam.Float("speed", 1.5f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true),
+            StageParam.Int("score", 10, 0, 100_000), StageParam.Int("slot", 0, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { body = o => WalkerBody(o.position) },
     };
 
     private static readonly Dictionary<string, StageKind> Kinds = Table.ToDictionary(k => k.name, StringComparer.Ordinal);
@@ -87,6 +96,16 @@ public static class StageObjectKinds
     public static bool IsKnown(string kind) { lock (Kinds) return Kinds.ContainsKey(kind); }
     public static StageKind? Row(string kind) { lock (Kinds) return Kinds.GetValueOrDefault(kind); }
     public static Builder? Get(string kind) => Row(kind)?.build;
+
+    /// <summary>The body of a placed object, or null for kinds that move through the stage or are part of
+    /// its ground by design (platforms, spike walls, pipes, springs, signs, checkpoints).</summary>
+    public static Rect? BodyOf(StageObject o) => Row(o.kind)?.body is { } b ? b(o) : null;
+
+    /// <summary>A block's body: the tile whose lower-left corner is the object's point.</summary>
+    private static Rect Cell(StageObject o) => new(o.position.X, o.position.Y, 1, 1);
+
+    /// <summary>A round pickup's trigger around its point.</summary>
+    private static Rect Round(StageObject o, float r) => new(o.position.X - r, o.position.Y - r, 2 * r, 2 * r);
 
     /// <summary>How the checker counts a kind; kinds it does not know count as nothing.</summary>
     public static ReachRole RoleOf(string kind) => Row(kind)?.reach ?? ReachRole.None;
@@ -154,6 +173,8 @@ public sealed class StageKind
     public readonly StageObjectKinds.Builder build;
     public readonly ReachRole reach;
     public readonly IReadOnlyList<StageParam> parameters;
+    /// <summary>The body the builder gives the object, when it must stand clear of solid tiles (the checker refuses one inside them).</summary>
+    public StageObjectKinds.Body? body { get; init; }
 
     public StageKind(string name, StageObjectKinds.Builder build, ReachRole reach = ReachRole.None, params StageParam[] parameters)
     {
@@ -162,12 +183,27 @@ public sealed class StageKind
         this.build = (o, c) => { Check(o); return build(o, c); };
     }
 
-    /// <summary>Throws for a line that lacks a required parameter, naming the file and the line.</summary>
+    /// <summary>Reads every parameter of an object line against this row, so the game and the checker refuse the
+    /// same lines with the same words: a parameter the row does not know, a required one missing, a value of the
+    /// wrong type or outside its range. Throws <see cref="StageFormatException"/> naming the file and the line.</summary>
     public void Check(StageObject o)
     {
+        foreach (var key in o.parameters.Keys)
+            if (Param(key) == null)
+                throw new StageFormatException(o.file, o.line, parameters.Count == 0
+                    ? $"{name}: takes no parameters, found '{key}'"
+                    : $"{name}: unknown parameter '{key}' (known: {string.Join(", ", parameters.Select(p => p.name))})");
         foreach (var p in parameters)
-            if (p.required && o.Get(p.name) == null)
-                throw new StageFormatException(o.file, o.line, $"{name}: '{p.name}={p.form}'{(p.about != null ? $" ({p.about})" : "")} is missing");
+        {
+            var value = o.Get(p.name);
+            if (value == null)
+            {
+                if (p.required) throw new StageFormatException(o.file, o.line, $"{name}: '{p.name}={p.form}'{(p.about != null ? $" ({p.about})" : "")} is missing");
+                continue;
+            }
+            var problem = p.Problem(value);
+            if (problem != null) throw new StageFormatException(o.file, o.line, $"{name}: '{p.name}={value}' {problem}");
+        }
     }
 
     public StageParam? Param(string key)
@@ -182,12 +218,16 @@ public enum ParamType { Int, Float, Bool, Point, Text }
 /// <summary>
 /// One parameter of a kind. <see cref="fallback"/> is the value, written as in a stage file, that
 /// a line without it gets; null means the builder works it out (a point: the object's own point).
+/// Numbers have a range (<see cref="min"/>..<see cref="max"/>, and above 0 when <see cref="positive"/>);
+/// a point lies inside the stage's coordinate limits; a text with choices takes only those.
 /// </summary>
 public sealed record StageParam(string name, ParamType type, string? fallback, bool required = false, bool positive = false,
-    IReadOnlyList<string>? choices = null, string? about = null)
+    IReadOnlyList<string>? choices = null, string? about = null, double? min = null, double? max = null)
 {
-    public static StageParam Int(string name, int fallback) => new(name, ParamType.Int, Inv(fallback));
-    public static StageParam Float(string name, float fallback, bool positive = false) => new(name, ParamType.Float, Inv(fallback), positive: positive);
+    public static StageParam Int(string name, int fallback, int min, int max, string? about = null) =>
+        new(name, ParamType.Int, Inv(fallback), min: min, max: max, about: about);
+    public static StageParam Float(string name, float fallback, bool positive = false, double? min = null, double? max = null) =>
+        new(name, ParamType.Float, Inv(fallback), positive: positive, min: min, max: max);
     public static StageParam Bool(string name, bool? fallback, string? about = null) =>
         new(name, ParamType.Bool, fallback is bool b ? (b ? "true" : "false") : null, about: about);
     public static StageParam Point(string name, bool required = false, string? about = null) => new(name, ParamType.Point, null, required, about: about);
@@ -197,5 +237,43 @@ public sealed record StageParam(string name, ParamType type, string? fallback, b
     /// <summary>How a value of this type is written, for messages: "N", "X,Y", ...</summary>
     public string form => type switch { ParamType.Int => "N", ParamType.Float => "N", ParamType.Bool => "true|false", ParamType.Point => "X,Y", _ => "TEXT" };
 
-    private static string Inv(IFormattable v) => v.ToString(null, System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>What is wrong with a value as written in a stage file ("is not a whole number", "is outside 1..64"), or null.</summary>
+    public string? Problem(string value)
+    {
+        switch (type)
+        {
+            case ParamType.Int:
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i)) return "is not a whole number";
+                return Range(i);
+            case ParamType.Float:
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f)) return "is not a number";
+                if (positive && (f <= 0 || (max is double top && f > top)))
+                    return max is double m ? $"must be above 0 and at most {Inv(m)}" : "must be above 0";
+                return Range(f);
+            case ParamType.Bool:
+                return StageFile.ParseBool(value) == null ? "is not true or false" : null;
+            case ParamType.Point:
+                var parts = value.Split(',');
+                if (parts.Length != 2
+                    || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                    || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+                    || !float.IsFinite(x) || !float.IsFinite(y))
+                    return "is not a point X,Y";
+                return StageLimits.InStage(x) && StageLimits.InStage(y) ? null
+                    : $"lies outside the stage (coordinates run from -{Inv(StageLimits.MaxCoordinate)} to {Inv(StageLimits.MaxCoordinate)})";
+            default:
+                if (choices != null && !choices.Contains(value))
+                    return $"is not one of {string.Join(", ", choices.Take(choices.Count - 1))} or {choices[^1]}";
+                return null;
+        }
+    }
+
+    private string? Range(double v)
+    {
+        if ((min is double lo && v < lo) || (max is double hi && v > hi))
+            return $"is outside {(min is double a ? Inv(a) : "")}..{(max is double b ? Inv(b) : "")}";
+        return null;
+    }
+
+    private static string Inv(IFormattable v) => v.ToString(null, CultureInfo.InvariantCulture);
 }

@@ -27,13 +27,14 @@ public sealed class ExecutableTests : IDisposable
         return Path.Combine(here, "Tumblewick.dll");
     }
 
-    internal static (int code, string stdout, string stderr) Run(IEnumerable<string> args, string? wrapper = null, int timeoutSeconds = 120)
+    internal static (int code, string stdout, string stderr) Run(IEnumerable<string> args, string? wrapper = null, int timeoutSeconds = 120, (string name, string value)? env = null)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (wrapper != null) { foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a); }
         psi.ArgumentList.Add(Executable());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["TUMBLEWICK_DATA_DIR"] = "";
+        if (env is { } e) psi.Environment[e.name] = e.value;
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();
@@ -78,6 +79,59 @@ public sealed class ExecutableTests : IDisposable
         var (code, _, err) = Run(args);
         Assert.Equal(2, code);
         Assert.Contains(message, err);
+    }
+
+    [Theory]
+    [InlineData("a file", "is a file, not a folder")]
+    [InlineData("/dev/null", "is a file, not a folder")]
+    [InlineData("under a file", "is a file, so no folder can be made under it")]
+    [InlineData("an empty folder that cannot be written", "cannot be written")]
+    public void A_data_dir_that_cannot_hold_the_game_data_exits_2_naming_it(string what, string message)
+    {
+        var file = Path.Combine(_dir, "plain.txt");
+        File.WriteAllText(file, "not a folder");
+        var empty = Path.Combine(_dir, "locked");
+        Directory.CreateDirectory(empty);
+        string dir = what switch
+        {
+            "a file" => file,
+            "under a file" => Path.Combine(file, "data"),
+            "an empty folder that cannot be written" => empty,
+            _ => what,
+        };
+        if (dir == empty && !ReadOnlyFolder.Make(empty)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
+        try
+        {
+            var (code, _, err) = Run(new[] { "--headless", "--frames", "10", "--data-dir", dir });
+            Assert.Equal(2, code);
+            Assert.Contains($"--data-dir '{dir}'", err);
+            Assert.Contains(message, err);
+            Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally { ReadOnlyFolder.Undo(empty); }
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_holding_a_save_plays_to_the_menu_and_a_stage_and_exits_0()
+    {
+        Assert.Equal(0, Run(new[] { "--headless", "--frames", "400", "--data-dir", DataDir }).code);   // a save and settings to play from
+        var before = Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+        var folders = Directory.GetFileSystemEntries(DataDir, "*", SearchOption.AllDirectories).Prepend(DataDir).ToArray();
+        try
+        {
+            if (!folders.All(ReadOnlyFolder.Make)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
+            foreach (var args in new[] { new[] { "--frames", "400" }, new[] { "--frames", "400", "--stage", "Grass:1" } })
+            {
+                var (code, _, err) = Run(args.Concat(new[] { "--headless", "--data-dir", DataDir }), env: ("TUMBLEWICK_LOG_CONSOLE", "1"));
+                Assert.True(code == 0, err);
+                Assert.Contains(args.Length == 2 ? "scene 10 'Menu' loaded" : "scene 2 'Grass' loaded", err);
+                Assert.Contains($"data folder {DataDir} cannot be written", err);
+                Assert.DoesNotContain(" failed: ", err);
+                if (args.Length == 2) Assert.Contains("title screen: the player is told that progress cannot be saved", err);
+            }
+        }
+        finally { foreach (var f in folders) ReadOnlyFolder.Undo(f); }
+        foreach (var (f, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(f)), f);
     }
 
     [Fact]

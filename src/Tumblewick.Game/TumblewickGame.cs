@@ -93,7 +93,7 @@ public static class TumblewickGame
             // frame that builds the scene runs compiled code
             Func<SceneLoadContext, object?>? prepare = w.random ? null : ctx =>
             {
-                if (ctx.background) CodeWarmup.WaitUntilDone(10_000);
+                if (ctx.background) CodeWarmup.WaitUntilDone(3000);
                 return WorldScenes.Prepare(id, GameMaster.stageID);
             };
             scenes.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, prepare = prepare, build = s => WorldScenes.Build(s, id) });

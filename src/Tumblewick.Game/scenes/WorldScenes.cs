@@ -41,8 +41,8 @@ public static class WorldScenes
         return ContentLoader.FindContentDirectory() ?? Path.Combine(AppContext.BaseDirectory, "content");
     }
 
-    public static string StagePath(string worldId, int n) =>
-        Path.Combine(ContentDirectory(), "stages", FolderOf(worldId), n.ToString("00") + ".stage");
+    public static string StagePath(string worldId, int n, string? contentDirectory = null) =>
+        Path.Combine(contentDirectory ?? ContentDirectory(), "stages", FolderOf(worldId), n.ToString("00") + ".stage");
 
     private static readonly Dictionary<string, (DateTime stamp, StageFile file)> Cache = new();
 
@@ -82,12 +82,12 @@ public static class WorldScenes
 
     /// <summary>The preparation step of a hand-built world scene: reads and parses the chosen stage file.
     /// It runs off the game thread when the scene is loaded asynchronously (the loading screen).</summary>
-    public static Prepared Prepare(string worldId, int stageID)
+    public static Prepared Prepare(string worldId, int stageID, string? contentDirectory = null)
     {
         var p = new Prepared { worldId = worldId, stageID = stageID };
         for (int i = 1; i <= StageCount; i++)
         {
-            var path = StagePath(worldId, i);
+            var path = StagePath(worldId, i, contentDirectory);
             if (i == stageID) p.files[i] = LoadStage(path);
             p.present[i] = i == stageID ? p.files[i] != null : File.Exists(path);
         }

@@ -26,8 +26,8 @@ public class WorldScenePreparationTests
         var dir = WorldWithABrokenStage();
         try
         {
-            using var t = new TestEngine(new TestEngineOptions { content = true, game = GameSetup.Full, launch = new GameLaunchOptions { contentDirectory = dir } });
-            var p = WorldScenes.Prepare("Grass", stage);
+            using var t = new TestEngine(new TestEngineOptions { content = true, game = GameSetup.Full });
+            var p = WorldScenes.Prepare("Grass", stage, dir);
             Assert.Equal(builds, p.files[stage] != null);
             for (int i = 1; i <= WorldScenes.StageCount; i++)
             {

@@ -54,11 +54,19 @@ public sealed class Sprite
     public override string ToString() => $"Sprite({name})";
 }
 
-/// <summary>PCM audio: interleaved float samples in -1..1.</summary>
+/// <summary>
+/// PCM audio, interleaved: float samples in -1..1, or 16-bit samples (<see cref="pcm16"/>, full
+/// scale 32767) for long clips such as music, which then take half the memory.
+/// </summary>
 public sealed class AudioClip
 {
+    public const float Pcm16Scale = 1f / 32767f;
+
     public string name;
+    /// <summary>The float samples; empty when the clip is held as 16-bit (<see cref="pcm16"/>).</summary>
     public float[] samples;
+    /// <summary>The 16-bit samples, or null for a float clip.</summary>
+    public short[]? pcm16;
     public int channels;
     public int sampleRate;
 
@@ -68,7 +76,24 @@ public sealed class AudioClip
         this.name = name; this.samples = samples; this.channels = channels; this.sampleRate = sampleRate;
     }
 
-    public int frames => samples.Length / channels;
+    public AudioClip(string name, short[] pcm16, int channels = 1, int sampleRate = 44100) : this(name, Array.Empty<float>(), channels, sampleRate)
+    {
+        this.pcm16 = pcm16;
+    }
+
+    /// <summary>Float samples as 16-bit: rounded to the nearest step, clipped to full scale.</summary>
+    public static short[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * 32767f), -32767f, 32767f);
+        return pcm;
+    }
+
+    /// <summary>Sample <paramref name="i"/> (interleaved index) in -1..1, whichever way the clip is held.</summary>
+    public float Sample(int i) => pcm16 != null ? pcm16[i] * Pcm16Scale : samples[i];
+
+    public int sampleCount => pcm16?.Length ?? samples.Length;
+    public int frames => sampleCount / channels;
     public float length => frames / (float)sampleRate;
     public override string ToString() => $"AudioClip({name} {length:0.00}s)";
 }

@@ -55,6 +55,7 @@ public static partial class SoundBank
     }
 
     private static readonly ConcurrentDictionary<string, Lazy<float[]>> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<short[]>> MusicCache = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Registers every effect and track of the content folder <paramref name="dir"/> (see
@@ -78,7 +79,7 @@ public static partial class SoundBank
         // The track the game asks for first (its menu's) renders first; the rest by name.
         foreach (var s in bank.songs.OrderBy(s => MusicPrefix + s.name == firstClip ? 0 : 1).ThenBy(s => s.name, StringComparer.Ordinal))
         {
-            var lazy = new Lazy<AudioClip>(() => new AudioClip(MusicPrefix + s.name, RenderSong(s)), LazyThreadSafetyMode.ExecutionAndPublication);
+            var lazy = new Lazy<AudioClip>(() => new AudioClip(MusicPrefix + s.name, RenderSongPcm16(s)), LazyThreadSafetyMode.ExecutionAndPublication);
             lib.AddLazyClip(MusicPrefix + s.name, () => lazy.Value);
             musicClips.Add(lazy);
         }
@@ -156,11 +157,18 @@ public static partial class SoundBank
     public static float[] RenderEffect(SoundEffect e) =>
         Cache.GetOrAdd("sfx\n" + e.sourceKey, _ => new Lazy<float[]>(e.Render, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    public static float[] RenderSong(Song s) =>
-        Cache.GetOrAdd("song\n" + s.name + "\n" + s.sourceKey, _ => new Lazy<float[]>(s.Render, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    /// <summary>A track's float render, made afresh (tools and tests; the game holds tracks as 16-bit).</summary>
+    public static float[] RenderSong(Song s) => s.Render();
+
+    /// <summary>
+    /// A track as the game holds it: 16-bit, half the memory of the float render, which is let go
+    /// as soon as it is converted. Kept per process by the track's source, like the effects.
+    /// </summary>
+    public static short[] RenderSongPcm16(Song s) =>
+        MusicCache.GetOrAdd(s.name + "\n" + s.sourceKey, _ => new Lazy<short[]>(() => AudioClip.ToPcm16(s.Render()), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>Forgets every render (benchmarks that time rendering from scratch).</summary>
-    public static void ClearCache() => Cache.Clear();
+    public static void ClearCache() { Cache.Clear(); MusicCache.Clear(); }
 
     private static IEnumerable<string> Files(string dir, string pattern) =>
         Directory.Exists(dir) ? Directory.GetFiles(dir, pattern, SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal) : Enumerable.Empty<string>();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tumblewick.Platform;
 
 /// <summary>
@@ -190,14 +192,29 @@ public sealed class AudioSystem : IDisposable
         if (step <= 0) return;
         bool loop = !v.oneShot && src.loop;
         float vol = src.mute ? 0f : MathF.Max(0, src.volume) * v.volumeScale * MathF.Max(0, masterVolume);
-        var data = clip.samples;
-        bool stereo = clip.channels == 2;
+        var pcm = clip.pcm16;
+        double pos = pcm != null
+            ? RenderFrames(v, pcm, AudioClip.Pcm16Scale, clip.channels == 2, clipFrames, step, loop, vol, output, frames)
+            : RenderFrames(v, clip.samples, 1f, clip.channels == 2, clipFrames, step, loop, vol, output, frames);
+        if (pos < 0) return;
+        v.position = pos;
+        if (!loop && pos >= clipFrames) Release(v);
+    }
+
+    /// <summary>
+    /// Adds the voice's clip to the output, linearly resampled; float and 16-bit clips share this
+    /// (each sample times <paramref name="scale"/>). Returns the new position, or -1 when the voice
+    /// ended and was released.
+    /// </summary>
+    private double RenderFrames<T>(Voice v, T[] data, float scale, bool stereo, int clipFrames, double step, bool loop, float vol,
+        Span<float> output, int frames) where T : unmanaged
+    {
         double pos = v.position;
         for (int i = 0; i < frames; i++)
         {
             if (pos >= clipFrames)
             {
-                if (!loop) { v.position = pos; Release(v); return; }
+                if (!loop) { v.position = pos; Release(v); return -1; }
                 pos %= clipFrames;
             }
             int i0 = (int)pos;
@@ -206,22 +223,25 @@ public sealed class AudioSystem : IDisposable
             if (i1 >= clipFrames) i1 = loop ? 0 : i0;
             if (stereo)
             {
-                float l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * frac;
-                float r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * frac;
-                output[i * 2] += l * vol;
-                output[i * 2 + 1] += r * vol;
+                float l0 = Value(data[i0 * 2]) * scale, l1 = Value(data[i1 * 2]) * scale;
+                float r0 = Value(data[i0 * 2 + 1]) * scale, r1 = Value(data[i1 * 2 + 1]) * scale;
+                output[i * 2] += (l0 + (l1 - l0) * frac) * vol;
+                output[i * 2 + 1] += (r0 + (r1 - r0) * frac) * vol;
             }
             else
             {
-                float s = data[i0] + (data[i1] - data[i0]) * frac;
+                float s0 = Value(data[i0]) * scale, s1 = Value(data[i1]) * scale;
+                float s = s0 + (s1 - s0) * frac;
                 output[i * 2] += s * vol;
                 output[i * 2 + 1] += s * vol;
             }
             pos += step;
         }
-        v.position = pos;
-        if (!loop && pos >= clipFrames) Release(v);
+        return pos;
     }
+
+    private static float Value<T>(T x) where T : unmanaged =>
+        typeof(T) == typeof(short) ? Unsafe.As<T, short>(ref x) : Unsafe.As<T, float>(ref x);
 
     /// <summary>Moves voices on by real seconds without making sound (no device, no recording).</summary>
     private void AdvanceSilently(float seconds)

@@ -101,6 +101,30 @@ public class MixerLimiterTests
         Assert.Equal(input.AsSpan(back * 2).ToArray(), output.AsSpan(back * 2).ToArray());
     }
 
+    [Theory]
+    [InlineData(1f, true)]      // a looping track at its own pitch
+    [InlineData(1.37f, true)]   // pitched: between samples, and across the loop seam
+    [InlineData(0.8f, false)]   // a one-shot that ends inside a buffer
+    public void A_16_bit_clip_mixes_exactly_like_its_float_twin(float pitch, bool loop)
+    {
+        var pcm = AudioClip.ToPcm16(Enumerable.Range(0, 3000).Select(i => Sine(i, 330, 0.6) + Sine(i, 2100, 0.2)).ToArray());
+        var twin = pcm.Select(x => x * AudioClip.Pcm16Scale).ToArray();
+        float[] MixOf(AudioClip clip)
+        {
+            using var t = new TestEngine();
+            var source = new GameObject("voice").AddComponent<AudioSource>();
+            source.clip = clip; source.pitch = pitch; source.loop = loop; source.volume = 0.7f;
+            source.Play();
+            var output = new float[Chunk * 2 * 5];
+            for (int b = 0; b < 5; b++) t.engine.audio.Mix(output.AsSpan(b * Chunk * 2, Chunk * 2), Rate);
+            Assert.Equal(loop, source.isPlaying);
+            return output;
+        }
+        var fromPcm = MixOf(new AudioClip("test/pcm", pcm));
+        Assert.Equal(MixOf(new AudioClip("test/float", twin)), fromPcm);
+        Assert.True(fromPcm.Max(MathF.Abs) > 0.3f, "the clip was heard");
+    }
+
     [Fact]
     public void Many_sources_at_once_stay_under_the_ceiling_and_one_alone_is_untouched_again()
     {

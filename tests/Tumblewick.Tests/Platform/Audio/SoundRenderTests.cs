@@ -152,7 +152,14 @@ public class SoundRenderTests
             Assert.Equal((1, 44100, "sfx/coin"), (coin!.channels, coin.sampleRate, coin.name));
             Assert.True(SoundBank.backgroundWork.Wait(TimeSpan.FromSeconds(60)));
             Assert.Same(coin, lib.Clip("sfx/coin"));
-            Assert.Equal(SoundBank.RenderSong(bank.songs.First(s => s.name == "hills")), lib.Clip("music/hills")!.samples);
+            // the game holds the track as 16-bit: every sample within one quantisation step of the float render
+            var hills = lib.Clip("music/hills")!;
+            var render = SoundBank.RenderSong(bank.songs.First(s => s.name == "hills"));
+            Assert.NotNull(hills.pcm16);
+            Assert.Equal(render.Length, hills.sampleCount);
+            float worst = 0;
+            for (int i = 0; i < render.Length; i++) worst = MathF.Max(worst, MathF.Abs(hills.Sample(i) - render[i]));
+            Assert.InRange(worst, 0f, AudioClip.Pcm16Scale);
             Assert.Empty(lib.missing);
         }
         finally { SoundBank.renderInBackground = before; }

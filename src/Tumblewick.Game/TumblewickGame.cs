@@ -130,7 +130,10 @@ public static class TumblewickGame
             Func<SceneLoadContext, object?>? prepare = w.random ? null : ctx =>
             {
                 if (ctx.background) CodeWarmup.WaitUntilDone(3000);
-                return WorldScenes.Prepare(id, GameMaster.stageID);
+                var prepared = WorldScenes.Prepare(id, GameMaster.stageID);
+                // the stage's track renders here too, so the frame that starts it does not wait for it
+                if (ctx.background && prepared.stageID >= 1 && prepared.stageID < prepared.files.Length && prepared.files[prepared.stageID] is { } file) GameMaster.PrepareMusic(engine.assets, file.musicID);
+                return prepared;
             };
             scenes.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, prepare = prepare, build = s => WorldScenes.Build(s, id) });
         }

@@ -174,12 +174,37 @@ public partial class GameMaster
         if (audiGM == null) { Log.Error("GameMaster has no music player"); return; }
         audiGM.clip = MusicClip(songToPlay);
         audiGM.Play();
+        ReleaseMusic(lastSong);
         lastSong = songToPlay;
         musicStarts++;
     }
 
+    /// <summary>
+    /// A stage's track stops being held once another plays (about 6 MB each as 16-bit); it is made
+    /// again when a stage asks for it. The menu's track stays, the game comes back to it.
+    /// </summary>
+    private void ReleaseMusic(int song)
+    {
+        if (song <= 1 || song > 6) return;
+        MusicSlot(song) = null;
+        engine.assets.ReleaseClip(MusicClipNames[song]);
+    }
+
+    /// <summary>Makes a stage's track ready ahead of the stage (the world scene's preparation, off the game thread).</summary>
+    public static void PrepareMusic(AssetLibrary assets, int song)
+    {
+        if (song >= 1 && song <= 6) assets.Clip(MusicClipNames[song]);
+    }
+
     /// <summary>The clip of a track; taken from the asset library by name the first time it is needed.</summary>
     public AudioClip? MusicClip(int song)
+    {
+        if (song < 1 || song > 6) return null;
+        ref AudioClip? slot = ref MusicSlot(song);
+        return slot ??= engine.assets.Clip(MusicClipNames[song]);
+    }
+
+    private ref AudioClip? MusicSlot(int song)
     {
         ref AudioClip? slot = ref hillMusic;
         switch (song)
@@ -190,9 +215,8 @@ public partial class GameMaster
             case 4: slot = ref castleMusic; break;
             case 5: slot = ref desertMusic; break;
             case 6: slot = ref desertCastleMusic; break;
-            default: return null;
         }
-        return slot ??= engine.assets.Clip(MusicClipNames[song]);
+        return ref slot;
     }
 
     private void ApplyMusicVolume()

@@ -12,6 +12,7 @@ public sealed class AssetLibrary
     private readonly Dictionary<string, BitmapFont> _fonts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<AudioClip>> _lazyClips = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _madeOnUse = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new();
     private Sprite? _placeholder;
 
@@ -21,9 +22,18 @@ public sealed class AssetLibrary
     public void AddSprite(Sprite s) => _sprites[s.name] = s;
     public void AddAnimation(SpriteAnimation a) => _animations[a.name] = a;
     public void AddFont(BitmapFont f) => _fonts[f.name] = f;
-    public void AddClip(AudioClip c) { lock (_clips) _clips[c.name] = c; }
+    public void AddClip(AudioClip c) { lock (_clips) { _clips[c.name] = c; _madeOnUse.Remove(c.name); } }
     /// <summary>A clip rendered on first use (or earlier, by a background job calling <see cref="AddClip"/>).</summary>
     public void AddLazyClip(string name, Func<AudioClip> render) { lock (_clips) _lazyClips[name] = render; }
+
+    /// <summary>
+    /// Lets a clip made on first use go (a music track no longer playing): the library forgets it and
+    /// makes it again when it is next asked for. Clips added outright stay. True when one was let go.
+    /// </summary>
+    public bool ReleaseClip(string name)
+    {
+        lock (_clips) return _madeOnUse.Remove(name) && _clips.Remove(name);
+    }
 
     public bool HasSprite(string name) => _sprites.ContainsKey(name);
     public bool HasAnimation(string name) => _animations.ContainsKey(name);
@@ -66,7 +76,13 @@ public sealed class AssetLibrary
         if (lazy != null)
         {
             var clip = lazy();
-            AddClip(clip);
+            lock (_clips)
+            {
+                // a clip added outright meanwhile (a background job's) wins; the one made here can be let go
+                if (_clips.TryGetValue(name, out var c)) return c;
+                _clips[name] = clip;
+                _madeOnUse.Add(name);
+            }
             return clip;
         }
         Missing("sound", name);

@@ -55,7 +55,8 @@ public static partial class SoundBank
     }
 
     private static readonly ConcurrentDictionary<string, Lazy<float[]>> Cache = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, Lazy<short[]>> MusicCache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, WeakReference<short[]>> MusicCache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, object> MusicLocks = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Registers every effect and track of the content folder <paramref name="dir"/> (see
@@ -76,13 +77,16 @@ public static partial class SoundBank
             lib.AddLazyClip(EffectPrefix + e.name, () => lazy.Value);
             effectClips.Add(lazy);
         }
-        // The track the game asks for first (its menu's) renders first; the rest by name.
-        foreach (var s in bank.songs.OrderBy(s => MusicPrefix + s.name == firstClip ? 0 : 1).ThenBy(s => s.name, StringComparer.Ordinal))
+        // Tracks render when first asked for, and only the one the game asks for first (its menu's)
+        // renders ahead in the background: the others are long and a run hears few of them.
+        Lazy<AudioClip>? firstMusic = null;
+        foreach (var s in bank.songs)
         {
-            var lazy = new Lazy<AudioClip>(() => new AudioClip(MusicPrefix + s.name, RenderSongPcm16(s)), LazyThreadSafetyMode.ExecutionAndPublication);
-            lib.AddLazyClip(MusicPrefix + s.name, () => lazy.Value);
-            musicClips.Add(lazy);
+            string name = MusicPrefix + s.name;
+            lib.AddLazyClip(name, () => new AudioClip(name, RenderSongPcm16(s)));
+            if (name == firstClip) firstMusic = new Lazy<AudioClip>(() => lib.Clip(name)!, LazyThreadSafetyMode.ExecutionAndPublication);
         }
+        if (firstMusic != null) musicClips.Add(firstMusic);
         if (renderInBackground && bank.effects.Count + bank.songs.Count > 0)
         {
             // Effects are many and short: a few cores share them. Music is long: one track after another.
@@ -91,7 +95,7 @@ public static partial class SoundBank
                 Parallel.ForEach(effectClips, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, l => Done(l.Value));
                 Log.Info($"sound: {effectClips.Count} effects rendered in {sw.Elapsed.TotalMilliseconds:0} ms");
             });
-            var music = Task.Run(() => { foreach (var l in musicClips) Done(l.Value); Log.Info($"sound: {musicClips.Count} tracks rendered in {sw.Elapsed.TotalMilliseconds:0} ms"); });
+            var music = Task.Run(() => { foreach (var l in musicClips) { var c = l.Value; ready[c.name] = sw.Elapsed.TotalMilliseconds; } Log.Info($"sound: {musicClips.Count} tracks rendered in {sw.Elapsed.TotalMilliseconds:0} ms"); });
             backgroundWork = Task.WhenAll(fx, music).ContinueWith(t =>
             {
                 if (t.Exception != null) Log.Error("sound: background render failed: " + t.Exception.GetBaseException().Message);
@@ -162,10 +166,20 @@ public static partial class SoundBank
 
     /// <summary>
     /// A track as the game holds it: 16-bit, half the memory of the float render, which is let go
-    /// as soon as it is converted. Kept per process by the track's source, like the effects.
+    /// as soon as it is converted. A render is shared while some clip still holds it (a second
+    /// engine, a track asked for twice at once) and is not kept once every clip let it go.
     /// </summary>
-    public static short[] RenderSongPcm16(Song s) =>
-        MusicCache.GetOrAdd(s.name + "\n" + s.sourceKey, _ => new Lazy<short[]>(() => AudioClip.ToPcm16(s.Render()), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    public static short[] RenderSongPcm16(Song s)
+    {
+        string key = s.name + "\n" + s.sourceKey;
+        lock (MusicLocks.GetOrAdd(key, _ => new object()))
+        {
+            if (MusicCache.TryGetValue(key, out var weak) && weak.TryGetTarget(out var held)) return held;
+            var pcm = AudioClip.ToPcm16(s.Render());
+            MusicCache[key] = new WeakReference<short[]>(pcm);
+            return pcm;
+        }
+    }
 
     /// <summary>Forgets every render (benchmarks that time rendering from scratch).</summary>
     public static void ClearCache() { Cache.Clear(); MusicCache.Clear(); }

@@ -132,4 +132,28 @@ public class SoundTests
         Assert.Equal(3, gm.lastSong);
         Assert.Equal(0.65f, player.volume);
     }
+
+    [Fact]
+    public void A_stage_track_is_let_go_once_another_plays_and_the_menu_track_is_kept()
+    {
+        using var h = new CoreHarness();
+        var gm = h.BootToMenu();
+        var made = new Dictionary<string, int>();
+        var tracks = new AssetLibrary();             // tracks made on first use, as the game's sound bank makes them
+        foreach (var name in GameMaster.MusicClipNames.Skip(1))
+            tracks.AddLazyClip(name, () => { made[name] = made.GetValueOrDefault(name) + 1; return new AudioClip(name, new short[441]); });
+        h.engine.assets = tracks;
+        void Play(int song) { gm.songToPlay = song; gm.ChangeMusic(); h.Frame(); }
+
+        Play(1); Play(3);
+        var menuTrack = gm.hillMusic;
+        Play(4);                                   // the cave track is no longer held
+        Assert.Null(gm.caveMusic);
+        Assert.Same(menuTrack, gm.hillMusic);
+        Play(1); Play(3);                          // the menu's track was kept; the cave's is made again
+        Assert.Same(menuTrack, gm.hillMusic);
+        Assert.Equal("music/cave", gm.audiGM!.clip!.name);
+        Assert.True(gm.audiGM.isPlaying);
+        Assert.Equal((1, 2, 1), (made["music/hills"], made["music/cave"], made["music/castle"]));
+    }
 }

@@ -166,6 +166,29 @@ public class SoundRenderTests
     }
 
     [Fact]
+    public void A_clip_made_on_first_use_can_be_let_go_and_is_made_again_but_an_added_clip_stays()
+    {
+        var lib = new AssetLibrary();
+        int made = 0;
+        lib.AddLazyClip("music/test", () => { made++; return new AudioClip("music/test", new short[441]); });
+        var fixedClip = new AudioClip("sfx/test", new float[10]);
+        lib.AddClip(fixedClip);
+
+        var first = lib.Clip("music/test");
+        Assert.Same(first, lib.Clip("music/test"));
+        Assert.Equal(1, made);
+        Assert.True(lib.ReleaseClip("music/test"));
+        Assert.False(lib.ReleaseClip("music/test"));          // already let go
+        var again = lib.Clip("music/test");
+        Assert.NotSame(first, again);
+        Assert.Equal(2, made);
+        Assert.False(lib.ReleaseClip("sfx/test"));
+        Assert.Same(fixedClip, lib.Clip("sfx/test"));
+        Assert.Contains("music/test", lib.clipNames);
+        Assert.Empty(lib.missing);
+    }
+
+    [Fact]
     public void The_content_loader_registers_every_sound()
     {
         var lib = new AssetLibrary();

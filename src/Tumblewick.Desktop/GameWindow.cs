@@ -108,11 +108,11 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         Window.Title = "Tumblewick";
         OnResized();
         // While the game boots on its thread: compile the batch's shaders with an empty frame,
-        // take the sound device opened meanwhile, and upload the atlas pages once the content is in.
+        // take the sound device opened meanwhile, and hand the atlas pages to the graphics card once the content is in.
         _renderer = new GpuRenderer(GraphicsDevice);
         _renderer.Render(new DrawList(), _vs);
         _audio = _audioOpening.GetAwaiter().GetResult();
-        if (_pages != null) _renderer.Preload(_pages.GetAwaiter().GetResult());
+        if (_pages != null) _renderer.Hand(_pages.GetAwaiter().GetResult());
         _session = _booting.GetAwaiter().GetResult();
         _session.engine.MakeCurrent();
         _session.engine.services.Register<IDisplayOptions>(this);

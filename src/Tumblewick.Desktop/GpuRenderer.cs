@@ -37,7 +37,8 @@ public sealed class GpuRenderer : IDisposable
 
     private Texture2D Get(Texture t)
     {
-        if (_textures.TryGetValue(t.id, out var e) && e.revision == t.revision) return e.tex;
+        if (_textures.TryGetValue(t.id, out var e) && (e.revision == t.revision || !t.holdsPixels)) return e.tex;
+        if (!t.holdsPixels) throw new InvalidOperationException($"{t}: its pixels were let go before it was uploaded");
         if (e.tex == null || e.tex.Width != t.width || e.tex.Height != t.height)
         {
             e.tex?.Dispose();
@@ -48,10 +49,15 @@ public sealed class GpuRenderer : IDisposable
         return e.tex;
     }
 
-    /// <summary>Uploads textures ahead of their first use (the atlas pages, while the game boots).</summary>
-    public void Preload(IEnumerable<Texture> textures)
+    /// <summary>Uploads textures ahead of their first use (the atlas pages, while the game boots) and lets
+    /// their pixels go: from then on only the graphics card holds them.</summary>
+    public void Hand(IEnumerable<Texture> textures)
     {
-        foreach (var t in textures) Get(t);
+        foreach (var t in textures)
+        {
+            Get(t);
+            t.ReleasePixels();
+        }
     }
 
     public void Render(DrawList list, VirtualScreen vs)

@@ -20,6 +20,15 @@ public sealed class Texture
         if (this.pixels.Length != width * height) throw new ArgumentException($"texture '{name}': {this.pixels.Length} pixels for {width}x{height}");
     }
 
+    /// <summary>False once <see cref="ReleasePixels"/> let the pixels go.</summary>
+    public bool holdsPixels => pixels.Length == width * height;
+
+    /// <summary>
+    /// Lets the pixels go once the window's renderer holds its own copy on the graphics card (an
+    /// atlas page is about 17 MB): nothing in the game reads them after that.
+    /// </summary>
+    public void ReleasePixels() => pixels = Array.Empty<uint>();
+
     public override string ToString() => $"Texture({name} {width}x{height})";
 }
 

@@ -188,6 +188,7 @@ public static class SoftwareRaster
         float sx = it.scale.X, sy = it.scale.Y;
         if (sx <= 0 || sy <= 0) return;
         var tex = it.texture;
+        if (!tex.holdsPixels) return;   // its pixels live on the graphics card only
         var src = it.source;
         float cr = it.color.r, cg = it.color.g, cb = it.color.b, ca = it.color.a;
         for (int y = y0; y < y1; y++)

@@ -54,6 +54,14 @@ public static partial class ObjectTemplates
             return Walker(Root(c), c.assets, o.position, o.Int("hp", 5), o.Float("speed", 1.5f), o.Bool("right", false),
                 o.Bool("edges", true), o.Int("score", 10), o.Int("slot", 0));
         });
+        StageObjectKinds.Register("mummy", (o, c) =>
+        {
+            Pool(c);
+            return Mummy(Root(c), c.assets, o.position, Positive(o, "hp", 12), o.Bool("right", false), Positive(o, "delay", 1f),
+                Positive(o, "jump", 1500f), o.Float("jumpH", 600f), o.Int("score", 20), o.Int("slot", 1));
+        });
+        StageObjectKinds.Register("snail", (o, c) => { SetUpLayers(); return Snail(Root(c), c.assets, o.position, o.Float("speed", 1f), o.Bool("right", false), o.Bool("edges", true)); });
+        StageObjectKinds.Register("shell", (o, c) => { SetUpLayers(); return Shell(Root(c), c.assets, o.position, o.Bool("mirrored", false), Positive(o, "speed", 12f)); });
     }
 
     private static Transform Root(StageBuildContext c) => c.root.transform;
@@ -86,6 +94,13 @@ public static partial class ObjectTemplates
             if (c.stage.legend.TryGetValue(b.At(cx, cy), out var d) && d.kind == TileKind.Solid) return true;
         }
         return false;
+    }
+
+    private static int Positive(StageObject o, string key, int fallback)
+    {
+        int v = o.Int(key, fallback);
+        if (v <= 0) throw new StageFormatException(o.file, o.line, $"{o.kind}: '{key}' must be above 0");
+        return v;
     }
 
     private static float Positive(StageObject o, string key, float fallback)

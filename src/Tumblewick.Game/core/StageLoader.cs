@@ -2,18 +2,6 @@ using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
 
-/// <summary>Per-stage settings on each stage root object, read when the stage is switched on.</summary>
-public class BGSet : Component
-{
-    public bool normalStage;
-    public bool undergroundStage;
-    public bool dungeonStage;
-    /// <summary>Scene information only; nothing reads it.</summary>
-    public bool hasLava;
-    /// <summary>Music track of the stage, 1..6.</summary>
-    public int musicID = 1;
-}
-
 /// <summary>
 /// One per hand-built world scene: when the scene's objects are created it switches on the chosen
 /// stage object, its backdrop (outdoor, underground or dungeon with lava) and its music.
@@ -73,18 +61,4 @@ public class StageLoader : Component
     }
 
     public void SaveStage(int stageScore) { }
-}
-
-/// <summary>The forwarding scene after boot: asks the game controller for the menu before its first frame.</summary>
-public class DummyScene : Component
-{
-    public GameMaster? gmObject;
-
-    protected override void Awake() => gmObject = GameObject.Find("GameMaster")?.GetComponent<GameMaster>();
-
-    protected override void Start()
-    {
-        if (gmObject != null) gmObject.ToMain();
-        else Log.Error("forwarding scene found no GameMaster");
-    }
 }

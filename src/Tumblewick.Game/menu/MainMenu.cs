@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -9,6 +10,8 @@ namespace Tumblewick.Game;
 /// animator and the sky animator and waiting for their animations; it also sells worlds, keeps
 /// the top bar current, opens the coin shop and wardrobe windows and starts stages.
 /// Menu positions: 1 title, 2 world select, 3..6 stage list of world 1..4, 9 random worlds.
+/// This file holds the start-up, the frame and the way back; each screen's buttons are in its own
+/// file under menu/screens/ (MainMenu.Title.cs, MainMenu.WorldSelect.cs, ...).
 /// </summary>
 public sealed partial class MainMenu : Component
 {
@@ -85,69 +88,89 @@ public sealed partial class MainMenu : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The menu's start, step by step; the order matters (the prices need the game controller, the
+    /// saved screen needs the animators).</summary>
     protected override void Start()
     {
-        // 1. experience bar
+        ShowExperience();
+        if (!FindGameController()) return;
+        if (gmObject.juststarted) FirstMenuOfLaunch();
+        ShowStarTotals();
+        UpdatePrices();
+        StartMenuMusic();
+        anim = GetComponent<Animator>();
+        if (!GameMaster.cameOutofStage) gmObject.lastKnownStarScores[1] = GameMaster.toGrassStars;
+        ShowWorldPrices();
+        SetText(textAllRandomStars, (gmObject.totalRndStars[1] + gmObject.totalRndStars[2]).ToString());
+        OpenAtSavedScreen();
+        for (int n = 2; n <= 4; n++) if (gmObject.unlockedWorlds[n]) lockedObj[n]?.SetActive(false);
+        if (GameMaster.gpsLoggedIn == 1) gmObject.GPSPostStarScoreToLeaderboard(grandStarTotal);
+        WriteShopPrices();
+    }
+
+    private void ShowExperience()
+    {
         if (expBar != null) { expBar.maxValue = GameMaster.maxXp; expBar.value = GameMaster.currentXp; }
         if (xpBarText != null) xpBarText.text = GameMaster.currentXp + " / " + GameMaster.maxXp;
+    }
 
-        // 2.
+    [MemberNotNullWhen(true, nameof(gmObject))]
+    private bool FindGameController()
+    {
         gmObject = GameObject.Find("GameMaster")?.GetComponent<GameMaster>();
-        if (gmObject == null) { Log.Error("MainMenu: no object named 'GameMaster' with a GameMaster; the menu cannot start"); return; }
+        if (gmObject == null) { Log.Error("MainMenu: no object named 'GameMaster' with a GameMaster; the menu cannot start"); return false; }
+        return true;
+    }
 
-        // 3. once per launch
-        if (gmObject.juststarted)
-        {
-            if (GameMaster.nrBootUps == 0) Invoke("JustStarted", 0.4f);
-            if ((GameMaster.nrBootUps == 3 || GameMaster.nrBootUps == 7 || GameMaster.nrBootUps == 12) && GameMaster.rated != 1) Rate();
-            if (GameMaster.toGrassStars >= 40) gmObject.unlockedRandom[1] = true;
-            if (GameMaster.toWinterStars >= 40) gmObject.unlockedRandom[2] = true;
-            if (GameMaster.toJungleStars >= 40) gmObject.unlockedRandom[3] = true;
-            if (GameMaster.toCastleStars >= 40) gmObject.unlockedRandom[4] = true;
-            gmObject.juststarted = false;
-            GameMaster.nrBootUps += 1;
-            PlayerPrefs.SetInt("boots", GameMaster.nrBootUps);
-            Invoke("GPSLogin", 1f);
-        }
+    /// <summary>Once per launch: the consent question on the very first, rating requests, random worlds opened by stars.</summary>
+    private void FirstMenuOfLaunch()
+    {
+        var gm = gmObject!;
+        if (GameMaster.nrBootUps == 0) Invoke("JustStarted", 0.4f);
+        if ((GameMaster.nrBootUps == 3 || GameMaster.nrBootUps == 7 || GameMaster.nrBootUps == 12) && GameMaster.rated != 1) Rate();
+        if (GameMaster.toGrassStars >= 40) gm.unlockedRandom[1] = true;
+        if (GameMaster.toWinterStars >= 40) gm.unlockedRandom[2] = true;
+        if (GameMaster.toJungleStars >= 40) gm.unlockedRandom[3] = true;
+        if (GameMaster.toCastleStars >= 40) gm.unlockedRandom[4] = true;
+        gm.juststarted = false;
+        GameMaster.nrBootUps += 1;
+        PlayerPrefs.SetInt("boots", GameMaster.nrBootUps);
+        Invoke("GPSLogin", 1f);
+    }
 
-        // 4. grand star total (the fourth world and the fourth random world are not counted)
-        var rnd = gmObject.totalRndStars;
+    /// <summary>The grand star total (the fourth world and the fourth random world are not counted) and the totals on the world buttons.</summary>
+    private void ShowStarTotals()
+    {
+        var rnd = gmObject!.totalRndStars;
         grandStarTotal = rnd[1] + rnd[2] + rnd[3] + GameMaster.toGrassStars + GameMaster.toWinterStars + GameMaster.toJungleStars;
         if (totalStars != null) totalStars.text = grandStarTotal.ToString();
-
-        // 5. star totals on the world buttons
         SetText(butWorldStars[0], (rnd[1] + rnd[2] + rnd[3]).ToString());
         SetText(butWorldStars[1], GameMaster.toGrassStars + " / 54");
         SetText(butWorldStars[2], GameMaster.toWinterStars + " / 54");
         SetText(butWorldStars[3], GameMaster.toJungleStars + " / 54");
         SetText(butWorldStars[4], GameMaster.toCastleStars + " / 54");
+    }
 
-        // 6.
-        UpdatePrices();
-
-        // 7.
+    private void StartMenuMusic()
+    {
         audi = GetComponent<AudioSource>();
         canBack = true;
         canShop = true;
-        gmObject.songToPlay = 1;
+        gmObject!.songToPlay = 1;
         gmObject.ChangeMusic();
+    }
 
-        // 8.
-        anim = GetComponent<Animator>();
-
-        // 9.
-        if (!GameMaster.cameOutofStage) gmObject.lastKnownStarScores[1] = GameMaster.toGrassStars;
-
-        // 10. world prices
+    private void ShowWorldPrices()
+    {
         SetText(w2PriceText, worldPrices[2].ToString());
         SetText(w3PriceText, worldPrices[3].ToString());
         SetText(w4PriceText, worldPrices[4].ToString());
         for (int n = 2; n <= 4; n++) SetText(wPriceText[n], worldPrices[n].ToString());
+    }
 
-        // 11.
-        SetText(textAllRandomStars, (rnd[1] + rnd[2]).ToString());
-
-        // 12. opening at a stage list or the random-world list
+    /// <summary>Coming back from a stage, the menu opens at that world's stage list or at the random-world list.</summary>
+    private void OpenAtSavedScreen()
+    {
         switch (currentPosition)
         {
             case 3: case 4: case 5: case 6:
@@ -160,15 +183,6 @@ public sealed partial class MainMenu : Component
                 Fire(anim, "WXI");
                 break;
         }
-
-        // 13.
-        for (int n = 2; n <= 4; n++) if (gmObject.unlockedWorlds[n]) lockedObj[n]?.SetActive(false);
-
-        // 14.
-        if (GameMaster.gpsLoggedIn == 1) gmObject.GPSPostStarScoreToLeaderboard(grandStarTotal);
-
-        // 15.
-        WriteShopPrices();
     }
 
     // ------------------------------------------------------------------ per frame
@@ -181,11 +195,21 @@ public sealed partial class MainMenu : Component
         UpdatePresentNotice();
         UpdateUpgradeLabels();
 
-        // 6. coin balance (written only when it changed, so a calm frame allocates nothing)
+        ShowCoins();
+        ShowTopBar();
+        ReadBackKey();
+    }
+
+    /// <summary>The coin balance, written only when it changed, so a calm frame allocates nothing.</summary>
+    private void ShowCoins()
+    {
         int coins = GameMaster.totalCoins;
         if (coins != _shownCoins && coinText != null) { _shownCoins = coins; coinText.text = coins.ToString(); }
+    }
 
-        // 7. top bar and back button from the world-select screen on
+    /// <summary>The top bar and the back button show from the world-select screen on.</summary>
+    private void ShowTopBar()
+    {
         bool show = currentPosition >= 2;
         if (!_barsKnown || show != _barsShown)
         {
@@ -194,8 +218,11 @@ public sealed partial class MainMenu : Component
             topBar?.SetActive(show);
             backButton?.SetActive(show);
         }
+    }
 
-        // 8. the back key (Escape; the gamepad's B and Back buttons too)
+    /// <summary>The back key: Escape, and the gamepad's B and Back buttons.</summary>
+    private void ReadBackKey()
+    {
         var input = engine.input;
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB) || input.GetKeyDown(Key.PadBack)) Back();
     }
@@ -258,231 +285,6 @@ public sealed partial class MainMenu : Component
     {
         if (backback != null) backback.interactable = true;
         canBack = true;
-    }
-
-    public void But_Play()
-    {
-        ClickSound();
-        bool pressed = gmObject != null && gmObject.pressedPlay;
-        int firstScore = gmObject != null ? gmObject.worldGrass[1] : 0;
-        Log.Info("Starting Level 1-1 " + GameMaster.nrBootUps + " " + (pressed ? "True" : "False") + " " + firstScore);
-        if (gmObject == null) return;
-        if (GameMaster.nrBootUps == 1 && !gmObject.pressedPlay && gmObject.worldGrass[1] == 0)
-        {
-            gmObject.pressedPlay = true;
-            But_Stage(2, 1, "Grass");
-            return;
-        }
-        gmObject.pressedPlay = true;
-        StartCoroutine(PlaySequence());
-    }
-
-    private IEnumerator PlaySequence()
-    {
-        Fire(anim, "MainO");
-        yield return Wait.Seconds(waitDelay);
-        currentPosition = 2;
-        Fire(padlocks[2], "dangle");
-        yield return Wait.Seconds(0.4f);
-        Fire(padlocks[3], "dangle");
-        Fire(anim, "WSelI");
-    }
-
-    public void But_World1() { ClickSound(); StartCoroutine(WorldEntry(1)); }
-    public void But_World2() => WorldButton(2);
-    public void But_World3() => WorldButton(3);
-    public void But_World4() => WorldButton(4);
-
-    public void But_World5()
-    {
-        ClickSound();
-        OpenDialogWorlds(5);
-    }
-
-    private void WorldButton(int n)
-    {
-        ClickSound();
-        if (gmObject != null && gmObject.unlockedWorlds[n]) { StartCoroutine(WorldEntry(n)); return; }
-        LockedSound();
-        Fire(padlocks[n], "dangle");
-    }
-
-    private IEnumerator WorldEntry(int n)
-    {
-        Fire(anim, "WSelO");
-        Fire(skies, SkyIn[n]);
-        yield return Wait.Seconds(2.35f);
-        GameMaster.menuPoint = currentPosition = n + 2;
-        Fire(anim, WorldIn[n]);
-    }
-
-    public void But_WorldX()
-    {
-        ClickSound();
-        StartCoroutine(RandomWorldsEntry());
-    }
-
-    private IEnumerator RandomWorldsEntry()
-    {
-        Fire(anim, "WSelO");
-        yield return Wait.Seconds(1f);
-        GameMaster.menuPoint = currentPosition = 9;
-        Fire(anim, "WXI");
-    }
-
-    // ------------------------------------------------------------------ worlds for coins
-
-    public void OpenDialogWorlds(int worldID)
-    {
-        if ((uint)worldID < (uint)worldunlockDialogs.Length) worldunlockDialogs[worldID]?.SetActive(true);
-    }
-
-    public void CloseDialogWorlds(int worldID)
-    {
-        if ((uint)worldID < (uint)worldunlockDialogs.Length) worldunlockDialogs[worldID]?.SetActive(false);
-    }
-
-    public void UnlockWorld(int worldID)
-    {
-        if (gmObject == null || worldID < 2 || worldID > 4) return;
-        if (GameMaster.totalCoins < worldPrices[worldID])
-        {
-            CloseDialogWorlds(worldID);
-            ErrorSound();
-            return;
-        }
-        gmObject.unlockedWorlds[worldID] = true;
-        GameMaster.totalCoins -= worldPrices[worldID];
-        CloseDialogWorlds(worldID);
-        lockedButtons[worldID]?.SetActive(false);
-        Fire(padlocks[worldID], "unlock");
-        gmObject.SaveGame();
-        StartCoroutine(RemoveLock(worldID));
-        PurchaseSound();
-    }
-
-    private IEnumerator RemoveLock(int worldID)
-    {
-        yield return Wait.Seconds(2.4f);
-        lockedObj[worldID]?.SetActive(false);
-    }
-
-    // ------------------------------------------------------------------ stages
-
-    public void But_Stage(int levelnr, int stageID, string worldID)
-    {
-        ClickSound();
-        if (gmObject == null) return;
-        gmObject.levelToLoad = levelnr;
-        gmObject.ToStage(stageID, worldID);
-    }
-
-    // ------------------------------------------------------------------ windows
-
-    public void But_CoinShopIN(int shoptoOpen)
-    {
-        if (!canShop || storeWindow == null) return;
-        SelectShopPage(shoptoOpen);
-        canShop = false;
-        storeWindow.SetActive(true);
-        ClickSound();
-        StartCoroutine(CoinShopIn());
-    }
-
-    private IEnumerator CoinShopIn()
-    {
-        yield return Wait.Seconds(0.1f);
-        Fire(coinshopWin, "WIn");
-        yield return Wait.Seconds(0.4f);
-        canShop = true;
-    }
-
-    public void But_CoinShopOUT()
-    {
-        ClickSound();
-        StartCoroutine(CoinShopOut());
-    }
-
-    private IEnumerator CoinShopOut()
-    {
-        yield return Wait.Seconds(0.1f);
-        Fire(coinshopWin, "WOut");
-        yield return Wait.Seconds(0.4f);
-        storeWindow?.SetActive(false);
-        canShop = true;
-    }
-
-    public void But_WardrobeIN()
-    {
-        if (!canShop || wardrobeWindow == null) return;
-        wardrobeWindow.SetActive(true);
-        canShop = false;
-        Fire(wardrobeWin, "WIn");
-        ClickSound();
-        StartCoroutine(WardrobeIn());
-    }
-
-    private IEnumerator WardrobeIn()
-    {
-        yield return Wait.Seconds(0.4f);
-        canShop = true;
-    }
-
-    public void But_WardrobeOUT()
-    {
-        ClickSound();
-        StartCoroutine(WardrobeOut());
-    }
-
-    private IEnumerator WardrobeOut()
-    {
-        yield return Wait.Seconds(0.1f);
-        Fire(wardrobeWin, "WOut");
-        GameMaster.doSave = true;
-        yield return Wait.Seconds(1f);
-        wardrobeWindow?.SetActive(false);
-    }
-
-    public void But_info(bool open)
-    {
-        infoDialog?.SetActive(open);
-        ClickSound();
-    }
-
-    public void Exit()
-    {
-        gmObject?.ExitAnalytics();
-        engine.Quit();
-    }
-
-    /// <summary>Developer operation: back to the boot scene. The running game controller goes first, so the
-    /// boot makes the only one (two would each save, play music and run the boot sequence).</summary>
-    public void GimmeDat()
-    {
-        if (gmObject != null) GameObject.Destroy(gmObject.gameObject);
-        SceneManager.LoadScene(0);
-    }
-
-    /// <summary>Developer operation: forgets every stored setting.</summary>
-    public void DeleteAll() => PlayerPrefs.DeleteAll();
-
-    // ------------------------------------------------------------------ consent dialog (first launch)
-
-    /// <summary>Run 0.4 s after the first menu start of the very first launch: asks for the data-use consent.</summary>
-    public void JustStarted() => OpenConsentDialog(true);
-
-    /// <summary>Shows or hides the consent dialog; the game's time stands still while it is shown.</summary>
-    public void OpenConsentDialog(bool open)
-    {
-        consentDialog?.SetActive(open);
-        engine.clock.timeScale = open ? 0f : 1f;
-    }
-
-    /// <summary>The consent dialog's answer buttons.</summary>
-    public void ConsentGiven(bool given)
-    {
-        ApplyConsent(given);
-        OpenConsentDialog(false);
     }
 
     // ------------------------------------------------------------------ work of the shop, presents, settings and ads

@@ -7,7 +7,7 @@ namespace Tumblewick.Game;
 /// <summary>
 /// The in-stage controller on the object "HUD": brings the hero in, keeps hearts, coins, mana,
 /// costs and experience on screen, pauses, pops the coin icon, folds the item panel, opens presents
-/// and notices the goal and the hero's death (the stage end lives in HUDScript.StageEnd.cs).
+/// and notices the goal and the hero's death (the tally in HUDScript.Tally.cs, the stage end in HUDScript.StageEnd.cs, the item panel in HUDScript.Items.cs).
 /// </summary>
 public partial class HUDScript : Component
 {
@@ -318,80 +318,14 @@ public partial class HUDScript : Component
         _plopping = null;
     }
 
-    /// <summary>Folds the item panel away (non-zero) or opens it (zero); presses within 0.5 s are ignored.</summary>
-    public void OpenInventory(int open)
-    {
-        if (!canOpenInv) return;
-        canOpenInv = false;
-        StartCoroutine(ClopenInventory(open));
-    }
-
-    private IEnumerator ClopenInventory(int open)
-    {
-        if (open != 0)
-        {
-            engine.settings.SetInt(SettingsKeys.InventoryOpen, 1);
-            invAnim?.SetTrigger("close");
-            invArrowDown?.SetActive(false);
-            invArrowUp?.SetActive(true);
-            yield return Wait.Seconds(0.5f);
-            inventory?.SetActive(false);
-        }
-        else
-        {
-            engine.settings.SetInt(SettingsKeys.InventoryOpen, 0);
-            inventory?.SetActive(true);
-            invArrowDown?.SetActive(true);
-            invArrowUp?.SetActive(false);
-            yield return Wait.Seconds(0.5f);
-        }
-        canOpenInv = true;
-    }
-
-    /// <summary>Opens a present earned in this stage: the first, the second (which starts the item tutorial), then daily ones.</summary>
-    public void OpenPresent()
-    {
-        int opened = GameMaster.presentsOpened;
-        if (opened < 0) return;
-        var t = opened == 0 ? firstPresent : opened == 1 ? secondPresent : dailyPresent;
-        // Without its window the present would be used up unopened: keep it for later.
-        if (t == null)
-        {
-            Log.Warning($"no present window for present {opened + 1}; the present stays unopened");
-            return;
-        }
-        GameMaster.presentsAvailable--;
-        presentsavab--;
-        if (opened == 1)
-        {
-            GameMaster.itemTutorial = 1;
-            engine.settings.SetInt(SettingsKeys.ItemTutorial, 1);
-        }
-        engine.Instantiate(t, transform.position);
-    }
-
     public void RewardCoinsVideo() => addi?.ShowRewardCoin();
     public void StageSkipVideo() => addi?.ShowRewardSkip();
     public void Restart() => engine.scenes.LoadScene(WorldCatalogue.BootScene);
     public void BUT_Rate() => Click();
     public void BUT_FBLike() => Click();
 
-    /// <summary>Reports a used item (the item buttons call it).</summary>
-    public void ReportConsumableUse(string consumable)
-    {
-        var a = engine.services.Get<IAnalyticsService>();
-        a?.CustomEvent("Consumable Use", new[] { new KeyValuePair<string, AnalyticsValue>(consumable, 1) });
-    }
-
     public void But_WardrobeIN() { Click(); }
     public void But_WardrobeOUT() { Click(); }
     public void But_CoinShopIN() { Click(); }
     public void But_CoinShopOUT() { Click(); }
-}
-
-/// <summary>Hooks of the random-stage generator that the HUD calls at stage start.</summary>
-public static class RandomStageHooks
-{
-    /// <summary>Clears the generator's "an underground section is present" flag.</summary>
-    public static Action? ClearUnderground;
 }

@@ -1,0 +1,17 @@
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>The forwarding scene after boot: asks the game controller for the menu before its first frame.</summary>
+public class DummyScene : Component
+{
+    public GameMaster? gmObject;
+
+    protected override void Awake() => gmObject = GameObject.Find("GameMaster")?.GetComponent<GameMaster>();
+
+    protected override void Start()
+    {
+        if (gmObject != null) gmObject.ToMain();
+        else Log.Error("forwarding scene found no GameMaster");
+    }
+}

@@ -1,0 +1,33 @@
+using System.Collections;
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>A mana refill placed in the stage.</summary>
+public class AmmoPickup : MagnetPickup
+{
+    public bool canBePickedUp;
+    public ParticleSystem? partFx;
+    public PlayerControl? playercon;
+
+    protected override void Start()
+    {
+        var player = GameObject.Find("Player");
+        playercon = player?.GetComponent<PlayerControl>();
+        playerTrans = player?.transform;
+        anim ??= GetComponent<Animator>();
+        canBePickedUp = true;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!other.CompareTag("Player") || !canBePickedUp) return;
+        canBePickedUp = false;
+        anim?.SetTrigger("pu");
+        partFx?.Stop();
+        if (GameMaster.isSoundOn == 0) GetComponent<AudioSource>()?.Play();
+        if (playercon != null) playercon.currentMana += playercon.mRestored[GameMaster.skillvlManaPot];
+        GameObject.Destroy(gameObject, 1.5f);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>A flying coin from the "BoxGems" pool: out of a block or a defeated foe, collectable after 0.2 s, gone after 18 s.</summary>
+public class CoinOutOfBlock : MagnetPickup
+{
+    public HUDScript? hudi;
+    public bool canPickup;
+    public int gemWorth = 1;
+    public CircleCollider2D? circly;
+    public Rigidbody2D? rigi;
+    /// <summary>Child holding the solid collider the coin bounces with.</summary>
+    public GameObject? collis;
+    public SpriteRenderer? worthSprite;
+    public Sprite? gemDouble, gemTripple;
+
+    protected override void Awake()
+    {
+        rigi ??= GetComponent<Rigidbody2D>();
+        circly ??= GetComponent<CircleCollider2D>();
+        anim ??= GetComponent<Animator>();
+        // the delayed calls' delegates, made once per coin: a pooled coin's rounds allocate nothing
+        _enableCollis = EnableCollis;
+        _timeout = Timeout;
+        _puff = Puff;
+        _destroy = Destroy;
+    }
+
+    private Action? _enableCollis, _timeout, _puff, _destroy;
+
+    protected override void OnEnable()
+    {
+        collected = false;
+        playerTrans ??= FindPlayer();
+        hudi ??= GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        Invoke(nameof(EnableCollis), _enableCollis ??= EnableCollis, 0.2f);
+        Invoke(nameof(Timeout), _timeout ??= Timeout, 18f);
+    }
+
+    public void EnableCollis()
+    {
+        collis?.SetActive(true);
+        if (circly != null) circly.enabled = true;
+        canPickup = true;
+        canMagnet = true;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!other.CompareTag("Player") || !canPickup) return;
+        canPickup = false;
+        if (circly != null) circly.enabled = false;
+        if (rigi != null) { rigi.bodyType = RigidbodyType2D.Static; rigi.velocity = Vector2.Zero; }
+        CancelInvoke(nameof(Timeout));
+        collected = false;
+        canMagnet = true;
+        collis?.SetActive(false);
+
+        anim?.SetTrigger("pu");
+        GameMaster.totalCoins += CoinValue(gemWorth);
+        if (worthSprite != null) worthSprite.sprite = PlayerControl.doubleGemMode ? gemTripple : gemDouble;
+        if (GameMaster.isSoundOn == 0) SoundMaster.playCoin2 = true;
+
+        Invoke(nameof(Puff), _puff ??= Puff, 0.75f);
+        Invoke(nameof(Destroy), _destroy ??= Destroy, 2f);
+    }
+
+    public void Puff() => hudi?.PlopCoin();
+    public void Destroy() => ReturnToPool();
+    public void Timeout() => ReturnToPool();
+
+    private void ReturnToPool()
+    {
+        if (rigi != null) rigi.bodyType = RigidbodyType2D.Dynamic;
+        // Back in the pool the coin must wait its 0.2 s again before it can be taken.
+        canPickup = false;
+        canMagnet = false;
+        if (circly != null) circly.enabled = false;
+        gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>Switches its object off a moment after it is switched on (the stomp's impact box).</summary>
+public class AutoOff : Component
+{
+    public float after = 0.15f;
+    protected override void OnEnable() => Invoke(nameof(Off), after);
+    public void Off() => gameObject.SetActive(false);
+}

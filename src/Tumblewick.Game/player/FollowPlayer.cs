@@ -1,0 +1,18 @@
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>Sticks to the hero at an offset.</summary>
+public class FollowPlayer : Component
+{
+    public Transform? player;
+    public Vector3 offset;
+
+    protected override void Awake() => player = GameObject.FindWithTag("Player")?.transform;
+
+    protected override void Update()
+    {
+        if (player != null) transform.position = player.position + offset;
+    }
+}

@@ -1,0 +1,20 @@
+using System.Collections;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>Puffs dust once, the first time its object touches something tagged "ground".</summary>
+public class StompDust : Component
+{
+    public ParticleSystem? partiFx;
+    public bool canDust = true;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.CompareTag("ground") && canDust)
+        {
+            canDust = false;
+            partiFx?.Play();
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using System.Collections;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>Head sensor: bumping a block from below cuts the rise; the bump sound at most every 0.3 s.</summary>
+public class TopTrigger : Component
+{
+    public bool boxTriggered;
+    public bool canHit = true;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!other.CompareTag("Block")) return;
+        if (canHit && GameMaster.isSoundOn == 0) SoundMaster.playBox = true;
+        canHit = false;
+        boxTriggered = true;
+        // a delayed call with a delegate made once: bumping a block allocates nothing
+        Invoke(nameof(HitAgain), _hitAgain ??= HitAgain, 0.3f);
+    }
+
+    private Action? _hitAgain;
+
+    private void HitAgain() => canHit = true;
+}

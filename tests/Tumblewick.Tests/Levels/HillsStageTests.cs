@@ -60,7 +60,7 @@ public class HillsStageTests
         bool down = pipe.Bool("down", true);
         var exit = ObjectTemplates.Point(pipe, "exit", pipe.position);
         // the trip's ground is what counts here: the walkers are taken out of the way
-        foreach (var g in GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker")) g.SetActive(false);
+        foreach (var g in GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name is "Walker" or "Mummy")) g.SetActive(false);
         var body = w.player!.GetComponent<Rigidbody2D>()!;
         body.velocity = System.Numerics.Vector2.Zero;
         w.player.transform.position = new System.Numerics.Vector3(pipe.position.X + 1f, pipe.position.Y + pipe.Int("h", 2) + 0.1f, 0);
@@ -99,7 +99,7 @@ public class HillsStageTests
         {
             using var w = new StageWorld($"Grass:{n}");
             w.EnterStage();
-            foreach (var g in GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker")) g.SetActive(false);
+            foreach (var g in GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name is "Walker" or "Mummy")) g.SetActive(false);
             w.player!.GetComponent<Rigidbody2D>()!.velocity = System.Numerics.Vector2.Zero;
             w.player.transform.position = new System.Numerics.Vector3(fromX, fromY + 0.05f, 0);
             w.Run(0.1f);
@@ -166,9 +166,9 @@ public class HillsStageTests
         Assert.True(errors.Count == 0, $"stage {n}: " + string.Join(" | ", errors));
         var stage = WorldScenes.last!.stage!;
         Assert.Equal(n, stage.number);
-        var placed = stage.objects.Where(o => o.kind == "walker").ToList();
-        var walkers = GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name == "Walker").ToList();
-        Assert.True(placed.Count == walkers.Count, $"stage {n}: {placed.Count} walkers placed, {walkers.Count} there when the hero is let go (the others fell out)");
+        var placed = stage.objects.Where(o => o.kind is "walker" or "mummy").ToList();
+        var walkers = GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name is "Walker" or "Mummy").ToList();
+        Assert.True(placed.Count == walkers.Count, $"stage {n}: {placed.Count} walkers and mummies placed, {walkers.Count} there when the hero is let go (the others fell out)");
         var from = walkers.Select(g => g.transform.position).ToList();
 
         w.Run(3f);
@@ -176,14 +176,21 @@ public class HillsStageTests
         var at = w.player!.transform.position;
         Assert.True(MathF.Abs(at.Y - stage.start!.Value.Y) < 0.3f && MathF.Abs(at.X - stage.start.Value.X) < 2f, $"stage {n}: the hero stands at ({at.X:0.00}, {at.Y:0.00}), the start is {stage.start.Value}");
 
-        // a while of patrolling, with the hero out of the way: no walker steps off its ground or
+        // a while of patrolling and hopping, with the hero out of the way: no walker or mummy leaves its ground, no walker steps off or
         // rides a platform away into a pit
         w.player.SetActive(false);
+        // the lowest floor a mummy was placed on: the hollows it hops in have no way further down
+        float floor = placed.Where(o => o.kind == "mummy").Select(o => o.position.Y + ObjectTemplates.MummyCentre).DefaultIfEmpty(0).Min();
         w.Run(25f);
         var gone = walkers.Select((g, i) => (g, i))
-            .Where(t => !t.g.activeInHierarchy || t.g.transform.position.Y < -8.5f || !t.g.GetComponent<EnemyWalker>()!.grounded)
-            .Select(t => $"the walker from ({from[t.i].X:0.0}, {from[t.i].Y - ObjectTemplates.WalkerCentre:0.0}) is at ({t.g.transform.position.X:0.0}, {t.g.transform.position.Y:0.0}), active {t.g.activeInHierarchy}")
+            .Where(t => !t.g.activeInHierarchy || t.g.transform.position.Y < -8.5f || !Stands(t.g, floor))
+            .Select(t => $"the {t.g.name.ToLowerInvariant()} from ({from[t.i].X:0.0}, {from[t.i].Y:0.0}) is at ({t.g.transform.position.X:0.0}, {t.g.transform.position.Y:0.0}), active {t.g.activeInHierarchy}")
             .ToList();
         Assert.True(gone.Count == 0, $"stage {n}: " + string.Join("; ", gone));
     }
+
+    /// <summary>A walker stands on ground; a mummy, in the air for part of each hop, has not dropped below the floor it was placed on.</summary>
+    private static bool Stands(GameObject g, float mummyFloor) => g.GetComponent<EnemyWalker>() is { } walker
+        ? walker.grounded
+        : g.transform.position.Y > mummyFloor - 0.3f;
 }

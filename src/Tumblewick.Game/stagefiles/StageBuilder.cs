@@ -48,7 +48,7 @@ public static partial class StageBuilder
         go.transform.SetParent(c.root.transform, false);
         go.transform.position = new Vector3(o.position.X, o.position.Y, 0.1f);
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = c.assets.TrySprite("obj/sign_" + (o.Get("icon") ?? "right")) ?? c.assets.Sprite($"tiles/{WorldScenes.FolderOf(c.stage.world)}/sign");
+        sr.sprite = c.assets.TrySprite("obj/sign_" + o.Text("icon")) ?? c.assets.Sprite($"tiles/{WorldScenes.FolderOf(c.stage.world)}/sign");
         sr.sortingOrder = -2;
         return go;
     }

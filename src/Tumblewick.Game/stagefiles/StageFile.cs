@@ -30,6 +30,9 @@ public sealed class StageBand
     public int width => rows.Count == 0 ? 0 : rows.Max(r => r.Length);
     public int height => rows.Count;
 
+    /// <summary>The point lies over the band: within its columns and not below its bottom row (the sky over a band is part of it).</summary>
+    public bool Holds(Vector2 p) => p.X >= origin.X && p.X <= origin.X + width && p.Y >= origin.Y;
+
     /// <summary>Character at column c, row r counted from the bottom (0 = bottom row); outside is empty.</summary>
     public char At(int c, int r)
     {
@@ -69,6 +72,56 @@ public sealed class StageObject
         if (!parameters.TryGetValue(key, out var s)) return fallback;
         return StageFile.ParseBool(s) ?? throw new StageFormatException(file, line, $"{kind}: '{key}={s}' is not true or false");
     }
+
+    // The accessors without a fallback take the default from the kind's row in StageObjectKinds.
+
+    public int Int(string key) => Int(key, int.Parse(Declared(key, ParamType.Int).fallback ?? NoDefault(key), CultureInfo.InvariantCulture));
+
+    public float Float(string key)
+    {
+        var p = Declared(key, ParamType.Float);
+        float v = Float(key, float.Parse(p.fallback ?? NoDefault(key), CultureInfo.InvariantCulture));
+        if (p.positive && v <= 0) throw new StageFormatException(file, line, $"{kind}: '{key}' must be above 0");
+        return v;
+    }
+
+    public bool Bool(string key) => Bool(key, StageFile.ParseBool(Declared(key, ParamType.Bool).fallback ?? NoDefault(key))!.Value);
+
+    /// <summary>A point written "X,Y"; without it, the object's own point.</summary>
+    public Vector2 Point(string key)
+    {
+        Declared(key, ParamType.Point);
+        var s = Get(key);
+        if (s == null) return position;
+        var parts = s.Split(',');
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            && float.IsFinite(x) && float.IsFinite(y))
+            return new Vector2(x, y);
+        throw new StageFormatException(file, line, $"{kind}: '{key}={s}' is not a point X,Y");
+    }
+
+    /// <summary>A word; a row with choices takes only those.</summary>
+    public string Text(string key)
+    {
+        var p = Declared(key, ParamType.Text);
+        var s = Get(key) ?? p.fallback ?? NoDefault(key);
+        if (p.choices != null && !p.choices.Contains(s))
+            throw new StageFormatException(file, line,
+                $"{kind}: {key} '{s}' (expected {string.Join(", ", p.choices.Take(p.choices.Count - 1))} or {p.choices[^1]})");
+        return s;
+    }
+
+    private StageParam Declared(string key, ParamType type)
+    {
+        var p = StageObjectKinds.Row(kind)?.Param(key);
+        if (p == null || p.type != type)
+            throw new InvalidOperationException($"the '{kind}' builder reads '{key}' as {type}, which the kind's row does not declare");
+        return p;
+    }
+
+    private string NoDefault(string key) => throw new InvalidOperationException($"'{kind}': '{key}' has no default in its row; the builder must give one");
 }
 
 /// <summary>A decoration: a sprite with no collider, optionally behind or in front of the tiles.</summary>
@@ -244,8 +297,9 @@ public sealed class StageFile
                             if (o.parameters.ContainsKey(pk)) throw Err($"parameter '{pk}' given twice");
                             o.parameters[pk] = words[k][(eq + 1)..];
                         }
-                        if (!StageObjectKinds.IsKnown(o.kind))
-                            throw Err($"unknown object kind '{o.kind}' (known: {string.Join(", ", StageObjectKinds.Names)})");
+                        var row = StageObjectKinds.Row(o.kind)
+                            ?? throw Err($"unknown object kind '{o.kind}' (known: {string.Join(", ", StageObjectKinds.Names)})");
+                        row.CheckKnown(o);
                         _s.objects.Add(o);
                         break;
                     }
@@ -289,6 +343,9 @@ public sealed class StageFile
                 _s.cameraMin.X = left + Camera.ViewWidth / 2;
                 _s.cameraMax.X = Math.Max(_s.cameraMin.X, right - Camera.ViewWidth / 2);
             }
+            foreach (var o in _s.objects)
+                if (StageObjectKinds.Row(o.kind) is { foe: true } && !_s.bands.Exists(b => b.Holds(o.position)))
+                    throw new StageFormatException(_file, o.line, $"{o.kind} at ({o.position.X.ToString(CultureInfo.InvariantCulture)}, {o.position.Y.ToString(CultureInfo.InvariantCulture)}) is outside every grid (a foe stands over one of them)");
             if (_s.levelID.Length == 0) _s.levelID = $"{_s.world} {_s.number} Completed";
             return _s;
         }

@@ -1,4 +1,5 @@
 using Tumblewick.Platform;
+using static Tumblewick.Game.ObjectTemplates;
 
 namespace Tumblewick.Game.Stages;
 
@@ -11,31 +12,214 @@ public sealed class StageBuildContext
 }
 
 /// <summary>
-/// The kinds of <c>object KIND x y key=value...</c> lines a stage may hold. Each kind has a
-/// builder that makes the object under the stage root at its position. New stage objects
-/// (pickups, blocks, foes) add a line to <see cref="Builtin"/> with their builder.
+/// The one registry of the <c>object KIND x y key=value...</c> lines a stage may hold: one row per
+/// kind with its name, its parameters (their types, which are required, their defaults), its
+/// builder and how the stage checker counts it. The stage reader, the stage builder and the stage
+/// checker all read this table; docs/objects.md describes the same rows for stage authors.
+/// A new kind is one row here (its template sits beside its behaviour in objects/ or enemies/).
 /// </summary>
 public static class StageObjectKinds
 {
     public delegate GameObject Builder(StageObject obj, StageBuildContext ctx);
 
-    private static readonly Dictionary<string, Builder> Kinds = new(StringComparer.Ordinal);
-
-    static StageObjectKinds()
+    private static readonly StageKind[] Table =
     {
-        foreach (var (name, b) in Builtin()) Kinds[name] = b;
+        new("checkpoint", (o, c) => StageBuilder.MakeCheckpoint(o.position, c)),
+        new("sign", StageBuilder.MakeSign, ReachRole.None,
+            StageParam.Text("icon", "right", about: "the sign's picture, obj/sign_ICON")),
+        new("coin", (o, c) => Coin(Root(c), c.assets, o.position, o.Int("worth")), ReachRole.None,
+            StageParam.Int("worth", 1)),
+        new("coinblock", (o, c) =>
+        {
+            Pool(c);
+            var content = o.Text("content") switch
+            {
+                "super" => BlockContent.SuperCoins,
+                "heart" => BlockContent.Heart,
+                "mana" => BlockContent.Mana,
+                "empty" => BlockContent.Empty,
+                _ => BlockContent.Coins,
+            };
+            return CoinBlockAt(Root(c), c.assets, o.position, content, o.Bool("ground", OnGround(o, c)));
+        }, ReachRole.Solid,
+            StageParam.Text("content", "coins", choices: new[] { "coins", "super", "heart", "mana", "empty" }),
+            StageParam.Bool("ground", null, about: "a solid tile right under the block")),
+        new("brick", (o, c) => Brick(Root(c), c.assets, o.position), ReachRole.Breakable),
+        new("fallblock", (o, c) => FallingBlock(Root(c), c.assets, o.position, o.Float("fall"), o.Float("respawn")), ReachRole.Falling,
+            StageParam.Float("fall", 1f, positive: true), StageParam.Float("respawn", 3f, positive: true)),
+        new("spring", (o, c) => SpringPad(Root(c), c.assets, o.position, o.Float("power")), ReachRole.None,
+            StageParam.Float("power", 24f, positive: true)),
+        new("platform", (o, c) => ObjectTemplates.Platform(Root(c), c.assets, o.position, o.Point("to"), o.Int("w"), o.Float("speed"), o.Bool("triggered")),
+            ReachRole.Platform,
+            StageParam.Point("to"), StageParam.Int("w", 3), StageParam.Float("speed", 2f, positive: true), StageParam.Bool("triggered", false)),
+        new("spikewall", (o, c) => ObjectTemplates.Platform(Root(c), c.assets, o.position, o.Point("to"), o.Int("w"), o.Float("speed"), false,
+            spikeWall: true, o.Float("init"), o.Float("wait"), o.Int("h")), ReachRole.None,
+            StageParam.Point("to"), StageParam.Int("w", 1), StageParam.Float("speed", 3f, positive: true),
+            StageParam.Float("init", 0f), StageParam.Float("wait", 1f), StageParam.Int("h", 3)),
+        new("pipe", (o, c) => Pipe(Root(c), c.assets, o.position, o.Int("h"), o.Bool("down"), o.Point("exit")), ReachRole.Pipe,
+            StageParam.Int("h", 2), StageParam.Bool("down", true), StageParam.Point("exit", required: true, about: "where the hero comes out")),
+        new("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart)),
+        new("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position)),
+        new("star", (o, c) => Star(Root(c), c.assets, o.position), ReachRole.Star),
+        new("walker", (o, c) =>
+        {
+            Pool(c);
+            return Walker(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"));
+        }, ReachRole.None,
+            StageParam.Int("hp", 5), StageParam.Float("speed", 1.5f), StageParam.Bool("right", false), StageParam.Bool("edges", true),
+            StageParam.Int("score", 10), StageParam.Int("slot", 0)) { foe = true },
+        new("mummy", (o, c) =>
+        {
+            Pool(c);
+            return Mummy(Root(c), c.assets, o.position, o.Int("hp"), o.Bool("right"), o.Float("delay"), o.Float("jump"), o.Float("jumpH"),
+                o.Int("score"), o.Int("slot"));
+        }, ReachRole.None,
+            StageParam.Int("hp", 12), StageParam.Bool("right", false), StageParam.Float("delay", 1f, positive: true),
+            StageParam.Float("jump", 1500f, positive: true), StageParam.Float("jumpH", 600f), StageParam.Int("score", 20), StageParam.Int("slot", 1)) { foe = true },
+        new("snail", (o, c) =>
+        {
+            SetUpLayers();
+            return Snail(Root(c), c.assets, o.position, o.Float("speed"), o.Bool("right"), o.Bool("edges"));
+        }, ReachRole.None,
+            StageParam.Float("speed", 1f), StageParam.Bool("right", false), StageParam.Bool("edges", true)) { foe = true },
+        new("shell", (o, c) =>
+        {
+            SetUpLayers();
+            return Shell(Root(c), c.assets, o.position, o.Bool("mirrored"), o.Float("speed"));
+        }, ReachRole.None,
+            StageParam.Bool("mirrored", false), StageParam.Float("speed", 12f, positive: true)) { foe = true },
+    };
+
+    private static readonly Dictionary<string, StageKind> Kinds = Table.ToDictionary(k => k.name, StringComparer.Ordinal);
+
+    public static IEnumerable<string> Names { get { lock (Kinds) return Kinds.Keys.OrderBy(k => k, StringComparer.Ordinal).ToArray(); } }
+    public static IEnumerable<StageKind> Rows { get { lock (Kinds) return Kinds.Values.OrderBy(k => k.name, StringComparer.Ordinal).ToArray(); } }
+    public static bool IsKnown(string kind) { lock (Kinds) return Kinds.ContainsKey(kind); }
+    public static StageKind? Row(string kind) { lock (Kinds) return Kinds.GetValueOrDefault(kind); }
+    public static Builder? Get(string kind) => Row(kind)?.build;
+
+    /// <summary>How the checker counts a kind; kinds it does not know count as nothing.</summary>
+    public static ReachRole RoleOf(string kind) => Row(kind)?.reach ?? ReachRole.None;
+
+    /// <summary>Adds or replaces a row (tests that need a kind of their own).</summary>
+    public static void Register(StageKind kind) { lock (Kinds) Kinds[kind.name] = kind; }
+
+    /// <summary>Takes a row a test added out again; the game's own rows stay.</summary>
+    public static void Unregister(string kind)
+    {
+        lock (Kinds)
+        {
+            Kinds.Remove(kind);
+            foreach (var k in Table) if (k.name == kind) Kinds[kind] = k;
+        }
     }
 
-    private static IEnumerable<(string, Builder)> Builtin()
+    // ---------------------------------------------------------------- helpers of the builders
+
+    private static Transform Root(StageBuildContext c) => c.root.transform;
+
+    /// <summary>The stage's coin pool, made with the first object that needs it.</summary>
+    private static void Pool(StageBuildContext c)
     {
-        yield return ("checkpoint", (o, c) => StageBuilder.MakeCheckpoint(o.position, c));
-        yield return ("sign", (o, c) => StageBuilder.MakeSign(o, c));
+        if (c.root.transform.Find("BoxGems") != null) return;
+        GemPool(c.root.transform, c.assets);
+        SetUpLayers();
     }
 
-    public static IEnumerable<string> Names => Kinds.Keys.OrderBy(k => k, StringComparer.Ordinal);
-    public static bool IsKnown(string kind) => Kinds.ContainsKey(kind);
-    public static Builder? Get(string kind) => Kinds.GetValueOrDefault(kind);
+    /// <summary>A block stands on the ground when a solid tile is right under it.</summary>
+    private static bool OnGround(StageObject o, StageBuildContext c)
+    {
+        int x = (int)MathF.Floor(o.position.X), y = (int)MathF.Floor(o.position.Y) - 1;
+        foreach (var b in c.stage.bands)
+        {
+            int cx = x - (int)b.origin.X, cy = y - (int)b.origin.Y;
+            if (c.stage.legend.TryGetValue(b.At(cx, cy), out var d) && d.kind == TileKind.Solid) return true;
+        }
+        return false;
+    }
+}
 
-    /// <summary>Adds or replaces a kind (tests, and stage objects that live outside this folder).</summary>
-    public static void Register(string kind, Builder builder) { lock (Kinds) Kinds[kind] = builder; }
+/// <summary>How the stage checker counts a placed object.</summary>
+public enum ReachRole
+{
+    /// <summary>Not in the way and nothing to find.</summary>
+    None,
+    /// <summary>Stands like a solid tile, one cell at the object's point.</summary>
+    Solid,
+    /// <summary>Solid in the plain grid check; open once objects count, since the hero can always break it.</summary>
+    Breakable,
+    /// <summary>Solid once objects count (a falling block holds the hero long enough to jump on).</summary>
+    Falling,
+    /// <summary>Two tiles wide and h tall on its point; takes the hero to its exit.</summary>
+    Pipe,
+    /// <summary>Carries the hero from one end to the other.</summary>
+    Platform,
+    /// <summary>A star to find: the checker proves it can be touched.</summary>
+    Star,
+}
+
+/// <summary>One row of the registry: a kind of placed object.</summary>
+public sealed class StageKind
+{
+    public readonly string name;
+    public readonly StageObjectKinds.Builder build;
+    public readonly ReachRole reach;
+    public readonly IReadOnlyList<StageParam> parameters;
+    /// <summary>A foe: it must stand inside one of the stage's bands (the reader refuses it elsewhere).</summary>
+    public bool foe { get; init; }
+
+    public StageKind(string name, StageObjectKinds.Builder build, ReachRole reach = ReachRole.None, params StageParam[] parameters)
+    {
+        this.name = name; this.reach = reach; this.parameters = parameters;
+        // the line's parameters are checked against the row before anything is built
+        this.build = (o, c) => { Check(o); return build(o, c); };
+    }
+
+    /// <summary>Throws for a line that lacks a required parameter or names one the kind does not have, naming the file and the line.</summary>
+    public void Check(StageObject o)
+    {
+        CheckKnown(o);
+        foreach (var p in parameters)
+            if (p.required && o.Get(p.name) == null)
+                throw new StageFormatException(o.file, o.line, $"{name}: '{p.name}={p.form}'{(p.about != null ? $" ({p.about})" : "")} is missing");
+    }
+
+    /// <summary>Throws for a parameter the kind does not have (the reader refuses such a line at once).</summary>
+    public void CheckKnown(StageObject o)
+    {
+        foreach (var key in o.parameters.Keys)
+            if (Param(key) == null)
+                throw new StageFormatException(o.file, o.line, parameters.Count == 0
+                    ? $"{name}: unknown parameter '{key}' ({name} takes none)"
+                    : $"{name}: unknown parameter '{key}' (known: {string.Join(", ", parameters.Select(p => p.name))})");
+    }
+
+    public StageParam? Param(string key)
+    {
+        foreach (var p in parameters) if (p.name == key) return p;
+        return null;
+    }
+}
+
+public enum ParamType { Int, Float, Bool, Point, Text }
+
+/// <summary>
+/// One parameter of a kind. <see cref="fallback"/> is the value, written as in a stage file, that
+/// a line without it gets; null means the builder works it out (a point: the object's own point).
+/// </summary>
+public sealed record StageParam(string name, ParamType type, string? fallback, bool required = false, bool positive = false,
+    IReadOnlyList<string>? choices = null, string? about = null)
+{
+    public static StageParam Int(string name, int fallback) => new(name, ParamType.Int, Inv(fallback));
+    public static StageParam Float(string name, float fallback, bool positive = false) => new(name, ParamType.Float, Inv(fallback), positive: positive);
+    public static StageParam Bool(string name, bool? fallback, string? about = null) =>
+        new(name, ParamType.Bool, fallback is bool b ? (b ? "true" : "false") : null, about: about);
+    public static StageParam Point(string name, bool required = false, string? about = null) => new(name, ParamType.Point, null, required, about: about);
+    public static StageParam Text(string name, string fallback, IReadOnlyList<string>? choices = null, string? about = null) =>
+        new(name, ParamType.Text, fallback, choices: choices, about: about);
+
+    /// <summary>How a value of this type is written, for messages: "N", "X,Y", ...</summary>
+    public string form => type switch { ParamType.Int => "N", ParamType.Float => "N", ParamType.Bool => "true|false", ParamType.Point => "X,Y", _ => "TEXT" };
+
+    private static string Inv(IFormattable v) => v.ToString(null, System.Globalization.CultureInfo.InvariantCulture);
 }

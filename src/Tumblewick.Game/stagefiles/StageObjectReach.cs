@@ -41,7 +41,7 @@ public static class StageObjectReach
         var grid = new StageReach(solid);
         foreach (var o in s.objects)
         {
-            if (o.kind != "star") continue;
+            if (StageObjectKinds.RoleOf(o.kind) != ReachRole.Star) continue;
             if (!Touchable(o.position, reached, jump, grid))
                 problems.Add(new StageProblem(o.file, o.line, $"the star at ({o.position.X}, {o.position.Y}) cannot be reached: no place the hero can get to is below it within a jump"));
         }
@@ -51,7 +51,7 @@ public static class StageObjectReach
     /// <summary>A stage of the game has three stars to find.</summary>
     public static StageProblem? StarCount(StageFile s)
     {
-        int stars = s.objects.Count(o => o.kind == "star");
+        int stars = s.objects.Count(o => StageObjectKinds.RoleOf(o.kind) == ReachRole.Star);
         return stars == 3 ? null : new StageProblem(s.file, s.goalLine, $"the stage has {stars} stars; it needs three");
     }
 
@@ -122,24 +122,24 @@ public static class StageObjectReach
         foreach (var o in s.objects)
         {
             int x = (int)MathF.Floor(o.position.X), y = (int)MathF.Floor(o.position.Y);
-            switch (o.kind)
+            switch (StageObjectKinds.RoleOf(o.kind))
             {
-                case "coinblock":
-                case "fallblock":
+                case ReachRole.Solid:
+                case ReachRole.Falling:
                     Cell(x, y);
                     break;
-                case "pipe":
+                case ReachRole.Pipe:
                 {
-                    int h = o.Int("h", 2);
+                    int h = o.Int("h");
                     for (int k = 0; k < h; k++) { Cell(x, y + k); Cell(x + 1, y + k); }
-                    var exit = ObjectTemplates.Point(o, "exit", o.position);
+                    var exit = o.Point("exit");
                     links.Add(new Link(x - 1, x + 2, y + h, exit));
                     break;
                 }
-                case "platform":
+                case ReachRole.Platform:
                 {
-                    int w = o.Int("w", 3);
-                    var to = ObjectTemplates.Point(o, "to", o.position);
+                    int w = o.Int("w");
+                    var to = o.Point("to");
                     int tx = (int)MathF.Floor(to.X), ty = (int)MathF.Floor(to.Y);
                     for (int k = 0; k < w; k++) { Cell(x + k, y - 1); Cell(tx + k, ty - 1); }
                     links.Add(new Link(x, x + w - 1, y, new Vector2(tx + w / 2f, ty)));
@@ -159,7 +159,7 @@ public static class StageObjectReach
         c.checkpoints.AddRange(s.checkpoints);
         // bricks stay out: they can always be broken, so they are open here (the plain grid check
         // would count them solid)
-        foreach (var o in s.objects) if (o.kind != "brick") c.objects.Add(o);
+        foreach (var o in s.objects) if (StageObjectKinds.RoleOf(o.kind) != ReachRole.Breakable) c.objects.Add(o);
         return c;
     }
 }

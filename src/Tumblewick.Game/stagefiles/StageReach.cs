@@ -30,11 +30,6 @@ public sealed class StageReach
     private readonly List<(Rect area, string what, int line)> _targets = new();
     private bool[] _touched = Array.Empty<bool>();
 
-    /// <summary>Object kinds that are stars to find; the checker proves each can be touched.</summary>
-    public static readonly HashSet<string> StarKinds = new(StringComparer.Ordinal) { "star" };
-    /// <summary>Object kinds that stand in the stage like a solid tile, one cell with its lower-left corner at the object's point.</summary>
-    public static readonly HashSet<string> SolidKinds = new(StringComparer.Ordinal) { "coinblock", "brick" };
-
     public StageReach(StageFile s)
     {
         _s = s;
@@ -50,11 +45,14 @@ public sealed class StageReach
         foreach (var o in s.objects)
         {
             int ox0 = (int)MathF.Floor(o.position.X), oy0 = (int)MathF.Floor(o.position.Y);
-            if (SolidKinds.Contains(o.kind)) _solid.Add((ox0, oy0));
-            else if (o.kind == "pipe")
+            // kinds count as their row in StageObjectKinds says: solid and breakable ones stand like a solid tile,
+            // one cell with its lower-left corner at the object's point
+            var role = StageObjectKinds.RoleOf(o.kind);
+            if (role is ReachRole.Solid or ReachRole.Breakable) _solid.Add((ox0, oy0));
+            else if (role == ReachRole.Pipe)
             {
                 // a pipe stands two tiles wide and h tall on its point
-                int h = o.Int("h", 2);
+                int h = o.Int("h");
                 for (int px = 0; px < 2; px++) for (int py = 0; py < h; py++) _solid.Add((ox0 + px, oy0 + py));
             }
         }
@@ -62,7 +60,7 @@ public sealed class StageReach
         _goalRect = GoalTrigger(s.goal!.Value);
         _targets.Add((_goalRect, "the goal", s.goalLine));
         foreach (var o in s.objects)
-            if (StarKinds.Contains(o.kind))
+            if (StageObjectKinds.RoleOf(o.kind) == ReachRole.Star)
                 _targets.Add((new Rect(o.position.X - 0.5f, o.position.Y - 0.5f, 1f, 1f), $"the star at ({o.position.X}, {o.position.Y})", o.line));
     }
 

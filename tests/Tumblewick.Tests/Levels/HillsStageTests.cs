@@ -57,13 +57,13 @@ public class HillsStageTests
         using var w = new StageWorld($"Grass:{n}");
         w.EnterStage();
         var pipe = WorldScenes.last!.stage!.objects.Single(o => o.line == line);
-        bool down = pipe.Bool("down", true);
-        var exit = ObjectTemplates.Point(pipe, "exit", pipe.position);
+        bool down = pipe.Bool("down");
+        var exit = pipe.Point("exit");
         // the trip's ground is what counts here: the walkers are taken out of the way
         foreach (var g in GameObject.FindGameObjectsWithTag("Enemy").Where(g => g.name is "Walker" or "Mummy")) g.SetActive(false);
         var body = w.player!.GetComponent<Rigidbody2D>()!;
         body.velocity = System.Numerics.Vector2.Zero;
-        w.player.transform.position = new System.Numerics.Vector3(pipe.position.X + 1f, pipe.position.Y + pipe.Int("h", 2) + 0.1f, 0);
+        w.player.transform.position = new System.Numerics.Vector3(pipe.position.X + 1f, pipe.position.Y + pipe.Int("h") + 0.1f, 0);
         Assert.True(w.RunUntil(() => w.pc.warpZone != null, 2f), $"stage {n} line {line}: standing on the pipe offers no way {(down ? "down" : "up")}");
         var key = Key.Down; // the offered dig or climb button, on the keyboard
         w.engine.input.SetKey(key, true);
@@ -130,7 +130,7 @@ public class HillsStageTests
         var reach = new StageReach(s);
         var blocks = s.objects.Where(o => o.kind is "coinblock" or "fallblock" or "pipe")
             .SelectMany(o => o.kind == "pipe"
-                ? Enumerable.Range(0, o.Int("h", 2)).SelectMany(k => new[] { ((int)o.position.X, (int)o.position.Y + k), ((int)o.position.X + 1, (int)o.position.Y + k) })
+                ? Enumerable.Range(0, o.Int("h")).SelectMany(k => new[] { ((int)o.position.X, (int)o.position.Y + k), ((int)o.position.X + 1, (int)o.position.Y + k) })
                 : new[] { ((int)MathF.Floor(o.position.X), (int)MathF.Floor(o.position.Y)) })
             .ToHashSet();
         var buried = s.objects.Where(o => o.kind is "coin" or "star" or "mana" or "heart")

@@ -125,6 +125,24 @@ public class TemplateTests
         Assert.Contains(expected, e.reason);
     }
 
+    public static TheoryData<string> KindNames() => new(StageObjectKinds.Names);
+
+    /// <summary>Every row builds from its own defaults: a builder that reads a parameter its row does
+    /// not declare, or a default that does not read back, fails here.</summary>
+    [Theory]
+    [MemberData(nameof(KindNames))]
+    public void Every_kind_builds_from_the_defaults_of_its_row(string kind)
+    {
+        using var f = new StageObjectFixture();
+        var row = StageObjectKinds.Row(kind)!;
+        var required = string.Concat(row.parameters.Where(p => p.required).Select(p => $" {p.name}=" + (p.type == ParamType.Point ? "9,1" : p.fallback)));
+        var s = StageFile.Parse($"stage Grass 1\ngrid 0 0\n|S....G|\n|######|\nend\nobject {kind} 3 1{required}\n", "kind.stage");
+        var root = new GameObject("StageRoot");
+        var ctx = new StageBuildContext { stage = s, root = root, assets = f.engine.assets };
+        var go = StageObjectKinds.Get(kind)!(s.objects[0], ctx);
+        Assert.NotNull(go);
+    }
+
     [Fact]
     public void The_hero_gets_his_ability_pieces_with_their_tags()
     {

@@ -81,6 +81,11 @@ public class StageFormatTests
     [InlineData("stage Grass 1\nfallzone 0 0 -1 2", 2, "positive width and height")]
     [InlineData("stage Grass 1\ncamera 30 10", 2, "the maximum is below the minimum")]
     [InlineData("stage Grass 1\nstage Grass 2", 2, "'stage' given twice")]
+    [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject mummy 2 1 speed=3", 6, "mummy: unknown parameter 'speed' (known: hp, right, delay")]
+    [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject shell 2 1 right=true", 6, "shell: unknown parameter 'right' (known: mirrored, speed)")]
+    [InlineData("stage Grass 1\nobject heart 2 1 worth=2", 2, "heart: unknown parameter 'worth' (heart takes none)")]
+    [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject snail 40 1", 6, "snail at (40, 1) is outside every grid")]
+    [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject walker 2 -3", 6, "walker at (2, -3) is outside every grid")]
     public void A_broken_file_names_its_line_and_reason(string text, int line, string reason)
     {
         var e = Assert.Throws<StageFormatException>(() => StageFile.Parse(text, "bad.stage"));
@@ -93,7 +98,7 @@ public class StageFormatTests
     [Fact]
     public void A_bad_object_parameter_is_refused_where_it_is_read()
     {
-        var s = StageFile.Parse("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject sign 1 1 power=lots", "p.stage");
+        var s = StageFile.Parse("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject spring 1 1 power=lots", "p.stage");
         var e = Assert.Throws<StageFormatException>(() => s.objects[0].Float("power", 1));
         Assert.Equal(("p.stage", 6), (e.file, e.line));
         Assert.Contains("'power=lots' is not a number", e.reason);
@@ -133,15 +138,16 @@ public class StageFormatTests
     [Fact]
     public void The_checker_finds_a_star_out_of_reach_and_the_tool_reports_file_line_and_reason()
     {
-        StageReach.StarKinds.Add("sign"); // any kind can stand in for a star here
+        // any kind whose row says "a star to find" is checked as one
+        StageObjectKinds.Register(new StageKind("teststar", StageBuilder.MakeSign, ReachRole.Star));
         try
         {
-            var s = StageFile.Parse("stage Grass 2\ngrid 0 0\n|.S........G.|\n|############|\nend\nobject sign 5 1\nobject sign 6 8", "stars.stage");
+            var s = StageFile.Parse("stage Grass 2\ngrid 0 0\n|.S........G.|\n|############|\nend\nobject teststar 5 1\nobject teststar 6 8", "stars.stage");
             var p = Assert.Single(new StageReach(s).Check());
             Assert.Equal(7, p.line);
             Assert.Contains("star at (6, 8)", p.reason);
         }
-        finally { StageReach.StarKinds.Remove("sign"); }
+        finally { StageObjectKinds.Unregister("teststar"); }
 
         var dir = Path.Combine(Path.GetTempPath(), "tw-check-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

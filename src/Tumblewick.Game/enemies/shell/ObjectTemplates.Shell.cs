@@ -9,13 +9,14 @@ public static partial class ObjectTemplates
     public const float ShellCentre = 0.45f;
 
     /// <summary>
-    /// A kick sensor on one side of a shell: it reaches from below the ground line to the top of
-    /// the shell, so the hero's feet touch it whether he walks into the shell or lands on it.
+    /// A kick sensor on one side of a shell: it reaches from just above the ground (not into it,
+    /// so it pairs with no tile) to the top of the shell, so the hero's feet touch it whether he
+    /// walks into the shell or lands on it.
     /// </summary>
     internal static ShellSensor KickSensor(Transform parent, string name, float side)
     {
-        var go = Make(name, parent, new Vector2(side * 0.5f, -0.1f));
-        Box(go, new Vector2(0.4f, 0.9f), Vector2.Zero, trigger: true);
+        var go = Make(name, parent, new Vector2(side * 0.5f, 0f));
+        Box(go, new Vector2(0.4f, 0.85f), Vector2.Zero, trigger: true);
         return go.AddComponent<ShellSensor>();
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tumblewick.Platform;
+using Tumblewick.Game;
 
 /// <summary>
 /// Loading the game's content: "content" times sprites into atlases and fonts (the picture half of
@@ -27,7 +28,7 @@ internal static class ContentBench
             SoundBank.ClearCache();
             var lib = new AssetLibrary();
             var sw = Stopwatch.StartNew();
-            var report = ContentLoader.LoadInto(lib, contentDir);
+            var report = ContentLoader.LoadInto(lib, contentDir, TumblewickGame.FirstMusicClip);
             SoundBank.backgroundWork.Wait();
             sprites.Add(report.spriteMs);
             fonts.Add(report.fontMs);

@@ -18,7 +18,7 @@ internal static class CoreMenuBench
         var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir });
         try
         {
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage) { writeToFile = false });
+            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
             TumblewickGame.ConfigureServices(engine, new GameLaunchOptions());
             TumblewickGame.RegisterScenes(engine);
             if (name == "scenes")
@@ -27,7 +27,7 @@ internal static class CoreMenuBench
                 engine.scenes.Register(new SceneDefinition { buildIndex = 20, name = "BenchWorld", build = _ => BenchWorld() });
             }
             engine.scenes.LoadSceneImmediate(0);
-            var gm = GameObject.Find("GameMaster")!.GetComponent<GameMaster>()!;
+            var gm = GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
             for (int i = 0; i < 600 && engine.scenes.activeScene.name != "Menu"; i++) engine.Tick(1 / 60f);
             switch (name)
             {
@@ -72,7 +72,7 @@ internal static class CoreMenuBench
 
     private static void BenchWorld()
     {
-        var cam = new GameObject("Main Camera");
+        var cam = new GameObject(ObjectNames.MainCamera);
         GameObject Backdrop(string n) { var g = new GameObject(n); g.transform.SetParent(cam.transform, false); g.SetActive(false); return g; }
         var loader = new StageLoader { backgroundOW = Backdrop("backgroundOW"), backgroundUW = Backdrop("backgroundUW"), backgroundDUN = Backdrop("backgroundDUN") };
         loader.lLava = new GameObject("Lava"); loader.lLava.SetActive(false);

@@ -89,7 +89,7 @@ internal static class DrawBench
         using var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir });
         var content = ContentLoader.FindContentDirectory();
         if (content != null) ContentLoader.LoadInto(engine.assets, content);
-        engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage) { writeToFile = false });
+        engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
         TumblewickGame.Configure(engine, new GameLaunchOptions { contentDirectory = content ?? "", startStage = stage });
         engine.scenes.LoadSceneImmediate(0);
         for (int i = 0; i < 900 && engine.scenes.activeScene.name != scene; i++) engine.Tick(1 / 60f);

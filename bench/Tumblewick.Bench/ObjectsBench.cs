@@ -20,18 +20,18 @@ internal static class ObjectsBench
         {
             var content = ContentLoader.FindContentDirectory();
             if (content != null) ContentLoader.LoadInto(engine.assets, content);
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage) { writeToFile = false });
+            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
             TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = "Grass:2" });
             engine.scenes.LoadSceneImmediate(0);
             const float dt = 1 / 60f;
             for (int i = 0; i < 60 * 20; i++)
             {
                 engine.Tick(dt);
-                if (GameObject.Find("HUD")?.GetComponent<HUDScript>() is { spawnDoneAt: >= 0 }) break;
+                if (GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>() is { spawnDoneAt: >= 0 }) break;
             }
-            var player = GameObject.Find("Player") ?? throw new InvalidOperationException("the stage did not start");
+            var player = GameObject.Find(ObjectNames.Player) ?? throw new InvalidOperationException("the stage did not start");
             var pc = player.GetComponent<PlayerControl>()!;
-            var pool = GameObject.Find("BoxGems")!.GetComponent<GemBox>()!;
+            var pool = GameObject.Find(ObjectNames.CoinPool)!.GetComponent<GemBox>()!;
             var foes = engine.FindObjectsOfType<BoombaScript>();
             // keep the hero still and out of harm's way while the stage runs around him
             player.GetComponent<PlayerHealth>()!.canBeHit = false;

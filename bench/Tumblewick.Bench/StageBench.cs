@@ -19,10 +19,10 @@ internal static class StageBench
         {
             var content = ContentLoader.FindContentDirectory();
             if (content != null) ContentLoader.LoadInto(engine.assets, content);
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage) { writeToFile = false });
+            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
             TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = "Grass:1" });
             engine.scenes.LoadSceneImmediate(0);
-            for (int i = 0; i < 900 && !(WorldScenes.last != null && GameObject.Find("HUD")?.GetComponent<HUDScript>()?.spawnDoneAt >= 0); i++) engine.Tick(1 / 60f);
+            for (int i = 0; i < 900 && !(WorldScenes.last != null && GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>()?.spawnDoneAt >= 0); i++) engine.Tick(1 / 60f);
             if (name == "stage-load") Load(engine);
             else if (name == "stage-alloc") Alloc(engine);
             else Frames(engine);
@@ -59,7 +59,7 @@ internal static class StageBench
     private static void Alloc(Engine engine)
     {
         var input = engine.input;
-        var player = GameObject.Find("Player")!;
+        var player = GameObject.Find(ObjectNames.Player)!;
         float startX = player.transform.position.X;
         input.SetKey(Key.Right, true);
         double lastMs = 0;
@@ -106,7 +106,7 @@ internal static class StageBench
         var input = engine.input;
         var ms = new List<double>();
         var bytes = new List<double>();
-        var player = GameObject.Find("Player")!;
+        var player = GameObject.Find(ObjectNames.Player)!;
         float startX = player.transform.position.X;
         input.SetKey(Key.Right, true);
         for (int f = 0; f < 3000; f++)

@@ -22,7 +22,7 @@ internal static class WinterBench
         {
             var content = ContentLoader.FindContentDirectory();
             if (content != null) ContentLoader.LoadInto(engine.assets, content);
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage) { writeToFile = false });
+            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
             int busiest = Enumerable.Range(1, WorldScenes.StageCount)
                 .MaxBy(n => WorldScenes.LoadStage(Path.Combine(content ?? "content", "stages", "winter", n.ToString("00") + ".stage"))?.objects.Count ?? 0);
             TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = $"Winter:{busiest}" });

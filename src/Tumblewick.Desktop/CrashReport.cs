@@ -30,7 +30,7 @@ public static class CrashReport
         var text = sb.ToString();
         try
         {
-            var dir = Path.Combine(Path.GetFullPath(dataDir ?? DataStorage.DefaultDirectory()), "logs");
+            var dir = Path.Combine(Launcher.DataDirectory(dataDir), "logs");
             Directory.CreateDirectory(dir);
             var path = Path.Combine(dir, $"crash-{DateTime.Now:yyyyMMdd-HHmmss}.txt");
             File.WriteAllText(path, text);

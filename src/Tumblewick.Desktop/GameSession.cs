@@ -38,7 +38,7 @@ public sealed class GameSession : IDisposable
         else
         {
             if (!Directory.Exists(content)) throw new UsageException($"--content-dir '{content}' does not exist");
-            ContentLoader.LoadInto(engine.assets, content);
+            ContentLoader.LoadInto(engine.assets, content, TumblewickGame.FirstMusicClip);
         }
         contentLoaded?.Invoke(engine.assets.sprites.Select(s => s.texture).Distinct().ToList());
         TumblewickGame.Configure(engine, new GameLaunchOptions { contentDirectory = content ?? "", seed = options.seed, startStage = options.stage });
@@ -46,12 +46,12 @@ public sealed class GameSession : IDisposable
         Log.Info($"boot scene ready after {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
     }
 
-    /// <summary>--data-dir, else $TUMBLEWICK_DATA_DIR, else the per-user folder.</summary>
-    public static string DataDirectory(DesktopOptions options) => Path.GetFullPath(options.dataDir ?? DataStorage.DefaultDirectory());
+    /// <summary>--data-dir, else $TUMBLEWICK_DATA_DIR, else the per-user folder (<see cref="Launcher.DataDirectory"/>).</summary>
+    public static string DataDirectory(DesktopOptions options) => Launcher.DataDirectory(options.dataDir);
 
     public static InputScript LoadScript(string path)
     {
-        try { return InputScript.Load(path); }
+        try { return InputScript.Load(path, GameControls.Table); }
         catch (InputScriptException e) { throw new UsageException("--input: " + e.Message); }
     }
 

@@ -11,9 +11,21 @@ namespace Tumblewick.Desktop
     {
         public const int Ok = 0, Crashed = 1, BadArguments = 2;
 
+        /// <summary>The data folder's name in the per-user data folder of the system ("tumblewick" on Linux).</summary>
+        public const string DataFolder = "Tumblewick";
+        /// <summary>Environment variable that moves the data directory (--data-dir wins over it).</summary>
+        public const string DataDirVariable = "TUMBLEWICK_DATA_DIR";
+        /// <summary>Environment variable that echoes the log to the console when "1" (development).</summary>
+        public const string LogConsoleVariable = "TUMBLEWICK_LOG_CONSOLE";
+
+        /// <summary>--data-dir, else $TUMBLEWICK_DATA_DIR, else the per-user folder.</summary>
+        public static string DataDirectory(string? dataDir) =>
+            Path.GetFullPath(dataDir ?? DataStorage.DefaultDirectory(DataFolder, DataDirVariable));
+
         public static int Run(string[] args)
         {
             var clock = Stopwatch.StartNew();
+            Log.toConsole = Environment.GetEnvironmentVariable(LogConsoleVariable) == "1";
             DesktopOptions options;
             try { options = DesktopOptions.Parse(args); }
             catch (UsageException e) { return Usage(e.Message); }

@@ -42,9 +42,17 @@ public static class TumblewickGame
         RegisterScenes(engine);
     }
 
+    /// <summary>What the engine learns of this game: its named controls and its physics layers (the first step of <see cref="Configure"/>).</summary>
+    public static void ConfigureEngine(Engine engine)
+    {
+        GameControls.Apply(engine.input);
+        GameLayers.Apply(engine);
+    }
+
     /// <summary>Launch options, configuration and services (the part of <see cref="Configure"/> before the scenes).</summary>
     public static void ConfigureServices(Engine engine, GameLaunchOptions options)
     {
+        ConfigureEngine(engine);
         TumblewickGame.options = options;
         startStage = string.IsNullOrWhiteSpace(options.startStage) ? null : GameLaunchOptions.ParseStage(options.startStage);
 
@@ -52,11 +60,17 @@ public static class TumblewickGame
         Log.Info($"save key from {keySource}");
 
         if (engine.services.Get<IAnalyticsService>() == null)
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage));
+            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, PrivacyUrl));
         engine.services.Require<IAnalyticsService>().Initialize();
         if (engine.services.Get<IDeviceInfo>() == null)
             engine.services.Register<IDeviceInfo>(new SystemDeviceInfo());
     }
+
+    /// <summary>The game's privacy page, shown by the analytics service.</summary>
+    public const string PrivacyUrl = "https://tumblewick.game/privacy";
+
+    /// <summary>The music clip the game asks for first (the menu's): the sound bank renders it before the others.</summary>
+    public static string FirstMusicClip => GameMaster.MusicClipNames[1];
 
     /// <summary>Build index of the menu scene; it is loaded by name, the number only keeps the registry unique.</summary>
     public const int MenuBuildIndex = 10;

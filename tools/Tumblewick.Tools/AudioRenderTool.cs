@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tumblewick.Platform;
+using Tumblewick.Game;
 using Tumblewick.Platform.Synth;
 
 namespace Tumblewick.Tools;
@@ -104,7 +105,7 @@ public sealed class AudioRenderTool : ITool
             {
                 SoundBank.ClearCache();
                 var lib = new AssetLibrary();
-                var report = ContentLoader.LoadInto(lib, contentDir);
+                var report = ContentLoader.LoadInto(lib, contentDir, TumblewickGame.FirstMusicClip);
                 SoundBank.backgroundWork.Wait();
                 var ready = SoundBank.readyAt;
                 double fx = ready.Where(kv => kv.Key.StartsWith(SoundBank.EffectPrefix, StringComparison.Ordinal)).Select(kv => kv.Value).DefaultIfEmpty().Max();

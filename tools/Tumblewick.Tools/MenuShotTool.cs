@@ -41,7 +41,7 @@ public sealed class MenuShotTool : ITool
             void Run(float s) { for (int k = 0; k < (int)(s * 60); k++) engine.Tick(1 / 60f); }
             for (int k = 0; k < 600 && engine.scenes.activeScene.name != "Menu"; k++) engine.Tick(1 / 60f);
             var b = MenuScene.last ?? throw new IOException("the menu was not reached");
-            var gm = GameObject.Find("GameMaster")!.GetComponent<GameMaster>()!;
+            var gm = GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
             Run(0.5f);
             if (screen != "consent" && b.menu.consentDialog!.activeSelf) b.menu.ConsentGiven(true);
             gm.pressedPlay = true;
@@ -78,7 +78,7 @@ public sealed class MenuShotTool : ITool
             var full = new Vector2(UISystem.VirtualWidth, UISystem.VirtualHeight);
             if (screen == "loading") painter.Draw(gm.loadingScreen!.transform, Vector2.Zero, full, Color.White);
             else painter.Draw(b.canvas.transform, Vector2.Zero, full, Color.White);
-            var fader = GameObject.Find("GameMaster")!.GetComponent<SceneFading>()!;
+            var fader = GameObject.Find(ObjectNames.GameMaster)!.GetComponent<SceneFading>()!;
             painter.Shade(fader.alpha);
             canvas.Save(o.output, o.scale);
             Console.WriteLine($"{o.output}: screen {screen} at {at:0.0} s, position {b.menu.currentPosition}, fade {fader.alpha:0.00}; missing sprites: {string.Join(", ", engine.assets.missing.Where(n => n.StartsWith("ui/")).OrderBy(n => n))}");

@@ -7,7 +7,7 @@ public class DummyScene : Component
 {
     public GameMaster? gmObject;
 
-    protected override void Awake() => gmObject = GameObject.Find("GameMaster")?.GetComponent<GameMaster>();
+    protected override void Awake() => gmObject = GameObject.Find(ObjectNames.GameMaster)?.GetComponent<GameMaster>();
 
     protected override void Start()
     {

@@ -23,7 +23,7 @@ public class StageLoader : Component
 
     protected override void Awake()
     {
-        gmObject = GameObject.Find("GameMaster")?.GetComponent<GameMaster>();
+        gmObject = GameObject.Find(ObjectNames.GameMaster)?.GetComponent<GameMaster>();
         stageID = GameMaster.stageID;
         worldID = gmObject?.worldID ?? "";
 

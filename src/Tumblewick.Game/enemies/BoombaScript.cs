@@ -229,6 +229,6 @@ public class BoombaScript : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("FallZone")) DisableMe(false);
+        if (other.CompareTag(Tags.FallZone)) DisableMe(false);
     }
 }

@@ -17,7 +17,7 @@ public class EnemyLoot : Component
     public void GenerateLoot()
     {
         nrOfGems = CoinsByRoll[Rng.Range(0, 10)];
-        gemi = GameObject.Find("BoxGems")?.GetComponent<GemBox>();
+        gemi = GameObject.Find(ObjectNames.CoinPool)?.GetComponent<GemBox>();
     }
 
     public void GetGem()

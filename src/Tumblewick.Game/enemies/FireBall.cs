@@ -53,11 +53,11 @@ public class FireBall : Component
     {
         switch (other.tag)
         {
-            case "WeakPoint":
-            case "Trigger":
-            case "ground":
-            case "Wall":
-            case "BombPickup":
+            case Tags.WeakPoint:
+            case Tags.Trigger:
+            case Tags.Ground:
+            case Tags.Wall:
+            case Tags.BombPickup:
                 speed = 0;
                 StartCoroutine(Explode());
                 break;

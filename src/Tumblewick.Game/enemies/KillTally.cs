@@ -7,7 +7,7 @@ public static class KillTally
 {
     public static void Report(int counterSlot, int scoreValue)
     {
-        var hud = GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         if (hud != null && counterSlot >= 0 && counterSlot < hud.enemyCounter.Length) hud.enemyCounter[counterSlot]++;
         HUDScript.enemyXpRecieved += scoreValue;
     }

@@ -26,7 +26,7 @@ public class WeakPointScript : Component
 
     protected override void Start()
     {
-        playerRigi = GameObject.Find("Player")?.GetComponent<Rigidbody2D>();
+        playerRigi = GameObject.Find(ObjectNames.Player)?.GetComponent<Rigidbody2D>();
         canbeHit = true;
     }
 
@@ -34,14 +34,14 @@ public class WeakPointScript : Component
     {
         switch (other.tag)
         {
-            case "EnemyKill":
+            case Tags.EnemyKill:
                 if (!canbeHit || isSpikey) return;
                 hitPlayer = true;
                 canbeHit = false;
                 if (canBoost)
                 {
                     canBoost = false;
-                    playerRigi ??= GameObject.Find("Player")?.GetComponent<Rigidbody2D>();
+                    playerRigi ??= GameObject.Find(ObjectNames.Player)?.GetComponent<Rigidbody2D>();
                     if (playerRigi != null)
                     {
                         playerRigi.velocity = Vector2.Zero;
@@ -50,19 +50,19 @@ public class WeakPointScript : Component
                 }
                 if (hasParticle) partFX?.Play();
                 break;
-            case "EnemyKillerer":
+            case Tags.EnemyKillerer:
                 if (!canbeHit) return;
                 canbeHit = false;
                 playerStomped = true;
                 if (hasParticle) partFX?.Play();
                 break;
-            case "FireBall":
+            case Tags.FireBall:
                 hitFire = true;
                 break;
-            case "EnemyFB":
+            case Tags.EnemyFB:
                 hitEFire = true;
                 break;
-            case "BoxKiller":
+            case Tags.BoxKiller:
                 if (!canbeHit) return;
                 hitBox = true;
                 canbeHit = false;

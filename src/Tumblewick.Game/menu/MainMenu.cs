@@ -117,7 +117,7 @@ public sealed partial class MainMenu : Component
     [MemberNotNullWhen(true, nameof(gmObject))]
     private bool FindGameController()
     {
-        gmObject = GameObject.Find("GameMaster")?.GetComponent<GameMaster>();
+        gmObject = GameObject.Find(ObjectNames.GameMaster)?.GetComponent<GameMaster>();
         if (gmObject == null) { Log.Error("MainMenu: no object named 'GameMaster' with a GameMaster; the menu cannot start"); return false; }
         return true;
     }

@@ -37,7 +37,7 @@ public sealed class RandomWorldButton : Component
 
     protected override void OnEnable()
     {
-        _gm ??= GameObject.Find("GameMaster")?.GetComponent<GameMaster>();
+        _gm ??= GameObject.Find(ObjectNames.GameMaster)?.GetComponent<GameMaster>();
         if (_gm == null) { Log.Error("RandomWorldButton: no object named 'GameMaster' with a GameMaster"); return; }
         stargatherFx?.SetActive(false);
         isUnlocked = _gm.unlockedRandom[worldID];

@@ -31,7 +31,7 @@ public sealed class StageButton : Component
 
     protected override void Awake()
     {
-        gmObject = GameObject.Find("GameMaster")?.GetComponent<GameMaster>();
+        gmObject = GameObject.Find(ObjectNames.GameMaster)?.GetComponent<GameMaster>();
         if (!isDummy && gmObject != null) nrOfStars = StoredScore(gmObject, sbWorldID, sbStageID);
     }
 

@@ -14,13 +14,8 @@ namespace Tumblewick.Game;
 /// </summary>
 public static partial class ObjectTemplates
 {
-    /// <summary>
-    /// Layers: 12 is the ground every walker, hero and block test looks for. Only the solid parts
-    /// of foes (their feet) and of loose pickups (the bouncing body) get layers of their own, which
-    /// pass through the hero and one another; every trigger stays on the default layer, so contacts
-    /// with the hero are always reported.
-    /// </summary>
-    public const int GroundLayer = 12, FoeLayer = 10, CoinBodyLayer = 11;
+    /// <summary>The layers objects are built on (the game's layers and their matrix: <see cref="GameLayers"/>).</summary>
+    public const int GroundLayer = GameLayers.Ground, FoeLayer = GameLayers.Foe, CoinBodyLayer = GameLayers.CoinBody;
 
     /// <summary>Flying coins made with each stage for blocks and foe loot.</summary>
     public const int GemPoolSize = 40;
@@ -31,12 +26,6 @@ public static partial class ObjectTemplates
 
     /// <summary>Pickups and flying coins fall more gently than the hero.</summary>
     public const float CoinGravityScale = 3f;
-
-    static ObjectTemplates()
-    {
-        LayerMask.SetName(FoeLayer, "Foe");
-        LayerMask.SetName(CoinBodyLayer, "CoinBody");
-    }
 
     // ---------------------------------------------------------------- helpers
 
@@ -128,13 +117,4 @@ public static partial class ObjectTemplates
         return p;
     }
 
-    /// <summary>Foes and pickups do not bump into one another or into the hero's body.</summary>
-    public static void SetUpLayers()
-    {
-        Physics2D.IgnoreLayerCollision(FoeLayer, FoeLayer);
-        Physics2D.IgnoreLayerCollision(FoeLayer, CoinBodyLayer);
-        Physics2D.IgnoreLayerCollision(CoinBodyLayer, CoinBodyLayer);
-        Physics2D.IgnoreLayerCollision(PlayerTemplate.PlayerLayer, FoeLayer);
-        Physics2D.IgnoreLayerCollision(PlayerTemplate.PlayerLayer, CoinBodyLayer);
-    }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;

@@ -32,7 +32,7 @@ public class CameraFollow : Component
 
     protected override void Awake()
     {
-        player = GameObject.FindWithTag("Player")?.transform;
+        player = GameObject.FindWithTag(Tags.Player)?.transform;
     }
 
     protected override void Start()

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -19,7 +17,7 @@ public class Checkpoint : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(Tags.Player)) return;
         if (!activated && GameMaster.isSoundOn == 0) _audi?.Play();
         anim?.SetTrigger("rise");
         activated = true;

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -15,7 +13,7 @@ public class CheckpointHere : Component
 {
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("cpSpawn")) return;
+        if (!other.CompareTag(Tags.CpSpawn)) return;
         if (other.GetComponentInParent<ICheckpointProbe>() is { } probe) probe.spawnCheckP = true;
         GameObject.Destroy(gameObject);
     }

@@ -13,7 +13,6 @@ public static partial class ObjectTemplates
     /// </summary>
     public static void AbilityKit(PlayerControl pc, AssetLibrary assets)
     {
-        SetUpLayers();
         var hero = pc.gameObject.transform;
         GameObject? Child(string name) => hero.Find(name)?.gameObject;
         pc.shoothere ??= Child("ShootHere")?.transform;
@@ -30,7 +29,7 @@ public static partial class ObjectTemplates
         }
         if (pc.magnetObj == null)
         {
-            var mag = Make("Magnet", hero, new Vector2(0, 0.7f), "Magnet");
+            var mag = Make("Magnet", hero, new Vector2(0, 0.7f), Tags.Magnet);
             Circle(mag, 4.5f, trigger: true);
             Sprite(mag, assets, "fx/magnet_ring", order: -1).color = new Color(1, 1, 1, 0.5f);
             mag.SetActive(false);
@@ -39,7 +38,7 @@ public static partial class ObjectTemplates
         pc.botKiller ??= pc.healthi?.bot;
         if (pc.stompKiller == null)
         {
-            var k = Make("StompKiller", hero, Vector2.Zero, "EnemyKillerer");
+            var k = Make("StompKiller", hero, Vector2.Zero, Tags.EnemyKillerer);
             Box(k, new Vector2(1f, 0.7f), new Vector2(0, 0.2f), trigger: true);
             k.SetActive(false);
             pc.stompKiller = k;
@@ -47,7 +46,7 @@ public static partial class ObjectTemplates
         if (pc.boxStomper == null)
         {
             // Reaches a little below the feet, into the block being landed on.
-            var k = Make("BoxStomper", hero, Vector2.Zero, "Killbox2");
+            var k = Make("BoxStomper", hero, Vector2.Zero, Tags.Killbox2);
             Box(k, new Vector2(0.9f, 0.5f), new Vector2(0, -0.2f), trigger: true);
             k.AddComponent<AutoOff>();
             k.SetActive(false);
@@ -63,7 +62,7 @@ public static partial class ObjectTemplates
     /// <summary>One fireball of the hero's pool (tag "FireBall"), inactive until shot.</summary>
     public static GameObject HeroFireball(Transform? parent, AssetLibrary assets, PlayerControl pc)
     {
-        var go = Make("FireBall", parent, Vector2.Zero, "FireBall");
+        var go = Make("FireBall", parent, Vector2.Zero, Tags.FireBall);
         go.SetActive(false);
         Body(go, RigidbodyType2D.Kinematic, 0);
         var f = go.AddComponent<FireBall>();

@@ -79,9 +79,9 @@ public partial class PlayerControl
         jumpDm = At(dmgJumpOn, GameMaster.skillvlJumpOn);
         stompDmg = At(dmgStomp, GameMaster.skillvlStomp);
         currentMana = GameMaster.playerMana;
-        hudi ??= GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        hudi ??= GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         healthi ??= GetComponent<PlayerHealth>();
-        camfol ??= GameObject.Find("Main Camera")?.GetComponent<CameraFollow>();
+        camfol ??= GameObject.Find(ObjectNames.MainCamera)?.GetComponent<CameraFollow>();
         manaBar ??= hudi?.manaBar;
         if (manaBar != null)
         {
@@ -96,7 +96,7 @@ public partial class PlayerControl
     /// <summary>Takes the HUD and its mana bar once they exist (the HUD may be made after the hero).</summary>
     private void BindHud()
     {
-        hudi ??= GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        hudi ??= GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         if (manaBar == null && hudi?.manaBar != null)
         {
             manaBar = hudi.manaBar;
@@ -177,23 +177,9 @@ public partial class PlayerControl
     /// <summary>A random inactive fireball of the pool; a few draws, then a scan; null when all fly.</summary>
     private GameObject? TakeFireball()
     {
-        int n = fireballs.Length;
-        if (n > 0)
-        {
-            for (int i = 0; i < 8; i++)
-            {
-                var f = fireballs[Rng.Range(0, n)];
-                if (f != null && !f.activeSelf) return f;
-            }
-            int s = Rng.Range(0, n);
-            for (int i = 0; i < n; i++)
-            {
-                var f = fireballs[(s + i) % n];
-                if (f != null && !f.activeSelf) return f;
-            }
-        }
-        PoolDry.Report("fireball");
-        return null;
+        var ball = Pools.TakeInactive(fireballs, draws: 8);
+        if (ball == null) PoolDry.Report("fireball");
+        return ball;
     }
 
     private IEnumerator ShootCooldownRoutine()

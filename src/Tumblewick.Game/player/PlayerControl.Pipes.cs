@@ -37,12 +37,12 @@ public partial class PlayerControl
     /// <summary>"UG" contacts of the hero: the pipe offers.</summary>
     partial void AbilitiesTriggerEnter(Collider2D other)
     {
-        if (other.CompareTag("UG") && other.GetComponent<UGZone>() is { } z) EnterUGZone(z);
+        if (other.CompareTag(Tags.UG) && other.GetComponent<UGZone>() is { } z) EnterUGZone(z);
     }
 
     partial void AbilitiesTriggerExit(Collider2D other)
     {
-        if (other.CompareTag("UG") && other.GetComponent<UGZone>() is { } z) ExitUGZone(z);
+        if (other.CompareTag(Tags.UG) && other.GetComponent<UGZone>() is { } z) ExitUGZone(z);
     }
 
     /// <summary>The dig-down offer: 3.7 s through the pipe to the underground part.</summary>
@@ -72,8 +72,8 @@ public partial class PlayerControl
     private void FindTravelParts()
     {
         healthi ??= GetComponent<PlayerHealth>();
-        camfol ??= GameObject.Find("Main Camera")?.GetComponent<CameraFollow>();
-        hudi ??= GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        camfol ??= GameObject.Find(ObjectNames.MainCamera)?.GetComponent<CameraFollow>();
+        hudi ??= GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
     }
 
     private IEnumerator DigDown(UGZone zone)

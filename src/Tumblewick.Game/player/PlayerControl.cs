@@ -110,9 +110,9 @@ public partial class PlayerControl : Component
         rigi = GetComponent<Rigidbody2D>();
         audi = GetComponent<AudioSource>();
         _health = GetComponent<PlayerHealth>();
-        _hud = GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        _hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         GoalScript.goalReached = false;
-        _groundLayerMask = LayerMask.GetMask("Ground");
+        _groundLayerMask = 1 << GameLayers.Ground;
         AbilitiesAwake();
     }
 
@@ -293,10 +293,10 @@ public partial class PlayerControl : Component
             case "Crate":
                 if (!inQsand && rigi != null) rigi.velocity = new Vector2(0, -5f);
                 break;
-            case "Coin":
+            case Tags.Coin:
                 Invoke("PopCoin", 0.75f);
                 break;
-            case "Bounce":
+            case Tags.Bounce:
                 var pad = other.GetComponentInParent<IBouncePad>();
                 bouncepower = pad?.power ?? 0f;
                 pad?.Bounced();
@@ -308,7 +308,7 @@ public partial class PlayerControl : Component
 
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        if (other.CompareTag("QSand"))
+        if (other.CompareTag(Tags.QSand))
         {
             inQsand = true;
             if (rigi != null) { rigi.gravityScale = graScale; rigi.drag = 8f; }

@@ -40,10 +40,10 @@ public class PlayerHealth : Component
     protected override void Start()
     {
         canStomp = true;
-        var cam = GameObject.Find("Main Camera");
+        var cam = GameObject.Find(ObjectNames.MainCamera);
         camfol = cam?.GetComponent<CameraFollow>();
         camtrans = cam?.transform;
-        hudi = GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        hudi = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         playercon = GetComponent<PlayerControl>();
         _audi = GetComponent<AudioSource>();
         _rigi = GetComponent<Rigidbody2D>();
@@ -193,7 +193,7 @@ public class PlayerHealth : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("FallZone") && canFall)
+        if (other.CompareTag(Tags.FallZone) && canFall)
         {
             for (int i = 1; i <= health; i++) Heart(i, "Hlose");
             canFall = false;
@@ -203,7 +203,7 @@ public class PlayerHealth : Component
             if (_rigi != null) _rigi.velocity = Vector2.Zero;
             Die();
         }
-        else if (other.CompareTag("Checkpoint"))
+        else if (other.CompareTag(Tags.Checkpoint))
         {
             SetSpawnPoint();
         }

@@ -15,12 +15,11 @@ public static class PlayerTemplate
     public static readonly List<Action<GameObject>> addOns = new();
 
     /// <summary>The hero's own layer; it is not part of any ground mask.</summary>
-    public const int PlayerLayer = 8;
+    public const int PlayerLayer = GameLayers.Player;
 
     public static GameObject Build(Vector3 at, AssetLibrary assets)
     {
-        if (LayerMask.LayerToName(PlayerLayer).Length == 0) LayerMask.SetName(PlayerLayer, "Player");
-        var go = new GameObject("Player") { tag = "Player", layer = PlayerLayer };
+        var go = new GameObject(ObjectNames.Player) { tag = Tags.Player, layer = PlayerLayer };
         go.transform.position = at;
 
         var body = go.AddComponent<Rigidbody2D>();
@@ -55,22 +54,22 @@ public static class PlayerTemplate
         var shootHere = Child(go, "ShootHere", new Vector2(0.6f, 0.75f)).transform;
 
         // sensors: each on its own kinematic body, so their contacts stay theirs
-        var feet = Sensor(go, "FeetSensor", new Vector2(0, -0.02f), new Vector2(size.X * 0.8f, 0.2f), "Untagged");
+        var feet = Sensor(go, "FeetSensor", new Vector2(0, -0.02f), new Vector2(size.X * 0.8f, 0.2f), GameObject.Untagged);
         var botsensor = feet.AddComponent<SensorBot>();
-        var sides = Sensor(go, "SideSensor", new Vector2(0, 0.75f), new Vector2(size.X + 0.1f, 0.9f), "Untagged");
+        var sides = Sensor(go, "SideSensor", new Vector2(0, 0.75f), new Vector2(size.X + 0.1f, 0.9f), GameObject.Untagged);
         var sidesensor = sides.AddComponent<SensorSides>();
-        var head = Sensor(go, "Head", new Vector2(0, size.Y + 0.02f), new Vector2(size.X * 0.6f, 0.15f), "KillBox");
+        var head = Sensor(go, "Head", new Vector2(0, size.Y + 0.02f), new Vector2(size.X * 0.6f, 0.15f), Tags.KillBox);
         var topsensor = head.AddComponent<TopTrigger>();
 
         // attack objects
-        var botKiller = Sensor(go, "BotKiller", new Vector2(0, -0.05f), new Vector2(size.X * 0.9f, 0.25f), "EnemyKill");
-        var stompKiller = Sensor(go, "StompKiller", new Vector2(0, 0.2f), new Vector2(size.X * 1.2f, 0.6f), "EnemyKillerer");
+        var botKiller = Sensor(go, "BotKiller", new Vector2(0, -0.05f), new Vector2(size.X * 0.9f, 0.25f), Tags.EnemyKill);
+        var stompKiller = Sensor(go, "StompKiller", new Vector2(0, 0.2f), new Vector2(size.X * 1.2f, 0.6f), Tags.EnemyKillerer);
         stompKiller.SetActive(false);
-        var boxStomper = Sensor(go, "BoxStomper", new Vector2(0, -0.1f), new Vector2(size.X * 1.1f, 0.3f), "Killbox2");
+        var boxStomper = Sensor(go, "BoxStomper", new Vector2(0, -0.1f), new Vector2(size.X * 1.1f, 0.3f), Tags.Killbox2);
         boxStomper.AddComponent<AutoDisable>().after = 0.1f;
         boxStomper.SetActive(false);
         var magnet = Child(go, "Magnet", Vector2.Zero);
-        magnet.tag = "Magnet";
+        magnet.tag = Tags.Magnet;
         magnet.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         var mc = magnet.AddComponent<CircleCollider2D>();
         mc.isTrigger = true;

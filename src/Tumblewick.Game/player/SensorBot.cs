@@ -1,4 +1,3 @@
-using System.Collections;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -9,7 +8,7 @@ namespace Tumblewick.Game;
 /// </summary>
 public class SensorBot : Component
 {
-    public const int GroundLayer = 12;
+    public const int GroundLayer = GameLayers.Ground;
     public bool trigEnemyHit;
     public bool trigGroundHit;
     /// <summary>Weak-point contacts only play the effect, they open no stomp window.</summary>
@@ -18,7 +17,7 @@ public class SensorBot : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("WeakPoint"))
+        if (other.CompareTag(Tags.WeakPoint))
         {
             if (!isStomper) { trigEnemyHit = true; trigGroundHit = false; }
             stompFX?.Play();
@@ -32,8 +31,8 @@ public class SensorBot : Component
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (other.CompareTag("WeakPoint")) { trigEnemyHit = false; trigGroundHit = false; }
+        if (other.CompareTag(Tags.WeakPoint)) { trigEnemyHit = false; trigGroundHit = false; }
         else if (other.gameObject.layer == GroundLayer) trigGroundHit = false;
-        else if (other.CompareTag("Enemy")) trigGroundHit = false;
+        else if (other.CompareTag(Tags.Enemy)) trigGroundHit = false;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -19,16 +18,16 @@ public class SensorSides : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("Enemy") || other.CompareTag("EnemyFB")) Touch(other);
+        if (other.CompareTag(Tags.Enemy) || other.CompareTag(Tags.EnemyFB)) Touch(other);
     }
 
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        if (other.CompareTag("Enemy")) Touch(other);
+        if (other.CompareTag(Tags.Enemy)) Touch(other);
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (other.CompareTag("Enemy")) trigEnemy = false;
+        if (other.CompareTag(Tags.Enemy)) trigEnemy = false;
     }
 }

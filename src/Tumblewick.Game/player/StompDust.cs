@@ -1,4 +1,3 @@
-using System.Collections;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -11,7 +10,7 @@ public class StompDust : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("ground") && canDust)
+        if (other.CompareTag(Tags.Ground) && canDust)
         {
             canDust = false;
             partiFx?.Play();

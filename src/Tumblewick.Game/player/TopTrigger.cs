@@ -1,4 +1,3 @@
-using System.Collections;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -11,7 +10,7 @@ public class TopTrigger : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Block")) return;
+        if (!other.CompareTag(Tags.Block)) return;
         if (canHit && GameMaster.isSoundOn == 0) SoundMaster.playBox = true;
         canHit = false;
         boxTriggered = true;

@@ -13,7 +13,7 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         var engine = Engine.Current;
-        var go = new GameObject("GameMaster", engine);
+        var go = new GameObject(ObjectNames.GameMaster, engine);
         var music = go.AddComponent<AudioSource>();
         music.loop = true;
         music.playOnAwake = false;

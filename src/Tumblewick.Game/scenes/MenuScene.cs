@@ -68,7 +68,7 @@ public static partial class MenuScene
         var b = new Built();
 
         // ----- the menu controller's object: the menu animator and its audio source -----
-        var menuGo = new GameObject("MainMenu");
+        var menuGo = new GameObject(ObjectNames.MainMenu);
         var menuAnim = menuGo.AddComponent<Animator>();
         var audi = menuGo.AddComponent<AudioSource>();
         var menu = menuGo.AddComponent<MainMenu>();

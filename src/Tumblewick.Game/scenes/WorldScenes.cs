@@ -114,7 +114,7 @@ public static class WorldScenes
         }
 
         // camera and backdrops
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camGo = new GameObject(ObjectNames.MainCamera) { tag = Tags.MainCamera };
         var cam = camGo.AddComponent<Camera>();
         var follow = new CameraFollow { offset = Vector3.Zero, posDamping = 90f, paraSmooth = 6f };
         if (chosen != null)

@@ -15,12 +15,12 @@ public class GoalScript : Component
     protected override void Start()
     {
         goalReached = false;
-        hudi = GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        hudi = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || goalReached) return;
+        if (!other.CompareTag(Tags.Player) || goalReached) return;
         goalReached = true;
         if (hudi != null) hudi.stageClear = true;
         if (GameMaster.isSoundOn == 0) GetComponent<AudioSource>()?.Play();

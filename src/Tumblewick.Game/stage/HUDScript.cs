@@ -91,7 +91,7 @@ public partial class HUDScript : Component
 
     protected override void Awake()
     {
-        var gm = GameObject.Find("GameMaster");
+        var gm = GameObject.Find(ObjectNames.GameMaster);
         gmObject = gm?.GetComponent<GameMaster>();
         addi = gm?.GetComponent<AdMaster>();
     }
@@ -108,7 +108,7 @@ public partial class HUDScript : Component
         pauseItem = true;
         enemyXpRecieved = 0;
 
-        var player = GameObject.Find("Player");
+        var player = GameObject.Find(ObjectNames.Player);
         playerCostume = player?.GetComponent<ICostumeRenderers>() as Component;
         playerhealth = player?.GetComponent<PlayerHealth>();
         playercon = player?.GetComponent<PlayerControl>();

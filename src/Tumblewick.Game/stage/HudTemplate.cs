@@ -8,9 +8,10 @@ namespace Tumblewick.Game;
 /// The stage HUD as the player sees it at 640 × 360: hearts, coins, mana, stars, title and
 /// experience along the top; the item panel on the left; the on-screen controls along the bottom;
 /// and the pause, stage-clear and game-over screens, the black cover and the loading cover.
-/// Everything is wired to one <see cref="HUDScript"/> on the object "HUD".
+/// Everything is wired to one <see cref="HUDScript"/> on the object "HUD". The in-stage windows
+/// (pause, stage clear, game over) are built in stage/windows/, one file each.
 /// </summary>
-public static class HudTemplate
+public static partial class HudTemplate
 {
     public static readonly Color HeartRed = Color.FromHex("#e8434b");
     public static readonly Color HeartEmpty = Color.FromHex("#3b2430");
@@ -42,7 +43,7 @@ public static class HudTemplate
     {
         Sprite? S(string n) => assets.TrySprite(n);
         var b = new Built();
-        var go = new GameObject("HUD");
+        var go = new GameObject(ObjectNames.Hud);
         var audi = go.AddComponent<AudioSource>();
         var hud = new HUDScript { beRandomWorld = randomWorld, buttonsound = assets.Clip("sfx/click") };
         b.hud = hud;
@@ -150,86 +151,11 @@ public static class HudTemplate
 
         // ----- present button (shown on the clear screen once presents are earned) -----
 
-        // ----- pause screen -----
-        var pauseScreen = Fill("PauseScreen", root);
-        Image(pauseScreen, Shade, null, raycast: true);
-        Label("Paused", pauseScreen.transform, 0, 70, 300, 30, "Paused", "large", Paper);
-        b.resume = Button("Resume", pauseScreen.transform, 0, 20, 150, 34, ButtonGreen, "Resume", hud.BUT_Pause, S("ui/button"));
-        b.pauseRetry = Button("Retry", pauseScreen.transform, -110, -36, 100, 30, ButtonBlue, "Retry", hud.BUT_Retry, S("ui/button"));
-        b.pauseStageSel = Button("StageSelect", pauseScreen.transform, 0, -36, 100, 30, ButtonBlue, "Stages", hud.BUT_StageSel, S("ui/button"));
-        b.pauseHome = Button("Home", pauseScreen.transform, 110, -36, 100, 30, ButtonRed, "Home", hud.BUT_Home, S("ui/button"));
-        pauseScreen.SetActive(false);
-        hud.pausScreen = pauseScreen;
+        BuildPauseScreen(root, hud, b, S);
 
-        // ----- stage-clear screen -----
-        var sc = Fill("StageClearScreen", root);
-        Image(sc, Shade, null, raycast: true);
-        var panel = ImageRect("Panel", sc.transform, 0, 0, 380, 300, Panel, S("ui/panel"));
-        var pt = panel.transform;
-        Label("Heading", pt, 0, 128, 300, 28, "Stage Clear!", "large", Gold);
-        var bigStar = StarController();
-        GameObject ClearStar(int n)
-        {
-            var s = ImageRect("ScStar" + n, pt, -70 + (n - 1) * 70, 84, 44, 44, S("ui/star_gold") != null ? Color.White : Gold, S("ui/star_gold")).gameObject;
-            s.AddComponent<AudioSource>().clip = assets.Clip("sfx/star");
-            s.GetComponent<AudioSource>()!.playOnAwake = true;
-            s.SetActive(false);
-            return s;
-        }
-        for (int n = 1; n <= 3; n++) ImageRect("StarSlot" + n, pt, -70 + (n - 1) * 70, 84, 44, 44, S("ui/star_empty") != null ? Color.White : Color.FromHex("#ffffff25"), S("ui/star_empty"));
-        hud.scStar1 = ClearStar(1); hud.scStar2 = ClearStar(2); hud.scStar3 = ClearStar(3);
-        Label("Defeated", pt, 0, 44, 300, 16, "Foes defeated", "small", Paper);
-        hud.enemyAmountext = new Text?[hud.enemyCounter.Length];
-        for (int i = 0; i < hud.enemyCounter.Length; i++)
-        {
-            float x = -150 + i * 43;
-            ImageRect("Foe" + i, pt, x, 22, 20, 20, Color.White, S(FoeIcons[i % FoeIcons.Length]));
-            hud.enemyAmountext[i] = Label("FoeCount" + i, pt, x, 4, 40, 14, "x0", "small", Paper);
-        }
-        hud.enemyXpText = Label("EnemyXp", pt, 120, -18, 100, 16, "+0", "small", XpGreen);
-        hud.eXpAnimator = hud.enemyXpText.gameObject.AddComponent<Animator>();
-        hud.eXpAnimator.controller = PopController("goxp");
-        // The clear screen shows the same experience bar, moved into the panel.
-        var scBar = Bar("ScXpBar", pt, 0, -40, 260, 12, Color.FromHex("#1b2a1b"), XpGreen, 300);
-        var scBarText = Label("ScXpText", pt, 0, -56, 200, 14, "", "small", Paper);
-        sc.AddComponent<MirrorBar>().Set(hud, scBar, scBarText);
-        var fill = sc.AddComponent<AudioSource>();
-        fill.clip = assets.Clip("sfx/xpfill");
-        hud.fillAudio = fill;
-        var lvl = sc.AddComponent<AudioSource>();
-        lvl.clip = assets.Clip("sfx/levelup");
-        hud.levelUpSound = lvl;
-        b.next = Button("Next", pt, 110, -110, 110, 34, ButtonGreen, "Next", hud.BUT_Next, S("ui/button"), null, "large");
-        b.clearStageSel = Button("StageSelect", pt, -10, -110, 100, 30, ButtonBlue, "Stages", hud.BUT_StageSel, S("ui/button"));
-        b.clearHome = Button("Home", pt, -125, -110, 90, 30, ButtonRed, "Home", hud.BUT_Home, S("ui/button"));
-        b.present = Button("PresentButton", pt, 150, 120, 40, 40, ButtonFace, null, hud.OpenPresent, S("ui/present"));
-        hud.presentbutton = b.present.gameObject;
-        var notif = ImageRect("PresentNotif", pt, 166, 136, 16, 16, ButtonRed, S("ui/badge_new"));
-        hud.presentNotif = notif.gameObject;
-        hud.presAvailable = Label("Count", notif.transform, 0, 0, 16, 16, "0", "small", Paper);
-        hud.presentbutton.SetActive(false);
-        hud.presentNotif.SetActive(false);
-        sc.SetActive(false);
-        hud.scScreen = sc;
+        BuildStageClearScreen(root, hud, b, assets, S);
 
-        // ----- game-over screen -----
-        var gameOver = Fill("GameOverScreen", root);
-        Image(gameOver, Shade, null, raycast: true);
-        Label("Heading", gameOver.transform, 0, 80, 300, 30, "Oh no!", "large", HeartRed);
-        b.respawn = Button("Respawn", gameOver.transform, 0, 26, 180, 38, ButtonGreen, "Respawn", hud.BUT_Respawn, S("ui/button"), null, "large");
-        Label("RespawnHint", gameOver.transform, 0, 0, 300, 14, "back to the last checkpoint", "small", Paper);
-        b.retry = Button("Retry", gameOver.transform, -110, -44, 100, 30, ButtonBlue, "Retry", hud.BUT_Retry, S("ui/button"));
-        b.overStageSel = Button("StageSelect", gameOver.transform, 0, -44, 100, 30, ButtonBlue, "Stages", hud.BUT_StageSel, S("ui/button"));
-        b.overHome = Button("Home", gameOver.transform, 110, -44, 100, 30, ButtonRed, "Home", hud.BUT_Home, S("ui/button"));
-        var skip = Button("SkipStage", gameOver.transform, 0, -96, 160, 28, ButtonFace, "Skip stage (video)", hud.StageSkipVideo, S("ui/button"));
-        hud.stageSkipButton = skip.gameObject;
-        hud.skipButtonImage = skip.targetGraphic as Image;
-        skip.gameObject.SetActive(false);
-        var coinsVid = Button("RewardCoins", gameOver.transform, 200, -96, 120, 28, ButtonFace, "Coins (video)", hud.RewardCoinsVideo, S("ui/button"));
-        hud.rewardCoinButton = coinsVid.gameObject;
-        coinsVid.gameObject.SetActive(false);
-        gameOver.SetActive(false);
-        hud.goScreen = gameOver;
+        BuildGameOverScreen(root, hud, b, S);
 
         // ----- covers -----
         var mask = Fill("BlackMask", root);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tumblewick.Platform;
 using static Tumblewick.Game.MenuUi;
 
@@ -6,7 +5,7 @@ namespace Tumblewick.Game;
 
 /// <summary>
 /// The keyboard and gamepad stand-ins for the on-screen controls. It reads the game's named
-/// controls (one key table for the whole game: DefaultControls), so the keys are the ones the
+/// controls (one key table for the whole game: GameControls), so the keys are the ones the
 /// controls page lists: Left/Right walk, the "Jump" control is read by the hero himself, Fire,
 /// Stomp and Magnet start the abilities, Dig digs down and Climb (or Dig) climbs up where a pipe
 /// offers it, Back (or P) pauses. Moves act only while the on-screen controls are shown.
@@ -21,7 +20,7 @@ public class StageKeys : Component
     {
         var input = engine.input;
         if (hud == null) return;
-        if (input.GetButtonDown(DefaultControls.Back) || input.GetKeyDown(Key.P)) hud.BUT_Pause();
+        if (input.GetButtonDown(GameControls.Back) || input.GetKeyDown(Key.P)) hud.BUT_Pause();
         var pc = hud.playercon;
         if (pc == null || Time.timeScale == 0) return;
         if (hud.controlButtons != null && !hud.controlButtons.activeSelf)
@@ -30,14 +29,14 @@ public class StageKeys : Component
             return;
         }
         float h = 0;
-        if (input.GetButton(DefaultControls.Left)) h -= 1;
-        if (input.GetButton(DefaultControls.Right)) h += 1;
+        if (input.GetButton(GameControls.Left)) h -= 1;
+        if (input.GetButton(GameControls.Right)) h += 1;
         if (h != _h) { _h = h; pc.StartMoving(h); }
-        if (input.GetButtonDown(DefaultControls.Fire)) pc.AbilityButton(0);
-        if (input.GetButtonDown(DefaultControls.Stomp)) pc.AbilityButton(1);
-        if (input.GetButtonDown(DefaultControls.Magnet)) pc.AbilityButton(2);
-        bool down = input.GetButtonDown(DefaultControls.Dig);
-        bool up = input.GetButtonDown(DefaultControls.Climb);
+        if (input.GetButtonDown(GameControls.Fire)) pc.AbilityButton(0);
+        if (input.GetButtonDown(GameControls.Stomp)) pc.AbilityButton(1);
+        if (input.GetButtonDown(GameControls.Magnet)) pc.AbilityButton(2);
+        bool down = input.GetButtonDown(GameControls.Dig);
+        bool up = input.GetButtonDown(GameControls.Climb);
         if (down && dig != null && dig.activeInHierarchy) pc.AbilityButton(3);
         else if ((up || down) && climb != null && climb.activeInHierarchy) pc.AbilityButton(4);
     }

@@ -8,7 +8,7 @@ public static partial class StageBuilder
 {
     public static GameObject MakeCheckpoint(Vector2 at, StageBuildContext c)
     {
-        var go = new GameObject("Checkpoint") { tag = "Checkpoint" };
+        var go = new GameObject("Checkpoint") { tag = Tags.Checkpoint };
         go.transform.SetParent(c.root.transform, false);
         go.transform.position = new Vector3(at.X, at.Y, 0);
         var col = go.AddComponent<BoxCollider2D>();
@@ -57,7 +57,7 @@ public static partial class StageBuilder
 public static partial class StageBuilder
 {
     /// <summary>The ground layer: landing, wall and ledge tests look for it.</summary>
-    public const int GroundLayer = 12;
+    public const int GroundLayer = GameLayers.Ground;
 
     /// <summary>Builds tiles, fall zones, decorations, checkpoints, the goal and every object of the stage under <paramref name="root"/>.</summary>
     public static GoalScript BuildContent(StageFile s, GameObject root, AssetLibrary assets)
@@ -70,7 +70,7 @@ public static partial class StageBuilder
 
         foreach (var fz in FallZones(s))
         {
-            var z = new GameObject("FallZone") { tag = "FallZone" };
+            var z = new GameObject("FallZone") { tag = Tags.FallZone };
             z.transform.SetParent(root.transform, false);
             z.transform.position = new Vector3(fz.x + fz.width / 2, fz.y, 0);
             var c = z.AddComponent<BoxCollider2D>();
@@ -157,7 +157,7 @@ public static partial class StageBuilder
                     r0--;
                 }
                 for (int rr = r0; rr <= r; rr++) for (int k = c; k <= c1; k++) used[k, rr] = true;
-                var g = new GameObject("Ground") { tag = "ground", layer = GroundLayer };
+                var g = new GameObject("Ground") { tag = Tags.Ground, layer = GroundLayer };
                 g.transform.SetParent(parent, false);
                 float gw = c1 - c + 1, gh = r - r0 + 1;
                 g.transform.position = new Vector3(ox + c + gw / 2, oy + r0, 0);

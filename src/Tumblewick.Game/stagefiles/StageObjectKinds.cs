@@ -76,17 +76,9 @@ public static class StageObjectKinds
         }, ReachRole.None,
             StageParam.Int("hp", 12), StageParam.Bool("right", false), StageParam.Float("delay", 1f, positive: true),
             StageParam.Float("jump", 1500f, positive: true), StageParam.Float("jumpH", 600f), StageParam.Int("score", 20), StageParam.Int("slot", 1)) { foe = true },
-        new("snail", (o, c) =>
-        {
-            SetUpLayers();
-            return Snail(Root(c), c.assets, o.position, o.Float("speed"), o.Bool("right"), o.Bool("edges"));
-        }, ReachRole.None,
+        new("snail", (o, c) => Snail(Root(c), c.assets, o.position, o.Float("speed"), o.Bool("right"), o.Bool("edges")), ReachRole.None,
             StageParam.Float("speed", 1f), StageParam.Bool("right", false), StageParam.Bool("edges", true)) { foe = true },
-        new("shell", (o, c) =>
-        {
-            SetUpLayers();
-            return Shell(Root(c), c.assets, o.position, o.Bool("mirrored"), o.Float("speed"));
-        }, ReachRole.None,
+        new("shell", (o, c) => Shell(Root(c), c.assets, o.position, o.Bool("mirrored"), o.Float("speed")), ReachRole.None,
             StageParam.Bool("mirrored", false), StageParam.Float("speed", 12f, positive: true)) { foe = true },
     };
 
@@ -121,9 +113,8 @@ public static class StageObjectKinds
     /// <summary>The stage's coin pool, made with the first object that needs it.</summary>
     private static void Pool(StageBuildContext c)
     {
-        if (c.root.transform.Find("BoxGems") != null) return;
+        if (c.root.transform.Find(ObjectNames.CoinPool) != null) return;
         GemPool(c.root.transform, c.assets);
-        SetUpLayers();
     }
 
     /// <summary>A block stands on the ground when a solid tile is right under it.</summary>

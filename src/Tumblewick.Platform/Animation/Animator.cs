@@ -358,27 +358,15 @@ public sealed class Animator : Component
 public sealed class AnimationSystem
 {
     private readonly Engine _engine;
-    private readonly List<Animator?> _animators = new(256);
-    private int _holes;
+    private readonly SlotList<Animator> _animators = new(256, static a => ref a.systemSlot);
     internal AnimationSystem(Engine engine) { _engine = engine; }
 
     /// <summary>Animators that advance each frame.</summary>
-    public int count => _animators.Count - _holes;
+    public int count => _animators.live;
 
-    internal void Add(Animator a)
-    {
-        if (a.systemSlot >= 0) return;
-        a.systemSlot = _animators.Count;
-        _animators.Add(a);
-    }
+    internal void Add(Animator a) => _animators.Add(a);
 
-    internal void Remove(Animator a)
-    {
-        int i = a.systemSlot;
-        if (i < 0) return;
-        if (i < _animators.Count && _animators[i] == a) { _animators[i] = null; _holes++; }
-        a.systemSlot = -1;
-    }
+    internal void Remove(Animator a) => _animators.Remove(a);
 
     internal void Advance(float deltaTime, float unscaledDeltaTime)
     {
@@ -391,16 +379,6 @@ public sealed class AnimationSystem
             try { a.Advance(a.unscaledTime ? unscaledDeltaTime : deltaTime); }
             catch (Exception e) { _engine.ReportComponentFault(a, "animation", e); }
         }
-        if (_holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-        {
-            var a = list[r];
-            if (a == null) continue;
-            a.systemSlot = w;
-            list[w++] = a;
-        }
-        list.RemoveRange(w, list.Count - w);
-        _holes = 0;
+        list.Compact();
     }
 }

@@ -74,6 +74,24 @@ internal static class SourceText
     /// <summary>Splits text into lines the way every reader counts them (1-based numbers).</summary>
     public static SourceLines Lines(string text) => new(text);
 
+    /// <summary>
+    /// The next line at or after <paramref name="i"/> that holds more than a comment: its text
+    /// without the comment and its 1-based number; <paramref name="i"/> moves past it. False at the end.
+    /// </summary>
+    public static bool NextLine(SourceLines lines, ref int i, out int lineNo, out ReadOnlySpan<char> text)
+    {
+        while (i < lines.Length)
+        {
+            lineNo = i + 1;
+            text = StripComment(lines.Span(i));
+            i++;
+            if (text.Length > 0) return true;
+        }
+        lineNo = 0;
+        text = default;
+        return false;
+    }
+
     /// <summary>A UTF-8 source file as one string (a byte-order mark is dropped), without the reader's buffers.</summary>
     public static string ReadFile(string path)
     {

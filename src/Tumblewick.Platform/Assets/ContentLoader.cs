@@ -20,12 +20,13 @@ public static class ContentLoader
             $"{sprites} sprites on {pages} pages, {animations} animations ({spriteMs:0.0} ms); {fonts} fonts ({fontMs:0.0} ms, alongside; both {totalMs:0.0} ms); {clips} sounds ({soundMs:0.0} ms)";
     }
 
-    public static Report LoadInto(AssetLibrary lib, string contentDir)
+    /// <summary>Loads everything; <paramref name="firstClip"/> ("music/NAME") is rendered before the other tracks (the game's first track).</summary>
+    public static Report LoadInto(AssetLibrary lib, string contentDir, string? firstClip = null)
     {
         var report = LoadPicturesInto(lib, contentDir);
         var sw = Stopwatch.StartNew();
         // Effects live in content/sound and music in content/music; the bank finds both.
-        report.clips = SoundBank.RegisterInto(lib, contentDir, contentDir);
+        report.clips = SoundBank.RegisterInto(lib, contentDir, contentDir, firstClip);
         report.soundMs = sw.Elapsed.TotalMilliseconds;
 
         Log.Info("content: " + report);

@@ -46,12 +46,8 @@ public static class FontBuilder
         var lines = SourceText.Lines(text);
         FontDef? cur = null;
         int i = 0;
-        while (i < lines.Length)
+        while (SourceText.NextLine(lines, ref i, out int lineNo, out var rawSpan))
         {
-            int lineNo = i + 1;
-            var rawSpan = SourceText.StripComment(lines.Span(i));
-            i++;
-            if (rawSpan.Length == 0) continue;
             var raw = rawSpan.ToString();
             var w = SourceText.Words(raw);
             var spot = new SourceSpot(file, lineNo);

@@ -34,7 +34,7 @@ public static partial class SoundBank
         public readonly Dictionary<string, SoundEffect> kit = new(StringComparer.Ordinal);
         public readonly List<Song> songs = new();
 
-        /// <summary>Clip name ("sfx/coin", "music/hills") → samples, rendered now or taken from the cache.</summary>
+        /// <summary>Clip name ("sfx/jump", "music/theme") → samples, rendered now or taken from the cache.</summary>
         public float[]? Render(string clipName)
         {
             if (clipName.StartsWith(EffectPrefix, StringComparison.Ordinal))
@@ -60,7 +60,7 @@ public static partial class SoundBank
     /// Registers every effect and track of the content folder <paramref name="dir"/> (see
     /// <see cref="ContentRoot"/>) with the library as clips rendered on first use, and starts the background renders. Returns the number of clips.
     /// </summary>
-    public static int RegisterInto(AssetLibrary lib, string dir, string displayRoot)
+    public static int RegisterInto(AssetLibrary lib, string dir, string displayRoot, string? firstClip = null)
     {
         var sw = Stopwatch.StartNew();
         var ready = _readyAt = new ConcurrentDictionary<string, double>(StringComparer.Ordinal);
@@ -75,8 +75,8 @@ public static partial class SoundBank
             lib.AddLazyClip(EffectPrefix + e.name, () => lazy.Value);
             effectClips.Add(lazy);
         }
-        // The menu's track first: it is the one asked for at start.
-        foreach (var s in bank.songs.OrderBy(s => s.name == "hills" ? 0 : 1).ThenBy(s => s.name, StringComparer.Ordinal))
+        // The track the game asks for first (its menu's) renders first; the rest by name.
+        foreach (var s in bank.songs.OrderBy(s => MusicPrefix + s.name == firstClip ? 0 : 1).ThenBy(s => s.name, StringComparer.Ordinal))
         {
             var lazy = new Lazy<AudioClip>(() => new AudioClip(MusicPrefix + s.name, RenderSong(s)), LazyThreadSafetyMode.ExecutionAndPublication);
             lib.AddLazyClip(MusicPrefix + s.name, () => lazy.Value);

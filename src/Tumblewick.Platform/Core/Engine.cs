@@ -49,7 +49,7 @@ public sealed partial class Engine : IDisposable
         lifecycle = new Lifecycle(this);
         scheduler = new Scheduler(this);
         scenes = new SceneSystem(this);
-        storage = new DataStorage(this.options.dataDirectory);
+        storage = new DataStorage(this.options.dataDirectory ?? Path.Combine(Path.GetTempPath(), "engine-" + Guid.NewGuid().ToString("N")));
         settings = new SettingsStore(storage);
         physics = new PhysicsWorld2D(this);
         animation = new AnimationSystem(this);
@@ -154,7 +154,7 @@ public sealed class EngineOptions
 {
     /// <summary>Seed of the game's random source; null picks one from the clock.</summary>
     public int? seed;
-    /// <summary>Where saves, settings and logs live; null means the per-user default (see <see cref="DataStorage.DefaultDirectory"/>).</summary>
+    /// <summary>Where saves, settings and logs live, named by the host (see <see cref="DataStorage.DefaultDirectory"/>); null means a fresh folder in the system's temporary directory.</summary>
     public string? dataDirectory;
     /// <summary>True for the headless runner and tests: no window, no audio device.</summary>
     public bool headless = true;

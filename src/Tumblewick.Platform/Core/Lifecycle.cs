@@ -9,7 +9,9 @@ namespace Tumblewick.Platform;
 internal sealed class Lifecycle
 {
     private readonly Engine _engine;
-    private readonly SlotList _updates = new(0), _fixed = new(1), _late = new(2);
+    private readonly SlotList<Component> _updates = new(1024, static c => ref c.updateSlot);
+    private readonly SlotList<Component> _fixed = new(1024, static c => ref c.fixedSlot);
+    private readonly SlotList<Component> _late = new(1024, static c => ref c.lateSlot);
     private readonly List<Component> _pendingStart = new(256);
     private List<Component> _pendingWake = new(256);
     private readonly Stack<List<Component>> _spareWake = new();
@@ -81,16 +83,7 @@ internal sealed class Lifecycle
                 }
             }
         }
-        else
-        {
-            var comps = go.components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (c.enabledCalled) DoDisable(c);
-                _engine.scheduler.StopOwnedBy(c);
-            }
-        }
+        else StandDown(go);
         var kids = go.transform.children;
         for (int i = 0; i < kids.Count; i++) RefreshActive(kids[i].gameObject);
     }
@@ -147,39 +140,27 @@ internal sealed class Lifecycle
         _pendingStart.Clear();
     }
 
-    public void RunFixedUpdates()
-    {
-        var items = _fixed.items;
-        int n = items.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = items[i];
-            if (c == null || !c.started) continue;
-            try { c.CallFixedUpdate(); } catch (Exception e) { ReportFault(c, "FixedUpdate", e); }
-        }
-    }
+    private enum Pass { Fixed, Update, Late }
 
-    public void RunUpdates()
-    {
-        var items = _updates.items;
-        int n = items.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = items[i];
-            if (c == null || !c.started) continue;
-            try { c.CallUpdate(); } catch (Exception e) { ReportFault(c, "Update", e); }
-        }
-    }
+    public void RunFixedUpdates() => Run(_fixed, Pass.Fixed);
+    public void RunUpdates() => Run(_updates, Pass.Update);
+    public void RunLateUpdates() => Run(_late, Pass.Late);
 
-    public void RunLateUpdates()
+    /// <summary>One pass over a list: components added during it wait for the next frame; removed ones leave holes.</summary>
+    private void Run(SlotList<Component> items, Pass pass)
     {
-        var items = _late.items;
         int n = items.Count;
         for (int i = 0; i < n; i++)
         {
             var c = items[i];
             if (c == null || !c.started) continue;
-            try { c.CallLateUpdate(); } catch (Exception e) { ReportFault(c, "LateUpdate", e); }
+            try
+            {
+                if (pass == Pass.Update) c.CallUpdate();
+                else if (pass == Pass.Fixed) c.CallFixedUpdate();
+                else c.CallLateUpdate();
+            }
+            catch (Exception e) { ReportFault(c, pass == Pass.Update ? "Update" : pass == Pass.Fixed ? "FixedUpdate" : "LateUpdate", e); }
         }
     }
 
@@ -235,9 +216,9 @@ internal sealed class Lifecycle
         DestroyTree(go);
     }
 
-    private void DestroyTree(GameObject go)
+    /// <summary>The object's components get OnDisable (where enabled) and lose their sequences and delayed calls.</summary>
+    private void StandDown(GameObject go)
     {
-        // Children first loses nothing of importance here; parents go first so OnDisable sees the tree whole.
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -245,6 +226,13 @@ internal sealed class Lifecycle
             if (c.enabledCalled) DoDisable(c);
             _engine.scheduler.StopOwnedBy(c);
         }
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        // Children first loses nothing of importance here; parents go first so OnDisable sees the tree whole.
+        StandDown(go);
+        var comps = go.components;
         var kids = go.transform.children;
         for (int i = 0; i < kids.Count; i++) DestroyTree(kids[i].gameObject);
         for (int i = 0; i < comps.Count; i++)
@@ -265,53 +253,5 @@ internal sealed class Lifecycle
         var key = (c.gameObject?.path ?? "?", c.GetType(), callback);
         if (_reportedFaults.Add(key))
             Log.Error($"{c.GetType().Name}.{callback} on '{key.Item1}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-    }
-
-    /// <summary>An ordered list with cheap removal: removed slots become holes until the end of the frame.</summary>
-    private sealed class SlotList
-    {
-        public readonly List<Component?> items = new(1024);
-        private readonly int _which;
-        private int _holes;
-        public SlotList(int which) { _which = which; }
-
-        private ref int Slot(Component c)
-        {
-            if (_which == 0) return ref c.updateSlot;
-            if (_which == 1) return ref c.fixedSlot;
-            return ref c.lateSlot;
-        }
-
-        public void Add(Component c)
-        {
-            ref int s = ref Slot(c);
-            if (s >= 0) return;
-            s = items.Count;
-            items.Add(c);
-        }
-
-        public void Remove(Component c)
-        {
-            ref int s = ref Slot(c);
-            if (s < 0) return;
-            items[s] = null;
-            s = -1;
-            _holes++;
-        }
-
-        public void Compact()
-        {
-            if (_holes == 0) return;
-            int w = 0;
-            for (int r = 0; r < items.Count; r++)
-            {
-                var c = items[r];
-                if (c == null) continue;
-                Slot(c) = w;
-                items[w++] = c;
-            }
-            items.RemoveRange(w, items.Count - w);
-            _holes = 0;
-        }
     }
 }

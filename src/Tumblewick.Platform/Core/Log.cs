@@ -15,8 +15,8 @@ public static class Log
     private static int _ringNext, _ringCount;
     private static StreamWriter? _file;
 
-    /// <summary>Echo to the console (development runs and tools).</summary>
-    public static bool toConsole = Environment.GetEnvironmentVariable("TUMBLEWICK_LOG_CONSOLE") == "1";
+    /// <summary>Echo to the console (development runs and tools; the host decides).</summary>
+    public static bool toConsole;
     /// <summary>Lowest level written; tests raise it to keep their output quiet.</summary>
     public static LogLevel minimumLevel = LogLevel.Info;
     /// <summary>Extra listener (tests capture lines with it).</summary>

@@ -108,8 +108,7 @@ public sealed class WaitWhile
 internal sealed class Scheduler
 {
     private readonly Engine _engine;
-    private readonly List<Coroutine?> _coroutines = new(512);
-    private int _coroutineHoles;
+    private readonly SlotList<Coroutine> _coroutines = new(512, static co => ref co.slot);
     private readonly List<DelayedCall> _calls = new(256);
     private readonly List<DelayedCall> _due = new(64);
     private readonly Stack<DelayedCall> _callPool = new();
@@ -118,7 +117,7 @@ internal sealed class Scheduler
 
     public Scheduler(Engine engine) { _engine = engine; }
 
-    public int runningSequences => _coroutines.Count - _coroutineHoles;
+    public int runningSequences => _coroutines.live;
     public int pendingCalls { get { int n = 0; foreach (var c in _calls) if (!c.cancelled) n++; return n; } }
 
     private sealed class DelayedCall
@@ -152,7 +151,6 @@ internal sealed class Scheduler
             co.finished = true;
             return co;
         }
-        co.slot = _coroutines.Count;
         _coroutines.Add(co);
         Own(owner);
         Step(co); // the first step runs at once
@@ -180,7 +178,6 @@ internal sealed class Scheduler
         co.waitKind = WaitKind.Frame;
         co.waitUntil = 0;
         co.waitFrame = 0;
-        co.slot = _coroutines.Count;
         _coroutines.Add(co);
         Own(owner);
         Step(co);
@@ -221,9 +218,7 @@ internal sealed class Scheduler
     {
         co.finished = true;
         Disown(co.owner);
-        int i = co.slot;
-        if (i >= 0 && i < _coroutines.Count && _coroutines[i] == co) { _coroutines[i] = null; _coroutineHoles++; }
-        co.slot = -1;
+        _coroutines.Remove(co);
         co.waitingOn = null;
         co.condition = null;
         if (co.recycled) _toRecycle.Add(co);
@@ -383,18 +378,7 @@ internal sealed class Scheduler
             if (co == null || co.finished) continue;
             if (Due(co)) Step(co);
         }
-        if (_coroutineHoles > 64 || (_coroutineHoles > 0 && _coroutineHoles * 2 > _coroutines.Count))
-        {
-            int w = 0;
-            for (int r = 0; r < _coroutines.Count; r++)
-            {
-                var co = _coroutines[r];
-                if (co == null) continue;
-                co.slot = w;
-                _coroutines[w++] = co;
-            }
-            _coroutines.RemoveRange(w, _coroutines.Count - w);
-            _coroutineHoles = 0;
-        }
+        int holes = _coroutines.holes;
+        if (holes > 64 || (holes > 0 && holes * 2 > _coroutines.Count)) _coroutines.Compact();
     }
 }

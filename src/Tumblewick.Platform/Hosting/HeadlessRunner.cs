@@ -7,7 +7,7 @@ namespace Tumblewick.Platform;
 /// <code>
 /// var runner = new HeadlessRunner(engine, frameTime: 1 / 60f);
 /// runner.Run(600, InputScript.Load("jump.input"));
-/// bool landed = runner.RunUntil(() => hero.grounded, maxFrames: 300);
+/// bool landed = runner.RunUntil(() => player.grounded, maxFrames: 300);
 /// </code>
 /// </summary>
 public sealed class HeadlessRunner

@@ -19,7 +19,7 @@ public sealed class InputScriptException : FormatException
 /// <code>
 /// # comments start with '#', blank lines are skipped
 /// 30 press Space          # key names are the Key names: Space, Left, Right, X, Escape, PadA, ...
-/// 31 press Fire           # or a named control of DefaultControls (Jump, Fire, Stomp, Item1, Back, ...): its first key
+/// 31 press Jump           # or a named control of the table the host passes (Jump, Back, ...): its first key
 /// 45 release Space
 /// 60 press pointer 320 180  # the pointer goes down at virtual-screen x, y (640 × 360, from the top-left)
 /// 62 release pointer 320 180
@@ -38,7 +38,8 @@ public sealed class InputScript
 
     public static InputScript Empty { get; } = new("(none)", Array.Empty<ScriptedInput>());
 
-    public static InputScript Load(string path)
+    /// <summary>Reads a script file; <paramref name="controls"/> is the game's table of named controls, so lines may name them.</summary>
+    public static InputScript Load(string path, IReadOnlyList<(string name, Key[] keys)>? controls = null)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -46,11 +47,12 @@ public sealed class InputScript
         {
             throw new InputScriptException(path, 0, $"cannot read the script: {e.Message}");
         }
-        return Parse(text, path);
+        return Parse(text, path, controls);
     }
 
-    public static InputScript Parse(string text, string source = "(script)")
+    public static InputScript Parse(string text, string source = "(script)", IReadOnlyList<(string name, Key[] keys)>? controls = null)
     {
+        controls ??= Array.Empty<(string, Key[])>();
         var list = new List<ScriptedInput>();
         var lines = text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
@@ -81,7 +83,8 @@ public sealed class InputScript
                 continue;
             }
             if (parts.Length != 3) throw Fail($"unexpected '{string.Join(' ', parts[3..])}' after the key name");
-            if (!TryKey(parts[2], out var key)) throw Fail($"unknown key '{parts[2]}' (use a Key name such as Space, Left, X, Escape, or a control such as Jump, Fire)");
+            if (!TryKey(parts[2], controls, out var key))
+                throw Fail($"unknown key '{parts[2]}' (use a Key name such as Space, Left, X, Escape{(controls.Count > 0 ? ", or a control: " + string.Join(", ", controls.Select(c => c.name)) : "")})");
             list.Add(new ScriptedInput(frame, press, key, false, default, lineNo));
         }
         // Stable by frame: same-frame events keep their file order.
@@ -97,14 +100,14 @@ public sealed class InputScript
         return v;
     }
 
-    private static bool TryKey(string name, out Key key)
+    private static bool TryKey(string name, IReadOnlyList<(string name, Key[] keys)> controls, out Key key)
     {
         key = Key.None;
         if (name.Length == 0 || char.IsDigit(name[0]) || name[0] == '-') return false; // Enum.TryParse would take numbers
         if (Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && key != Key.Count && Enum.IsDefined(key)) return true;
-        // a named control ("Jump", "Fire", "Item1", ...) stands for its first default key
-        foreach (var (control, keys) in DefaultControls.Table)
-            if (string.Equals(control, name, StringComparison.OrdinalIgnoreCase)) { key = keys[0]; return true; }
+        // a named control ("Jump", "Back", ...) stands for its first default key
+        foreach (var (control, keys) in controls)
+            if (keys.Length > 0 && string.Equals(control, name, StringComparison.OrdinalIgnoreCase)) { key = keys[0]; return true; }
         key = Key.None;
         return false;
     }

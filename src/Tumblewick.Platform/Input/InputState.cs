@@ -38,17 +38,21 @@ public sealed class InputState
     /// <summary>Pointer position in the 640 × 360 virtual screen (top-left origin) as the host last set it.</summary>
     private Vector2 _rawPointer;
 
-    public InputState()
-    {
-        DefaultControls.Apply(this);
-    }
-
     public bool HasButton(string name) => _buttons.ContainsKey(name);
     /// <summary>The keys of a named button (empty when there is none by that name).</summary>
     public IReadOnlyList<Key> ButtonKeys(string name) => _buttons.TryGetValue(name, out var k) ? k : Array.Empty<Key>();
 
     /// <summary>Defines (or redefines) a named virtual button as any of these keys.</summary>
     public void MapButton(string name, params Key[] keys) => _buttons[name] = keys;
+
+    /// <summary>Defines every named control of a table (the game hands its own table over at start).</summary>
+    public void MapButtons(IEnumerable<(string name, Key[] keys)> table)
+    {
+        foreach (var (name, keys) in table) MapButton(name, keys);
+    }
+
+    /// <summary>The named buttons defined so far.</summary>
+    public IReadOnlyCollection<string> buttonNames => _buttons.Keys;
 
     public void SetKey(Key key, bool down)
     {

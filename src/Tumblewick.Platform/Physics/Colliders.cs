@@ -101,14 +101,7 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override void Describe(in Matrix3x2 m, ShapeParts parts)
     {
-        var h = _size * 0.5f;
-        var o = offset;
-        Span<Vector2> p = stackalloc Vector2[4];
-        p[0] = Vector2.Transform(o + new Vector2(-h.X, -h.Y), m);
-        p[1] = Vector2.Transform(o + new Vector2(h.X, -h.Y), m);
-        p[2] = Vector2.Transform(o + new Vector2(h.X, h.Y), m);
-        p[3] = Vector2.Transform(o + new Vector2(-h.X, h.Y), m);
-        parts.Polygon(p);
+        parts.Rectangle(offset, _size * 0.5f, m);
     }
 }
 
@@ -145,13 +138,7 @@ public sealed class CapsuleCollider2D : Collider2D
         var axis = vertical ? new Vector2(0, half) : new Vector2(half, 0);
         parts.Circle(Vector2.Transform(o + axis, m), r * scale);
         parts.Circle(Vector2.Transform(o - axis, m), r * scale);
-        var e = vertical ? new Vector2(r, half) : new Vector2(half, r);
-        Span<Vector2> p = stackalloc Vector2[4];
-        p[0] = Vector2.Transform(o + new Vector2(-e.X, -e.Y), m);
-        p[1] = Vector2.Transform(o + new Vector2(e.X, -e.Y), m);
-        p[2] = Vector2.Transform(o + new Vector2(e.X, e.Y), m);
-        p[3] = Vector2.Transform(o + new Vector2(-e.X, e.Y), m);
-        parts.Polygon(p);
+        parts.Rectangle(o, vertical ? new Vector2(r, half) : new Vector2(half, r), m);
     }
 }
 
@@ -209,6 +196,17 @@ internal sealed class ShapeParts
     {
         if (!(r > 1e-6f)) return;
         Add(1); Add(r); Add(c.X); Add(c.Y);
+    }
+
+    /// <summary>The box of half size <paramref name="h"/> round <paramref name="o"/>, through the matrix.</summary>
+    public void Rectangle(Vector2 o, Vector2 h, in Matrix3x2 m)
+    {
+        Span<Vector2> p = stackalloc Vector2[4];
+        p[0] = Vector2.Transform(o + new Vector2(-h.X, -h.Y), m);
+        p[1] = Vector2.Transform(o + new Vector2(h.X, -h.Y), m);
+        p[2] = Vector2.Transform(o + new Vector2(h.X, h.Y), m);
+        p[3] = Vector2.Transform(o + new Vector2(-h.X, h.Y), m);
+        Polygon(p);
     }
 
     public void Polygon(ReadOnlySpan<Vector2> p)

@@ -7,12 +7,11 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Tumblewick.Platform;
 
 /// <summary>
-/// The time-of-impact pass that stops fast bodies (a jumping or falling hero) passing through
+/// The time-of-impact pass that stops fast bodies (a jumping or falling body) passing through
 /// things: Aether's own, step for step, run right after the world's step. Aether's version builds
 /// two fresh distance proxies (vertex arrays) for every candidate contact and a body pair for every
 /// impact; this one fills scratch proxies and keeps one pair, so a sweeping body allocates nothing.

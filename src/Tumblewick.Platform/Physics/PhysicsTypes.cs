@@ -56,14 +56,16 @@ public struct RaycastHit2D
     public static implicit operator bool(RaycastHit2D h) => h.collider != null;
 }
 
-/// <summary>Layer names. Layer 12 is "Ground".</summary>
+/// <summary>
+/// Layer names: the engine's own (0 "Default", 1 "TransparentFX", 2 "Ignore Raycast", 4 "Water",
+/// 5 "UI"); a game names its layers once at start with <see cref="SetName"/>.
+/// </summary>
 public static class LayerMask
 {
     private static readonly string[] Names = new string[32];
     static LayerMask()
     {
         Names[0] = "Default"; Names[1] = "TransparentFX"; Names[2] = "Ignore Raycast"; Names[4] = "Water"; Names[5] = "UI";
-        Names[12] = "Ground";
     }
     public const int Everything = ~0;
     public static int NameToLayer(string name) { for (int i = 0; i < 32; i++) if (Names[i] == name) return i; return -1; }

@@ -1,6 +1,4 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Tumblewick.Platform;
 

@@ -98,8 +98,7 @@ public sealed class ParallaxLayer : Component
 public sealed class RenderSystem
 {
     private readonly Engine _engine;
-    internal readonly List<SpriteRenderer?> sprites = new(1024);
-    private int _spriteHoles;
+    internal readonly SlotList<SpriteRenderer> sprites = new(1024, static r => ref r.registrySlot);
     internal readonly List<Camera> cameras = new();
     internal readonly List<ParallaxLayer> parallax = new();
     internal readonly List<Canvas> canvases = new();
@@ -122,7 +121,7 @@ public sealed class RenderSystem
         }
     }
 
-    public int spriteCount => sprites.Count - _spriteHoles;
+    public int spriteCount => sprites.live;
 
     /// <summary>
     /// Draw sprites of moving bodies (and everything under them) between the body's last two
@@ -170,34 +169,13 @@ public sealed class RenderSystem
     /// <summary>Builds into a list of the caller's (benchmarks and tests).</summary>
     public void Build(DrawList into) => _builder.Build(into, _engine.assets);
 
-    internal void Add(SpriteRenderer r)
-    {
-        if (r.registrySlot >= 0) return;
-        r.registrySlot = sprites.Count;
-        sprites.Add(r);
-    }
+    internal void Add(SpriteRenderer r) => sprites.Add(r);
 
     internal void Remove(SpriteRenderer r)
     {
         if (r.registrySlot < 0) return;
-        sprites[r.registrySlot] = null;
-        r.registrySlot = -1;
-        _spriteHoles++;
-        if (_spriteHoles > 64 && _spriteHoles > sprites.Count / 2) CompactSprites();
-    }
-
-    private void CompactSprites()
-    {
-        int w = 0;
-        for (int i = 0; i < sprites.Count; i++)
-        {
-            var s = sprites[i];
-            if (s == null) continue;
-            s.registrySlot = w;
-            sprites[w++] = s;
-        }
-        sprites.RemoveRange(w, sprites.Count - w);
-        _spriteHoles = 0;
+        sprites.Remove(r);
+        if (sprites.holes > 64 && sprites.holes > sprites.Count / 2) sprites.Compact();
     }
 
     internal void AddCamera(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }

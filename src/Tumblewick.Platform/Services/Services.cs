@@ -38,8 +38,9 @@ public sealed class LocalAnalytics : IAnalyticsService
     public readonly List<(string name, KeyValuePair<string, AnalyticsValue>[] parameters)> sent = new();
     public bool writeToFile = true;
 
-    public LocalAnalytics(DataStorage storage) { _storage = storage; }
-    public string privacyUrl => "https://tumblewick.game/privacy";
+    /// <param name="privacyUrl">The game's privacy page (the game names it).</param>
+    public LocalAnalytics(DataStorage storage, string privacyUrl) { _storage = storage; this.privacyUrl = privacyUrl; }
+    public string privacyUrl { get; }
     public void Initialize() { }
 
     public void CustomEvent(string name, IReadOnlyList<KeyValuePair<string, AnalyticsValue>> parameters)

@@ -10,30 +10,31 @@ namespace Tumblewick.Platform;
 /// </summary>
 public sealed class DataStorage
 {
-    public const string EnvironmentVariable = "TUMBLEWICK_DATA_DIR";
-
     public string directory { get; }
 
-    public DataStorage(string? directory = null)
+    public DataStorage(string directory)
     {
-        this.directory = Path.GetFullPath(directory ?? DefaultDirectory());
+        this.directory = Path.GetFullPath(directory);
     }
 
-    /// <summary>TUMBLEWICK_DATA_DIR if set, else the per-user data folder of this system.</summary>
-    public static string DefaultDirectory()
+    /// <summary>
+    /// The host's data directory: the environment variable it names, if set, else the per-user data
+    /// folder of this system with the application's folder name in it (lower case on Linux, as is usual there).
+    /// </summary>
+    public static string DefaultDirectory(string appFolder, string? environmentVariable = null)
     {
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var env = environmentVariable == null ? null : Environment.GetEnvironmentVariable(environmentVariable);
         if (!string.IsNullOrWhiteSpace(env)) return env;
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tumblewick");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), appFolder);
         if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Tumblewick");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", appFolder);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var baseDir = !string.IsNullOrWhiteSpace(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "tumblewick");
+        return Path.Combine(baseDir, appFolder.ToLowerInvariant());
     }
 
-    /// <summary>Full path of a file in the data directory. "/kelbor.json" and "kelbor.json" are the same file.</summary>
+    /// <summary>Full path of a file in the data directory. "/save.json" and "save.json" are the same file.</summary>
     public string FullPath(string relative)
     {
         var rel = relative.Replace('\\', '/').TrimStart('/');
@@ -52,7 +53,7 @@ public sealed class DataStorage
 
     public void Delete(string relative) { var p = FullPath(relative); if (File.Exists(p)) File.Delete(p); }
 
-    /// <summary>Renames a file beside itself with a time stamp ("kelbor.json.damaged-20261222-210100") and returns the new name.</summary>
+    /// <summary>Renames a file beside itself with a time stamp ("save.json.damaged-20261222-210100") and returns the new name.</summary>
     public string KeepAside(string relative, string reason)
     {
         var p = FullPath(relative);

@@ -78,7 +78,7 @@ public sealed class Button : Component
     public Graphic? targetGraphic;
     public Color normalColor = Color.White, pressedColor = new(0.78f, 0.78f, 0.78f), disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     public bool isHeld { get; internal set; }
-    /// <summary>Named input button (see <see cref="InputState.MapButton"/>) that presses and holds this button like a finger would: "Left", "Jump", "Fire"...</summary>
+    /// <summary>Named input button (see <see cref="InputState.MapButton"/>) that presses and holds this button like a finger would: "Left", "Jump"...</summary>
     public string? inputButton;
     /// <summary>Pointers and keys holding the button now.</summary>
     internal int holders;

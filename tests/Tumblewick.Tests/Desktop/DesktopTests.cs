@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Input;
 using Tumblewick.Desktop;
+using Tumblewick.Game;
 using Tumblewick.Platform;
 using XKeys = Microsoft.Xna.Framework.Input.Keys;
 
@@ -94,9 +95,10 @@ public sealed class DesktopTests
     public void Default_keys_drive_the_named_controls(XKeys[] held, string[] controls)
     {
         var input = new InputState();
+        GameControls.Apply(input);
         KeyMap.Apply(input, new KeyboardState(held), default);
         input.BeginFrame();
-        var on = DefaultControls.Table.Select(t => t.name).Where(input.GetButton).ToArray();
+        var on = GameControls.Table.Select(t => t.name).Where(input.GetButton).ToArray();
         Assert.Equal(controls.OrderBy(c => c), on.OrderBy(c => c));
         Assert.Equal(held.Contains(XKeys.Enter) && !held.Contains(XKeys.LeftAlt), input.GetKey(Key.Enter));
     }
@@ -105,10 +107,11 @@ public sealed class DesktopTests
     public void Gamepad_buttons_sticks_and_triggers_drive_the_same_controls()
     {
         var input = new InputState();
+        GameControls.Apply(input);
         var pad = new GamePadState(new Microsoft.Xna.Framework.Vector2(-0.9f, 0), Microsoft.Xna.Framework.Vector2.Zero, 0f, 0.8f, new[] { Buttons.A, Buttons.Y });
         KeyMap.Apply(input, default, pad);
         input.BeginFrame();
-        var on = DefaultControls.Table.Select(t => t.name).Where(input.GetButton).OrderBy(c => c).ToArray();
+        var on = GameControls.Table.Select(t => t.name).Where(input.GetButton).OrderBy(c => c).ToArray();
         Assert.Equal(new[] { "Item4", "Jump", "Left", "Magnet" }, on);
         // letting go reads as released in the next frame
         KeyMap.Apply(input, default, default);
@@ -126,9 +129,9 @@ public sealed class DesktopTests
     [InlineData("PadA", Key.PadA)]
     public void Scripted_input_takes_key_names_and_control_names(string control, Key key)
     {
-        var script = InputScript.Parse($"12 press {control}\n14 release {control}\n", "run.input");
+        var script = InputScript.Parse($"12 press {control}\n14 release {control}\n", "run.input", GameControls.Table);
         Assert.Equal(new[] { (12, true, key), (14, false, key) }, script.events.Select(e => (e.frame, e.press, e.key)));
-        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("3 press Fly", "run.input"));
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("3 press Fly", "run.input", GameControls.Table));
         Assert.Contains("run.input:1: unknown key 'Fly'", e.Message);
     }
 
@@ -151,5 +154,26 @@ public sealed class DesktopTests
             Assert.Equal(1280, DisplaySettings.Load(storage).width);
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Theory]
+    // --data-dir, the variable, the expected directory (null: the per-user folder)
+    [InlineData("/tmp/tw-arg", "/tmp/tw-env", "/tmp/tw-arg")]
+    [InlineData(null, "/tmp/tw-env", "/tmp/tw-env")]
+    [InlineData(null, "", null)]
+    public void The_launcher_names_the_data_directory_and_its_variable(string? arg, string env, string? expected)
+    {
+        var old = Environment.GetEnvironmentVariable(Launcher.DataDirVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(Launcher.DataDirVariable, env);
+            var dir = Launcher.DataDirectory(arg);
+            if (expected != null) Assert.Equal(Path.GetFullPath(expected), dir);
+            else Assert.Equal(Launcher.DataFolder, Path.GetFileName(dir), ignoreCase: true);
+            // the engine's storage reads no variable unless the host names one
+            Environment.SetEnvironmentVariable(Launcher.DataDirVariable, "/tmp/tw-env");
+            Assert.NotEqual("/tmp/tw-env", DataStorage.DefaultDirectory(Launcher.DataFolder));
+        }
+        finally { Environment.SetEnvironmentVariable(Launcher.DataDirVariable, old); }
     }
 }

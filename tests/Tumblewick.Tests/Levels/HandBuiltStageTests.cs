@@ -63,7 +63,7 @@ public class HandBuiltStageTests
         bool down = pipe.Bool("down");
         var exit = pipe.Point("exit");
         // the trip's ground is what counts here: the foes are taken out of the way
-        foreach (var g in GameObject.FindGameObjectsWithTag("Enemy").Where(IsFoe)) g.SetActive(false);
+        foreach (var g in GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(IsFoe)) g.SetActive(false);
         var body = w.player!.GetComponent<Rigidbody2D>()!;
         body.velocity = System.Numerics.Vector2.Zero;
         w.player.transform.position = new System.Numerics.Vector3(pipe.position.X + 1f, pipe.position.Y + pipe.Int("h") + 0.1f, 0);
@@ -105,7 +105,7 @@ public class HandBuiltStageTests
         {
             using var w = new StageWorld($"{world}:{n}");
             w.EnterStage();
-            foreach (var g in GameObject.FindGameObjectsWithTag("Enemy").Where(IsFoe)) g.SetActive(false);
+            foreach (var g in GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(IsFoe)) g.SetActive(false);
             w.player!.GetComponent<Rigidbody2D>()!.velocity = System.Numerics.Vector2.Zero;
             w.player.transform.position = new System.Numerics.Vector3(fromX, fromY + 0.05f, 0);
             w.Run(0.1f);
@@ -195,7 +195,7 @@ public class HandBuiltStageTests
         var stage = WorldScenes.last!.stage!;
         Assert.Equal(n, stage.number);
         var placed = stage.objects.Where(o => o.kind is "walker" or "mummy" or "snail" or "shell").ToList();
-        var walkers = GameObject.FindGameObjectsWithTag("Enemy").Where(IsFoe).ToList();
+        var walkers = GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(IsFoe).ToList();
         Assert.True(placed.Count == walkers.Count, $"{world} {n}: {placed.Count} foes placed, {walkers.Count} there when the hero is let go (the others fell out)");
         var from = walkers.Select(g => g.transform.position).ToList();
 

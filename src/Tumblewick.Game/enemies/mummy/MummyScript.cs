@@ -56,7 +56,7 @@ public class MummyScript : Component
     private Coroutine? _recovery;
     private bool _stopped;
 
-    protected override void Awake() { _groundMask = 1 << LayerMask.NameToLayer("Ground"); }
+    protected override void Awake() { _groundMask = 1 << GameLayers.Ground; }
 
     protected override void Start()
     {
@@ -304,12 +304,12 @@ public class MummyScript : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("BombPickup") && canBoost)
+        if (other.CompareTag(Tags.BombPickup) && canBoost)
         {
             canBoost = false;
             StartCoroutine(other.transform.position.X >= transform.position.X ? PushBackR() : PushBackL());
         }
-        else if (other.CompareTag("FallZone") && !isDisabling)
+        else if (other.CompareTag(Tags.FallZone) && !isDisabling)
         {
             isDead = true;
             DisableMe(false);

@@ -19,7 +19,7 @@ public static partial class ObjectTemplates
         float initDelay = 1f, float jumpForce = 1500f, float jumpForceH = 600f, int score = 20, int counterSlot = 1,
         float recoveryDelay = 0.6f)
     {
-        var go = Make("Mummy", parent, feet + new Vector2(0, MummyCentre), "Enemy");
+        var go = Make("Mummy", parent, feet + new Vector2(0, MummyCentre), Tags.Enemy);
         go.SetActive(false);
         var body = Body(go, RigidbodyType2D.Dynamic, 3f);
         body.mass = MummyMass;
@@ -39,7 +39,7 @@ public static partial class ObjectTemplates
         Sprite(Make("Look", spriteGo.transform, new Vector2(0, -MummyCentre)), assets, "foe/mummy_walk_0", order: 6);
         var wall = Make("WallSensor", spriteGo.transform, new Vector2(0.65f, -0.2f)).transform;
 
-        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.58f), "WeakPoint");
+        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.58f), Tags.WeakPoint);
         Box(wpGo, new Vector2(0.7f, 0.3f), Vector2.Zero, trigger: true);
         var wp = wpGo.AddComponent<WeakPointScript>();
         wp.hasParticle = true;

@@ -27,7 +27,7 @@ public static partial class ObjectTemplates
     /// </summary>
     internal static GameObject Striker(Transform parent)
     {
-        var go = Make("Strike", parent, Vector2.Zero, "FireBall");
+        var go = Make("Strike", parent, Vector2.Zero, Tags.FireBall);
         // tall enough to reach a mummy's head: hits reach foes through their weak points
         Box(go, new Vector2(1.05f, 1.25f), new Vector2(0, 0.17f), trigger: true);
         go.SetActive(false);
@@ -50,7 +50,7 @@ public static partial class ObjectTemplates
     /// </summary>
     public static GameObject Shell(Transform parent, AssetLibrary assets, Vector2 feet, bool mirrored = false, float speed = 12f)
     {
-        var go = Make("Shell", parent, feet + new Vector2(0, ShellCentre), "Enemy");
+        var go = Make("Shell", parent, feet + new Vector2(0, ShellCentre), Tags.Enemy);
         go.SetActive(false);
         if (mirrored) go.transform.localScale = new Vector3(-1, 1, 1);
         Body(go, RigidbodyType2D.Dynamic, 3f);
@@ -66,7 +66,7 @@ public static partial class ObjectTemplates
         left.gameObject.SetActive(false);
         var strike = Striker(go.transform);
 
-        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.38f), "WeakPoint");
+        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.38f), Tags.WeakPoint);
         Box(wpGo, new Vector2(0.7f, 0.25f), Vector2.Zero, trigger: true);
         wpGo.AddComponent<WeakPointScript>();
         wpGo.SetActive(false);

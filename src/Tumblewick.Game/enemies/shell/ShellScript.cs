@@ -37,7 +37,7 @@ public class ShellScript : Component
     private int _groundMask;
     private bool _gone;
 
-    protected override void Awake() { _groundMask = 1 << LayerMask.NameToLayer("Ground"); }
+    protected override void Awake() { _groundMask = 1 << GameLayers.Ground; }
 
     protected override void Start()
     {
@@ -157,6 +157,6 @@ public class ShellScript : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("FallZone")) Gone(PitFor);
+        if (other.CompareTag(Tags.FallZone)) Gone(PitFor);
     }
 }

@@ -13,7 +13,7 @@ public class ShellSensor : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!cangethit || !other.CompareTag("EnemyKill")) return;
+        if (!cangethit || !other.CompareTag(Tags.EnemyKill)) return;
         boxi ??= GetComponent<BoxCollider2D>();
         if (boxi != null) boxi.enabled = false;
         gotHit = true;

@@ -12,7 +12,7 @@ public static partial class ObjectTemplates
     /// </summary>
     public static GameObject Snail(Transform parent, AssetLibrary assets, Vector2 feet, float speed = 1f, bool facingRight = false, bool useEdges = true)
     {
-        var go = Make("Snail", parent, feet + new Vector2(0, WalkerCentre), "Enemy");
+        var go = Make("Snail", parent, feet + new Vector2(0, WalkerCentre), Tags.Enemy);
         go.SetActive(false);
         // drag: a knocked shell comes to rest (the ground has no friction)
         Body(go, RigidbodyType2D.Dynamic, 3f).drag = 1f;
@@ -40,7 +40,7 @@ public static partial class ObjectTemplates
         var left = KickSensor(shell.transform, "KickLeft", -1);
         shell.SetActive(false);
 
-        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.38f), "WeakPoint");
+        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.38f), Tags.WeakPoint);
         Box(wpGo, new Vector2(0.8f, 0.3f), Vector2.Zero, trigger: true);
         var wp = wpGo.AddComponent<WeakPointScript>();
         wp.hasParticle = true;

@@ -105,6 +105,6 @@ public class SnailScript : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("FallZone")) Gone(PitFor);
+        if (other.CompareTag(Tags.FallZone)) Gone(PitFor);
     }
 }

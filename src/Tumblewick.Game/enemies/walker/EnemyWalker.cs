@@ -24,7 +24,7 @@ public class EnemyWalker : Component
 
     private int _groundMask;
 
-    protected override void Awake() { _groundMask = 1 << LayerMask.NameToLayer("Ground"); }
+    protected override void Awake() { _groundMask = 1 << GameLayers.Ground; }
 
     protected override void Update()
     {

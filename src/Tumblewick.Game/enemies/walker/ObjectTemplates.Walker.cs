@@ -17,7 +17,7 @@ public static partial class ObjectTemplates
         bool facingRight = false, bool useEdges = true, int score = 10, int counterSlot = 0, int enemyType = 0,
         float recoveryDelay = 0.6f, float stopSpeed = 1.5f)
     {
-        var go = Make("Walker", parent, feet + new Vector2(0, WalkerCentre), "Enemy");
+        var go = Make("Walker", parent, feet + new Vector2(0, WalkerCentre), Tags.Enemy);
         go.SetActive(false);
         var body = Body(go, RigidbodyType2D.Dynamic, 3f);
         // The solid feet sit on an untagged child: only the hurt box counts as touching the foe.
@@ -40,7 +40,7 @@ public static partial class ObjectTemplates
         walker.wallSensor = Make("WallSensor", spriteGo.transform, new Vector2(0.6f, 0f)).transform;
         walker.edgeSensor = Make("EdgeSensor", spriteGo.transform, new Vector2(0.55f, -0.75f)).transform;
 
-        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.4f), "WeakPoint");
+        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.4f), Tags.WeakPoint);
         Box(wpGo, new Vector2(0.7f, 0.3f), Vector2.Zero, trigger: true);
         var wp = wpGo.AddComponent<WeakPointScript>();
         wp.hasParticle = true;

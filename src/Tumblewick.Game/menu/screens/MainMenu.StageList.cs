@@ -1,4 +1,3 @@
-using System.Collections;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;

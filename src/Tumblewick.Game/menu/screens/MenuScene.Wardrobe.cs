@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tumblewick.Platform;
 using static Tumblewick.Game.MenuUi;
 

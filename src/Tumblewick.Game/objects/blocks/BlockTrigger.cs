@@ -19,18 +19,18 @@ public class BlockTrigger : Component
     {
         switch (other.tag)
         {
-            case "KillBox":
+            case Tags.KillBox:
                 Hit();
                 break;
-            case "Killbox2":
+            case Tags.Killbox2:
                 triggeredStomp = true;
                 gameObject.SetActive(false);
                 break;
-            case "FireBall":
-            case "EnemyFB":
+            case Tags.FireBall:
+            case Tags.EnemyFB:
                 if (!beFallblock) Hit();
                 break;
-            case "Player":
+            case Tags.Player:
                 if (beFallblock) triggered = true;
                 break;
         }

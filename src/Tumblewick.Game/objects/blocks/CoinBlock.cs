@@ -48,7 +48,7 @@ public class CoinBlock : Component
             return;
         }
         nrofGems = isSuperCoin ? SuperBlockCoins : CoinsByDraw[Rng.Range(1, 10)];
-        gemi = GameObject.Find("BoxGems")?.GetComponent<GemBox>();
+        gemi = GameObject.Find(ObjectNames.CoinPool)?.GetComponent<GemBox>();
     }
 
     protected override void Update()
@@ -66,40 +66,29 @@ public class CoinBlock : Component
         }
     }
 
-    private IEnumerator PopBox()
-    {
-        enemykiller?.SetActive(true);
-        if (GameMaster.isSoundOn == 0) SoundMaster.playCoinBox = true;
-        if (isAmmo || isHeart)
-        {
-            anim?.SetTrigger("Pop");
-            ReleaseContent(spawnAt: null, new Vector2(Rng.Range(-180, 300), 700));
-        }
-        else if (isCoin)
-        {
-            anim?.SetTrigger("Pop");
-            GetGem(downwards: false);
-        }
-        yield return Wait.Seconds(0.1f);
-        enemykiller?.SetActive(false);
-        yield return Wait.Seconds(0.8f);
-        if (anim != null) anim.enabled = false;
-    }
+    /// <summary>A bump from below: the content comes out of the top.</summary>
+    private IEnumerator PopBox() => Open("Pop", stomped: false);
 
-    private IEnumerator StompBox()
+    /// <summary>A stomp from above: on the ground the content comes out of the top, in the air out of the bottom.</summary>
+    private IEnumerator StompBox() => Open("Pop2", stomped: true);
+
+    /// <summary>The steps both openings share: the kill box on top for 0.1 s, the box sound, the
+    /// content out, and the animator stopped once the pop has played.</summary>
+    private IEnumerator Open(string popTrigger, bool stomped)
     {
         enemykiller?.SetActive(true);
         if (GameMaster.isSoundOn == 0) SoundMaster.playCoinBox = true;
         if (isAmmo || isHeart)
         {
-            anim?.SetTrigger("Pop2");
-            if (isOnGround) ReleaseContent(spawnPoint, new Vector2(Rng.Range(-180, 300), 700));
+            anim?.SetTrigger(popTrigger);
+            if (!stomped) ReleaseContent(spawnAt: null, new Vector2(Rng.Range(-180, 300), 700));
+            else if (isOnGround) ReleaseContent(spawnPoint, new Vector2(Rng.Range(-180, 300), 700));
             else ReleaseContent(spawnPointDown, new Vector2(Rng.Range(-300, 300), Rng.Range(-49, 1)));
         }
         else if (isCoin)
         {
-            anim?.SetTrigger("Pop2");
-            GetGem(downwards: true);
+            anim?.SetTrigger(popTrigger);
+            GetGem(downwards: stomped);
         }
         yield return Wait.Seconds(0.1f);
         enemykiller?.SetActive(false);

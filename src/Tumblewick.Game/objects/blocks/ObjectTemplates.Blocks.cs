@@ -20,7 +20,7 @@ public static partial class ObjectTemplates
     /// <summary>The short-lived kill box on top of a block (tag "BoxKiller"): a box hit on foes standing there.</summary>
     private static GameObject KillBox(GameObject block)
     {
-        var k = Make("EnemyKiller", block.transform, Vector2.Zero, "BoxKiller");
+        var k = Make("EnemyKiller", block.transform, Vector2.Zero, Tags.BoxKiller);
         // from the block's top up to the head of a walker standing there, where its weak point is
         Box(k, new Vector2(1.1f, 1.2f), new Vector2(0.5f, 1.6f), trigger: true);
         k.SetActive(false);
@@ -30,7 +30,7 @@ public static partial class ObjectTemplates
     /// <summary>The solid part of a block: a 1 × 1 tile on the ground layer tagged "Block"; (x, y) is its lower-left corner.</summary>
     private static GameObject BlockBody(string name, Transform parent, Vector2 at, out BoxCollider2D box)
     {
-        var go = Make(name, parent, at, "Block", GroundLayer);
+        var go = Make(name, parent, at, Tags.Block, GroundLayer);
         Body(go, RigidbodyType2D.Static, 0);
         box = Box(go, Vector2.One, new Vector2(0.5f, 0.5f));
         return go;
@@ -135,7 +135,7 @@ public static partial class ObjectTemplates
     /// <summary>A falling block with (x, y) its lower-left corner: shakes when stepped on, drops, comes back.</summary>
     public static GameObject FallingBlock(Transform parent, AssetLibrary assets, Vector2 at, float fallTime = 1f, float spawnTime = 3f)
     {
-        var go = Make("FallingBlock", parent, at, "Block", GroundLayer);
+        var go = Make("FallingBlock", parent, at, Tags.Block, GroundLayer);
         go.SetActive(false);
         var body = Body(go, RigidbodyType2D.Kinematic, 2f);
         var spriteGo = Make("Sprite", go.transform, Vector2.Zero);
@@ -173,7 +173,7 @@ public static partial class ObjectTemplates
     /// <summary>A spring pad standing on (x, y), tagged "Bounce"; <paramref name="power"/> is the launch speed.</summary>
     public static GameObject SpringPad(Transform parent, AssetLibrary assets, Vector2 at, float power)
     {
-        var go = Make("BouncePad", parent, at, "Bounce");
+        var go = Make("BouncePad", parent, at, Tags.Bounce);
         go.SetActive(false);
         Body(go, RigidbodyType2D.Static, 0);
         Box(go, new Vector2(0.9f, 0.5f), new Vector2(0, 0.25f), trigger: true);

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -13,7 +11,7 @@ public class AmmoPickup : MagnetPickup
 
     protected override void Start()
     {
-        var player = GameObject.Find("Player");
+        var player = GameObject.Find(ObjectNames.Player);
         playercon = player?.GetComponent<PlayerControl>();
         playerTrans = player?.transform;
         anim ??= GetComponent<Animator>();
@@ -22,7 +20,7 @@ public class AmmoPickup : MagnetPickup
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !canBePickedUp) return;
+        if (!other.CompareTag(Tags.Player) || !canBePickedUp) return;
         canBePickedUp = false;
         anim?.SetTrigger("pu");
         partFx?.Stop();

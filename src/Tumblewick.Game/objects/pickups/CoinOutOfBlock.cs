@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tumblewick.Platform;
 
@@ -35,7 +34,7 @@ public class CoinOutOfBlock : MagnetPickup
     {
         collected = false;
         playerTrans ??= FindPlayer();
-        hudi ??= GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        hudi ??= GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         Invoke(nameof(EnableCollis), _enableCollis ??= EnableCollis, 0.2f);
         Invoke(nameof(Timeout), _timeout ??= Timeout, 18f);
     }
@@ -50,7 +49,7 @@ public class CoinOutOfBlock : MagnetPickup
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !canPickup) return;
+        if (!other.CompareTag(Tags.Player) || !canPickup) return;
         canPickup = false;
         if (circly != null) circly.enabled = false;
         if (rigi != null) { rigi.bodyType = RigidbodyType2D.Static; rigi.velocity = Vector2.Zero; }

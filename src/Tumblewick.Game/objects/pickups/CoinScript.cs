@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -29,7 +27,7 @@ public class CoinScript : MagnetPickup
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !canBePickedUp) return;
+        if (!other.CompareTag(Tags.Player) || !canBePickedUp) return;
         if (circli != null) circli.enabled = false;
         canBePickedUp = false;
         GameMaster.totalCoins += CoinValue(gemWorth);
@@ -41,7 +39,7 @@ public class CoinScript : MagnetPickup
 
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        if (other.CompareTag("Block"))
+        if (other.CompareTag(Tags.Block))
         {
             stayHidden = true;
             if (anim != null) anim.enabled = false;
@@ -52,7 +50,7 @@ public class CoinScript : MagnetPickup
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (!other.CompareTag("Block")) return;
+        if (!other.CompareTag(Tags.Block)) return;
         stayHidden = false;
         if (anim != null) anim.enabled = true;
     }

@@ -17,23 +17,7 @@ public class GemBox : Component
     /// blocks always did; when a handful of draws all land on busy coins the pool is scanned, so a
     /// nearly empty pool never stalls the frame and a full one skips the coin (logged once).
     /// </summary>
-    public GameObject? TakeInactive()
-    {
-        int n = gemsToSpawn.Length;
-        if (n == 0) return ReportDry();
-        for (int tries = 0; tries < 16; tries++)
-        {
-            var g = gemsToSpawn[Rng.Range(0, n)];
-            if (g != null && !g.activeSelf) return g;
-        }
-        int start = Rng.Range(0, n);
-        for (int i = 0; i < n; i++)
-        {
-            var g = gemsToSpawn[(start + i) % n];
-            if (g != null && !g.activeSelf) return g;
-        }
-        return ReportDry();
-    }
+    public GameObject? TakeInactive() => Pools.TakeInactive(gemsToSpawn, draws: 16) ?? ReportDry();
 
     private GameObject? ReportDry()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tumblewick.Platform;
 
@@ -30,7 +29,7 @@ public class HeartScript : MagnetPickup
         circi ??= GetComponent<CircleCollider2D>();
         anim ??= GetComponent<Animator>();
         Invoke(nameof(EnableCollis), 0.5f);
-        var player = GameObject.Find("Player");
+        var player = GameObject.Find(ObjectNames.Player);
         playerTrans = player?.transform;
         pHealth = player?.GetComponent<PlayerHealth>();
         if (isItem) itemConsi = FindItemController();
@@ -38,7 +37,7 @@ public class HeartScript : MagnetPickup
 
     private static IItemPowerUps? FindItemController()
     {
-        var hud = GameObject.Find("HUD");
+        var hud = GameObject.Find(ObjectNames.Hud);
         if (hud == null) return null;
         foreach (var c in hud.GetComponents<Component>()) if (c is IItemPowerUps p) return p;
         return null;
@@ -48,12 +47,12 @@ public class HeartScript : MagnetPickup
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !canPickUp) return;
+        if (!other.CompareTag(Tags.Player) || !canPickUp) return;
         if (isHeart) { Collect(); pHealth?.HealthUp(); }
         if (isAmmo)
         {
             Collect();
-            var pc = other.GetComponentInParent<PlayerControl>() ?? GameObject.Find("Player")?.GetComponent<PlayerControl>();
+            var pc = other.GetComponentInParent<PlayerControl>() ?? GameObject.Find(ObjectNames.Player)?.GetComponent<PlayerControl>();
             if (pc != null) pc.currentMana += pc.mRestored[GameMaster.skillvlManaPot];
         }
         if (isShield) { Collect(); itemConsi?.PUItemShield(); }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tumblewick.Platform;
 
@@ -21,7 +20,7 @@ public abstract class MagnetPickup : Component
 
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        if (other.CompareTag("Magnet") && canMagnet && magnetAllowed)
+        if (other.CompareTag(Tags.Magnet) && canMagnet && magnetAllowed)
         {
             canMagnet = false;
             StartSequence(MagnetPull.Rent(this));
@@ -95,7 +94,7 @@ public abstract class MagnetPickup : Component
         transform.position = new Vector3(next.X, next.Y, 0);
     }
 
-    protected static Transform? FindPlayer() => GameObject.Find("Player")?.transform;
+    protected static Transform? FindPlayer() => GameObject.Find(ObjectNames.Player)?.transform;
 
     /// <summary>Coins are worth twice their face value, four times while the double-coins item runs.</summary>
     public static int CoinValue(int gemWorth) => gemWorth * (PlayerControl.doubleGemMode ? 4 : 2);

@@ -12,7 +12,7 @@ public static partial class ObjectTemplates
     /// <summary>A placed coin (tag "Coin"). Placed inside a brick it stays hidden until the brick breaks.</summary>
     public static GameObject Coin(Transform parent, AssetLibrary assets, Vector2 at, int worth = 1)
     {
-        var go = Make("Coin", parent, at, "Coin");
+        var go = Make("Coin", parent, at, Tags.Coin);
         Look(go, assets, "obj/coin_0", 2, CoinHeight);
         Body(go, RigidbodyType2D.Kinematic, 0);
         var c = go.AddComponent<CoinScript>();
@@ -68,7 +68,7 @@ public static partial class ObjectTemplates
     /// <summary>The stage's shared pool of flying coins, on the object named "BoxGems".</summary>
     public static GemBox GemPool(Transform parent, AssetLibrary assets, int size = GemPoolSize)
     {
-        var go = Make("BoxGems", parent, Vector2.Zero);
+        var go = Make(ObjectNames.CoinPool, parent, Vector2.Zero);
         var box = go.AddComponent<GemBox>();
         box.gemsToSpawn = new GameObject[size];
         for (int i = 0; i < size; i++) box.gemsToSpawn[i] = FlyingCoin(go.transform, assets);
@@ -102,10 +102,7 @@ public static partial class ObjectTemplates
         var audi = go.AddComponent<AudioSource>();
         audi.clip = assets.Clip(kind switch { HeartKind.Heart => "sfx/heart", HeartKind.Mana => "sfx/mana", _ => "sfx/item" });
         h.audi = audi;
-        h.anim = Animate(go, new AnimatorController("heart").Trigger("pu").Trigger("mag")
-            .State("idle", SpriteClip(assets, sprite, sprite, loop: true, path: "Sprite"))
-            .State("pu", PickUpClip(0.75f))
-            .AnyState("pu", t => t.Trigger("pu")));
+        h.anim = Animate(go, PickupController("heart", assets, sprite));
         if (active) go.SetActive(true);
         return go;
     }
@@ -121,12 +118,16 @@ public static partial class ObjectTemplates
         a.partFx = Particles(go, assets, "Sparkle", "fx/sparkle", Vector2.Zero, 0, 0.6f, new Color(0.5f, 0.7f, 1f), loop: true);
         a.partFx.Play();
         go.AddComponent<AudioSource>().clip = assets.Clip("sfx/mana");
-        a.anim = Animate(go, new AnimatorController("refill").Trigger("pu").Trigger("mag")
-            .State("idle", SpriteClip(assets, "obj/mana", "obj/mana", loop: true, path: "Sprite"))
-            .State("pu", PickUpClip(0.75f))
-            .AnyState("pu", t => t.Trigger("pu")));
+        a.anim = Animate(go, PickupController("refill", assets, "obj/mana"));
         return go;
     }
+
+    /// <summary>A still pickup's animator: it idles in its picture and plays "pu" when collected.</summary>
+    private static AnimatorController PickupController(string name, AssetLibrary assets, string sprite)
+        => new AnimatorController(name).Trigger("pu").Trigger("mag")
+            .State("idle", SpriteClip(assets, sprite, sprite, loop: true, path: "Sprite"))
+            .State("pu", PickUpClip(0.75f))
+            .AnyState("pu", t => t.Trigger("pu"));
 
     /// <summary>One of the three stars of a stage.</summary>
     public static GameObject Star(Transform parent, AssetLibrary assets, Vector2 at)

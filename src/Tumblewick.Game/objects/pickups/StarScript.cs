@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -17,12 +15,12 @@ public class StarScript : Component
     {
         anim ??= GetComponent<Animator>();
         canPickup = true;
-        hudi = GameObject.Find("HUD")?.GetComponent<HUDScript>();
+        hudi = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || !canPickup) return;
+        if (!other.CompareTag(Tags.Player) || !canPickup) return;
         canPickup = false;
         if (hudi != null) hudi.totalStars++;
         anim?.SetTrigger("pu");

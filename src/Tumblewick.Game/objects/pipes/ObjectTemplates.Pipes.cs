@@ -13,7 +13,7 @@ public static partial class ObjectTemplates
     /// </summary>
     public static GameObject Pipe(Transform parent, AssetLibrary assets, Vector2 at, int height, bool leadsDown, Vector2 exit)
     {
-        var go = Make(leadsDown ? "Pipe" : "PipeBack", parent, at, "ground", GroundLayer);
+        var go = Make(leadsDown ? "Pipe" : "PipeBack", parent, at, Tags.Ground, GroundLayer);
         go.SetActive(false);
         Body(go, RigidbodyType2D.Static, 0);
         Box(go, new Vector2(2f, height), new Vector2(1f, height / 2f));
@@ -23,12 +23,12 @@ public static partial class ObjectTemplates
             Sprite(Make("L" + y, go.transform, new Vector2(0.5f, y + 0.5f)), assets, top ? "obj/pipe_top_left" : "obj/pipe_left", order: 4);
             Sprite(Make("R" + y, go.transform, new Vector2(1.5f, y + 0.5f)), assets, top ? "obj/pipe_top_right" : "obj/pipe_right", order: 4);
         }
-        var zoneGo = Make("UGZone", go.transform, new Vector2(1f, height), "UG");
+        var zoneGo = Make("UGZone", go.transform, new Vector2(1f, height), Tags.UG);
         Box(zoneGo, new Vector2(1.4f, 0.8f), new Vector2(0, 0.4f), trigger: true);
         var zone = zoneGo.AddComponent<UGZone>();
         zone.aboveGround = leadsDown;
         zone.entranceParticle = Particles(zoneGo, assets, "DigDust", "fx/dust", new Vector2(0, 0.2f), 14, 2.5f, new Color(0.75f, 0.6f, 0.4f), gravity: -4f);
-        var exitGo = Make("Exit", parent, exit, "Checkpoint");
+        var exitGo = Make("Exit", parent, exit, Tags.Checkpoint);
         var cp = Box(exitGo, new Vector2(1f, 3f), new Vector2(0, 1.5f), trigger: true);
         cp.enabled = false;
         zone.exitCP = cp;

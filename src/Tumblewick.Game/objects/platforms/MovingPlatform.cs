@@ -51,14 +51,14 @@ public class MovingPlatform : Component
 
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(Tags.Player)) return;
         playerIsOn = true;
         Carry.Attach(other, transform);
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(Tags.Player)) return;
         playerIsOn = false;
         Carry.Detach(other, transform);
     }

@@ -15,7 +15,7 @@ public static partial class ObjectTemplates
     {
         var p1 = Make(spikeWall ? "SpikeWallPoint1" : "PlatformPoint1", parent, from);
         var p2 = Make(spikeWall ? "SpikeWallPoint2" : "PlatformPoint2", parent, to);
-        var go = Make(spikeWall ? "SpikeWall" : "MovingPlatform", parent, from, spikeWall ? "Enemy" : GameObject.Untagged, spikeWall ? 0 : GroundLayer);
+        var go = Make(spikeWall ? "SpikeWall" : "MovingPlatform", parent, from, spikeWall ? Tags.Enemy : GameObject.Untagged, spikeWall ? 0 : GroundLayer);
         go.SetActive(false);
         Body(go, RigidbodyType2D.Kinematic, 0);
         if (spikeWall)

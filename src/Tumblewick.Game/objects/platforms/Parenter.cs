@@ -11,11 +11,11 @@ public class Parenter : Component
 
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        if (other.CompareTag("Player")) Carry.Attach(other, transform);
+        if (other.CompareTag(Tags.Player)) Carry.Attach(other, transform);
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (other.CompareTag("Player")) Carry.Detach(other, transform);
+        if (other.CompareTag(Tags.Player)) Carry.Detach(other, transform);
     }
 }

@@ -105,6 +105,14 @@ public static class SfxReader
     }
 
     /// <summary>The tone lines shared by effect layers and music voices; false when the word is not one of them.</summary>
+    /// <summary>A filter line's cut-off and the cut-off it sweeps to (0: it stays).</summary>
+    private static (float start, float end) Cutoff(string[] w, Where at, string filter)
+    {
+        at.Count(w, 1, 2);
+        float start = at.Number(w[1], 10f, 20000f, filter + " cut-off");
+        return (start, w.Length > 2 ? at.Number(w[2], 10f, 20000f, filter + " end") : 0f);
+    }
+
     internal static bool ToneLine(Tone t, string[] w, Where at)
     {
         switch (w[0])
@@ -129,16 +137,8 @@ public static class SfxReader
                 t.tremoloRate = at.Number(w[1], 0f, 60f, "tremolo rate");
                 t.tremoloDepth = at.Number(w[2], 0f, 1f, "tremolo depth");
                 return true;
-            case "lowpass":
-                at.Count(w, 1, 2);
-                t.lowpass = at.Number(w[1], 10f, 20000f, "low-pass cut-off");
-                t.lowpassEnd = w.Length > 2 ? at.Number(w[2], 10f, 20000f, "low-pass end") : 0f;
-                return true;
-            case "highpass":
-                at.Count(w, 1, 2);
-                t.highpass = at.Number(w[1], 10f, 20000f, "high-pass cut-off");
-                t.highpassEnd = w.Length > 2 ? at.Number(w[2], 10f, 20000f, "high-pass end") : 0f;
-                return true;
+            case "lowpass": (t.lowpass, t.lowpassEnd) = Cutoff(w, at, "low-pass"); return true;
+            case "highpass": (t.highpass, t.highpassEnd) = Cutoff(w, at, "high-pass"); return true;
             case "resonance": at.Count(w, 1, 1); t.resonance = at.Number(w[1], 0.3f, 12f, "resonance"); return true;
             case "seed": at.Count(w, 1, 1); t.seed = (uint)at.Integer(w[1], 0, int.MaxValue, "seed"); return true;
         }

@@ -1,0 +1,16 @@
+namespace Tumblewick.Game;
+
+/// <summary>
+/// The names of the objects other components look up by name (once, when they start): the
+/// templates and scene builders give these names, the look-ups ask for them.
+/// </summary>
+public static class ObjectNames
+{
+    public const string GameMaster = "GameMaster";
+    public const string Hud = "HUD";
+    public const string Player = "Player";
+    public const string MainCamera = "Main Camera";
+    /// <summary>The stage's shared pool of flying coins.</summary>
+    public const string CoinPool = "BoxGems";
+    public const string MainMenu = "MainMenu";
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Tumblewick.Platform;
+
+/// <summary>
+/// The shape cache: colliders that changed are rebuilt into fixtures on their body (or on a
+/// static body of their own), only when their shape in body space really changed; a pooled
+/// collider switched on again takes back its kept fixtures. Transforms moved by code reach their
+/// bodies here, before each step and before queries.
+/// </summary>
+public sealed partial class PhysicsWorld2D
+{
+    /// <summary>Pushes transforms moved by code to their bodies now (the step does this by itself).</summary>
+    public void SyncTransforms()
+    {
+        ResolveDirty();
+        // Only objects whose transform (or layer) changed since the last sync are looked at.
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var t = _moved[i];
+            t.physicsQueued = false;
+            var comps = t.gameObject.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is Rigidbody2D rb)
+                {
+                    if (rb.worldIndex >= 0 && t.version != rb.syncedVersion) PushPose(rb);
+                }
+                else if (comps[k] is Collider2D c && c.worldIndex >= 0)
+                {
+                    if (t.version != c.seenVersion || c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger) Refresh(c);
+                }
+            }
+        }
+        _moved.Clear();
+    }
+
+    internal void TransformMoved(Transform t) => _moved.Add(t);
+
+    internal void SyncForQuery()
+    {
+        if (_dirty.Count > 0 || (autoSyncTransforms && _moved.Count > 0)) SyncTransforms();
+    }
+
+    private void ResolveDirty()
+    {
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            c.inDirty = false;
+            if (c.worldIndex < 0) continue;
+            var target = FindBody(c);
+            if (!c.built || target != c.attachedBody)
+            {
+                DestroyFixtures(c);
+                if (target == null)
+                {
+                    var t = c.transform;
+                    c.staticBody = world.CreateBody(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad, BodyType.Static);
+                    c.staticBody.Tag = c;
+                    c.staticBody.IgnoreCCD = true;
+                    _staticDirty = true;
+                }
+                else
+                {
+                    c.attachedBody = target;
+                    target.attached.Add(c);
+                }
+                c.built = true;
+            }
+            BuildShape(c, force: true);
+        }
+        _dirty.Clear();
+    }
+
+    private void Refresh(Collider2D c)
+    {
+        c.seenVersion = c.transform.version;
+        if (!c.built) return;
+        if (c.staticBody != null)
+        {
+            var t = c.transform;
+            var p = Rigidbody2D.Aeth(t.position.XY());
+            float r = t.rotation * Mathf.Deg2Rad;
+            var b = c.staticBody;
+            if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { b.SetTransform(p, r); StaticMoved(c); }
+        }
+        bool filter = c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger;
+        if (!BuildShape(c, force: false) && filter)
+        {
+            ApplyFilter(c);
+            if (c.staticBody != null) _staticDirty = true;
+        }
+    }
+
+    /// <summary>Builds the collider's fixtures when its shape in body space changed (or always when forced).</summary>
+    private bool BuildShape(Collider2D c, bool force)
+    {
+        var body = c.staticBody ?? c.attachedBody?.body;
+        if (body == null) return false;
+        var owner = c.staticBody != null ? c.transform : c.attachedBody!.transform;
+        var frame = Matrix3x2.CreateRotation(owner.rotation * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(owner.position.XY());
+        Matrix3x2.Invert(frame, out var inv);
+        var toBody = c.transform.localToWorld * inv;
+        _parts.Clear();
+        c.Describe(toBody, _parts);
+        c.seenVersion = c.transform.version;
+        if (!force && _parts.SameAs(c.signature, c.signatureLength)) return false;
+
+        for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
+        c.fixtures.Clear();
+        var material = c.sharedMaterial ?? c.attachedBody?.sharedMaterial;
+        float friction = material?.friction ?? 0f, bounce = material?.bounciness ?? 0f;
+        if (TakeSpares(c, body, friction, bounce)) return true;
+        c.spareFixtures.Clear();
+        c.spareLength = -1;
+        var d = _parts.data;
+        int k = 0;
+        while (k < _parts.length)
+        {
+            Shape shape;
+            if (d[k] == 1)
+            {
+                var circle = new CircleShape(d[k + 1], 1f) { Position = new AVec(d[k + 2], d[k + 3]) };
+                shape = circle;
+                k += 4;
+            }
+            else
+            {
+                int n = (int)d[k + 1];
+                var verts = new Vertices(n);
+                for (int j = 0; j < n; j++) verts.Add(new AVec(d[k + 2 + 2 * j], d[k + 3 + 2 * j]));
+                shape = new PolygonShape(verts, 1f);
+                k += 2 + 2 * n;
+            }
+            var f = body.CreateFixture(shape);
+            f.Tag = c;
+            f.Friction = friction;
+            f.Restitution = bounce;
+            c.fixtures.Add(f);
+        }
+        if (c.signature.Length < _parts.length) c.signature = new float[_parts.data.Length];
+        Array.Copy(_parts.data, c.signature, _parts.length);
+        c.signatureLength = _parts.length;
+        ApplyFilter(c);
+        if (c.attachedBody != null) ApplyMass(c.attachedBody);
+        else _staticDirty = true;
+        return true;
+    }
+
+    /// <summary>Puts the collider's kept fixtures on the body when its shape there is the one they were made for.</summary>
+    private bool TakeSpares(Collider2D c, Body body, float friction, float bounce)
+    {
+        var spare = c.spareFixtures;
+        if (spare.Count == 0 || c.staticBody != null || !_parts.SameAs(c.signature, c.spareLength)) return false;
+        for (int i = 0; i < spare.Count; i++) if (spare[i].Body != null) return false;
+        for (int i = 0; i < spare.Count; i++)
+        {
+            var f = spare[i];
+            body.Add(f);
+            f.Tag = c;
+            f.Friction = friction;
+            f.Restitution = bounce;
+            c.fixtures.Add(f);
+        }
+        spare.Clear();
+        c.signatureLength = c.spareLength;
+        c.spareLength = -1;
+        ApplyFilter(c);
+        ApplyMass(c.attachedBody!);
+        return true;
+    }
+
+    /// <summary>Moves a body to its transform's pose (a teleport that keeps the velocity).</summary>
+    internal void PushPose(Rigidbody2D rb)
+    {
+        var b = rb.body;
+        var t = rb.transform;
+        rb.syncedVersion = t.version;
+        if (b == null) return;
+        var p = Rigidbody2D.Aeth(t.position.XY());
+        float r = t.rotation * Mathf.Deg2Rad;
+        if (b.Position == p && MathF.Abs(b.Rotation - r) < 1e-6f) return;
+        b.SetTransform(p, r);
+        if (rb.bodyType != RigidbodyType2D.Static) b.Awake = true;
+    }
+}

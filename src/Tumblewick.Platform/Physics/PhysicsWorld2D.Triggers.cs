@@ -1,0 +1,218 @@
+using nkast.Aether.Physics2D.Collision;
+
+namespace Tumblewick.Platform;
+
+/// <summary>
+/// The trigger pass: colliders on bodies are swept along x against each other and against the
+/// sorted lists of body-less colliders (rebuilt only when one of those comes, goes or moves), and
+/// each overlapping pair the layer matrix allows is recorded for this step's begin / stay / end.
+/// </summary>
+public sealed partial class PhysicsWorld2D
+{
+    private void CollectTriggers()
+    {
+        _trigNowCount = 0;
+        if (_staticDirty) RebuildStatics();
+        else if (_staticMovedCount > 0) UpdateMovedStatics();
+
+        // Colliders on bodies, with fresh boxes.
+        _movingCount = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.simulated || rb.attached.Count == 0) continue;
+            var att = rb.attached;
+            for (int k = 0; k < att.Count; k++)
+            {
+                Grow(ref _moving, _movingCount + 1);
+                if (MakeProxy(att[k], out _moving[_movingCount])) _movingCount++;
+            }
+        }
+        SortProxies(_moving, _movingCount);
+        var moving = _moving.AsSpan(0, _movingCount);
+
+        for (int i = 0; i < moving.Length; i++)
+        {
+            ref var m = ref moving[i];
+            // Against other colliders on bodies.
+            for (int j = i + 1; j < moving.Length && moving[j].x0 <= m.x1; j++)
+            {
+                ref var o = ref moving[j];
+                if (o.y0 > m.y1 || o.y1 < m.y0) continue;
+                if (!m.trigger && !o.trigger) continue;
+                if (m.body == o.body) continue;
+                TryPair(ref m, ref o);
+            }
+            // Against body-less triggers, and body-less solids when this one is a trigger.
+            Scan(ref m, _staticTriggers, _staticTriggerCount, _staticTriggerWidth);
+            if (m.trigger) Scan(ref m, _staticSolids, _staticSolidCount, _staticSolidWidth);
+        }
+        SortAndDedupe(ref _trigNow, ref _trigNowCount);
+    }
+
+    private void Scan(ref Proxy m, Proxy[] list, int count, float maxWidth)
+    {
+        if (count == 0) return;
+        // First entry that could reach m: x0 >= m.x0 - widest.
+        float from = m.x0 - maxWidth;
+        int lo = 0, hi = count;
+        while (lo < hi) { int mid = (lo + hi) >> 1; if (list[mid].x0 < from) lo = mid + 1; else hi = mid; }
+        for (int j = lo; j < count && list[j].x0 <= m.x1; j++)
+        {
+            ref var s = ref list[j];
+            if (s.x1 < m.x0 || s.y0 > m.y1 || s.y1 < m.y0) continue;
+            TryPair(ref m, ref s);
+        }
+    }
+
+    private void TryPair(ref Proxy px, ref Proxy py)
+    {
+        if ((_collides[px.layer] & (1 << py.layer)) == 0) return;
+        if (px.single != null && py.single != null)
+        {
+            if (!ShapeOverlap.Test(px.single, px.xf, py.single, py.xf)) return;
+        }
+        else if (!Overlap(ref px, ref py)) return;
+        var x = px.c; var y = py.c;
+        var (a, b) = x.pairId < y.pairId ? (x, y) : (y, x);
+        Grow(ref _trigNow, _trigNowCount + 1);
+        ref var p = ref _trigNow[_trigNowCount++];
+        p.key = Key(a, b);
+        p.a = a; p.b = b;
+        p.rbA = a.attachedBody; p.rbB = b.attachedBody;
+        p.count = 1;
+        p.normal = default; p.point = default; p.relative = default;
+    }
+
+    private static bool Overlap(ref Proxy px, ref Proxy py)
+    {
+        var fx = px.c.fixtures; var fy = py.c.fixtures;
+        for (int i = 0; i < fx.Count; i++)
+            for (int j = 0; j < fy.Count; j++)
+                if (ShapeOverlap.Test(fx[i].Shape, px.xf, fy[j].Shape, py.xf)) return true;
+        return false;
+    }
+
+    private static bool MakeProxy(Collider2D c, out Proxy p)
+    {
+        p = default;
+        var f = c.fixtures;
+        if (f.Count == 0) return false;
+        f[0].Body.GetTransform(out ATransform xf);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < f.Count; i++)
+        {
+            f[i].Shape.ComputeAABB(out AABB a, ref xf, 0);
+            if (a.LowerBound.X < x0) x0 = a.LowerBound.X;
+            if (a.LowerBound.Y < y0) y0 = a.LowerBound.Y;
+            if (a.UpperBound.X > x1) x1 = a.UpperBound.X;
+            if (a.UpperBound.Y > y1) y1 = a.UpperBound.Y;
+        }
+        p.c = c; p.x0 = x0; p.y0 = y0; p.x1 = x1; p.y1 = y1;
+        p.xf = xf;
+        p.single = f.Count == 1 ? f[0].Shape : null;
+        p.body = c.attachedBody;
+        p.layer = c.gameObject.layer;
+        p.trigger = c.isTrigger;
+        return true;
+    }
+
+    private Collider2D[] _staticMovedList = new Collider2D[16];
+    private int _staticMovedCount;
+
+    /// <summary>A body-less collider moved by code: only its entry is renewed before the next pass.</summary>
+    private void StaticMoved(Collider2D c)
+    {
+        if (_staticDirty || c.staticMoved) return;
+        c.staticMoved = true;
+        Grow(ref _staticMovedList, _staticMovedCount + 1);
+        _staticMovedList[_staticMovedCount++] = c;
+    }
+
+    private void ClearStaticMoved()
+    {
+        for (int i = 0; i < _staticMovedCount; i++) _staticMovedList[i].staticMoved = false;
+        Array.Clear(_staticMovedList, 0, _staticMovedCount);
+        _staticMovedCount = 0;
+    }
+
+    private void UpdateMovedStatics()
+    {
+        bool triggers = false, solids = false;
+        for (int i = 0; i < _staticMovedCount; i++)
+        {
+            var c = _staticMovedList[i];
+            var list = c.staticList == 1 ? _staticTriggers : c.staticList == 2 ? _staticSolids : null;
+            int count = c.staticList == 1 ? _staticTriggerCount : _staticSolidCount;
+            if (list == null || c.staticSlot < 0 || c.staticSlot >= count || list[c.staticSlot].c != c || !MakeProxy(c, out var p))
+            {
+                // Not where we expected it: rebuild everything, which is always right.
+                ClearStaticMoved();
+                RebuildStatics();
+                return;
+            }
+            list[c.staticSlot] = p;
+            float w = p.x1 - p.x0;
+            if (c.staticList == 1) { triggers = true; if (w > _staticTriggerWidth) _staticTriggerWidth = w; }
+            else { solids = true; if (w > _staticSolidWidth) _staticSolidWidth = w; }
+        }
+        ClearStaticMoved();
+        // A few entries moved a little: insertion sort puts them back in order cheaply.
+        if (triggers) InsertionSort(_staticTriggers, _staticTriggerCount);
+        if (solids) InsertionSort(_staticSolids, _staticSolidCount);
+    }
+
+    private static void InsertionSort(Proxy[] list, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            if (list[i].x0 >= list[i - 1].x0) continue;
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].x0 > item.x0)
+            {
+                list[j + 1] = list[j];
+                list[j + 1].c.staticSlot = j + 1;
+                j--;
+            }
+            list[j + 1] = item;
+            item.c.staticSlot = j + 1;
+        }
+    }
+
+    private void RebuildStatics()
+    {
+        _staticDirty = false;
+        ClearStaticMoved();
+        // Stale references must not keep destroyed colliders alive, nor claim slots.
+        for (int i = 0; i < _staticTriggerCount; i++) { _staticTriggers[i].c.staticList = 0; _staticTriggers[i].c.staticSlot = -1; }
+        for (int i = 0; i < _staticSolidCount; i++) { _staticSolids[i].c.staticList = 0; _staticSolids[i].c.staticSlot = -1; }
+        Array.Clear(_staticTriggers, 0, _staticTriggerCount);
+        Array.Clear(_staticSolids, 0, _staticSolidCount);
+        _staticTriggerCount = _staticSolidCount = 0;
+        _staticTriggerWidth = _staticSolidWidth = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.staticBody == null) continue;
+            if (!MakeProxy(c, out var p)) continue;
+            float w = p.x1 - p.x0;
+            if (c.isTrigger)
+            {
+                Grow(ref _staticTriggers, _staticTriggerCount + 1);
+                _staticTriggers[_staticTriggerCount++] = p;
+                if (w > _staticTriggerWidth) _staticTriggerWidth = w;
+            }
+            else
+            {
+                Grow(ref _staticSolids, _staticSolidCount + 1);
+                _staticSolids[_staticSolidCount++] = p;
+                if (w > _staticSolidWidth) _staticSolidWidth = w;
+            }
+        }
+        SortProxies(_staticTriggers, _staticTriggerCount);
+        SortProxies(_staticSolids, _staticSolidCount);
+        for (int i = 0; i < _staticTriggerCount; i++) { _staticTriggers[i].c.staticList = 1; _staticTriggers[i].c.staticSlot = i; }
+        for (int i = 0; i < _staticSolidCount; i++) { _staticSolids[i].c.staticList = 2; _staticSolids[i].c.staticSlot = i; }
+    }
+}

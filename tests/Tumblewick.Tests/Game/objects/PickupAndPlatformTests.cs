@@ -1,0 +1,175 @@
+using System.Numerics;
+using Tumblewick.Game;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Tests.Objects;
+
+public class PickupAndPlatformTests
+{
+    [Theory]
+    [InlineData(1, false, 2)]
+    [InlineData(1, true, 4)]
+    [InlineData(5, false, 10)]
+    public void Coin_worth_is_twice_its_face_four_times_with_double_coins(int face, bool doubleCoins, int added)
+    {
+        using var f = new StageObjectFixture();
+        new GameObject(ObjectNames.Player) { tag = Tags.Player };
+        var coin = new GameObject("coin") { tag = Tags.Coin };
+        coin.AddComponent<CircleCollider2D>();
+        var cs = coin.AddComponent<CoinScript>();
+        cs.gemWorth = face;
+        PlayerControl.doubleGemMode = doubleCoins;
+        f.engine.Tick(StageObjectFixture.Frame);
+        var player = StageObjectFixture.Tagged(Tags.Player);
+        cs.CallTriggerEnter(player);
+        cs.CallTriggerEnter(player); // never pays twice
+        Assert.Equal(added, GameMaster.totalCoins);
+        Assert.True(SoundMaster.playCoin);
+        f.Run(2.05f);
+        Assert.False(coin.activeSelf);
+    }
+
+    [Fact]
+    public void Magnet_pulls_a_coin_after_its_random_delays_and_a_hidden_coin_waits_for_its_brick()
+    {
+        using var f = new StageObjectFixture(9);
+        var player = new GameObject(ObjectNames.Player) { tag = Tags.Player };
+        player.transform.position = new Vector3(5, 0, 0);
+        var coin = new GameObject("coin");
+        coin.AddComponent<CircleCollider2D>();
+        var cs = coin.AddComponent<CoinScript>();
+        f.engine.Tick(StageObjectFixture.Frame);
+
+        var brick = StageObjectFixture.Tagged(Tags.Block);
+        cs.CallTriggerStay(brick);
+        cs.CallTriggerStay(StageObjectFixture.Tagged(Tags.Magnet));
+        f.Run(1.5f);
+        Assert.False(cs.collected);
+        Assert.True(cs.canMagnet);
+
+        cs.CallTriggerExit(brick);
+        cs.CallTriggerStay(StageObjectFixture.Tagged(Tags.Magnet));
+        float t0 = f.engine.clock.time;
+        float pulled = f.RunUntil(() => cs.collected, 2f) - t0;
+        Assert.InRange(pulled, 0.4f, 1.42f);
+        float before = Vector3.Distance(coin.transform.position, player.transform.position);
+        f.engine.Tick(StageObjectFixture.Frame);
+        float after = Vector3.Distance(coin.transform.position, player.transform.position);
+        Assert.Equal(before * (1 - 12f / 60f), after, 3);
+    }
+
+    [Fact]
+    public void A_flying_coin_cannot_be_taken_in_its_first_0_2_s_and_times_out_after_18_s()
+    {
+        using var f = new StageObjectFixture();
+        new GameObject(ObjectNames.Player) { tag = Tags.Player };
+        var hud = new GameObject(ObjectNames.Hud).AddComponent<HUDScript>();
+        var plop = new GameObject("plop");
+        plop.SetActive(false);
+        var plops = plop.AddComponent<EnableCounter>();
+        hud.coinPlop = new GameObject?[] { plop };
+        var coin = new GameObject("flying");
+        coin.SetActive(false);
+        coin.AddComponent<Rigidbody2D>();
+        var circle = coin.AddComponent<CircleCollider2D>();
+        var c = coin.AddComponent<CoinOutOfBlock>();
+        coin.SetActive(true);
+        var player = StageObjectFixture.Tagged(Tags.Player);
+        f.Run(0.1f);
+        c.CallTriggerEnter(player);
+        Assert.Equal(0, GameMaster.totalCoins);
+        f.Run(0.15f);
+        c.CallTriggerEnter(player);
+        Assert.Equal(2, GameMaster.totalCoins);
+        Assert.True(SoundMaster.playCoin2);
+        f.Run(0.8f);
+        Assert.Equal(1, plops.count);
+
+        // second life: untouched, it leaves after 18 s
+        f.Run(1.5f);
+        Assert.False(coin.activeSelf);
+        coin.SetActive(true);
+        float t0 = f.engine.clock.time;
+        Assert.InRange(f.RunUntil(() => !coin.activeSelf, 19f) - t0, 17.98f, 18.05f);
+    }
+
+    [Fact]
+    public void The_third_star_lights_the_third_icon_and_a_fourth_lights_none()
+    {
+        using var f = new StageObjectFixture();
+        var hud = new GameObject(ObjectNames.Hud).AddComponent<HUDScript>();
+        var stars = Enumerable.Range(0, 4).Select(i => new GameObject("star" + i).AddComponent<StarScript>()).ToList();
+        f.engine.Tick(StageObjectFixture.Frame);
+        foreach (var s in stars) s.CallTriggerEnter(StageObjectFixture.Tagged(Tags.Player));
+        Assert.Equal(4, hud.totalStars);
+        f.Run(4.7f);
+        Assert.All(stars, s => Assert.True(s.gameObject.isDestroyed));
+    }
+
+    [Fact]
+    public void A_platform_carries_the_hero_and_lets_go_when_the_contact_ends()
+    {
+        using var f = new StageObjectFixture();
+        var p1 = new GameObject("p1"); p1.transform.position = new Vector3(0, 0, 0);
+        var p2 = new GameObject("p2"); p2.transform.position = new Vector3(4, 0, 0);
+        var plat = new GameObject("Platform").AddComponent<MovingPlatform>();
+        plat.point1 = p1.transform; plat.point2 = p2.transform; plat.tmpSpeed = 2f;
+        var hero = new GameObject(ObjectNames.Player) { tag = Tags.Player };
+        hero.transform.position = new Vector3(0, 1, 0);
+        var heroCol = hero.AddComponent<BoxCollider2D>();
+        f.engine.Tick(StageObjectFixture.Frame);
+        plat.CallTriggerStay(heroCol);
+        Assert.Same(plat.transform, hero.transform.parent);
+        f.Run(1f);
+        Assert.Equal(plat.transform.position.X, hero.transform.position.X, 3);
+        Assert.InRange(hero.transform.position.X, 1.8f, 2.1f);
+        plat.CallTriggerExit(heroCol);
+        Assert.Null(hero.transform.parent);
+        float x = hero.transform.position.X;
+        f.Run(0.5f);
+        Assert.Equal(x, hero.transform.position.X, 4);
+    }
+
+    [Fact]
+    public void A_player_triggered_platform_moves_a_frame_after_the_hero_steps_on_and_stops_a_frame_after_he_leaves()
+    {
+        using var f = new StageObjectFixture();
+        var p1 = new GameObject("p1");
+        var p2 = new GameObject("p2"); p2.transform.position = new Vector3(0, 5, 0);
+        var plat = new GameObject("Platform").AddComponent<MovingPlatform>();
+        plat.point1 = p1.transform; plat.point2 = p2.transform; plat.tmpSpeed = 3f; plat.playerTriggered = true;
+        var hero = new GameObject(ObjectNames.Player) { tag = Tags.Player }.AddComponent<BoxCollider2D>();
+        f.Run(0.5f);
+        Assert.Equal(0f, plat.transform.position.Y);
+        plat.CallTriggerStay(hero);
+        f.engine.Tick(StageObjectFixture.Frame);
+        Assert.Equal(0f, plat.transform.position.Y); // speed of the frame start was still 0
+        f.engine.Tick(StageObjectFixture.Frame);
+        Assert.Equal(3f / 60f, plat.transform.position.Y, 4);
+        plat.CallTriggerExit(hero);
+        f.engine.Tick(StageObjectFixture.Frame);
+        float y = plat.transform.position.Y;
+        Assert.Equal(6f / 60f, y, 4);
+        f.Run(0.3f);
+        Assert.Equal(y, plat.transform.position.Y, 5);
+    }
+
+    [Fact]
+    public void A_platform_whose_points_coincide_stays_put()
+    {
+        using var f = new StageObjectFixture();
+        var p = new GameObject("p"); p.transform.position = new Vector3(2, 2, 0);
+        var plat = new GameObject("Platform").AddComponent<MovingPlatform>();
+        plat.transform.position = new Vector3(2, 2, 0);
+        plat.point1 = p.transform; plat.point2 = p.transform;
+        f.Run(1f);
+        Assert.Equal(new Vector3(2, 2, 0), plat.transform.position);
+    }
+}
+
+/// <summary>Counts how often its object is switched on (the HUD's coin-pop effects).</summary>
+public sealed class EnableCounter : Component
+{
+    public int count;
+    protected override void OnEnable() => count++;
+}

@@ -1,0 +1,156 @@
+using Tumblewick.Game;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Tests;
+
+/// <summary>How much of the game a <see cref="TestEngine"/> is given before the test starts.</summary>
+public enum GameSetup
+{
+    /// <summary>A bare engine: no game at all (engine tests).</summary>
+    None,
+    /// <summary>The game's controls and layers (<see cref="TumblewickGame.ConfigureEngine"/>): for building stage objects by hand.</summary>
+    Engine,
+    /// <summary>Also the game's services and configuration (<see cref="TumblewickGame.ConfigureServices"/>); the test registers scenes.</summary>
+    Services,
+    /// <summary>The whole configuration step with the game's own scenes (<see cref="TumblewickGame.Configure"/>).</summary>
+    Full,
+}
+
+/// <summary>What a <see cref="TestEngine"/> starts with.</summary>
+public sealed record TestEngineOptions
+{
+    public int seed { get; init; } = 1;
+    /// <summary>The data directory; null makes a fresh temporary one, removed at the end.</summary>
+    public string? dataDirectory { get; init; }
+    /// <summary>How much of the game is configured.</summary>
+    public GameSetup game { get; init; } = GameSetup.None;
+    /// <summary>Launch options for <see cref="GameSetup.Services"/> and <see cref="GameSetup.Full"/> (stage, seed, content folder).</summary>
+    public GameLaunchOptions? launch { get; init; }
+    /// <summary>The game's real content, loaded once per test run and shared by every engine that asks.</summary>
+    public bool content { get; init; }
+    /// <summary>Registers an analytics service that keeps events in memory (read them with <see cref="TestEngine.Events"/>).</summary>
+    public bool analytics { get; init; }
+    /// <summary>Device facts (language, clock) registered before the game's configuration.</summary>
+    public IDeviceInfo? device { get; init; }
+    /// <summary>Silent stand-ins for the game's music and stage sounds, so the sound players have clips.</summary>
+    public bool silentClips { get; init; }
+    /// <summary>Scripted input: each event is applied before the frame it names, as the executable does.</summary>
+    public InputScript? input { get; init; }
+    /// <summary>Frame time of <see cref="TestEngine.Tick"/>, <see cref="TestEngine.Run"/> and <see cref="TestEngine.RunUntil"/>.</summary>
+    public float frame { get; init; } = 0.02f;
+}
+
+/// <summary>
+/// The one test engine: a real headless engine with its own data directory, the log captured,
+/// and as much of the game as the options ask for. The older harness names (CoreHarness,
+/// StageWorld, MenuWorld, HeroRig, StageObjectFixture) are presets of it: they pick options
+/// and add the look-ups of their area.
+/// </summary>
+public class TestEngine : IDisposable
+{
+    public readonly TestEngineOptions options;
+    public readonly Engine engine;
+    public readonly string dataDirectory;
+    public readonly List<(LogLevel level, string text)> log = new();
+    /// <summary>The in-memory analytics service, when <see cref="TestEngineOptions.analytics"/> asked for one.</summary>
+    public readonly LocalAnalytics? analytics;
+    /// <summary>Frames ticked so far (scripted input counts by it).</summary>
+    public int frameCount { get; private set; }
+    private readonly bool _ownDirectory;
+    private readonly Action<LogLevel, string> _listener;
+    private int _nextEvent;
+
+    public TestEngine(int seed = 1, string? dataDirectory = null) : this(new TestEngineOptions { seed = seed, dataDirectory = dataDirectory }) { }
+
+    public TestEngine(TestEngineOptions options)
+    {
+        this.options = options;
+        _ownDirectory = options.dataDirectory == null;
+        dataDirectory = options.dataDirectory ?? Path.Combine(Path.GetTempPath(), "tw-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDirectory);
+        _listener = (l, m) => { lock (log) log.Add((l, m)); };
+        Log.listener += _listener;
+        engine = new Engine(new EngineOptions { seed = options.seed, dataDirectory = dataDirectory });
+        if (options.content) engine.assets = SharedContent();
+        if (options.analytics)
+        {
+            analytics = new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false };
+            engine.services.Register<IAnalyticsService>(analytics);
+        }
+        if (options.device != null) engine.services.Register(options.device);
+        if (options.silentClips)
+            foreach (var name in GameMaster.MusicClipNames.Skip(1).Concat(SoundMaster.ClipNames.Select(c => c.clip)))
+                engine.assets.AddClip(new AudioClip(name, new float[441]));
+        var launch = options.launch ?? new GameLaunchOptions();
+        switch (options.game)
+        {
+            case GameSetup.Engine: TumblewickGame.ConfigureEngine(engine); break;
+            case GameSetup.Services: TumblewickGame.ConfigureServices(engine, launch); break;
+            case GameSetup.Full: TumblewickGame.Configure(engine, launch); break;
+        }
+    }
+
+    private static AssetLibrary? _shared;
+    private static readonly object Gate = new();
+
+    /// <summary>The game's content, loaded on first use and shared (sprites and sounds do not change under a test).</summary>
+    public static AssetLibrary SharedContent()
+    {
+        lock (Gate)
+        {
+            if (_shared != null) return _shared;
+            var lib = new AssetLibrary();
+            var dir = ContentLoader.FindContentDirectory();
+            if (dir != null) ContentLoader.LoadInto(lib, dir);
+            return _shared = lib;
+        }
+    }
+
+    public float time => engine.clock.time;
+    public string sceneName => engine.scenes.activeScene.name;
+
+    /// <summary>Ticks frames of <paramref name="dt"/> (the options' frame time when left out), applying scripted input first.</summary>
+    public void Tick(float? dt = null, int frames = 1)
+    {
+        float step = dt ?? options.frame;
+        for (int i = 0; i < frames; i++)
+        {
+            var ev = options.input?.events;
+            while (ev != null && _nextEvent < ev.Count && ev[_nextEvent].frame <= frameCount)
+            {
+                var e = ev[_nextEvent++];
+                if (e.pointer) engine.input.SetPointer(e.position, e.press);
+                else engine.input.SetKey(e.key, e.press);
+            }
+            engine.Tick(step);
+            frameCount++;
+        }
+    }
+
+    /// <summary>One frame of the options' frame time.</summary>
+    public void Frame() => Tick();
+
+    /// <summary>Runs whole frames covering this much game time (a frame that would end a hair past it still runs).</summary>
+    public void Run(float seconds) => Tick(frames: (int)MathF.Ceiling(seconds / options.frame - 1e-3f));
+
+    /// <summary>Ticks until the condition holds after a frame; false when it did not within the time.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int n = (int)(maxSeconds / options.frame);
+        for (int i = 0; i < n; i++) { Tick(); if (condition()) return true; }
+        return false;
+    }
+
+    public int Count(LogLevel level, string contains) { lock (log) return log.Count(e => e.level == level && e.text.Contains(contains)); }
+
+    /// <summary>The analytics events of this name sent so far.</summary>
+    public List<(string name, KeyValuePair<string, AnalyticsValue>[] parameters)> Events(string name)
+        => (analytics ?? throw new InvalidOperationException("this test engine has no in-memory analytics")).sent.Where(e => e.name == name).ToList();
+
+    public virtual void Dispose()
+    {
+        Log.listener -= _listener;
+        engine.Dispose();
+        if (_ownDirectory) try { Directory.Delete(dataDirectory, true); } catch (IOException) { }
+    }
+}

@@ -37,6 +37,32 @@ public sealed class WinterRunTests : IDisposable
         public string script => _script.ToString();
     }
 
+    /// <summary>From the menu's Winter list into Winter 1: the world scene builds its stage from the Winter files.</summary>
+    [Fact]
+    public void The_Winter_list_opens_its_first_stage()
+    {
+        using var test = new TestEngine(new TestEngineOptions { seed = 5, dataDirectory = Path.Combine(_dir, "menu"), game = GameSetup.Full, launch = new GameLaunchOptions { seed = 5 } });
+        var engine = test.engine;
+        engine.scenes.LoadSceneImmediate(0);
+        var run = new HeadlessRunner(engine);
+        Assert.True(run.RunUntil(() => engine.scenes.activeScene.name == "Menu", 60 * 6), "the menu");
+        // the first launch asks about data use (and holds the game's time until answered)
+        var consent = MenuScene.last!.menu.consentDialog!;
+        Assert.True(run.RunUntil(() => consent.activeSelf, 60 * 2), "the consent question");
+        for (int i = 0; i < 2; i++) { engine.input.SetKey(Key.Enter, true); run.Step(); engine.input.SetKey(Key.Enter, false); run.Step(); }
+        Assert.False(consent.activeSelf);
+        var first = MenuScene.last!.stageButtons[2][1];
+        Assert.Equal(("Winter", 1, WorldCatalogue.BuildIndexOf("Winter")), (first.sbWorldID, first.sbStageID, (int?)first.stageNr));
+        // what the button does when it is pressed in the open list
+        MenuScene.last.menu.But_Stage(first.stageNr, first.sbStageID, first.sbWorldID);
+        var gm = GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
+        Assert.True(run.RunUntil(() => engine.scenes.activeScene.name == "Winter" && !gm.loadingScreen!.activeSelf, 60 * 5), $"Winter 1 (scene {engine.scenes.activeScene.name}, world {gm.worldID}, stage {GameMaster.stageID}; {string.Join(" | ", test.log.Where(l => l.level >= LogLevel.Warning).Select(l => l.text).Take(5))})");
+        Assert.Equal(("Winter", 1), (gm.worldID, GameMaster.stageID));
+        Assert.Equal("Winter - 1", WorldScenes.last!.stage!.title);
+        Assert.True(WorldScenes.last.loader.stages[1]!.activeSelf);
+        Assert.NotEmpty(engine.FindObjectsOfType<SnailScript>());
+    }
+
     [Theory]
     [InlineData(1, 30f, true)]    // the first snowfield: jump on the first snail, kick its shell into the second
     [InlineData(13, 45f, false)]  // the first walled field: over the step and into the lying shell, which slides into the snails

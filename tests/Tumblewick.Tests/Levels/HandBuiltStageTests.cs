@@ -171,7 +171,10 @@ public class HandBuiltStageTests
     {
         var stages = Enumerable.Range(1, 18).Select(n => StageFile.Load(WorldScenes.StagePath("Winter", n))).ToList();
         var thirds = Enumerable.Range(0, 3).Select(t => stages.Skip(t * 6).Take(6).ToList()).ToList();
-        var length = thirds.Select(t => t.Average(s => s.bands.Sum(b => b.width))).ToList();
+        // the road, and the columns of each cave that are not solid rock
+        static int Open(StageFile s, StageBand b) => Enumerable.Range(0, b.width)
+            .Count(c => Enumerable.Range(0, b.height).Any(r => !(s.legend.TryGetValue(b.At(c, r), out var d) && d.kind == TileKind.Solid)));
+        var length = thirds.Select(t => t.Average(s => s.main!.width + s.bands.Where(b => b != s.main).Sum(b => Open(s, b)))).ToList();
         var quickest = thirds.Select(t => t.SelectMany(s => s.objects).Where(o => o.kind == "fallblock").Min(o => o.Float("fall"))).ToList();
         var foes = thirds.Select(t => t.Average(s => s.objects.Count(o => o.kind is "snail" or "shell"))).ToList();
         for (int i = 1; i < 3; i++)

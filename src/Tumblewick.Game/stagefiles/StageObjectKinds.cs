@@ -64,7 +64,8 @@ public static class StageObjectKinds
         new("walker", (o, c) =>
         {
             Pool(c);
-            return Walker(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"));
+            return Walker(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"),
+                look: WalkerLook(c.stage.world));
         }, ReachRole.None,
             StageParam.Int("hp", 5), StageParam.Float("speed", 1.5f), StageParam.Bool("right", false), StageParam.Bool("edges", true),
             StageParam.Int("score", 10), StageParam.Int("slot", 0)) { foe = true },

@@ -5,6 +5,9 @@ namespace Tumblewick.Game;
 
 public static partial class ObjectTemplates
 {
+    /// <summary>The walker's look in a world: the Winter one wears snow ("foe/snowwalker_*").</summary>
+    public static string WalkerLook(string worldId) => worldId == "Winter" ? "snowwalker" : "walker";
+
     /// <summary>Height of a walker's body centre above its feet.</summary>
     public const float WalkerCentre = 0.45f;
 
@@ -15,7 +18,7 @@ public static partial class ObjectTemplates
     /// </summary>
     public static GameObject Walker(Transform parent, AssetLibrary assets, Vector2 feet, int hp = 5, float speed = 1.5f,
         bool facingRight = false, bool useEdges = true, int score = 10, int counterSlot = 0, int enemyType = 0,
-        float recoveryDelay = 0.6f, float stopSpeed = 1.5f)
+        float recoveryDelay = 0.6f, float stopSpeed = 1.5f, string look = "walker")
     {
         var go = Make("Walker", parent, feet + new Vector2(0, WalkerCentre), Tags.Enemy);
         go.SetActive(false);
@@ -28,7 +31,7 @@ public static partial class ObjectTemplates
         var spriteGo = Make("Sprite", go.transform, Vector2.Zero);
         spriteGo.transform.localScale = new Vector3(facingRight ? 1 : -1, 1, 1);
         // the picture's pivot is at the feet, below the body's middle
-        Sprite(Make("Look", spriteGo.transform, new Vector2(0, -WalkerCentre)), assets, "foe/walker_walk_0", order: 6);
+        Sprite(Make("Look", spriteGo.transform, new Vector2(0, -WalkerCentre)), assets, $"foe/{look}_walk_0", order: 6);
         var walker = go.AddComponent<EnemyWalker>();
         walker.walkSpeed = speed;
         walker.facingRight = facingRight;
@@ -64,11 +67,11 @@ public static partial class ObjectTemplates
         (b.hpbarObj, b.hpBar) = HealthBar(go, assets, 0.85f);
         b.dmgPop = DamagePops(parent, go, 0.9f);
 
-        var walk = SpriteClip(assets, "foe/walker_walk", "foe/walker_walk_0", loop: true, path: "Sprite/Look");
-        var hit = SpriteClip(assets, "foe/walker_hit", "foe/walker_hit_0", loop: false, path: "Sprite/Look").Length(0.4f);
-        var squash = SpriteClip(assets, "foe/walker_flat", "foe/walker_flat_0", loop: false, path: "Sprite/Look")
+        var walk = SpriteClip(assets, $"foe/{look}_walk", $"foe/{look}_walk_0", loop: true, path: "Sprite/Look");
+        var hit = SpriteClip(assets, $"foe/{look}_hit", $"foe/{look}_hit_0", loop: false, path: "Sprite/Look").Length(0.4f);
+        var squash = SpriteClip(assets, $"foe/{look}_flat", $"foe/{look}_flat_0", loop: false, path: "Sprite/Look")
             .Colour("Sprite/Look", Interpolation.Linear, (1.4f, Color.White), (2f, new Color(1, 1, 1, 0)));
-        var burn = SpriteClip(assets, "foe/walker_die", "foe/walker_die_0", loop: false, path: "Sprite/Look")
+        var burn = SpriteClip(assets, $"foe/{look}_die", $"foe/{look}_die_0", loop: false, path: "Sprite/Look")
             .Colour("Sprite/Look", Interpolation.Linear, (0f, new Color(1f, 0.5f, 0.3f)), (1.8f, new Color(0.3f, 0.1f, 0.1f, 0.6f)))
             .Rotation("Sprite/Look", Interpolation.Linear, (0f, 0f), (0.5f, 180f));
         b.anim = Animate(go, new AnimatorController("walker")

@@ -5,11 +5,12 @@ using Tumblewick.Platform;
 /// <summary>
 /// Benchmarks of a stage: "stage-load" (the Hills scene built with stage 1 up to its first frame),
 /// "stage-frame" (a frame of Hills stage 1 with the hero running and jumping: simulation time and
-/// bytes allocated once warm). Both run the real game headless, booted as with --stage Grass:1.
+/// bytes allocated once warm), "stage-items" (the same frame with all four items running, their
+/// timer texts changing every second). All run the real game headless, booted as with --stage Grass:1.
 /// </summary>
 internal static class StageBench
 {
-    public static readonly string[] Names = { "stage-load", "stage-frame", "stage-alloc" };
+    public static readonly string[] Names = { "stage-load", "stage-frame", "stage-alloc", "stage-items" };
 
     public static int Run(string name)
     {
@@ -25,6 +26,7 @@ internal static class StageBench
             for (int i = 0; i < 900 && !(WorldScenes.last != null && GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>()?.spawnDoneAt >= 0); i++) engine.Tick(1 / 60f);
             if (name == "stage-load") Load(engine);
             else if (name == "stage-alloc") Alloc(engine);
+            else if (name == "stage-items") Frames(engine, items: true);
             else Frames(engine);
             return 0;
         }
@@ -101,9 +103,22 @@ internal static class StageBench
         }
     }
 
-    private static void Frames(Engine engine)
+    /// <summary>Uses all four items, made to last the whole run (and the refill's cool-down too).</summary>
+    private static void UseAllItems()
+    {
+        var ic = GameObject.Find("HUD")!.GetComponent<ItemConsumables>()!;
+        for (int i = 0; i < 4; i++) GameMaster.itemInventory[i] = 10;
+        ic.iShieldDuration = ic.iChilliDuration = ic.iDoubleGemDuration = ic.iRefillCooldown = 600f;
+        for (int i = 0; i < 4; i++) ic.UseItem(i);
+        for (int i = 0; i < 4; i++)
+            if (i != ItemConsumables.Refill && !GameMaster.itemInUse[i]) throw new InvalidOperationException($"item {i} did not start");
+        if (!ic.inUseRefill) throw new InvalidOperationException("the refill did not start");
+    }
+
+    private static void Frames(Engine engine, bool items = false)
     {
         var input = engine.input;
+        if (items) UseAllItems();
         var ms = new List<double>();
         var bytes = new List<double>();
         var player = GameObject.Find(ObjectNames.Player)!;
@@ -125,7 +140,13 @@ internal static class StageBench
                 bytes.Add(a1 - a0);
             }
         }
-        Report("Hills 1 frame, hero running", ms, "ms", "0.3 ms median");
-        Report("Hills 1 frame, bytes allocated", bytes, "B", "0 B");
+        string what = items ? "Hills 1 frame, hero running, four items running" : "Hills 1 frame, hero running";
+        Report(what, ms, "ms", "0.3 ms median");
+        Report(what + ", bytes allocated", bytes, "B", "0 B");
+        if (items)
+        {
+            var ic = GameObject.Find("HUD")!.GetComponent<ItemConsumables>()!;
+            Console.WriteLine($"bytes over the {bytes.Count} measured frames: {bytes.Sum():0}; items still running: shield {GameMaster.itemInUse[0]}, chilli {GameMaster.itemInUse[1]}, refill cool-down {ic.inUseRefill}, double coins {GameMaster.itemInUse[3]}; shield seconds shown {GameObject.Find("HUD")!.GetComponent<HUDScript>()!.itemDurationText[0]!.text}");
+        }
     }
 }

@@ -56,7 +56,7 @@ public sealed class MenuShotTool : ITool
                     gm.ToStage(1, "Grass");
                     break;
                 case "info": b.menu.But_info(true); break;
-                case "enter": case "worlds": case "shop": case "wardrobe": case "unlock": case "stages": case "random":
+                case "enter": case "worlds": case "shop": case "wardrobe": case "unlock": case "stages": case "random": case "upgrades": case "upgrade-dialog":
                     GameMaster.totalCoins = 1234;
                     GameMaster.menuPoint = screen == "stages" ? 3 : screen == "random" ? 9 : 1;
                     engine.scenes.LoadSceneImmediate("Menu");
@@ -64,6 +64,13 @@ public sealed class MenuShotTool : ITool
                     engine.Tick(1 / 60f);
                     if (GameMaster.menuPoint == 1) { b.menu.But_Play(); Run(1.5f); }
                     if (screen == "shop") b.menu.But_CoinShopIN(1);
+                    if (screen is "upgrades" or "upgrade-dialog")
+                    {
+                        GameMaster.skillvlFireBall = 3; GameMaster.skillvlStomp = 6; GameMaster.playerMaxHealth = 4; GameMaster.playerHealth = 3;
+                        b.menu.UpdatePrices();
+                        b.upgradeWindow.OpenUpgrades();
+                        if (screen == "upgrade-dialog") b.menu.OpenUpgradeDialog(2);
+                    }
                     if (screen == "wardrobe") b.menu.But_WardrobeIN();
                     if (screen == "unlock") b.menu.OpenDialogWorlds(2);
                     if (screen == "enter") b.menu.But_World1(); // the hills' sky comes in, then its stage list

@@ -16,6 +16,14 @@ public static class GameConfig
     public const string SaveKeyVariable = "TUMBLEWICK_SAVE_KEY";
     public const string FileName = "game.cfg";
     public const string SaveKeyName = "save_key";
+    /// <summary>Developer switch: "gibmedats = true" credits 2000 coins once per launch, when the menu first
+    /// starts (the developer operation <c>Gibmedats</c>; no player control reaches it).</summary>
+    public const string GibmedatsName = "gibmedats";
+
+    /// <summary>The developer coin switch of game.cfg is on.</summary>
+    public static bool gibmedats { get; private set; }
+
+    private static readonly string[] KnownNames = { SaveKeyName, GibmedatsName };
 
     /// <summary>Reads the configuration and applies it (sets <see cref="EncryptionHelper.hash"/>). Returns where the key came from.</summary>
     public static string Apply(DataStorage storage)
@@ -23,10 +31,13 @@ public static class GameConfig
         var fromEnv = Environment.GetEnvironmentVariable(SaveKeyVariable);
         if (!string.IsNullOrEmpty(fromEnv))
         {
+            gibmedats = ReadFile(storage).TryGetValue(GibmedatsName, out var d) && d.Equals("true", StringComparison.OrdinalIgnoreCase);
             EncryptionHelper.hash = fromEnv;
             return "environment";
         }
         var values = ReadFile(storage);
+        gibmedats = values.TryGetValue(GibmedatsName, out var dev) && dev.Equals("true", StringComparison.OrdinalIgnoreCase);
+        if (gibmedats) Log.Warning("developer switch 'gibmedats' is on: 2000 coins at the first menu of this launch");
         if (values.TryGetValue(SaveKeyName, out var key))
         {
             EncryptionHelper.hash = key;
@@ -53,7 +64,7 @@ public static class GameConfig
             if (eq <= 0) { Log.Error($"{where}: expected 'name = value', found '{line}'; line ignored"); continue; }
             var name = line[..eq].Trim();
             var value = line[(eq + 1)..].Trim();
-            if (name != SaveKeyName) { Log.Warning($"{where}: unknown setting '{name}'; line ignored"); continue; }
+            if (Array.IndexOf(KnownNames, name) < 0) { Log.Warning($"{where}: unknown setting '{name}'; line ignored"); continue; }
             if (value.Length == 0) { Log.Error($"{where}: '{name}' has no value; line ignored"); continue; }
             result[name] = value;
         }

@@ -41,7 +41,9 @@ public partial class GameMaster
         public int xpLevel;
         public int avPresents;
         public int presentsOpened;
+        [JsonConverter(typeof(LenientIntArrayConverter))]
         public int[] iInventory = new int[InventorySlots];
+        [JsonConverter(typeof(LenientFloatArrayConverter))]
         public float[] iDurationRemain = new float[ItemSlots];
         public bool[] iInUse = new bool[ItemSlots];
         public int levelsPlayed;
@@ -127,8 +129,9 @@ public partial class GameMaster
     }
 
     /// <summary>Writes the whole game state to the save file (replacing it atomically). A write that fails
-    /// (disk full, no permission) is logged and leaves the previous file as it was.</summary>
-    public void SaveGame()
+    /// (disk full, no permission) is logged and leaves the previous file as it was. Returns whether the
+    /// file now holds this state (purchases use it to take back what could not be saved).</summary>
+    public bool SaveGame()
     {
         var data = new GameData
         {
@@ -171,18 +174,20 @@ public partial class GameMaster
         if (saveWritesBlocked)
         {
             Log.Warning("save not written: the damaged save file could not be moved aside");
-            return;
+            return false;
         }
         try
         {
             engine.storage.WriteAllText(SaveFileName, EncryptionHelper.Encrypt(json));
             saveWrites++;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The file on disk is still the previous save (the write goes through a temporary file);
             // the game plays on with its state in memory, and the next save tries again.
             Log.Error($"save file {engine.storage.FullPath(SaveFileName)} could not be written ({e.Message}); the previous save is kept");
+            return false;
         }
     }
 
@@ -252,6 +257,7 @@ public static class SaveJson
         d.iInventory = Fill(d.iInventory, fresh.iInventory);
         d.iDurationRemain = Fill(d.iDurationRemain, fresh.iDurationRemain);
         d.iInUse = Fill(d.iInUse, fresh.iInUse);
+        SaveItemValues.Sanitize(d);
         return d;
     }
 

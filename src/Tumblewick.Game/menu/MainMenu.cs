@@ -136,6 +136,7 @@ public sealed partial class MainMenu : Component
         GameMaster.nrBootUps += 1;
         PlayerPrefs.SetInt("boots", GameMaster.nrBootUps);
         Invoke("GPSLogin", 1f);
+        if (GameConfig.gibmedats) Gibmedats(); // developer switch of game.cfg only
     }
 
     /// <summary>The grand star total (the fourth world and the fourth random world are not counted) and the totals on the world buttons.</summary>

@@ -31,6 +31,9 @@ public sealed class MenuFocus : Component
     /// <summary>Colour of the frame; it pulses gently so it is seen against every face.</summary>
     public Color frameColor = Color.FromHex("#ffe066");
 
+    /// <summary>The focus works only inside an open window (the stage: while playing, the arrows walk).</summary>
+    public bool windowsOnly;
+
     // the focus was placed by the menu, not moved by the player: it may follow a screen that comes in
     private bool _autoPlaced;
 
@@ -48,6 +51,11 @@ public sealed class MenuFocus : Component
         bool tab = input.GetKeyDown(Key.Tab);
 
         var scope = Scope();
+        if (windowsOnly && scope == null)
+        {
+            if (focused != null) Focus(null);
+            return;
+        }
         bool valid = focused != null && Pressable(focused, scope);
 
         if (dir != Vector2.Zero || press || tab)
@@ -78,6 +86,36 @@ public sealed class MenuFocus : Component
             var c = frameColor; c.a = k;
             foreach (var e in frameEdges) if (e != null) e.color = c;
         }
+    }
+
+    /// <summary>Makes the focus frame (four edges that follow the focused button) on a canvas.</summary>
+    public void BuildFrame(GameObject canvasGo)
+    {
+        var f = new GameObject("FocusFrame");
+        f.transform.SetParent(canvasGo.transform, false);
+        var fr = f.AddComponent<UIRect>();
+        fr.anchorMin = Vector2.Zero; fr.anchorMax = Vector2.One;
+        fr.sizeDelta = new Vector2(8, 8);
+        Image Edge(string name, Vector2 min, Vector2 max, Vector2 size)
+        {
+            var e = new GameObject(name);
+            e.transform.SetParent(f.transform, false);
+            var r = e.AddComponent<UIRect>();
+            r.anchorMin = min; r.anchorMax = max; r.sizeDelta = size;
+            var img = e.AddComponent<Image>();
+            img.color = frameColor;
+            img.raycastTarget = false;
+            return img;
+        }
+        frameEdges = new Image?[]
+        {
+            Edge("Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 3)),
+            Edge("Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 3)),
+            Edge("Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(3, 0)),
+            Edge("Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(3, 0)),
+        };
+        frame = f;
+        f.SetActive(false);
     }
 
     /// <summary>Puts the focus on a button (null hides the frame).</summary>

@@ -56,6 +56,7 @@ public static partial class ObjectTemplates
         pc.flameDash ??= Particles(g, assets, "FlameDash", "fx/flame", new Vector2(0, 0.8f), 0, 1.5f, new Color(1f, 0.6f, 0.2f), loop: true, lifetime: 0.3f);
         pc.flameRing ??= Particles(g, assets, "FlameRing", "fx/ring", Vector2.Zero, 1, 0f, new Color(1f, 0.6f, 0.2f), lifetime: 0.35f);
         pc.stompDust ??= Particles(g, assets, "StompDust", "fx/dust", Vector2.Zero, 16, 4f, new Color(0.85f, 0.8f, 0.7f), lifetime: 0.5f);
+        HeroItemKit.Give(pc, assets);
         pc.spawnVfx ??= Particles(g, assets, "SpawnVfx", "fx/sparkle", new Vector2(0, 0.7f), 20, 3f, new Color(1f, 1f, 0.8f), lifetime: 0.6f);
     }
 

@@ -14,16 +14,16 @@ namespace Tumblewick.Game;
 /// </summary>
 public partial class PlayerControl
 {
-    // Per-level tables: index = skill level 1..6 (entry 0 is a fallback for a level never bought).
-    public int[] maxMana = { 100, 100, 120, 140, 160, 180, 200 };
-    public int[] mRestored = { 30, 30, 35, 40, 45, 50, 60 };
-    public int[] mCostFireball = { 10, 10, 9, 8, 7, 6, 5 };
-    public int[] mCostStomp = { 25, 25, 22, 20, 18, 16, 14 };
-    public int[] mCostMagnet = { 30, 30, 27, 24, 21, 18, 15 };
-    public int[] dmgFb = { 10, 10, 12, 14, 16, 18, 20 };
-    public int[] dmgStomp = { 20, 20, 25, 30, 35, 40, 50 };
-    public int[] dmgJumpOn = { 5, 5, 6, 7, 8, 9, 10 };
-    public float[] durMagnet = { 5f, 5f, 6f, 7f, 8f, 9f, 10f };
+    // Per-level tables: index = skill level 1..6 (entry 0 is a fallback for a level never bought), from SkillTables.
+    public int[] maxMana = SkillTables.Copy(SkillTables.ManaCapacity);
+    public int[] mRestored = SkillTables.Copy(SkillTables.ManaRestored);
+    public int[] mCostFireball = SkillTables.Copy(SkillTables.FireballCost);
+    public int[] mCostStomp = SkillTables.Copy(SkillTables.StompCost);
+    public int[] mCostMagnet = SkillTables.Copy(SkillTables.MagnetCost);
+    public int[] dmgFb = SkillTables.Copy(SkillTables.FireballDamage);
+    public int[] dmgStomp = SkillTables.Copy(SkillTables.StompDamage);
+    public int[] dmgJumpOn = SkillTables.Copy(SkillTables.JumpOnDamage);
+    public float[] durMagnet = SkillTables.Seconds(SkillTables.MagnetSeconds);
 
     /// <summary>Damage values the foes read: set from the skill levels when the hero is created.</summary>
     public static int fbDmg = 10, jumpDm = 5, stompDmg = 20;

@@ -53,6 +53,16 @@ public static partial class MenuScene
         public GameObject settingsWindow = null!;
         public MenuFocus focus = null!;
         public Transform screens = null!;
+        // the coin shop and the upgrade panel
+        public Button[] shopBuy = new Button[4];
+        public Button shopClose = null!;
+        public Button[] upgrade = new Button[7];
+        public Button[] confirm = new Button[7];
+        public Button[] cancel = new Button[7];
+        public Button openUpgrades = null!, closeUpgrades = null!;
+        public UpgradeWindow upgradeWindow = null!;
+        /// <summary>The part of the upgrade panel shown while it is open (it keeps the focus then).</summary>
+        public GameObject upgradeBody = null!;
     }
 
     /// <summary>The last scene built (tests and the screenshot tool read it).</summary>
@@ -82,6 +92,7 @@ public static partial class MenuScene
         menu.slocked.clip = Clip("sfx/locked");
         menu.waitDelay = 0.5f;
         menu.worldPrices = (int[])WorldPrices.Clone();
+        GiveTables(menu);
 
         var canvasGo = new GameObject("MenuCanvas");
         canvasGo.transform.SetParent(menuGo.transform, false);
@@ -114,7 +125,8 @@ public static partial class MenuScene
 
         // ----- windows -----
         BuildUnlockDialogs(root, menu, S);
-        BuildCoinShop(root, menu, S);
+        BuildCoinShop(root, menu, b, S);
+        BuildUpgradeDialogs(root, menu, b, S);
         BuildWardrobe(root, menu, S);
         BuildInfoPanel(root, menu, S);
         b.settingsWindow = BuildSettings(root, menu, b, S);
@@ -136,34 +148,12 @@ public static partial class MenuScene
         // a window that is open keeps the focus; the consent question comes before everything
         if (menu.consentDialog != null) focus.windows.Add(menu.consentDialog);
         foreach (var d in menu.worldunlockDialogs) if (d != null) focus.windows.Add(d);
+        foreach (var d in menu.upgradeDialogs) if (d != null) focus.windows.Add(d);
         foreach (var w in new[] { menu.storeWindow, menu.wardrobeWindow, menu.infoDialog, b.settingsWindow })
             if (w != null) focus.windows.Add(w);
+        if (b.upgradeBody != null) focus.windows.Add(b.upgradeBody);
 
-        var frame = new GameObject("FocusFrame");
-        frame.transform.SetParent(canvasGo.transform, false);
-        var fr = frame.AddComponent<UIRect>();
-        fr.anchorMin = Vector2.Zero; fr.anchorMax = Vector2.One;
-        fr.sizeDelta = new Vector2(8, 8);
-        Image Edge(string name, Vector2 min, Vector2 max, Vector2 size)
-        {
-            var e = new GameObject(name);
-            e.transform.SetParent(frame.transform, false);
-            var r = e.AddComponent<UIRect>();
-            r.anchorMin = min; r.anchorMax = max; r.sizeDelta = size;
-            var img = e.AddComponent<Image>();
-            img.color = focus.frameColor;
-            img.raycastTarget = false;
-            return img;
-        }
-        focus.frameEdges = new Image?[]
-        {
-            Edge("Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 3)),
-            Edge("Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 3)),
-            Edge("Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(3, 0)),
-            Edge("Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(3, 0)),
-        };
-        focus.frame = frame;
-        frame.SetActive(false);
+        focus.BuildFrame(canvasGo);
         return focus;
     }
 
@@ -210,6 +200,8 @@ public static partial class MenuScene
         // stars
         ImageRect("StarIcon", t, 200, 0, 18, 18, Gold, S("ui/star"));
         menu.totalStars = Label("Stars", t, 240, 0, 60, 20, "0", "large", Paper, TextAnchor.MiddleLeft);
+        // the upgrade panel folds out below the bar
+        BuildUpgradePanel(t, menu, b, S);
     }
 
     // ------------------------------------------------------------------ windows

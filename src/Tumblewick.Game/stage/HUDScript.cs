@@ -324,8 +324,4 @@ public partial class HUDScript : Component
     public void BUT_Rate() => Click();
     public void BUT_FBLike() => Click();
 
-    public void But_WardrobeIN() { Click(); }
-    public void But_WardrobeOUT() { Click(); }
-    public void But_CoinShopIN() { Click(); }
-    public void But_CoinShopOUT() { Click(); }
 }

@@ -37,6 +37,8 @@ public static partial class HudTemplate
         public Button respawn = null!, retry = null!, overStageSel = null!, overHome = null!;
         public Button pauseRetry = null!, pauseStageSel = null!, pauseHome = null!;
         public Button present = null!, invUp = null!, invDown = null!;
+        /// <summary>The item half: item buttons, coin-shop and wardrobe windows, the hint board.</summary>
+        public HudItemsTemplate.Built items = new();
     }
 
     public static Built Build(AssetLibrary assets, bool randomWorld)
@@ -101,16 +103,25 @@ public static partial class HudTemplate
         hud.inventory = inv;
         hud.invAnim = inv.AddComponent<Animator>();
         hud.invAnim.controller = FoldController();
-        string[] itemNames = { "shield", "chilli", "mana", "doublegem" };
+        string[] itemNames = { "shield", "chilli", "refill", "double" };
+        var slots = new Button[4];
         for (int i = 0; i < 4; i++)
         {
-            var slot = Button("Item" + i, inv.transform, 0, 54 - i * 36, 32, 32, Color.FromHex("#ffffff30"), null, null, S("ui/item_" + itemNames[i]));
-            var dur = Rect("Duration" + i, slot.transform, 26, 0, 14, 30);
+            var slot = Button("Item" + i, inv.transform, 0, 54 - i * 36, 32, 32, new Color(1f, 1f, 1f, 0.9f), null, null, S("ui/item_" + itemNames[i]));
+            slots[i] = slot;
+            // the time left: a bar that empties beside the slot and the seconds under it
+            var dur = Rect("Duration" + i, slot.transform, 24, 0, 6, 30);
+            Image(dur, Color.FromHex("#00000090"));
             var sl = dur.AddComponent<Slider>();
             sl.maxValue = 1;
+            var durFill = Image(Fill("Fill", dur.transform), Gold);
+            durFill.type = ImageType.Filled;
+            durFill.fillMethod = FillMethod.Vertical;
+            sl.fill = durFill;
             hud.itemDurations[i] = dur;
             hud.itemDurationSlider[i] = sl;
-            hud.itemDurationText[i] = Label("Text", dur.transform, 0, -20, 30, 10, "", "small");
+            var plate = ImageRect("TimePlate", dur.transform, 14, 0, 20, 12, Color.FromHex("#000000a0"));
+            hud.itemDurationText[i] = Label("Text", plate.transform, 0, 0, 24, 12, "", "small", Paper);
             dur.SetActive(false);
         }
         b.invDown = Button("InvArrowDown", ot, 24, -60, 28, 16, ButtonBlue, "v", () => hud.OpenInventory(1), S("ui/arrow_down"), new Vector2(0, 0.5f));
@@ -148,6 +159,7 @@ public static partial class HudTemplate
         keys.hud = hud;
         keys.dig = b.dig.gameObject;
         keys.climb = b.climb.gameObject;
+        HudItemsTemplate.HintBoard(ot, hud, b.items);
 
         // ----- present button (shown on the clear screen once presents are earned) -----
 
@@ -156,6 +168,9 @@ public static partial class HudTemplate
         BuildStageClearScreen(root, hud, b, assets, S);
 
         BuildGameOverScreen(root, hud, b, S);
+
+        // ----- the coin-shop and wardrobe windows, opened from the pause screen -----
+        HudItemsTemplate.Windows(root, hud.pausScreen!.transform, hud, assets, b.items);
 
         // ----- covers -----
         var mask = Fill("BlackMask", root);
@@ -174,6 +189,8 @@ public static partial class HudTemplate
         hud.loadingsc = loading;
 
         go.AddComponent(hud);
+        keys.items = HudItemsTemplate.Items(go, hud, slots, assets, b.items);
+        HudItemsTemplate.Focus(go, canvasGo, hud, b.items);
         _ = audi;
         return b;
     }

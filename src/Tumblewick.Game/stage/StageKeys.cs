@@ -8,12 +8,14 @@ namespace Tumblewick.Game;
 /// controls (one key table for the whole game: GameControls), so the keys are the ones the
 /// controls page lists: Left/Right walk, the "Jump" control is read by the hero himself, Fire,
 /// Stomp and Magnet start the abilities, Dig digs down and Climb (or Dig) climbs up where a pipe
-/// offers it, Back (or P) pauses. Moves act only while the on-screen controls are shown.
+/// offers it, Item1..Item4 (1-4, the pad's shoulders and triggers) use the
+/// four items, Back (or P) pauses. Moves act only while the on-screen controls are shown.
 /// </summary>
 public class StageKeys : Component
 {
     public HUDScript? hud;
     public GameObject? dig, climb;
+    public ItemConsumables? items;
     private float _h;
 
     protected override void Update()
@@ -35,6 +37,13 @@ public class StageKeys : Component
         if (input.GetButtonDown(GameControls.Fire)) pc.AbilityButton(0);
         if (input.GetButtonDown(GameControls.Stomp)) pc.AbilityButton(1);
         if (input.GetButtonDown(GameControls.Magnet)) pc.AbilityButton(2);
+        if (items != null)
+        {
+            if (input.GetButtonDown(GameControls.Item1)) items.UseItem(ItemConsumables.Shield);
+            if (input.GetButtonDown(GameControls.Item2)) items.UseItem(ItemConsumables.Chilli);
+            if (input.GetButtonDown(GameControls.Item3)) items.UseItem(ItemConsumables.Refill);
+            if (input.GetButtonDown(GameControls.Item4)) items.UseItem(ItemConsumables.DoubleGem);
+        }
         bool down = input.GetButtonDown(GameControls.Dig);
         bool up = input.GetButtonDown(GameControls.Climb);
         if (down && dig != null && dig.activeInHierarchy) pc.AbilityButton(3);

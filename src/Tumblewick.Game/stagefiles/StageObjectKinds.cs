@@ -60,7 +60,17 @@ public static class StageObjectKinds
             StageParam.Int("h", 2), StageParam.Bool("down", true), StageParam.Point("exit", required: true, about: "where the hero comes out")),
         new("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart)),
         new("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position)),
+        new("powerup", (o, c) => Heart(Root(c), c.assets, o.position, o.Text("item") switch
+            {
+                "chilli" => HeartKind.Chilli,
+                "doublegem" => HeartKind.DoubleGem,
+                _ => HeartKind.Shield,
+            }), ReachRole.None,
+            StageParam.Text("item", "shield", choices: new[] { "shield", "chilli", "doublegem" }, about: "the item it starts for a while")),
         new("star", (o, c) => Star(Root(c), c.assets, o.position), ReachRole.Star),
+        new("hint", (o, c) => HintZoneAt(Root(c), o.position, new System.Numerics.Vector2(o.Float("w"), o.Float("h")), o.Text("topic")), ReachRole.None,
+            new StageParam("topic", ParamType.Text, "jump", required: true, choices: HintTopics, about: "what the hint teaches"),
+            StageParam.Float("w", 4f, positive: true), StageParam.Float("h", 4f, positive: true)),
         new("walker", (o, c) =>
         {
             Pool(c);

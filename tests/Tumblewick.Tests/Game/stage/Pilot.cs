@@ -20,6 +20,8 @@ internal sealed class Pilot
     private int _releaseAt = -1;
     private bool _fireHeld;
     public bool jumps = true;
+    /// <summary>Shoots foes and bricks ahead, and hops over foes that come close; off, the hero walks into them.</summary>
+    public bool fights = true;
     /// <summary>Past this x the pilot stops jumping (and so runs into the next pit).</summary>
     public float jumpsUntilX = float.PositiveInfinity;
 
@@ -47,13 +49,13 @@ internal sealed class Pilot
         int f = _w.runner.frame;
         // foes ahead are shot down (the X key fires; the hero's cooldown paces the shots)
         if (_fireHeld) { Press(Tumblewick.Platform.Key.X, false); _fireHeld = false; }
-        else if (PlayerHealth.isAlive && pc.canShoot && (FoeAhead(p.X, p.Y) || BrickAhead(p.X, p.Y))) { Press(Tumblewick.Platform.Key.X, true); _fireHeld = true; }
+        else if (fights && PlayerHealth.isAlive && pc.canShoot && (FoeAhead(p.X, p.Y) || BrickAhead(p.X, p.Y))) { Press(Tumblewick.Platform.Key.X, true); _fireHeld = true; }
         if (_releaseAt >= 0 && f >= _releaseAt) { Press(Tumblewick.Platform.Key.Space, false); _releaseAt = -1; }
         else if (jumps && p.X < jumpsUntilX && _releaseAt < 0 && pc.grounded && PlayerHealth.isAlive)
         {
             // a full jump over pits and walls, a short hop over a foe that came too close
             if (Obstacle(p.X, p.Y)) { Press(Tumblewick.Platform.Key.Space, true); _releaseAt = f + HoldFor(p.X, p.Y); }
-            else if (FoeClose(p)) { Press(Tumblewick.Platform.Key.Space, true); _releaseAt = f + 6; }
+            else if (fights && FoeClose(p)) { Press(Tumblewick.Platform.Key.Space, true); _releaseAt = f + 6; }
         }
         _w.runner.Step();
     }

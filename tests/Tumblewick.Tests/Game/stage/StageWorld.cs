@@ -18,16 +18,30 @@ internal sealed class StageWorld : TestEngine
 
     public static AssetLibrary SharedAssets() => SharedContent();
 
-    public StageWorld(string stage = "Grass:1", int seed = 7, Action? beforeBoot = null)
-        : base(new TestEngineOptions
+    /// <param name="stage">the stage to start in after boot, or null for the menu</param>
+    /// <param name="dataDir">a data directory to launch on again (kept at the end); null makes a fresh one</param>
+    /// <param name="beforeConfigure">runs before the game starts, on the data directory (settings, game.cfg)</param>
+    public StageWorld(string? stage = "Grass:1", int seed = 7, Action? beforeBoot = null, string? dataDir = null, Action<Engine>? beforeConfigure = null)
+        : base(Prepare(new TestEngineOptions
         {
-            seed = seed, content = true, analytics = true, game = GameSetup.Full,
+            seed = seed, content = true, analytics = true, game = GameSetup.Full, dataDirectory = dataDir,
             launch = new GameLaunchOptions { startStage = stage }, frame = Dt,
-        })
+        }, beforeConfigure))
     {
         runner = new HeadlessRunner(engine, Dt);
         engine.scenes.LoadSceneImmediate(0);
         beforeBoot?.Invoke();
+    }
+
+    /// <summary>Runs <paramref name="beforeConfigure"/> on an engine of its own over the same data directory
+    /// (what it stores is there when the game starts on it, as after an earlier launch).</summary>
+    private static TestEngineOptions Prepare(TestEngineOptions o, Action<Engine>? beforeConfigure)
+    {
+        if (beforeConfigure == null) return o;
+        if (o.dataDirectory == null) throw new ArgumentException("preparing a launch needs the data directory it prepares");
+        using var e = new Engine(new EngineOptions { seed = o.seed, dataDirectory = o.dataDirectory });
+        beforeConfigure(e);
+        return o;
     }
 
     public GameMaster gm => GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;

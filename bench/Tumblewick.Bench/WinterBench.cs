@@ -6,7 +6,8 @@ using Tumblewick.Platform;
 
 /// <summary>
 /// The busiest Winter stage (the most placed objects): "winter-frame" is a frame of it with ten
-/// kicked shells sliding (topped up outside the measured frames) and the magnet on, its simulation time and the bytes it allocates once
+/// kicked shells sliding (its own snails knocked into their shells and kicked, lone shells when
+/// they run out; topped up outside the measured frames) and the magnet on, its simulation time and the bytes it allocates once
 /// warm; "winter-load" is its world scene built up to the first frame. The real game headless.
 /// </summary>
 internal static class WinterBench
@@ -73,20 +74,37 @@ internal static class WinterBench
         var pc = player.GetComponent<PlayerControl>()!;
         var health = player.GetComponent<PlayerHealth>()!;
         var root = WorldScenes.last!.loader.stages[n]!.transform;
-        // shells are kicked where the stage's own snails and shells stand: on the road's ground
-        var spots = stage.objects.Where(o => o.kind is "snail" or "shell" && stage.main!.Holds(o.position)).Select(o => o.position).ToList();
         int next = 0;
         // TW_BENCH_OFF switches parts off to see what they cost: sound, foes (the stage's own foes), strike (shells strike nothing)
         var off = Environment.GetEnvironmentVariable("TW_BENCH_OFF") ?? "";
         if (off.Contains("sound")) GameMaster.isSoundOn = 1;
+        // the stage's own snails are knocked into their shells and kicked, as the hero does it; a
+        // snail's shell slides for good, so only those that fall into a pit need replacing, by
+        // more snails and, once none is left, by lone shells kicked at the snails' spots
+        var snails = engine.FindObjectsOfType<SnailScript>().Where(s => stage.main!.Holds(s.transform.position.XY())).ToList();
         if (off.Contains("foes"))
-            foreach (var g in GameObject.FindGameObjectsWithTag("Enemy")) if (g.name is "Walker" or "Snail" or "Shell" or "Mummy") g.SetActive(false);
-        var sliding = new List<ShellScript>(SlidingShells * 2);
+            foreach (var g in GameObject.FindGameObjectsWithTag(Tags.Enemy)) if (g.name is "Walker" or "Snail" or "Shell" or "Mummy") g.SetActive(false);
+        // lone shells are kicked where the stage's own snails and shells stand: on the road's ground
+        var spots = stage.objects.Where(o => o.kind is "snail" or "shell" && stage.main!.Holds(o.position)).Select(o => o.position).ToList();
+        var slidingSnails = new List<SnailScript>(SlidingShells);
+        var sliding = new List<ShellScript>(SlidingShells);
+        int Sliding() => slidingSnails.Count + sliding.Count;
 
         void TopUp()
         {
+            slidingSnails.RemoveAll(s => !s.gameObject.activeInHierarchy);
             sliding.RemoveAll(s => s.gameObject.destroyed || !s.itsGoTime);
-            while (sliding.Count < SlidingShells)
+            while (Sliding() < SlidingShells && !off.Contains("foes") && snails.Count > 0)
+            {
+                var snail = snails[^1];
+                snails.RemoveAt(snails.Count - 1);
+                if (!snail.gameObject.activeInHierarchy || snail.sliding) continue;
+                snail.wp!.hitPlayer = true;                       // the jump that knocks it into its shell
+                (next++ % 2 == 0 ? snail.sensorLeft! : snail.sensorRight!).gotHit = true; // and the kick
+                if (off.Contains("strike")) snail.fbCollider = null;
+                slidingSnails.Add(snail);
+            }
+            while (Sliding() < SlidingShells)
             {
                 var at = spots[next++ % spots.Count];
                 var shell = ObjectTemplates.Shell(root, engine.assets, at, mirrored: next % 2 == 0).GetComponent<ShellScript>()!;
@@ -117,10 +135,10 @@ internal static class WinterBench
             allocated += b;
             bytes.Add(b);
             ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-            slidingSeen += sliding.Count(s => !s.gameObject.destroyed && s.itsGoTime);
+            slidingSeen += sliding.Count(s => !s.gameObject.destroyed && s.itsGoTime) + slidingSnails.Count(s => s.gameObject.activeInHierarchy);
         }
         int frames = ms.Count;
-        Console.WriteLine($"Winter {n} frame with {slidingSeen / (double)frames:0.0} shells sliding on average (topped up to {SlidingShells} every tenth frame), magnet on: " +
+        Console.WriteLine($"Winter {n} frame with {slidingSeen / (double)frames:0.0} shells sliding on average (snails' shells and lone shells, topped up to {SlidingShells} every tenth frame), magnet on: " +
                           $"{Stats(ms, "ms")}; {allocated / (double)frames:0.0} bytes per frame ({Stats(bytes, "B")}, " +
                           $"{bytes.Count(x => x > 0)} of {frames} frames allocate; budget 0.5 ms median, 0 bytes)");
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -62,7 +61,7 @@ public class SnailScript : Component
         walki.useEdgeDetection = false;
         fbCollider?.SetActive(true);
         anim?.SetTrigger("spin");
-        StartCoroutine(Moving());
+        Invoke(nameof(Moving), BodyBackAfter);
     }
 
     /// <summary>Knock-out by fire: into the shell, and thrown up.</summary>
@@ -80,13 +79,16 @@ public class SnailScript : Component
         if (boxo != null) boxo.enabled = false;
         turtlesprite?.SetActive(false);
         shell?.SetActive(true);
-        if (sliding) StartCoroutine(Moving());
+        if (sliding) Invoke(nameof(Moving), BodyBackAfter);
     }
 
-    /// <summary>The slide: body and hurt box come back a moment after it begins or after a knock-out.</summary>
-    public IEnumerator Moving()
+    /// <summary>
+    /// The slide's step, a delayed call made 0.5 s after the slide begins and after every later
+    /// knock-out: body and hurt box come back. (A named call rather than a sequence: a sliding
+    /// shell is knocked often, and a call costs nothing.)
+    /// </summary>
+    public void Moving()
     {
-        yield return Wait.Seconds(BodyBackAfter);
         if (boxi != null) boxi.enabled = true;
         if (boxo != null) boxo.enabled = true;
     }

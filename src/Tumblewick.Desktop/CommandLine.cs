@@ -111,6 +111,27 @@ public sealed class DesktopOptions
         return o;
     }
 
+    /// <summary>Checks the folder --data-dir names before anything is opened in it; throws <see cref="UsageException"/>
+    /// for a file (or a device such as /dev/null), a path under a file, a folder that cannot be made, and a folder
+    /// that can be neither written nor holds a save (nothing could ever be played from it or kept in it). A folder
+    /// holding a save that cannot be written is played from: progress is then not saved, and the game says so.</summary>
+    public static void CheckDataDir(string dir)
+    {
+        string full;
+        try { full = Path.GetFullPath(dir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        { throw new UsageException($"--data-dir '{dir}': not a usable path ({e.Message})"); }
+        if (File.Exists(full)) throw new UsageException($"--data-dir '{dir}' is a file, not a folder");
+        for (var up = Path.GetDirectoryName(full); up != null; up = Path.GetDirectoryName(up))
+            if (File.Exists(up)) throw new UsageException($"--data-dir '{dir}': '{up}' is a file, so no folder can be made under it");
+        try { Directory.CreateDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        { throw new UsageException($"--data-dir '{dir}': the folder cannot be made ({e.Message})"); }
+        var storage = new Tumblewick.Platform.DataStorage(full);
+        if (storage.WriteProblem() is { } problem && storage.KindOf(GameMaster.SaveFileName) == Tumblewick.Platform.EntryKind.Missing)
+            throw new UsageException($"--data-dir '{dir}': {problem}, and it holds no save to play from");
+    }
+
     private static string NonEmpty(string name, string v)
     {
         if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{name} needs a value");

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
 using Tumblewick.Platform;
 
@@ -5,7 +6,9 @@ namespace Tumblewick.Desktop;
 
 /// <summary>
 /// Streams the engine's software mix to the sound device: 16-bit stereo at 44.1 kHz, a few short
-/// buffers ahead. Without a device the game runs silent (the engine logs that once).
+/// buffers ahead. Without a device the game runs silent and says so in one log line: the sound
+/// library's own complaints (ALSA prints a page of them when there is no card) are silenced before
+/// the device is opened.
 /// </summary>
 public sealed class DesktopAudio : IDisposable
 {
@@ -24,8 +27,9 @@ public sealed class DesktopAudio : IDisposable
     /// <summary>Opens the sound device (it may be done before the game has booted).</summary>
     public DesktopAudio()
     {
+        QuietSoundLibrary();
         try { _out = new DynamicSoundEffectInstance(SampleRate, AudioChannels.Stereo); }
-        catch (Exception e) { _out = null; _failure = $"{e.GetType().Name}: {e.Message}"; }
+        catch (Exception e) { _out = null; _failure = e.Message.Split(", see console")[0].TrimEnd('.'); }
     }
 
     /// <summary>Starts streaming the engine's mix, or tells the engine there is no device (it logs that once).</summary>
@@ -34,8 +38,7 @@ public sealed class DesktopAudio : IDisposable
         _audio = audio;
         if (_out == null)
         {
-            Log.Info($"audio device unavailable: {_failure}");
-            audio.deviceAvailable = false;
+            audio.NoDevice(_failure);
             return;
         }
         try
@@ -47,10 +50,9 @@ public sealed class DesktopAudio : IDisposable
         }
         catch (Exception e)
         {
-            Log.Info($"audio device unavailable: {e.GetType().Name}: {e.Message}");
             _out?.Dispose();
             _out = null;
-            audio.deviceAvailable = false;
+            audio.NoDevice($"{e.GetType().Name}: {e.Message}");
         }
     }
 
@@ -80,6 +82,26 @@ public sealed class DesktopAudio : IDisposable
             _audio.deviceAvailable = false;
         }
     }
+
+    private static bool _quieted;
+
+    /// <summary>
+    /// On Linux the sound library reaches the device through ALSA, whose error handler writes every
+    /// failed lookup to the console. A handler that drops them is installed once, before anything
+    /// opens the device; the failure itself still reaches our log. Elsewhere this does nothing.
+    /// </summary>
+    public static unsafe void QuietSoundLibrary()
+    {
+        if (_quieted || !OperatingSystem.IsLinux()) return;
+        _quieted = true;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
+        // the library stays loaded for the run, so the handler stays in place when the sound library opens it
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)set)(&DropAlsaMessage);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void DropAlsaMessage(nint file, int line, nint function, int err, nint format) { }
 
     public void Dispose()
     {

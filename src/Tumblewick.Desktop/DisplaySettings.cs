@@ -4,7 +4,7 @@ using Tumblewick.Platform;
 namespace Tumblewick.Desktop;
 
 /// <summary>
-/// The window's size and mode, remembered between runs in the desktop's own file
+/// The window's size and mode and how the picture is scaled, remembered between runs in the desktop's own file
 /// (display.json in the data directory; the game's settings store does not hold it).
 /// A missing or damaged file gives the first-start defaults.
 /// </summary>
@@ -16,6 +16,8 @@ public sealed class DisplaySettings
     public int width { get; set; } = DefaultWidth;
     public int height { get; set; } = DefaultHeight;
     public bool fullscreen { get; set; }
+    /// <summary>Whole scales only (black bars instead of the sharp fractional fit).</summary>
+    public bool integerScaling { get; set; }
 
     public static DisplaySettings Load(DataStorage storage)
     {

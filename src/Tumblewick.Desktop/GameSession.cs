@@ -25,9 +25,11 @@ public sealed class GameSession : IDisposable
         this.options = options;
         this.sinceLaunch = sinceLaunch;
         var dataDir = DataDirectory(options);
-        Directory.CreateDirectory(dataDir);
-        Log.OpenFile(Path.Combine(dataDir, LogFile));
-        Log.Info($"Tumblewick starting ({(options.headless ? "headless" : "window")}), data in {dataDir}");
+        // a folder that cannot be made or written is played from all the same: the game says so once
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Tumblewick: data folder {dataDir} cannot be made: {e.Message}"); }
+        bool logged = Log.OpenFile(Path.Combine(dataDir, LogFile));
+        Log.Info($"Tumblewick starting ({(options.headless ? "headless" : "window")}), data in {dataDir}{(logged ? "" : " (log kept in memory only)")}");
 
         // A script that does not parse is a usage fault, found before anything runs.
         script = preloaded ?? (options.inputScript != null ? LoadScript(options.inputScript) : InputScript.Empty);

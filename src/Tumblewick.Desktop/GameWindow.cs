@@ -10,11 +10,12 @@ namespace Tumblewick.Desktop;
 
 /// <summary>
 /// The game's window: "Tumblewick", 1280 × 720 at first start, resizable, fullscreen on F11 and
-/// Alt+Enter, size and mode remembered. Every update feeds the devices into the engine and runs
+/// Alt+Enter (at the display's own mode), size, mode and scaling choice remembered. Every update feeds the devices into the engine and runs
 /// one engine frame (60 per second, vsync on); every draw submits the frame's draw list.
 /// </summary>
-public sealed class GameWindow : Microsoft.Xna.Framework.Game
+public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
 {
+    private readonly KeyFeed _keyFeed = new();
     private readonly Task<GameSession> _booting;
     private readonly Task<IReadOnlyList<Texture>>? _pages;
     private readonly Task<DesktopAudio> _audioOpening;
@@ -49,10 +50,12 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _display = DisplaySettings.Load(_storage);
         _modeFromCommandLine = options.windowed.HasValue;
         bool fullscreen = options.windowed.HasValue ? !options.windowed.Value : _display.fullscreen;
+        // fullscreen covers the display at its own mode; the picture is fitted into that
+        var (bw, bh) = fullscreen ? DisplayMode() : (_display.width, _display.height);
         _gdm = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = _display.width,
-            PreferredBackBufferHeight = _display.height,
+            PreferredBackBufferWidth = bw,
+            PreferredBackBufferHeight = bh,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
             IsFullScreen = fullscreen,
@@ -63,7 +66,41 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "Tumblewick";
         Window.ClientSizeChanged += (_, _) => OnResized();
+        // keys as they happen, so a tap shorter than a frame is not lost between two polls
+        Window.KeyDown += (_, e) =>
+        {
+            if (_session == null || _session.scripted || !IsActive) return;
+            var kb = Keyboard.GetState();
+            _keyFeed.Down(_session.engine.input, e.Key, kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt));
+        };
+        Window.KeyUp += (_, e) =>
+        {
+            if (_session == null || _session.scripted) return;
+            _keyFeed.Up(_session.engine.input, e.Key);
+        };
     }
+
+    private static (int w, int h) DisplayMode()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return (mode.Width, mode.Height);
+    }
+
+    /// <summary>The player's choice of whole scales only; remembered with the window's size and mode.</summary>
+    public bool integerScaling
+    {
+        get => _display.integerScaling;
+        set
+        {
+            if (_display.integerScaling == value) return;
+            _display.integerScaling = value;
+            _display.Save(_storage);
+            _vsFor = default;
+            Log.Info(value ? "scaling: whole scales only" : "scaling: sharp fit");
+        }
+    }
+
+    private VirtualScreen FitPicture(int w, int h) => VirtualScreen.Fit(w, h, _display.integerScaling);
 
     protected override void Initialize()
     {
@@ -78,6 +115,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (_pages != null) _renderer.Preload(_pages.GetAwaiter().GetResult());
         _session = _booting.GetAwaiter().GetResult();
         _session.engine.MakeCurrent();
+        _session.engine.services.Register<IDisplayOptions>(this);
         _audio.Attach(_session.engine.audio);
         _session.engine.onDraw = e => e.rendering.BuildFrame();
         // the wait is not game time: start the frame clock now
@@ -101,7 +139,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         }
         if (!_gdm.IsFullScreen) { _display.width = b.Width; _display.height = b.Height; }
         var pp = GraphicsDevice?.PresentationParameters;
-        _vs = VirtualScreen.Fit(pp?.BackBufferWidth ?? b.Width, pp?.BackBufferHeight ?? b.Height);
+        _vs = FitPicture(pp?.BackBufferWidth ?? b.Width, pp?.BackBufferHeight ?? b.Height);
     }
 
     private void ToggleFullscreen()
@@ -114,9 +152,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         }
         else
         {
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _gdm.PreferredBackBufferWidth = mode.Width;
-            _gdm.PreferredBackBufferHeight = mode.Height;
+            var (w, h) = DisplayMode();
+            _gdm.PreferredBackBufferWidth = w;
+            _gdm.PreferredBackBufferHeight = h;
         }
         _gdm.ApplyChanges();
         _modeToggled = true;
@@ -147,7 +185,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
                 foreach (var t in TouchPanel.GetState())
                     engine.ui.SetTouch(t.Id, _vs.ToVirtual(t.Position.X, t.Position.Y), t.State != TouchLocationState.Released && t.State != TouchLocationState.Invalid);
             }
-            else if (!IsActive && !_session.scripted) engine.input.ReleaseAll();
+            else if (!IsActive && !_session.scripted) { engine.input.ReleaseAll(); _keyFeed.Clear(); }
 
             if (!_session.finished)
             {
@@ -175,7 +213,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             var size = PictureSize();
             if (size != _vsFor)
             {
-                _vs = VirtualScreen.Fit(size.w, size.h);
+                _vs = FitPicture(size.w, size.h);
                 _vsFor = size;
             }
             _renderer.Render(_session.engine.rendering.frame, _vs);

@@ -11,7 +11,8 @@ namespace Tumblewick.Desktop;
 /// Submits the engine's draw list through one sprite batch: textures are made from the engine's
 /// RGBA pictures on first use (and refreshed when their revision changes), sampled point-wise,
 /// drawn in list order so consecutive items on one atlas page share a draw call, inside the
-/// letterboxed virtual screen.
+/// letterboxed virtual screen. At a fractional fit the frame is drawn at the next whole scale into
+/// an off-screen picture, which is then scaled down smoothly into the window.
 /// </summary>
 public sealed class GpuRenderer : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class GpuRenderer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly Dictionary<int, (Texture2D tex, int revision)> _textures = new();
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private RenderTarget2D? _picture;
 
     /// <summary>Texture runs of the last frame (the draw calls a batch makes, bar size-limit flushes).</summary>
     public int lastTextureRuns { get; private set; }
@@ -54,14 +56,39 @@ public sealed class GpuRenderer : IDisposable
 
     public void Render(DrawList list, VirtualScreen vs)
     {
-        // the whole back buffer, whatever size a resize or a fullscreen switch left it at
+        if (!vs.resampled)
+        {
+            // the whole back buffer, whatever size a resize or a fullscreen switch left it at
+            var bb = _gd.PresentationParameters;
+            Draw(list, bb.BackBufferWidth, bb.BackBufferHeight, vs.x, vs.y, vs.width, vs.height, vs.drawScale);
+            return;
+        }
+        int pw = VirtualScreen.Width * vs.drawScale, ph = VirtualScreen.Height * vs.drawScale;
+        if (_picture == null || _picture.Width != pw || _picture.Height != ph)
+        {
+            _picture?.Dispose();
+            _picture = new RenderTarget2D(_gd, pw, ph, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        _gd.SetRenderTarget(_picture);
+        Draw(list, pw, ph, 0, 0, pw, ph, vs.drawScale);
+        _gd.SetRenderTarget(null);
         var pp = _gd.PresentationParameters;
         _gd.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _gd.Clear(XColor.Black);
+        _batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Draw(_picture, new Rectangle(vs.x, vs.y, vs.width, vs.height), XColor.White);
+        _batch.End();
+    }
+
+    /// <summary>The draw list at a whole scale into the bound target, its top-left corner at (x, y).</summary>
+    private void Draw(DrawList list, int tw, int th, int x, int y, int width, int height, float scale)
+    {
+        _gd.Viewport = new Viewport(0, 0, tw, th);
+        _gd.Clear(XColor.Black);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var clip = new Rectangle(vs.x, vs.y, vs.width, vs.height);
+        var clip = new Rectangle(x, y, width, height);
         _gd.ScissorRectangle = clip;
-        var m = Matrix.CreateScale(vs.scale, vs.scale, 1f) * Matrix.CreateTranslation(vs.x, vs.y, 0);
+        var m = Matrix.CreateScale(scale, scale, 1f) * Matrix.CreateTranslation(x, y, 0);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, _scissor, null, m);
         var cc = list.clearColor;
         _batch.Draw(Get(DrawList.White), new Rectangle(0, 0, VirtualScreen.Width, VirtualScreen.Height), new XColor(cc.r, cc.g, cc.b, 1f));
@@ -103,6 +130,7 @@ public sealed class GpuRenderer : IDisposable
     {
         foreach (var (t, _) in _textures.Values) t.Dispose();
         _textures.Clear();
+        _picture?.Dispose();
         _batch.Dispose();
         _scissor.Dispose();
     }

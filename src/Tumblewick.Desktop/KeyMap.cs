@@ -39,6 +39,11 @@ public static class KeyMap
         return l.ToArray();
     }
 
+    private static readonly Dictionary<XKeys, Key> ByDevice = Keyboard.ToDictionary(e => e.device, e => e.key);
+
+    /// <summary>The engine key a keyboard key feeds, or <see cref="Key.None"/>.</summary>
+    public static Key KeyOf(XKeys device) => ByDevice.TryGetValue(device, out var k) ? k : Key.None;
+
     private static readonly bool[] Scratch = new bool[(int)Key.Count];
 
     /// <summary>Feeds one poll of the devices into the engine's input (several device keys may feed one engine key; Enter with Alt held is the window's).</summary>
@@ -66,4 +71,35 @@ public static class KeyMap
             input.SetKey(k, Scratch[i]);
         }
     }
+}
+
+/// <summary>
+/// The window's key events fed into the engine as they come, so a key pressed and let go between two
+/// polls still reaches the game as a press. Tracks the device keys held, since two of them can feed
+/// one engine key (the row's 4 and the number pad's 4).
+/// </summary>
+public sealed class KeyFeed
+{
+    private readonly HashSet<XKeys> _held = new();
+
+    public void Down(InputState input, XKeys device, bool altHeld)
+    {
+        var k = KeyMap.KeyOf(device);
+        if (k == Key.None) return;
+        // Alt+Enter is the window's
+        if (k == Key.Enter && altHeld) return;
+        _held.Add(device);
+        input.SetKey(k, true);
+    }
+
+    public void Up(InputState input, XKeys device)
+    {
+        var k = KeyMap.KeyOf(device);
+        if (k == Key.None || !_held.Remove(device)) return;
+        foreach (var d in _held) if (KeyMap.KeyOf(d) == k) return;
+        input.SetKey(k, false);
+    }
+
+    /// <summary>Forgets every key (the window lost the focus).</summary>
+    public void Clear() => _held.Clear();
 }

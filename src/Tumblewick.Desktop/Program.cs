@@ -30,6 +30,8 @@ namespace Tumblewick.Desktop
             try { options = DesktopOptions.Parse(args); }
             catch (UsageException e) { return Usage(e.Message); }
             if (options.help) { Console.WriteLine(DesktopOptions.Usage); return Ok; }
+            try { if (options.dataDir != null) DesktopOptions.CheckDataDir(options.dataDir); }
+            catch (UsageException e) { return Usage(e.Message); }
 
             GameSession? session = null;
             Task<GameSession>? booting = null;

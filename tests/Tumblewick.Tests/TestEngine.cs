@@ -36,6 +36,8 @@ public sealed record TestEngineOptions
     public bool silentClips { get; init; }
     /// <summary>Scripted input: each event is applied before the frame it names, as the executable does.</summary>
     public InputScript? input { get; init; }
+    /// <summary>Runs on the data directory before the engine opens it (a save or settings to start from, ...).</summary>
+    public Action<string>? prepare { get; init; }
     /// <summary>Frame time of <see cref="TestEngine.Tick"/>, <see cref="TestEngine.Run"/> and <see cref="TestEngine.RunUntil"/>.</summary>
     public float frame { get; init; } = 0.02f;
 }
@@ -68,6 +70,7 @@ public class TestEngine : IDisposable
         _ownDirectory = options.dataDirectory == null;
         dataDirectory = options.dataDirectory ?? Path.Combine(Path.GetTempPath(), "tw-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDirectory);
+        options.prepare?.Invoke(dataDirectory);
         _listener = (l, m) => { lock (log) log.Add((l, m)); };
         Log.listener += _listener;
         engine = new Engine(new EngineOptions { seed = options.seed, dataDirectory = dataDirectory });
@@ -151,6 +154,7 @@ public class TestEngine : IDisposable
     {
         Log.listener -= _listener;
         engine.Dispose();
+        ReadOnlyFolder.UndoAll(dataDirectory);   // a test that took write permission away gives it back
         if (_ownDirectory) try { Directory.Delete(dataDirectory, true); } catch (IOException) { }
     }
 }

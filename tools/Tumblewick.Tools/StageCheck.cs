@@ -16,22 +16,15 @@ public sealed class StageCheck : ITool
 
     public int Run(string[] args)
     {
-        var files = new List<string>();
-        bool quiet = false;
-        foreach (var a in args)
-        {
-            if (a is "-q" or "--quiet") { quiet = true; continue; }
-            if (Directory.Exists(a)) files.AddRange(Directory.GetFiles(a, "*.stage", SearchOption.AllDirectories));
-            else if (File.Exists(a)) files.Add(a);
-            else throw new ArgumentException($"'{a}' is neither a stage file nor a folder");
-        }
-        if (args.Count(a => !a.StartsWith('-')) == 0)
+        bool quiet = args.Any(a => a is "-q" or "--quiet");
+        var names = args.Where(a => a is not ("-q" or "--quiet")).ToList();
+        if (names.Count == 0)
         {
             var dir = ContentLoader.FindContentDirectory() ?? throw new IOException("no content folder found; give the stage files or folders");
             var stages = Path.Combine(dir, "stages");
-            if (Directory.Exists(stages)) files.AddRange(Directory.GetFiles(stages, "*.stage", SearchOption.AllDirectories));
+            if (Directory.Exists(stages)) names.Add(stages);
         }
-        files.Sort(StringComparer.Ordinal);
+        var files = StageFile.Find(names);
         var (problems, passed) = Check(files);
         foreach (var p in problems) Console.WriteLine(p);
         if (!quiet) Console.WriteLine($"check-stages: {files.Count} stage files, {passed} pass, {problems.Count} problems");

@@ -15,13 +15,9 @@ public sealed class StarCheck : ITool
     public int Run(string[] args)
     {
         if (args.Length == 0) { Console.Error.WriteLine("usage: star-check FILE|FOLDER..."); return 2; }
-        var files = new List<string>();
-        foreach (var a in args)
-        {
-            if (Directory.Exists(a)) files.AddRange(Directory.EnumerateFiles(a, "*.stage", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal));
-            else if (File.Exists(a)) files.Add(a);
-            else { Console.Error.WriteLine($"star-check: '{a}' does not exist"); return 2; }
-        }
+        List<string> files;
+        try { files = StageFile.Find(args); }
+        catch (ArgumentException e) { Console.Error.WriteLine($"star-check: {e.Message}"); return 2; }
         int bad = 0;
         foreach (var f in files)
         {

@@ -2,7 +2,7 @@
 and right edges meet), clouds; the underground and dungeon backdrops. No dark outline: backdrops stay
 soft so that the outlined hero, foes and pickups read in front of them."""
 import math, random
-from pix import Canvas, SpriteFile
+from pix import Canvas, SpriteFile, ramp_palette, ramp_rows
 
 LOOP = 320
 
@@ -29,24 +29,11 @@ def ridge(x, base, amps, phase=0.0):
 
 
 def sky(f, name, top, bottom, h=360):
-    """A tall gradient strip, 8 px wide; stretch it sideways. 12 colours, dithered by whole rows (it is stretched sideways)."""
+    """A tall smooth gradient strip, 8 px wide; stretch it sideways. 64 colours, one band of rows each."""
     pal = f'{name.replace("/", "_")}'
-    steps = 12
-    def mix(a, b, t):
-        a = [int(a[i:i + 2], 16) for i in (1, 3, 5)]; b = [int(b[i:i + 2], 16) for i in (1, 3, 5)]
-        return '#' + ''.join(f'{round(a[i] + (b[i] - a[i]) * t):02x}' for i in range(3))
-    chars = '0123456789AB'
-    f.palette(pal, [(chars[i], mix(top, bottom, i / (steps - 1))) for i in range(steps)])
+    f.palette(pal, ramp_palette(top, bottom))
     c = Canvas(8, h)
-    band = h / steps
-    for y in range(h):
-        b = min(int(y / band), steps - 1)
-        frac = y / band - b
-        for x in range(8):
-            if b < steps - 1 and frac * 4 > (0, 2, 1, 3)[y % 4] + 0.5:
-                c.px(x, y, chars[b + 1])
-            else:
-                c.px(x, y, chars[b])
+    ramp_rows(c)
     f.sprite(name, c, palette=pal, pivot=(0, 0))
     return c
 

@@ -223,3 +223,24 @@ class SpriteFile:
 
 def fmt(v):
     return str(int(v)) if float(v).is_integer() else str(v)
+
+
+# Characters of a smooth ramp's palette: 64 steps, enough that neighbouring rows differ by a level or two
+RAMP_CHARS = '0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz@$'
+
+
+def ramp_palette(top, bottom, steps=len(RAMP_CHARS)):
+    """(char, colour) entries running from top to bottom in even steps."""
+    def mix(a, b, t):
+        a = [int(a[i:i + 2], 16) for i in (1, 3, 5)]; b = [int(b[i:i + 2], 16) for i in (1, 3, 5)]
+        return '#' + ''.join(f'{round(a[i] + (b[i] - a[i]) * t):02x}' for i in range(3))
+    return [(RAMP_CHARS[i], mix(top, bottom, i / (steps - 1))) for i in range(steps)]
+
+
+def ramp_rows(c, steps=len(RAMP_CHARS)):
+    """Fills a canvas with a smooth vertical ramp: each row takes the step nearest to its height (no
+    dithering, which reads as stripes once the strip is stretched sideways)."""
+    for y in range(c.h):
+        ch = RAMP_CHARS[min(steps - 1, round(y / max(1, c.h - 1) * (steps - 1)))]
+        for x in range(c.w):
+            c.px(x, y, ch)

@@ -2,7 +2,7 @@
 cards, the gold icons), so those are drawn in greys: white takes the tint fully, greys darken it, the
 dark outline stays dark. Padlock, stage button, logo, present, chest, hearts and items are in colour."""
 import math, random
-from pix import Canvas, grid, SpriteFile
+from pix import Canvas, grid, SpriteFile, ramp_palette, ramp_rows
 
 UI = [
     ('k', '#1b1f2a', 'outline'),
@@ -503,20 +503,15 @@ def logo():
 BAYER = [[0, 8, 2, 10], [12, 4, 14, 6], [3, 11, 1, 9], [15, 7, 13, 5]]
 
 
+GRADIENTS = []
+
+
 def gradient(name, top, bottom, h=360):
-    """A tall grey ramp, 8 px wide (stretch it), dithered by whole rows between the greys."""
+    """A tall smooth grey ramp, 8 px wide (stretch it; the menu tints it), with its own palette of 64 greys."""
+    grey = {k: v for k, v, *_ in UI}
     c = Canvas(8, h)
-    ramp = ['3', '2', '1', 'w']
-    ti, bi = ramp.index(top), ramp.index(bottom)
-    n = bi - ti
-    for y in range(h):
-        t = y / (h - 1) * n
-        k = int(t)
-        frac = t - k
-        for x in range(8):
-            nxt = frac * 4 > (0, 2, 1, 3)[y % 4] + 0.5   # whole rows: the strip is stretched sideways
-            c.px(x, y, ramp[min(ti + k + (1 if nxt else 0), 3)] if n >= 0 else ramp[ti])
-    sp(name, c, pivot=(0, 0))
+    ramp_rows(c)
+    GRADIENTS.append((name, c, ramp_palette(grey[top], grey[bottom])))
 
 
 def ground(world):
@@ -600,6 +595,7 @@ def world_card(world):
 
 def write(path):
     SPR.clear()
+    GRADIENTS.clear()
     buttons(); panels(); icons(); present_chest(); controls(); logo()
     gradient('ui/sky', '2', 'w')
     gradient('ui/sky_hills', '1', 'w')
@@ -615,5 +611,8 @@ where they stretch. Pivot bottom centre unless noted (controls: centre; skies, g
     f.use('ui')
     for n, c, p, b, pts in SPR:
         f.sprite(n, c, pivot=p, border=b, points=pts)
+    for n, c, pal in GRADIENTS:
+        f.palette(n.replace('/', '_'), pal)
+        f.sprite(n, c, palette=n.replace('/', '_'), pivot=(0, 0))
     f.write(path)
     return f

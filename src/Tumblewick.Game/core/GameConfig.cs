@@ -3,12 +3,14 @@ using Tumblewick.Platform;
 namespace Tumblewick.Game;
 
 /// <summary>
-/// Configuration the game reads once at start. Today it holds one value, the save file's pass
-/// phrase. Where it comes from, first match wins:
+/// Configuration the game reads once at start: the save file's pass phrase and whether debug lines
+/// (the save text among them) go to the log file. The pass phrase, first match wins:
 /// 1. the environment variable TUMBLEWICK_SAVE_KEY,
 /// 2. a line <c>save_key = ...</c> in "game.cfg" in the data directory (lines "name = value",
 ///    blank lines and lines starting with '#' ignored),
 /// 3. the built-in default, so saves written before stay readable.
+/// Debug logging: the environment variable TUMBLEWICK_DEBUG_LOG (1/on/true, 0/off/false), else the line
+/// <c>debug_log = on</c> in "game.cfg", else off.
 /// A bad line in the file is reported with file, line and reason and ignored.
 /// </summary>
 public static class GameConfig
@@ -16,6 +18,9 @@ public static class GameConfig
     public const string SaveKeyVariable = "TUMBLEWICK_SAVE_KEY";
     public const string FileName = "game.cfg";
     public const string SaveKeyName = "save_key";
+    public const string DebugLogVariable = "TUMBLEWICK_DEBUG_LOG";
+    public const string DebugLogName = "debug_log";
+
     /// <summary>Developer switch: "gibmedats = true" credits 2000 coins once per launch, when the menu first
     /// starts (the developer operation <c>Gibmedats</c>; no player control reaches it).</summary>
     public const string GibmedatsName = "gibmedats";
@@ -23,21 +28,26 @@ public static class GameConfig
     /// <summary>The developer coin switch of game.cfg is on.</summary>
     public static bool gibmedats { get; private set; }
 
-    private static readonly string[] KnownNames = { SaveKeyName, GibmedatsName };
+    private static readonly string[] KnownNames = { SaveKeyName, GibmedatsName, DebugLogName };
 
     /// <summary>Reads the configuration and applies it (sets <see cref="EncryptionHelper.hash"/>). Returns where the key came from.</summary>
     public static string Apply(DataStorage storage)
     {
+        var values = ReadFile(storage);
+        var debug = Environment.GetEnvironmentVariable(DebugLogVariable);
+        bool? debugOn = Switch(debug);
+        if (debugOn == null && !string.IsNullOrEmpty(debug)) Log.Warning($"{DebugLogVariable}='{debug}': expected on or off; debug logging stays off");
+        if (debugOn == null && values.TryGetValue(DebugLogName, out var fromFile)) debugOn = Switch(fromFile);
+        Log.debugEnabled = debugOn ?? false;
+        gibmedats = values.TryGetValue(GibmedatsName, out var dev) && dev.Equals("true", StringComparison.OrdinalIgnoreCase);
+        if (gibmedats) Log.Warning("developer switch 'gibmedats' is on: 2000 coins at the first menu of this launch");
+
         var fromEnv = Environment.GetEnvironmentVariable(SaveKeyVariable);
         if (!string.IsNullOrEmpty(fromEnv))
         {
-            gibmedats = ReadFile(storage).TryGetValue(GibmedatsName, out var d) && d.Equals("true", StringComparison.OrdinalIgnoreCase);
             EncryptionHelper.hash = fromEnv;
             return "environment";
         }
-        var values = ReadFile(storage);
-        gibmedats = values.TryGetValue(GibmedatsName, out var dev) && dev.Equals("true", StringComparison.OrdinalIgnoreCase);
-        if (gibmedats) Log.Warning("developer switch 'gibmedats' is on: 2000 coins at the first menu of this launch");
         if (values.TryGetValue(SaveKeyName, out var key))
         {
             EncryptionHelper.hash = key;
@@ -53,8 +63,8 @@ public static class GameConfig
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!storage.Exists(FileName)) return result;
         string[] lines;
-        try { lines = storage.ReadAllText(FileName).Split('\n'); }
-        catch (IOException e) { Log.Error($"{storage.FullPath(FileName)}: cannot be read: {e.Message}"); return result; }
+        try { lines = storage.ReadAllText(FileName, MaxFileBytes).Split('\n'); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"{storage.FullPath(FileName)}: cannot be read: {e.Message}"); return result; }
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i].TrimEnd('\r').Trim();
@@ -66,8 +76,20 @@ public static class GameConfig
             var value = line[(eq + 1)..].Trim();
             if (Array.IndexOf(KnownNames, name) < 0) { Log.Warning($"{where}: unknown setting '{name}'; line ignored"); continue; }
             if (value.Length == 0) { Log.Error($"{where}: '{name}' has no value; line ignored"); continue; }
+            if (name == DebugLogName && Switch(value) == null) { Log.Error($"{where}: '{name}' is '{value}', expected on or off; line ignored"); continue; }
             result[name] = value;
         }
         return result;
     }
+
+    /// <summary>Largest configuration file read: it holds a line or two.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    /// <summary>on/true/1/yes → true, off/false/0/no → false, anything else null.</summary>
+    private static bool? Switch(string? v) => v?.Trim().ToLowerInvariant() switch
+    {
+        "on" or "true" or "1" or "yes" => true,
+        "off" or "false" or "0" or "no" => false,
+        _ => null,
+    };
 }

@@ -55,25 +55,59 @@ public partial class GameMaster
     private static bool[] NewOwnedFlags() { var a = new bool[CostumeSlots]; a[0] = true; return a; }
     private static bool[] NewWorldFlags() { var a = new bool[WorldSlots]; a[1] = true; return a; }
 
-    /// <summary>True when the save on disk could not be read and could not be moved aside either:
-    /// this run then never writes over it.</summary>
+    /// <summary>Largest save file read; a save is about 1 kB, so anything this big is damaged.</summary>
+    public const long MaxSaveBytes = 1024 * 1024;
+
+    /// <summary>True when the save on disk must not be written over in this run: it could not be read and could
+    /// not be moved aside, or a directory stands in its place.</summary>
     public bool saveWritesBlocked { get; private set; }
 
+    /// <summary>Why progress cannot be saved in this run, naming where (the data folder or the save file);
+    /// null while saves go through. The title screen tells the player once.</summary>
+    public static string? saveProblem { get; private set; }
+    /// <summary>Set once the title screen has shown <see cref="saveProblem"/>.</summary>
+    public static bool saveProblemShown;
+
+    /// <summary>Boot's look at the data folder: a folder that cannot be written is said once in the log and
+    /// kept for the title screen; the game plays on with its state in memory.</summary>
+    private void CheckDataFolder()
+    {
+        var problem = engine.storage.WriteProblem();
+        if (problem == null) return;
+        NoteSaveProblem(engine.storage.directory);
+        Log.Error($"data folder {problem}: progress, settings and the log are kept for this run only");
+    }
+
+    private static void NoteSaveProblem(string where) => saveProblem ??= where;
+
     /// <summary>Reads the save at boot. A file that cannot be read, deciphered or parsed is kept beside
-    /// the save under a new name, the fault is logged, and a new save is made.</summary>
+    /// the save under a new name, the fault is logged, and a new save is made. A directory in its place
+    /// is named and left alone, and nothing is written over it.</summary>
     private void LoadGame()
     {
+        string path = engine.storage.FullPath(SaveFileName);
+        if (engine.storage.KindOf(SaveFileName) == EntryKind.Directory)
+        {
+            saveWritesBlocked = true;
+            NoteSaveProblem(path);
+            Log.Error($"save file {path} is a directory, not a file; it is left as it is, and this run plays on a new save that is not written");
+            MakeNewSave();
+            return;
+        }
         string reason;
         try
         {
-            var text = engine.storage.ReadAllText(SaveFileName);
-            Log.Info(text);
+            var text = engine.storage.ReadAllText(SaveFileName, MaxSaveBytes);
+            Log.Debug(text);
             var json = EncryptionHelper.Decrypt(text.Trim());
             var data = SaveJson.Parse(json);
+            var clamped = SaveRanges.Clamp(data);
+            if (clamped.Count > 0) Log.Warning($"save file {path}: values outside their range were brought into it: {string.Join(", ", clamped)}");
             Apply(data);
             CountStars();
             return;
         }
+        catch (FileTooLargeException e) { reason = "too large to be a save (" + e.Message + ")"; }
         catch (FormatException e) { reason = "not Base64 text (" + e.Message + ")"; }
         catch (CryptographicException e) { reason = "cannot be deciphered: wrong key or damaged (" + e.Message + ")"; }
         catch (ArgumentException e) { reason = "not UTF-8 text after deciphering (" + e.Message + ")"; }
@@ -81,7 +115,6 @@ public partial class GameMaster
         catch (IOException e) { reason = "cannot be read (" + e.Message + ")"; }
         catch (UnauthorizedAccessException e) { reason = "cannot be read (" + e.Message + ")"; }
 
-        string path = engine.storage.FullPath(SaveFileName);
         try
         {
             var kept = engine.storage.KeepAside(SaveFileName, "damaged");
@@ -90,16 +123,23 @@ public partial class GameMaster
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             saveWritesBlocked = true;
+            NoteSaveProblem(path);
             Log.Error($"save file {path} is damaged: {reason}; it could not be moved aside ({e.Message}), " +
                       "so this run plays on a new save that is not written");
         }
-        CreateSave();
+        MakeNewSave();
     }
 
     /// <summary>A new save: 3 of 3 hearts, 100 mana, skills at level 1, world 1 open, hat and jacket 0 owned; written at once.</summary>
     public void CreateSave()
     {
         Log.Info("save file not found... crating new save file");
+        MakeNewSave();
+    }
+
+    /// <summary>The new-save state, written at once (when writes are allowed).</summary>
+    private void MakeNewSave()
+    {
         playerHealth = 3;
         playerMana = 100;
         playerMaxHealth = 3;
@@ -129,8 +169,8 @@ public partial class GameMaster
     }
 
     /// <summary>Writes the whole game state to the save file (replacing it atomically). A write that fails
-    /// (disk full, no permission) is logged and leaves the previous file as it was. Returns whether the
-    /// file now holds this state (purchases use it to take back what could not be saved).</summary>
+    /// (disk full, no permission, anything else) is logged and leaves the previous file as it was; it never
+    /// throws. Returns whether the file now holds this state (purchases use it to take back what could not be saved).</summary>
     public bool SaveGame()
     {
         var data = new GameData
@@ -169,27 +209,39 @@ public partial class GameMaster
             levelsPlayed = levelsplayed,
             enemiesKilled = enemiesKilled,
         };
-        var json = SaveJson.Write(data);
-        Log.Info(json);
-        if (saveWritesBlocked)
-        {
-            Log.Warning("save not written: the damaged save file could not be moved aside");
-            return false;
-        }
+        // a timer gone wrong in play must not make the writer throw: the file only ever holds finite numbers
+        for (int i = 0; i < itemDurationRemain.Length; i++) itemDurationRemain[i] = SaveRanges.Seconds(itemDurationRemain[i]);
+        string path = engine.storage.FullPath(SaveFileName);
         try
         {
+            var json = SaveJson.Write(data);
+            Log.Debug(json);
+            if (saveWritesBlocked)
+            {
+                Log.Debug("save not written: the file in the save's place is kept as it is");
+                return false;
+            }
             engine.storage.WriteAllText(SaveFileName, EncryptionHelper.Encrypt(json));
             saveWrites++;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            // The file on disk is still the previous save (the write goes through a temporary file);
-            // the game plays on with its state in memory, and the next save tries again.
-            Log.Error($"save file {engine.storage.FullPath(SaveFileName)} could not be written ({e.Message}); the previous save is kept");
+            // Whatever went wrong, the sequence that asked for the save goes on (the clear tally, a purchase):
+            // the file on disk is still the previous save (the write goes through a temporary file), the game
+            // plays on with its state in memory, and the next save tries again.
+            saveFailures++;
+            if (saveFailures == 1 || saveFailures % 100 == 0)
+                Log.Error($"save file {path} could not be written ({e.GetType().Name}: {e.Message}); " +
+                          (engine.storage.KindOf(SaveFileName) == EntryKind.File ? "the save on disk is unchanged" : "nothing is saved yet") +
+                          (saveFailures > 1 ? $" ({saveFailures} failed saves in this run)" : ""));
+            if (saveProblem == null) NoteSaveProblem(engine.storage.WriteProblem() != null ? engine.storage.directory : path);
             return false;
         }
     }
+
+    /// <summary>Saves that failed in this run.</summary>
+    public int saveFailures { get; private set; }
 
     /// <summary>Copies a save record into the game state (arrays taken over as they are).</summary>
     private void Apply(GameData d)

@@ -126,7 +126,9 @@ public partial class GameMaster : Component
         gpsLoggedIn = prefs.GetInt(SettingsKeys.GameServicesLoggedIn);
         itemTutorial = 0;
 
-        if (engine.storage.Exists(SaveFileName)) LoadGame();
+        CheckDataFolder();
+        // anything standing at the save's name is looked at (a directory there is named and left alone)
+        if (engine.storage.KindOf(SaveFileName) != EntryKind.Missing) LoadGame();
         else CreateSave();
 
         if (nrBootUps == 1)
@@ -206,7 +208,9 @@ public partial class GameMaster : Component
         if (analytics == null) return;
         var list = new KeyValuePair<string, AnalyticsValue>[parameters.Length];
         for (int i = 0; i < parameters.Length; i++) list[i] = new(parameters[i].key, parameters[i].value);
-        analytics.CustomEvent(eventName, list);
+        // an outside service that fails must never stop the boot or any other sequence that reports to it
+        try { analytics.CustomEvent(eventName, list); }
+        catch (Exception e) { Log.Warning($"analytics event '{eventName}' not sent: {e.GetType().Name}: {e.Message}"); }
     }
 
     /// <summary>Clears every class-wide field of the game state (as at process start).</summary>
@@ -229,5 +233,7 @@ public partial class GameMaster : Component
         rateEnabled = 0;
         cameOutofStage = false;
         gpsLoggedIn = usCons = 0;
+        saveProblem = null;
+        saveProblemShown = false;
     }
 }

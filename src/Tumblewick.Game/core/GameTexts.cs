@@ -43,6 +43,9 @@ public static class GameTexts
 
     private static readonly (string id, string text)[] English =
     {
+        // ----- title screen -----
+        ("title.nosave", "Progress cannot be saved: {where} cannot be written. You can play, but nothing is kept after you quit."),
+
         // ----- coin shop -----
         ("shop.title", "Coin shop"),
         ("shop.tab.coins", "Items"),

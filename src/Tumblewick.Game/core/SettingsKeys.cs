@@ -38,6 +38,9 @@ public static class SettingsKeys
     public const string CostumesUnlocked = "noCos";
     /// <summary>text: local time the timed chest was last opened, in 100-ns ticks since 1 January of year 1, decimal.</summary>
     public const string ChestLastOpened = "LCO";
+    /// <summary>int: the stage's on-screen controls, 0 = shown while touch or the mouse on them is used (the
+    /// default), 1 = always shown, 2 = never shown. The desktop's own addition.</summary>
+    public const string TouchControls = "touchctl";
     /// <summary>Default of <see cref="ChestLastOpened"/>.</summary>
     public const string ChestLastOpenedDefault = "0";
 
@@ -51,6 +54,6 @@ public static class SettingsKeys
         (GameServicesLoggedIn, KeyType.Int, "0"), (AdBoots, KeyType.Int, "0"), (StageStarts, KeyType.Int, "0"),
         (InventoryOpen, KeyType.Int, "0"), (ItemTutorial, KeyType.Int, "0"), (Coins, KeyType.Int, "0"),
         (CurrentHat, KeyType.Int, "0"), (CurrentCostume, KeyType.Int, "0"), (CostumesUnlocked, KeyType.Int, "0"),
-        (ChestLastOpened, KeyType.Text, ChestLastOpenedDefault),
+        (ChestLastOpened, KeyType.Text, ChestLastOpenedDefault), (TouchControls, KeyType.Int, "0"),
     };
 }

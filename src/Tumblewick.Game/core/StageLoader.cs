@@ -30,7 +30,10 @@ public class StageLoader : Component
         var stage = stageID >= 0 && stageID < stages.Length ? stages[stageID] : null;
         if (stage == null)
         {
-            Log.Error($"world scene '{gameObject.scene.name}' has no stage {stageID} (it holds {Math.Max(0, stages.Length - 1)})");
+            // count the stages really there: a stage whose file is missing or broken leaves a gap (its fault is logged by name)
+            int held = 0;
+            for (int i = 1; i < stages.Length; i++) if (stages[i] != null) held++;
+            Log.Error($"world scene '{gameObject.scene.name}' has no stage {stageID} (it holds {held} of {Math.Max(0, stages.Length - 1)}; a missing or broken stage file is named above)");
             return;
         }
         bgScript = stage.GetComponent<BGSet>();

@@ -53,6 +53,8 @@ public sealed partial class MainMenu : Component
     public Animator? wardrobeWin;
     public GameObject? infoDialog;
     public GameObject? consentDialog;
+    /// <summary>The keyboard and pad focus; the back key asks it to close the open window first.</summary>
+    public MenuFocus? focus;
 
     public AudioSource? audi;
     public AudioClip? buttonsound, errorsound, chaching;
@@ -106,6 +108,7 @@ public sealed partial class MainMenu : Component
         for (int n = 2; n <= 4; n++) if (gmObject.unlockedWorlds[n]) lockedObj[n]?.SetActive(false);
         if (GameMaster.gpsLoggedIn == 1) gmObject.GPSPostStarScoreToLeaderboard(grandStarTotal);
         WriteShopPrices();
+        ShowSaveNotice();
     }
 
     private void ShowExperience()
@@ -221,11 +224,15 @@ public sealed partial class MainMenu : Component
         }
     }
 
-    /// <summary>The back key: Escape, and the gamepad's B and Back buttons.</summary>
+    /// <summary>The back key: Escape, and the gamepad's B and Back buttons. It closes the open window
+    /// first; with none open it goes back a screen.</summary>
     private void ReadBackKey()
     {
         var input = engine.input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB) || input.GetKeyDown(Key.PadBack)) Back();
+        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.PadB) && !input.GetKeyDown(Key.PadBack)) return;
+        // the open window goes first (the information panel, a dialog): the screen behind stays
+        if (focus != null && focus.CloseTop()) return;
+        Back();
     }
 
     // ------------------------------------------------------------------ navigation
@@ -247,6 +254,7 @@ public sealed partial class MainMenu : Component
                 Fire(anim, "WSelO");
                 yield return Wait.Seconds(waitDelay);
                 currentPosition = 1;
+                ShowSaveNotice();
                 Fire(anim, "MainI");
                 BackReady();
                 break;

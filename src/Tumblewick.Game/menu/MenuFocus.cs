@@ -10,6 +10,10 @@ namespace Tumblewick.Game;
 /// to do, and inside the window that is open, if one is (a window keeps the focus to itself).
 /// The frame appears with the first navigation key and hides again when the pointer is used; when
 /// its button goes away (a screen slides out) it moves to the first button of what is shown next.
+/// The first button of a screen or window in <see cref="buttons"/> is its main one, where the focus starts.
+/// The same component serves the stage's screens (pause, game over, stage clear), where it acts only
+/// while one of them is open and shows the frame as soon as one opens after keys or a pad were used.
+/// The back key closes the open window first (<see cref="CloseTop"/>), by its button named "Close".
 /// </summary>
 public sealed class MenuFocus : Component
 {
@@ -27,6 +31,16 @@ public sealed class MenuFocus : Component
     public Button? focused { get; private set; }
     /// <summary>The focus frame is in use (keyboard or pad was used last).</summary>
     public bool keyboardMode { get; private set; }
+
+    /// <summary>The shown screen's main button where it is not the screen's first one (a stage list
+    /// starts on the stage to play next); null, or a null answer, means the first.</summary>
+    public Func<Button?>? mainButton;
+    /// <summary>A window that opens after keys or a pad were used shows the frame on its main button at once.</summary>
+    public bool showOnOpen;
+    /// <summary>Name of the button that closes a window (the back key presses it).</summary>
+    public const string CloseName = "Close";
+
+    private GameObject? _lastScope;
 
     /// <summary>Colour of the frame; it pulses gently so it is seen against every face.</summary>
     public Color frameColor = Color.FromHex("#ffe066");
@@ -51,9 +65,18 @@ public sealed class MenuFocus : Component
         bool tab = input.GetKeyDown(Key.Tab);
 
         var scope = Scope();
+        bool opened = scope != _lastScope;
+        _lastScope = scope;
         if (windowsOnly && scope == null)
         {
             if (focused != null) Focus(null);
+            return;
+        }
+        if (opened && scope != null && showOnOpen && input.lastDevice is InputDevice.Keyboard or InputDevice.Gamepad)
+        {
+            keyboardMode = true;
+            AutoFocus(scope);
+            // the key that opened the window does not also press in it
             return;
         }
         bool valid = focused != null && Pressable(focused, scope);
@@ -69,7 +92,7 @@ public sealed class MenuFocus : Component
             }
             _autoPlaced = false;
             if (dir != Vector2.Zero) Focus(Nearest(focused!, dir, scope) ?? focused);
-            else if (tab) Focus(Following(focused!, scope) ?? focused);
+            else if (tab) Focus(Following(focused!, scope, input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1) ?? focused);
             else focused!.onClick.Invoke();
             return;
         }
@@ -137,6 +160,27 @@ public sealed class MenuFocus : Component
         return null;
     }
 
+    /// <summary>
+    /// The back key's first duty: closes the open window by its "Close" button. True when a window was
+    /// open (one without a way to close it, like a question that needs an answer, just keeps the key).
+    /// </summary>
+    public bool CloseTop()
+    {
+        var scope = Scope();
+        if (scope == null) return false;
+        var close = Closer(scope);
+        if (close != null) close.onClick.Invoke();
+        return true;
+    }
+
+    /// <summary>The pressable "Close" button of a window, or null.</summary>
+    public Button? Closer(GameObject window)
+    {
+        foreach (var b in buttons)
+            if (b.gameObject.name == CloseName && Pressable(b, window) && b.transform.IsChildOf(window.transform)) return b;
+        return null;
+    }
+
     /// <summary>A button that can take the focus now.</summary>
     public bool Pressable(Button b, GameObject? scope)
     {
@@ -150,6 +194,7 @@ public sealed class MenuFocus : Component
     /// window), else the first pressable one anywhere.</summary>
     public Button? First(GameObject? scope)
     {
+        if (scope == null && mainButton?.Invoke() is { } main && Pressable(main, null) && InPreferred(main)) return main;
         Button? any = null;
         foreach (var b in buttons)
         {
@@ -168,12 +213,13 @@ public sealed class MenuFocus : Component
         _autoPlaced = true;
     }
 
-    private Button? Following(Button from, GameObject? scope)
+    /// <summary>The next pressable button in layout order (step -1: the one before, for Shift+Tab).</summary>
+    private Button? Following(Button from, GameObject? scope, int step = 1)
     {
-        int start = buttons.IndexOf(from);
-        for (int i = 1; i <= buttons.Count; i++)
+        int start = buttons.IndexOf(from), n = buttons.Count;
+        for (int i = 1; i <= n; i++)
         {
-            var b = buttons[(start + i) % buttons.Count];
+            var b = buttons[((start + step * i) % n + n) % n];
             if (Pressable(b, scope)) return b;
         }
         return null;

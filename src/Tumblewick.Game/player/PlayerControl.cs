@@ -149,7 +149,10 @@ public partial class PlayerControl : Component
 
         bool alive = PlayerHealth.isAlive;
         var input = engine.input;
-        bool down = input.GetButtonDown("Jump"), up = input.GetButtonUp("Jump");
+        // a press while the game stands still (paused, a screen over the stage) is no jump: the pad's A
+        // presses the paused screen's buttons, and a jump must not wait for the game to resume
+        bool still = Time.timeScale == 0;
+        bool down = !still && input.GetButtonDown("Jump"), up = !still && input.GetButtonUp("Jump");
         if (down && grounded && alive) jump = true;
         if (up && !grounded && alive) jumpCancel = true;
         if (down && !grounded && alive && inQsand) jump = true;

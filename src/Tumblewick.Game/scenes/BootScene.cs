@@ -5,7 +5,8 @@ namespace Tumblewick.Game;
 
 /// <summary>
 /// The boot scene (build index 0): the persistent "GameMaster" object with the game controller,
-/// the ad controller, the fader, the music player and the loading screen; and the forwarding
+/// the ad controller, the fader, the music player and the loading screen, and the boot picture
+/// shown while the boot runs; and the forwarding
 /// scene (build index 1), which goes straight on to the menu.
 /// </summary>
 public static class BootScene
@@ -28,6 +29,7 @@ public static class BootScene
         go.AddComponent(gm);
         go.AddComponent(ads);
         _ = fading;
+        BootPicture.Build(engine, Color.FromHex("#6fb7ee"));
     }
 
     /// <summary>The loading screen: a full-screen panel with a title, the progress bar and the rate-request panel.

@@ -143,6 +143,8 @@ public static partial class MenuScene
     private static MenuFocus BuildFocus(GameObject menuGo, GameObject canvasGo, MainMenu menu, Built b)
     {
         var focus = menuGo.AddComponent<MenuFocus>();
+        menu.focus = focus;
+        focus.mainButton = () => NextStageButton(menu, b);
         focus.buttons.AddRange(canvasGo.GetComponentsInChildren<Button>(includeInactive: true));
         focus.preferred = b.screens;
         // a window that is open keeps the focus; the consent question comes before everything
@@ -179,6 +181,24 @@ public static partial class MenuScene
             Image(ground, gc, S("ui/ground_" + WorldIds[w].ToLowerInvariant()));
         }
         return sky;
+    }
+
+    /// <summary>On a stage list, the button of the stage to play next: the first open stage not played
+    /// yet, else the last open one. Null elsewhere.</summary>
+    private static Button? NextStageButton(MainMenu menu, Built b)
+    {
+        int w = menu.currentPosition - 2;
+        if (w < 1 || w > WorldCount || b.stageButtons[w] is not { } list) return null;
+        StageButton? next = null;
+        for (int i = 1; i < list.Length; i++)
+        {
+            var sb = list[i];
+            // a list just shown may not have opened its buttons yet: the stage before decides
+            if (sb == null || !(sb.isUnlocked || sb.prevStage is { nrOfStars: > 0 })) continue;
+            next = sb;
+            if (sb.nrOfStars == 0) break;
+        }
+        return next?.GetComponent<Button>();
     }
 
     // ------------------------------------------------------------------ top bar

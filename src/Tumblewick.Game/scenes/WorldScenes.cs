@@ -49,8 +49,11 @@ public static class WorldScenes
     /// <summary>Reads a stage file (parsed once per change); a broken file is logged with file, line and reason and gives null.</summary>
     public static StageFile? LoadStage(string path)
     {
-        if (!File.Exists(path)) return null;
-        var stamp = File.GetLastWriteTimeUtc(path);
+        // a directory or a link standing at the name is read too, so its fault is said rather than taken for a missing stage
+        if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget == null) return null;
+        DateTime stamp;
+        try { stamp = File.GetLastWriteTimeUtc(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { stamp = default; }
         lock (Cache)
             if (Cache.TryGetValue(path, out var hit) && hit.stamp == stamp) return hit.file;
         try

@@ -33,7 +33,9 @@ public partial class HUDScript : Component
     public GameObject? scScreen, pausScreen, goScreen;
     public GameObject? hudOverlay, controlButtons;
     public GameObject? scStar1, scStar2, scStar3;
-    public int[] enemyCounter = new int[8];
+    /// <summary>Slots of the kill tally, one per foe kind; a placed foe names its slot.</summary>
+    public const int CounterSlots = 8;
+    public int[] enemyCounter = new int[CounterSlots];
     public Text?[] enemyAmountext = Array.Empty<Text?>();
     public Text? enemyXpText;
     public float enemyDelay = 0.3f;

@@ -16,8 +16,15 @@ public static partial class HudTemplate
     public static readonly Color HeartRed = Color.FromHex("#e8434b");
     public static readonly Color HeartEmpty = Color.FromHex("#3b2430");
     public static readonly Color Locked = Color.FromHex("#ffffff30");
-    public static readonly Color ManaBlue = Color.FromHex("#4fa3ff");
+    /// <summary>Mana's colour: violet, so the bar never melts into the sky's blue.</summary>
+    public static readonly Color ManaViolet = Color.FromHex("#b77bff");
+    /// <summary>The dark glass plates under the top displays, so they read on any sky.</summary>
+    public static readonly Color Plate = Color.FromHex("#0b0f1a6c");
+    public static readonly Color BarBack = Color.FromHex("#0b0f1a");
     public static readonly Color XpGreen = Color.FromHex("#8be04e");
+    /// <summary>A star not found yet: the star itself is clear over its dark slot.</summary>
+    public static readonly Color StarOff = Color.FromHex("#ffffff00");
+    public static readonly Color StarSlot = Color.FromHex("#7d879cd0");
 
     /// <summary>The foe shown beside each defeat counter slot of the clear screen.</summary>
     public static readonly string[] FoeIcons =
@@ -39,6 +46,9 @@ public static partial class HudTemplate
         public Button present = null!, invUp = null!, invDown = null!;
         /// <summary>The item half: item buttons, coin-shop and wardrobe windows, the hint board.</summary>
         public HudItemsTemplate.Built items = new();
+        /// <summary>The keyboard and pad focus of the stage's windows and screens (the items' focus).</summary>
+        public MenuFocus focus => items.focus;
+        public TouchControls touch = null!;
     }
 
     public static Built Build(AssetLibrary assets, bool randomWorld)
@@ -62,6 +72,11 @@ public static partial class HudTemplate
         hud.hudOverlay = overlay;
         var ot = overlay.transform;
 
+        // dark plates under the three groups along the top: hearts, coins and mana; title and experience; stars and pause
+        ImageRect("PlateLeft", ot, 70, -36, 136, 68, Plate, S("ui/panel"), TopLeft);
+        ImageRect("PlateCentre", ot, 0, -29, 226, 54, Plate, S("ui/panel"), Top);
+        ImageRect("PlateRight", ot, -70, -18, 136, 34, Plate, S("ui/panel"), TopRight);
+
         var heartCtl = HeartController();
         for (int i = 1; i <= 6; i++)
         {
@@ -76,19 +91,22 @@ public static partial class HudTemplate
         hud.guiCoin.controller = PopController();
         hud.textCoins = Label("Coins", ot, 62, -38, 70, 16, "0", "small", Paper, TextAnchor.MiddleLeft, TopLeft);
 
-        hud.manaBar = Bar("ManaBar", ot, 66, -58, 110, 10, Color.FromHex("#1b2440"), ManaBlue, 100, TopLeft);
+        hud.manaBar = Bar("ManaBar", ot, 66, -58, 110, 10, BarBack, ManaViolet, 100, TopLeft);
         // The bar's label and the mana text say the same ("40 / 100"): one label on the bar serves both.
         hud.manaBarText = Label("ManaBarText", ot, 66, -58, 110, 12, "0 / 100", "small", Paper, TextAnchor.MiddleCenter, TopLeft);
         hud.textAmmo = hud.manaBarText;
 
         hud.stageText = Label("StageTitle", ot, 0, -14, 220, 18, "", "large", Paper, TextAnchor.MiddleCenter, Top);
-        hud.xpBar = Bar("XpBar", ot, 0, -34, 160, 8, Color.FromHex("#1b2a1b"), XpGreen, 300, Top);
-        hud.xpBarText = Label("XpBarText", ot, 0, -46, 160, 12, "0 / 300", "small", Paper, TextAnchor.MiddleCenter, Top);
+        Label("XpLabel", ot, -96, -34, 24, 12, "XP", "small", XpGreen, TextAnchor.MiddleCenter, Top);
+        hud.xpBar = Bar("XpBar", ot, 6, -34, 160, 8, BarBack, XpGreen, 300, Top);
+        hud.xpBarText = Label("XpBarText", ot, 6, -46, 160, 12, "0 / 300", "small", Paper, TextAnchor.MiddleCenter, Top);
 
         var starCtl = StarController();
         Animator Star(int n)
         {
-            var img = ImageRect("Star" + n, ot, -132 + (n - 1) * 20, -16, 16, 16, Color.FromHex("#ffffff40"), S("ui/star"), TopRight);
+            // the empty slot stays under the star, so the stars still to find show as grey stars on the plate
+            ImageRect("StarSlot" + n, ot, -132 + (n - 1) * 20, -16, 16, 16, StarSlot, S("ui/star"), TopRight);
+            var img = ImageRect("Star" + n, ot, -132 + (n - 1) * 20, -16, 16, 16, StarOff, S("ui/star"), TopRight);
             var a = img.gameObject.AddComponent<Animator>();
             a.controller = starCtl;
             return a;
@@ -144,17 +162,24 @@ public static partial class HudTemplate
         // ----- on-screen controls -----
         var controls = Fill("ControlButtons", root);
         hud.controlButtons = controls;
-        var ct = controls.transform;
+        // the controls themselves sit on their own layer, which the touch rule shows and hides
+        var pad = Fill("TouchPad", controls.transform);
+        var ct = pad.transform;
         b.left = HoldButton("Left", ct, 40, 40, "<", S("ui/ctrl_left"), new Vector2(0, 0), () => hud.playercon?.StartMoving(-1), () => hud.playercon?.StartMoving(0));
         b.right = HoldButton("Right", ct, 108, 40, ">", S("ui/ctrl_right"), new Vector2(0, 0), () => hud.playercon?.StartMoving(1), () => hud.playercon?.StartMoving(0));
         b.jump = HoldButton("Jump", ct, -46, 44, "Jump", S("ui/ctrl_jump"), new Vector2(1, 0), () => hud.playercon?.JumpButton(true), () => hud.playercon?.JumpButton(false), 64);
         (b.fire, hud.buttonShoot, hud.mCostFB) = Ability("Fireball", ct, -126, 30, hud.bcFireball, S("ui/ctrl_fire"), () => hud.playercon?.AbilityButton(0));
         (b.stomp, hud.buttonStomp, hud.mCostStomp) = Ability("Stomp", ct, -120, 88, hud.bcStomp, S("ui/ctrl_stomp"), () => hud.playercon?.AbilityButton(1));
         (b.magnet, hud.buttonMagnet, hud.mCostMagnet) = Ability("Magnet", ct, -62, 120, hud.bcMagnet, S("ui/ctrl_magnet"), () => hud.playercon?.AbilityButton(2));
-        b.dig = Button("DigButton", ct, 0, 40, 70, 26, ButtonGreen, "Dig", () => hud.playercon?.AbilityButton(3), S("ui/button"), new Vector2(0.5f, 0));
+        // the dig and climb offers stay on the control layer itself: they show where a pipe offers them, whatever is used
+        b.dig = Button("DigButton", controls.transform, 0, 40, 70, 26, ButtonGreen, "Dig", () => hud.playercon?.AbilityButton(3), S("ui/button"), new Vector2(0.5f, 0));
         b.dig.gameObject.SetActive(false);
-        b.climb = Button("ClimbButton", ct, 0, 40, 70, 26, ButtonGreen, "Climb", () => hud.playercon?.AbilityButton(4), S("ui/button"), new Vector2(0.5f, 0));
+        b.climb = Button("ClimbButton", controls.transform, 0, 40, 70, 26, ButtonGreen, "Climb", () => hud.playercon?.AbilityButton(4), S("ui/button"), new Vector2(0.5f, 0));
         b.climb.gameObject.SetActive(false);
+        var touch = go.AddComponent<TouchControls>();
+        touch.pad = pad;
+        foreach (var c in new[] { b.left, b.right, b.jump, b.fire, b.stomp, b.magnet }) touch.controls.Add(c.gameObject);
+        b.touch = touch;
         var keys = go.AddComponent<StageKeys>();
         keys.hud = hud;
         keys.dig = b.dig.gameObject;
@@ -190,7 +215,14 @@ public static partial class HudTemplate
 
         go.AddComponent(hud);
         keys.items = HudItemsTemplate.Items(go, hud, slots, assets, b.items);
-        HudItemsTemplate.Focus(go, canvasGo, hud, b.items);
+        // one keyboard and pad focus for the stage's windows and screens: the frame starts on each one's
+        // first button (Buy, Close, Resume, Respawn, Next), at once when keys or a pad were in use
+        var focus = HudItemsTemplate.Focus(go, canvasGo, hud, b.items);
+        foreach (var w in new[] { hud.goScreen, hud.scScreen }) if (w != null) focus.windows.Insert(focus.windows.Count - 1, w);
+        focus.showOnOpen = true;
+        keys.focus = focus;
+        keys.pauseButton = b.pause;
+        keys.resumeButton = b.resume;
         _ = audi;
         return b;
     }
@@ -230,7 +262,7 @@ public static partial class HudTemplate
 
     private static AnimatorController StarController() => new AnimatorController("hudstar")
         .Trigger("pu")
-        .State("off", new AnimationClip("off").Colour("", Interpolation.Step, (0f, Color.FromHex("#ffffff40"))))
+        .State("off", new AnimationClip("off").Colour("", Interpolation.Step, (0f, StarOff)))
         .State("on", new AnimationClip("on").Colour("", Interpolation.Linear, (0f, Color.White), (0.2f, Gold))
             .LocalScale("", Interpolation.Linear, (0f, new Vector2(1.8f, 1.8f)), (0.25f, Vector2.One)))
         .AnyState("on", t => t.Trigger("pu"));

@@ -10,7 +10,8 @@ public sealed class StageFormatException : Exception
     public string file { get; }
     public int line { get; }
     public string reason { get; }
-    public StageFormatException(string file, int line, string reason) : base($"{file}:{line}: {reason}")
+    /// <summary>Line 0 means the file as a whole (it cannot be read, it is too large).</summary>
+    public StageFormatException(string file, int line, string reason) : base(line > 0 ? $"{file}:{line}: {reason}" : $"{file}: {reason}")
     { this.file = file; this.line = line; this.reason = reason; }
 }
 
@@ -27,7 +28,19 @@ public sealed class StageBand
     public Vector2 origin;
     public List<string> rows = new();
     public int line;
-    public int width => rows.Count == 0 ? 0 : rows.Max(r => r.Length);
+    private int _widthOfRows = -1, _width;
+    /// <summary>The longest row; worked out once per row count, so reading a grid stays linear in its size.</summary>
+    public int width
+    {
+        get
+        {
+            if (_widthOfRows == rows.Count) return _width;
+            _width = 0;
+            foreach (var r in rows) if (r.Length > _width) _width = r.Length;
+            _widthOfRows = rows.Count;
+            return _width;
+        }
+    }
     public int height => rows.Count;
 
     /// <summary>The point lies over the band: within its columns and not below its bottom row (the sky over a band is part of it).</summary>
@@ -101,10 +114,58 @@ public sealed class StageFile
 
     public static bool? ParseBool(string s) => s switch { "true" or "yes" or "1" => true, "false" or "no" or "0" => false, _ => null };
 
-    public static StageFile Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Reads and parses a stage file. A file that cannot be read (no permission, a symbolic link that
+    /// leads nowhere or round in a loop, a directory with a stage file's name) or is larger than the format allows
+    /// is refused like a broken one, with its name and the reason.</summary>
+    public static StageFile Load(string path)
+    {
+        string text;
+        try
+        {
+            if (Directory.Exists(path)) throw new StageFormatException(path, 0, "is a directory, not a stage file");
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > StageLimits.MaxFileBytes)
+                throw new StageFormatException(path, 0, $"{fs.Length} bytes: a stage file may have at most {StageLimits.MaxFileBytes}");
+            using var reader = new StreamReader(fs);
+            text = reader.ReadToEnd();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StageFormatException(path, 0, $"cannot be read ({e.Message})");
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>The stage files a command line names: each folder searched for "*.stage" entries (files, and directories
+    /// or links with such a name, which the reader then refuses by name), without following linked folders, so a
+    /// link loop cannot make the search go round; a name given that ends in ".stage" is taken as it is.
+    /// Throws <see cref="ArgumentException"/> for a name that is neither.</summary>
+    public static List<string> Find(IEnumerable<string> names)
+    {
+        var found = new List<string>();
+        foreach (var name in names)
+        {
+            if (name.EndsWith(".stage", StringComparison.Ordinal) && (Path.Exists(name) || new FileInfo(name).LinkTarget != null)) found.Add(name);
+            else if (Directory.Exists(name)) Collect(name, found);
+            else throw new ArgumentException($"'{name}' is neither a stage file nor a folder");
+        }
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
+    private static void Collect(string folder, List<string> found)
+    {
+        foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos())
+        {
+            if (entry.Name.EndsWith(".stage", StringComparison.Ordinal)) found.Add(entry.FullName);
+            else if (entry is DirectoryInfo && entry.LinkTarget == null) Collect(entry.FullName, found);
+        }
+    }
 
     public static StageFile Parse(string text, string fileName)
     {
+        if (text.Length > StageLimits.MaxFileBytes)
+            throw new StageFormatException(fileName, 0, $"{text.Length} characters: a stage file may have at most {StageLimits.MaxFileBytes}");
         var p = new Parser(fileName);
         return p.Run(text);
     }
@@ -136,12 +197,15 @@ public sealed class StageFile
                     if (!(t.StartsWith('|') && t.EndsWith('|') && t.Length >= 2))
                         throw Err("a grid row is written between two '|' (or 'end' closes the grid)");
                     var row = t[1..^1];
+                    if (row.Length > StageLimits.MaxGridColumns) throw Err($"a grid row of {row.Length} cells: a row may have at most {StageLimits.MaxGridColumns}");
+                    if (band.rows.Count == StageLimits.MaxGridRows) throw Err($"grid '{band.name}' has more than {StageLimits.MaxGridRows} rows");
                     foreach (var ch in row)
                         if (Markers.IndexOf(ch) < 0 && !_s.legend.ContainsKey(ch))
                             throw Err($"grid character '{ch}' is not in the legend (add 'tile {ch} solid|deco SPRITE')");
                     band.rows.Add(row.Replace(' ', '.'));
                     continue;
                 }
+                if (raw.Length > StageLimits.MaxLineLength) throw Err($"a line of {raw.Length} characters: a line may have at most {StageLimits.MaxLineLength}");
                 var line = StripComment(raw).Trim();
                 if (line.Length == 0) continue;
                 var words = Split(line);
@@ -180,9 +244,9 @@ public sealed class StageFile
                     case "levelID": Need(words, 2, "levelID \"NAME\""); _s.levelID = words[1]; break;
                     case "camera":
                         Need(words, 3, "camera MINX MAXX [MINY MAXY]");
-                        _s.cameraMin.X = Float(words[1], "camera min x");
-                        _s.cameraMax.X = Float(words[2], "camera max x");
-                        if (words.Count >= 5) { _s.cameraMin.Y = Float(words[3], "camera min y"); _s.cameraMax.Y = Float(words[4], "camera max y"); }
+                        _s.cameraMin.X = Coord(words[1], "camera min x");
+                        _s.cameraMax.X = Coord(words[2], "camera max x");
+                        if (words.Count >= 5) { _s.cameraMin.Y = Coord(words[3], "camera min y"); _s.cameraMax.Y = Coord(words[4], "camera max y"); }
                         if (_s.cameraMax.X < _s.cameraMin.X || _s.cameraMax.Y < _s.cameraMin.Y) throw Err("camera bounds: the maximum is below the minimum");
                         break;
                     case "tile":
@@ -200,13 +264,17 @@ public sealed class StageFile
                         Need(words, 3, "grid X Y [NAME]");
                         var name = words.Count >= 4 ? words[3] : "main";
                         if (_s.bands.Exists(b => b.name == name)) throw Err($"a grid named '{name}' already exists");
-                        band = new StageBand { name = name, origin = new Vector2(Int(words[1], "grid x"), Int(words[2], "grid y")), line = _line };
+                        if (_s.bands.Count == StageLimits.MaxGrids) throw Err($"more than {StageLimits.MaxGrids} grids");
+                        int gx = Int(words[1], "grid x"), gy = Int(words[2], "grid y");
+                        if (!StageLimits.InStage(gx) || !StageLimits.InStage(gy)) throw Err(Outside($"grid corner {gx} {gy}"));
+                        band = new StageBand { name = name, origin = new Vector2(gx, gy), line = _line };
                         break;
                     }
                     case "object":
                     {
                         if (words.Count < 4) throw Err("object KIND X Y [key=value ...]");
-                        var o = new StageObject { kind = words[1], position = new Vector2(Float(words[2], "object x"), Float(words[3], "object y")), file = _file, line = _line };
+                        if (_s.objects.Count == StageLimits.MaxObjects) throw Err($"more than {StageLimits.MaxObjects} objects");
+                        var o = new StageObject { kind = words[1], position = new Vector2(Coord(words[2], "object x"), Coord(words[3], "object y")), file = _file, line = _line };
                         for (int k = 4; k < words.Count; k++)
                         {
                             int eq = words[k].IndexOf('=');
@@ -217,31 +285,35 @@ public sealed class StageFile
                         }
                         var row = StageObjectKinds.Row(o.kind)
                             ?? throw Err($"unknown object kind '{o.kind}' (known: {string.Join(", ", StageObjectKinds.Names)})");
-                        row.CheckKnown(o);
+                        // every parameter is read against the kind's row here, so the game and the checker refuse the same lines
+                        row.Check(o);
                         _s.objects.Add(o);
                         break;
                     }
                     case "deco":
                     {
                         if (words.Count < 4) throw Err("deco SPRITE X Y [z=Z] [order=N]");
+                        if (_s.decos.Count == StageLimits.MaxDecos) throw Err($"more than {StageLimits.MaxDecos} decorations");
                         float z = 0; int order = -5;
                         for (int k = 4; k < words.Count; k++)
                         {
-                            if (words[k].StartsWith("z=")) z = Float(words[k][2..], "deco z");
+                            if (words[k].StartsWith("z=")) z = Coord(words[k][2..], "deco z");
                             else if (words[k].StartsWith("order=")) order = Int(words[k][6..], "deco order");
                             else throw Err($"deco: unknown parameter '{words[k]}' (z=, order=)");
                         }
-                        _s.decos.Add(new StageDeco(words[1], new Vector2(Float(words[2], "deco x"), Float(words[3], "deco y")), z, order, _line));
+                        _s.decos.Add(new StageDeco(words[1], new Vector2(Coord(words[2], "deco x"), Coord(words[3], "deco y")), z, order, _line));
                         break;
                     }
-                    case "start": Need(words, 3, "start X Y"); SetStart(new Vector2(Float(words[1], "start x"), Float(words[2], "start y"))); break;
-                    case "goal": Need(words, 3, "goal X Y"); SetGoal(new Vector2(Float(words[1], "goal x"), Float(words[2], "goal y"))); break;
-                    case "checkpoint": Need(words, 3, "checkpoint X Y"); _s.checkpoints.Add(new Vector2(Float(words[1], "checkpoint x"), Float(words[2], "checkpoint y"))); _s.checkpointLines.Add(_line); break;
+                    case "start": Need(words, 3, "start X Y"); SetStart(new Vector2(Coord(words[1], "start x"), Coord(words[2], "start y"))); break;
+                    case "goal": Need(words, 3, "goal X Y"); SetGoal(new Vector2(Coord(words[1], "goal x"), Coord(words[2], "goal y"))); break;
+                    case "checkpoint": Need(words, 3, "checkpoint X Y"); AddCheckpoint(new Vector2(Coord(words[1], "checkpoint x"), Coord(words[2], "checkpoint y")), _line); break;
                     case "fallzone":
                         if (words.Count == 2 && words[1] == "none") { _s.autoFallZone = false; break; }
                         Need(words, 5, "fallzone X Y WIDTH HEIGHT (or 'fallzone none')");
-                        var fz = new Rect(Float(words[1], "x"), Float(words[2], "y"), Float(words[3], "width"), Float(words[4], "height"));
+                        if (_s.fallZones.Count == StageLimits.MaxFallZones) throw Err($"more than {StageLimits.MaxFallZones} fall zones");
+                        var fz = new Rect(Coord(words[1], "x"), Coord(words[2], "y"), Float(words[3], "width"), Float(words[4], "height"));
                         if (fz.width <= 0 || fz.height <= 0) throw Err("a fall zone needs a positive width and height");
+                        if (!StageLimits.InStage(fz.x + fz.width) || !StageLimits.InStage(fz.y + fz.height)) throw Err(Outside("the fall zone"));
                         _s.fallZones.Add(new FallZone(fz, _line));
                         break;
                     default:
@@ -271,17 +343,40 @@ public sealed class StageFile
         private void FinishBand(StageBand band)
         {
             if (band.rows.Count == 0) throw Err($"grid '{band.name}' has no rows");
+            if (!StageLimits.InStage(band.origin.X + band.width) || !StageLimits.InStage(band.origin.Y + band.height))
+            { _line = band.line; throw Err(Outside($"grid '{band.name}' ({band.width} x {band.height} from {band.origin.X} {band.origin.Y})")); }
             _s.bands.Add(band);
-            for (int r = 0; r < band.height; r++)
-                for (int c = 0; c < band.width; c++)
+            int width = band.width, height = band.height;
+            for (int r = 0; r < height; r++)
+            {
+                var row = band.rows[height - 1 - r];
+                for (int c = 0; c < row.Length; c++)
                 {
-                    var ch = band.At(c, r);
+                    var ch = row[c];
+                    if (ch is not ('S' or 'G' or 'K')) continue;
                     var at = band.origin + new Vector2(c + 0.5f, r);
-                    int srcLine = band.line + band.height - r;
-                    if (ch == 'S') { _line = srcLine; SetStart(at); }
-                    else if (ch == 'G') { _line = srcLine; SetGoal(at); }
-                    else if (ch == 'K') { _s.checkpoints.Add(at); _s.checkpointLines.Add(srcLine); }
+                    _line = band.line + height - r;
+                    if (ch == 'S') SetStart(at);
+                    else if (ch == 'G') SetGoal(at);
+                    else AddCheckpoint(at, _line);
                 }
+            }
+        }
+
+        private void AddCheckpoint(Vector2 p, int line)
+        {
+            if (_s.checkpoints.Count == StageLimits.MaxCheckpoints) { _line = line; throw Err($"more than {StageLimits.MaxCheckpoints} checkpoints"); }
+            _s.checkpoints.Add(p); _s.checkpointLines.Add(line);
+        }
+
+        private static string Outside(string what) =>
+            $"{what} lies outside the stage (coordinates run from -{StageLimits.MaxCoordinate:0} to {StageLimits.MaxCoordinate:0})";
+
+        /// <summary>A coordinate: a finite number inside the stage's limits.</summary>
+        private float Coord(string s, string what)
+        {
+            float v = Float(s, what);
+            return StageLimits.InStage(v) ? v : throw Err(Outside($"{what} {s}"));
         }
 
         private void SetStart(Vector2 p)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tumblewick.Platform;
 using static Tumblewick.Game.ObjectTemplates;
 
@@ -22,13 +23,18 @@ public static class StageObjectKinds
 {
     public delegate GameObject Builder(StageObject obj, StageBuildContext ctx);
 
+    /// <summary>Widest or tallest object in tiles (platforms, spike walls, pipes).</summary>
+    public const int MaxObjectTiles = 64;
+    /// <summary>Fastest moving object, in units per second.</summary>
+    public const float MaxSpeed = 100f;
+
     private static readonly StageKind[] Table =
     {
         new("checkpoint", (o, c) => StageBuilder.MakeCheckpoint(o.position, c)),
         new("sign", StageBuilder.MakeSign, ReachRole.None,
             StageParam.Text("icon", "right", about: "the sign's picture, obj/sign_ICON")),
         new("coin", (o, c) => Coin(Root(c), c.assets, o.position, o.Int("worth")), ReachRole.None,
-            StageParam.Int("worth", 1)),
+            StageParam.Int("worth", 1, 1, 1000)),
         new("coinblock", (o, c) =>
         {
             Pool(c);
@@ -46,18 +52,18 @@ public static class StageObjectKinds
             StageParam.Bool("ground", null, about: "a solid tile right under the block")),
         new("brick", (o, c) => Brick(Root(c), c.assets, o.position), ReachRole.Breakable),
         new("fallblock", (o, c) => FallingBlock(Root(c), c.assets, o.position, o.Float("fall"), o.Float("respawn")), ReachRole.Falling,
-            StageParam.Float("fall", 1f, positive: true), StageParam.Float("respawn", 3f, positive: true)),
+            StageParam.Float("fall", 1f, positive: true, max: 60), StageParam.Float("respawn", 3f, positive: true, max: 600)),
         new("spring", (o, c) => SpringPad(Root(c), c.assets, o.position, o.Float("power")), ReachRole.None,
-            StageParam.Float("power", 24f, positive: true)),
+            StageParam.Float("power", 24f, positive: true, max: 200)),
         new("platform", (o, c) => ObjectTemplates.Platform(Root(c), c.assets, o.position, o.Point("to"), o.Int("w"), o.Float("speed"), o.Bool("triggered")),
             ReachRole.Platform,
-            StageParam.Point("to"), StageParam.Int("w", 3), StageParam.Float("speed", 2f, positive: true), StageParam.Bool("triggered", false)),
+            StageParam.Point("to"), StageParam.Int("w", 3, 1, MaxObjectTiles), StageParam.Float("speed", 2f, positive: true, max: MaxSpeed), StageParam.Bool("triggered", false)),
         new("spikewall", (o, c) => ObjectTemplates.Platform(Root(c), c.assets, o.position, o.Point("to"), o.Int("w"), o.Float("speed"), false,
             spikeWall: true, o.Float("init"), o.Float("wait"), o.Int("h")), ReachRole.None,
-            StageParam.Point("to"), StageParam.Int("w", 1), StageParam.Float("speed", 3f, positive: true),
-            StageParam.Float("init", 0f), StageParam.Float("wait", 1f), StageParam.Int("h", 3)),
+            StageParam.Point("to"), StageParam.Int("w", 1, 1, MaxObjectTiles), StageParam.Float("speed", 3f, positive: true, max: MaxSpeed),
+            StageParam.Float("init", 0f, min: 0, max: 600), StageParam.Float("wait", 1f, min: 0, max: 600), StageParam.Int("h", 3, 1, MaxObjectTiles)),
         new("pipe", (o, c) => Pipe(Root(c), c.assets, o.position, o.Int("h"), o.Bool("down"), o.Point("exit")), ReachRole.Pipe,
-            StageParam.Int("h", 2), StageParam.Bool("down", true), StageParam.Point("exit", required: true, about: "where the hero comes out")),
+            StageParam.Int("h", 2, 1, MaxObjectTiles), StageParam.Bool("down", true), StageParam.Point("exit", required: true, about: "where the hero comes out")),
         new("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart)),
         new("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position)),
         new("powerup", (o, c) => Heart(Root(c), c.assets, o.position, o.Text("item") switch
@@ -70,27 +76,28 @@ public static class StageObjectKinds
         new("star", (o, c) => Star(Root(c), c.assets, o.position), ReachRole.Star),
         new("hint", (o, c) => HintZoneAt(Root(c), o.position, new System.Numerics.Vector2(o.Float("w"), o.Float("h")), o.Text("topic")), ReachRole.None,
             new StageParam("topic", ParamType.Text, "jump", required: true, choices: HintTopics, about: "what the hint teaches"),
-            StageParam.Float("w", 4f, positive: true), StageParam.Float("h", 4f, positive: true)),
+            StageParam.Float("w", 4f, positive: true, max: MaxObjectTiles), StageParam.Float("h", 4f, positive: true, max: MaxObjectTiles)),
         new("walker", (o, c) =>
         {
             Pool(c);
             return Walker(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"),
                 look: WalkerLook(c.stage.world));
         }, ReachRole.None,
-            StageParam.Int("hp", 5), StageParam.Float("speed", 1.5f), StageParam.Bool("right", false), StageParam.Bool("edges", true),
-            StageParam.Int("score", 10), StageParam.Int("slot", 0)) { foe = true },
+            StageParam.Int("hp", 5, 1, 100_000), StageParam.Float("speed", 1.5f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true),
+            StageParam.Int("score", 10, 0, 100_000), StageParam.Int("slot", 0, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { foe = true },
         new("mummy", (o, c) =>
         {
             Pool(c);
             return Mummy(Root(c), c.assets, o.position, o.Int("hp"), o.Bool("right"), o.Float("delay"), o.Float("jump"), o.Float("jumpH"),
                 o.Int("score"), o.Int("slot"));
         }, ReachRole.None,
-            StageParam.Int("hp", 12), StageParam.Bool("right", false), StageParam.Float("delay", 1f, positive: true),
-            StageParam.Float("jump", 1500f, positive: true), StageParam.Float("jumpH", 600f), StageParam.Int("score", 20), StageParam.Int("slot", 1)) { foe = true },
+            StageParam.Int("hp", 12, 1, 100_000), StageParam.Bool("right", false), StageParam.Float("delay", 1f, positive: true, max: 60),
+            StageParam.Float("jump", 1500f, positive: true, max: 10_000), StageParam.Float("jumpH", 600f, min: 0, max: 10_000),
+            StageParam.Int("score", 20, 0, 100_000), StageParam.Int("slot", 1, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { foe = true },
         new("snail", (o, c) => Snail(Root(c), c.assets, o.position, o.Float("speed"), o.Bool("right"), o.Bool("edges")), ReachRole.None,
-            StageParam.Float("speed", 1f), StageParam.Bool("right", false), StageParam.Bool("edges", true)) { foe = true },
+            StageParam.Float("speed", 1f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true)) { foe = true },
         new("shell", (o, c) => Shell(Root(c), c.assets, o.position, o.Bool("mirrored"), o.Float("speed")), ReachRole.None,
-            StageParam.Bool("mirrored", false), StageParam.Float("speed", 12f, positive: true)) { foe = true },
+            StageParam.Bool("mirrored", false), StageParam.Float("speed", 12f, positive: true, max: MaxSpeed)) { foe = true },
     };
 
     private static readonly Dictionary<string, StageKind> Kinds = Table.ToDictionary(k => k.name, StringComparer.Ordinal);
@@ -177,23 +184,27 @@ public sealed class StageKind
         this.build = (o, c) => { Check(o); return build(o, c); };
     }
 
-    /// <summary>Throws for a line that lacks a required parameter or names one the kind does not have, naming the file and the line.</summary>
+    /// <summary>Reads every parameter of an object line against this row, so the game and the checker refuse the
+    /// same lines with the same words: a parameter the row does not know, a required one missing, a value of the
+    /// wrong type or outside its range. Throws <see cref="StageFormatException"/> naming the file and the line.</summary>
     public void Check(StageObject o)
-    {
-        CheckKnown(o);
-        foreach (var p in parameters)
-            if (p.required && o.Get(p.name) == null)
-                throw new StageFormatException(o.file, o.line, $"{name}: '{p.name}={p.form}'{(p.about != null ? $" ({p.about})" : "")} is missing");
-    }
-
-    /// <summary>Throws for a parameter the kind does not have (the reader refuses such a line at once).</summary>
-    public void CheckKnown(StageObject o)
     {
         foreach (var key in o.parameters.Keys)
             if (Param(key) == null)
                 throw new StageFormatException(o.file, o.line, parameters.Count == 0
-                    ? $"{name}: unknown parameter '{key}' ({name} takes none)"
+                    ? $"{name}: takes no parameters, found '{key}'"
                     : $"{name}: unknown parameter '{key}' (known: {string.Join(", ", parameters.Select(p => p.name))})");
+        foreach (var p in parameters)
+        {
+            var value = o.Get(p.name);
+            if (value == null)
+            {
+                if (p.required) throw new StageFormatException(o.file, o.line, $"{name}: '{p.name}={p.form}'{(p.about != null ? $" ({p.about})" : "")} is missing");
+                continue;
+            }
+            var problem = p.Problem(value);
+            if (problem != null) throw new StageFormatException(o.file, o.line, $"{name}: '{p.name}={value}' {problem}");
+        }
     }
 
     public StageParam? Param(string key)
@@ -208,12 +219,16 @@ public enum ParamType { Int, Float, Bool, Point, Text }
 /// <summary>
 /// One parameter of a kind. <see cref="fallback"/> is the value, written as in a stage file, that
 /// a line without it gets; null means the builder works it out (a point: the object's own point).
+/// Numbers have a range (<see cref="min"/>..<see cref="max"/>, and above 0 when <see cref="positive"/>);
+/// a point lies inside the stage's coordinate limits; a text with choices takes only those.
 /// </summary>
 public sealed record StageParam(string name, ParamType type, string? fallback, bool required = false, bool positive = false,
-    IReadOnlyList<string>? choices = null, string? about = null)
+    IReadOnlyList<string>? choices = null, string? about = null, double? min = null, double? max = null)
 {
-    public static StageParam Int(string name, int fallback) => new(name, ParamType.Int, Inv(fallback));
-    public static StageParam Float(string name, float fallback, bool positive = false) => new(name, ParamType.Float, Inv(fallback), positive: positive);
+    public static StageParam Int(string name, int fallback, int min, int max, string? about = null) =>
+        new(name, ParamType.Int, Inv(fallback), min: min, max: max, about: about);
+    public static StageParam Float(string name, float fallback, bool positive = false, double? min = null, double? max = null) =>
+        new(name, ParamType.Float, Inv(fallback), positive: positive, min: min, max: max);
     public static StageParam Bool(string name, bool? fallback, string? about = null) =>
         new(name, ParamType.Bool, fallback is bool b ? (b ? "true" : "false") : null, about: about);
     public static StageParam Point(string name, bool required = false, string? about = null) => new(name, ParamType.Point, null, required, about: about);
@@ -223,5 +238,43 @@ public sealed record StageParam(string name, ParamType type, string? fallback, b
     /// <summary>How a value of this type is written, for messages: "N", "X,Y", ...</summary>
     public string form => type switch { ParamType.Int => "N", ParamType.Float => "N", ParamType.Bool => "true|false", ParamType.Point => "X,Y", _ => "TEXT" };
 
-    private static string Inv(IFormattable v) => v.ToString(null, System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>What is wrong with a value as written in a stage file ("is not a whole number", "is outside 1..64"), or null.</summary>
+    public string? Problem(string value)
+    {
+        switch (type)
+        {
+            case ParamType.Int:
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i)) return "is not a whole number";
+                return Range(i);
+            case ParamType.Float:
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f)) return "is not a number";
+                if (positive && (f <= 0 || (max is double top && f > top)))
+                    return max is double m ? $"must be above 0 and at most {Inv(m)}" : "must be above 0";
+                return Range(f);
+            case ParamType.Bool:
+                return StageFile.ParseBool(value) == null ? "is not true or false" : null;
+            case ParamType.Point:
+                var parts = value.Split(',');
+                if (parts.Length != 2
+                    || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                    || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+                    || !float.IsFinite(x) || !float.IsFinite(y))
+                    return "is not a point X,Y";
+                return StageLimits.InStage(x) && StageLimits.InStage(y) ? null
+                    : $"lies outside the stage (coordinates run from -{Inv(StageLimits.MaxCoordinate)} to {Inv(StageLimits.MaxCoordinate)})";
+            default:
+                if (choices != null && !choices.Contains(value))
+                    return $"is not one of {string.Join(", ", choices.Take(choices.Count - 1))} or {choices[^1]}";
+                return null;
+        }
+    }
+
+    private string? Range(double v)
+    {
+        if ((min is double lo && v < lo) || (max is double hi && v > hi))
+            return $"is outside {(min is double a ? Inv(a) : "")}..{(max is double b ? Inv(b) : "")}";
+        return null;
+    }
+
+    private static string Inv(IFormattable v) => v.ToString(null, CultureInfo.InvariantCulture);
 }

@@ -6,7 +6,7 @@ namespace Tumblewick.Game.Stages;
 /// <summary>One finding of the stage checker.</summary>
 public sealed record StageProblem(string file, int line, string reason)
 {
-    public override string ToString() => $"{file}:{line}: {reason}";
+    public override string ToString() => line > 0 ? $"{file}:{line}: {reason}" : $"{file}: {reason}";
 }
 
 /// <summary>

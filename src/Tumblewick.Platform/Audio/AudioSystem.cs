@@ -58,9 +58,18 @@ public sealed class AudioSystem : IDisposable
         get => _deviceAvailable;
         set
         {
-            _deviceAvailable = value;
-            if (!value && !_reportedSilent) { _reportedSilent = true; Log.Warning("no audio device: running silent"); }
+            if (!value) NoDevice(null);
+            else _deviceAvailable = true;
         }
+    }
+
+    /// <summary>The host has no sound device (the reason, if it knows one, goes into the one log line).</summary>
+    public void NoDevice(string? reason)
+    {
+        _deviceAvailable = false;
+        if (_reportedSilent) return;
+        _reportedSilent = true;
+        Log.Warning(reason == null ? "no audio device: running silent" : $"no audio device ({reason}): running silent");
     }
 
     /// <summary>Voices sounding now (main clips and one-shots).</summary>

@@ -17,17 +17,22 @@ public enum Key
     Count,
 }
 
+/// <summary>The kind of device that gave the last press: keys, pad buttons, the mouse or a finger.</summary>
+public enum InputDevice { None, Keyboard, Gamepad, Pointer, Touch }
+
 /// <summary>
 /// The input of one frame. The host sets raw states at any time (<see cref="SetKey"/>, <see cref="SetPointer"/>);
 /// <see cref="BeginFrame"/> turns them into "pressed this frame" and "released this frame".
-/// A press and release that both happen between two frames still count as one press.
+/// A press and release that both happen between two frames still count as one press, and a key let go
+/// and pressed again between two frames counts as released and pressed again.
 /// Named virtual buttons ("Jump", ...) are sets of keys.
 /// </summary>
 public sealed class InputState
 {
     private const int N = (int)Key.Count;
     private readonly bool[] _raw = new bool[N], _down = new bool[N], _pressed = new bool[N], _released = new bool[N];
-    private readonly bool[] _tappedSinceFrame = new bool[N];
+    private readonly bool[] _tappedSinceFrame = new bool[N], _liftedSinceFrame = new bool[N];
+    private bool _touchedSinceFrame;
     private readonly Dictionary<string, Key[]> _buttons = new();
 
     public Vector2 pointerPosition { get; private set; }
@@ -35,6 +40,10 @@ public sealed class InputState
     public bool pointerDown { get; private set; }
     public bool pointerPressed { get; private set; }
     public bool pointerReleased { get; private set; }
+    /// <summary>What the player pressed last (a finger beats the mouse, the mouse beats keys, within one frame).</summary>
+    public InputDevice lastDevice { get; private set; }
+    /// <summary>The device that gave a press in this frame, or <see cref="InputDevice.None"/>.</summary>
+    public InputDevice deviceThisFrame { get; private set; }
     /// <summary>Pointer position in the 640 × 360 virtual screen (top-left origin) as the host last set it.</summary>
     private Vector2 _rawPointer;
 
@@ -58,6 +67,7 @@ public sealed class InputState
     {
         int i = (int)key;
         if (down && !_raw[i]) _tappedSinceFrame[i] = true;
+        if (!down && _raw[i]) _liftedSinceFrame[i] = true;
         _raw[i] = down;
     }
 
@@ -68,6 +78,9 @@ public sealed class InputState
         _pointerRaw = down;
     }
 
+    /// <summary>A finger went down on the screen (the interface layer tracks the fingers themselves).</summary>
+    public void NoteTouch() => _touchedSinceFrame = true;
+
     /// <summary>Releases everything (focus lost, scene change in tests).</summary>
     public void ReleaseAll()
     {
@@ -77,14 +90,19 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        var device = InputDevice.None;
         for (int i = 0; i < N; i++)
         {
             bool was = _down[i];
             bool now = _raw[i] || _tappedSinceFrame[i];
-            _pressed[i] = now && !was;
-            _released[i] = was && !now;
+            // held, let go and pressed again since the last frame: a fresh press
+            bool again = was && now && _liftedSinceFrame[i] && _tappedSinceFrame[i];
+            _pressed[i] = (now && !was) || again;
+            _released[i] = (was && !now) || again;
             _down[i] = now;
             _tappedSinceFrame[i] = false;
+            _liftedSinceFrame[i] = false;
+            if (_pressed[i] && device == InputDevice.None) device = DeviceOf((Key)i);
         }
         bool pWas = pointerDown;
         bool pNow = _pointerRaw || _pointerTapped;
@@ -93,7 +111,19 @@ public sealed class InputState
         pointerDown = pNow;
         _pointerTapped = false;
         pointerPosition = _rawPointer;
+        if (pointerPressed) device = InputDevice.Pointer;
+        if (_touchedSinceFrame) device = InputDevice.Touch;
+        _touchedSinceFrame = false;
+        deviceThisFrame = device;
+        if (device != InputDevice.None) lastDevice = device;
     }
+
+    private static InputDevice DeviceOf(Key k) => k switch
+    {
+        >= Key.PadA and <= Key.PadDpadDown => InputDevice.Gamepad,
+        Key.MouseLeft or Key.MouseRight => InputDevice.Pointer,
+        _ => InputDevice.Keyboard,
+    };
 
     public bool GetKey(Key k) => _down[(int)k];
     public bool GetKeyDown(Key k) => _pressed[(int)k];

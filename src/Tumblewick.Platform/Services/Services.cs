@@ -22,6 +22,16 @@ public readonly record struct AnalyticsValue(object value)
     public override string ToString() => value?.ToString() ?? "";
 }
 
+/// <summary>
+/// How a host with a window fits the picture to it; registered by such hosts only, so a game shows
+/// the choice only where it means something. The host remembers the choice itself.
+/// </summary>
+public interface IDisplayOptions
+{
+    /// <summary>Whole scales only, with black bars, instead of the sharp fit that fills the window.</summary>
+    bool integerScaling { get; set; }
+}
+
 public interface IAnalyticsService
 {
     void Initialize();
@@ -30,7 +40,9 @@ public interface IAnalyticsService
     string privacyUrl { get; }
 }
 
-/// <summary>Analytics that stay on the machine: one JSON line per event in "analytics.log".</summary>
+/// <summary>Analytics that stay on the machine: one JSON line per event in "analytics.log" (at 1 MB it is
+/// renamed to "analytics.1.log", replacing the older one). A file that cannot be written is said once;
+/// the events of the run are still kept in <see cref="sent"/>.</summary>
 public sealed class LocalAnalytics : IAnalyticsService
 {
     private readonly DataStorage _storage;
@@ -62,18 +74,32 @@ public sealed class LocalAnalytics : IAnalyticsService
                     switch (kv.Value.value)
                     {
                         case int i: w.WriteNumber(kv.Key, i); break;
-                        case float f: w.WriteNumber(kv.Key, f); break;
-                        case double d: w.WriteNumber(kv.Key, d); break;
+                        // JSON has no infinity or not-a-number: such a value is written as null
+                        case float f: if (float.IsFinite(f)) w.WriteNumber(kv.Key, f); else w.WriteNull(kv.Key); break;
+                        case double d: if (double.IsFinite(d)) w.WriteNumber(kv.Key, d); else w.WriteNull(kv.Key); break;
                         default: w.WriteString(kv.Key, kv.Value.ToString()); break;
                     }
                 }
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
-            File.AppendAllText(_storage.FullPath("analytics.log"), sb.ToString() + "\n");
+            var path = _storage.FullPath(FileName);
+            // bounded like the log: at 1 MB the file becomes analytics.1.log (the one before is dropped)
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length >= Log.RotateAtBytes) File.Move(path, Log.OldFile(path, 1), overwrite: true);
+            File.AppendAllText(path, sb.ToString() + "\n");
         }
-        catch (IOException e) { Log.Warning($"analytics event '{name}' not written: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a read-only folder or file: the events stay in memory; said once, not for every event
+            if (!_writeFailed) Log.Warning($"analytics events are not written to {_storage.FullPath(FileName)}: {e.Message}");
+            else Log.Debug($"analytics event '{name}' not written: {e.Message}");
+            _writeFailed = true;
+        }
     }
+
+    public const string FileName = "analytics.log";
+    private bool _writeFailed;
 
     private sealed class MemoryStreamWriter(StringBuilder sb) : Stream
     {

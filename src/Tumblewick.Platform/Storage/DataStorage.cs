@@ -2,6 +2,12 @@ using System.Text;
 
 namespace Tumblewick.Platform;
 
+/// <summary>A data file larger than its kind may be; it is treated as damaged, never read whole.</summary>
+public sealed class FileTooLargeException(string message) : IOException(message);
+
+/// <summary>What stands at a name in the data directory.</summary>
+public enum EntryKind { Missing, File, Directory }
+
 /// <summary>
 /// Whole-file text reads and writes in the app's data directory. Writes are atomic: the text goes
 /// to a temporary file that is flushed to disk and then renamed over the old one, so a crash
@@ -47,7 +53,46 @@ public sealed class DataStorage
 
     public bool Exists(string relative) => File.Exists(FullPath(relative));
 
+    /// <summary>What stands at a name: nothing, a file, or a directory (a file name the game can neither read nor write).</summary>
+    public EntryKind KindOf(string relative)
+    {
+        var p = FullPath(relative);
+        if (File.Exists(p)) return EntryKind.File;
+        if (Directory.Exists(p)) return EntryKind.Directory;
+        return EntryKind.Missing;
+    }
+
+    /// <summary>Null when files can be made in the directory, else why not (it is read-only, it is a file, ...).
+    /// Tried by making and deleting a small file, so it tells what the system really allows.</summary>
+    public string? WriteProblem()
+    {
+        if (File.Exists(directory)) return $"{directory} is a file, not a folder";
+        var probe = Path.Combine(directory, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            Directory.CreateDirectory(directory);
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(probe); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            return $"{directory} cannot be written ({e.Message})";
+        }
+    }
+
     public string ReadAllText(string relative) => File.ReadAllText(FullPath(relative), Encoding.UTF8);
+
+    /// <summary>Reads a whole file that may not be larger than <paramref name="maxBytes"/>; a bigger one
+    /// throws <see cref="FileTooLargeException"/> before anything is read.</summary>
+    public string ReadAllText(string relative, long maxBytes)
+    {
+        var p = FullPath(relative);
+        using var fs = new FileStream(p, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (fs.Length > maxBytes) throw new FileTooLargeException($"{fs.Length} bytes, more than the {maxBytes} a file of this kind may have");
+        using var reader = new StreamReader(fs, Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
 
     public void WriteAllText(string relative, string text) => WriteAtomically(FullPath(relative), text);
 
@@ -64,17 +109,28 @@ public sealed class DataStorage
         return Path.GetFileName(target);
     }
 
-    /// <summary>Writes a file by temporary file, flush and rename.</summary>
+    /// <summary>Writes a file by temporary file, flush and rename. A directory standing at the name is
+    /// refused (IOException) and left as it is; a write that fails takes its temporary file away again.</summary>
     public static void WriteAtomically(string path, string text)
     {
+        if (Directory.Exists(path)) throw new IOException($"{path} is a directory, not a file");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            var bytes = new UTF8Encoding(false).GetBytes(text);
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = new UTF8Encoding(false).GetBytes(text);
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            try { if (File.Exists(tmp)) File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the first fault is the one to report */ }
+            throw;
+        }
     }
 }

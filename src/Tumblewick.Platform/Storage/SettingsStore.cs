@@ -22,22 +22,95 @@ public sealed class SettingsStore
 
     public SettingsStore(DataStorage storage) { _storage = storage; }
 
+    /// <summary>Largest settings file read; the store holds a few dozen small values.</summary>
+    public const long MaxFileBytes = 256 * 1024;
+
+    /// <summary>Why settings are not written in this run (a settings file that could be neither used nor
+    /// moved aside, a directory in its place); null while they are.</summary>
+    public string? writesBlocked { get; private set; }
+    /// <summary>The first write that failed in this run (a read-only data folder); null while all went well.</summary>
+    public string? writeFailure { get; private set; }
+
     private void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
-        if (!_storage.Exists(FileName)) return;
+        string path = _storage.FullPath(FileName);
+        switch (_storage.KindOf(FileName))
+        {
+            case EntryKind.Missing: return;
+            case EntryKind.Directory:
+                writesBlocked = $"{path} is a directory, not a file";
+                Log.Error($"settings file {path} is a directory, not a file; it is left as it is, and this run starts on default settings and does not write them");
+                return;
+        }
+        string text;
+        try { text = _storage.ReadAllText(FileName, MaxFileBytes); }
+        catch (FileTooLargeException e) { KeepDamaged(path, e.Message); return; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writesBlocked = $"{path} cannot be read";
+            Log.Error($"settings file {path} cannot be read ({e.Message}); it is left as it is, and this run starts on default settings and does not write them");
+            return;
+        }
+        var problem = Parse(text);
+        if (problem != null) KeepDamaged(path, problem);
+    }
+
+    /// <summary>Fills the store from the file's text; returns what is wrong with it, or null.
+    /// The file is an object with "ints" (whole numbers) and "texts" (strings); a value of another type,
+    /// a number outside the 32-bit range or a key given twice makes the file damaged.</summary>
+    private string? Parse(string text)
+    {
         try
         {
-            var root = JsonNode.Parse(_storage.ReadAllText(FileName))?.AsObject() ?? throw new JsonException("not an object");
-            if (root["ints"] is JsonObject ints) foreach (var kv in ints) if (kv.Value != null) _ints[kv.Key] = kv.Value.GetValue<int>();
-            if (root["texts"] is JsonObject texts) foreach (var kv in texts) if (kv.Value != null) _texts[kv.Key] = kv.Value.GetValue<string>();
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
+            foreach (var section in doc.RootElement.EnumerateObject())
+            {
+                if (section.Name is not ("ints" or "texts")) continue;
+                if (section.Value.ValueKind == JsonValueKind.Null) continue;
+                if (section.Value.ValueKind != JsonValueKind.Object) return $"\"{section.Name}\" is not an object";
+                foreach (var kv in section.Value.EnumerateObject())
+                {
+                    if (_ints.ContainsKey(kv.Name) || _texts.ContainsKey(kv.Name)) return $"the key \"{kv.Name}\" is given twice";
+                    if (kv.Value.ValueKind == JsonValueKind.Null) continue;
+                    if (section.Name == "ints")
+                    {
+                        if (kv.Value.ValueKind != JsonValueKind.Number || !kv.Value.TryGetInt32(out int v))
+                            return $"\"{kv.Name}\" is not a whole number of 32 bits ({Short(kv.Value.GetRawText())})";
+                        _ints[kv.Name] = v;
+                    }
+                    else
+                    {
+                        if (kv.Value.ValueKind != JsonValueKind.String) return $"\"{kv.Name}\" is not a text ({Short(kv.Value.GetRawText())})";
+                        _texts[kv.Name] = kv.Value.GetString()!;
+                    }
+                }
+            }
+            return null;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (JsonException e) { return e.Message; }
+        catch (ArgumentException e) { return e.Message; }   // a string that is not valid UTF-16 after unescaping
+    }
+
+    private static string Short(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
+
+    /// <summary>A damaged file goes beside itself as settings.json.damaged-TIME; the store starts empty. If it cannot
+    /// be moved, it is left untouched and this run does not write settings.</summary>
+    private void KeepDamaged(string path, string problem)
+    {
+        _ints.Clear(); _texts.Clear();
+        try
         {
-            _ints.Clear(); _texts.Clear();
             var kept = _storage.KeepAside(FileName, "damaged");
-            Log.Error($"settings file was damaged ({e.Message}); kept as {kept}, starting with defaults");
+            Log.Error($"settings file {path} is damaged ({problem}); kept as {kept}, starting with default settings");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writesBlocked = $"{path} is damaged and cannot be moved aside";
+            Log.Error($"settings file {path} is damaged ({problem}); it could not be moved aside ({e.Message}), " +
+                      "so this run starts on default settings and does not write them");
         }
     }
 
@@ -83,13 +156,22 @@ public sealed class SettingsStore
         var texts = new JsonObject();
         foreach (var kv in _texts.OrderBy(k => k.Key, StringComparer.Ordinal)) texts[kv.Key] = kv.Value;
         root["ints"] = ints; root["texts"] = texts;
+        if (writesBlocked != null) { _dirty = false; return; }   // said once when the file was found
         try
         {
             _storage.WriteAllText(FileName, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             _dirty = false;
         }
-        catch (IOException e) { Log.Error($"settings could not be written: {e.Message}"); }
-        catch (UnauthorizedAccessException e) { Log.Error($"settings could not be written: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the values stay in memory for this run; the first failure is an error, the rest would only repeat it
+            if (writeFailure == null)
+            {
+                writeFailure = $"{_storage.FullPath(FileName)} cannot be written ({e.Message})";
+                Log.Error($"settings file {writeFailure}; settings are kept for this run only");
+            }
+            else Log.Debug($"settings not written: {e.Message}");
+        }
     }
 }
 

@@ -44,7 +44,7 @@ public sealed class UISystem
             p = new Pointer { id = id };
             _touches.Add(p);
         }
-        if (down && !p.rawDown) p.tapped = true;
+        if (down && !p.rawDown) { p.tapped = true; _engine.input.NoteTouch(); }
         p.rawDown = down;
         p.rawPosition = virtualScreenPosition;
     }

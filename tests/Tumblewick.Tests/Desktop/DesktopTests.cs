@@ -10,23 +10,66 @@ namespace Tumblewick.Tests.Desktop;
 public sealed class DesktopTests
 {
     [Theory]
-    // window w, h | expected x, y, w, h of the picture, scale
-    [InlineData(1280, 720, 0, 0, 1280, 720, 2f)]
-    [InlineData(1920, 1080, 0, 0, 1920, 1080, 3f)]
-    [InlineData(1366, 768, 43, 24, 1280, 720, 2f)]     // integer scale with bars all round
-    [InlineData(1280, 1024, 0, 152, 1280, 720, 2f)]    // letterbox (bars top and bottom)
-    [InlineData(2560, 1080, 320, 0, 1920, 1080, 3f)]   // pillarbox (bars left and right)
-    [InlineData(640, 360, 0, 0, 640, 360, 1f)]
-    [InlineData(639, 360, 0, 0, 639, 359, 639f / 640f)] // smaller than the virtual screen: the largest fractional scale
-    [InlineData(320, 360, 0, 90, 320, 180, 0.5f)]
-    public void The_virtual_screen_takes_the_largest_integer_scale_that_fits_and_is_centred(int ww, int wh, int x, int y, int w, int h, float scale)
+    // window w, h, whole scales only | expected x, y, w, h of the picture, scale, scale it is drawn at
+    [InlineData(1280, 720, false, 0, 0, 1280, 720, 2f, 2)]
+    [InlineData(1920, 1080, false, 0, 0, 1920, 1080, 3f, 3)]
+    [InlineData(1000, 700, false, 0, 69, 1000, 562, 1.5625f, 2)]   // sharp fit: drawn at 2, scaled down to fill the width
+    [InlineData(1000, 700, true, 180, 170, 640, 360, 1f, 1)]       // whole scales only: 1 inside black
+    [InlineData(1366, 768, false, 0, 0, 1365, 768, 768f / 360f, 3)]
+    [InlineData(1366, 768, true, 43, 24, 1280, 720, 2f, 2)]        // whole scale with bars all round
+    [InlineData(1280, 1024, false, 0, 152, 1280, 720, 2f, 2)]      // letterbox (bars top and bottom)
+    [InlineData(2560, 1080, true, 320, 0, 1920, 1080, 3f, 3)]      // pillarbox (bars left and right)
+    [InlineData(641, 361, false, 0, 0, 641, 361, 641f / 640f, 2)]  // a hair above 1: drawn at 2, not at 1 and stretched
+    [InlineData(640, 360, true, 0, 0, 640, 360, 1f, 1)]
+    [InlineData(639, 360, true, 0, 0, 639, 359, 639f / 640f, 1)]   // smaller than the virtual screen: the fractional scale that fits
+    [InlineData(320, 360, false, 0, 90, 320, 180, 0.5f, 1)]
+    public void The_virtual_screen_fits_the_window_sharply_or_by_whole_scales_and_is_centred(int ww, int wh, bool integerOnly,
+        int x, int y, int w, int h, float scale, int drawScale)
     {
-        var vs = VirtualScreen.Fit(ww, wh);
+        var vs = VirtualScreen.Fit(ww, wh, integerOnly);
         Assert.Equal((x, y, w, h), (vs.x, vs.y, vs.width, vs.height));
         Assert.Equal(scale, vs.scale, 4);
+        Assert.Equal(drawScale, vs.drawScale);
+        Assert.Equal(w != 640 * drawScale, vs.resampled);
         var centre = vs.ToVirtual(vs.x + vs.width / 2f, vs.y + vs.height / 2f);
         Assert.Equal(320, centre.X, 0);
         Assert.Equal(180, centre.Y, 0);
+        var corner = vs.ToVirtual(vs.x + vs.width, vs.y + vs.height);
+        Assert.Equal(640, corner.X, 0);
+        Assert.Equal(360, corner.Y, 0);
+    }
+
+    [Fact]
+    public void A_key_tapped_between_two_polls_reaches_the_game_as_one_press()
+    {
+        var input = new InputState();
+        GameControls.Apply(input);
+        var feed = new KeyFeed();
+        // the window's events: Space down and up before the next frame; the poll then sees nothing held
+        feed.Down(input, XKeys.Space, altHeld: false);
+        feed.Up(input, XKeys.Space);
+        KeyMap.Apply(input, new KeyboardState(), default);
+        input.BeginFrame();
+        Assert.True(input.GetButtonDown("Jump"));
+        Assert.Equal(InputDevice.Keyboard, input.lastDevice);
+        input.BeginFrame();
+        Assert.True(input.GetButtonUp("Jump"));
+        Assert.False(input.GetButton("Jump"));
+
+        // two device keys feed one engine key: letting go of one keeps it held
+        feed.Down(input, XKeys.D4, false);
+        feed.Down(input, XKeys.NumPad4, false);
+        feed.Up(input, XKeys.NumPad4);
+        input.BeginFrame();
+        Assert.True(input.GetKeyDown(Key.D4));
+        input.BeginFrame();
+        Assert.True(input.GetKey(Key.D4));
+        Assert.False(input.GetKeyDown(Key.D4));
+
+        // Enter with Alt held is the window's fullscreen key
+        feed.Down(input, XKeys.Enter, altHeld: true);
+        input.BeginFrame();
+        Assert.False(input.GetKey(Key.Enter));
     }
 
     [Fact]

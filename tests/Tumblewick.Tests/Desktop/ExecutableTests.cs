@@ -27,13 +27,14 @@ public sealed class ExecutableTests : IDisposable
         return Path.Combine(here, "Tumblewick.dll");
     }
 
-    internal static (int code, string stdout, string stderr) Run(IEnumerable<string> args, string? wrapper = null, int timeoutSeconds = 120)
+    internal static (int code, string stdout, string stderr) Run(IEnumerable<string> args, string? wrapper = null, int timeoutSeconds = 120, (string name, string value)? env = null)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (wrapper != null) { foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a); }
         psi.ArgumentList.Add(Executable());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["TUMBLEWICK_DATA_DIR"] = "";
+        if (env is { } e) psi.Environment[e.name] = e.value;
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();
@@ -78,6 +79,59 @@ public sealed class ExecutableTests : IDisposable
         var (code, _, err) = Run(args);
         Assert.Equal(2, code);
         Assert.Contains(message, err);
+    }
+
+    [Theory]
+    [InlineData("a file", "is a file, not a folder")]
+    [InlineData("/dev/null", "is a file, not a folder")]
+    [InlineData("under a file", "is a file, so no folder can be made under it")]
+    [InlineData("an empty folder that cannot be written", "cannot be written")]
+    public void A_data_dir_that_cannot_hold_the_game_data_exits_2_naming_it(string what, string message)
+    {
+        var file = Path.Combine(_dir, "plain.txt");
+        File.WriteAllText(file, "not a folder");
+        var empty = Path.Combine(_dir, "locked");
+        Directory.CreateDirectory(empty);
+        string dir = what switch
+        {
+            "a file" => file,
+            "under a file" => Path.Combine(file, "data"),
+            "an empty folder that cannot be written" => empty,
+            _ => what,
+        };
+        if (dir == empty && !ReadOnlyFolder.Make(empty)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
+        try
+        {
+            var (code, _, err) = Run(new[] { "--headless", "--frames", "10", "--data-dir", dir });
+            Assert.Equal(2, code);
+            Assert.Contains($"--data-dir '{dir}'", err);
+            Assert.Contains(message, err);
+            Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally { ReadOnlyFolder.Undo(empty); }
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_holding_a_save_plays_to_the_menu_and_a_stage_and_exits_0()
+    {
+        Assert.Equal(0, Run(new[] { "--headless", "--frames", "400", "--data-dir", DataDir }).code);   // a save and settings to play from
+        var before = Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+        var folders = Directory.GetFileSystemEntries(DataDir, "*", SearchOption.AllDirectories).Prepend(DataDir).ToArray();
+        try
+        {
+            if (!folders.All(ReadOnlyFolder.Make)) { Console.WriteLine("not run: this system lets the test process write every folder"); return; }
+            foreach (var args in new[] { new[] { "--frames", "400" }, new[] { "--frames", "400", "--stage", "Grass:1" } })
+            {
+                var (code, _, err) = Run(args.Concat(new[] { "--headless", "--data-dir", DataDir }), env: ("TUMBLEWICK_LOG_CONSOLE", "1"));
+                Assert.True(code == 0, err);
+                Assert.Contains(args.Length == 2 ? "scene 10 'Menu' loaded" : "scene 2 'Grass' loaded", err);
+                Assert.Contains($"data folder {DataDir} cannot be written", err);
+                Assert.DoesNotContain(" failed: ", err);
+                if (args.Length == 2) Assert.Contains("title screen: the player is told that progress cannot be saved", err);
+            }
+        }
+        finally { foreach (var f in folders) ReadOnlyFolder.Undo(f); }
+        foreach (var (f, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(f)), f);
     }
 
     [Fact]
@@ -133,10 +187,35 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(File.Exists(Path.Combine(DataDir, "display.json")));
     }
 
+    [Fact]
+    public void A_1000_by_700_window_is_filled_sharply_across_its_width_and_the_console_stays_quiet()
+    {
+        if (!OnPath("xvfb-run"))
+        {
+            Console.WriteLine("xvfb-run is not installed: the window run is not checked on this machine");
+            return;
+        }
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "display.json"), """{"width":1000,"height":700,"fullscreen":false}""");
+        var shot = Path.Combine(_dir, "fit.png");
+        var (code, output, err) = Run(new[] { "--frames", "420", "--windowed", "--screenshot", shot, "--data-dir", DataDir }, wrapper: "xvfb-run", timeoutSeconds: 180);
+        Assert.True(code == 0, err);
+        var (w, h, px) = ReadPng(shot);
+        Assert.Equal((1000, 700), (w, h));
+        bool Black(int x, int y) => (px[y * w + x] & 0xFFFFFFu) == 0;
+        // 1000 / 640 = 1.5625: the picture is 1000 × 562 with bars of 69 above and below
+        Assert.True(Black(500, 30) && Black(500, 670), "no bars above and below");
+        Assert.False(Black(2, 350), "the picture does not reach the left edge");
+        Assert.False(Black(997, 350), "the picture does not reach the right edge");
+        // no sound card here: one line in the log, nothing from the sound library on the console
+        Assert.DoesNotContain("ALSA", err + output);
+        Assert.True(LogText().Split('\n').Count(l => l.Contains("audio device")) <= 1, LogText());
+    }
+
     private static bool OnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, exe)));
 
-    /// <summary>Reads the game's own PNGs (8-bit RGBA, no row filters) back into pixels.</summary>
+    /// <summary>Reads the game's own PNGs (8-bit RGBA) back into pixels.</summary>
     internal static (int w, int h, uint[] px) ReadPng(string path)
     {
         var b = File.ReadAllBytes(path);
@@ -155,10 +234,28 @@ public sealed class ExecutableTests : IDisposable
         using var raw = new MemoryStream();
         z.CopyTo(raw);
         var r = raw.ToArray();
+        // undo the rows' filters (the game's writer uses "Sub"; "None" and "Up" are read too)
+        int stride = w * 4 + 1;
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * stride;
+            byte filter = r[row];
+            for (int i = 1; i < stride; i++)
+            {
+                int left = i > 4 ? r[row + i - 4] : 0, up = y > 0 ? r[row - stride + i] : 0;
+                r[row + i] = filter switch
+                {
+                    0 => r[row + i],
+                    1 => (byte)(r[row + i] + left),
+                    2 => (byte)(r[row + i] + up),
+                    _ => throw new InvalidDataException($"row filter {filter} is not read here"),
+                };
+            }
+        }
         var px = new uint[w * h];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                px[y * w + x] = BinaryPrimitives.ReadUInt32LittleEndian(r.AsSpan(y * (w * 4 + 1) + 1 + x * 4));
+                px[y * w + x] = BinaryPrimitives.ReadUInt32LittleEndian(r.AsSpan(y * stride + 1 + x * 4));
         return (w, h, px);
     }
 }

@@ -6,9 +6,31 @@ namespace Tumblewick.Game;
 /// <summary>The title screen's buttons: play, the information panel, leave; and the developer operations.</summary>
 public sealed partial class MainMenu
 {
+    /// <summary>The title screen's notice that progress cannot be saved.</summary>
+    public Text? saveNotice;
+
+    /// <summary>Tells the player once per launch, on the title screen, that progress cannot be saved and where
+    /// (a read-only data folder, a save file that cannot be written over). It stays until the title screen is left.</summary>
+    public void ShowSaveNotice()
+    {
+        if (saveNotice == null || currentPosition != 1) return;
+        var where = GameMaster.saveProblem;
+        if (where == null || GameMaster.saveProblemShown) return;
+        GameMaster.saveProblemShown = true;
+        saveNotice.text = SaveNoticeText(where);
+        saveNotice.gameObject.SetActive(true);
+        Log.Info($"title screen: the player is told that progress cannot be saved ({where})");
+    }
+
+    /// <summary>The notice's text, naming the folder or file that cannot be written.</summary>
+    public static string SaveNoticeText(string where) => GameTexts.Get("title.nosave").Replace("{where}", where, StringComparison.Ordinal);
+
+    private void HideSaveNotice() => saveNotice?.gameObject.SetActive(false);
+
     public void But_Play()
     {
         ClickSound();
+        HideSaveNotice();
         bool pressed = gmObject != null && gmObject.pressedPlay;
         int firstScore = gmObject != null ? gmObject.worldGrass[1] : 0;
         Log.Info("Starting Level 1-1 " + GameMaster.nrBootUps + " " + (pressed ? "True" : "False") + " " + firstScore);

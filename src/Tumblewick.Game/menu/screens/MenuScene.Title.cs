@@ -17,6 +17,11 @@ public static partial class MenuScene
         b.settings = Button("SettingsButton", title.transform, -120, -80, 100, 30, ButtonBlue, "Settings", null, S("ui/button"));
         b.info = Button("InfoButton", title.transform, 0, -80, 100, 30, ButtonBlue, "Info", () => menu.But_info(true), S("ui/button"));
         b.exit = Button("ExitButton", title.transform, 120, -80, 100, 30, ButtonRed, "Exit", menu.Exit, S("ui/button"));
+        // said once per launch when progress cannot be saved (MainMenu.ShowSaveNotice)
+        var notice = Label("SaveNotice", title.transform, 0, -124, 600, 36, "", "small", Gold);
+        notice.wrap = true;
+        notice.gameObject.SetActive(false);
+        menu.saveNotice = notice;
         return title;
     }
 
@@ -38,14 +43,15 @@ public static partial class MenuScene
 
     private static GameObject BuildSettings(Transform root, MainMenu menu, Built b, Func<string, Sprite?> S)
     {
-        var (win, panel) = Window("Settings", root, 300, 170, "Settings", S);
+        var (win, panel) = Window("Settings", root, 300, 230, "Settings", S);
         var p = panel.transform;
-        Label("SoundLabel", p, -50, 26, 120, 20, "Sound", "large", Paper, TextAnchor.MiddleLeft);
-        Label("MusicLabel", p, -50, -10, 120, 20, "Music", "large", Paper, TextAnchor.MiddleLeft);
-        ImageRect("SoundSwitch", p, 80, 26, 60, 26, ButtonGreen, S("ui/button"));
-        ImageRect("MusicSwitch", p, 80, -10, 60, 26, ButtonGreen, S("ui/button"));
-        Button("Close", p, 0, -60, 100, 28, ButtonBlue, "OK", () => { menu.ClickSound(); win.SetActive(false); }, S("ui/button"));
-        b.settings.onClick.AddListener(() => { menu.ClickSound(); win.SetActive(true); });
+        Label("SoundLabel", p, -50, 56, 120, 20, "Sound", "large", Paper, TextAnchor.MiddleLeft);
+        Label("MusicLabel", p, -50, 24, 120, 20, "Music", "large", Paper, TextAnchor.MiddleLeft);
+        ImageRect("SoundSwitch", p, 80, 56, 60, 26, ButtonGreen, S("ui/button"));
+        ImageRect("MusicSwitch", p, 80, 24, 60, 26, ButtonGreen, S("ui/button"));
+        BuildPlayChoices(p, menu, -12, S);
+        Button("Close", p, 0, -90, 100, 28, ButtonBlue, "OK", () => { menu.ClickSound(); win.SetActive(false); }, S("ui/button"));
+        b.settings.onClick.AddListener(() => { menu.ClickSound(); menu.ShowPlayChoices(); win.SetActive(true); });
         win.AddComponent<Animator>();
         return win;
     }

@@ -25,7 +25,7 @@ public class AmmoPickup : MagnetPickup
         anim?.SetTrigger("pu");
         partFx?.Stop();
         if (GameMaster.isSoundOn == 0) GetComponent<AudioSource>()?.Play();
-        if (playercon != null) playercon.currentMana += playercon.mRestored[GameMaster.skillvlManaPot];
+        if (playercon != null) playercon.currentMana += playercon.ManaRestored;
         GameObject.Destroy(gameObject, 1.5f);
     }
 }

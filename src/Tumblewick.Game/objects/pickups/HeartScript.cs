@@ -53,7 +53,7 @@ public class HeartScript : MagnetPickup
         {
             Collect();
             var pc = other.GetComponentInParent<PlayerControl>() ?? GameObject.Find(ObjectNames.Player)?.GetComponent<PlayerControl>();
-            if (pc != null) pc.currentMana += pc.mRestored[GameMaster.skillvlManaPot];
+            if (pc != null) pc.currentMana += pc.ManaRestored;
         }
         if (isShield) { Collect(); itemConsi?.PUItemShield(); }
         if (isChilli) { Collect(); itemConsi?.PUItemChilli(); }

@@ -2,7 +2,8 @@ using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
 
-/// <summary>Notes how the player plays: the last key, pad button or pointer press decides. Sits on the HUD.</summary>
+/// <summary>Notes how the player plays: the last key, pad button or pointer press decides (the engine's
+/// input keeps which device gave it). Sits on the HUD.</summary>
 public sealed class PlayDevice : Component
 {
     public enum Kind { Keyboard, Gamepad, Touch }
@@ -12,11 +13,12 @@ public sealed class PlayDevice : Component
 
     protected override void Update()
     {
-        var input = engine.input;
-        if (input.pointerPressed) { current = Kind.Touch; return; }
-        for (var k = Key.PadA; k <= Key.PadDpadDown; k++)
-            if (input.GetKeyDown(k)) { current = Kind.Gamepad; return; }
-        for (var k = Key.Left; k <= Key.F12; k++)
-            if (input.GetKeyDown(k)) { current = Kind.Keyboard; return; }
+        current = engine.input.lastDevice switch
+        {
+            InputDevice.Keyboard => Kind.Keyboard,
+            InputDevice.Gamepad => Kind.Gamepad,
+            InputDevice.Pointer or InputDevice.Touch => Kind.Touch,
+            _ => current,
+        };
     }
 }

@@ -170,4 +170,26 @@ public class BootTests
         }
         finally { TumblewickGame.ConfigureServices(h.engine, new GameLaunchOptions()); }
     }
+
+    [Fact]
+    public void The_boot_picture_is_drawn_from_the_first_frame_and_leaves_with_the_boot_scene()
+    {
+        using var h = new CoreHarness(realScenes: true);
+        h.Boot();
+        h.Frame();
+        var picture = GameObject.Find("BootPicture");
+        Assert.True(picture is { activeInHierarchy: true });
+        var items = h.engine.rendering.BuildFrame().items.ToArray();
+        // the sky plate covers the whole screen, with the hint on it (this harness has no pictures or fonts to draw the logo with)
+        var sky = Color.FromHex("#6fb7ee");
+        Assert.Contains(items, it => it.pass == DrawPass.Interface && it.color.Equals(sky)
+            && MathF.Abs(it.source.width * it.scale.X - 640) < 1 && MathF.Abs(it.source.height * it.scale.Y - 360) < 1);
+        Assert.Contains(picture!.GetComponentsInChildren<Text>(), t => t.text.StartsWith(BootPicture.Hint));
+
+        // the boot's steps keep their timing: the next scene comes after 2.3 s and the fade, and the picture goes with the boot scene
+        float t = h.RunUntil(() => h.sceneName != "Boot");
+        Assert.InRange(t, 2.3f + 0.8f - 0.05f, 2.3f + 0.8f + 0.1f);
+        h.Frame();
+        Assert.Null(GameObject.Find("BootPicture"));
+    }
 }

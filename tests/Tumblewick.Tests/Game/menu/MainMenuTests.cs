@@ -254,4 +254,33 @@ public class MainMenuTests
         var only = Assert.Single(w.engine.FindObjectsOfType<GameMaster>());
         Assert.True(only.juststarted);
     }
+
+    private sealed class FakeDisplay : IDisplayOptions { public bool integerScaling { get; set; } }
+
+    [Fact]
+    public void The_settings_window_cycles_the_touch_controls_and_switches_the_scaling_where_there_is_a_window()
+    {
+        using var w = new MenuWorld();
+        w.OpenMenu(1);
+        w.built.settings.onClick.Invoke();
+        Assert.True(w.built.settingsWindow.activeSelf);
+        // headless: no window to fit, no scaling choice
+        Assert.False(w.menu.scalingRow!.activeSelf);
+        Assert.Equal("By use", w.menu.touchChoiceText!.text);
+        foreach (var (value, name) in new[] { (1, "Always"), (2, "Never"), (0, "By use") })
+        {
+            w.menu.But_TouchControls();
+            Assert.Equal(value, w.engine.settings.GetInt(SettingsKeys.TouchControls));
+            Assert.Equal(name, w.menu.touchChoiceText.text);
+        }
+
+        var display = new FakeDisplay();
+        w.engine.services.Register<IDisplayOptions>(display);
+        w.menu.ShowPlayChoices();
+        Assert.True(w.menu.scalingRow.activeSelf);
+        Assert.Equal("Sharp fit", w.menu.scalingChoiceText!.text);
+        w.menu.But_Scaling();
+        Assert.True(display.integerScaling);
+        Assert.Equal("Whole only", w.menu.scalingChoiceText.text);
+    }
 }

@@ -100,9 +100,8 @@ public class MenuEndToEndTests : IDisposable
         Tap(Key.Enter);                                         // the hills
         Until(() => menu.currentPosition == 3 && Menu.stageLists[1].activeInHierarchy, 3f, "the hills' stage list");
         Assert.Equal(3, GameMaster.menuPoint);
-        Until(() => Menu.focus.focused == Menu.stageButtons[1][1].GetComponent<Button>(), 1f, "the focus on stage 1");
-        Tap(Key.Right);
-        Assert.Same(Menu.stageButtons[1][2].GetComponent<Button>(), Menu.focus.focused);
+        // stage 1 is cleared: the focus starts on stage 2, the one to play next
+        Until(() => Menu.focus.focused == Menu.stageButtons[1][2].GetComponent<Button>(), 1f, "the focus on stage 2");
         Assert.True(Menu.stageButtons[1][2].isUnlocked);
         Tap(Key.Enter);
         Until(() => Scene == "Grass" && !Gm.loadingScreen!.activeSelf, 3f, "Hills stage 2");
@@ -127,8 +126,8 @@ public class MenuEndToEndTests : IDisposable
         Assert.Equal(2, Menu.stageButtons[1][1].nrOfStars);
 
         // ----- into stage 2 again, then the home button: back to the title screen
-        Tap(Key.Down);
-        Tap(Key.Right);
+        Tap(Key.Down);                                          // shows the focus on stage 2
+        Assert.Same(Menu.stageButtons[1][2].GetComponent<Button>(), Menu.focus.focused);
         Tap(Key.Enter);
         Until(() => Scene == "Grass" && !Gm.loadingScreen!.activeSelf, 3f, "Hills stage 2 again");
         Assert.Equal(2, GameMaster.stageID);

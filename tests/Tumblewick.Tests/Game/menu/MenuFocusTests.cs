@@ -81,4 +81,73 @@ public class MenuFocusTests
         w.engine.Tick(MenuWorld.Frame);
         Assert.True(f.focused!.transform.IsChildOf(w.menu.worldunlockDialogs[2]!.transform));
     }
+
+    [Theory]
+    // screen | window opened on it | back key | the window closes, and the screen stays (a second press then goes back)
+    [InlineData(1, "info", "Escape")]
+    [InlineData(1, "settings", "PadB")]
+    [InlineData(2, "more", "Escape")]        // the "More worlds" dialog
+    [InlineData(2, "unlock2", "PadBack")]
+    [InlineData(2, "shop", "Escape")]
+    [InlineData(2, "wardrobe", "Escape")]
+    public void The_back_key_closes_the_open_window_before_it_goes_back_a_screen(int position, string window, string key)
+    {
+        using var w = new MenuWorld();
+        w.gm.pressedPlay = true;
+        w.OpenMenu(1);
+        if (position == 2) { w.menu.But_Play(); w.Run(1.5f); }
+        Assert.Equal(position, w.menu.currentPosition);
+        GameObject win;
+        switch (window)
+        {
+            case "info": w.menu.But_info(true); win = w.menu.infoDialog!; break;
+            case "settings": w.built.settings.onClick.Invoke(); win = w.built.settingsWindow; break;
+            case "more": w.menu.But_World5(); win = w.menu.worldunlockDialogs[5]!; break;
+            case "unlock2": w.menu.OpenDialogWorlds(2); win = w.menu.worldunlockDialogs[2]!; break;
+            case "shop": w.menu.But_CoinShopIN(1); win = w.menu.storeWindow!; break;
+            default: w.menu.But_WardrobeIN(); win = w.menu.wardrobeWindow!; break;
+        }
+        w.Run(0.6f);
+        Assert.True(win.activeSelf);
+        var k = Enum.Parse<Key>(key);
+        Tap(w, k);
+        w.Run(1.2f);
+        Assert.False(win.activeSelf);
+        Assert.Equal(position, w.menu.currentPosition);
+        Tap(w, k);
+        w.Run(1.2f);
+        Assert.Equal(1, w.menu.currentPosition);
+    }
+
+    [Fact]
+    public void The_back_key_leaves_a_question_that_needs_an_answer_open()
+    {
+        using var w = new MenuWorld();
+        GameMaster.nrBootUps = 0;
+        w.gm.juststarted = true;
+        w.OpenMenu(1);
+        w.Run(0.45f);
+        Assert.True(w.menu.consentDialog!.activeSelf);
+        Tap(w, Key.Escape);
+        w.Run(0.5f);
+        Assert.True(w.menu.consentDialog.activeSelf);
+        Assert.Equal(1, w.menu.currentPosition);
+    }
+
+    [Theory]
+    // stored scores of the hills' first stages | stage the focus starts on in the hills' list
+    [InlineData(new int[0], 1)]
+    [InlineData(new[] { 3, 2 }, 3)]          // the first open stage not played yet
+    [InlineData(new[] { 3, 0, 0 }, 2)]
+    [InlineData(new[] { 4, 1, 2, 3 }, 5)]    // a skipped stage opens the next one too
+    public void A_stage_list_starts_the_focus_on_the_stage_to_play_next(int[] scores, int expected)
+    {
+        using var w = new MenuWorld();
+        Array.Clear(w.gm.worldGrass);
+        for (int i = 0; i < scores.Length; i++) w.gm.worldGrass[i + 1] = scores[i];
+        w.OpenMenu(3);
+        w.Run(0.6f);
+        Tap(w, Key.Enter);                       // the first key shows the focus where it starts
+        Assert.Same(w.built.stageButtons[1][expected].GetComponent<Button>(), w.built.focus.focused);
+    }
 }

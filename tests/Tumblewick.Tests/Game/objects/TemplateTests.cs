@@ -107,7 +107,7 @@ public class TemplateTests
     }
 
     [Theory]
-    [InlineData("object coinblock 5 3 content=gold", "content 'gold'")]
+    [InlineData("object coinblock 5 3 content=gold", "'content=gold' is not one of")]
     [InlineData("object pipe 5 0", "exit=X,Y")]
     [InlineData("object platform 5 3 to=7", "not a point")]
     [InlineData("object fallblock 5 3 fall=0", "must be above 0")]
@@ -115,14 +115,19 @@ public class TemplateTests
     {
         using var f = new StageObjectFixture();
         var text = "stage Grass 1\ngrid 0 0\n|S....G|\n|######|\nend\n" + line + "\n";
-        var s = StageFile.Parse(text, "bad.stage");
-        var root = new GameObject("StageRoot");
-        var ctx = new StageBuildContext { stage = s, root = root, assets = f.engine.assets };
-        var o = s.objects[0];
-        var e = Assert.Throws<StageFormatException>(() => StageObjectKinds.Get(o.kind)!(o, ctx));
+        // the reader refuses it, for the game and the checker alike
+        var e = Assert.Throws<StageFormatException>(() => StageFile.Parse(text, "bad.stage"));
         Assert.Equal(6, e.line);
         Assert.Equal("bad.stage", e.file);
         Assert.Contains(expected, e.reason);
+        // and the kind's builder refuses the same object made without the reader
+        var s = StageFile.Parse("stage Grass 1\ngrid 0 0\n|S....G|\n|######|\nend\n", "bad.stage");
+        var words = line.Split(' ');
+        var o = new StageObject { kind = words[1], position = new System.Numerics.Vector2(float.Parse(words[2]), float.Parse(words[3])), file = "bad.stage", line = 6 };
+        foreach (var w in words.Skip(4)) o.parameters[w[..w.IndexOf('=')]] = w[(w.IndexOf('=') + 1)..];
+        var ctx = new StageBuildContext { stage = s, root = new GameObject("StageRoot"), assets = f.engine.assets };
+        var b = Assert.Throws<StageFormatException>(() => StageObjectKinds.Get(o.kind)!(o, ctx));
+        Assert.Equal(e.Message, b.Message);
     }
 
     public static TheoryData<string> KindNames() => new(StageObjectKinds.Names);

@@ -146,7 +146,7 @@ public class StageWindowKeysTests
         Tap(w, Key.Escape);
         Assert.True(w.hud.pause);
         GameMaster.totalCoins = 450;
-        Tap(w, Key.Down); // the first key shows the frame on the pause screen's main button
+        // paused with a key: the frame is on the pause screen's main button at once
         Assert.Equal("Resume", items.focus.focused!.name);
         for (int i = 0; i < 3 && items.focus.focused!.name != "ShopButton"; i++) Tap(w, Key.Down);
         Assert.Equal("ShopButton", items.focus.focused!.name);

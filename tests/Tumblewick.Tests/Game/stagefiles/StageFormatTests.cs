@@ -83,7 +83,7 @@ public class StageFormatTests
     [InlineData("stage Grass 1\nstage Grass 2", 2, "'stage' given twice")]
     [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject mummy 2 1 speed=3", 6, "mummy: unknown parameter 'speed' (known: hp, right, delay")]
     [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject shell 2 1 right=true", 6, "shell: unknown parameter 'right' (known: mirrored, speed)")]
-    [InlineData("stage Grass 1\nobject heart 2 1 worth=2", 2, "heart: unknown parameter 'worth' (heart takes none)")]
+    [InlineData("stage Grass 1\nobject heart 2 1 worth=2", 2, "heart: takes no parameters, found 'worth'")]
     [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject snail 40 1", 6, "snail at (40, 1) is outside every grid")]
     [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject walker 2 -3", 6, "walker at (2, -3) is outside every grid")]
     public void A_broken_file_names_its_line_and_reason(string text, int line, string reason)
@@ -98,11 +98,17 @@ public class StageFormatTests
     [Fact]
     public void A_bad_object_parameter_is_refused_where_it_is_read()
     {
-        var s = StageFile.Parse("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject spring 1 1 power=lots", "p.stage");
-        var e = Assert.Throws<StageFormatException>(() => s.objects[0].Float("power", 1));
+        // the reader refuses a parameter the kind does not take, on its line
+        var parse = Assert.Throws<StageFormatException>(() => StageFile.Parse("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject sign 1 1 power=lots", "p.stage"));
+        Assert.Equal(("p.stage", 6), (parse.file, parse.line));
+        Assert.Contains("sign: unknown parameter 'power'", parse.reason);
+        // and an object made some other way is still refused where a builder reads it
+        var o = new StageObject { kind = "sign", file = "p.stage", line = 6 };
+        o.parameters["power"] = "lots";
+        var e = Assert.Throws<StageFormatException>(() => o.Float("power", 1));
         Assert.Equal(("p.stage", 6), (e.file, e.line));
         Assert.Contains("'power=lots' is not a number", e.reason);
-        Assert.Equal(3, s.objects[0].Int("missing", 3));
+        Assert.Equal(3, o.Int("missing", 3));
     }
 
     private static List<StageProblem> Check(string grid)

@@ -1,0 +1,135 @@
+using Tumblewick.Game;
+using Tumblewick.Platform;
+using Tumblewick.Tests.Hero;
+
+namespace Tumblewick.Tests.Stage;
+
+/// <summary>The pause, game-over and stage-clear screens on the keyboard and the pad alone.</summary>
+public class StageScreenKeysTests
+{
+    private static void Tap(HeroRig r, Key key)
+    {
+        r.engine.input.SetKey(key, true);
+        r.Frame();
+        r.engine.input.SetKey(key, false);
+        r.Frame();
+    }
+
+    /// <summary>Opens a screen as a keyboard player meets it.</summary>
+    private static void Open(HeroRig r, string screen)
+    {
+        r.Spawn();
+        Tap(r, Key.Right);
+        switch (screen)
+        {
+            case "pause":
+                Tap(r, Key.Escape);
+                Assert.True(r.hud.pause);
+                break;
+            case "over":
+                r.health.CallTriggerEnter(r.Other("FallZone"));
+                Assert.True(r.RunUntil(() => r.hud.goScreen!.activeSelf, 4));
+                r.Frame();
+                break;
+            case "clear":
+                r.hud.stageClear = true;
+                Assert.True(r.RunUntil(() => r.hud.scScreen!.activeSelf, 4));
+                r.Frame();
+                break;
+        }
+    }
+
+    [Theory]
+    // screen | keys pressed in turn | button the focus frame is on after them (the screen's main button first) | button pressed, if any
+    [InlineData("pause", "", "Resume", null)]
+    [InlineData("pause", "Down", "StageSelect", null)]
+    [InlineData("pause", "Down,Left", "Retry", null)]
+    [InlineData("pause", "Tab,Tab", "StageSelect", null)]
+    [InlineData("pause", "Tab,Tab,LeftShift+Tab", "Retry", null)]    // Shift+Tab steps back
+    [InlineData("pause", "PadDpadDown,PadDpadRight", "Home", null)]
+    [InlineData("pause", "Down,Enter", "StageSelect", "StageSelect")]
+    [InlineData("pause", "Enter", "Resume", "Resume")]
+    [InlineData("pause", "PadA", "Resume", "Resume")]
+    [InlineData("over", "", "Respawn", null)]
+    [InlineData("over", "Down", "StageSelect", null)]
+    [InlineData("over", "Down,Right", "Home", null)]
+    [InlineData("over", "Down,Left,Enter", "Retry", "Retry")]
+    [InlineData("over", "PadA", "Respawn", "Respawn")]
+    [InlineData("clear", "", "Next", null)]
+    [InlineData("clear", "Left", "StageSelect", null)]
+    [InlineData("clear", "Left,Left", "Home", null)]
+    [InlineData("clear", "Tab", "StageSelect", null)]
+    [InlineData("clear", "Enter", "Next", "Next")]
+    public void The_stage_screens_are_played_with_keys_from_their_main_button(string screen, string keys, string focused, string? pressed)
+    {
+        using var r = new HeroRig();
+        Open(r, screen);
+        var focus = r.built.hud.focus;
+        string? clicked = null;
+        foreach (var b in focus.buttons)
+        {
+            var name = b.gameObject.name;
+            // record the press only: the screens' own handlers would leave the stage
+            b.onClick.RemoveAllListeners();
+            b.onClick.AddListener(() => clicked = name);
+        }
+        foreach (var k in keys.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            // "A+B": A held while B is tapped
+            var parts = k.Split('+');
+            var held = parts.Length > 1 ? Enum.Parse<Key>(parts[0]) : Key.None;
+            if (held != Key.None) r.engine.input.SetKey(held, true);
+            Tap(r, Enum.Parse<Key>(parts[^1]));
+            if (held != Key.None) r.engine.input.SetKey(held, false);
+        }
+        Assert.NotNull(focus.focused);
+        Assert.Equal(focused, focus.focused!.gameObject.name);
+        Assert.True(focus.frame!.activeInHierarchy);
+        Assert.Equal(pressed, clicked);
+    }
+
+    [Theory]
+    // screen | pause key | paused after it | on-screen controls shown after it
+    [InlineData("play", "Escape", true, false)]
+    [InlineData("play", "P", true, false)]
+    [InlineData("play", "PadStart", true, false)]
+    [InlineData("pause", "Escape", false, true)]
+    [InlineData("pause", "P", false, true)]
+    [InlineData("pause", "PadStart", false, true)]
+    [InlineData("pause", "PadB", false, true)]
+    [InlineData("over", "Escape", false, false)]     // no pause over the game-over screen
+    [InlineData("over", "P", false, false)]
+    [InlineData("over", "PadStart", false, false)]
+    [InlineData("clear", "Escape", false, false)]    // nor over the stage-clear screen
+    [InlineData("clear", "P", false, false)]
+    [InlineData("clear", "PadStart", false, false)]
+    public void The_pause_keys_act_only_where_the_pause_button_could_be_pressed(string screen, string key, bool paused, bool controls)
+    {
+        using var r = new HeroRig();
+        Open(r, screen);
+        Tap(r, Enum.Parse<Key>(key));
+        Assert.Equal(paused, r.hud.pause);
+        Assert.Equal(paused ? 0f : 1f, Time.timeScale);
+        Assert.Equal(controls, r.hud.controlButtons!.activeSelf);
+        Assert.Equal(paused, r.hud.pausScreen!.activeSelf);
+        // the screen stays
+        if (screen == "over") Assert.True(r.hud.goScreen!.activeSelf);
+        if (screen == "clear") Assert.True(r.hud.scScreen!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(Key.PadA)]     // presses Resume
+    [InlineData(Key.Space)]    // then Escape resumes
+    public void A_jump_key_pressed_while_paused_is_no_jump_after_resuming(Key key)
+    {
+        using var r = new HeroRig();
+        Open(r, "pause");
+        float y = r.pos.Y;
+        Tap(r, key);
+        if (r.hud.pause) Tap(r, Key.Escape);
+        Assert.False(r.hud.pause);
+        r.Run(0.4f);
+        Assert.True(r.pc.grounded);
+        Assert.InRange(r.pos.Y, y - 0.05f, y + 0.05f);
+    }
+}

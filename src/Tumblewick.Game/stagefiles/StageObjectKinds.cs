@@ -23,6 +23,9 @@ public static class StageObjectKinds
 {
     public delegate GameObject Builder(StageObject obj, StageBuildContext ctx);
 
+    /// <summary>Where a placed object's body lies in the stage, from its line (for the checker).</summary>
+    public delegate Rect Body(StageObject obj);
+
     /// <summary>Widest or tallest object in tiles (platforms, spike walls, pipes).</summary>
     public const int MaxObjectTiles = 64;
     /// <summary>Fastest moving object, in units per second.</summary>
@@ -34,7 +37,7 @@ public static class StageObjectKinds
         new("sign", StageBuilder.MakeSign, ReachRole.None,
             StageParam.Text("icon", "right", about: "the sign's picture, obj/sign_ICON")),
         new("coin", (o, c) => Coin(Root(c), c.assets, o.position, o.Int("worth")), ReachRole.None,
-            StageParam.Int("worth", 1, 1, 1000)),
+            StageParam.Int("worth", 1, 1, 1000)) { body = o => Round(o, CoinRadius) },
         new("coinblock", (o, c) =>
         {
             Pool(c);
@@ -49,10 +52,10 @@ public static class StageObjectKinds
             return CoinBlockAt(Root(c), c.assets, o.position, content, o.Bool("ground", OnGround(o, c)));
         }, ReachRole.Solid,
             StageParam.Text("content", "coins", choices: new[] { "coins", "super", "heart", "mana", "empty" }),
-            StageParam.Bool("ground", null, about: "a solid tile right under the block")),
-        new("brick", (o, c) => Brick(Root(c), c.assets, o.position), ReachRole.Breakable),
+            StageParam.Bool("ground", null, about: "a solid tile right under the block")) { body = Cell },
+        new("brick", (o, c) => Brick(Root(c), c.assets, o.position), ReachRole.Breakable) { body = Cell },
         new("fallblock", (o, c) => FallingBlock(Root(c), c.assets, o.position, o.Float("fall"), o.Float("respawn")), ReachRole.Falling,
-            StageParam.Float("fall", 1f, positive: true, max: 60), StageParam.Float("respawn", 3f, positive: true, max: 600)),
+            StageParam.Float("fall", 1f, positive: true, max: 60), StageParam.Float("respawn", 3f, positive: true, max: 600)) { body = Cell },
         new("spring", (o, c) => SpringPad(Root(c), c.assets, o.position, o.Float("power")), ReachRole.None,
             StageParam.Float("power", 24f, positive: true, max: 200)),
         new("platform", (o, c) => ObjectTemplates.Platform(Root(c), c.assets, o.position, o.Point("to"), o.Int("w"), o.Float("speed"), o.Bool("triggered")),
@@ -64,16 +67,16 @@ public static class StageObjectKinds
             StageParam.Float("init", 0f, min: 0, max: 600), StageParam.Float("wait", 1f, min: 0, max: 600), StageParam.Int("h", 3, 1, MaxObjectTiles)),
         new("pipe", (o, c) => Pipe(Root(c), c.assets, o.position, o.Int("h"), o.Bool("down"), o.Point("exit")), ReachRole.Pipe,
             StageParam.Int("h", 2, 1, MaxObjectTiles), StageParam.Bool("down", true), StageParam.Point("exit", required: true, about: "where the hero comes out")),
-        new("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart)),
-        new("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position)),
+        new("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart)) { body = o => Round(o, PickupRadius) },
+        new("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position)) { body = o => Round(o, PickupRadius) },
         new("powerup", (o, c) => Heart(Root(c), c.assets, o.position, o.Text("item") switch
             {
                 "chilli" => HeartKind.Chilli,
                 "doublegem" => HeartKind.DoubleGem,
                 _ => HeartKind.Shield,
             }), ReachRole.None,
-            StageParam.Text("item", "shield", choices: new[] { "shield", "chilli", "doublegem" }, about: "the item it starts for a while")),
-        new("star", (o, c) => Star(Root(c), c.assets, o.position), ReachRole.Star),
+            StageParam.Text("item", "shield", choices: new[] { "shield", "chilli", "doublegem" }, about: "the item it starts for a while")) { body = o => Round(o, PickupRadius) },
+        new("star", (o, c) => Star(Root(c), c.assets, o.position), ReachRole.Star) { body = o => Round(o, StarRadius) },
         new("hint", (o, c) => HintZoneAt(Root(c), o.position, new System.Numerics.Vector2(o.Float("w"), o.Float("h")), o.Text("topic")), ReachRole.None,
             new StageParam("topic", ParamType.Text, "jump", required: true, choices: HintTopics, about: "what the hint teaches"),
             StageParam.Float("w", 4f, positive: true, max: MaxObjectTiles), StageParam.Float("h", 4f, positive: true, max: MaxObjectTiles)),
@@ -84,7 +87,7 @@ public static class StageObjectKinds
                 look: WalkerLook(c.stage.world));
         }, ReachRole.None,
             StageParam.Int("hp", 5, 1, 100_000), StageParam.Float("speed", 1.5f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true),
-            StageParam.Int("score", 10, 0, 100_000), StageParam.Int("slot", 0, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { foe = true },
+            StageParam.Int("score", 10, 0, 100_000), StageParam.Int("slot", 0, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { foe = true, body = o => WalkerBody(o.position) },
         new("mummy", (o, c) =>
         {
             Pool(c);
@@ -93,11 +96,11 @@ public static class StageObjectKinds
         }, ReachRole.None,
             StageParam.Int("hp", 12, 1, 100_000), StageParam.Bool("right", false), StageParam.Float("delay", 1f, positive: true, max: 60),
             StageParam.Float("jump", 1500f, positive: true, max: 10_000), StageParam.Float("jumpH", 600f, min: 0, max: 10_000),
-            StageParam.Int("score", 20, 0, 100_000), StageParam.Int("slot", 1, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { foe = true },
+            StageParam.Int("score", 20, 0, 100_000), StageParam.Int("slot", 1, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { foe = true, body = o => MummyBody(o.position) },
         new("snail", (o, c) => Snail(Root(c), c.assets, o.position, o.Float("speed"), o.Bool("right"), o.Bool("edges")), ReachRole.None,
-            StageParam.Float("speed", 1f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true)) { foe = true },
+            StageParam.Float("speed", 1f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true)) { foe = true, body = o => SnailBody(o.position) },
         new("shell", (o, c) => Shell(Root(c), c.assets, o.position, o.Bool("mirrored"), o.Float("speed")), ReachRole.None,
-            StageParam.Bool("mirrored", false), StageParam.Float("speed", 12f, positive: true, max: MaxSpeed)) { foe = true },
+            StageParam.Bool("mirrored", false), StageParam.Float("speed", 12f, positive: true, max: MaxSpeed)) { foe = true, body = o => ShellBody(o.position) },
     };
 
     private static readonly Dictionary<string, StageKind> Kinds = Table.ToDictionary(k => k.name, StringComparer.Ordinal);
@@ -107,6 +110,16 @@ public static class StageObjectKinds
     public static bool IsKnown(string kind) { lock (Kinds) return Kinds.ContainsKey(kind); }
     public static StageKind? Row(string kind) { lock (Kinds) return Kinds.GetValueOrDefault(kind); }
     public static Builder? Get(string kind) => Row(kind)?.build;
+
+    /// <summary>The body of a placed object, or null for kinds that move through the stage or are part of
+    /// its ground by design (platforms, spike walls, pipes, springs, signs, checkpoints).</summary>
+    public static Rect? BodyOf(StageObject o) => Row(o.kind)?.body is { } b ? b(o) : null;
+
+    /// <summary>A block's body: the tile whose lower-left corner is the object's point.</summary>
+    private static Rect Cell(StageObject o) => new(o.position.X, o.position.Y, 1, 1);
+
+    /// <summary>A round pickup's trigger around its point.</summary>
+    private static Rect Round(StageObject o, float r) => new(o.position.X - r, o.position.Y - r, 2 * r, 2 * r);
 
     /// <summary>How the checker counts a kind; kinds it does not know count as nothing.</summary>
     public static ReachRole RoleOf(string kind) => Row(kind)?.reach ?? ReachRole.None;
@@ -176,6 +189,8 @@ public sealed class StageKind
     public readonly IReadOnlyList<StageParam> parameters;
     /// <summary>A foe: it must stand inside one of the stage's bands (the reader refuses it elsewhere).</summary>
     public bool foe { get; init; }
+    /// <summary>The body the builder gives the object, when it must stand clear of solid tiles (the checker refuses one inside them).</summary>
+    public StageObjectKinds.Body? body { get; init; }
 
     public StageKind(string name, StageObjectKinds.Builder build, ReachRole reach = ReachRole.None, params StageParam[] parameters)
     {

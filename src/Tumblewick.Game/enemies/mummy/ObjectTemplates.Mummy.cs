@@ -7,6 +7,17 @@ public static partial class ObjectTemplates
 {
     /// <summary>Height of a mummy's body centre above its feet.</summary>
     public const float MummyCentre = 0.7f;
+    /// <summary>The mummy's solid body box (round its centre) and the half width of its hurt box.</summary>
+    private static readonly Vector2 MummyBodySize = new(0.7f, 1.38f);
+    private const float MummyHurtHalf = 0.4f;
+
+    /// <summary>Where a mummy standing on <paramref name="feet"/> has its body: the body box and the hurt box together.</summary>
+    public static Rect MummyBody(Vector2 feet)
+    {
+        float half = MathF.Max(MummyBodySize.X / 2, MummyHurtHalf);
+        return new Rect(feet.X - half, feet.Y + MummyCentre - MummyBodySize.Y / 2, 2 * half, MummyBodySize.Y);
+    }
+
     /// <summary>A mummy's body is heavy, and drag (the ground has no friction) ends each hop about a tile and a half ahead.</summary>
     public const float MummyMass = 3f, MummyDrag = 2.5f;
 
@@ -25,10 +36,10 @@ public static partial class ObjectTemplates
         body.mass = MummyMass;
         body.drag = MummyDrag;
         var feetGo = Make("Feet", go.transform, Vector2.Zero, GameObject.Untagged, FoeLayer);
-        var boxi = Box(feetGo, new Vector2(0.7f, 1.38f), new Vector2(0, -0.01f));
+        var boxi = Box(feetGo, MummyBodySize, Vector2.Zero);
         var boxo = go.AddComponent<PolygonCollider2D>();
         boxo.isTrigger = true;
-        boxo.points = new[] { new Vector2(-0.4f, -0.62f), new Vector2(0.4f, -0.62f), new Vector2(0.36f, 0.45f), new Vector2(-0.36f, 0.45f) };
+        boxo.points = new[] { new Vector2(-MummyHurtHalf, -0.62f), new Vector2(MummyHurtHalf, -0.62f), new Vector2(0.36f, 0.45f), new Vector2(-0.36f, 0.45f) };
 
         var groundGo = Make("GroundSensor", go.transform, new Vector2(0, -MummyCentre));
         Box(groundGo, new Vector2(0.5f, 0.14f), Vector2.Zero, trigger: true);

@@ -7,6 +7,15 @@ public static partial class ObjectTemplates
 {
     /// <summary>Height of a shell's middle above the ground it lies on.</summary>
     public const float ShellCentre = 0.45f;
+    /// <summary>The box that carries a shell on the ground (round its middle, a hair above the ground) and its hurt box.</summary>
+    private static readonly Vector2 ShellGroundSize = new(0.8f, 0.88f), ShellHurtSize = new(0.85f, 0.8f);
+
+    /// <summary>Where a shell lying on <paramref name="feet"/> has its body: the ground box and the hurt box together.</summary>
+    public static Rect ShellBody(Vector2 feet)
+    {
+        float half = MathF.Max(ShellGroundSize.X, ShellHurtSize.X) / 2, halfH = MathF.Max(ShellGroundSize.Y, ShellHurtSize.Y) / 2;
+        return new Rect(feet.X - half, feet.Y + ShellCentre - halfH, 2 * half, 2 * halfH);
+    }
 
     /// <summary>
     /// A kick sensor on one side of a shell: it reaches from just above the ground (not into it,
@@ -54,10 +63,10 @@ public static partial class ObjectTemplates
         go.SetActive(false);
         if (mirrored) go.transform.localScale = new Vector3(-1, 1, 1);
         Body(go, RigidbodyType2D.Dynamic, 3f);
-        var boxi = Box(go, new Vector2(0.85f, 0.8f), Vector2.Zero, trigger: true);
+        var boxi = Box(go, ShellHurtSize, Vector2.Zero, trigger: true);
         boxi.enabled = false;
         var ground = Make("Ground", go.transform, Vector2.Zero, GameObject.Untagged, FoeLayer);
-        Box(ground, new Vector2(0.8f, 0.88f), new Vector2(0, -0.01f));
+        Box(ground, ShellGroundSize, Vector2.Zero);
         Sprite(Make("Look", go.transform, new Vector2(0, -ShellCentre)), assets, "foe/shell_0", order: 6);
 
         var right = KickSensor(go.transform, "KickRight", 1);

@@ -5,6 +5,19 @@ namespace Tumblewick.Game;
 
 public static partial class ObjectTemplates
 {
+    /// <summary>The snail's hurt box (its feet are a walker's).</summary>
+    private static readonly Vector2 SnailHurtSize = new(0.95f, 0.7f), SnailHurtOffset = new(0, 0.02f);
+    private const float SnailFeetRadius = 0.42f;
+
+    /// <summary>Where a snail standing on <paramref name="feet"/> has its body: the feet circle and the hurt box together.</summary>
+    public static Rect SnailBody(Vector2 feet)
+    {
+        float half = MathF.Max(SnailFeetRadius, SnailHurtSize.X / 2);
+        float low = MathF.Min(-SnailFeetRadius, SnailHurtOffset.Y - SnailHurtSize.Y / 2);
+        float high = MathF.Max(SnailFeetRadius, SnailHurtOffset.Y + SnailHurtSize.Y / 2);
+        return new Rect(feet.X - half, feet.Y + WalkerCentre + low, 2 * half, high - low);
+    }
+
     /// <summary>
     /// The snail standing on (x, y): a walker whose sprite node holds the snail's picture, the
     /// walker's sensors and its shell (shown once knocked out, with the shell's own ground box and
@@ -17,8 +30,8 @@ public static partial class ObjectTemplates
         // drag: a knocked shell comes to rest (the ground has no friction)
         Body(go, RigidbodyType2D.Dynamic, 3f).drag = 1f;
         var feetGo = Make("Feet", go.transform, Vector2.Zero, GameObject.Untagged, FoeLayer);
-        var boxi = Circle(feetGo, 0.42f, trigger: false);
-        var boxo = Box(go, new Vector2(0.95f, 0.7f), new Vector2(0, 0.02f), trigger: true);
+        var boxi = Circle(feetGo, SnailFeetRadius, trigger: false);
+        var boxo = Box(go, SnailHurtSize, SnailHurtOffset, trigger: true);
 
         var spriteGo = Make("Sprite", go.transform, Vector2.Zero);
         spriteGo.transform.localScale = new Vector3(facingRight ? 1 : -1, 1, 1);
@@ -34,7 +47,7 @@ public static partial class ObjectTemplates
         walker.edgeSensor = Make("EdgeSensor", spriteGo.transform, new Vector2(0.55f, -0.75f)).transform;
 
         var shell = Make("Shell", spriteGo.transform, Vector2.Zero, GameObject.Untagged, FoeLayer);
-        Box(shell, new Vector2(0.8f, 0.88f), new Vector2(0, ShellCentre - WalkerCentre - 0.01f));
+        Box(shell, ShellGroundSize, new Vector2(0, ShellCentre - WalkerCentre));
         Sprite(Make("ShellLook", shell.transform, new Vector2(0, -WalkerCentre)), assets, "foe/shell_0", order: 6);
         var right = KickSensor(shell.transform, "KickRight", 1);
         var left = KickSensor(shell.transform, "KickLeft", -1);

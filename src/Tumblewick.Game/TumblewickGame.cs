@@ -36,6 +36,9 @@ public static class TumblewickGame
     /// <summary>The stage to start in after boot, from <see cref="GameLaunchOptions.startStage"/>; null means the menu.</summary>
     public static (string worldId, int stage)? startStage { get; private set; }
 
+    /// <summary>Forgets the launch options (a test harness ends its game, and with it, say, its own content folder).</summary>
+    internal static void ForgetLaunch() { options = null; startStage = null; }
+
     public static void Configure(Engine engine, GameLaunchOptions options)
     {
         ConfigureServices(engine, options);

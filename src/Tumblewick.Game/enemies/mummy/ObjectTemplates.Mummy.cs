@@ -48,6 +48,7 @@ public static partial class ObjectTemplates
         var spriteGo = Make("Sprite", go.transform, Vector2.Zero);
         spriteGo.transform.localScale = new Vector3(facingRight ? 1 : -1, 1, 1);
         Sprite(Make("Look", spriteGo.transform, new Vector2(0, -MummyCentre)), assets, "foe/mummy_walk_0", order: 6);
+        DropShadow(go, assets, 1f, MummyCentre);
         var wall = Make("WallSensor", spriteGo.transform, new Vector2(0.65f, -0.2f)).transform;
 
         var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.58f), Tags.WeakPoint);

@@ -68,6 +68,7 @@ public static partial class ObjectTemplates
         var ground = Make("Ground", go.transform, Vector2.Zero, GameObject.Untagged, FoeLayer);
         Box(ground, ShellGroundSize, Vector2.Zero);
         Sprite(Make("Look", go.transform, new Vector2(0, -ShellCentre)), assets, "foe/shell_0", order: 6);
+        DropShadow(go, assets, 0.9f, ShellCentre);
 
         var right = KickSensor(go.transform, "KickRight", 1);
         var left = KickSensor(go.transform, "KickLeft", -1);

@@ -37,6 +37,7 @@ public static partial class ObjectTemplates
         spriteGo.transform.localScale = new Vector3(facingRight ? 1 : -1, 1, 1);
         var look = Make("Look", spriteGo.transform, new Vector2(0, -WalkerCentre));
         Sprite(look, assets, "foe/snail_walk_0", order: 6);
+        DropShadow(go, assets, 1f, WalkerCentre);
         var walker = go.AddComponent<EnemyWalker>();
         walker.walkSpeed = speed;
         walker.facingRight = facingRight;

@@ -216,8 +216,6 @@ public partial class PlayerControl
     public void StompAttack()
     {
         if (!canStomp || currentMana < StompCost || !AbilityAllowed || grounded) return;
-        // In quicksand the dive could never land (the impact needs firm ground), so it is not started.
-        if (inQsand) return;
         botKiller?.SetActive(false);
         canDust = true;
         canStomp = false;
@@ -247,6 +245,8 @@ public partial class PlayerControl
         yield return Wait.Seconds(0.1f);
         while (stomping)
         {
+            // The sand swallows the dive: it ends where it meets quicksand, without an impact.
+            if (inQsand) { SandEndsDive(); break; }
             if (rigi != null)
             {
                 rigi.gravityScale = graScale;
@@ -282,6 +282,15 @@ public partial class PlayerControl
         if (GameMaster.isSoundOn == 0) SoundMaster.playImpact = true;
         CameraFollow.ShakeCamera(StompShakePower, StompShakeTime);
         stompDust?.Play();
+    }
+
+    /// <summary>The dive meets quicksand: it stops there and the hero sinks like anyone in the sand.</summary>
+    private void SandEndsDive()
+    {
+        stomping = false;
+        canDust = false;
+        if (rigi != null) rigi.velocity = Vector2.Zero;
+        flameDash?.Stop();
     }
 
     /// <summary>A hit during the dive ends it without an impact.</summary>

@@ -102,6 +102,10 @@ public static class StageObjectKinds
         {
             placement = (o, _) => o.Point("to") == o.position ? "a bee's path needs two points: 'to=' is the bee's own point" : null,
         },
+        new("quicksand", (o, c) => QuicksandPool(Root(c), c.assets, o.position, o.Int("w"), o.Int("h"), o.Float("sink"), o.Float("drag")),
+            ReachRole.Quicksand,
+            StageParam.Int("w", 3, 1, MaxObjectTiles), StageParam.Int("h", 2, 1, MaxObjectTiles),
+            StageParam.Float("sink", 0.5f, min: 0, max: 10), StageParam.Float("drag", 6f, min: 0, max: 100)),
         new("plant", (o, c) =>
         {
             var plant = Plant(Root(c), c.assets, o.position, o.Float("speed"));
@@ -219,6 +223,8 @@ public enum ReachRole
     Star,
     /// <summary>A pipe plant: its pipe is no way while it lives, unless a fireball can reach it.</summary>
     Plant,
+    /// <summary>A pool of quicksand w × h on its lower-left corner: nothing to stand on, no ground to jump from.</summary>
+    Quicksand,
 }
 
 /// <summary>One row of the registry: a kind of placed object.</summary>

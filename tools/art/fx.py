@@ -18,6 +18,7 @@ FX = [
     ('G', '#f0a81e', 'gold shade'),
     ('r', '#ff5252', 'critical'),
     ('R', '#b71c1c', 'critical shade'),
+    ('z', '#1b1f2a80', 'shadow'),
 ]
 
 DIGITS = {
@@ -174,6 +175,9 @@ Damage digits fx/dmg_0..9 (white) and fx/dmgcrit_0..9 (red, bigger) are laid sid
     # particle pieces the emitters use (one small sprite each, pivot in the middle)
     c = Canvas(8, 8); c.circle(4, 4, 3.5, 'd'); c.circle(4.5, 4.5, 2, 'D', only='d'); c.circle(3.5, 3.5, 1.2, 'w', only='d')
     f.sprite('fx/dust', c, pivot=(4, 4))
+    # the drop shadow under the hero (flat, pivot in the middle; the game scales and fades it)
+    c = Canvas(16, 5); c.ellipse(8, 2.5, 7.5, 2.2, 'z')
+    f.sprite('fx/shadow', c, pivot=(8, 2.5))
     c = Canvas(12, 12); c.circle(6, 6, 5.5, 'd'); c.circle(7, 7, 3.5, 'D', only='d'); c.circle(5, 5, 2.5, 'w', only='d')
     f.sprite('fx/puff', c, pivot=(6, 6))
     c = Canvas(8, 8); c.circle(4, 4, 3.5, 'o'); c.circle(4, 3.5, 2.5, 'Y'); c.circle(4, 3.5, 1.2, 'y')

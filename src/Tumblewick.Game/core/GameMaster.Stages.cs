@@ -23,8 +23,17 @@ public partial class GameMaster
     {
         SaveStageScore(4);
         SaveGame();
-        if (stageID != 18) stageID++;
+        if (StageAfterSkip(worldID, stageID) is not { } next) { ToMain(); return; }
+        stageID = next;
         ToStage(stageID, worldID);
+    }
+
+    /// <summary>The stage a skip leads to: the next one, the same one at a world's last stage, or null
+    /// (the stage list) where the next stage has no content yet (a world still being made).</summary>
+    public static int? StageAfterSkip(string world, int stage)
+    {
+        if (stage == WorldCatalogue.StagesPerWorld) return stage;
+        return WorldCatalogue.HasStage(world, stage + 1) ? stage + 1 : null;
     }
 
     /// <summary>Fades out and loads the menu.</summary>
@@ -69,12 +78,15 @@ public partial class GameMaster
     // ----- stage scores -----
 
     /// <summary>The star array of a hand-built world, or null for any other id.</summary>
-    public int[]? StarArrayOf(string? wID) => wID switch
+    public int[]? StarArrayOf(string? wID) => WorldCatalogue.Find(wID) is { random: false } w ? StarArrayOf(w.number) : null;
+
+    /// <summary>The star array of hand-built world 1..4 (the save keeps one per world), or null.</summary>
+    public int[]? StarArrayOf(int world) => world switch
     {
-        "Grass" => worldGrass,
-        "Winter" => worldWinter,
-        "Jungle" => worldJungle,
-        "Castle" => worldDungeon,
+        1 => worldGrass,
+        2 => worldWinter,
+        3 => worldJungle,
+        4 => worldDungeon,
         _ => null,
     };
 

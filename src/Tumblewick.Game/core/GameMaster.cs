@@ -108,7 +108,6 @@ public partial class GameMaster : Component
     {
         // A fresh launch: the game state starts empty, as it does when the process starts.
         ResetGameState();
-        SoundMaster.ResetRequests();
 
         juststarted = true;
         audiGM = GetComponent<AudioSource>();
@@ -213,9 +212,21 @@ public partial class GameMaster : Component
         catch (Exception e) { Log.Warning($"analytics event '{eventName}' not sent: {e.GetType().Name}: {e.Message}"); }
     }
 
-    /// <summary>Clears every class-wide field of the game state (as at process start).</summary>
+    /// <summary>
+    /// Puts every class-wide field of the game back as it is at process start: the game state
+    /// below and the class-wide fields of the stage (goal, hero, camera shake, foe experience,
+    /// sound requests). The boot, the developer reboot and every test harness use this one reset.
+    /// </summary>
     public static void ResetGameState()
     {
+        SoundMaster.ResetRequests();
+        GoalScript.goalReached = false;
+        PlayerHealth.isAlive = false;
+        PlayerControl.ResetClassWide();
+        CameraFollow.shakeAmount = CameraFollow.shakeTimer = 0;
+        HUDScript.enemyXpRecieved = 0;
+        PlayDevice.current = PlayDevice.Kind.Keyboard;
+
         totalCoins = totalStars = isSoundOn = isMusicOn = nrBootUps = menuPoint = rated = 0;
         playerMaxHealth = playerHealth = playerMana = 0;
         skillvlFireBall = skillvlMagnet = skillvlStomp = skillvlManaPot = skillvlJumpOn = 0;

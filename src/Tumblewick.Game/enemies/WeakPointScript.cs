@@ -20,6 +20,9 @@ public class WeakPointScript : Component
     public bool playerStomped;
     public ParticleSystem? partFX;
     public Rigidbody2D? playerRigi;
+    /// <summary>The foe's hurt box: off from the step a jump or stomp lands on this weak point, so the
+    /// foe that was jumped on hurts nobody (its controller decides in its next frame what follows).</summary>
+    public Collider2D? hurtBox;
 
     /// <summary>The push the hero gets when bouncing off a foe.</summary>
     public static readonly Vector2 BounceForce = new(0, 1300);
@@ -38,6 +41,8 @@ public class WeakPointScript : Component
                 if (!canbeHit || isSpikey) return;
                 hitPlayer = true;
                 canbeHit = false;
+                if (hurtBox != null) hurtBox.enabled = false;
+                other.GetComponentInParent<PlayerHealth>()?.OpenStompWindow();
                 if (canBoost)
                 {
                     canBoost = false;
@@ -54,6 +59,7 @@ public class WeakPointScript : Component
                 if (!canbeHit) return;
                 canbeHit = false;
                 playerStomped = true;
+                if (hurtBox != null) hurtBox.enabled = false;
                 if (hasParticle) partFX?.Play();
                 break;
             case Tags.FireBall:

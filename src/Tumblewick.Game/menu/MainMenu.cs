@@ -35,7 +35,7 @@ public sealed partial class MainMenu : Component
     public GameObject?[] lockedObj = new GameObject?[5];
     public GameObject?[] lockedButtons = new GameObject?[5];
     public GameObject?[] worldunlockDialogs = new GameObject?[6];
-    public int[] worldPrices = new int[5]; // coins for worlds 2..4: a scene value (MenuScene.WorldPrices)
+    public int[] worldPrices = new int[5]; // coins for worlds 2..4: a scene value (the world catalogue's prices)
     public Text?[] wPriceText = new Text?[5];
     public Text? w2PriceText, w3PriceText, w4PriceText;
 
@@ -45,6 +45,8 @@ public sealed partial class MainMenu : Component
     public Text? totalStars;
     /// <summary>Index 0: random-world stars; 1..4: stars of world n.</summary>
     public Text?[] butWorldStars = new Text?[5];
+    /// <summary>World n's "Coming soon" label and star icon: the label replaces the stars while the world has no stages.</summary>
+    public GameObject?[] worldComingSoon = new GameObject?[5], worldStarIcons = new GameObject?[5];
     public Text? textAllRandomStars;
 
     public GameObject? storeWindow;
@@ -70,7 +72,6 @@ public sealed partial class MainMenu : Component
     private bool _barsShown;
     private bool _barsKnown;
 
-    private static readonly string[] WorldIds = { "", "Grass", "Winter", "Jungle", "Castle" };
     private static readonly string[] SkyIn = { "", "HillI", "WinI", "JunI", "CasI" };
     private static readonly string[] SkyOut = { "", "HillO", "WinO", "JunO", "CasO" };
     private static readonly string[] SkyIdle = { "", "IdleHill", "IdleWin", "IdleJun", "IdleCas" };
@@ -105,7 +106,12 @@ public sealed partial class MainMenu : Component
         ShowWorldPrices();
         SetText(textAllRandomStars, (gmObject.totalRndStars[1] + gmObject.totalRndStars[2]).ToString());
         OpenAtSavedScreen();
-        for (int n = 2; n <= 4; n++) if (gmObject.unlockedWorlds[n]) lockedObj[n]?.SetActive(false);
+        for (int n = 2; n <= 4; n++)
+        {
+            // a world without stages keeps its lock and offers no purchase
+            if (!Playable(n)) { lockedObj[n]?.SetActive(true); lockedButtons[n]?.SetActive(false); }
+            else if (gmObject.unlockedWorlds[n]) lockedObj[n]?.SetActive(false);
+        }
         if (GameMaster.gpsLoggedIn == 1) gmObject.GPSPostStarScoreToLeaderboard(grandStarTotal);
         WriteShopPrices();
         ShowSaveNotice();
@@ -131,10 +137,8 @@ public sealed partial class MainMenu : Component
         var gm = gmObject!;
         if (GameMaster.nrBootUps == 0) Invoke("JustStarted", 0.4f);
         if ((GameMaster.nrBootUps == 3 || GameMaster.nrBootUps == 7 || GameMaster.nrBootUps == 12) && GameMaster.rated != 1) Rate();
-        if (GameMaster.toGrassStars >= 40) gm.unlockedRandom[1] = true;
-        if (GameMaster.toWinterStars >= 40) gm.unlockedRandom[2] = true;
-        if (GameMaster.toJungleStars >= 40) gm.unlockedRandom[3] = true;
-        if (GameMaster.toCastleStars >= 40) gm.unlockedRandom[4] = true;
+        for (int n = 1; n <= WorldCatalogue.WorldCount; n++)
+            if (RandomWorldButton.WorldStars(n) >= WorldCatalogue.RandomUnlockStars) gm.unlockedRandom[n] = true;
         gm.juststarted = false;
         GameMaster.nrBootUps += 1;
         PlayerPrefs.SetInt("boots", GameMaster.nrBootUps);
@@ -149,10 +153,15 @@ public sealed partial class MainMenu : Component
         grandStarTotal = rnd[1] + rnd[2] + rnd[3] + GameMaster.toGrassStars + GameMaster.toWinterStars + GameMaster.toJungleStars;
         if (totalStars != null) totalStars.text = grandStarTotal.ToString();
         SetText(butWorldStars[0], (rnd[1] + rnd[2] + rnd[3]).ToString());
-        SetText(butWorldStars[1], GameMaster.toGrassStars + " / 54");
-        SetText(butWorldStars[2], GameMaster.toWinterStars + " / 54");
-        SetText(butWorldStars[3], GameMaster.toJungleStars + " / 54");
-        SetText(butWorldStars[4], GameMaster.toCastleStars + " / 54");
+        for (int n = 1; n <= WorldCatalogue.WorldCount; n++)
+        {
+            var w = WorldCatalogue.HandBuilt(n)!.Value;
+            bool playable = WorldCatalogue.Playable(w);
+            SetText(butWorldStars[n], RandomWorldButton.WorldStars(n) + " / " + w.maxStars);
+            butWorldStars[n]?.gameObject.SetActive(playable);
+            worldStarIcons[n]?.SetActive(playable);
+            worldComingSoon[n]?.SetActive(!playable);
+        }
     }
 
     private void StartMenuMusic()

@@ -13,7 +13,7 @@ public sealed class RandomWorldButton : Component
     public int worldID = 1;
     public string worldName = "RGrass";
     public MainMenu? mMenu;
-    public int unlockedAt = 40;
+    public int unlockedAt = WorldCatalogue.RandomUnlockStars;
     public int countRate = 1;
     public Slider? starSlider;
     public Text? textStarSlider;
@@ -40,6 +40,7 @@ public sealed class RandomWorldButton : Component
         _gm ??= GameObject.Find(ObjectNames.GameMaster)?.GetComponent<GameMaster>();
         if (_gm == null) { Log.Error("RandomWorldButton: no object named 'GameMaster' with a GameMaster"); return; }
         stargatherFx?.SetActive(false);
+        comingSoon?.SetActive(!playable);
         isUnlocked = _gm.unlockedRandom[worldID];
         if (starSlider != null) starSlider.maxValue = unlockedAt;
         if (textTotalStars != null) textTotalStars.text = _gm.totalRndStars[worldID].ToString();
@@ -114,9 +115,15 @@ public sealed class RandomWorldButton : Component
         sfillbar.Stop();
     }
 
+    /// <summary>Shown over the button while the game cannot build this world's stage yet.</summary>
+    public GameObject? comingSoon;
+
+    /// <summary>The game can build this random world's stage.</summary>
+    public bool playable => WorldCatalogue.Playable(worldName);
+
     public void ButtonPressed()
     {
-        if (isUnlocked) { mMenu?.But_Stage(0, worldID, worldName); return; }
+        if (isUnlocked && playable) { mMenu?.But_Stage(0, worldID, worldName); return; }
         Dangle();
         if (SoundOn) slocked?.Play();
     }

@@ -33,19 +33,13 @@ public sealed class StageButton : Component
     {
         gmObject = GameObject.Find(ObjectNames.GameMaster)?.GetComponent<GameMaster>();
         if (!isDummy && gmObject != null) nrOfStars = StoredScore(gmObject, sbWorldID, sbStageID);
+        hasContent = !isDummy && WorldCatalogue.HasStage(sbWorldID, sbStageID);
     }
 
     /// <summary>The stored score of a stage of a hand-built world; 0 for an unknown world or stage number.</summary>
     public static int StoredScore(GameMaster gm, string worldID, int stage)
     {
-        int[]? scores = worldID switch
-        {
-            "Grass" => gm.worldGrass,
-            "Winter" => gm.worldWinter,
-            "Jungle" => gm.worldJungle,
-            "Castle" => gm.worldDungeon,
-            _ => null,
-        };
+        var scores = gm.StarArrayOf(worldID);
         if (scores == null || (uint)stage >= (uint)scores.Length) return 0;
         return scores[stage];
     }
@@ -66,13 +60,18 @@ public sealed class StageButton : Component
     protected override void Update()
     {
         if (!isDummy && !isUnlocked && prevStage != null && prevStage.nrOfStars > 0) isUnlocked = true;
-        if (spriteImage != null) spriteImage.color = isUnlocked ? enabledCol : disabledCol;
-        if (lockIcon != null && lockIcon.activeSelf == isUnlocked) lockIcon.SetActive(!isUnlocked);
+        bool open = isUnlocked && hasContent;
+        if (spriteImage != null) spriteImage.color = open ? enabledCol : disabledCol;
+        if (lockIcon != null && lockIcon.activeSelf == open) lockIcon.SetActive(!open);
     }
+
+    /// <summary>The stage's content exists (its stage file); a stage of a world still being made has none.
+    /// Looked up when the button wakes.</summary>
+    public bool hasContent { get; private set; }
 
     public void Clicked()
     {
-        if (!canClick || !isUnlocked || menu == null) return;
+        if (!canClick || !isUnlocked || menu == null || !hasContent) return;
         canClick = false;
         menu.But_Stage(stageNr, sbStageID, sbWorldID);
     }

@@ -79,7 +79,8 @@ public class CameraFollow : Component
 
     protected override void Update()
     {
-        if (shakeTimer >= 0)
+        // The shake runs in game time: a paused game shows a still picture and keeps the rest of the shake.
+        if (shakeTimer >= 0 && Time.deltaTime > 0)
         {
             var r = InsideUnitCircle(engine.random) * shakeAmount;
             var p = transform.position;

@@ -9,7 +9,7 @@ public class FollowPlayer : Component
     public Transform? player;
     public Vector3 offset;
 
-    protected override void Awake() => player = GameObject.FindWithTag(Tags.Player)?.transform;
+    protected override void Awake() => player ??= GameObject.FindWithTag(Tags.Player)?.transform;
 
     protected override void Update()
     {

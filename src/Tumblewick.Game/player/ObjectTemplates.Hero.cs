@@ -58,6 +58,23 @@ public static partial class ObjectTemplates
         pc.stompDust ??= Particles(g, assets, "StompDust", "fx/dust", Vector2.Zero, 16, 4f, new Color(0.85f, 0.8f, 0.7f), lifetime: 0.5f);
         HeroItemKit.Give(pc, assets);
         pc.spawnVfx ??= Particles(g, assets, "SpawnVfx", "fx/sparkle", new Vector2(0, 0.7f), 20, 3f, new Color(1f, 1f, 0.8f), lifetime: 0.6f);
+        pc.spbDown ??= PipeOffer(hero, assets, "PipeOfferDown", "obj/arrow_down");
+        pc.spbUp ??= PipeOffer(hero, assets, "PipeOfferUp", "obj/arrow_up");
+    }
+
+    /// <summary>How high over the hero's feet a pipe offer floats: above his head.</summary>
+    public const float PipeOfferHeight = 2.1f;
+
+    /// <summary>The bubble over the hero's head while he stands at a pipe: an arrow the way the pipe
+    /// leads, shown with the dig or climb button and gone with it.</summary>
+    private static GameObject PipeOffer(Transform hero, AssetLibrary assets, string name, string arrow)
+    {
+        var go = Make(name, hero, new Vector2(0, PipeOfferHeight));
+        Sprite(go, assets, "obj/shield_bubble_0", order: 11).color = new Color(1, 1, 1, 0.8f);
+        go.transform.localScale = new Vector3(0.55f, 0.55f, 1);
+        Sprite(Make("Arrow", go.transform, Vector2.Zero), assets, arrow, order: 12);
+        go.SetActive(false);
+        return go;
     }
 
     /// <summary>One fireball of the hero's pool (tag "FireBall"), inactive until shot.</summary>

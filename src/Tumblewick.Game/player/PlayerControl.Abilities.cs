@@ -26,9 +26,19 @@ public partial class PlayerControl
     public float[] durMagnet = SkillTables.Seconds(SkillTables.MagnetSeconds);
 
     /// <summary>Damage values the foes read: set from the skill levels when the hero is created.</summary>
-    public static int fbDmg = 10, jumpDm = 5, stompDmg = 20;
+    public static int fbDmg = StartFireDamage, jumpDm = StartJumpDamage, stompDmg = StartStompDamage;
+    public const int StartFireDamage = 10, StartJumpDamage = 5, StartStompDamage = 20;
     /// <summary>The double-coins item is running.</summary>
     public static bool doubleGemMode;
+
+    /// <summary>The class-wide values back to their start (part of the game's one reset).</summary>
+    internal static void ResetClassWide()
+    {
+        fbDmg = StartFireDamage;
+        jumpDm = StartJumpDamage;
+        stompDmg = StartStompDamage;
+        doubleGemMode = false;
+    }
 
     public int currentMana;
     public Slider? manaBar;
@@ -91,6 +101,13 @@ public partial class PlayerControl
         ObjectTemplates.AbilityKit(this, engine.assets);
         canShoot = canMagnet = canStomp = true;
         doubleGemMode = false;
+    }
+
+    /// <summary>The HUD hands itself over when it starts: the hero takes it and its mana bar.</summary>
+    partial void AbilitiesBindHud(HUDScript hud)
+    {
+        hudi = hud;
+        BindHud();
     }
 
     /// <summary>Takes the HUD and its mana bar once they exist (the HUD may be made after the hero).</summary>
@@ -255,6 +272,7 @@ public partial class PlayerControl
             yield return Wait.Frame;
         }
         if (canDust && rigi != null) rigi.velocity = Vector2.Zero;
+        RestoreGravity();
         anim?.SetBool("stompDown", false);
         goingDown = false;
         yield return Wait.Seconds(0.4f);
@@ -293,11 +311,21 @@ public partial class PlayerControl
         flameDash?.Stop();
     }
 
-    /// <summary>A hit during the dive ends it without an impact.</summary>
+    /// <summary>A hit, a death, a respawn or a pipe trip ends the dive without an impact.</summary>
     partial void AbilitiesCancelStomp()
     {
         stomping = false;
         canDust = false;
+        RestoreGravity();
+    }
+
+    /// <summary>
+    /// The body's gravity outside a dive: the hero's tuned scale, or the quicksand's once he has
+    /// touched it. The dive and the impact change it for their moments only.
+    /// </summary>
+    internal void RestoreGravity()
+    {
+        if (rigi != null) rigi.gravityScale = inQsand ? graScale : tunedGravity;
     }
 }
 

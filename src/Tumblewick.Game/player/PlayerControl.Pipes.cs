@@ -50,6 +50,7 @@ public partial class PlayerControl
     {
         if (warpZone == null || goingThrough) return;
         FindTravelParts();
+        CancelStomp();
         goingDown = true;
         downButton?.SetActive(false);
         spbDown?.SetActive(false);
@@ -62,6 +63,7 @@ public partial class PlayerControl
     {
         if (warpZone == null || goingThrough) return;
         FindTravelParts();
+        CancelStomp();
         goingDown = true;
         upButton?.SetActive(false);
         if (healthi != null) healthi.canBeHit = false;
@@ -147,6 +149,7 @@ public partial class PlayerControl
         goingThrough = false;
         if (healthi != null) healthi.canBeHit = true;
         if (rigi != null) rigi.bodyType = RigidbodyType2D.Dynamic;
+        RestoreGravity();
         if (hudi != null) hudi.pauseItem = false;
     }
 }

@@ -36,6 +36,8 @@ public partial class PlayerControl : Component
     public bool goingDown;
     public bool inQsand;
     public float graScale;
+    /// <summary>The body's gravity scale as the hero is tuned, taken from the body when he is created.</summary>
+    public float tunedGravity = 1f;
     public float jForce;
     public Animator? anim;
     public Rigidbody2D? rigi;
@@ -52,10 +54,6 @@ public partial class PlayerControl : Component
     private PlayerHealth? _health;
     private int _groundLayerMask;
 
-    /// <summary>Walking step outside quicksand, per physics step.</summary>
-    public const float WalkStep = 0.25f;
-    public const float QsandStep = 0.14f;
-    public const float RampStep = 0.035f;
 
     // ----- ability hooks, implemented in PlayerControl.Abilities.cs -----
     /// <summary>Creation: the ability set-up (damage values, mana, the HUD's mana bar).</summary>
@@ -77,7 +75,7 @@ public partial class PlayerControl : Component
     partial void AbilitiesButton(int which);
     /// <summary>The respawn effect (spawnVfx) plays.</summary>
     partial void AbilitiesPlaySpawnVfx();
-    /// <summary>The HUD hands over its dig-down and climb-up offers (buttons and their hints).</summary>
+    /// <summary>The HUD hands itself over when it starts (the hero takes it and its mana bar).</summary>
     partial void AbilitiesBindHud(HUDScript hud);
 
     /// <summary>What the rest of the stage reads of the abilities (costs by the current skill levels).</summary>
@@ -108,6 +106,7 @@ public partial class PlayerControl : Component
     protected override void Awake()
     {
         rigi = GetComponent<Rigidbody2D>();
+        if (rigi != null) tunedGravity = rigi.gravityScale;
         audi = GetComponent<AudioSource>();
         _health = GetComponent<PlayerHealth>();
         _hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
@@ -119,6 +118,9 @@ public partial class PlayerControl : Component
     private static bool SoundOn => GameMaster.isSoundOn == 0;
 
     private Vector2 Pos => transform.position.XY();
+
+    /// <summary>The hero is held in place (his body is not dynamic): nothing may make him jump.</summary>
+    public bool held => rigi != null && rigi.bodyType != RigidbodyType2D.Dynamic;
 
     protected override void Update()
     {
@@ -147,7 +149,7 @@ public partial class PlayerControl : Component
 
         AbilitiesMana();
 
-        bool alive = PlayerHealth.isAlive;
+        bool alive = PlayerHealth.isAlive && !held;
         var input = engine.input;
         // a press while the game stands still (paused, a screen over the stage) is no jump: the pad's A
         // presses the paused screen's buttons, and a jump must not wait for the game to resume
@@ -160,8 +162,8 @@ public partial class PlayerControl : Component
 
         anim?.SetFloat("speed", rigi?.velocity.Y ?? 0f);
 
-        if (!inQsand) moveForce = rayHitGround || rayHitGround2 ? 0f : WalkStep;
-        else moveForce = QsandStep;
+        if (!inQsand) moveForce = rayHitGround || rayHitGround2 ? 0f : PlayerTuning.walkStep;
+        else moveForce = PlayerTuning.qsandStep;
 
         if (landing)
         {
@@ -200,7 +202,7 @@ public partial class PlayerControl : Component
         }
         else if (!goingDown)
         {
-            if (moveMulti <= 0.99f) moveMulti += RampStep;
+            if (moveMulti <= 0.99f) moveMulti += PlayerTuning.rampStep;
             else if (moveMulti >= 1f) moveMulti = 1f;
             anim?.SetBool("running", true);
         }
@@ -215,6 +217,9 @@ public partial class PlayerControl : Component
 
         if ((h > 0 && !facingRight) || (h < 0 && facingRight)) Flip();
 
+        // A held hero (the stage entry, a respawn, a pipe trip) drops the request instead of
+        // taking it with him when he is let go.
+        if (held) jump = false;
         if (jump && !GoalScript.goalReached)
         {
             if (inQsand)
@@ -259,7 +264,7 @@ public partial class PlayerControl : Component
     /// <summary>The on-screen jump control.</summary>
     public void JumpButton(bool isDown)
     {
-        bool alive = PlayerHealth.isAlive;
+        bool alive = PlayerHealth.isAlive && !held;
         if (isDown)
         {
             if (alive && (grounded || inQsand)) jump = true;
@@ -319,9 +324,6 @@ public partial class PlayerControl : Component
         if (other.CompareTag(Tags.QSand)) InSand();
     }
 
-    /// <summary>Linear drag of the hero's body in quicksand.</summary>
-    public const float QsandDrag = 8f;
-
     // The body's own gravity scale and drag, given back when the hero is out of the sand again.
     private float _ownGravity = PlayerTuning.gravityScale, _ownDrag;
     // Quicksand touched since the last physics step.
@@ -336,7 +338,7 @@ public partial class PlayerControl : Component
     {
         _sandSeen = true;
         inQsand = true;
-        if (rigi != null) { rigi.gravityScale = graScale; rigi.drag = QsandDrag; }
+        if (rigi != null) { rigi.gravityScale = graScale; rigi.drag = PlayerTuning.qsandDrag; }
     }
 
     /// <summary>Out of every quicksand for a whole physics step: the hero walks, jumps and falls as before.</summary>

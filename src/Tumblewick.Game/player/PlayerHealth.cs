@@ -33,6 +33,8 @@ public class PlayerHealth : Component
     public HUDScript? hudi;
     public CameraFollow? camfol;
     public Transform? camtrans;
+    /// <summary>The stage's lower bound: a dead hero's body falls no further (the world scene sets it).</summary>
+    public float lowerBound = float.NegativeInfinity;
 
     private AudioSource? _audi;
     private Rigidbody2D? _rigi;
@@ -79,6 +81,19 @@ public class PlayerHealth : Component
 
         if (GameMaster.itemInUse.Length > 0 && GameMaster.itemInUse[0]) canBeHit = false;
 
+        // A body without colliders falls through everything: it comes to rest at the stage's lower bound.
+        if (!isAlive && _rigi != null && _rigi.bodyType == RigidbodyType2D.Dynamic && transform.position.Y < lowerBound)
+        {
+            _rigi.bodyType = RigidbodyType2D.Kinematic;
+            _rigi.velocity = Vector2.Zero;
+            var p = transform.position;
+            transform.position = new Vector3(p.X, lowerBound, p.Z);
+        }
+
+        // A landing on a weak point is taken before side contacts: when the feet and the sides
+        // report in the same step, the jump hit wins, whichever sensor reported first.
+        if (Sensbot != null && Sensbot.trigEnemyHit) OpenStompWindow();
+
         if (right != null && right.trigEnemy)
         {
             right.trigEnemy = false;
@@ -88,13 +103,16 @@ public class PlayerHealth : Component
                 TakeHit();
             }
         }
+    }
 
-        if (Sensbot != null && Sensbot.trigEnemyHit && canStomp)
-        {
-            justStomped = true;
-            canStomp = false;
-            StartCoroutine(StompWindow());
-        }
+    /// <summary>A landing on a foe's weak point: side contacts do no harm for the next 0.2 s.
+    /// The feet sensor opens it, and so does the weak point that the hero's feet struck.</summary>
+    public void OpenStompWindow()
+    {
+        if (!canStomp) return;
+        justStomped = true;
+        canStomp = false;
+        StartCoroutine(StompWindow());
     }
 
     private IEnumerator StompWindow()
@@ -186,6 +204,7 @@ public class PlayerHealth : Component
     private void Die()
     {
         if (transform.parent != null) transform.SetParent(null, true);
+        playercon?.CancelStomp();
         if (pBox != null) pBox.enabled = false;
         if (tBox != null) tBox.enabled = false;
         isAlive = false;
@@ -239,6 +258,7 @@ public class PlayerHealth : Component
     private IEnumerator Respawning()
     {
         if (_rigi != null) _rigi.bodyType = RigidbodyType2D.Kinematic;
+        playercon?.CancelStomp();
         yield return Wait.Seconds(0.2f);
         hudi?.blackMask?.SetActive(true);
         yield return Wait.Seconds(1f);

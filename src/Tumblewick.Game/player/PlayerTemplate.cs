@@ -127,8 +127,40 @@ public static class PlayerTemplate
         };
         go.AddComponent(health);
 
+        // dust from the feet the first time they meet the ground (the drop into the stage)
+        var entryDust = Fx(feet, "EntryDust", assets, "fx/dust", 14);
+        entryDust.speed = 3f;
+        entryDust.startColor = new Color(0.9f, 0.85f, 0.75f);
+        feet.AddComponent(new StompDust { partiFx = entryDust, canDust = true });
+        DropShadow(go, assets);
+
         foreach (var add in addOns) add(go);
         return go;
+    }
+
+    /// <summary>How the hero's drop shadow is cast: from this high over his feet, this large and
+    /// opaque on the ground, growing and fading by so much per tile of height.</summary>
+    public const float ShadowFrom = 0.7f, ShadowSize = 1.3f, ShadowGrowth = 0.06f, ShadowOpacity = 0.9f, ShadowFade = 0.12f;
+
+    /// <summary>The drop shadow: an object beside the hero that follows him and lays a dark oval on the
+    /// ground below him (beside, not under him, so his turns do not mirror it).</summary>
+    private static GameObject DropShadow(GameObject hero, AssetLibrary assets)
+    {
+        var caster = new GameObject("HeroShadow");
+        caster.transform.SetParent(hero.transform.parent, false);
+        caster.transform.position = hero.transform.position + new Vector3(0, ShadowFrom, 0);
+        caster.AddComponent(new FollowPlayer { player = hero.transform, offset = new Vector3(0, ShadowFrom, 0) });
+        var blob = new GameObject("Blob");
+        blob.transform.SetParent(caster.transform, false);
+        var sr = blob.AddComponent<SpriteRenderer>();
+        sr.sprite = assets.TrySprite("fx/shadow");
+        sr.sortingOrder = 9;
+        caster.AddComponent(new BlobShadow
+        {
+            spriteShadow = sr, shadowSprite = blob.transform, whatisGround = 1 << SensorBot.GroundLayer,
+            sSize = ShadowSize, shadowSize = ShadowGrowth, sDist = ShadowOpacity, shadowOpac = ShadowFade,
+        });
+        return caster;
     }
 
     private static GameObject Child(GameObject parent, string name, Vector2 local)

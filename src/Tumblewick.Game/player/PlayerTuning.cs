@@ -21,8 +21,12 @@ public static class PlayerTuning
     public const float lowJumpMulti = 5f;
     public const float maxSpeed = 5f;
     public const float groundRadius = 0.27f;
-    /// <summary>Walking step per physics step at full ramp (fixed by the movement code).</summary>
+    /// <summary>Walking step per physics step at full ramp, outside and in quicksand; the ramp's
+    /// growth per physics step. The hero's control and the checker both read them here.</summary>
     public const float walkStep = 0.25f;
+    public const float qsandStep = 0.14f;
+    /// <summary>Linear drag of the hero's body in quicksand.</summary>
+    public const float qsandDrag = 8f;
     public const float rampStep = 0.035f;
     public const float graScale = 1.5f;
     public const float jForce = 9f;

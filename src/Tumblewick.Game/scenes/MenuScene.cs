@@ -14,18 +14,16 @@ namespace Tumblewick.Game;
 /// </summary>
 public static partial class MenuScene
 {
-    public const int WorldCount = 4;
-    public const int StagesPerWorld = 18;
-    /// <summary>Coin price of worlds 2..4.</summary>
-    public static readonly int[] WorldPrices = { 0, 0, 1500, 4000, 8000 };
-    /// <summary>Star total of the hand-built world at which its random world opens.</summary>
-    public const int RandomUnlockAt = 40;
+    public const int WorldCount = WorldCatalogue.WorldCount;
 
-    public static readonly string[] WorldIds = { "", "Grass", "Winter", "Jungle", "Castle" };
-    public static readonly string[] WorldTitles = { "", "Hills", "Winter", "Jungle", "Castle" };
-    public static readonly string[] RandomIds = { "", "RGrass", "RWinter", "RJungle", "RCastle" };
-    /// <summary>Scene build index of each hand-built world, handed to the stage start as the level to load.</summary>
-    public static readonly int[] WorldScenes = { 0, 2, 3, 4, 8 };
+    /// <summary>Hand-built world <paramref name="n"/> (1..4) of the catalogue.</summary>
+    private static WorldCatalogue.World World(int n) => WorldCatalogue.HandBuilt(n)!.Value;
+
+    /// <summary>The world buttons' and lists' picture names: "ui/world_grass" ...</summary>
+    private static string WorldPicture(int n) => "ui/world_" + World(n).id.ToLowerInvariant();
+
+    /// <summary>What a world button says instead of its stars while the world has nothing to play.</summary>
+    public const string ComingSoon = "Coming soon";
     public static readonly Color[] WorldColors =
     {
         Color.White, Color.FromHex("#58b94a"), Color.FromHex("#8fc7e8"), Color.FromHex("#2f8f5b"), Color.FromHex("#7a6a7f"),
@@ -51,6 +49,7 @@ public static partial class MenuScene
         public Button[] worldButtons = new Button[WorldCount + 2];
         public Button randomEntry = null!, wardrobe = null!, coinShop = null!;
         public GameObject settingsWindow = null!;
+        public SoundButtons soundSwitch = null!, musicSwitch = null!;
         public MenuFocus focus = null!;
         public Transform screens = null!;
         // the coin shop and the upgrade panel
@@ -91,7 +90,7 @@ public static partial class MenuScene
         menu.slocked = menuGo.AddComponent<AudioSource>();
         menu.slocked.clip = Clip("sfx/locked");
         menu.waitDelay = 0.5f;
-        menu.worldPrices = (int[])WorldPrices.Clone();
+        for (int w = 1; w <= WorldCount; w++) menu.worldPrices[w] = World(w).price;
         GiveTables(menu);
 
         var canvasGo = new GameObject("MenuCanvas");
@@ -178,7 +177,7 @@ public static partial class MenuScene
             // Ground silhouette that rises with its sky.
             var ground = Rect("Ground", layer.transform, 0, -150, 660, 60, Center);
             var gc = WorldColors[w]; gc.a = 1f;
-            Image(ground, gc, S("ui/ground_" + WorldIds[w].ToLowerInvariant()));
+            Image(ground, gc, S("ui/ground_" + World(w).id.ToLowerInvariant()));
         }
         return sky;
     }

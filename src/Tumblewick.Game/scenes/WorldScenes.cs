@@ -11,7 +11,7 @@ namespace Tumblewick.Game;
 /// </summary>
 public static class WorldScenes
 {
-    public const int StageCount = 18;
+    public const int StageCount = WorldCatalogue.StagesPerWorld;
 
     /// <summary>Builds a random world's segments (the generator's work); null leaves the scene without stage.</summary>
     public static Action<Scene, string>? randomWorldBuilder;
@@ -31,7 +31,7 @@ public static class WorldScenes
     public static Built? last { get; private set; }
 
     /// <summary>Folder of a world's stage files: "hills" for the Grass world, else the id in lower case.</summary>
-    public static string FolderOf(string worldId) => worldId == "Grass" ? "hills" : worldId.ToLowerInvariant();
+    public static string FolderOf(string worldId) => WorldCatalogue.Find(worldId)?.folder ?? worldId.ToLowerInvariant();
 
     /// <summary>The game's content folder: the launch option, else the first "content" folder up from the executable.</summary>
     public static string ContentDirectory()
@@ -141,6 +141,7 @@ public static class WorldScenes
         {
             var st = chosen.start!.Value;
             b.player = PlayerTemplate.Build(new Vector3(st.X, st.Y, 0), assets);
+            b.player.GetComponent<PlayerHealth>()!.lowerBound = StageBuilder.LowerBound(chosen);
         }
 
         // HUD with the stage's settings

@@ -47,14 +47,19 @@ public partial class HUDScript
         if (!canNext) return;
         canNext = false;
         string world = gmObject?.worldID ?? "";
-        if (noLevelSkip || NextLeadsToList(world, GameMaster.stageID)) { StageSelect(); return; }
-        GameMaster.stageID++;
+        if (noLevelSkip || NextStage(world, GameMaster.stageID) is not { } next) { StageSelect(); return; }
+        GameMaster.stageID = next;
         gmObject?.ToStage(GameMaster.stageID, world);
         Log.Info("passed " + GameMaster.stageID);
     }
 
     /// <summary>The hills end at 18, and stage 15 is the last that goes on in any world.</summary>
     public static bool NextLeadsToList(string world, int stage) => (world == "Grass" && stage == 18) || stage == 15;
+
+    /// <summary>The stage the next button starts after <paramref name="stage"/>, or null for the stage list:
+    /// after a world's last stage, and where the next stage has no content yet (a world still being made).</summary>
+    public static int? NextStage(string world, int stage) =>
+        NextLeadsToList(world, stage) || !WorldCatalogue.HasStage(world, stage + 1) ? null : stage + 1;
 
     public void BUT_StageSel() => StageSelect();
 

@@ -36,6 +36,12 @@ public partial class HUDScript
     /// <summary>Where the experience bar stops counting in the current tally phase.</summary>
     private int _xpTarget;
 
+    /// <summary>What the clear booked: the foes' experience and the defeats per kind at the booking.
+    /// The tally shows these, so a foe that falls after the booking (a late fireball, a pit) is
+    /// neither shown nor booked. -1 until a clear books.</summary>
+    private int _bookedEnemyXp = -1;
+    private int[] _bookedDefeats = Array.Empty<int>();
+
     /// <summary>The tally's phases as they were reached (tests and diagnostics): "screen", "star1".., "starXp", "enemies", "enemyXp", "done".</summary>
     public readonly List<(string step, float time)> tallyLog = new();
 
@@ -62,7 +68,9 @@ public partial class HUDScript
         Mark("booked");
         yield return Wait.Seconds(0.1f);
 
-        totalXpGained = starXpTotal + enemyXpRecieved;
+        _bookedEnemyXp = enemyXpRecieved;
+        _bookedDefeats = (int[])enemyCounter.Clone();
+        totalXpGained = starXpTotal + _bookedEnemyXp;
         BookExperience(totalXpGained);
         gmObject?.SaveGame();
         yield return Wait.Seconds(1.2f);
@@ -91,9 +99,9 @@ public partial class HUDScript
 
         Mark("enemies");
         countEnemyXP = true;
-        for (int i = 0; i < enemyCounter.Length; i++)
+        for (int i = 0; i < _bookedDefeats.Length; i++)
         {
-            if (i < enemyAmountext.Length && enemyAmountext[i] != null) enemyAmountext[i]!.text = "x" + enemyCounter[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (i < enemyAmountext.Length && enemyAmountext[i] != null) enemyAmountext[i]!.text = "x" + _bookedDefeats[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
             yield return Wait.Seconds(enemyDelay);
             yield return null;
         }
@@ -142,8 +150,9 @@ public partial class HUDScript
     /// <summary>The foes' experience on the clear screen counts up towards what was earned.</summary>
     private void CountEnemyXp()
     {
-        if (enemyTotalXp != enemyXpRecieved)
-            enemyTotalXp = Math.Min(enemyTotalXp + enemyXpCount, enemyXpRecieved);
+        int earned = _bookedEnemyXp >= 0 ? _bookedEnemyXp : enemyXpRecieved;
+        if (enemyTotalXp != earned)
+            enemyTotalXp = Math.Min(enemyTotalXp + enemyXpCount, earned);
         if (enemyXpText != null && _shownEnemyXp != enemyTotalXp)
         {
             _shownEnemyXp = enemyTotalXp;

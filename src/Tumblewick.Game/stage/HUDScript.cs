@@ -123,14 +123,7 @@ public partial class HUDScript : Component
         if (beRandomWorld)
         {
             songNr = 1;
-            string? title = world switch
-            {
-                "RGrass" => "Random - Hills",
-                "RWinter" => "Random - Winter",
-                "RJungle" => "Random - Jungle",
-                "RCastle" => "Random - Castle",
-                _ => null,
-            };
+            string? title = WorldCatalogue.Find(world) is { random: true } rw ? "Random - " + rw.title : null;
             if (title != null && stageText != null) stageText.text = title;
             RandomStageHooks.ClearUnderground?.Invoke();
             if (gmObject != null) { gmObject.songToPlay = 1; gmObject.ChangeMusic(); }
@@ -155,7 +148,7 @@ public partial class HUDScript : Component
 
     /// <summary>"Hills - 3" in the hills, "Winter - 4" elsewhere.</summary>
     public static string StageTitle(string world, int stage) =>
-        world == "Grass" ? "Hills - " + stage.ToString(CultureInfo.InvariantCulture) : world + " - " + stage.ToString(CultureInfo.InvariantCulture);
+        (WorldCatalogue.Find(world)?.title ?? world) + " - " + stage.ToString(CultureInfo.InvariantCulture);
 
     private void Heart(int i, string trigger)
     {
@@ -221,7 +214,7 @@ public partial class HUDScript : Component
         presentNotif?.SetActive(presents);
         if (presents && presAvailable != null && _shownPresents != presentsavab) { _shownPresents = presentsavab; presAvailable.text = N(presentsavab); }
 
-        if (xpBar != null) xpBar.value = gmcurrentXp;
+        if (xpBar != null) { xpBar.maxValue = gmmaxXp; xpBar.value = gmcurrentXp; }
         if (xpBarText != null && (_shownXp != gmcurrentXp || _shownMaxXp != gmmaxXp))
         {
             _shownXp = gmcurrentXp; _shownMaxXp = gmmaxXp;

@@ -110,6 +110,16 @@ public static partial class StageBuilder
         return list;
     }
 
+    /// <summary>The stage's lower bound: the bottom of its lowest fall zone, else of its lowest grid.
+    /// A body that fell out of the stage comes to rest here.</summary>
+    public static float LowerBound(StageFile s)
+    {
+        float low = float.PositiveInfinity;
+        foreach (var z in FallZones(s)) low = MathF.Min(low, z.y);
+        foreach (var b in s.bands) low = MathF.Min(low, b.origin.Y);
+        return float.IsPositiveInfinity(low) ? 0f : low;
+    }
+
     private static void BuildBand(StageFile s, StageBand band, Transform parent, AssetLibrary assets)
     {
         int w = band.width, h = band.height;

@@ -23,6 +23,9 @@ public static class StageObjectKinds
 {
     public delegate GameObject Builder(StageObject obj, StageBuildContext ctx);
 
+    /// <summary>Where a placed object's body lies in the stage, from its line (for the checker).</summary>
+    public delegate Rect Body(StageObject obj);
+
     /// <summary>Widest or tallest object in tiles (platforms, spike walls, pipes).</summary>
     public const int MaxObjectTiles = 64;
     /// <summary>Fastest moving object, in units per second.</summary>
@@ -34,7 +37,7 @@ public static class StageObjectKinds
         new("sign", StageBuilder.MakeSign, ReachRole.None,
             StageParam.Text("icon", "right", about: "the sign's picture, obj/sign_ICON")),
         new("coin", (o, c) => Coin(Root(c), c.assets, o.position, o.Int("worth")), ReachRole.None,
-            StageParam.Int("worth", 1, 1, 1000)),
+            StageParam.Int("worth", 1, 1, 1000)) { body = o => Round(o, CoinRadius) },
         new("coinblock", (o, c) =>
         {
             Pool(c);
@@ -49,10 +52,10 @@ public static class StageObjectKinds
             return CoinBlockAt(Root(c), c.assets, o.position, content, o.Bool("ground", OnGround(o, c)));
         }, ReachRole.Solid,
             StageParam.Text("content", "coins", choices: new[] { "coins", "super", "heart", "mana", "empty" }),
-            StageParam.Bool("ground", null, about: "a solid tile right under the block")),
-        new("brick", (o, c) => Brick(Root(c), c.assets, o.position), ReachRole.Breakable),
+            StageParam.Bool("ground", null, about: "a solid tile right under the block")) { body = Cell },
+        new("brick", (o, c) => Brick(Root(c), c.assets, o.position), ReachRole.Breakable) { body = Cell },
         new("fallblock", (o, c) => FallingBlock(Root(c), c.assets, o.position, o.Float("fall"), o.Float("respawn")), ReachRole.Falling,
-            StageParam.Float("fall", 1f, positive: true, max: 60), StageParam.Float("respawn", 3f, positive: true, max: 600)),
+            StageParam.Float("fall", 1f, positive: true, max: 60), StageParam.Float("respawn", 3f, positive: true, max: 600)) { body = Cell },
         new("spring", (o, c) => SpringPad(Root(c), c.assets, o.position, o.Float("power")), ReachRole.None,
             StageParam.Float("power", 24f, positive: true, max: 200)),
         new("platform", (o, c) => ObjectTemplates.Platform(Root(c), c.assets, o.position, o.Point("to"), o.Int("w"), o.Float("speed"), o.Bool("triggered")),
@@ -69,16 +72,16 @@ public static class StageObjectKinds
             return pipe;
         }, ReachRole.Pipe,
             StageParam.Int("h", 2, 1, MaxObjectTiles), StageParam.Bool("down", true), StageParam.Point("exit", required: true, about: "where the hero comes out")),
-        new("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart)),
-        new("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position)),
+        new("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart)) { body = o => Round(o, PickupRadius) },
+        new("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position)) { body = o => Round(o, PickupRadius) },
         new("powerup", (o, c) => Heart(Root(c), c.assets, o.position, o.Text("item") switch
             {
                 "chilli" => HeartKind.Chilli,
                 "doublegem" => HeartKind.DoubleGem,
                 _ => HeartKind.Shield,
             }), ReachRole.None,
-            StageParam.Text("item", "shield", choices: new[] { "shield", "chilli", "doublegem" }, about: "the item it starts for a while")),
-        new("star", (o, c) => Star(Root(c), c.assets, o.position), ReachRole.Star),
+            StageParam.Text("item", "shield", choices: new[] { "shield", "chilli", "doublegem" }, about: "the item it starts for a while")) { body = o => Round(o, PickupRadius) },
+        new("star", (o, c) => Star(Root(c), c.assets, o.position), ReachRole.Star) { body = o => Round(o, StarRadius) },
         new("hint", (o, c) => HintZoneAt(Root(c), o.position, new System.Numerics.Vector2(o.Float("w"), o.Float("h")), o.Text("topic")), ReachRole.None,
             new StageParam("topic", ParamType.Text, "jump", required: true, choices: HintTopics, about: "what the hint teaches"),
             StageParam.Float("w", 4f, positive: true, max: MaxObjectTiles), StageParam.Float("h", 4f, positive: true, max: MaxObjectTiles)),
@@ -88,7 +91,7 @@ public static class StageObjectKinds
             return Walker(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"));
         }, ReachRole.None,
             StageParam.Int("hp", 5, 1, 100_000), StageParam.Float("speed", 1.5f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true),
-            StageParam.Int("score", 10, 0, 100_000), StageParam.Int("slot", 0, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")),
+            StageParam.Int("score", 10, 0, 100_000), StageParam.Int("slot", 0, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { body = o => WalkerBody(o.position) },
         new("bee", (o, c) =>
         {
             Pool(c);
@@ -101,6 +104,7 @@ public static class StageObjectKinds
             StageParam.Float("recover", 0.6f, min: 0, max: 60))
         {
             placement = (o, _) => o.Point("to") == o.position ? "a bee's path needs two points: 'to=' is the bee's own point" : null,
+            body = o => Round(o, 0.45f),
         },
         new("quicksand", (o, c) => QuicksandPool(Root(c), c.assets, o.position, o.Int("w"), o.Int("h"), o.Float("sink"), o.Float("drag")),
             ReachRole.Quicksand,
@@ -125,6 +129,16 @@ public static class StageObjectKinds
     public static bool IsKnown(string kind) { lock (Kinds) return Kinds.ContainsKey(kind); }
     public static StageKind? Row(string kind) { lock (Kinds) return Kinds.GetValueOrDefault(kind); }
     public static Builder? Get(string kind) => Row(kind)?.build;
+
+    /// <summary>The body of a placed object, or null for kinds that move through the stage or are part of
+    /// its ground by design (platforms, spike walls, pipes, springs, signs, checkpoints).</summary>
+    public static Rect? BodyOf(StageObject o) => Row(o.kind)?.body is { } b ? b(o) : null;
+
+    /// <summary>A block's body: the tile whose lower-left corner is the object's point.</summary>
+    private static Rect Cell(StageObject o) => new(o.position.X, o.position.Y, 1, 1);
+
+    /// <summary>A round pickup's trigger around its point.</summary>
+    private static Rect Round(StageObject o, float r) => new(o.position.X - r, o.position.Y - r, 2 * r, 2 * r);
 
     /// <summary>How the checker counts a kind; kinds it does not know count as nothing.</summary>
     public static ReachRole RoleOf(string kind) => Row(kind)?.reach ?? ReachRole.None;
@@ -237,6 +251,8 @@ public sealed class StageKind
     /// <summary>What is wrong with where the object stands among the rest of the stage (a plant on no pipe), or null.
     /// Asked once the whole file is read.</summary>
     public Func<StageObject, StageFile, string?>? placement { get; init; }
+    /// <summary>The body the builder gives the object, when it must stand clear of solid tiles (the checker refuses one inside them).</summary>
+    public StageObjectKinds.Body? body { get; init; }
 
     public StageKind(string name, StageObjectKinds.Builder build, ReachRole reach = ReachRole.None, params StageParam[] parameters)
     {

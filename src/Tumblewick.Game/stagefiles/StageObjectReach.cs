@@ -21,7 +21,7 @@ public static class StageObjectReach
 
     public static List<StageProblem> Check(StageFile s)
     {
-        var problems = new List<StageProblem>();
+        var problems = Buried(s);
         var solid = WithObjects(s, out var links);
         // The plain check first (start inside tiles, no ground under the start), then the goal and
         // the checkpoints again with platforms and pipes in play.
@@ -44,6 +44,35 @@ public static class StageObjectReach
             if (StageObjectKinds.RoleOf(o.kind) != ReachRole.Star) continue;
             if (!Touchable(o.position, reached, jump, grid))
                 problems.Add(new StageProblem(o.file, o.line, $"the star at ({o.position.X}, {o.position.Y}) cannot be reached: no place the hero can get to is below it within a jump"));
+        }
+        return problems;
+    }
+
+    /// <summary>
+    /// Objects whose body overlaps a solid tile: a foe or a pickup inside the rock is drawn in it,
+    /// drifts out of it or can never be taken. Touching a tile's edge is fine.
+    /// </summary>
+    public static List<StageProblem> Buried(StageFile s)
+    {
+        const float Touch = 0.02f;
+        var problems = new List<StageProblem>();
+        var tiles = new HashSet<(int, int)>();
+        foreach (var band in s.bands)
+            for (int r = 0; r < band.height; r++)
+                for (int c = 0; c < band.width; c++)
+                    if (s.legend.TryGetValue(band.At(c, r), out var d) && d.kind == TileKind.Solid)
+                        tiles.Add(((int)band.origin.X + c, (int)band.origin.Y + r));
+        foreach (var o in s.objects)
+        {
+            if (StageObjectKinds.BodyOf(o) is not { } body) continue;
+            int x0 = (int)MathF.Floor(body.x + Touch), x1 = (int)MathF.Floor(body.xMax - Touch);
+            int y0 = (int)MathF.Floor(body.y + Touch), y1 = (int)MathF.Floor(body.yMax - Touch);
+            (int x, int y)? hit = null;
+            for (int cx = x0; cx <= x1 && hit == null; cx++)
+                for (int cy = y0; cy <= y1 && hit == null; cy++)
+                    if (tiles.Contains((cx, cy))) hit = (cx, cy);
+            if (hit is { } h)
+                problems.Add(new StageProblem(o.file, o.line, $"the {o.kind} at ({o.position.X}, {o.position.Y}) lies inside the solid tile at ({h.x}, {h.y})"));
         }
         return problems;
     }

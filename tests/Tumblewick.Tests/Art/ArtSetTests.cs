@@ -160,7 +160,7 @@ public class ArtSetTests
     [Fact]
     public void Every_world_has_its_menu_ground_card_and_stage_tiles()
     {
-        foreach (var id in Tumblewick.Game.MenuScene.WorldIds.Skip(1))
+        foreach (var id in Tumblewick.Game.WorldCatalogue.All.Where(w => !w.random).Select(w => w.id))
         {
             var w = id.ToLowerInvariant();
             Assert.True(Set.sprites.ContainsKey("ui/ground_" + w), "ui/ground_" + w);

@@ -7,6 +7,18 @@ public static partial class ObjectTemplates
 {
     /// <summary>Height of a walker's body centre above its feet.</summary>
     public const float WalkerCentre = 0.45f;
+    /// <summary>The walker's solid feet (a circle round the body centre) and its hurt box.</summary>
+    private const float WalkerFeetRadius = 0.42f;
+    private static readonly Vector2 WalkerHurtSize = new(0.8f, 0.75f), WalkerHurtOffset = new(0, 0.05f);
+
+    /// <summary>Where a walker standing on <paramref name="feet"/> has its body: the feet circle and the hurt box together.</summary>
+    public static Rect WalkerBody(Vector2 feet)
+    {
+        float half = MathF.Max(WalkerFeetRadius, WalkerHurtSize.X / 2);
+        float low = MathF.Min(-WalkerFeetRadius, WalkerHurtOffset.Y - WalkerHurtSize.Y / 2);
+        float high = MathF.Max(WalkerFeetRadius, WalkerHurtOffset.Y + WalkerHurtSize.Y / 2);
+        return new Rect(feet.X - half, feet.Y + WalkerCentre + low, 2 * half, high - low);
+    }
 
     /// <summary>
     /// The common walking foe standing on (x, y): body, hurt box, weak point on its head, walker
@@ -22,8 +34,8 @@ public static partial class ObjectTemplates
         var body = Body(go, RigidbodyType2D.Dynamic, 3f);
         // The solid feet sit on an untagged child: only the hurt box counts as touching the foe.
         var feetGo = Make("Feet", go.transform, Vector2.Zero, GameObject.Untagged, FoeLayer);
-        var boxi = Circle(feetGo, 0.42f, trigger: false);
-        var boxo = Box(go, new Vector2(0.8f, 0.75f), new Vector2(0, 0.05f), trigger: true);
+        var boxi = Circle(feetGo, WalkerFeetRadius, trigger: false);
+        var boxo = Box(go, WalkerHurtSize, WalkerHurtOffset, trigger: true);
 
         var spriteGo = Make("Sprite", go.transform, Vector2.Zero);
         spriteGo.transform.localScale = new Vector3(facingRight ? 1 : -1, 1, 1);
@@ -40,8 +52,10 @@ public static partial class ObjectTemplates
         walker.wallSensor = Make("WallSensor", spriteGo.transform, new Vector2(0.6f, 0f)).transform;
         walker.edgeSensor = Make("EdgeSensor", spriteGo.transform, new Vector2(0.55f, -0.75f)).transform;
 
-        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.4f), Tags.WeakPoint);
-        Box(wpGo, new Vector2(0.7f, 0.3f), Vector2.Zero, trigger: true);
+        // The weak point covers the head and reaches half a tile into it: a hero falling at full
+        // speed (about 0.6 a physics step) cannot pass through it and his feet's box in one step.
+        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.3f), Tags.WeakPoint);
+        Box(wpGo, new Vector2(0.7f, 0.5f), Vector2.Zero, trigger: true);
         var wp = wpGo.AddComponent<WeakPointScript>();
         wp.hasParticle = true;
         wp.partFX = Particles(wpGo, assets, "StompFx", "fx/star_small", Vector2.Zero, 6, 2.5f, new Color(1f, 1f, 0.6f), lifetime: 0.4f);
@@ -54,6 +68,7 @@ public static partial class ObjectTemplates
         b.scoreValue = score;
         b.counterSlot = counterSlot;
         b.wp = wp; b.wpObj = wpGo; b.walki = walker;
+        wp.hurtBox = boxo;
         b.boxi = boxi; b.boxo = boxo;
         b.eRigi = body; b.eAudi = audi; b.looti = loot;
         b.enemyType = enemyType;

@@ -35,10 +35,13 @@ public sealed partial class MainMenu
         int firstScore = gmObject != null ? gmObject.worldGrass[1] : 0;
         Log.Info("Starting Level 1-1 " + GameMaster.nrBootUps + " " + (pressed ? "True" : "False") + " " + firstScore);
         if (gmObject == null) return;
-        if (GameMaster.nrBootUps == 1 && !gmObject.pressedPlay && gmObject.worldGrass[1] == 0)
+        var hills = WorldCatalogue.HandBuilt(1)!.Value;
+        if (GameMaster.nrBootUps == 1 && !gmObject.pressedPlay && gmObject.worldGrass[1] == 0 && WorldCatalogue.HasStage(hills, 1))
         {
             gmObject.pressedPlay = true;
-            But_Stage(2, 1, "Grass");
+            // "Stages" on the way back opens the hills' list, as if the player had come through it
+            GameMaster.menuPoint = hills.menuPosition;
+            But_Stage(hills.buildIndex, 1, hills.id);
             return;
         }
         gmObject.pressedPlay = true;
@@ -73,6 +76,7 @@ public sealed partial class MainMenu
     public void GimmeDat()
     {
         if (gmObject != null) GameObject.Destroy(gmObject.gameObject);
+        // the new game controller's boot puts every class-wide field back (GameMaster.ResetGameState)
         SceneManager.LoadScene(0);
     }
 

@@ -6,7 +6,7 @@ namespace Tumblewick.Game;
 /// <summary>The world-select screen: entering a world, its stage list or the random worlds, and buying a world for coins.</summary>
 public sealed partial class MainMenu
 {
-    public void But_World1() { ClickSound(); StartCoroutine(WorldEntry(1)); }
+    public void But_World1() => WorldButton(1);
 
     public void But_World2() => WorldButton(2);
 
@@ -20,10 +20,13 @@ public sealed partial class MainMenu
         OpenDialogWorlds(5);
     }
 
+    /// <summary>World <paramref name="n"/> has stages to play (a world still being made has none).</summary>
+    private static bool Playable(int n) => WorldCatalogue.HandBuilt(n) is { } w && WorldCatalogue.Playable(w);
+
     private void WorldButton(int n)
     {
         ClickSound();
-        if (gmObject != null && gmObject.unlockedWorlds[n]) { StartCoroutine(WorldEntry(n)); return; }
+        if (gmObject != null && gmObject.unlockedWorlds[n] && Playable(n)) { StartCoroutine(WorldEntry(n)); return; }
         LockedSound();
         Fire(padlocks[n], "dangle");
     }
@@ -33,7 +36,7 @@ public sealed partial class MainMenu
         Fire(anim, "WSelO");
         Fire(skies, SkyIn[n]);
         yield return Wait.Seconds(2.35f);
-        GameMaster.menuPoint = currentPosition = n + 2;
+        GameMaster.menuPoint = currentPosition = WorldCatalogue.HandBuilt(n)!.Value.menuPosition;
         Fire(anim, WorldIn[n]);
     }
 
@@ -47,12 +50,14 @@ public sealed partial class MainMenu
     {
         Fire(anim, "WSelO");
         yield return Wait.Seconds(1f);
-        GameMaster.menuPoint = currentPosition = 9;
+        GameMaster.menuPoint = currentPosition = WorldCatalogue.RandomListPosition;
         Fire(anim, "WXI");
     }
 
     public void OpenDialogWorlds(int worldID)
     {
+        // a world without stages is not for sale
+        if (worldID <= WorldCatalogue.WorldCount && !Playable(worldID)) { LockedSound(); Fire(padlocks[worldID], "dangle"); return; }
         if ((uint)worldID < (uint)worldunlockDialogs.Length) worldunlockDialogs[worldID]?.SetActive(true);
     }
 
@@ -63,7 +68,7 @@ public sealed partial class MainMenu
 
     public void UnlockWorld(int worldID)
     {
-        if (gmObject == null || worldID < 2 || worldID > 4) return;
+        if (gmObject == null || worldID < 2 || worldID > 4 || !Playable(worldID)) return;
         if (GameMaster.totalCoins < worldPrices[worldID])
         {
             CloseDialogWorlds(worldID);

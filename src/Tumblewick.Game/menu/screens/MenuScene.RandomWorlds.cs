@@ -14,12 +14,12 @@ public static partial class MenuScene
         {
             float x = -222 + (w - 1) * 148;
             var btnGo = Rect("Random" + w, list.transform, x, 10, 132, 170, Center);
-            var face = Image(btnGo, WorldColors[w], S("ui/world_" + WorldIds[w].ToLowerInvariant()), raycast: true);
+            var face = Image(btnGo, WorldColors[w], S(WorldPicture(w)), raycast: true);
             var button = btnGo.AddComponent<Button>();
             button.targetGraphic = face;
             var t = btnGo.transform;
             Label("Name", t, 0, 66, 124, 18, "Random", "small", Paper);
-            Label("World", t, 0, 48, 124, 20, WorldTitles[w], "large", Paper);
+            Label("World", t, 0, 48, 124, 20, World(w).title, "large", Paper);
 
             var totalObj = Rect("TotalStars", t, 0, -10, 100, 24, Center);
             ImageRect("StarIcon", totalObj.transform, -24, 0, 18, 18, Gold, S("ui/star"));
@@ -31,19 +31,22 @@ public static partial class MenuScene
             var pad = Rect("Padlock", locked.transform, 0, 4, 28, 32, Center);
             Image(pad, S("ui/padlock") != null ? Color.White : Gold, S("ui/padlock"));
             var padAnim = pad.AddComponent<Animator>();
-            var bar = Bar("UnlockBar", locked.transform, 0, -42, 110, 12, Color.FromHex("#00000080"), Gold, RandomUnlockAt);
-            var barText = Label("BarText", locked.transform, 0, -60, 110, 16, "0 / " + RandomUnlockAt, "small", Paper);
+            var bar = Bar("UnlockBar", locked.transform, 0, -42, 110, 12, Color.FromHex("#00000080"), Gold, WorldCatalogue.RandomUnlockStars);
+            var barText = Label("BarText", locked.transform, 0, -60, 110, 16, "0 / " + WorldCatalogue.RandomUnlockStars, "small", Paper);
             ImageRect("StarIcon", locked.transform, -62, -42, 12, 12, Gold, S("ui/star_small"));
             var fx = Rect("StarGather", locked.transform, 0, -42, 120, 30, Center);
             Image(fx, Color.FromHex("#fff3a0a0"), S("fx/sparkle"));
             fx.SetActive(false);
 
+            var soon = Label("ComingSoon", t, 0, -84, 124, 16, ComingSoon, "small", Gold).gameObject;
+
             var rwb = new RandomWorldButton
             {
+                comingSoon = soon,
                 worldID = w,
-                worldName = RandomIds[w],
+                worldName = WorldCatalogue.Random(w)!.Value.id,
                 mMenu = menu,
-                unlockedAt = RandomUnlockAt,
+                unlockedAt = WorldCatalogue.RandomUnlockStars,
                 countRate = 1,
                 starSlider = bar,
                 textStarSlider = barText,

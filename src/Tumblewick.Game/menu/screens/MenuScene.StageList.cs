@@ -9,9 +9,9 @@ public static partial class MenuScene
     private static GameObject BuildStageList(Transform screens, MainMenu menu, Built b, int w, Func<string, Sprite?> S)
     {
         var list = Fill("StageList" + w, screens);
-        Label("Heading", list.transform, 0, 118, 300, 24, WorldTitles[w], "large", Paper);
-        var buttons = new StageButton[StagesPerWorld + 1];
-        for (int i = 1; i <= StagesPerWorld; i++)
+        Label("Heading", list.transform, 0, 118, 300, 24, World(w).title, "large", Paper);
+        var buttons = new StageButton[World(w).stages + 1];
+        for (int i = 1; i <= World(w).stages; i++)
         {
             int col = (i - 1) % 6, row = (i - 1) / 6;
             float x = -225 + col * 90, y = 62 - row * 78;
@@ -23,9 +23,9 @@ public static partial class MenuScene
             button.targetGraphic = face;
             var sb = new StageButton
             {
-                sbWorldID = WorldIds[w],
+                sbWorldID = World(w).id,
                 sbStageID = i,
-                stageNr = WorldScenes[w],
+                stageNr = World(w).buildIndex,
                 menu = menu,
                 prevStage = i > 1 ? buttons[i - 1] : null,
                 isUnlocked = i == 1,

@@ -41,14 +41,31 @@ public static partial class MenuScene
         win.AddComponent<Animator>();
     }
 
+    /// <summary>A switch of the settings window: a button whose <see cref="SoundButtons"/> flips the sound or the music.</summary>
+    private static SoundButtons Switch(string name, Transform panel, float y, bool isMusic, Func<string, Sprite?> S)
+    {
+        var button = Button(name, panel, 80, y, 60, 26, Color.White, "On", null, S("ui/button"));
+        var sw = button.gameObject.AddComponent(new SoundButtons
+        {
+            isMusic = isMusic,
+            isSound = !isMusic,
+            enableCol = ButtonGreen,
+            disableCol = ButtonRed,
+            sprite = button.targetGraphic as Image,
+            caption = button.transform.Find("Caption")?.gameObject.GetComponent<Text>(),
+        });
+        button.onClick.AddListener(sw.ButtonClicked);
+        return sw;
+    }
+
     private static GameObject BuildSettings(Transform root, MainMenu menu, Built b, Func<string, Sprite?> S)
     {
         var (win, panel) = Window("Settings", root, 300, 230, "Settings", S);
         var p = panel.transform;
         Label("SoundLabel", p, -50, 56, 120, 20, "Sound", "large", Paper, TextAnchor.MiddleLeft);
         Label("MusicLabel", p, -50, 24, 120, 20, "Music", "large", Paper, TextAnchor.MiddleLeft);
-        ImageRect("SoundSwitch", p, 80, 56, 60, 26, ButtonGreen, S("ui/button"));
-        ImageRect("MusicSwitch", p, 80, 24, 60, 26, ButtonGreen, S("ui/button"));
+        b.soundSwitch = Switch("SoundSwitch", p, 56, isMusic: false, S);
+        b.musicSwitch = Switch("MusicSwitch", p, 24, isMusic: true, S);
         BuildPlayChoices(p, menu, -12, S);
         Button("Close", p, 0, -90, 100, 28, ButtonBlue, "OK", () => { menu.ClickSound(); win.SetActive(false); }, S("ui/button"));
         b.settings.onClick.AddListener(() => { menu.ClickSound(); menu.ShowPlayChoices(); win.SetActive(true); });

@@ -15,12 +15,17 @@ public static partial class MenuScene
         {
             int w = wi; // captured by the unlock button's handler
             float x = -222 + (w - 1) * 148;
-            var btn = Button("World" + w, ws.transform, x, 20, 132, 150, WorldColors[w], null, handlers[w], S("ui/world_" + WorldIds[w].ToLowerInvariant()));
+            var btn = Button("World" + w, ws.transform, x, 20, 132, 150, WorldColors[w], null, handlers[w], S(WorldPicture(w)));
             b.worldButtons[w] = btn;
             var t = btn.transform;
-            Label("Name", t, 0, 58, 120, 20, WorldTitles[w], "large", Paper);
-            ImageRect("StarIcon", t, -26, -52, 14, 14, Gold, S("ui/star_small"));
-            menu.butWorldStars[w] = Label("Stars", t, 10, -52, 70, 16, "0 / 54", "small", Paper, TextAnchor.MiddleLeft);
+            Label("Name", t, 0, 58, 120, 20, World(w).title, "large", Paper);
+            var starIcon = ImageRect("StarIcon", t, -26, -52, 14, 14, Gold, S("ui/star_small"));
+            menu.butWorldStars[w] = Label("Stars", t, 10, -52, 70, 16, "0 / " + World(w).maxStars, "small", Paper, TextAnchor.MiddleLeft);
+            // in place of the stars while the world has nothing to play
+            var soon = Label("ComingSoon", t, 0, -52, 120, 16, ComingSoon, "small", Paper);
+            soon.gameObject.SetActive(false);
+            menu.worldComingSoon[w] = soon.gameObject;
+            menu.worldStarIcons[w] = starIcon.gameObject;
             if (w == 1) continue;
 
             // lock overlay: shade, padlock and the unlock button with its price
@@ -51,7 +56,7 @@ public static partial class MenuScene
         for (int w = 2; w <= WorldCount; w++)
         {
             int n = w;
-            var (win, panel) = Window("UnlockDialog" + w, root, 300, 150, "Unlock " + WorldTitles[w] + "?", S);
+            var (win, panel) = Window("UnlockDialog" + w, root, 300, 150, "Unlock " + World(w).title + "?", S);
             var p = panel.transform;
             Label("Text", p, 0, 18, 260, 18, "Open this world for", "small", Paper);
             ImageRect("Coin", p, -30, -4, 16, 16, Gold, S("ui/coin"));

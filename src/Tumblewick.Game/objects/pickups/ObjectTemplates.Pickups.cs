@@ -8,6 +8,8 @@ public static partial class ObjectTemplates
 {
     /// <summary>Coin and star pictures are drawn round their middle: no shift.</summary>
     private const float CoinHeight = 0f;
+    /// <summary>Trigger radii of a coin, a heart or mana pickup, and a star.</summary>
+    public const float CoinRadius = 0.35f, PickupRadius = 0.4f, StarRadius = 0.5f;
 
     /// <summary>A placed coin (tag "Coin"). Placed inside a brick it stays hidden until the brick breaks.</summary>
     public static GameObject Coin(Transform parent, AssetLibrary assets, Vector2 at, int worth = 1)
@@ -16,7 +18,7 @@ public static partial class ObjectTemplates
         Look(go, assets, "obj/coin_0", 2, CoinHeight);
         Body(go, RigidbodyType2D.Kinematic, 0);
         var c = go.AddComponent<CoinScript>();
-        c.circli = Circle(go, 0.35f, trigger: true);
+        c.circli = Circle(go, CoinRadius, trigger: true);
         c.gemWorth = worth;
         c.anim = Animate(go, CoinController(assets));
         c.worthSprite = WorthLabel(go, assets);
@@ -90,7 +92,7 @@ public static partial class ObjectTemplates
         Look(go, assets, sprite, 2, 0.75f);
         var h = go.AddComponent<HeartScript>();
         h.rigi = Body(go, RigidbodyType2D.Dynamic, CoinGravityScale);
-        h.circi = Circle(go, 0.4f, trigger: true);
+        h.circi = Circle(go, PickupRadius, trigger: true);
         var collis = Make("Collis", go.transform, Vector2.Zero, GameObject.Untagged, CoinBodyLayer);
         Circle(collis, 0.35f, trigger: false);
         h.isHeart = kind == HeartKind.Heart;
@@ -113,7 +115,7 @@ public static partial class ObjectTemplates
         var go = Make("ManaRefill", parent, at);
         Look(go, assets, "obj/mana", 2, 0.75f);
         Body(go, RigidbodyType2D.Kinematic, 0);
-        Circle(go, 0.4f, trigger: true);
+        Circle(go, PickupRadius, trigger: true);
         var a = go.AddComponent<AmmoPickup>();
         a.partFx = Particles(go, assets, "Sparkle", "fx/sparkle", Vector2.Zero, 0, 0.6f, new Color(0.5f, 0.7f, 1f), loop: true);
         a.partFx.Play();
@@ -135,7 +137,7 @@ public static partial class ObjectTemplates
         var go = Make("Star", parent, at);
         Look(go, assets, "obj/star_0", 4, 0f);
         Body(go, RigidbodyType2D.Kinematic, 0);
-        Circle(go, 0.5f, trigger: true);
+        Circle(go, StarRadius, trigger: true);
         var s = go.AddComponent<StarScript>();
         s.pFx = Particles(go, assets, "Sparkle", "fx/sparkle", Vector2.Zero, 0, 0.8f, new Color(1f, 0.95f, 0.5f), loop: true);
         s.pFx.Play();

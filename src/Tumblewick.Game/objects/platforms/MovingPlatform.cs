@@ -18,14 +18,16 @@ public class MovingPlatform : Component
     public bool playerIsOn, playerTriggered;
 
     private const float ArrivedSq = 0.00001f * 0.00001f;
+    /// <summary>A spike wall still waits out its initial delay: standing on its start then schedules no turn.</summary>
+    private bool _holding;
 
     protected override void Start()
     {
-        if (isSpikeWall) Invoke(nameof(WaitOnArrivalpOne), initDelay);
+        if (isSpikeWall) { _holding = true; Invoke(nameof(WaitOnArrivalpOne), initDelay); }
         else { p1 = true; p2 = false; }
     }
 
-    public void WaitOnArrivalpOne() { p1 = true; p2 = false; }
+    public void WaitOnArrivalpOne() { _holding = false; p1 = true; p2 = false; }
     public void WaitOnArrivalpTwo() { p1 = false; p2 = true; }
 
     protected override void Update()
@@ -37,7 +39,9 @@ public class MovingPlatform : Component
         var pos = transform.position;
         if ((pos - point1.position).LengthSquared() < ArrivedSq)
         {
-            if (isSpikeWall) Invoke(nameof(WaitOnArrivalpOne), waitDelay);
+            // A spike wall leaves its start for the first time after its initial delay, not after the
+            // wait it keeps at the ends.
+            if (isSpikeWall) { if (!_holding) Invoke(nameof(WaitOnArrivalpOne), waitDelay); }
             else { p1 = true; p2 = false; }
         }
         if ((pos - point2.position).LengthSquared() < ArrivedSq)

@@ -28,12 +28,19 @@ internal sealed class CoreHarness : TestEngine
 
     /// <param name="realScenes">Register the game's own scenes (Configure) instead of test worlds.</param>
     public CoreHarness(string? dataDir = null, string language = "English", bool realScenes = false, int stagesPerWorld = 18)
+        : this(dataDir, language, realScenes, stagesPerWorld, realScenes ? null : new StageFolder(stagesPerWorld)) { }
+
+    /// <summary>The test worlds hold <paramref name="stagesPerWorld"/> stages each: <paramref name="stages"/> gives
+    /// the catalogue their stage files.</summary>
+    private CoreHarness(string? dataDir, string language, bool realScenes, int stagesPerWorld, StageFolder? stages)
         : base(new TestEngineOptions
         {
             seed = 7, dataDirectory = dataDir, analytics = true, device = new FakeDevice(language), silentClips = true,
             game = realScenes ? GameSetup.Full : GameSetup.Services, frame = Dt,
+            launch = new GameLaunchOptions { contentDirectory = stages?.dir ?? "" },
         })
     {
+        _stages = stages;
         if (realScenes) return;
         var s = engine.scenes;
         s.Register(new SceneDefinition { buildIndex = 0, name = "Boot", build = BootScene.Build });
@@ -77,6 +84,14 @@ internal sealed class CoreHarness : TestEngine
     }
 
     public string SavePath => Path.Combine(dir, "kelbor.json");
+
+    private readonly StageFolder? _stages;
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _stages?.Dispose();
+    }
 }
 
 /// <summary>A world scene as the stage work builds it, reduced to what the stage loader touches.</summary>

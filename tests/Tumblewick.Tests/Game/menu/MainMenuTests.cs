@@ -31,9 +31,14 @@ public class MainMenuTests
             Assert.Equal(1, GameMaster.stageID);
             Assert.Empty(w.TakeTriggers());
             Assert.Equal(1, menu.currentPosition);
-            // back in the menu later, a press opens the world-select screen
+            // "Stages" in the stage leads to the hills' list, as if the player had come through it
+            Assert.Equal(3, GameMaster.menuPoint);
             w.Run(2f);
             Assert.Equal("Grass", SceneManager.GetActiveScene().name);
+            GameObject.Find("HUD")!.GetComponent<HUDScript>()!.BUT_StageSel();
+            for (int i = 0; i < 60 * 3 && SceneManager.GetActiveScene().name != "Menu"; i++) w.engine.Tick(MenuWorld.Frame);
+            Assert.Equal(3, MenuScene.last!.menu.currentPosition);
+            // back in the menu later, a press opens the world-select screen
             menu = w.OpenMenu(1);
             menu.But_Play();
         }
@@ -117,7 +122,7 @@ public class MainMenuTests
     [InlineData(3, -1, false)]
     public void World_unlock_needs_the_full_price(int world, int coinsOverPrice, bool unlocks)
     {
-        using var w = new MenuWorld();
+        using var w = new MenuWorld(everyWorldHasStages: true);
         var menu = w.OpenMenu(2);
         int price = menu.worldPrices[world];
         GameMaster.totalCoins = price + coinsOverPrice;

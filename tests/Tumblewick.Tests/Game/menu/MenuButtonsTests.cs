@@ -109,6 +109,11 @@ public class MenuButtonsTests
         Assert.True(r.isUnlocked);
         Assert.False(r.lockedObj!.activeSelf);
         Assert.False(r.slocked!.isPlaying);
+        // without its generator the world says so and is not entered
+        Assert.True(r.comingSoon!.activeSelf);
+        r.ButtonPressed();
+        Assert.Equal("", w.gm.worldID);
+        using var generator = new GeneratorFor("RGrass");
         r.ButtonPressed();
         Assert.Equal("RGrass", w.gm.worldID);
         Assert.Equal(1, GameMaster.stageID);

@@ -57,7 +57,7 @@ public class MenuFocusTests
     [Fact]
     public void On_the_world_select_screen_the_focus_walks_the_worlds_and_the_random_entry()
     {
-        using var w = new MenuWorld();
+        using var w = new MenuWorld(everyWorldHasStages: true);
         w.gm.pressedPlay = true; // not the first launch's shortcut
         w.OpenMenu(1);
         w.menu.But_Play();
@@ -92,7 +92,8 @@ public class MenuFocusTests
     [InlineData(2, "wardrobe", "Escape")]
     public void The_back_key_closes_the_open_window_before_it_goes_back_a_screen(int position, string window, string key)
     {
-        using var w = new MenuWorld();
+        // a world's unlock dialog opens only for a world that has its stages
+        using var w = new MenuWorld(everyWorldHasStages: window == "unlock2");
         w.gm.pressedPlay = true;
         w.OpenMenu(1);
         if (position == 2) { w.menu.But_Play(); w.Run(1.5f); }

@@ -20,9 +20,16 @@ public sealed class MenuWorld : TestEngine
     public MenuScene.Built built = null!;
     public MainMenu menu => built.menu;
 
-    public MenuWorld()
-        : base(new TestEngineOptions { seed = 7, game = GameSetup.Full, launch = new GameLaunchOptions { contentDirectory = "", seed = 7 }, frame = Frame })
+    /// <param name="everyWorldHasStages">Give every hand-built world stage files, as if all four were made
+    /// (by default only the worlds the game's content holds can be bought and entered).</param>
+    public MenuWorld(bool everyWorldHasStages = false) : this(everyWorldHasStages ? new StageFolder() : null) { }
+
+    private readonly StageFolder? _stages;
+
+    private MenuWorld(StageFolder? stages)
+        : base(new TestEngineOptions { seed = 7, game = GameSetup.Full, launch = new GameLaunchOptions { contentDirectory = stages?.dir ?? "", seed = 7 }, frame = Frame })
     {
+        _stages = stages;
         engine.scenes.LoadSceneImmediate(0);
         // the boot sequence runs until the menu is up; the first launch's consent question is answered
         for (int i = 0; i < 60 * 10 && SceneManager.GetActiveScene().name != "Menu"; i++) engine.Tick(Frame);
@@ -74,5 +81,11 @@ public sealed class MenuWorld : TestEngine
         }
         menu.triggerTrail.Clear();
         return list;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _stages?.Dispose();
     }
 }

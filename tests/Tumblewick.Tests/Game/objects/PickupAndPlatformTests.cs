@@ -154,6 +154,25 @@ public class PickupAndPlatformTests
         Assert.Equal(y, plat.transform.position.Y, 5);
     }
 
+    [Theory]
+    [InlineData(3f, 1f)]   // an initial delay longer than the wait at the ends
+    [InlineData(0.5f, 2f)] // and a shorter one
+    public void A_spike_wall_first_moves_after_its_initial_delay_then_waits_at_each_end(float init, float wait)
+    {
+        using var f = new StageObjectFixture();
+        var p1 = new GameObject("p1");
+        var p2 = new GameObject("p2"); p2.transform.position = new Vector3(0, 2, 0);
+        var wall = new GameObject("SpikeWall").AddComponent<MovingPlatform>();
+        wall.point1 = p1.transform; wall.point2 = p2.transform; wall.tmpSpeed = 4f;
+        wall.isSpikeWall = true; wall.initDelay = init; wall.waitDelay = wait;
+        float left = f.RunUntil(() => wall.transform.position.Y > 0, init + wait + 1f);
+        Assert.InRange(left, init, init + 0.05f);
+        // up in 0.5 s, then it waits at the top for its wait before it comes back
+        float arrived = f.RunUntil(() => wall.transform.position.Y >= 2f, 1f);
+        float back = f.RunUntil(() => wall.transform.position.Y < 2f, wait + 1f);
+        Assert.InRange(back - arrived, wait - 0.02f, wait + 0.05f);
+    }
+
     [Fact]
     public void A_platform_whose_points_coincide_stays_put()
     {

@@ -14,12 +14,8 @@ public sealed class StageObjectFixture : TestEngine
 
     public StageObjectFixture(int seed = 7) : base(new TestEngineOptions { seed = seed, game = GameSetup.Engine, frame = Frame })
     {
-        GameMaster.totalCoins = 0;
-        GameMaster.isSoundOn = 0;
+        GameMaster.ResetGameState();
         GameMaster.skillvlManaPot = 1;
-        PlayerControl.doubleGemMode = false;
-        HUDScript.enemyXpRecieved = 0;
-        SoundMaster.playCoin = SoundMaster.playCoin2 = SoundMaster.playCoinBox = SoundMaster.playBrick = SoundMaster.playRumble = false;
     }
 
     /// <summary>A collider on an object with the tag, to hand to trigger callbacks.</summary>

@@ -59,6 +59,51 @@ public class BackdropTests
     }
 
     [Fact]
+    public void A_pause_right_after_a_hit_holds_the_camera_still_and_the_shake_goes_on_after_it()
+    {
+        using var r = new HeroRig();
+        r.Spawn();
+        r.pc.GotHit();
+        r.Frame();
+        r.hud.BUT_Pause();
+        var cam = r.built.camera.transform;
+        r.Frame();
+        var still = cam.position;
+        for (int i = 0; i < 30; i++) { r.Frame(); Assert.Equal(still, cam.position); }
+        r.hud.BUT_Pause();
+        Assert.True(CameraFollow.shakeTimer > 0.3f, $"shake left {CameraFollow.shakeTimer}");
+        r.Frame();
+        Assert.NotEqual(still, cam.position);
+    }
+
+    [Fact]
+    public void The_hero_casts_a_drop_shadow_on_the_ground_and_kicks_up_dust_when_his_feet_first_meet_it()
+    {
+        using var r = new HeroRig();   // ground top at y 0
+        var dust = r.player.GetComponentInChildren<StompDust>()!;
+        Assert.NotNull(dust);
+        bool puffed = false;
+        r.RunUntil(() => puffed |= dust.partiFx!.isPlaying, 1f);
+        Assert.True(puffed, "no dust when the feet met the ground");
+        Assert.False(dust.canDust);
+        r.Spawn();
+        r.Run(0.2f);
+        var shadow = GameObject.Find("HeroShadow")!.GetComponent<BlobShadow>()!;
+        var blob = shadow.shadowSprite!;
+        Assert.Equal(r.pos.X, blob.position.X, 1);
+        Assert.Equal(0f, blob.position.Y, 2);
+        float groundAlpha = shadow.spriteShadow!.color.a;
+        Assert.True(groundAlpha > 0.4f);
+        // in the air it stays on the ground below him, larger and fainter
+        r.pc.JumpButton(true);
+        r.Run(0.3f);
+        Assert.True(r.pos.Y > 2f);
+        Assert.Equal(0f, blob.position.Y, 2);
+        Assert.Equal(r.pos.X, blob.position.X, 1);
+        Assert.True(shadow.spriteShadow.color.a < groundAlpha);
+    }
+
+    [Fact]
     public void The_follower_sticks_to_the_hero()
     {
         using var r = new HeroRig();

@@ -124,6 +124,36 @@ public class HealthTests
         _ = shown;
     }
 
+    [Fact]
+    public void A_hero_dead_in_a_pit_comes_to_rest_at_the_stage_lower_bound_and_respawns_from_there()
+    {
+        const string pit = """
+            stage Grass 1
+            grid 0 -2
+            |..S.........................G..|
+            |##########.....################|
+            |##########.....################|
+            end
+            """;
+        using var r = new HeroRig(pit);
+        r.Spawn();
+        r.player.transform.position = new Vector3(12.5f, 1, 0);
+        Assert.True(r.RunUntil(() => !PlayerHealth.isAlive, 3), "the pit did not kill");
+        r.Run(4f);
+        float bound = r.health.lowerBound;
+        Assert.True(bound > -20f && bound < -2f, $"lower bound {bound}");
+        Assert.InRange(r.pos.Y, bound - 0.01f, bound + 0.5f);
+        float y = r.pos.Y;
+        r.Run(1f);
+        Assert.Equal(y, r.pos.Y, 3);
+        // the respawn still brings him back and lets him fall onto the ground again
+        r.hud.BUT_Respawn();
+        Assert.True(r.RunUntil(() => PlayerHealth.isAlive, 8));
+        r.Run(1f);
+        Assert.True(r.pc.grounded);
+        Assert.Equal(RigidbodyType2D.Dynamic, r.body.bodyType);
+    }
+
     [Theory]
     [InlineData(3, 3)]
     [InlineData(7, 6)]   // a capacity beyond the six hearts the game has: the refill stops at six

@@ -28,10 +28,10 @@ internal sealed class HeroRig : TestEngine
         """;
 
     public HeroRig(string stage = Flat, int health = 3, int maxHealth = 3, int stageID = 1, Action? state = null)
-        : base(new TestEngineOptions { seed = 3, game = GameSetup.Engine, analytics = true, frame = Dt })
+        // the game's services with its own content (the launch options of an earlier test may point elsewhere)
+        : base(new TestEngineOptions { seed = 3, game = GameSetup.Services, analytics = true, frame = Dt })
     {
         GameMaster.ResetGameState();
-        SoundMaster.ResetRequests();
         GameMaster.playerHealth = health;
         GameMaster.playerMaxHealth = maxHealth;
         GameMaster.playerMana = 50;

@@ -18,6 +18,30 @@ public class MovementTests
     }
 
     [Fact]
+    public void Every_tuning_value_has_one_home_that_the_hero_and_the_checker_both_read()
+    {
+        var tuning = typeof(PlayerTuning).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.FieldType == typeof(float)).ToList();
+        // the control declares no second copy of a tuning value under its own name
+        var own = typeof(PlayerControl).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral || f.IsInitOnly).Select(f => f.Name.ToLowerInvariant()).ToHashSet();
+        Assert.Empty(tuning.Where(f => own.Contains(f.Name.ToLowerInvariant())).Select(f => f.Name));
+        // the hero as built carries the tuned values wherever he has a field of that name
+        using var r = new HeroRig();
+        int matched = 0;
+        foreach (var t in tuning)
+        {
+            var field = typeof(PlayerControl).GetField(t.Name);
+            if (field == null || field.FieldType != typeof(float) || field.IsStatic) continue;
+            Assert.True((float)t.GetValue(null)! == (float)field.GetValue(r.pc)!, t.Name);
+            matched++;
+        }
+        Assert.True(matched >= 8, $"only {matched} tuning values found on the hero");
+        Assert.Equal(PlayerTuning.gravityScale, r.body.gravityScale);
+        Assert.Equal(PlayerTuning.worldGravity, Physics2D.gravity.Y);
+    }
+
+    [Fact]
     public void Holding_right_ramps_the_walking_step_up_to_a_quarter_tile_per_physics_step()
     {
         using var r = new HeroRig();
@@ -106,6 +130,35 @@ public class MovementTests
         Assert.Equal(StageReach.JumpProfile(int.MaxValue).height, full.height, 1);
     }
 
+    /// <summary>Jumps, starts a stomp near the top, and lets the dive run; <paramref name="cutAfter"/> ends it by a hit.</summary>
+    private static void Stomp(HeroRig r, float? cutAfter)
+    {
+        r.pc.JumpButton(true);
+        r.Run(0.3f);
+        r.pc.StompAttack();
+        Assert.True(r.pc.stomping);
+        if (cutAfter is { } t) { r.Run(t); r.pc.CancelStomp(); }
+        Assert.True(r.RunUntil(() => r.pc.canStomp && r.pc.grounded, 5), "the stomp did not come back");
+        r.Run(0.3f);
+    }
+
+    [Theory]
+    [InlineData(null)]   // the dive lands with its impact
+    [InlineData(0.3f)]   // a hit while hanging in the air
+    [InlineData(0.62f)]  // a hit during the dive itself
+    public void A_full_jump_measures_the_same_after_a_stomp_however_the_dive_ends(float? cutAfter)
+    {
+        using var r = new HeroRig(state: () => GameMaster.playerMana = 100);
+        r.Spawn();
+        r.Run(0.3f);
+        var before = Jump(r, 1000).height;
+        r.Run(0.3f);
+        Stomp(r, cutAfter);
+        Assert.Equal(r.pc.tunedGravity, r.body.gravityScale);
+        var after = Jump(r, 1000).height;
+        Assert.Equal(before, after, 2);
+    }
+
     [Fact]
     public void A_jump_requested_in_the_air_does_nothing_and_the_landing_puff_plays_once_after_a_jump_only()
     {
@@ -142,6 +195,28 @@ public class MovementTests
         r.pc.JumpButton(false);
         Assert.True(r.RunUntil(() => !r.pc.canParti, 2));
         Assert.True(r.pc.partiFx.isPlaying);
+    }
+
+    [Theory]
+    [InlineData(true)]  // the on-screen control
+    [InlineData(false)] // the keyboard's jump key
+    public void A_jump_pressed_while_the_stage_entry_holds_the_hero_moves_nothing(bool onScreen)
+    {
+        using var r = new HeroRig();
+        r.Run(0.5f);
+        float y0 = r.pos.Y, x0 = r.pos.X;
+        if (onScreen) r.pc.JumpButton(true);
+        else r.engine.input.SetKey(Key.Space, true);
+        r.Run(0.5f);
+        if (onScreen) r.pc.JumpButton(false);
+        else r.engine.input.SetKey(Key.Space, false);
+        float lo = y0, hi = y0;
+        Assert.True(r.RunUntil(() => { lo = MathF.Min(lo, r.pos.Y); hi = MathF.Max(hi, r.pos.Y); return r.hud.spawnDoneAt >= 0; }, 5));
+        Assert.InRange(hi - y0, 0f, 0.01f);
+        Assert.InRange(y0 - lo, 0f, 0.01f);
+        Assert.Equal(x0, r.pos.X, 3);
+        r.Run(0.5f);
+        Assert.InRange(r.pos.Y, y0 - 0.05f, y0 + 0.05f);
     }
 
     [Fact]

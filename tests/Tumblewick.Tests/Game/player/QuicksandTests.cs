@@ -27,7 +27,7 @@ public class QuicksandTests
     /// jump again in the air and with what speed.</summary>
     public static IEnumerable<object[]> HeroRules() => new[]
     {
-        new object[] { Where.Sunk, PlayerControl.QsandStep, PlayerTuning.graScale, PlayerControl.QsandDrag, PlayerTuning.jForce },
+        new object[] { Where.Sunk, PlayerTuning.qsandStep, PlayerTuning.graScale, PlayerTuning.qsandDrag, PlayerTuning.jForce },
         new object[] { Where.Left, PlayerTuning.walkStep, PlayerTuning.gravityScale, 0f, float.NaN },
     };
 

@@ -40,6 +40,19 @@ public class HudTests
     [InlineData("Castle", 18, "Castle - 18")]
     public void Stage_titles(string world, int stage, string title) => Assert.Equal(title, HUDScript.StageTitle(world, stage));
 
+    [Theory]
+    [InlineData(0, 300)]
+    [InlineData(150, 600)]
+    [InlineData(999, 1200)]
+    public void The_experience_bar_shows_the_fraction_of_its_label_from_the_first_frame(int xp, int max)
+    {
+        using var r = new HeroRig(state: () => { GameMaster.currentXp = xp; GameMaster.maxXp = max; });
+        r.Frame();
+        var bar = r.hud.xpBar!;
+        Assert.Equal($"{xp} / {max}", r.hud.xpBarText!.text);
+        Assert.Equal((float)xp / max, (bar.value - bar.minValue) / (bar.maxValue - bar.minValue), 4);
+    }
+
     [Fact]
     public void Displays_follow_the_game_state_and_pause_freezes_the_game()
     {

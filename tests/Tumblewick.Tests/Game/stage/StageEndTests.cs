@@ -76,6 +76,27 @@ public class StageEndTests
     }
 
     [Fact]
+    public void A_foe_that_falls_after_the_booking_is_neither_shown_nor_booked()
+    {
+        using var r = new HeroRig(state: () => { GameMaster.currentXp = 0; GameMaster.maxXp = 300; });
+        r.Spawn();
+        r.hud.enemyCounter[0] = 3;
+        HUDScript.enemyXpRecieved = 30;
+        r.hud.stageClear = true;
+        r.Run(0.2f);
+        Assert.Equal(30, GameMaster.currentXp);
+        // a fireball still in flight defeats a fourth walker after the booking
+        r.hud.enemyCounter[0]++;
+        HUDScript.enemyXpRecieved += 10;
+        Assert.True(r.RunUntil(() => r.hud.tallyLog.Exists(t => t.step == "done"), 20));
+        r.Run(0.5f);
+        Assert.Equal(30, GameMaster.currentXp);
+        Assert.Equal("x3", r.hud.enemyAmountext[0]!.text);
+        Assert.Equal("+30", r.hud.enemyXpText!.text);
+        Assert.Equal("30 / 300", r.hud.xpBarText!.text);
+    }
+
+    [Fact]
     public void A_clear_with_no_stars_and_no_foes_books_nothing_and_the_bar_stands_still()
     {
         using var r = new HeroRig(state: () => { GameMaster.currentXp = 120; GameMaster.maxXp = 300; });

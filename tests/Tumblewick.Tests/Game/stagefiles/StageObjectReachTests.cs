@@ -25,6 +25,28 @@ public class StageObjectReachTests
 
     private static List<StageProblem> Check(string objects) => StageObjectReach.Check(StageFile.Parse(Head + "\n" + objects, "reach.stage"));
 
+    // The floor's top is at y 1 (row 0 is solid from x 0 to 7 and from 20 on).
+    [Theory]
+    [InlineData("object walker 3 1", false)]        // standing on the floor
+    [InlineData("object walker 3 0", true)]         // its feet a tile down: inside the floor
+    [InlineData("object walker 3 0.9", true)]       // sunk a tenth of a tile
+    [InlineData("object walker 7.6 1", false)]      // at the pit's edge, on the floor
+    [InlineData("object coin 3.5 1.5", false)]
+    [InlineData("object coin 3.5 1.2", true)]
+    [InlineData("object star 3.5 1.5", false)]      // resting on the floor
+    [InlineData("object star 3.5 1.4", true)]
+    [InlineData("object heart 24.5 0.5", true)]
+    [InlineData("object mana 24.5 1.4", false)]
+    [InlineData("object coinblock 24 1", false)]
+    [InlineData("object brick 24 0", true)]
+    [InlineData("object fallblock 12 0", false)]    // over the pit
+    public void An_object_whose_body_lies_in_a_solid_tile_is_refused(string line, bool refused)
+    {
+        var problems = Check(line + "\n");
+        Assert.Equal(refused, problems.Any(p => p.reason.Contains("lies inside the solid tile")));
+        if (refused) Assert.Equal(15, problems.First().line); // the object's own line
+    }
+
     [Fact]
     public void A_platform_carries_the_hero_over_a_pit_the_jump_cannot_clear()
     {

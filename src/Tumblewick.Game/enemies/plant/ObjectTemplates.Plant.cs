@@ -74,5 +74,6 @@ public static partial class ObjectTemplates
         zone.planti = plant;
         zone.boxi = zone.GetComponent<BoxCollider2D>();
         if (zone.boxi != null) zone.boxi.enabled = false;
+        zone.hint?.SetActive(false);
     }
 }

@@ -11,7 +11,7 @@ public static partial class ObjectTemplates
     /// <summary>
     /// A pool of quicksand filling <paramref name="w"/> × <paramref name="h"/> tiles from its lower-left
     /// corner <paramref name="at"/>: one trigger over the whole pool (tag "QSand"), the rippling surface
-    /// on the top row and the body below. It holds nothing up: what stands on it sinks in.
+    /// on the top row and the body below. It holds nothing up: what stands on it sinks in, with a ripple.
     /// </summary>
     public static GameObject QuicksandPool(Transform parent, AssetLibrary assets, Vector2 at, int w, int h, float gravScale = 0.5f, float linDrag = 6f)
     {
@@ -21,6 +21,7 @@ public static partial class ObjectTemplates
         var q = go.AddComponent<Quicksand>();
         q.gravScale = gravScale;
         q.linDrag = linDrag;
+        go.AddComponent<Splash>().surface = h;
         var surface = SpriteClip(assets, "foe/quicksand_top", "foe/quicksand_top_0", loop: true);
         for (int x = 0; x < w; x++)
             for (int y = 0; y < h; y++)

@@ -185,12 +185,14 @@ public class FlyingFoeTests
         Assert.Same(plant, zone.planti);
         f.Run(1f);
         Assert.False(zone.boxi!.enabled);
+        Assert.False(zone.hint!.activeSelf); // no arrow over a closed pipe
         var head = plant.plantoHead!;
         plant.wp!.CallTriggerEnter(StageObjectFixture.Tagged(Tags.FireBall));
         f.engine.Tick(StageObjectFixture.Frame);
         Assert.False(plant.alive);
         f.engine.Tick(StageObjectFixture.Frame);
         Assert.True(zone.boxi.enabled);
+        Assert.True(zone.hint.activeSelf);
         // the head flies off spinning and outlives the plant, which sinks back and is gone after 2.4 s
         f.Run(0.5f);
         Assert.NotEqual(0f, head.GetComponent<Rigidbody2D>()!.angularVelocity);

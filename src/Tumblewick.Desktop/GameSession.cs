@@ -43,6 +43,8 @@ public sealed class GameSession : IDisposable
             ContentLoader.LoadInto(engine.assets, content, TumblewickGame.FirstMusicClip);
         }
         contentLoaded?.Invoke(engine.assets.sprites.Select(s => s.texture).Distinct().ToList());
+        // A windowed run hands links to the system's handler; a headless run only records them.
+        engine.services.Register<IUrlOpener>(options.headless ? new RecordingUrlOpener() : new SystemUrlOpener());
         TumblewickGame.Configure(engine, new GameLaunchOptions { contentDirectory = content ?? "", seed = options.seed, startStage = options.stage });
         engine.scenes.LoadSceneImmediate(0);
         Log.Info($"boot scene ready after {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");

@@ -62,8 +62,24 @@ public static class TumblewickGame
         if (engine.services.Get<IAnalyticsService>() == null)
             engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, PrivacyUrl));
         engine.services.Require<IAnalyticsService>().Initialize();
+        RegisterVideoNetworks(engine);
+        if (engine.services.Get<IUrlOpener>() == null)
+            engine.services.Register<IUrlOpener>(new RecordingUrlOpener());
         if (engine.services.Get<IDeviceInfo>() == null)
             engine.services.Register<IDeviceInfo>(new SystemDeviceInfo());
+    }
+
+    /// <summary>Without real video networks the offline ones stand in for both; their videos are drawn by
+    /// the <see cref="VideoShowcase"/> the boot scene registers as the video presenter.</summary>
+    private static void RegisterVideoNetworks(Engine engine)
+    {
+        var services = engine.services;
+        if (services.Get<IAdUnitNetwork>() != null && services.Get<IPlacementVideoNetwork>() != null) return;
+        var cfg = GameConfig.loaded;
+        var offline = new OfflineVideoNetworks(GameConfig.VideoSettings(cfg), () => engine.clock.realtimeAsDouble,
+            () => services.Get<IVideoPresenter>());
+        if (services.Get<IAdUnitNetwork>() == null) services.Register<IAdUnitNetwork>(offline);
+        if (services.Get<IPlacementVideoNetwork>() == null) services.Register<IPlacementVideoNetwork>(offline);
     }
 
     /// <summary>The game's privacy page, shown by the analytics service.</summary>

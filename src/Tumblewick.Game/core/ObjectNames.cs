@@ -9,6 +9,8 @@ public static class ObjectNames
     public const string GameMaster = "GameMaster";
     public const string Hud = "HUD";
     public const string Player = "Player";
+    /// <summary>The rating trigger of a stage.</summary>
+    public const string RateEnabler = "RateEnabler";
     public const string MainCamera = "Main Camera";
     /// <summary>The stage's shared pool of flying coins.</summary>
     public const string CoinPool = "BoxGems";

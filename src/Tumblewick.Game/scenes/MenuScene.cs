@@ -50,6 +50,7 @@ public static partial class MenuScene
         public Button randomEntry = null!, wardrobe = null!, coinShop = null!;
         public GameObject settingsWindow = null!;
         public SoundButtons soundSwitch = null!, musicSwitch = null!;
+        public Button rateLink = null!, mailLink = null!, privacyLink = null!, recordsLink = null!;
         public MenuFocus focus = null!;
         public Transform screens = null!;
         // the coin shop and the upgrade panel
@@ -62,6 +63,8 @@ public static partial class MenuScene
         public UpgradeWindow upgradeWindow = null!;
         /// <summary>The part of the upgrade panel shown while it is open (it keeps the focus then).</summary>
         public GameObject upgradeBody = null!;
+        public WardrobeTemplate.Built? wardrobeInside;
+        public Button present = null!, chest = null!;
     }
 
     /// <summary>The last scene built (tests and the screenshot tool read it).</summary>
@@ -111,6 +114,7 @@ public static partial class MenuScene
         b.worldSelect = BuildWorldSelect(screens, menu, b, S);
         for (int w = 1; w <= WorldCount; w++) b.stageLists[w] = BuildStageList(screens, menu, b, w, S);
         b.randomList = BuildRandomList(screens, menu, b, S);
+        BuildPresents(b.worldSelect.transform, menu, b, assets, S);
         // Only the title screen is on when the scene opens; the menu animator switches screens on as they come in.
         b.worldSelect.SetActive(false);
         for (int w = 1; w <= WorldCount; w++) b.stageLists[w].SetActive(false);
@@ -126,9 +130,11 @@ public static partial class MenuScene
         BuildUnlockDialogs(root, menu, S);
         BuildCoinShop(root, menu, b, S);
         BuildUpgradeDialogs(root, menu, b, S);
-        BuildWardrobe(root, menu, S);
+        BuildWardrobe(root, menu, b, S);
         BuildInfoPanel(root, menu, S);
         b.settingsWindow = BuildSettings(root, menu, b, S);
+        BuildRateDialog(root, menu, S);
+        BuildRecordsWindow(root, menu, S);
         BuildConsentDialog(root, menu, S);
 
         MenuMotion.Attach(b);
@@ -150,6 +156,9 @@ public static partial class MenuScene
         if (menu.consentDialog != null) focus.windows.Add(menu.consentDialog);
         foreach (var d in menu.worldunlockDialogs) if (d != null) focus.windows.Add(d);
         foreach (var d in menu.upgradeDialogs) if (d != null) focus.windows.Add(d);
+        if (menu.rateDialog != null) focus.windows.Add(menu.rateDialog);
+        if (menu.recordsWindow != null) focus.windows.Add(menu.recordsWindow);
+        if (b.wardrobeInside != null) { focus.windows.Add(b.wardrobeInside.hatDialog); focus.windows.Add(b.wardrobeInside.jacketDialog); }
         foreach (var w in new[] { menu.storeWindow, menu.wardrobeWindow, menu.infoDialog, b.settingsWindow })
             if (w != null) focus.windows.Add(w);
         if (b.upgradeBody != null) focus.windows.Add(b.upgradeBody);

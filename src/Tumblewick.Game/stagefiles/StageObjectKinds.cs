@@ -85,6 +85,8 @@ public static class StageObjectKinds
         new("hint", (o, c) => HintZoneAt(Root(c), o.position, new System.Numerics.Vector2(o.Float("w"), o.Float("h")), o.Text("topic")), ReachRole.None,
             new StageParam("topic", ParamType.Text, "jump", required: true, choices: HintTopics, about: "what the hint teaches"),
             StageParam.Float("w", 4f, positive: true, max: MaxObjectTiles), StageParam.Float("h", 4f, positive: true, max: MaxObjectTiles)),
+        new("rateenabler", (o, c) => RateEnablerAt(Root(c), o.position, o.Float("h")), ReachRole.None,
+            StageParam.Float("h", 8f, positive: true, max: MaxObjectTiles)),
         new("walker", (o, c) =>
         {
             Pool(c);

@@ -4,7 +4,7 @@ using Tumblewick.Bench;
 if (args.Length > 0 && Array.IndexOf(FrameBench.Names, args[0]) >= 0) return FrameBench.Run(args);
 if (args.Length > 0 && Array.IndexOf(CoreMenuBench.Names, args[0]) >= 0) return CoreMenuBench.Run(args[0]);
 if (args.Length > 0 && Array.IndexOf(ObjectsBench.Names, args[0]) >= 0) return ObjectsBench.Run(args[0]);
-if (args.Length > 0 && Array.IndexOf(StageBench.Names, args[0]) >= 0) return StageBench.Run(args[0]);
+if (args.Length > 0 && Array.IndexOf(StageBench.Names, args[0]) >= 0) return StageBench.Run(args[0], args.Length > 1 ? args[1] : "Grass:1");
 if (args.Length > 0 && Array.IndexOf(AdsBench.Names, args[0]) >= 0) return AdsBench.Run(args[0]);
 if (args.Length > 0 && args[0] == DrawBench.Name) return DrawBench.Run();
 if (args.Length > 0 && args[0] == StageReadBench.Name) return StageReadBench.Run();

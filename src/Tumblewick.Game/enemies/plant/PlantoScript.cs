@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tumblewick.Platform;
 
@@ -31,7 +30,8 @@ public class PlantoScript : Component, IPipePlant
     public const float WeakPointGone = 0.2f, PlantGone = 2.4f;
 
     private const float AtPoint = 1e-5f;
-    private bool _waiting;
+    private bool _waiting, _raised;
+    private float _waitEnds;
 
     protected override void Start()
     {
@@ -57,8 +57,7 @@ public class PlantoScript : Component, IPipePlant
 
         if (point1 == null || point2 == null) return;
         var pos = transform.position;
-        if (!_waiting && p1 && Near(pos, point2.position)) StartCoroutine(WaitSec());
-        else if (!_waiting && p2 && Near(pos, point1.position)) StartCoroutine(WaitSec());
+        WaitSec(pos);
 
         float step = speed * Time.deltaTime;
         if (alive)
@@ -72,13 +71,22 @@ public class PlantoScript : Component, IPipePlant
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < AtPoint * AtPoint;
 
-    /// <summary>The pause at an end: raised 2.2 s, then down; withdrawn 2.6 s, then up.</summary>
-    public IEnumerator WaitSec()
+    /// <summary>The pause at an end: arrived at the raised point while heading for it, the plant waits 2.2 s and
+    /// then heads down; arrived at the withdrawn point, 2.6 s and then up. A clock, not a coroutine, so the
+    /// plant's endless cycle allocates nothing.</summary>
+    private void WaitSec(Vector3 pos)
     {
-        _waiting = true;
-        bool raised = p1;
-        yield return Wait.Seconds(raised ? RaisedWait : WithdrawnWait);
-        if (raised) { p1 = false; p2 = true; }
+        if (!_waiting)
+        {
+            bool up = p1 && Near(pos, point2!.position), down = p2 && Near(pos, point1!.position);
+            if (!up && !down) return;
+            _waiting = true;
+            _raised = up;
+            _waitEnds = Time.time + (up ? RaisedWait : WithdrawnWait);
+            return;
+        }
+        if (Time.time < _waitEnds) return;
+        if (_raised) { p1 = false; p2 = true; }
         else { p1 = true; p2 = false; }
         _waiting = false;
     }

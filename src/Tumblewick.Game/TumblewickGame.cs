@@ -16,6 +16,11 @@ public sealed class GameLaunchOptions
     public static (string worldId, int stage) ParseStage(string text)
     {
         var parts = text.Split(':');
+        if (parts.Length == 3 && WorldCatalogue.IsRandom(parts[0].Trim()))
+        {
+            StageSeed(text);
+            parts = parts[..2];
+        }
         if (parts.Length != 2)
             throw new ArgumentException($"--stage '{text}': expected WORLD:NUMBER, for example Grass:1");
         var world = WorldCatalogue.Find(parts[0].Trim())
@@ -27,6 +32,18 @@ public sealed class GameLaunchOptions
             throw new ArgumentException($"--stage '{text}': stage {n} is outside 1..{max} for {world.id}");
         return (world.id, n);
     }
+
+    /// <summary>The seed of "RGrass:1:SEED", which replays the random stage drawn from it; null when none is given.</summary>
+    public static int? StageSeed(string text)
+    {
+        var parts = text.Split(':');
+        if (parts.Length != 3) return null;
+        if (!WorldCatalogue.IsRandom(parts[0].Trim()))
+            throw new ArgumentException($"--stage '{text}': only a random world's stage is drawn from a seed (RGrass:1:SEED)");
+        if (!int.TryParse(parts[2].Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int seed) || seed < 1)
+            throw new ArgumentException($"--stage '{text}': the seed '{parts[2].Trim()}' is not a positive whole number");
+        return seed;
+    }
 }
 
 /// <summary>The game's entry point: registers services and every scene. The host then loads scene 0.</summary>
@@ -35,6 +52,8 @@ public static class TumblewickGame
     public static GameLaunchOptions? options { get; private set; }
     /// <summary>The stage to start in after boot, from <see cref="GameLaunchOptions.startStage"/>; null means the menu.</summary>
     public static (string worldId, int stage)? startStage { get; private set; }
+    /// <summary>The seed the start stage of a random world is drawn from ("RGrass:1:SEED"); null draws a fresh one.</summary>
+    public static int? startSeed { get; private set; }
 
     public static void Configure(Engine engine, GameLaunchOptions options)
     {
@@ -55,6 +74,7 @@ public static class TumblewickGame
         ConfigureEngine(engine);
         TumblewickGame.options = options;
         startStage = string.IsNullOrWhiteSpace(options.startStage) ? null : GameLaunchOptions.ParseStage(options.startStage);
+        startSeed = string.IsNullOrWhiteSpace(options.startStage) ? null : GameLaunchOptions.StageSeed(options.startStage);
 
         var keySource = GameConfig.Apply(engine.storage);
         Log.Info($"save key from {keySource}");

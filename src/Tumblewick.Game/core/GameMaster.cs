@@ -172,6 +172,7 @@ public partial class GameMaster : Component
         if (start != null)
         {
             levelToLoad = WorldCatalogue.BuildIndexOf(start.Value.worldId) ?? levelToLoad;
+            FloorManager.nextSeed = TumblewickGame.startSeed;
             ToStage(start.Value.stage, start.Value.worldId);
         }
         else SceneManager.LoadScene(1);
@@ -232,6 +233,7 @@ public partial class GameMaster : Component
         PlayerControl.ResetClassWide();
         CameraFollow.shakeAmount = CameraFollow.shakeTimer = 0;
         HUDScript.enemyXpRecieved = 0;
+        FloorManager.ResetClassWide();
         PlayDevice.current = PlayDevice.Kind.Keyboard;
 
         totalCoins = totalStars = isSoundOn = isMusicOn = nrBootUps = menuPoint = rated = 0;

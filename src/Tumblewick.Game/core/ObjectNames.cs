@@ -15,4 +15,8 @@ public static class ObjectNames
     /// <summary>The stage's shared pool of flying coins.</summary>
     public const string CoinPool = "BoxGems";
     public const string MainMenu = "MainMenu";
+    /// <summary>The stage's boxes that projectiles may fly in.</summary>
+    public const string ShotBounds = "ShotBounds";
+    /// <summary>A random stage's pools (<see cref="FloorManager"/>).</summary>
+    public const string Floor = "Blocks";
 }

@@ -29,6 +29,8 @@ public partial class HUDScript : Component
     public int totalStars;
     public Animator? star1, star2, star3;
     public Text? stageText;
+    /// <summary>The pause screen's line with the seed a random stage was drawn from.</summary>
+    public Text? seedText;
     public bool pause, gameOver, stageClear;
     public GameObject? scScreen, pausScreen, goScreen;
     public GameObject? hudOverlay, controlButtons;

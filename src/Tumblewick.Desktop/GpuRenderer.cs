@@ -87,6 +87,7 @@ public sealed class GpuRenderer : IDisposable
     private void Draw(DrawList list, RenderTarget2D? target, int tw, int th, int x, int y, int width, int height, float scale)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _flushTicks = 0;
         var items = list.items;
         int from = 0;
         var cc = list.clearColor;
@@ -115,8 +116,12 @@ public sealed class GpuRenderer : IDisposable
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         lastTextureRuns = runs;
         lastItems = items.Length;
-        lastQueueMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        lastFlushMs = _flushTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        lastQueueMs = (t1 - t0 - _flushTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
+
+    // time spent in the batches' flushes this frame
+    private long _flushTicks;
 
     /// <summary>Items [from, to) through the sprite batch, over the clear colour when one is given; returns the texture runs.</summary>
     private int Batch(ReadOnlySpan<DrawItem> items, int from, int to, Matrix m, Tumblewick.Platform.Color? clear)
@@ -137,7 +142,7 @@ public sealed class GpuRenderer : IDisposable
         }
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _batch.End();
-        lastFlushMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _flushTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
         return runs;
     }
 

@@ -5,8 +5,9 @@ namespace Tumblewick.Game;
 
 public static partial class ObjectTemplates
 {
-    /// <summary>The sand is drawn in front of the hero (10) and the foes, so what sinks into it disappears.</summary>
-    public const int QuicksandOrder = 11;
+    /// <summary>The sand is drawn in front of the hero and all he wears or carries (up to 12) and the foes,
+    /// so what sinks into it disappears.</summary>
+    public const int QuicksandOrder = 15;
 
     /// <summary>
     /// A pool of quicksand filling <paramref name="w"/> × <paramref name="h"/> tiles from its lower-left

@@ -2,6 +2,7 @@ using Tumblewick.Bench;
 
 // Benchmarks are added per subsystem, each in its own file; see docs/performance.md.
 if (args.Length > 0 && Array.IndexOf(FrameBench.Names, args[0]) >= 0) return FrameBench.Run(args);
+if (args.Length > 3 && args[0] == "scenes-cold") return CoreMenuBench.Cold(args);
 if (args.Length > 0 && Array.IndexOf(CoreMenuBench.Names, args[0]) >= 0) return CoreMenuBench.Run(args[0]);
 if (args.Length > 0 && Array.IndexOf(ObjectsBench.Names, args[0]) >= 0) return ObjectsBench.Run(args[0]);
 if (args.Length > 0 && Array.IndexOf(ShootersBench.Names, args[0]) >= 0) return ShootersBench.Run(args[0]);

@@ -108,6 +108,9 @@ public static class TumblewickGame
     /// <summary>The music clip the game asks for first (the menu's): the sound bank renders it before the others.</summary>
     public static string FirstMusicClip => GameMaster.MusicClipNames[1];
 
+    /// <summary>Starts compiling the game's and the engine's code on a background thread (launch, once the boot scene is up).</summary>
+    public static void WarmUpCode() => CodeWarmup.Start(typeof(TumblewickGame).Assembly);
+
     /// <summary>Build index of the menu scene; it is loaded by name, the number only keeps the registry unique.</summary>
     public const int MenuBuildIndex = 10;
 
@@ -121,7 +124,15 @@ public static class TumblewickGame
         foreach (var w in WorldCatalogue.All)
         {
             var id = w.id;
-            scenes.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, build = s => WorldScenes.Build(s, id) });
+            // a hand-built world reads its chosen stage file in the preparation step, off the game thread
+            // while the loading screen shows; there it also lets the launch's code warm-up finish, so the
+            // frame that builds the scene runs compiled code
+            Func<SceneLoadContext, object?>? prepare = w.random ? null : ctx =>
+            {
+                if (ctx.background) CodeWarmup.WaitUntilDone(3000);
+                return WorldScenes.Prepare(id, GameMaster.stageID);
+            };
+            scenes.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, prepare = prepare, build = s => WorldScenes.Build(s, id) });
         }
     }
 }

@@ -215,18 +215,7 @@ public class BoombaScript : Component
     {
         if (_removing) return;
         _removing = true;
-        StartCoroutine(Removal(dropLoot));
-    }
-
-    private IEnumerator Removal(bool dropLoot)
-    {
-        var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
-        if (hud != null && counterSlot >= 0 && counterSlot < hud.enemyCounter.Length) hud.enemyCounter[counterSlot]++;
-        HUDScript.enemyXpRecieved += scoreValue;
-        yield return Wait.Seconds(0.2f);
-        if (dropLoot && looti != null && looti.nrOfGems > 0) looti.GetGem();
-        yield return Wait.Seconds(1.8f);
-        gameObject.SetActive(false);
+        StartCoroutine(FoeRemoval.Run(gameObject, counterSlot, scoreValue, looti, dropLoot));
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

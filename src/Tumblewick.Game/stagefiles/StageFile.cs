@@ -43,6 +43,9 @@ public sealed class StageBand
     }
     public int height => rows.Count;
 
+    /// <summary>The point lies over the band: within its columns and not below its bottom row (the sky over a band is part of it).</summary>
+    public bool Holds(Vector2 p) => p.X >= origin.X && p.X <= origin.X + width && p.Y >= origin.Y;
+
     /// <summary>Character at column c, row r counted from the bottom (0 = bottom row); outside is empty.</summary>
     public char At(int c, int r)
     {
@@ -297,6 +300,10 @@ public sealed class StageFile
             if (_s.main == null) throw Err("the stage has no main grid ('grid X Y' ... 'end')");
             if (_s.start == null) throw Err("the stage has no start ('S' in the grid or a 'start X Y' line)");
             if (_s.goal == null) throw Err("the stage has no goal ('G' in the grid or a 'goal X Y' line)");
+            // where each object stands among the others (a plant needs its pipe), now that all are read
+            foreach (var o in _s.objects)
+                if (StageObjectKinds.Row(o.kind)?.placement?.Invoke(o, _s) is string wrong)
+                    throw new StageFormatException(o.file, o.line, $"{o.kind}: {wrong}");
             if (float.IsNaN(_s.cameraMin.X))
             {
                 // every grid, so an underground band beside the main one is in view too
@@ -304,6 +311,9 @@ public sealed class StageFile
                 _s.cameraMin.X = left + Camera.ViewWidth / 2;
                 _s.cameraMax.X = Math.Max(_s.cameraMin.X, right - Camera.ViewWidth / 2);
             }
+            foreach (var o in _s.objects)
+                if (StageObjectKinds.Row(o.kind) is { foe: true } && !_s.bands.Exists(b => b.Holds(o.position)))
+                    throw new StageFormatException(_file, o.line, $"{o.kind} at ({o.position.X.ToString(CultureInfo.InvariantCulture)}, {o.position.Y.ToString(CultureInfo.InvariantCulture)}) is outside every grid (a foe stands over one of them)");
             if (_s.levelID.Length == 0) _s.levelID = $"{_s.world} {_s.number} Completed";
             return _s;
         }

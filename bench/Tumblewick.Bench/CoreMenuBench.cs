@@ -171,7 +171,7 @@ internal static class CoreMenuBench
         try
         {
             var content = ContentLoader.FindContentDirectory();
-            if (content != null) ContentLoader.LoadInto(engine.assets, content);
+            if (content != null) ContentLoader.LoadInto(engine.assets, content, TumblewickGame.FirstMusicClip);   // as the launch does: the menu's track renders ahead
             engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
             TumblewickGame.Configure(engine, new GameLaunchOptions());
             engine.scenes.LoadSceneImmediate(0);

@@ -172,10 +172,38 @@ public partial class GameMaster
     {
         if (songToPlay < 1 || songToPlay > 6 || songToPlay == lastSong) return;
         if (audiGM == null) { Log.Error("GameMaster has no music player"); return; }
-        audiGM.clip = MusicClip(songToPlay);
+        int song = songToPlay;
+        if (MusicSlot(song) == null && engine.assets is { } assets && !assets.IsClipReady(MusicClipNames[song]) && assets.clipNames.Contains(MusicClipNames[song]))
+        {
+            // not rendered yet (a stage built at once, without its preparation step): it renders on
+            // a worker and starts when it is ready, so this frame does not wait for it
+            _musicReplaced = lastSong;
+            lastSong = song;
+            _musicComing = Task.Run(() => assets.Clip(MusicClipNames[song]));
+            _musicComingSong = song;
+            return;
+        }
+        StartMusic(song);
+    }
+
+    private Task<AudioClip?>? _musicComing;
+    private int _musicComingSong, _musicReplaced;
+
+    /// <summary>Starts a track that was rendering on a worker once it is ready (every frame; nothing when none is coming).</summary>
+    private void StartComingMusic()
+    {
+        if (_musicComing == null || !_musicComing.IsCompleted) return;
+        _musicComing = null;
+        // a track asked for meanwhile (started at once) wins over this one
+        if (_musicComingSong == lastSong && audiGM != null) { lastSong = _musicReplaced; StartMusic(_musicComingSong); }
+    }
+
+    private void StartMusic(int song)
+    {
+        audiGM!.clip = MusicClip(song);
         audiGM.Play();
         ReleaseMusic(lastSong);
-        lastSong = songToPlay;
+        lastSong = song;
         musicStarts++;
     }
 

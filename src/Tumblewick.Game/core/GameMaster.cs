@@ -187,6 +187,7 @@ public partial class GameMaster : Component
             doSave = false;
             SaveGame();
         }
+        StartComingMusic();
         ApplyMusicVolume();
     }
 

@@ -35,6 +35,9 @@ public sealed class AssetLibrary
         lock (_clips) return _madeOnUse.Remove(name) && _clips.Remove(name);
     }
 
+    /// <summary>True when the clip is made (asking for it costs nothing); false when it would be rendered first or is missing.</summary>
+    public bool IsClipReady(string name) { lock (_clips) return _clips.ContainsKey(name); }
+
     public bool HasSprite(string name) => _sprites.ContainsKey(name);
     public bool HasAnimation(string name) => _animations.ContainsKey(name);
     public IEnumerable<Sprite> sprites => _sprites.Values;

@@ -143,7 +143,12 @@ public class SoundTests
         foreach (var name in GameMaster.MusicClipNames.Skip(1))
             tracks.AddLazyClip(name, () => { made[name] = made.GetValueOrDefault(name) + 1; return new AudioClip(name, new short[441]); });
         h.engine.assets = tracks;
-        void Play(int song) { gm.songToPlay = song; gm.ChangeMusic(); h.Frame(); }
+        void Play(int song)
+        {
+            gm.songToPlay = song; gm.ChangeMusic();
+            for (int i = 0; i < 1000 && gm.audiGM!.clip?.name != GameMaster.MusicClipNames[song]; i++) { h.Frame(); Thread.Sleep(1); }
+            Assert.Equal(GameMaster.MusicClipNames[song], gm.audiGM!.clip!.name);
+        }
 
         Play(1); Play(3);
         var menuTrack = gm.hillMusic;
@@ -155,5 +160,39 @@ public class SoundTests
         Assert.Equal("music/cave", gm.audiGM!.clip!.name);
         Assert.True(gm.audiGM.isPlaying);
         Assert.Equal((1, 2, 1), (made["music/hills"], made["music/cave"], made["music/castle"]));
+    }
+
+    [Fact]
+    public void A_track_not_rendered_yet_renders_off_the_game_thread_and_starts_when_ready()
+    {
+        using var h = new CoreHarness();
+        var gm = h.BootToMenu();
+        var tracks = new AssetLibrary();
+        var renderThreads = new List<int>();
+        using var release = new ManualResetEventSlim();
+        foreach (var name in GameMaster.MusicClipNames.Skip(1))
+            tracks.AddLazyClip(name, () =>
+            {
+                lock (renderThreads) renderThreads.Add(Environment.CurrentManagedThreadId);
+                if (name == "music/cave") release.Wait(TimeSpan.FromSeconds(10));
+                return new AudioClip(name, new short[441]);
+            });
+        tracks.Clip("music/castle");                 // made ahead, as a stage's preparation makes it
+        h.engine.assets = tracks;
+        int gameThread = Environment.CurrentManagedThreadId;
+
+        gm.songToPlay = 4; gm.ChangeMusic();         // ready: starts at once
+        Assert.Equal("music/castle", gm.audiGM!.clip!.name);
+        gm.songToPlay = 3; gm.ChangeMusic();         // not ready: the castle track plays on meanwhile
+        h.Frame(); h.Frame();
+        Assert.Equal("music/castle", gm.audiGM.clip!.name);
+        Assert.Equal(1, gm.musicStarts);
+        release.Set();
+        for (int i = 0; i < 1000 && gm.audiGM.clip!.name != "music/cave"; i++) { h.Frame(); Thread.Sleep(2); }
+        Assert.Equal("music/cave", gm.audiGM.clip!.name);
+        Assert.True(gm.audiGM.isPlaying);
+        Assert.Equal((2, 3), (gm.musicStarts, gm.lastSong));
+        Assert.Null(gm.castleMusic);                 // the track it replaced is let go
+        lock (renderThreads) Assert.DoesNotContain(gameThread, renderThreads.Skip(1));
     }
 }

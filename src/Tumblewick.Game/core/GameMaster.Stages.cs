@@ -221,7 +221,11 @@ public partial class GameMaster
     /// <summary>Makes a stage's track ready ahead of the stage (the world scene's preparation, off the game thread).</summary>
     public static void PrepareMusic(AssetLibrary assets, int song)
     {
-        if (song >= 1 && song <= 6) assets.Clip(MusicClipNames[song]);
+        if (song < 1 || song > 6 || assets.IsClipReady(MusicClipNames[song])) return;
+        assets.Clip(MusicClipNames[song]);
+        // the render's float buffers are garbage now: one collection takes them here,
+        // on the loading screen, rather than a blocking one in the frame that builds the stage
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
     }
 
     /// <summary>The clip of a track; taken from the asset library by name the first time it is needed.</summary>

@@ -90,6 +90,14 @@ public abstract class Collider2D : Component
     /// <summary>Writes the shape, mapped by <paramref name="toBody"/> from local to body space, as parts.</summary>
     internal abstract void Describe(in Matrix3x2 toBody, ShapeParts parts);
 
+    /// <summary>
+    /// For a collider that is switched off under a body that is in the world (a part shown later):
+    /// builds its fixtures on that body now and keeps them, so its first switch-on takes them back
+    /// instead of building them. Nothing touches anything meanwhile; a collider with no body above
+    /// it, or one already on, is left as it is.
+    /// </summary>
+    public void PrepareFixtures() => engine.physics.PrepareFixtures(this);
+
     protected override void OnEnable() => engine.physics.AddCollider(this);
     protected override void OnDisable() => engine.physics.RemoveCollider(this);
 }

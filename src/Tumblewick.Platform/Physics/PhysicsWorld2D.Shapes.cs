@@ -151,6 +151,20 @@ public sealed partial class PhysicsWorld2D
         return true;
     }
 
+    /// <summary>Builds a switched-off collider's fixtures on the body it would join and takes them off
+    /// again at once, kept for its switch-on (no step runs between, so no contact sees them).</summary>
+    internal void PrepareFixtures(Collider2D c)
+    {
+        if (c.worldIndex >= 0 || c.spareFixtures.Count > 0) return;
+        var rb = FindBody(c);
+        if (rb == null) return;
+        c.attachedBody = rb;
+        rb.attached.Add(c);
+        c.built = true;
+        BuildShape(c, force: true);
+        DestroyFixtures(c);
+    }
+
     /// <summary>Puts the collider's kept fixtures on the body when its shape there is the one they were made for.</summary>
     private bool TakeSpares(Collider2D c, Body body, float friction, float bounce)
     {

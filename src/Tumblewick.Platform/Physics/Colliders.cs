@@ -33,6 +33,8 @@ public abstract class Collider2D : Component
     /// <summary>Fixtures taken off a body when the collider was switched off, put back when it comes on with the same shape.</summary>
     internal readonly List<Fixture> spareFixtures = new(1);
     internal int spareLength = -1;
+    /// <summary>The shape (body-space parts) the kept fixtures were made for.</summary>
+    internal float[] spareSignature = new float[16];
     internal int seenVersion = -1;
     internal int seenLayer = -1;
     internal bool builtTrigger;

@@ -86,7 +86,23 @@ public static class StageObjectKinds
             return Walker(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"));
         }, ReachRole.None,
             StageParam.Int("hp", 5, 1, 100_000), StageParam.Float("speed", 1.5f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true),
-            StageParam.Int("score", 10, 0, 100_000), StageParam.Int("slot", 0, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { body = o => WalkerBody(o.position) },
+            StageParam.Int("score", 10, 0, 100_000), StageParam.Int("slot", 0, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { body = o => WalkerBody(o.position), foe = true },
+        new("crusher", (o, c) => Crusher(Root(c), c.assets, o.position, CrusherDepth(o, c.stage), o.Float("delay"), o.Float("speed"), o.Float("zone")),
+            ReachRole.Hazard,
+            StageParam.Float("delay", 0.4f, min: 0, max: 60), StageParam.Float("speed", 12f, positive: true, max: MaxSpeed),
+            StageParam.Float("zone", 2f, positive: true, max: MaxObjectTiles)) { timed = CrusherTiming },
+        new("swingblade", (o, c) => SwingingBlade(Root(c), c.assets, o.position, o.Float("length"), o.Float("period"), o.Float("angle"), o.Float("delay"), o.Bool("lr")),
+            ReachRole.Hazard,
+            StageParam.Float("length", 3f, positive: true, max: 16), StageParam.Float("period", 2f, positive: true, max: 60),
+            StageParam.Float("angle", 60f, positive: true, max: 170), StageParam.Float("delay", 0f, min: 0, max: 600), StageParam.Bool("lr", true)) { timed = SwingTiming },
+        new("rotor", (o, c) => Rotor(Root(c), c.assets, o.position, o.Float("length"), o.Float("speed"), o.Float("delay"), o.Bool("cw")),
+            ReachRole.Hazard,
+            StageParam.Float("length", 2f, min: 0, max: 16), StageParam.Float("speed", 90f, positive: true, max: 1440),
+            StageParam.Float("delay", 0f, min: 0, max: 600), StageParam.Bool("cw", false)) { timed = RotorTiming },
+        new("spikes", (o, c) => SpikeTrap(Root(c), c.assets, o.position, o.Int("w"), o.Float("delay"), o.Float("every")),
+            ReachRole.Hazard,
+            StageParam.Int("w", 1, 1, MaxObjectTiles), StageParam.Float("delay", 0f, min: 0, max: 600),
+            StageParam.Float("every", 2f, positive: true, max: 600)) { timed = SpikeTiming },
     };
 
     private static readonly Dictionary<string, StageKind> Kinds = Table.ToDictionary(k => k.name, StringComparer.Ordinal);
@@ -124,6 +140,65 @@ public static class StageObjectKinds
     }
 
     // ---------------------------------------------------------------- helpers of the builders
+
+    /// <summary>How far a crusher falls: from its bottom to the ground under its middle (20 over a gap, where it never stops).</summary>
+    private static float CrusherDepth(StageObject o, StageFile s)
+    {
+        float bottom = o.position.Y - CrusherSize.Y;
+        return bottom - (StageHazardReach.FloorBelow(s, o.position.X, bottom) ?? bottom - 20f);
+    }
+
+    // ---------------------------------------------------------------- the traps as the checker times them
+
+    private static TimedHazard CrusherTiming(StageObject o, StageFile s)
+    {
+        float depth = CrusherDepth(o, s), delay = o.Float("delay"), speed = o.Float("speed");
+        var k = CrusherKillerSize;
+        return new TimedHazard(StomperScript.Cycle(delay, speed, depth), o.position.X - k.X / 2, o.position.X + k.X / 2, o.position.Y - CrusherSize.Y - depth,
+            (t, list) =>
+            {
+                var (drop, harmful) = StomperScript.At(t, delay, speed, depth);
+                if (harmful) list.Add(new Rect(o.position.X - k.X / 2, o.position.Y - drop - CrusherSize.Y / 2 - k.Y / 2, k.X, k.Y));
+            });
+    }
+
+    private static TimedHazard SwingTiming(StageObject o, StageFile s)
+    {
+        float len = o.Float("length"), period = o.Float("period"), amp = o.Float("angle"), delay = o.Float("delay");
+        bool lr = o.Bool("lr");
+        var p = o.position;
+        float reach = len * MathF.Sin(MathF.Min(amp, 90f) * MathF.PI / 180f) + BladeRadius;
+        return new TimedHazard(period, p.X - reach, p.X + reach, p.Y - len - BladeRadius, (t, list) =>
+        {
+            // before its delay the blade hangs still at its starting end; after it, the swing repeats
+            float a = SwingBlade.Angle(t, period, amp, lr) * MathF.PI / 180f;
+            list.Add(StageHazardReach.Round(p + new System.Numerics.Vector2(len * MathF.Sin(a), -len * MathF.Cos(a)), BladeRadius));
+        });
+    }
+
+    private static TimedHazard RotorTiming(StageObject o, StageFile s)
+    {
+        float len = o.Float("length"), speed = o.Float("speed");
+        bool cw = o.Bool("cw");
+        var p = o.position;
+        return new TimedHazard(360f / speed, p.X - len - BladeRadius, p.X + len + BladeRadius, p.Y - len - BladeRadius, (t, list) =>
+        {
+            float a = RotorBlade.Angle(t, speed, cw) * MathF.PI / 180f;
+            list.Add(StageHazardReach.Round(p + new System.Numerics.Vector2(len * MathF.Sin(a), -len * MathF.Cos(a)), BladeRadius));
+        });
+    }
+
+    private static TimedHazard SpikeTiming(StageObject o, StageFile s)
+    {
+        int w = o.Int("w");
+        float delay = o.Float("delay"), every = o.Float("every");
+        var p = o.position;
+        // the checker's clock starts once the first thrust is due, so the cycle is one thrust apart
+        return new TimedHazard(every, p.X, p.X + w, p.Y, (t, list) =>
+        {
+            if (AutoSpikeScript.Harmful(delay + t, delay, every)) list.Add(new Rect(p.X + 0.1f, p.Y, w - 0.2f, SpikeHeight - 0.1f));
+        });
+    }
 
     private static Transform Root(StageBuildContext c) => c.root.transform;
 
@@ -164,6 +239,8 @@ public enum ReachRole
     Platform,
     /// <summary>A star to find: the checker proves it can be touched.</summary>
     Star,
+    /// <summary>A timed trap over the road: a way only when the hero can pass it within its cycle (the row's <c>timed</c>).</summary>
+    Hazard,
 }
 
 /// <summary>One row of the registry: a kind of placed object.</summary>
@@ -175,6 +252,10 @@ public sealed class StageKind
     public readonly IReadOnlyList<StageParam> parameters;
     /// <summary>The body the builder gives the object, when it must stand clear of solid tiles (the checker refuses one inside them).</summary>
     public StageObjectKinds.Body? body { get; init; }
+    /// <summary>A trap's cycle and harmful shapes over time, for the checker (rows with <see cref="ReachRole.Hazard"/>).</summary>
+    public Func<StageObject, StageFile, TimedHazard>? timed { get; init; }
+    /// <summary>A foe: spawn points and ambushes may put it into a stage.</summary>
+    public bool foe { get; init; }
 
     public StageKind(string name, StageObjectKinds.Builder build, ReachRole reach = ReachRole.None, params StageParam[] parameters)
     {

@@ -10,6 +10,8 @@ public sealed class StageBuildContext
     public StageFile stage = null!;
     public GameObject root = null!;
     public AssetLibrary assets = null!;
+    /// <summary>Where the stage's coin pool lives when <see cref="root"/> is not the stage's root (a foe copied at run time).</summary>
+    public GameObject? poolOwner;
 }
 
 /// <summary>
@@ -103,6 +105,25 @@ public static class StageObjectKinds
             ReachRole.Hazard,
             StageParam.Int("w", 1, 1, MaxObjectTiles), StageParam.Float("delay", 0f, min: 0, max: 600),
             StageParam.Float("every", 2f, positive: true, max: 600)) { timed = SpikeTiming },
+        new("spawnpoint", (o, c) =>
+        {
+            Pool(c);
+            return SpawnPoint(Root(c), o.position, FoeTemplates(o, c), o.Int("count"), o.Bool("random"), o.Int("min"), o.Int("max"), o.Float("delay"), o.Float("gap"));
+        }, ReachRole.None,
+            StageParam.FoeList("foes"), StageParam.Int("count", 1, 0, 3, about: "foes it makes"), StageParam.Bool("random", false, about: "draw the number"),
+            StageParam.Int("min", 0, 0, 3), StageParam.Int("max", 3, 1, 4), StageParam.Float("delay", 1f, min: 0, max: 60), StageParam.Float("gap", 1.5f, min: 0, max: 16))
+            { validate = SpawnRange },
+        new("ambush", (o, c) =>
+        {
+            var at = o.Get("at") != null ? o.Point("at") : o.position;
+            var names = o.Foes("foes");
+            var foes = new GameObject?[names.Length];
+            for (int i = 0; i < names.Length; i++)
+                foes[i] = StageObjectKinds.Row(names[i])!.build(new StageObject { kind = names[i], position = at + new System.Numerics.Vector2(i * o.Float("gap"), 0), file = o.file, line = o.line }, c);
+            return Ambush(Root(c), o.position, new System.Numerics.Vector2(o.Float("w"), o.Float("h")), foes);
+        }, ReachRole.None,
+            StageParam.FoeList("foes"), StageParam.Point("at", about: "where the first foe stands"), StageParam.Float("gap", 1.5f, min: 0, max: 16),
+            StageParam.Float("w", 6f, positive: true, max: MaxObjectTiles), StageParam.Float("h", 4f, positive: true, max: MaxObjectTiles)),
     };
 
     private static readonly Dictionary<string, StageKind> Kinds = Table.ToDictionary(k => k.name, StringComparer.Ordinal);
@@ -149,6 +170,38 @@ public static class StageObjectKinds
     }
 
     // ---------------------------------------------------------------- the traps as the checker times them
+
+    /// <summary>A drawn number needs room between its bounds: [min, max) must hold a number (a maximum of 1 is its own rule).</summary>
+    private static void SpawnRange(StageObject o)
+    {
+        if (o.Bool("random") && o.Int("max") != 1 && o.Int("max") <= o.Int("min"))
+            throw new StageFormatException(o.file, o.line, $"spawnpoint: 'max={o.Int("max")}' must be above 'min={o.Int("min")}' (the number is drawn from min up to max - 1)");
+    }
+
+    /// <summary>
+    /// The templates of a spawn point's foes: each builds the foe's row under a holder of its own, so that
+    /// the copy and what it brings (pop-ups) go together when its removal ends. A name that is not a foe's
+    /// row when the stage is built gives no template (the spawn point says so once, and spawns nothing).
+    /// </summary>
+    private static Template?[] FoeTemplates(StageObject o, StageBuildContext c)
+    {
+        var names = o.Foes("foes");
+        var templates = new Template?[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            string name = names[i];
+            if (Row(name) is not { foe: true } row) continue;
+            templates[i] = new Template(name, () =>
+            {
+                var holder = new GameObject("Spawned " + name);
+                var ctx = new StageBuildContext { stage = c.stage, root = holder, assets = c.assets, poolOwner = c.poolOwner ?? c.root };
+                var foe = row.build(new StageObject { kind = name, position = System.Numerics.Vector2.Zero, file = o.file, line = o.line }, ctx);
+                if (foe.GetComponentInChildren<BoombaScript>() is { } b) b.removeWith = holder;
+                return holder;
+            });
+        }
+        return templates;
+    }
 
     private static TimedHazard CrusherTiming(StageObject o, StageFile s)
     {
@@ -205,8 +258,9 @@ public static class StageObjectKinds
     /// <summary>The stage's coin pool, made with the first object that needs it.</summary>
     private static void Pool(StageBuildContext c)
     {
-        if (c.root.transform.Find(ObjectNames.CoinPool) != null) return;
-        GemPool(c.root.transform, c.assets);
+        var owner = (c.poolOwner ?? c.root).transform;
+        if (owner.Find(ObjectNames.CoinPool) != null) return;
+        GemPool(owner, c.assets);
     }
 
     /// <summary>A block stands on the ground when a solid tile is right under it.</summary>
@@ -256,6 +310,8 @@ public sealed class StageKind
     public Func<StageObject, StageFile, TimedHazard>? timed { get; init; }
     /// <summary>A foe: spawn points and ambushes may put it into a stage.</summary>
     public bool foe { get; init; }
+    /// <summary>Checks between a line's parameters (after each is read on its own); throws <see cref="StageFormatException"/>.</summary>
+    public Action<StageObject>? validate { get; init; }
 
     public StageKind(string name, StageObjectKinds.Builder build, ReachRole reach = ReachRole.None, params StageParam[] parameters)
     {
@@ -285,6 +341,7 @@ public sealed class StageKind
             var problem = p.Problem(value);
             if (problem != null) throw new StageFormatException(o.file, o.line, $"{name}: '{p.name}={value}' {problem}");
         }
+        validate?.Invoke(o);
     }
 
     public StageParam? Param(string key)
@@ -294,7 +351,7 @@ public sealed class StageKind
     }
 }
 
-public enum ParamType { Int, Float, Bool, Point, Text }
+public enum ParamType { Int, Float, Bool, Point, Text, Foes }
 
 /// <summary>
 /// One parameter of a kind. <see cref="fallback"/> is the value, written as in a stage file, that
@@ -312,11 +369,18 @@ public sealed record StageParam(string name, ParamType type, string? fallback, b
     public static StageParam Bool(string name, bool? fallback, string? about = null) =>
         new(name, ParamType.Bool, fallback is bool b ? (b ? "true" : "false") : null, about: about);
     public static StageParam Point(string name, bool required = false, string? about = null) => new(name, ParamType.Point, null, required, about: about);
+    /// <summary>A list of foe kinds (rows marked as foes), written "walker,walker"; at least one.</summary>
+    public static StageParam FoeList(string name) =>
+        new(name, ParamType.Foes, "walker", required: true, about: "the foe kinds, e.g. walker,walker");
+
+    /// <summary>The names of a list written "a,b,c" (blanks round them dropped, empty entries left out).</summary>
+    public static string[] Names(string list) => list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
     public static StageParam Text(string name, string fallback, IReadOnlyList<string>? choices = null, string? about = null) =>
         new(name, ParamType.Text, fallback, choices: choices, about: about);
 
     /// <summary>How a value of this type is written, for messages: "N", "X,Y", ...</summary>
-    public string form => type switch { ParamType.Int => "N", ParamType.Float => "N", ParamType.Bool => "true|false", ParamType.Point => "X,Y", _ => "TEXT" };
+    public string form => type switch { ParamType.Int => "N", ParamType.Float => "N", ParamType.Bool => "true|false", ParamType.Point => "X,Y", ParamType.Foes => "FOE,FOE", _ => "TEXT" };
 
     /// <summary>What is wrong with a value as written in a stage file ("is not a whole number", "is outside 1..64"), or null.</summary>
     public string? Problem(string value)
@@ -342,6 +406,15 @@ public sealed record StageParam(string name, ParamType type, string? fallback, b
                     return "is not a point X,Y";
                 return StageLimits.InStage(x) && StageLimits.InStage(y) ? null
                     : $"lies outside the stage (coordinates run from -{Inv(StageLimits.MaxCoordinate)} to {Inv(StageLimits.MaxCoordinate)})";
+            case ParamType.Foes:
+            {
+                var foes = StageObjectKinds.Rows.Where(r => r.foe).Select(r => r.name).ToArray();
+                var names = Names(value);
+                if (names.Length == 0) return $"names no foe (foes: {string.Join(", ", foes)})";
+                foreach (var n in names)
+                    if (!foes.Contains(n)) return $"'{n}' is not a foe (foes: {string.Join(", ", foes)})";
+                return null;
+            }
             default:
                 if (choices != null && !choices.Contains(value))
                     return $"is not one of {string.Join(", ", choices.Take(choices.Count - 1))} or {choices[^1]}";

@@ -6,11 +6,12 @@ using Tumblewick.Platform;
 /// <summary>
 /// Benchmarks of the game controller and the menu: "save" (SaveGame and LoadGame), "scenes" (a world
 /// scene of 18 stages built and shown, the longest frame of a scene change), "menu" (menu scene load,
-/// a menu frame's time and allocation once warm). Each runs the real game headless.
+/// a menu frame's time and allocation once warm), "present" (opening a present screen in the menu).
+/// Each runs the real game headless.
 /// </summary>
 internal static class CoreMenuBench
 {
-    public static readonly string[] Names = { "save", "scenes", "menu" };
+    public static readonly string[] Names = { "save", "scenes", "menu", "present" };
 
     public static int Run(string name)
     {
@@ -34,6 +35,7 @@ internal static class CoreMenuBench
                 case "save": Save(gm); break;
                 case "scenes": Scenes(engine, gm); break;
                 case "menu": Menu(engine); break;
+                case "present": Present(engine); break;
             }
             return 0;
         }
@@ -171,5 +173,29 @@ internal static class CoreMenuBench
         long quiet = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Report("menu frame (engine tick with the menu open)", frames, "0.3 ms of simulation");
         Console.WriteLine($"menu frames allocated {quiet} bytes over 3000 frames once warm ({quiet / 3000.0:0.0} per frame; budget 0); with timing {bytes}");
+    }
+
+    /// <summary>Opening a present: the button's work and the screen's first frame (it is built and draws its prize),
+    /// for the daily present, the largest of the three.</summary>
+    private static void Present(Engine engine)
+    {
+        GameMaster.menuPoint = 1;
+        engine.scenes.LoadSceneImmediate("Menu");
+        for (int i = 0; i < 120; i++) engine.Tick(1 / 60f);
+        var menu = MenuScene.last!.menu;
+        var open = new List<double>();
+        for (int i = 0; i < 60; i++)
+        {
+            GameMaster.presentsOpened = 2 + i;
+            GameMaster.presentsAvailable = 1;
+            long t0 = Stopwatch.GetTimestamp();
+            menu.GetPresent();
+            engine.Tick(1 / 60f);
+            open.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+            menu.openPresent!.ClosePresent();
+            engine.Tick(1 / 60f);
+        }
+        open.RemoveRange(0, 10); // the first openings warm the code up
+        Report("present screen opened (button and first frame)", open, "5 ms");
     }
 }

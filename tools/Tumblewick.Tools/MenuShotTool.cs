@@ -13,7 +13,7 @@ namespace Tumblewick.Tools;
 public sealed class MenuShotTool : ITool
 {
     public string Name => "menu-shot";
-    public string Summary => "picture of a menu screen [--screen title|worlds|stages|random|shop|wardrobe|info|unlock|consent|loading|enter] [--at SECONDS] [--content DIR] [--out FILE.png] [--scale N]";
+    public string Summary => "picture of a menu screen [--screen title|worlds|stages|random|shop|wardrobe|present|chest|info|unlock|consent|loading|enter] [--at SECONDS] [--content DIR] [--out FILE.png] [--scale N]";
 
     public int Run(string[] args)
     {
@@ -56,7 +56,7 @@ public sealed class MenuShotTool : ITool
                     gm.ToStage(1, "Grass");
                     break;
                 case "info": b.menu.But_info(true); break;
-                case "enter": case "worlds": case "shop": case "wardrobe": case "unlock": case "stages": case "random": case "upgrades": case "upgrade-dialog":
+                case "enter": case "worlds": case "shop": case "wardrobe": case "unlock": case "stages": case "random": case "present": case "chest": case "upgrades": case "upgrade-dialog":
                     GameMaster.totalCoins = 1234;
                     GameMaster.menuPoint = screen == "stages" ? 3 : screen == "random" ? 9 : 1;
                     engine.scenes.LoadSceneImmediate("Menu");
@@ -72,6 +72,8 @@ public sealed class MenuShotTool : ITool
                         if (screen == "upgrade-dialog") b.menu.OpenUpgradeDialog(2);
                     }
                     if (screen == "wardrobe") b.menu.But_WardrobeIN();
+                    if (screen == "present") { GameMaster.presentsAvailable = 1; b.menu.GetPresent(); }
+                    if (screen == "chest") { GameMaster.presentsOpened = 2; GameMaster.presentsAvailable = 3; }
                     if (screen == "unlock") b.menu.OpenDialogWorlds(2);
                     if (screen == "enter") b.menu.But_World1(); // the hills' sky comes in, then its stage list
                     break;
@@ -85,6 +87,7 @@ public sealed class MenuShotTool : ITool
             var full = new Vector2(UISystem.VirtualWidth, UISystem.VirtualHeight);
             if (screen == "loading") painter.Draw(gm.loadingScreen!.transform, Vector2.Zero, full, Color.White);
             else painter.Draw(b.canvas.transform, Vector2.Zero, full, Color.White);
+            if (b.menu.openPresent is { } present && present.gameObject.activeInHierarchy) painter.Draw(present.transform, Vector2.Zero, full, Color.White);
             var fader = GameObject.Find(ObjectNames.GameMaster)!.GetComponent<SceneFading>()!;
             painter.Shade(fader.alpha);
             canvas.Save(o.output, o.scale);
@@ -111,9 +114,12 @@ public sealed class MenuShotTool : ITool
             Vector2 center = parentCenter, size = parentSize;
             if (rect != null)
             {
-                var mid = (rect.anchorMin + rect.anchorMax) * 0.5f;
+                // as the game lays it out: the pivot sits at the anchors' point at the pivot fraction, moved by the position
+                var half = new Vector2(0.5f, 0.5f);
                 size = parentSize * (rect.anchorMax - rect.anchorMin) + rect.sizeDelta;
-                center = parentCenter + (mid - new Vector2(0.5f, 0.5f)) * parentSize + t.localPosition.XY();
+                var anchorAt = rect.anchorMin + (rect.anchorMax - rect.anchorMin) * rect.pivot;
+                var pivotPoint = parentCenter + (anchorAt - half) * parentSize + t.localPosition.XY();
+                center = pivotPoint + (half - rect.pivot) * size;
             }
             var s = t.localScale;
             size *= new Vector2(s.X, s.Y);

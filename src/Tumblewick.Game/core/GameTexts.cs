@@ -87,7 +87,6 @@ public static class GameTexts
         ("hud.shop", "Shop"),
         ("hud.wardrobe", "Wardrobe"),
         ("hud.close", "Close"),
-        ("wardrobe.soon", "Hats and jackets come here."),
 
         // ----- hint zones: one text per way of playing -----
         ("hint.jump.keyboard", "Hold Space for a high jump, tap it for a hop"),

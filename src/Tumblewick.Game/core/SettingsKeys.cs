@@ -41,8 +41,11 @@ public static class SettingsKeys
     /// <summary>int: the stage's on-screen controls, 0 = shown while touch or the mouse on them is used (the
     /// default), 1 = always shown, 2 = never shown. The desktop's own addition.</summary>
     public const string TouchControls = "touchctl";
-    /// <summary>Default of <see cref="ChestLastOpened"/>.</summary>
+    /// <summary>Default of <see cref="ChestLastOpened"/> and <see cref="ChestClockSeen"/>.</summary>
     public const string ChestLastOpenedDefault = "0";
+    /// <summary>text: the latest local time the timed chest has seen since it was last opened, in the same ticks;
+    /// it lets the chest tell a clock set back from a stored time nobody wrote.</summary>
+    public const string ChestClockSeen = "LCOs";
 
     public enum KeyType { Int, Text }
 
@@ -54,6 +57,7 @@ public static class SettingsKeys
         (GameServicesLoggedIn, KeyType.Int, "0"), (AdBoots, KeyType.Int, "0"), (StageStarts, KeyType.Int, "0"),
         (InventoryOpen, KeyType.Int, "0"), (ItemTutorial, KeyType.Int, "0"), (Coins, KeyType.Int, "0"),
         (CurrentHat, KeyType.Int, "0"), (CurrentCostume, KeyType.Int, "0"), (CostumesUnlocked, KeyType.Int, "0"),
-        (ChestLastOpened, KeyType.Text, ChestLastOpenedDefault), (TouchControls, KeyType.Int, "0"),
+        (ChestLastOpened, KeyType.Text, ChestLastOpenedDefault), (ChestClockSeen, KeyType.Text, ChestLastOpenedDefault),
+        (TouchControls, KeyType.Int, "0"),
     };
 }

@@ -45,6 +45,12 @@ public static class PlayerTemplate
         sr.sortingOrder = 10;
         var anim = go.AddComponent<Animator>();
         anim.controller = Controller(assets);
+        // the worn jacket and hat: the hat rides on the body, so it mirrors with the hero
+        var hat = Child(look, "Hat", Vector2.Zero).AddComponent<SpriteRenderer>();
+        hat.sortingOrder = 11;
+        var costumes = go.AddComponent<PlayerCostumes>();
+        costumes.srJacket = sr;
+        costumes.srHat = hat;
 
         // test points
         var groundCheck = Child(go, "GroundCheck", PlayerTuning.groundCheck).transform;

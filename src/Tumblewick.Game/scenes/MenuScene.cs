@@ -62,6 +62,8 @@ public static partial class MenuScene
         public UpgradeWindow upgradeWindow = null!;
         /// <summary>The part of the upgrade panel shown while it is open (it keeps the focus then).</summary>
         public GameObject upgradeBody = null!;
+        public WardrobeTemplate.Built? wardrobeInside;
+        public Button present = null!, chest = null!;
     }
 
     /// <summary>The last scene built (tests and the screenshot tool read it).</summary>
@@ -111,6 +113,7 @@ public static partial class MenuScene
         b.worldSelect = BuildWorldSelect(screens, menu, b, S);
         for (int w = 1; w <= WorldCount; w++) b.stageLists[w] = BuildStageList(screens, menu, b, w, S);
         b.randomList = BuildRandomList(screens, menu, b, S);
+        BuildPresents(b.worldSelect.transform, menu, b, assets, S);
         // Only the title screen is on when the scene opens; the menu animator switches screens on as they come in.
         b.worldSelect.SetActive(false);
         for (int w = 1; w <= WorldCount; w++) b.stageLists[w].SetActive(false);
@@ -126,7 +129,7 @@ public static partial class MenuScene
         BuildUnlockDialogs(root, menu, S);
         BuildCoinShop(root, menu, b, S);
         BuildUpgradeDialogs(root, menu, b, S);
-        BuildWardrobe(root, menu, S);
+        BuildWardrobe(root, menu, b, S);
         BuildInfoPanel(root, menu, S);
         b.settingsWindow = BuildSettings(root, menu, b, S);
         BuildConsentDialog(root, menu, S);
@@ -150,6 +153,7 @@ public static partial class MenuScene
         if (menu.consentDialog != null) focus.windows.Add(menu.consentDialog);
         foreach (var d in menu.worldunlockDialogs) if (d != null) focus.windows.Add(d);
         foreach (var d in menu.upgradeDialogs) if (d != null) focus.windows.Add(d);
+        if (b.wardrobeInside != null) { focus.windows.Add(b.wardrobeInside.hatDialog); focus.windows.Add(b.wardrobeInside.jacketDialog); }
         foreach (var w in new[] { menu.storeWindow, menu.wardrobeWindow, menu.infoDialog, b.settingsWindow })
             if (w != null) focus.windows.Add(w);
         if (b.upgradeBody != null) focus.windows.Add(b.upgradeBody);

@@ -55,7 +55,7 @@ public partial class HUDScript
             GameMaster.itemTutorial = 1;
             engine.settings.SetInt(SettingsKeys.ItemTutorial, 1);
         }
-        engine.Instantiate(t, transform.position);
+        engine.Instantiate(t, transform.position).GetComponent<PresentScreenScript>()?.JoinFocus(GetComponent<MenuFocus>());
     }
 
     /// <summary>Reports a used item (the item buttons call it).</summary>

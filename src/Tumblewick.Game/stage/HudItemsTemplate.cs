@@ -22,6 +22,8 @@ public static class HudItemsTemplate
         public Button openShop = null!, openWardrobe = null!, closeShop = null!, closeWardrobe = null!;
         public Button[] buy = new Button[4];
         public GameObject shopWindow = null!, wardrobeWindow = null!;
+        /// <summary>The wardrobe's inside: preview, pages, buy dialogs.</summary>
+        public WardrobeTemplate.Built? wardrobe;
         public GameObject hintBoard = null!;
         public MenuFocus focus = null!;
     }
@@ -145,13 +147,11 @@ public static class HudItemsTemplate
         panel.SetActive(false);
 
         // the wardrobe: switched on to open, off a second after it closes
-        var (ward, wp) = Modal("WardrobeWindow", root, 360, 200, T("hud.wardrobe"), S);
+        const float ww = 460, wh = 270;
+        var (ward, wp) = Modal("WardrobeWindow", root, ww, wh, T("hud.wardrobe"), S);
         b.wardrobeWindow = ward;
-        var heroPic = S("hero/idle_0");
-        var frame = ImageRect("HeroFrame", wp.transform, 0, 6, 90, 110, PanelLight, S("ui/slot"));
-        if (heroPic != null) ImageRect("Hero", frame.transform, 0, 0, heroPic.rect.width * 3, heroPic.rect.height * 3, Color.White, heroPic);
-        Label("Soon", wp.transform, 0, -64, 320, 14, T("wardrobe.soon"), "small", Paper);
-        b.closeWardrobe = Button("Close", wp.transform, 0, -86, 100, 24, ButtonBlue, T("hud.close"), hud.But_WardrobeOUT, S("ui/button"));
+        b.wardrobe = WardrobeTemplate.Build(wp.transform, ww, wh, assets);
+        b.closeWardrobe = Button("Close", wp.transform, ww / 2 - 20, wh / 2 - 20, 28, 28, ButtonRed, "X", hud.But_WardrobeOUT, S("ui/button_close"), null, "large");
         hud.wardrobeWindow = ward;
         hud.wardrobeWin = ward.AddComponent<Animator>();
         hud.wardrobeWin.unscaledTime = true;
@@ -170,6 +170,7 @@ public static class HudItemsTemplate
         focus.windowsOnly = true;
         focus.buttons.AddRange(canvasGo.GetComponentsInChildren<Button>(includeInactive: true));
         focus.windows.Add(b.shopWindow.transform.Find("Panel")!.gameObject);
+        if (b.wardrobe != null) { focus.windows.Add(b.wardrobe.hatDialog); focus.windows.Add(b.wardrobe.jacketDialog); }
         focus.windows.Add(b.wardrobeWindow.transform.Find("Panel")!.gameObject);
         if (hud.pausScreen != null) focus.windows.Add(hud.pausScreen);
         focus.BuildFrame(canvasGo);

@@ -41,6 +41,7 @@ public static partial class ObjectTemplates
         spriteGo.transform.localScale = new Vector3(facingRight ? 1 : -1, 1, 1);
         // the picture's pivot is at the feet, below the body's middle
         Sprite(Make("Look", spriteGo.transform, new Vector2(0, -WalkerCentre)), assets, "foe/walker_walk_0", order: 6);
+        DropShadow(go, assets, 1f, WalkerCentre);
         var walker = go.AddComponent<EnemyWalker>();
         walker.walkSpeed = speed;
         walker.facingRight = facingRight;

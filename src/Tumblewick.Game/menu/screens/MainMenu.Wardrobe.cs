@@ -3,9 +3,12 @@ using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
 
-/// <summary>The wardrobe window: opening and closing it; closing asks for a save.</summary>
+/// <summary>The wardrobe window: opening it dressed in what is worn now, closing it asks for a save.</summary>
 public sealed partial class MainMenu
 {
+    /// <summary>The wardrobe's preview, which runs the wardrobe.</summary>
+    public PlayerCostumes? playerCostume;
+
     public void But_WardrobeIN()
     {
         if (!canShop || wardrobeWindow == null) return;

@@ -50,6 +50,9 @@ public static partial class HudTemplate
         b.clearHome = Button("Home", pt, -125, -110, 90, 30, ButtonRed, "Home", hud.BUT_Home, S("ui/button"));
         b.present = Button("PresentButton", pt, 150, 120, 40, 40, ButtonFace, null, hud.OpenPresent, S("ui/present"));
         hud.presentbutton = b.present.gameObject;
+        hud.firstPresent = PresentTemplates.First(assets);
+        hud.secondPresent = PresentTemplates.Second(assets);
+        hud.dailyPresent = PresentTemplates.Daily(assets);
         var notif = ImageRect("PresentNotif", pt, 166, 136, 16, 16, ButtonRed, S("ui/badge_new"));
         hud.presentNotif = notif.gameObject;
         hud.presAvailable = Label("Count", notif.transform, 0, 0, 16, 16, "0", "small", Paper);

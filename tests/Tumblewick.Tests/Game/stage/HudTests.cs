@@ -201,6 +201,7 @@ public class PresentTests
         r.Spawn();
         GameMaster.presentsAvailable = 1;
         r.hud.presentsavab = 1;
+        r.hud.firstPresent = r.hud.secondPresent = r.hud.dailyPresent = null;
         r.hud.OpenPresent();
         Assert.Equal((1, 1), (GameMaster.presentsAvailable, r.hud.presentsavab));
     }

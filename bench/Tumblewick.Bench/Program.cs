@@ -7,7 +7,8 @@ if (args.Length > 0 && Array.IndexOf(ObjectsBench.Names, args[0]) >= 0) return O
 if (args.Length > 0 && Array.IndexOf(StageBench.Names, args[0]) >= 0) return StageBench.Run(args[0]);
 if (args.Length > 0 && args[0] == DrawBench.Name) return DrawBench.Run();
 if (args.Length > 0 && args[0] == StageReadBench.Name) return StageReadBench.Run();
+if (args.Length > 0 && args[0] == TrapsBench.Name) return TrapsBench.Run();
 if (args.Length > 0 && Array.IndexOf(ContentBench.Names, args[0]) >= 0) return ContentBench.Run(args);
 Console.WriteLine("usage: dotnet run -c Release --project bench/Tumblewick.Bench -- <benchmark>");
-Console.WriteLine("benchmarks: " + string.Join(" ", FrameBench.Names.Concat(CoreMenuBench.Names).Concat(ObjectsBench.Names).Concat(StageBench.Names).Append(DrawBench.Name).Append(StageReadBench.Name).Concat(ContentBench.Names)));
+Console.WriteLine("benchmarks: " + string.Join(" ", FrameBench.Names.Concat(CoreMenuBench.Names).Concat(ObjectsBench.Names).Concat(StageBench.Names).Append(DrawBench.Name).Append(StageReadBench.Name).Append(TrapsBench.Name).Concat(ContentBench.Names)));
 return 1;

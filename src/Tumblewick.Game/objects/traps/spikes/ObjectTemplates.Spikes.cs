@@ -20,16 +20,18 @@ public static partial class ObjectTemplates
         var spikes = Make("Spikes", go.transform, new Vector2(0, SpikeSunk));
         for (int x = 0; x < width; x++)
             Sprite(Make("Tile", spikes.transform, new Vector2(x, 0)), assets, "foe/spikes_3", order: -1);
-        var killer = Make("Killer", spikes.transform, Vector2.Zero, Tags.Enemy);
-        Body(killer, RigidbodyType2D.Kinematic, 0);
+        // The harmful part stands where the spikes are when out, on the trap's body (which stays on, so
+        // switching the part on and off keeps its fixtures); the animation switches it.
+        Body(go, RigidbodyType2D.Kinematic, 0);
+        var killer = Make("Killer", go.transform, Vector2.Zero, Tags.Enemy);
         Box(killer, new Vector2(width - 0.2f, SpikeHeight - 0.1f), new Vector2(width / 2f, (SpikeHeight - 0.1f) / 2), trigger: true);
         killer.SetActive(false);
 
         var sunk = new Vector2(0, SpikeSunk);
-        var inClip = new AnimationClip("in").LocalPosition("Spikes", Interpolation.Step, (0f, sunk)).Active("Spikes/Killer", (0f, false));
+        var inClip = new AnimationClip("in").LocalPosition("Spikes", Interpolation.Step, (0f, sunk)).Active("Killer", (0f, false));
         var outClip = new AnimationClip("out")
             .LocalPosition("Spikes", Interpolation.Linear, (0f, sunk), (0.08f, Vector2.Zero), (0.9f, Vector2.Zero), (AutoSpikeScript.ThrustTime, sunk))
-            .Active("Spikes/Killer", (0f, false), (AutoSpikeScript.HarmFrom, true), (AutoSpikeScript.HarmUntil, false))
+            .Active("Killer", (0f, false), (AutoSpikeScript.HarmFrom, true), (AutoSpikeScript.HarmUntil, false))
             .Length(AutoSpikeScript.ThrustTime);
         var anim = Animate(go, new AnimatorController("spikes").Trigger("out")
             .State("in", inClip)

@@ -19,7 +19,11 @@ public static partial class ObjectTemplates
     public static GameObject Crusher(Transform parent, AssetLibrary assets, Vector2 top, float depth, float delay, float speed, float zoneWidth)
     {
         var origin = Make("CrusherOrigin", parent, top);
-        var zone = Make("CrusherZone", parent, top - new Vector2(0, CrusherSize.Y));
+        // The zone is switched off and on every drop; on a body that stays (its holder's) it keeps its
+        // fixtures, where a body of its own would be made anew each time.
+        var holder = Make("CrusherZoneHolder", parent, top - new Vector2(0, CrusherSize.Y));
+        Body(holder, RigidbodyType2D.Kinematic, 0);
+        var zone = Make("CrusherZone", holder.transform, Vector2.Zero);
         Box(zone, new Vector2(zoneWidth, MathF.Max(depth, 0.5f)), new Vector2(0, -MathF.Max(depth, 0.5f) / 2), trigger: true);
         var trig = zone.AddComponent<BlockTrigger>();
         trig.beFallblock = true;

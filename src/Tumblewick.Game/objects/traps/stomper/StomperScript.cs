@@ -31,6 +31,7 @@ public class StomperScript : Component
     public AudioSource? audi;
 
     private int _groundMask;
+    private FallSequence? _fall;
 
     protected override void Awake() { _groundMask = 1 << GameLayers.Ground; }
 
@@ -55,35 +56,73 @@ public class StomperScript : Component
         {
             triggerbox.triggered = false;
             canTrig = false;
-            StartCoroutine(Fall());
+            StartSequence((FallSequence)Fall());
         }
     }
 
-    public IEnumerator Fall()
+    /// <summary>The drop-and-return timed sequence (one per crusher, reused, so a drop allocates nothing).</summary>
+    public IEnumerator Fall() => (_fall ??= new FallSequence(this)).Restart();
+
+    /// <summary>
+    /// Wait <see cref="stompDelay"/> with the harmful part on; drop every frame until the ground test meets
+    /// ground; rest 1.6 s; harmful part off, rise to <see cref="origin"/>; pause 0.6 s; armed again.
+    /// </summary>
+    private sealed class FallSequence : IRecycledSequence
     {
-        trigger?.SetActive(false);
-        canDust = true;
-        killer?.SetActive(true);
-        yield return Wait.Seconds(stompDelay);
-        while (!hitGround)
+        private readonly StomperScript _s;
+        private int _step;
+        public FallSequence(StomperScript s) { _s = s; }
+        public object? Current { get; private set; }
+        public FallSequence Restart() { _step = 0; Current = null; return this; }
+        public void Reset() => Restart();
+        public void Recycle() { }
+
+        public bool MoveNext()
         {
-            var p = transform.position;
-            transform.position = new Vector3(p.X, p.Y + fallspeed * Time.deltaTime, p.Z);
-            yield return null;
-        }
-        yield return Wait.Seconds(RestTime);
-        killer?.SetActive(false);
-        if (origin != null)
-        {
-            while (transform.position != origin.position)
+            var s = _s;
+            switch (_step)
             {
-                transform.position = VectorExt.MoveTowards(transform.position, origin.position, RiseSpeed * Time.deltaTime);
-                yield return null;
+                case 0:
+                    s.trigger?.SetActive(false);
+                    s.canDust = true;
+                    s.killer?.SetActive(true);
+                    _step = 1;
+                    Current = Wait.Seconds(s.stompDelay);
+                    return true;
+                case 1:
+                    if (!s.hitGround)
+                    {
+                        var p = s.transform.position;
+                        s.transform.position = new Vector3(p.X, p.Y + s.fallspeed * Time.deltaTime, p.Z);
+                        Current = null;
+                        return true;
+                    }
+                    _step = 2;
+                    Current = Wait.Seconds(RestTime);
+                    return true;
+                case 2:
+                    s.killer?.SetActive(false);
+                    _step = 3;
+                    goto case 3;
+                case 3:
+                    if (s.origin != null && s.transform.position != s.origin.position)
+                    {
+                        s.transform.position = VectorExt.MoveTowards(s.transform.position, s.origin.position, RiseSpeed * Time.deltaTime);
+                        Current = null;
+                        return true;
+                    }
+                    _step = 4;
+                    Current = Wait.Seconds(PauseTime);
+                    return true;
+                case 4:
+                    s.trigger?.SetActive(true);
+                    s.canTrig = true;
+                    _step = 5;
+                    return false;
+                default:
+                    return false;
             }
         }
-        yield return Wait.Seconds(PauseTime);
-        trigger?.SetActive(true);
-        canTrig = true;
     }
 
     /// <summary>

@@ -249,7 +249,7 @@ public static class StageObjectKinds
         // the checker's clock starts once the first thrust is due, so the cycle is one thrust apart
         return new TimedHazard(every, p.X, p.X + w, p.Y, (t, list) =>
         {
-            if (AutoSpikeScript.Harmful(delay + t, delay, every)) list.Add(new Rect(p.X + 0.1f, p.Y, w - 0.2f, SpikeHeight - 0.1f));
+            if (AutoSpikeScript.Harmful(delay + t, delay, every)) list.Add(new Rect(p.X + 0.1f, p.Y, w - 0.2f, SpikeReach));
         });
     }
 

@@ -5,8 +5,11 @@ namespace Tumblewick.Game;
 
 public static partial class ObjectTemplates
 {
-    /// <summary>How tall the spikes stand when out, and how deep they sink into the floor between thrusts.</summary>
-    public const float SpikeHeight = 0.7f, SpikeSunk = -0.65f;
+    /// <summary>How deep the spikes sink into the floor between thrusts (they stand 0.7 tall when out).</summary>
+    public const float SpikeSunk = -0.65f;
+    /// <summary>How high the thrust's harmful part reaches: above the tips, up into the hero's side sensor
+    /// (which does not reach down to his feet), so a hero standing on the spikes is always hurt.</summary>
+    public const float SpikeReach = 1.0f;
 
     /// <summary>
     /// A spike trap <paramref name="width"/> tiles wide on the floor whose lower-left corner is
@@ -24,7 +27,7 @@ public static partial class ObjectTemplates
         // switching the part on and off keeps its fixtures); the animation switches it.
         Body(go, RigidbodyType2D.Kinematic, 0);
         var killer = Make("Killer", go.transform, Vector2.Zero, Tags.Enemy);
-        Box(killer, new Vector2(width - 0.2f, SpikeHeight - 0.1f), new Vector2(width / 2f, (SpikeHeight - 0.1f) / 2), trigger: true);
+        Box(killer, new Vector2(width - 0.2f, SpikeReach), new Vector2(width / 2f, SpikeReach / 2), trigger: true);
         killer.SetActive(false);
 
         var sunk = new Vector2(0, SpikeSunk);

@@ -33,7 +33,7 @@ internal static class CoreMenuBench
             switch (name)
             {
                 case "save": Save(gm); break;
-                case "scenes": Scenes(engine, gm); break;
+                case "scenes": return Scenes(engine, gm);
                 case "menu": Menu(engine); break;
                 case "present": Present(engine); break;
             }
@@ -97,7 +97,7 @@ internal static class CoreMenuBench
         new GameObject("StageLoader").AddComponent(loader);
     }
 
-    private static void Scenes(Engine engine, GameMaster gm)
+    private static int Scenes(Engine engine, GameMaster gm)
     {
         var build = new List<double>();
         var frames = new List<double>();
@@ -117,27 +117,118 @@ internal static class CoreMenuBench
             for (int i = 0; i < 90; i++) frames.Add(TimedTick(engine));
         }
         Report("world scene with 18 stages built and shown", build, "100 ms");
+        Report("frames during scene changes", frames, "50 ms for the longest");
+        var failed = build[^1] > 100 || frames[^1] > 50;
 
-        // the game's own world scenes, each stage through the loading screen as a player gets there
-        var real = new List<double>();
-        var realFrames = new List<double>();
+        // The game's own world scenes, each cold in a fresh process (nothing parsed, nothing compiled
+        // before): once loaded at once (the way a launch with --stage does), once as a player gets
+        // there, launch -> menu -> stage through the loading screen -> menu, every frame timed.
         foreach (var w in WorldCatalogue.All)
         {
             if (w.random) continue;
-            for (int stage = 1; stage <= 3; stage++)
+            for (int stage = 1; stage <= WorldScenes.StageCount; stage++)
             {
-                GameMaster.stageID = stage; gm.worldID = w.id;
-                long t0 = Stopwatch.GetTimestamp();
-                engine.scenes.LoadSceneImmediate(w.buildIndex);
-                engine.Tick(1 / 60f);
-                real.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
-                gm.ToStage(stage, w.id);
-                for (int i = 0; i < 120; i++) realFrames.Add(TimedTick(engine));
+                if (!File.Exists(WorldScenes.StagePath(w.id, stage))) continue;
+                if (stage != 1 && stage != WorldScenes.StageCount && stage != 10) continue;
+                foreach (var mode in new[] { "immediate", "round" })
+                {
+                    var line = Child("scenes-cold", mode, w.id, stage.ToString());
+                    Console.WriteLine($"  cold {mode} {w.id} {stage}: {line}");
+                    if (line == null || line.Contains("MISSED")) failed = true;
+                }
             }
         }
-        Report("the game's hand-built world scenes built and shown (stages 1-3 of each)", real, "100 ms");
-        Report("frames while loading them through the loading screen", realFrames, "50 ms for the longest");
-        Report("frames during scene changes", frames, "50 ms for the longest");
+        if (failed) { Console.WriteLine("BUDGET MISSED"); return 1; }
+        return 0;
+    }
+
+    /// <summary>Runs this benchmark program again in a fresh process and gives the line it reports (null on failure).</summary>
+    private static string? Child(params string[] args)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(CoreMenuBench).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string? result = null;
+        string? l;
+        while ((l = p.StandardOutput.ReadLine()) != null) if (l.StartsWith("COLD ")) result = l[5..];
+        p.WaitForExit();
+        if (p.ExitCode != 0 && result == null) Console.WriteLine("  child failed: " + err.Result);
+        return result;
+    }
+
+    /// <summary>One cold measurement in this fresh process ("scenes-cold immediate|round World stage").</summary>
+    public static int Cold(string[] args)
+    {
+        string mode = args[1], world = args[2];
+        int stage = int.Parse(args[3]);
+        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
+        long launch = Stopwatch.GetTimestamp();
+        Log.toConsole = Environment.GetEnvironmentVariable("TW_BENCH_LOG") == "1";
+        var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir, loadsWaitForPreparation = false });
+        try
+        {
+            var content = ContentLoader.FindContentDirectory();
+            if (content != null) ContentLoader.LoadInto(engine.assets, content);
+            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
+            TumblewickGame.Configure(engine, new GameLaunchOptions());
+            engine.scenes.LoadSceneImmediate(0);
+            TumblewickGame.WarmUpCode(); // as the game's launch does
+            var gm = GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
+            double boot = (Stopwatch.GetTimestamp() - launch) * 1000.0 / Stopwatch.Frequency;
+            // Frames paced in real time, as in a window, so background work (the code warm-up, music,
+            // the loading screen's preparation) gets the time it gets in play. The launch's first frame
+            // is reported apart: it is the one before any scene change.
+            double first = -1, longest = 0, buildFrame = 0;
+            string longestAt = "";
+            long next = Stopwatch.GetTimestamp();
+            void Frame(string phase)
+            {
+                next += Stopwatch.Frequency / 60;
+                long wait = next - Stopwatch.GetTimestamp();
+                if (wait > 0) Thread.Sleep((int)(wait * 1000 / Stopwatch.Frequency));
+                else next = Stopwatch.GetTimestamp();
+                var before = engine.scenes.activeScene;
+                double ms = TimedTick(engine);
+                if (engine.scenes.activeScene != before && engine.scenes.activeScene.name == world) buildFrame = ms;
+                if (first < 0) { first = ms; return; }
+                if (ms > longest) { longest = ms; longestAt = phase; }
+            }
+            // launch (the boot scene built above) -> menu, the first launch's consent answered
+            for (int i = 0; i < 600 && engine.scenes.activeScene.name != "Menu"; i++) Frame("boot");
+            for (int i = 0; i < 60; i++) Frame("menu");
+            if (MenuScene.last?.menu is { } m && m.consentDialog?.activeSelf == true) m.ConsentGiven(false);
+            for (int i = 0; i < 60; i++) Frame("menu");
+            if (mode == "immediate")
+            {
+                // the scene loaded at once, its stage file read and parsed on this thread
+                GameMaster.stageID = stage; gm.worldID = world;
+                long t0 = Stopwatch.GetTimestamp();
+                engine.scenes.LoadSceneImmediate(WorldCatalogue.BuildIndexOf(world)!.Value);
+                engine.Tick(1 / 60f);
+                double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                Console.WriteLine($"COLD world scene loaded at once and its first frame {ms:0.0} ms (budget 100 ms){(ms > 100 ? " MISSED" : "")}");
+                return 0;
+            }
+            // -> stage through the loading screen -> menu
+            gm.ToStage(stage, world);
+            for (int i = 0; i < 600 && (engine.scenes.activeScene.name != world || gm.loadCanvas?.gameObject.activeSelf == true); i++) Frame("loading");
+            bool reached = engine.scenes.activeScene.name == world;
+            for (int i = 0; i < 120; i++) Frame("stage");
+            gm.ToMain();
+            for (int i = 0; i < 600 && engine.scenes.activeScene.name != "Menu"; i++) Frame("to menu");
+            for (int i = 0; i < 60; i++) Frame("menu");
+            bool missed = longest > 50 || buildFrame > 100 || engine.scenes.activeScene.name != "Menu" || !reached;
+            Console.WriteLine($"COLD longest frame {longest:0.0} ms ({longestAt}), the frame that builds the world scene {buildFrame:0.0} ms (budgets 50 ms); launch's first frame {first:0.0} ms, boot scene ready {boot:0} ms after start{(missed ? " MISSED" : "")}");
+            return 0;
+        }
+        finally
+        {
+            engine.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     private static double TimedTick(Engine engine)

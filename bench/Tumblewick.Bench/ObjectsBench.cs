@@ -88,6 +88,7 @@ internal static class ObjectsBench
                               $"median {ms[ms.Count / 2]:0.000} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.000} ms, max {ms[^1]:0.000} ms; " +
                               $"{allocated / (double)ms.Count:0.0} bytes per frame (median {bytes[bytes.Count / 2]} B, p95 {bytes[(int)(bytes.Count * 0.95)]} B, max {bytes[^1]} B, " +
                               $"{bytes.Count(x => x > 0)} of {bytes.Count} frames allocate; budget 0.5 ms median, 0 bytes)");
+            if (bytes[^1] > 0 || ms[ms.Count / 2] > 0.5) { Console.WriteLine("BUDGET MISSED"); return 1; }
             return 0;
         }
         finally

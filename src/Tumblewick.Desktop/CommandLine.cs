@@ -41,7 +41,8 @@ public sealed class DesktopOptions
           --input FILE           play scripted input: lines of 'FRAME press|release CONTROL'
                                  (see docs/testing.md)
           --seed N               seed of the game's random source (repeatable runs)
-          --stage WORLD:N        go straight to a stage after boot, e.g. Grass:1
+          --stage WORLD:N        go straight to a stage after boot, e.g. Grass:1; a random world's
+                                 stage again from the seed its pause screen shows: RGrass:1:SEED
           --frame-time SECONDS   fixed frame time, e.g. 0.0166667 (default: real time; headless 1/60)
           --windowed             start in a window
           --fullscreen           start fullscreen

@@ -34,7 +34,7 @@ public sealed class GameSession : IDisposable
         // A script that does not parse is a usage fault, found before anything runs.
         script = preloaded ?? (options.inputScript != null ? LoadScript(options.inputScript) : InputScript.Empty);
 
-        engine = new Engine(new EngineOptions { seed = options.seed, dataDirectory = dataDir, headless = options.headless });
+        engine = new Engine(new EngineOptions { seed = options.seed, dataDirectory = dataDir, headless = options.headless, loadsWaitForPreparation = options.headless });
         var content = options.contentDir ?? ContentLoader.FindContentDirectory();
         if (content == null) Log.Warning("no content folder found; every picture and sound is a placeholder");
         else
@@ -43,9 +43,13 @@ public sealed class GameSession : IDisposable
             ContentLoader.LoadInto(engine.assets, content, TumblewickGame.FirstMusicClip);
         }
         contentLoaded?.Invoke(engine.assets.sprites.Select(s => s.texture).Distinct().ToList());
+        // A windowed run hands links to the system's handler; a headless run only records them.
+        engine.services.Register<IUrlOpener>(options.headless ? new RecordingUrlOpener() : new SystemUrlOpener());
         TumblewickGame.Configure(engine, new GameLaunchOptions { contentDirectory = content ?? "", seed = options.seed, startStage = options.stage });
         engine.scenes.LoadSceneImmediate(0);
         Log.Info($"boot scene ready after {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
+        // while the boot picture waits, the game's code is compiled in the background
+        TumblewickGame.WarmUpCode();
     }
 
     /// <summary>--data-dir, else $TUMBLEWICK_DATA_DIR, else the per-user folder (<see cref="Launcher.DataDirectory"/>).</summary>

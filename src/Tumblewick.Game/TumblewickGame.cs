@@ -16,6 +16,11 @@ public sealed class GameLaunchOptions
     public static (string worldId, int stage) ParseStage(string text)
     {
         var parts = text.Split(':');
+        if (parts.Length == 3 && WorldCatalogue.IsRandom(parts[0].Trim()))
+        {
+            StageSeed(text);
+            parts = parts[..2];
+        }
         if (parts.Length != 2)
             throw new ArgumentException($"--stage '{text}': expected WORLD:NUMBER, for example Grass:1");
         var world = WorldCatalogue.Find(parts[0].Trim())
@@ -27,6 +32,18 @@ public sealed class GameLaunchOptions
             throw new ArgumentException($"--stage '{text}': stage {n} is outside 1..{max} for {world.id}");
         return (world.id, n);
     }
+
+    /// <summary>The seed of "RGrass:1:SEED", which replays the random stage drawn from it; null when none is given.</summary>
+    public static int? StageSeed(string text)
+    {
+        var parts = text.Split(':');
+        if (parts.Length != 3) return null;
+        if (!WorldCatalogue.IsRandom(parts[0].Trim()))
+            throw new ArgumentException($"--stage '{text}': only a random world's stage is drawn from a seed (RGrass:1:SEED)");
+        if (!int.TryParse(parts[2].Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int seed) || seed < 1)
+            throw new ArgumentException($"--stage '{text}': the seed '{parts[2].Trim()}' is not a positive whole number");
+        return seed;
+    }
 }
 
 /// <summary>The game's entry point: registers services and every scene. The host then loads scene 0.</summary>
@@ -35,6 +52,8 @@ public static class TumblewickGame
     public static GameLaunchOptions? options { get; private set; }
     /// <summary>The stage to start in after boot, from <see cref="GameLaunchOptions.startStage"/>; null means the menu.</summary>
     public static (string worldId, int stage)? startStage { get; private set; }
+    /// <summary>The seed the start stage of a random world is drawn from ("RGrass:1:SEED"); null draws a fresh one.</summary>
+    public static int? startSeed { get; private set; }
 
     public static void Configure(Engine engine, GameLaunchOptions options)
     {
@@ -55,6 +74,7 @@ public static class TumblewickGame
         ConfigureEngine(engine);
         TumblewickGame.options = options;
         startStage = string.IsNullOrWhiteSpace(options.startStage) ? null : GameLaunchOptions.ParseStage(options.startStage);
+        startSeed = string.IsNullOrWhiteSpace(options.startStage) ? null : GameLaunchOptions.StageSeed(options.startStage);
 
         var keySource = GameConfig.Apply(engine.storage);
         Log.Info($"save key from {keySource}");
@@ -62,8 +82,24 @@ public static class TumblewickGame
         if (engine.services.Get<IAnalyticsService>() == null)
             engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, PrivacyUrl));
         engine.services.Require<IAnalyticsService>().Initialize();
+        RegisterVideoNetworks(engine);
+        if (engine.services.Get<IUrlOpener>() == null)
+            engine.services.Register<IUrlOpener>(new RecordingUrlOpener());
         if (engine.services.Get<IDeviceInfo>() == null)
             engine.services.Register<IDeviceInfo>(new SystemDeviceInfo());
+    }
+
+    /// <summary>Without real video networks the offline ones stand in for both; their videos are drawn by
+    /// the <see cref="VideoShowcase"/> the boot scene registers as the video presenter.</summary>
+    private static void RegisterVideoNetworks(Engine engine)
+    {
+        var services = engine.services;
+        if (services.Get<IAdUnitNetwork>() != null && services.Get<IPlacementVideoNetwork>() != null) return;
+        var cfg = GameConfig.loaded;
+        var offline = new OfflineVideoNetworks(GameConfig.VideoSettings(cfg), () => engine.clock.realtimeAsDouble,
+            () => services.Get<IVideoPresenter>());
+        if (services.Get<IAdUnitNetwork>() == null) services.Register<IAdUnitNetwork>(offline);
+        if (services.Get<IPlacementVideoNetwork>() == null) services.Register<IPlacementVideoNetwork>(offline);
     }
 
     /// <summary>The game's privacy page, shown by the analytics service.</summary>
@@ -71,6 +107,9 @@ public static class TumblewickGame
 
     /// <summary>The music clip the game asks for first (the menu's): the sound bank renders it before the others.</summary>
     public static string FirstMusicClip => GameMaster.MusicClipNames[1];
+
+    /// <summary>Starts compiling the game's and the engine's code on a background thread (launch, once the boot scene is up).</summary>
+    public static void WarmUpCode() => CodeWarmup.Start(typeof(TumblewickGame).Assembly);
 
     /// <summary>Build index of the menu scene; it is loaded by name, the number only keeps the registry unique.</summary>
     public const int MenuBuildIndex = 10;
@@ -85,7 +124,15 @@ public static class TumblewickGame
         foreach (var w in WorldCatalogue.All)
         {
             var id = w.id;
-            scenes.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, build = s => WorldScenes.Build(s, id) });
+            // a hand-built world reads its chosen stage file in the preparation step, off the game thread
+            // while the loading screen shows; there it also lets the launch's code warm-up finish, so the
+            // frame that builds the scene runs compiled code
+            Func<SceneLoadContext, object?>? prepare = w.random ? null : ctx =>
+            {
+                if (ctx.background) CodeWarmup.WaitUntilDone(3000);
+                return WorldScenes.Prepare(id, GameMaster.stageID);
+            };
+            scenes.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, prepare = prepare, build = s => WorldScenes.Build(s, id) });
         }
     }
 }

@@ -33,17 +33,17 @@ internal sealed class StageFolder : IDisposable
     }
 }
 
-/// <summary>For one test, the catalogue says the game's generator builds this random world.</summary>
+/// <summary>For one test, the catalogue says whether the game's generator builds this random world.</summary>
 internal sealed class GeneratorFor : IDisposable
 {
     private readonly int _row;
     private readonly WorldCatalogue.World _was;
 
-    public GeneratorFor(string randomWorld)
+    public GeneratorFor(string randomWorld, bool has = true)
     {
         _row = Array.FindIndex(WorldCatalogue.All, w => w.id == randomWorld);
         _was = WorldCatalogue.All[_row];
-        WorldCatalogue.All[_row] = _was with { generator = true };
+        WorldCatalogue.All[_row] = _was with { generator = has };
     }
 
     public void Dispose() => WorldCatalogue.All[_row] = _was;

@@ -28,12 +28,57 @@ public static class GameConfig
     /// <summary>The developer coin switch of game.cfg is on.</summary>
     public static bool gibmedats { get; private set; }
 
-    private static readonly string[] KnownNames = { SaveKeyName, GibmedatsName, DebugLogName };
+    /// <summary>The first video network's rewarded ad unit.</summary>
+    public const string AdUnitName = "ad_unit";
+    public const string DefaultAdUnitId = "tumblewick-rewarded";
+    /// <summary>The offline video networks: seconds until a requested video is ready (0..60).</summary>
+    public const string VideoLoadName = "video_load_seconds";
+    /// <summary>The offline video networks: which network has no video to give: none, main, second or both.</summary>
+    public const string VideoNoFillName = "video_no_fill";
+    /// <summary>The offline video networks: which network fails when a video is shown: none, main, second or both.</summary>
+    public const string VideoFailShowName = "video_fail_show";
+
+    private static readonly string[] KnownNames = { SaveKeyName, GibmedatsName, DebugLogName, Links.SupportMailName, Links.PrivacyPageName, AdUnitName, VideoLoadName, VideoNoFillName, VideoFailShowName };
+
+    /// <summary>The first video network's ad unit from the configuration, or the built-in one.</summary>
+    public static string AdUnitId(Dictionary<string, string> values)
+        => values.TryGetValue(AdUnitName, out var id) ? id : DefaultAdUnitId;
+
+    /// <summary>The offline video networks' behaviour from the configuration; a broken value is logged and its default kept.</summary>
+    public static OfflineVideoSettings VideoSettings(Dictionary<string, string> values)
+    {
+        var s = new OfflineVideoSettings();
+        if (values.TryGetValue(VideoLoadName, out var load))
+        {
+            if (float.TryParse(load, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var sec)
+                && sec >= 0f && sec <= 60f) s.loadSeconds = sec;
+            else Log.Error($"{FileName}: '{VideoLoadName}' = '{load}' is not a number of seconds from 0 to 60; using {s.loadSeconds}");
+        }
+        if (ReadNetworks(values, VideoNoFillName) is { } nf) { s.mainNoFill = nf.main; s.secondNoFill = nf.second; }
+        if (ReadNetworks(values, VideoFailShowName) is { } fs) { s.mainFailShow = fs.main; s.secondFailShow = fs.second; }
+        return s;
+    }
+
+    private static (bool main, bool second)? ReadNetworks(Dictionary<string, string> values, string name)
+    {
+        if (!values.TryGetValue(name, out var v)) return null;
+        switch (v.ToLowerInvariant())
+        {
+            case "none": return (false, false);
+            case "main": return (true, false);
+            case "second": return (false, true);
+            case "both": return (true, true);
+            default:
+                Log.Error($"{FileName}: '{name}' = '{v}' is not one of none, main, second, both; using none");
+                return null;
+        }
+    }
 
     /// <summary>Reads the configuration and applies it (sets <see cref="EncryptionHelper.hash"/>). Returns where the key came from.</summary>
     public static string Apply(DataStorage storage)
     {
         var values = ReadFile(storage);
+        loaded = values;
         var debug = Environment.GetEnvironmentVariable(DebugLogVariable);
         bool? debugOn = Switch(debug);
         if (debugOn == null && !string.IsNullOrEmpty(debug)) Log.Warning($"{DebugLogVariable}='{debug}': expected on or off; debug logging stays off");
@@ -56,6 +101,9 @@ public static class GameConfig
         EncryptionHelper.hash = EncryptionHelper.DefaultPassPhrase;
         return "default";
     }
+
+    /// <summary>The valid lines of the configuration as <see cref="Apply"/> last read them.</summary>
+    public static Dictionary<string, string> loaded { get; private set; } = new(StringComparer.Ordinal);
 
     /// <summary>The valid "name = value" lines of the configuration file (empty when there is none).</summary>
     public static Dictionary<string, string> ReadFile(DataStorage storage)

@@ -12,10 +12,12 @@ namespace Tumblewick.Game;
 public static class GameLayers
 {
     public const int Player = 8, Foe = 10, CoinBody = 11, Ground = 12;
+    /// <summary>A random stage's segment probes and checkpoint markers: they meet only one another.</summary>
+    public const int Probe = 14;
 
     public static readonly (int layer, string name)[] Names =
     {
-        (Player, "Player"), (Foe, "Foe"), (CoinBody, "CoinBody"), (Ground, "Ground"),
+        (Player, "Player"), (Foe, "Foe"), (CoinBody, "CoinBody"), (Ground, "Ground"), (Probe, "Probe"),
     };
 
     /// <summary>Foes and pickups do not bump into one another or into the hero's body.</summary>
@@ -29,5 +31,6 @@ public static class GameLayers
     {
         foreach (var (layer, name) in Names) LayerMask.SetName(layer, name);
         foreach (var (a, b) in PassThrough) engine.physics.IgnoreLayerCollision(a, b);
+        for (int i = 0; i < 32; i++) if (i != Probe) engine.physics.IgnoreLayerCollision(Probe, i);
     }
 }

@@ -82,6 +82,8 @@ public partial class GameMaster : Component
     public int levelsplayedsession;
     public int enemiesKilled;
     public int nrBU;
+    /// <summary>Set when a watched skip video skipped a stage in this launch.</summary>
+    public bool skipped;
     public bool juststarted;
     public bool pressedPlay;
     public SceneLoadOperation? operation;
@@ -170,6 +172,7 @@ public partial class GameMaster : Component
         if (start != null)
         {
             levelToLoad = WorldCatalogue.BuildIndexOf(start.Value.worldId) ?? levelToLoad;
+            FloorManager.nextSeed = TumblewickGame.startSeed;
             ToStage(start.Value.stage, start.Value.worldId);
         }
         else SceneManager.LoadScene(1);
@@ -194,12 +197,17 @@ public partial class GameMaster : Component
     public void ExitAnalytics() => Send("AppQuit",
         ("curHat", currentHat), ("curCos", currentCostume), ("lvlPlayedSession", levelsplayedsession));
 
-    // Game services are not part of the desktop game; the menu calls these hooks.
-    public void GPSLogin() { }
-    public void GPSShowLeaderboard() { }
-    public void GPSShowAchievement() { }
+    // Game services in their local form: the records of LocalRecords in the data directory; the menu shows them.
+    public void GPSLogin() => MainMenu.Instance?.GPSLogin();
+    public void GPSShowLeaderboard() => MainMenu.Instance?.GPSLeaderboards();
+    public void GPSShowAchievement() => MainMenu.Instance?.GPSAchievement();
     public void GPSIncrementAchStars(int starscore) { }
-    public void GPSPostStarScoreToLeaderboard(int starScore) { }
+    /// <summary>Posts the grand star total to the local leaderboard (and the achievements it reaches) while signed in.</summary>
+    public void GPSPostStarScoreToLeaderboard(int starScore)
+    {
+        if (gpsLoggedIn != 1) return;
+        LocalRecords.Post(engine.storage, starScore, DateTime.Now);
+    }
 
     private void Send(string eventName, params (string key, int value)[] parameters)
     {
@@ -225,6 +233,7 @@ public partial class GameMaster : Component
         PlayerControl.ResetClassWide();
         CameraFollow.shakeAmount = CameraFollow.shakeTimer = 0;
         HUDScript.enemyXpRecieved = 0;
+        FloorManager.ResetClassWide();
         PlayDevice.current = PlayDevice.Kind.Keyboard;
 
         totalCoins = totalStars = isSoundOn = isMusicOn = nrBootUps = menuPoint = rated = 0;

@@ -15,6 +15,7 @@ public static class GameTexts
     static GameTexts()
     {
         foreach (var (id, english) in English) Table[id] = new string[LanguageCount] { english, null!, null!, null!, null!, null!, null! };
+        foreach (var (id, forms) in AllLanguages) Table[id] = forms;
     }
 
     /// <summary>The text in the current language, else in English; an unknown id reads as the id itself (and is easy to spot).</summary>
@@ -24,6 +25,15 @@ public static class GameTexts
         int lang = GameMaster.langID;
         if ((uint)lang < (uint)forms.Length && forms[lang] != null) return forms[lang];
         return forms[0];
+    }
+
+    /// <summary>All seven forms of a text (English where a language has none).</summary>
+    public static string[] AllForms(string id)
+    {
+        var forms = new string[LanguageCount];
+        Table.TryGetValue(id, out var t);
+        for (int i = 0; i < LanguageCount; i++) forms[i] = t?[i] ?? t?[0] ?? id;
+        return forms;
     }
 
     /// <summary>Whether a text with this id exists.</summary>
@@ -40,6 +50,32 @@ public static class GameTexts
 
     /// <summary>Every id with its English text.</summary>
     public static IEnumerable<string> Ids => Table.Keys;
+
+    /// <summary>Texts given in all seven languages: English, German, Portuguese, Spanish, Russian, French, Japanese.</summary>
+    private static readonly (string id, string[] forms)[] AllLanguages =
+    {
+        ("rate.please", new[]
+        {
+            "Enjoying Tumblewick? A rating helps a lot!",
+            "Gefällt dir Tumblewick? Eine Bewertung hilft sehr!",
+            "Curtindo Tumblewick? Uma avaliação ajuda muito!",
+            "¿Te gusta Tumblewick? ¡Una valoración ayuda mucho!",
+            "Нравится Tumblewick? Оценка очень поможет!",
+            "Tu aimes Tumblewick ? Une note nous aide beaucoup !",
+            "Tumblewickを楽しんでいますか？星で評価してください！",
+        }),
+        ("settings.title", new[] { "Settings", "Einstellungen", "Opções", "Ajustes", "Настройки", "Réglages", "オプション" }),
+        ("settings.sound", new[] { "Sound", "Ton", "Som", "Sonido", "Звук", "Son", "サウンド" }),
+        ("settings.music", new[] { "Music", "Musik", "Música", "Música", "Музыка", "Musique", "ミュージック" }),
+        ("settings.on", new[] { "On", "An", "Sim", "Sí", "Вкл", "Oui", "オン" }),
+        ("settings.off", new[] { "Off", "Aus", "Não", "No", "Выкл", "Non", "オフ" }),
+        ("settings.rate", new[] { "Rate us", "Bewerten", "Avaliar", "Valorar", "Оценить", "Noter", "評価する" }),
+        ("settings.mail", new[] { "Support", "Hilfe", "Suporte", "Soporte", "Помощь", "Aide", "サポート" }),
+        ("settings.privacy", new[] { "Privacy", "Datenschutz", "Privacidade", "Privacidad", "Конфиденциальность", "Confidentialité", "プライバシー" }),
+        ("settings.records", new[] { "Records", "Rekorde", "Recordes", "Récords", "Рекорды", "Records", "きろく" }),
+        ("rate.later", new[] { "Later", "Später", "Depois", "Luego", "Позже", "Plus tard", "あとで" }),
+        ("rate.now", new[] { "Rate", "Bewerten", "Avaliar", "Valorar", "Оценить", "Noter", "評価する" }),
+    };
 
     private static readonly (string id, string text)[] English =
     {

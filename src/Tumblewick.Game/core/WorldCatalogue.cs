@@ -47,10 +47,10 @@ public static class WorldCatalogue
         new("Winter", false, 2, 3, "Winter", StagesPerWorld, 1500),
         new("Jungle", false, 3, 4, "Jungle", StagesPerWorld, 4000),
         new("Castle", false, 4, 8, "Castle", StagesPerWorld, 8000),
-        new("RGrass", true, 1, 5, "Hills", 1, 0),
-        new("RWinter", true, 2, 6, "Winter", 1, 0),
-        new("RJungle", true, 3, 7, "Jungle", 1, 0),
-        new("RCastle", true, 4, 9, "Castle", 1, 0),
+        new("RGrass", true, 1, 5, "Hills", 1, 0, generator: true),
+        new("RWinter", true, 2, 6, "Winter", 1, 0, generator: true),
+        new("RJungle", true, 3, 7, "Jungle", 1, 0, generator: true),
+        new("RCastle", true, 4, 9, "Castle", 1, 0, generator: true),
     };
 
     public const int BootScene = 0;

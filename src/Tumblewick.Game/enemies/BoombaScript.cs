@@ -210,9 +210,6 @@ public class BoombaScript : Component
         if (walki != null) walki.isHit = false;
     }
 
-    /// <summary>Destroyed when the removal ends: the holder of a foe a spawn point copied into the stage.</summary>
-    public GameObject? removeWith;
-
     /// <summary>Removal: reports the kill once, drops the loot, then deactivates the foe.</summary>
     public void DisableMe(bool dropLoot)
     {
@@ -230,8 +227,6 @@ public class BoombaScript : Component
         if (dropLoot && looti != null && looti.nrOfGems > 0) looti.GetGem();
         yield return Wait.Seconds(1.8f);
         gameObject.SetActive(false);
-        // a copy a spawn point made goes for good, with what it brought (its pop-ups)
-        if (removeWith != null) GameObject.Destroy(removeWith);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

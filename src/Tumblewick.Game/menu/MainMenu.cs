@@ -317,21 +317,9 @@ public sealed partial class MainMenu : Component
     partial void UpdateItemCounts();
     partial void UpdatePresentNotice();
     partial void UpdateUpgradeLabels();
-    partial void ApplyConsent(bool given);
     /// <summary>Tells the coin shop window which page to open with (1: the coin goods).</summary>
     partial void SelectShopPage(int shoptoOpen);
-    partial void MakeReviewRequest();
 
-    /// <summary>Rating request: remembered as rated, then the store's review flow is asked for.</summary>
-    public void Rate()
-    {
-        GameMaster.rated = 1;
-        PlayerPrefs.SetInt("rate", 1);
-        MakeReviewRequest();
-    }
-
-    /// <summary>Game-services sign-in: a hook kept for its button; the game never signs in.</summary>
-    public void GPSLogin() { }
 
     // ------------------------------------------------------------------ helpers
 

@@ -5,7 +5,7 @@ namespace Tumblewick.Game;
 /// <summary>
 /// A switch for sound effects (<see cref="isSound"/>) or for music (<see cref="isMusic"/>): a press
 /// flips the game's switch (0 = on, 1 = muted) and stores it in the settings; every frame the
-/// switch is tinted by its state, and its caption says "On" or "Off".
+/// switch is tinted by its state, and its caption says "On" or "Off" in the player's language.
 /// </summary>
 public sealed class SoundButtons : Component
 {
@@ -40,6 +40,6 @@ public sealed class SoundButtons : Component
         if (s == _shown) return;
         _shown = s;
         if (sprite != null) sprite.color = s == 0 ? enableCol : disableCol;
-        if (caption != null) caption.text = s == 0 ? "On" : "Off";
+        if (caption != null) caption.text = GameTexts.Get(s == 0 ? "settings.on" : "settings.off");
     }
 }

@@ -22,12 +22,17 @@ public static class BootScene
         go.AddComponent<ScreenOverlay>();
         var fading = go.AddComponent<SceneFading>();
         var gm = new GameMaster();
-        var ads = new AdMaster { gmObject = gm };
+        var ads = new AdMaster { gmObject = gm, adUnitId = GameConfig.AdUnitId(GameConfig.loaded) };
         gm.addi = ads;
         gm.lastKnownStarScores = new int[5];
         BuildLoadingScreen(go.transform, gm);
+        ads.coinreward = BuildRewardPopup(go.transform, ads);
+        engine.services.Register<IVideoPresenter>(VideoShowcase.Build(go, go.transform));
+        if (engine.services.Get<IReviewService>() is null or InGameReview) InGameReview.Build(go, go.transform);
+        gm.revManager = new Template("ReviewRequest", () => new GameObject("ReviewRequest").AddComponent<iarManager>().gameObject);
         go.AddComponent(gm);
         go.AddComponent(ads);
+        go.AddComponent<OptoutPrivacyManager>();
         _ = fading;
         BootPicture.Build(engine, Color.FromHex("#6fb7ee"));
     }
@@ -69,8 +74,19 @@ public static class BootScene
         var rbg = rate.AddComponent<Image>();
         rbg.color = new Color(0f, 0f, 0f, 0.45f);
         var rt = Child(rate, "Text", Vector2.Zero, new Vector2(440, 50)).AddComponent<Text>();
-        rt.text = "Enjoying Tumblewick? A rating in the store helps a lot!";
+        rt.text = GameTexts.AllForms("rate.please")[0];
         rt.wrap = true;
+        var texts = new GameObject?[GameTexts.LanguageCount];
+        texts[0] = rt.gameObject;
+        var forms = GameTexts.AllForms("rate.please");
+        for (int i = 1; i < texts.Length; i++)
+        {
+            var ti = Child(rate, "Text" + i, Vector2.Zero, new Vector2(440, 50)).AddComponent<Text>();
+            ti.text = forms[i];
+            ti.wrap = true;
+            texts[i] = ti.gameObject;
+        }
+        rate.AddComponent<PlzRate>().textis = texts;
         rate.SetActive(false);
 
         screen.SetActive(false);
@@ -78,6 +94,32 @@ public static class BootScene
         gm.loadCanvas = canvas;
         gm.slider = slider;
         gm.ratePlz = rate;
+    }
+
+    /// <summary>Coins paid for a watched coins video (the reward popup's grant).</summary>
+    public const int VideoRewardCoins = 50;
+
+    /// <summary>The reward popup after a coins video: its <see cref="RewardGems"/> pays each time it is shown;
+    /// it sits on the persistent object, so it works over the menu and over a stage alike.</summary>
+    private static GameObject BuildRewardPopup(Transform parent, AdMaster ads)
+    {
+        var assets = Engine.Current.assets;
+        var popup = new GameObject("CoinReward");
+        popup.transform.SetParent(parent, false);
+        popup.SetActive(false);
+        var canvas = popup.AddComponent<Canvas>();
+        canvas.sortingOrder = 1400;
+        Stretch(popup.AddComponent<UIRect>());
+        MenuUi.Image(popup, MenuUi.Shade, raycast: true);
+        var panel = MenuUi.Rect("Panel", popup.transform, 0, 0, 300, 150);
+        MenuUi.Image(panel, MenuUi.Panel, assets.TrySprite("ui/panel"));
+        MenuUi.Label("Heading", panel.transform, 0, 50, 280, 22, "Thanks for watching!", "large", MenuUi.Gold);
+        MenuUi.ImageRect("Coin", panel.transform, -40, 8, 28, 28, Color.White, assets.TrySprite("obj/coin_0"));
+        MenuUi.Label("Amount", panel.transform, 20, 8, 100, 24, "+" + VideoRewardCoins, "large", MenuUi.Paper, TextAnchor.MiddleLeft);
+        MenuUi.Button("Close", panel.transform, 0, -46, 110, 30, MenuUi.ButtonGreen, "Great!", ads.CloseReward, assets.TrySprite("ui/button"));
+        var grant = new RewardGems { gemAmount = VideoRewardCoins };
+        popup.AddComponent(grant);
+        return popup;
     }
 
     private static GameObject Child(GameObject parent, string name, Vector2 pos, Vector2 size)

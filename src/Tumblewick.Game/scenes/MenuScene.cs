@@ -50,6 +50,7 @@ public static partial class MenuScene
         public Button randomEntry = null!, wardrobe = null!, coinShop = null!;
         public GameObject settingsWindow = null!;
         public SoundButtons soundSwitch = null!, musicSwitch = null!;
+        public Button rateLink = null!, mailLink = null!, privacyLink = null!, recordsLink = null!;
         public MenuFocus focus = null!;
         public Transform screens = null!;
         // the coin shop and the upgrade panel
@@ -132,6 +133,8 @@ public static partial class MenuScene
         BuildWardrobe(root, menu, b, S);
         BuildInfoPanel(root, menu, S);
         b.settingsWindow = BuildSettings(root, menu, b, S);
+        BuildRateDialog(root, menu, S);
+        BuildRecordsWindow(root, menu, S);
         BuildConsentDialog(root, menu, S);
 
         MenuMotion.Attach(b);
@@ -153,6 +156,8 @@ public static partial class MenuScene
         if (menu.consentDialog != null) focus.windows.Add(menu.consentDialog);
         foreach (var d in menu.worldunlockDialogs) if (d != null) focus.windows.Add(d);
         foreach (var d in menu.upgradeDialogs) if (d != null) focus.windows.Add(d);
+        if (menu.rateDialog != null) focus.windows.Add(menu.rateDialog);
+        if (menu.recordsWindow != null) focus.windows.Add(menu.recordsWindow);
         if (b.wardrobeInside != null) { focus.windows.Add(b.wardrobeInside.hatDialog); focus.windows.Add(b.wardrobeInside.jacketDialog); }
         foreach (var w in new[] { menu.storeWindow, menu.wardrobeWindow, menu.infoDialog, b.settingsWindow })
             if (w != null) focus.windows.Add(w);

@@ -41,8 +41,8 @@ public static class WorldScenes
         return ContentLoader.FindContentDirectory() ?? Path.Combine(AppContext.BaseDirectory, "content");
     }
 
-    public static string StagePath(string worldId, int n) =>
-        Path.Combine(ContentDirectory(), "stages", FolderOf(worldId), n.ToString("00") + ".stage");
+    public static string StagePath(string worldId, int n, string? contentDirectory = null) =>
+        Path.Combine(contentDirectory ?? ContentDirectory(), "stages", FolderOf(worldId), n.ToString("00") + ".stage");
 
     private static readonly Dictionary<string, (DateTime stamp, StageFile file)> Cache = new();
 
@@ -69,6 +69,31 @@ public static class WorldScenes
         }
     }
 
+    /// <summary>What a hand-built world scene's preparation read: the chosen stage's file, parsed, and
+    /// which of the world's other stage files exist. Only the stage that is played is read, so a
+    /// scene change costs one stage file, not the whole world.</summary>
+    public sealed class Prepared
+    {
+        public string worldId = "";
+        public int stageID;
+        public StageFile?[] files = new StageFile?[StageCount + 1];
+        public bool[] present = new bool[StageCount + 1];
+    }
+
+    /// <summary>The preparation step of a hand-built world scene: reads and parses the chosen stage file.
+    /// It runs off the game thread when the scene is loaded asynchronously (the loading screen).</summary>
+    public static Prepared Prepare(string worldId, int stageID, string? contentDirectory = null)
+    {
+        var p = new Prepared { worldId = worldId, stageID = stageID };
+        for (int i = 1; i <= StageCount; i++)
+        {
+            var path = StagePath(worldId, i, contentDirectory);
+            if (i == stageID) p.files[i] = LoadStage(path);
+            p.present[i] = i == stageID ? p.files[i] != null : File.Exists(path);
+        }
+        return p;
+    }
+
     public static void Build(Scene scene, string worldId)
     {
         var engine = Engine.Current;
@@ -77,18 +102,22 @@ public static class WorldScenes
             randomWorldBuilder?.Invoke(scene, worldId);
             return;
         }
-        last = BuildHandBuilt(engine, worldId, GameMaster.stageID);
+        int stageID = GameMaster.stageID;
+        var prepared = scene.preparedData as Prepared;
+        if (prepared == null || prepared.worldId != worldId || prepared.stageID != stageID) prepared = Prepare(worldId, stageID);
+        last = BuildFrom(engine, worldId, prepared.files, stageID, prepared.present);
     }
 
     public static Built BuildHandBuilt(Engine engine, string worldId, int stageID)
     {
-        var files = new StageFile?[StageCount + 1];
-        for (int i = 1; i <= StageCount; i++) files[i] = LoadStage(StagePath(worldId, i));
-        return BuildFrom(engine, worldId, files, stageID);
+        var p = Prepare(worldId, stageID);
+        return BuildFrom(engine, worldId, p.files, stageID, p.present);
     }
 
-    /// <summary>Builds a world scene from parsed stage files (index = stage number) and the chosen stage.</summary>
-    public static Built BuildFrom(Engine engine, string worldId, StageFile?[] files, int stageID)
+    /// <summary>Builds a world scene from parsed stage files (index = stage number) and the chosen stage.
+    /// A stage marked in <paramref name="present"/> without a parsed file gets an empty, inactive stage
+    /// object (it is never switched on in this scene).</summary>
+    public static Built BuildFrom(Engine engine, string worldId, StageFile?[] files, int stageID, bool[]? present = null)
     {
         var assets = engine.assets;
         var b = new Built { files = files };
@@ -103,12 +132,13 @@ public static class WorldScenes
         for (int i = 1; i <= StageCount; i++)
         {
             var f = b.files[i];
-            if (f == null) continue;
+            if (f == null && (present == null || !present[i])) continue;
             var root = new GameObject("Stage " + i.ToString("00"));
             root.transform.SetParent(stagesGo.transform, false);
             root.SetActive(false);
-            root.AddComponent(new BGSet { normalStage = f.normalStage, undergroundStage = f.undergroundStage, dungeonStage = f.dungeonStage, hasLava = f.hasLava, musicID = f.musicID });
             roots[i] = root;
+            if (f == null) continue;
+            root.AddComponent(new BGSet { normalStage = f.normalStage, undergroundStage = f.undergroundStage, dungeonStage = f.dungeonStage, hasLava = f.hasLava, musicID = f.musicID });
             if (f == chosen)
             {
                 try { b.goal = StageBuilder.BuildContent(f, root, assets); }

@@ -29,6 +29,8 @@ public partial class HUDScript : Component
     public int totalStars;
     public Animator? star1, star2, star3;
     public Text? stageText;
+    /// <summary>The pause screen's line with the seed a random stage was drawn from.</summary>
+    public Text? seedText;
     public bool pause, gameOver, stageClear;
     public GameObject? scScreen, pausScreen, goScreen;
     public GameObject? hudOverlay, controlButtons;
@@ -212,32 +214,32 @@ public partial class HUDScript : Component
         bool presents = presentsavab > 0;
         presentbutton?.SetActive(presents);
         presentNotif?.SetActive(presents);
-        if (presents && presAvailable != null && _shownPresents != presentsavab) { _shownPresents = presentsavab; presAvailable.text = N(presentsavab); }
+        if (presents && presAvailable != null && _shownPresents != presentsavab) { _shownPresents = presentsavab; presAvailable.SetNumber(presentsavab); }
 
         if (xpBar != null) { xpBar.maxValue = gmmaxXp; xpBar.value = gmcurrentXp; }
         if (xpBarText != null && (_shownXp != gmcurrentXp || _shownMaxXp != gmmaxXp))
         {
             _shownXp = gmcurrentXp; _shownMaxXp = gmmaxXp;
-            xpBarText.text = N(gmcurrentXp) + " / " + N(gmmaxXp);
+            xpBarText.SetNumbers(gmcurrentXp, " / ", gmmaxXp);
         }
 
         var ab = playercon?.Abilities() ?? default;
         int fbShown = ab.chilliMode ? -1 : ab.costFireball;
-        if (mCostFB != null && _shownFb != fbShown) { _shownFb = fbShown; mCostFB.text = ab.chilliMode ? "- 0" : "-" + N(ab.costFireball); }
-        if (mCostStomp != null && _shownStomp != ab.costStomp) { _shownStomp = ab.costStomp; mCostStomp.text = "-" + N(ab.costStomp); }
-        if (mCostMagnet != null && _shownMagnet != ab.costMagnet) { _shownMagnet = ab.costMagnet; mCostMagnet.text = "-" + N(ab.costMagnet); }
+        if (mCostFB != null && _shownFb != fbShown) { _shownFb = fbShown; if (ab.chilliMode) mCostFB.text = "- 0"; else mCostFB.SetNumber(ab.costFireball, "-"); }
+        if (mCostStomp != null && _shownStomp != ab.costStomp) { _shownStomp = ab.costStomp; mCostStomp.SetNumber(ab.costStomp, "-"); }
+        if (mCostMagnet != null && _shownMagnet != ab.costMagnet) { _shownMagnet = ab.costMagnet; mCostMagnet.SetNumber(ab.costMagnet, "-"); }
 
         bool grounded = playercon?.grounded ?? true;
         if (buttonStomp != null) buttonStomp.color = ab.currentMana < ab.costStomp || grounded ? disCol : bcStomp;
         if (buttonMagnet != null) buttonMagnet.color = ab.currentMana < ab.costMagnet ? disCol : bcMagnet;
         if (buttonShoot != null) buttonShoot.color = ab.currentMana >= ab.costFireball || ab.chilliMode ? bcFireball : disCol;
 
-        if (textCoins != null && _shownCoins != GameMaster.totalCoins) { _shownCoins = GameMaster.totalCoins; textCoins.text = N(GameMaster.totalCoins); }
+        if (textCoins != null && _shownCoins != GameMaster.totalCoins) { _shownCoins = GameMaster.totalCoins; textCoins.SetNumber(GameMaster.totalCoins); }
         int cap = manaBar != null ? (int)manaBar.maxValue : ab.maxMana;
         if (textAmmo != null && (_shownMana != ab.currentMana || _shownCap != cap))
         {
             _shownMana = ab.currentMana; _shownCap = cap;
-            textAmmo.text = N(ab.currentMana) + " / " + N(cap);
+            textAmmo.SetNumbers(ab.currentMana, " / ", cap);
         }
 
         if (stageClear)

@@ -258,7 +258,7 @@ public sealed class HudShopWindow : Component
 
     protected override void Update()
     {
-        if (coins != null && _coins != GameMaster.totalCoins) { _coins = GameMaster.totalCoins; coins.text = GameMaster.totalCoins.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        if (coins != null && _coins != GameMaster.totalCoins) { _coins = GameMaster.totalCoins; coins.SetNumber(GameMaster.totalCoins); }
         var inv = GameMaster.itemInventory;
         for (int i = 0; i < counts.Length && i < inv.Length; i++)
         {

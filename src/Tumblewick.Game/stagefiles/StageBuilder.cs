@@ -65,7 +65,7 @@ public static partial class StageBuilder
         var ctx = new StageBuildContext { stage = s, root = root, assets = assets };
         var tiles = new GameObject("Tiles");
         tiles.transform.SetParent(root.transform, false);
-        foreach (var band in s.bands) BuildBand(s, band, tiles.transform, assets);
+        BuildTiles(s, tiles.transform, assets);
 
         foreach (var fz in FallZones(s))
         {
@@ -78,15 +78,7 @@ public static partial class StageBuilder
             c.offset = new Vector2(0, fz.height / 2);
         }
 
-        foreach (var d in s.decos)
-        {
-            var go = new GameObject("Deco");
-            go.transform.SetParent(root.transform, false);
-            go.transform.position = new Vector3(d.position.X, d.position.Y, d.z);
-            var sr = go.AddComponent<SpriteRenderer>();
-            sr.sprite = assets.Sprite(d.sprite);
-            sr.sortingOrder = d.order;
-        }
+        BuildDecos(s, root.transform, assets);
 
         foreach (var cp in s.checkpoints) MakeCheckpoint(cp, ctx);
 
@@ -97,6 +89,26 @@ public static partial class StageBuilder
         }
 
         return MakeGoal(s, ctx);
+    }
+
+    /// <summary>The tiles of every grid of <paramref name="s"/> under <paramref name="parent"/>, at their places relative to it.</summary>
+    public static void BuildTiles(StageFile s, Transform parent, AssetLibrary assets)
+    {
+        foreach (var band in s.bands) BuildBand(s, band, parent, assets);
+    }
+
+    /// <summary>The decorations of <paramref name="s"/> under <paramref name="parent"/>.</summary>
+    public static void BuildDecos(StageFile s, Transform parent, AssetLibrary assets)
+    {
+        foreach (var d in s.decos)
+        {
+            var go = new GameObject("Deco");
+            go.transform.SetParent(parent, false);
+            go.transform.localPosition = new Vector3(d.position.X, d.position.Y, d.z);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = assets.Sprite(d.sprite);
+            sr.sortingOrder = d.order;
+        }
     }
 
     /// <summary>The stage's fall zones: the ones the file gives, and unless it says 'fallzone none', one under each grid.</summary>

@@ -268,39 +268,13 @@ public sealed class StageFile
                         break;
                     }
                     case "object":
-                    {
-                        if (words.Count < 4) throw Err("object KIND X Y [key=value ...]");
                         if (_s.objects.Count == StageLimits.MaxObjects) throw Err($"more than {StageLimits.MaxObjects} objects");
-                        var o = new StageObject { kind = words[1], position = new Vector2(Coord(words[2], "object x"), Coord(words[3], "object y")), file = _file, line = _line };
-                        for (int k = 4; k < words.Count; k++)
-                        {
-                            int eq = words[k].IndexOf('=');
-                            if (eq <= 0) throw Err($"'{words[k]}': parameters are written key=value");
-                            var pk = words[k][..eq];
-                            if (o.parameters.ContainsKey(pk)) throw Err($"parameter '{pk}' given twice");
-                            o.parameters[pk] = words[k][(eq + 1)..];
-                        }
-                        var row = StageObjectKinds.Row(o.kind)
-                            ?? throw Err($"unknown object kind '{o.kind}' (known: {string.Join(", ", StageObjectKinds.Names)})");
-                        // every parameter is read against the kind's row here, so the game and the checker refuse the same lines
-                        row.Check(o);
-                        _s.objects.Add(o);
+                        _s.objects.Add(StageLine.Object(words, _file, _line, Err, Coord));
                         break;
-                    }
                     case "deco":
-                    {
-                        if (words.Count < 4) throw Err("deco SPRITE X Y [z=Z] [order=N]");
                         if (_s.decos.Count == StageLimits.MaxDecos) throw Err($"more than {StageLimits.MaxDecos} decorations");
-                        float z = 0; int order = -5;
-                        for (int k = 4; k < words.Count; k++)
-                        {
-                            if (words[k].StartsWith("z=")) z = Coord(words[k][2..], "deco z");
-                            else if (words[k].StartsWith("order=")) order = Int(words[k][6..], "deco order");
-                            else throw Err($"deco: unknown parameter '{words[k]}' (z=, order=)");
-                        }
-                        _s.decos.Add(new StageDeco(words[1], new Vector2(Coord(words[2], "deco x"), Coord(words[3], "deco y")), z, order, _line));
+                        _s.decos.Add(StageLine.Deco(words, _line, Err, Coord));
                         break;
-                    }
                     case "start": Need(words, 3, "start X Y"); SetStart(new Vector2(Coord(words[1], "start x"), Coord(words[2], "start y"))); break;
                     case "goal": Need(words, 3, "goal X Y"); SetGoal(new Vector2(Coord(words[1], "goal x"), Coord(words[2], "goal y"))); break;
                     case "checkpoint": Need(words, 3, "checkpoint X Y"); AddCheckpoint(new Vector2(Coord(words[1], "checkpoint x"), Coord(words[2], "checkpoint y")), _line); break;
@@ -390,41 +364,7 @@ public sealed class StageFile
         private int Int(string s, string what) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw Err($"{what} '{s}' is not a whole number");
         private float Float(string s, string what) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw Err($"{what} '{s}' is not a number");
 
-        private static string StripComment(string s)
-        {
-            bool q = false;
-            for (int i = 0; i < s.Length; i++)
-            {
-                if (s[i] == '"') q = !q;
-                else if (!q && s[i] == '/' && i + 1 < s.Length && s[i + 1] == '/') return s[..i];
-            }
-            return s;
-        }
-
-        /// <summary>Words separated by blanks; "quoted text" is one word.</summary>
-        private List<string> Split(string s)
-        {
-            var words = new List<string>();
-            int i = 0;
-            while (i < s.Length)
-            {
-                while (i < s.Length && char.IsWhiteSpace(s[i])) i++;
-                if (i >= s.Length) break;
-                if (s[i] == '"')
-                {
-                    int end = s.IndexOf('"', i + 1);
-                    if (end < 0) throw Err("a quoted text is not closed");
-                    words.Add(s[(i + 1)..end]);
-                    i = end + 1;
-                }
-                else
-                {
-                    int st = i;
-                    while (i < s.Length && !char.IsWhiteSpace(s[i])) i++;
-                    words.Add(s[st..i]);
-                }
-            }
-            return words;
-        }
+        private static string StripComment(string s) => StageLine.StripComment(s);
+        private List<string> Split(string s) => StageLine.Words(s, Err);
     }
 }

@@ -10,8 +10,9 @@ public sealed class StageBuildContext
     public StageFile stage = null!;
     public GameObject root = null!;
     public AssetLibrary assets = null!;
-    /// <summary>Where the stage's coin pool lives when <see cref="root"/> is not the stage's root (a foe copied at run time).</summary>
-    public GameObject? poolOwner;
+    /// <summary>The stage's root when <see cref="root"/> is not it (the holder of a foe copied at run time): where
+    /// the objects a stage shares live (the coin pool, the shot bounds).</summary>
+    public GameObject? stageRoot;
 }
 
 /// <summary>
@@ -32,6 +33,12 @@ public static class StageObjectKinds
     public const int MaxObjectTiles = 64;
     /// <summary>Fastest moving object, in units per second.</summary>
     public const float MaxSpeed = 100f;
+    /// <summary>Longest wait a shooter or a hopping fire may be given, in seconds.</summary>
+    public const float MaxWait = 60f;
+
+    // declared before the table, which reads it
+    /// <summary>A cannon's fire directions as a stage file writes them, in the order of its fire direction 0..3.</summary>
+    private static readonly string[] CannonDirections = { "right", "left", "up", "down" };
 
     private static readonly StageKind[] Table =
     {
@@ -82,6 +89,8 @@ public static class StageObjectKinds
         new("hint", (o, c) => HintZoneAt(Root(c), o.position, new System.Numerics.Vector2(o.Float("w"), o.Float("h")), o.Text("topic")), ReachRole.None,
             new StageParam("topic", ParamType.Text, "jump", required: true, choices: HintTopics, about: "what the hint teaches"),
             StageParam.Float("w", 4f, positive: true, max: MaxObjectTiles), StageParam.Float("h", 4f, positive: true, max: MaxObjectTiles)),
+        new("rateenabler", (o, c) => RateEnablerAt(Root(c), o.position, o.Float("h")), ReachRole.None,
+            StageParam.Float("h", 8f, positive: true, max: MaxObjectTiles)),
         new("walker", (o, c) =>
         {
             Pool(c);
@@ -89,6 +98,43 @@ public static class StageObjectKinds
         }, ReachRole.None,
             StageParam.Int("hp", 5, 1, 100_000), StageParam.Float("speed", 1.5f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true),
             StageParam.Int("score", 10, 0, 100_000), StageParam.Int("slot", 0, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { body = o => WalkerBody(o.position), foe = true },
+        new("gunner", (o, c) =>
+        {
+            Pool(c);
+            return Gunner(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"), Bounds(c));
+        }, ReachRole.None,
+            StageParam.Int("hp", 10, 1, 100_000), StageParam.Float("speed", 1.2f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true),
+            StageParam.Int("score", 20, 0, 100_000), StageParam.Int("slot", 6, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { body = o => WalkerBody(o.position), foe = true },
+        new("cannonwalker", (o, c) =>
+        {
+            Pool(c);
+            return CannonWalker(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"), Bounds(c));
+        }, ReachRole.None,
+            StageParam.Int("hp", 15, 1, 100_000), StageParam.Float("speed", 0.8f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true),
+            StageParam.Int("score", 25, 0, 100_000), StageParam.Int("slot", 6, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { body = o => WalkerBody(o.position), foe = true },
+        new("cannon", (o, c) =>
+        {
+            int dir = Array.IndexOf(CannonDirections, o.Text("dir"));
+            var ahead = o.position + CannonAxis(dir);
+            if (SolidCell(c, ahead))
+                throw new StageFormatException(o.file, o.line, $"cannon: aimed {o.Text("dir")} straight into the ground at {ahead.X},{ahead.Y}: its shots would burst at the muzzle");
+            return Cannon(Root(c), c.assets, o.position, dir, o.Float("range"), o.Float("first"), o.Float("every"), Bounds(c));
+        }, ReachRole.Solid,
+            new StageParam("dir", ParamType.Text, "right", required: true, choices: CannonDirections, about: "where it fires"),
+            StageParam.Float("range", 10f, positive: true, max: MaxObjectTiles), StageParam.Float("first", 0.5f, min: 0, max: MaxWait),
+            StageParam.Float("every", 1.5f, positive: true, max: MaxWait)) { body = Cell },
+        new("fire", (o, c) => HoppingFire(Root(c), c.assets, o.position, o.Float("force"), o.Float("first"), o.Float("every")), ReachRole.None,
+            StageParam.Float("force", 450f, positive: true, max: 5000), StageParam.Float("first", 0.5f, min: 0, max: MaxWait),
+            StageParam.Float("every", 2f, positive: true, max: MaxWait)) { body = o => HoppingFireBody(o.position) },
+        new("lord", (o, c) =>
+        {
+            Pool(c);
+            return Lord(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"),
+                o.Int("walkerhp"), o.Float("walkerspeed"));
+        }, ReachRole.None,
+            StageParam.Int("hp", 30, 1, 100_000), StageParam.Float("speed", 1.2f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true),
+            StageParam.Int("score", 30, 0, 100_000), StageParam.Int("slot", 7, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot"),
+            StageParam.Int("walkerhp", 5, 1, 100_000), StageParam.Float("walkerspeed", 1.5f, min: 0, max: MaxSpeed)) { body = o => WalkerBody(o.position), foe = true },
         new("crusher", (o, c) => Crusher(Root(c), c.assets, o.position, CrusherDepth(o, c.stage), o.Float("delay"), o.Float("speed"), o.Float("zone")),
             ReachRole.Hazard,
             StageParam.Float("delay", 0.4f, min: 0, max: 60), StageParam.Float("speed", 12f, positive: true, max: MaxSpeed),
@@ -125,6 +171,7 @@ public static class StageObjectKinds
             StageParam.FoeList("foes"), StageParam.Point("at", about: "where the first foe stands"), StageParam.Float("gap", 1.5f, min: 0, max: 16),
             StageParam.Float("w", 6f, positive: true, max: MaxObjectTiles), StageParam.Float("h", 4f, positive: true, max: MaxObjectTiles)),
     };
+
 
     private static readonly Dictionary<string, StageKind> Kinds = Table.ToDictionary(k => k.name, StringComparer.Ordinal);
 
@@ -194,9 +241,10 @@ public static class StageObjectKinds
             templates[i] = new Template(name, () =>
             {
                 var holder = new GameObject("Spawned " + name);
-                var ctx = new StageBuildContext { stage = c.stage, root = holder, assets = c.assets, poolOwner = c.poolOwner ?? c.root };
+                var ctx = new StageBuildContext { stage = c.stage, root = holder, assets = c.assets, stageRoot = c.stageRoot ?? c.root };
                 var foe = row.build(new StageObject { kind = name, position = System.Numerics.Vector2.Zero, file = o.file, line = o.line }, ctx);
-                if (foe.GetComponentInChildren<BoombaScript>() is { } b) b.removeWith = holder;
+                // once taken out of the stage the copy goes for good, holder and pop-ups with it
+                foe.AddComponent<SpawnedCopy>().alongWith = new[] { holder };
                 return holder;
             });
         }
@@ -258,9 +306,36 @@ public static class StageObjectKinds
     /// <summary>The stage's coin pool, made with the first object that needs it.</summary>
     private static void Pool(StageBuildContext c)
     {
-        var owner = (c.poolOwner ?? c.root).transform;
+        var owner = (c.stageRoot ?? c.root).transform;
         if (owner.Find(ObjectNames.CoinPool) != null) return;
         GemPool(owner, c.assets);
+    }
+
+    /// <summary>The stage's boxes for projectiles, made with the first shooter that needs them.</summary>
+    private static ShotBounds Bounds(StageBuildContext c)
+    {
+        var stage = (c.stageRoot ?? c.root).transform;
+        var found = stage.Find(ObjectNames.ShotBounds);
+        if (found != null) return found.gameObject.GetComponent<ShotBounds>()!;
+        var go = new GameObject(ObjectNames.ShotBounds);
+        go.transform.SetParent(stage, false);
+        var b = go.AddComponent<ShotBounds>();
+        float viewTop = c.stage.cameraMax.Y + Camera.ViewHeight / 2;
+        b.areas = c.stage.bands.Select(band => new Rect(band.origin.X - 4, band.origin.Y - 6, band.width + 8,
+            MathF.Max(band.origin.Y + band.height, viewTop) + 4 - (band.origin.Y - 6))).ToArray();
+        return b;
+    }
+
+    /// <summary>True when the grid cell holding the point is a solid tile.</summary>
+    private static bool SolidCell(StageBuildContext c, System.Numerics.Vector2 p)
+    {
+        int x = (int)MathF.Floor(p.X), y = (int)MathF.Floor(p.Y);
+        foreach (var b in c.stage.bands)
+        {
+            int cx = x - (int)b.origin.X, cy = y - (int)b.origin.Y;
+            if (c.stage.legend.TryGetValue(b.At(cx, cy), out var d) && d.kind == TileKind.Solid) return true;
+        }
+        return false;
     }
 
     /// <summary>A block stands on the ground when a solid tile is right under it.</summary>

@@ -96,6 +96,27 @@ public sealed class Animator : Component
         if (s != null) Enter(s, MathF.Max(0, normalizedTime) * s.length);
     }
 
+    /// <summary>
+    /// Builds the per-state caches (track bindings, event receivers) of every state now, so the first
+    /// time a state plays allocates nothing. Pools call it for their objects once those are complete;
+    /// a state left unprepared builds its cache when it first plays.
+    /// </summary>
+    public void PrepareStates()
+    {
+        if (_controller == null) return;
+        var states = _controller.states;
+        for (int s = 0; s < states.Count; s++)
+        {
+            var clip = states[s].clip;
+            if (clip == null) continue;
+            _bindings[s] ??= Bind(clip);
+            var events = clip.events;
+            if (events.Length == 0) continue;
+            var receivers = _receivers[s] ??= new Action[]?[events.Length];
+            for (int i = 0; i < events.Length; i++) receivers[i] ??= ResolveReceivers(clip, events[i]);
+        }
+    }
+
     // ----- lifecycle -----
 
     protected override void OnEnable()

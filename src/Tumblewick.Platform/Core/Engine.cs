@@ -158,4 +158,9 @@ public sealed class EngineOptions
     public string? dataDirectory;
     /// <summary>True for the headless runner and tests: no window, no audio device.</summary>
     public bool headless = true;
+    /// <summary>True where frames are counted, not timed (headless runs, tests, replays): an asynchronous
+    /// scene load waits for its preparation step in the first frame after the request, so the frame a
+    /// scene arrives in never depends on the machine's speed. The window sets it false: there the
+    /// loading screen keeps drawing while the preparation runs.</summary>
+    public bool loadsWaitForPreparation = true;
 }

@@ -29,6 +29,8 @@ public sealed class SceneDefinition
 public sealed class SceneLoadContext
 {
     internal volatile float fraction;
+    /// <summary>True when the step runs off the game thread (an asynchronous load); it may then wait.</summary>
+    public bool background { get; internal set; }
     public void Report(float value) => fraction = Mathf.Clamp01(value);
 }
 
@@ -108,6 +110,7 @@ public sealed class SceneSystem
         if (def.prepare != null)
         {
             var ctx = op.context;
+            ctx.background = true;
             var prep = def.prepare;
             op.prepareTask = Task.Run(() => prep(ctx));
         }
@@ -141,6 +144,8 @@ public sealed class SceneSystem
         {
             var op = _async[i];
             if (op.requestFrame == _engine.clock.frameCount) continue; // spread over frames: never done in the frame that asked
+            if (op.prepareTask != null && !op.prepareTask.IsCompleted && _engine.options.loadsWaitForPreparation)
+                ((IAsyncResult)op.prepareTask).AsyncWaitHandle.WaitOne();
             bool ready = op.prepareTask == null || op.prepareTask.IsCompleted;
             float prepared = ready ? 1f : op.context.fraction;
             op.progress = Math.Max(op.progress, 0.9f * prepared);

@@ -120,6 +120,14 @@ internal sealed class Scheduler
     public int runningSequences => _coroutines.live;
     public int pendingCalls { get { int n = 0; foreach (var c in _calls) if (!c.cancelled) n++; return n; } }
 
+    /// <summary>The delayed calls of a component still to run, in the order they will run (tests look at schedules).</summary>
+    internal List<(string name, double due)> PendingCalls(Component owner)
+    {
+        var mine = _calls.Where(c => !c.cancelled && c.owner == owner).ToList();
+        mine.Sort((a, b) => a.RunsBefore(b) ? -1 : b.RunsBefore(a) ? 1 : 0);
+        return mine.Select(c => (c.name, c.due)).ToList();
+    }
+
     private sealed class DelayedCall
     {
         public Component owner = null!;

@@ -92,7 +92,20 @@ public sealed partial class PhysicsWorld2D : IDisposable
         _bodies.Add(rb);
         var t = rb.transform;
         t.physicsUsers++;
-        var b = world.CreateBody(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad, Rigidbody2D.ToAether(rb.bodyType));
+        // A body switched on again (a pooled shot, a coin) gets the body it had: nothing is allocated.
+        var b = rb.spareBody;
+        rb.spareBody = null;
+        if (b != null)
+        {
+            // back into the world first: a body outside it cannot be moved or retyped
+            world.Add(b);
+            b.BodyType = Rigidbody2D.ToAether(rb.bodyType);
+            b.SetTransform(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad);
+            b.LinearVelocity = default;
+            b.AngularVelocity = 0;
+            b.Awake = true;
+        }
+        else b = world.CreateBody(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad, Rigidbody2D.ToAether(rb.bodyType));
         b.Tag = rb;
         // Drag is applied by the step itself (v / (1 + step · drag)); Aether's own damping stays off.
         b.LinearDamping = 0;
@@ -138,7 +151,12 @@ public sealed partial class PhysicsWorld2D : IDisposable
             MarkDirty(c);
         }
         rb.attached.Clear();
-        if (rb.body != null) world.Remove(rb.body);
+        if (rb.body != null)
+        {
+            world.Remove(rb.body);
+            // its fixtures are off it (kept by their colliders); the bare body waits for the next switch-on
+            if (rb.body.FixtureList.Count == 0 && !rb.destroyed) rb.spareBody = rb.body;
+        }
         rb.body = null;
         rb.transform.physicsUsers--;
         rb.velocity = v;

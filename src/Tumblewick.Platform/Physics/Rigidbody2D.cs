@@ -13,6 +13,8 @@ namespace Tumblewick.Platform;
 public sealed class Rigidbody2D : Component
 {
     internal Body? body;
+    /// <summary>The body this component had before it was switched off, taken out of the world and kept for its next switch-on.</summary>
+    internal Body? spareBody;
     internal int worldIndex = -1;
     /// <summary>Colliders whose fixtures live on this body.</summary>
     internal readonly List<Collider2D> attached = new(2);

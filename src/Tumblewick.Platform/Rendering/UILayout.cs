@@ -323,8 +323,8 @@ internal sealed class UITraversal
 
     private void DrawText(Text t, Rect rect, Matrix3x2 m, Color color)
     {
-        var s = t.text;
-        if (string.IsNullOrEmpty(s)) return;
+        var s = t.chars;
+        if (s.IsEmpty) return;
         var font = Font(t.font);
         if (font == null) return;
         int n = BreakLines(font, s, t.wrap ? rect.width : float.PositiveInfinity);
@@ -335,7 +335,7 @@ internal sealed class UITraversal
         for (int li = 0; li < n; li++)
         {
             var (start, len) = _lines[li];
-            var span = s.AsSpan(start, len);
+            var span = s.Slice(start, len);
             float w = font.MeasureWidth(span);
             float x = h == 0 ? rect.x : h == 1 ? rect.x + (rect.width - w) / 2f : rect.xMax - w;
             x = MathF.Round(x);
@@ -356,7 +356,7 @@ internal sealed class UITraversal
     }
 
     /// <summary>Splits text into lines at newlines and, when wrapping, at the last space that keeps a line inside maxWidth.</summary>
-    internal int BreakLines(BitmapFont font, string s, float maxWidth)
+    internal int BreakLines(BitmapFont font, ReadOnlySpan<char> s, float maxWidth)
     {
         int n = 0;
         int lineStart = 0, lastSpace = -1;
@@ -379,7 +379,7 @@ internal sealed class UITraversal
                 AddLine(ref n, lineStart, lastSpace - lineStart);
                 lineStart = lastSpace + 1;
                 lastSpace = -1;
-                w = font.MeasureWidth(s.AsSpan(lineStart, i + 1 - lineStart)) + font.spacing;
+                w = font.MeasureWidth(s.Slice(lineStart, i + 1 - lineStart)) + font.spacing;
             }
         }
         return n;

@@ -114,13 +114,76 @@ public sealed class LocalAnalytics : IAnalyticsService
 }
 
 /// <summary>Opens web and mail addresses in the system's handler.</summary>
-public interface IUrlOpener { void Open(string url); }
+public interface IUrlOpener
+{
+    /// <summary>Opens the address when <see cref="LinkFilter.IsAllowed"/> lets it through; returns whether it was handed on.</summary>
+    bool Open(string url);
+}
+
+/// <summary>Which addresses may leave the game: absolute http(s) addresses with a host, and mailto addresses with a recipient;
+/// no spaces or control characters anywhere (so an address can never turn into more than one argument).</summary>
+public static class LinkFilter
+{
+    public static bool IsAllowed(string? url)
+    {
+        if (string.IsNullOrEmpty(url) || url.Length > 2048) return false;
+        foreach (char c in url) if (c <= ' ' || c == '\x7f' || c == '"' || c == '\\') return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            return !string.IsNullOrEmpty(uri.Host) && url.StartsWith(uri.Scheme + "://", StringComparison.OrdinalIgnoreCase);
+        if (uri.Scheme == Uri.UriSchemeMailto)
+            return url.Length > "mailto:".Length && url.IndexOf('@') > "mailto:".Length;
+        return false;
+    }
+
+    /// <summary>Checks an address and logs a refusal; true when it may be opened.</summary>
+    public static bool Check(string? url)
+    {
+        if (IsAllowed(url)) return true;
+        Log.Warning($"link refused (only http, https and mailto addresses open): '{url}'");
+        return false;
+    }
+}
 
 /// <summary>Records what would be opened (headless runs and tests).</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public readonly List<string> opened = new();
-    public void Open(string url) { opened.Add(url); Log.Info($"open url: {url}"); }
+    public bool Open(string url)
+    {
+        if (!LinkFilter.Check(url)) return false;
+        opened.Add(url);
+        Log.Info($"open url: {url}");
+        return true;
+    }
+}
+
+/// <summary>Opens an address with the system's handler, without a command shell: xdg-open (Linux) or open (macOS)
+/// with the address as its one argument, the shell-execute of Windows with the address as the document.</summary>
+public sealed class SystemUrlOpener : IUrlOpener
+{
+    public bool Open(string url)
+    {
+        if (!LinkFilter.Check(url)) return false;
+        try
+        {
+            System.Diagnostics.ProcessStartInfo psi;
+            if (OperatingSystem.IsWindows()) psi = new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true };
+            else
+            {
+                psi = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                psi.ArgumentList.Add(url);
+            }
+            using var p = System.Diagnostics.Process.Start(psi);
+            Log.Info($"opened {url}");
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"could not open '{url}': {e.Message}");
+            return false;
+        }
+    }
 }
 
 /// <summary>Device facts the game reads.</summary>
@@ -151,4 +214,16 @@ public sealed class SystemDeviceInfo : IDeviceInfo
             _ => "English",
         } : "English";
     }
+}
+
+/// <summary>What a review flow request yields: an opaque ticket the launch takes back.</summary>
+public sealed class ReviewInfo { public readonly long id; public ReviewInfo(long id) { this.id = id; } }
+
+/// <summary>A store's in-app review: request a flow (it may fail with an error code), then launch it with the ticket.</summary>
+public interface IReviewService
+{
+    /// <summary>Asks for a review flow; <paramref name="done"/> gets the ticket, or null and an error code.</summary>
+    void RequestReviewFlow(Action<ReviewInfo?, int> done);
+    /// <summary>Launches the flow; <paramref name="done"/> runs when the player has left it (whether a dialog showed is the store's choice).</summary>
+    void LaunchReviewFlow(ReviewInfo info, Action done);
 }

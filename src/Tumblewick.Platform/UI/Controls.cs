@@ -51,7 +51,56 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 
 public sealed class Text : Graphic
 {
-    public string text = "";
+    private string _text = "";
+    private char[]? _digits;
+    private int _digitCount = -1;
+
+    /// <summary>The text shown. After <see cref="SetNumber"/> the string is made only when it is read here.</summary>
+    public string text
+    {
+        get
+        {
+            if (_digitCount >= 0) { _text = new string(_digits!, 0, _digitCount); _digitCount = -1; }
+            return _text;
+        }
+        set { _text = value ?? ""; _digitCount = -1; }
+    }
+
+    /// <summary>Shows a whole number (invariant digits, after an optional prefix such as "-") without
+    /// making a string: counters that change in play write into the text's own buffer.</summary>
+    public void SetNumber(long value, string? prefix = null)
+    {
+        int n = Put(0, prefix);
+        _digitCount = PutNumber(n, value);
+    }
+
+    /// <summary>Shows two whole numbers with a text between them ("12 / 100") without making a string.</summary>
+    public void SetNumbers(long a, string between, long b)
+    {
+        int n = PutNumber(0, a);
+        n = Put(n, between);
+        _digitCount = PutNumber(n, b);
+    }
+
+    private int Put(int at, string? s)
+    {
+        _digits ??= new char[64];
+        if (string.IsNullOrEmpty(s)) return at;
+        int len = Math.Min(s.Length, _digits.Length - at - 20);
+        s.AsSpan(0, len).CopyTo(_digits.AsSpan(at));
+        return at + len;
+    }
+
+    private int PutNumber(int at, long value)
+    {
+        _digits ??= new char[64];
+        value.TryFormat(_digits.AsSpan(at), out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        return at + n;
+    }
+
+    /// <summary>The characters to draw: the number's digits or the text.</summary>
+    public ReadOnlySpan<char> chars => _digitCount >= 0 ? _digits.AsSpan(0, _digitCount) : _text.AsSpan();
+
     /// <summary>"small" or "large" font.</summary>
     public string font = "small";
     public TextAnchor alignment = TextAnchor.MiddleCenter;

@@ -27,7 +27,9 @@ public static partial class ObjectTemplates
     /// </summary>
     public static GameObject Walker(Transform parent, AssetLibrary assets, Vector2 feet, int hp = 5, float speed = 1.5f,
         bool facingRight = false, bool useEdges = true, int score = 10, int counterSlot = 0, int enemyType = 0,
-        float recoveryDelay = 0.6f, float stopSpeed = 1.5f)
+        // look: the front of the foe's sprite names (look + "walk", "hit", "die", "flat")
+        float recoveryDelay = 0.6f, float stopSpeed = 1.5f, string look = "foe/walker_",
+        Func<AnimatorController, AnimatorController>? moreAnim = null)
     {
         var go = Make("Walker", parent, feet + new Vector2(0, WalkerCentre), Tags.Enemy);
         go.SetActive(false);
@@ -40,7 +42,8 @@ public static partial class ObjectTemplates
         var spriteGo = Make("Sprite", go.transform, Vector2.Zero);
         spriteGo.transform.localScale = new Vector3(facingRight ? 1 : -1, 1, 1);
         // the picture's pivot is at the feet, below the body's middle
-        Sprite(Make("Look", spriteGo.transform, new Vector2(0, -WalkerCentre)), assets, "foe/walker_walk_0", order: 6);
+        string still = assets.TrySprite(look + "walk_0") != null ? look + "walk_0" : look + "0";
+        Sprite(Make("Look", spriteGo.transform, new Vector2(0, -WalkerCentre)), assets, still, order: 6);
         DropShadow(go, assets, 1f, WalkerCentre);
         var walker = go.AddComponent<EnemyWalker>();
         walker.walkSpeed = speed;
@@ -109,25 +112,34 @@ public static partial class ObjectTemplates
             b.dmgPop[i] = pop;
         }
 
-        var walk = SpriteClip(assets, "foe/walker_walk", "foe/walker_walk_0", loop: true, path: "Sprite/Look");
-        var hit = SpriteClip(assets, "foe/walker_hit", "foe/walker_hit_0", loop: false, path: "Sprite/Look").Length(0.4f);
-        var squash = SpriteClip(assets, "foe/walker_flat", "foe/walker_flat_0", loop: false, path: "Sprite/Look")
+        var walk = SpriteClip(assets, look + "walk", still, loop: true, path: "Sprite/Look");
+        var hit = SpriteClip(assets, look + "hit", look + "hit_0", loop: false, path: "Sprite/Look").Length(0.4f);
+        // a look without a flattened picture sinks its defeated one into the ground instead
+        var squash = (assets.TrySprite(look + "flat_0") != null
+                ? SpriteClip(assets, look + "flat", look + "flat_0", loop: false, path: "Sprite/Look")
+                : SpriteClip(assets, look + "die", look + "die_0", loop: false, path: "Sprite/Look")
+                    .LocalScale("Sprite/Look", Interpolation.Linear, (0f, Vector2.One), (0.15f, new Vector2(1.2f, 0.5f))))
             .Colour("Sprite/Look", Interpolation.Linear, (1.4f, Color.White), (2f, new Color(1, 1, 1, 0)));
-        var burn = SpriteClip(assets, "foe/walker_die", "foe/walker_die_0", loop: false, path: "Sprite/Look")
+        var burn = SpriteClip(assets, look + "die", look + "die_0", loop: false, path: "Sprite/Look")
             .Colour("Sprite/Look", Interpolation.Linear, (0f, new Color(1f, 0.5f, 0.3f)), (1.8f, new Color(0.3f, 0.1f, 0.1f, 0.6f)))
             .Rotation("Sprite/Look", Interpolation.Linear, (0f, 0f), (0.5f, 180f));
-        b.anim = Animate(go, new AnimatorController("walker")
+        // a cannon foe stomped to death breaks apart where it stands
+        var breakUp = SpriteClip(assets, look + "die", look + "die_0", loop: false, path: "Sprite/Look")
+            .Colour("Sprite/Look", Interpolation.Linear, (1.4f, Color.White), (2f, new Color(1, 1, 1, 0)));
+        var controller = new AnimatorController("walker")
             .Trigger("FHit").Trigger("PHit").Trigger("Fdie").Trigger("Pdie").Trigger("PdieCannon").Int("EType")
             .State("walk", walk)
             .State("hit", hit)
             .State("Fdie", burn)
             .State("Pdie", squash)
+            .State("PdieCannon", breakUp)
             .AnyState("hit", t => t.Trigger("FHit").AllowSelf())
             .AnyState("hit", t => t.Trigger("PHit").AllowSelf())
             .AnyState("Fdie", t => t.Trigger("Fdie"))
             .AnyState("Pdie", t => t.Trigger("Pdie"))
-            .AnyState("Pdie", t => t.Trigger("PdieCannon"))
-            .Transition("hit", "walk", t => t.ExitTime(1f)));
+            .AnyState("PdieCannon", t => t.Trigger("PdieCannon"))
+            .Transition("hit", "walk", t => t.ExitTime(1f));
+        b.anim = Animate(go, moreAnim != null ? moreAnim(controller) : controller);
         go.SetActive(true);
         return go;
     }

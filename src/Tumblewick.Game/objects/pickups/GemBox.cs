@@ -17,6 +17,15 @@ public class GemBox : Component
     /// blocks always did; when a handful of draws all land on busy coins the pool is scanned, so a
     /// nearly empty pool never stalls the frame and a full one skips the coin (logged once).
     /// </summary>
+    /// <summary>Every coin of the pool is complete by now: their animators build their state caches
+    /// here, so a coin's first flight and pick-up in play allocate nothing.</summary>
+    protected override void Awake()
+    {
+        foreach (var gem in gemsToSpawn)
+            if (gem != null)
+                foreach (var a in gem.GetComponentsInChildren<Animator>(includeInactive: true)) a.PrepareStates();
+    }
+
     public GameObject? TakeInactive() => Pools.TakeInactive(gemsToSpawn, draws: 16) ?? ReportDry();
 
     private GameObject? ReportDry()

@@ -16,6 +16,16 @@ public static partial class ObjectTemplates
         return go;
     }
 
+    /// <summary>The rating trigger: a one-tile-wide trigger column <paramref name="height"/> tiles tall standing on <paramref name="at"/>;
+    /// the hero passing it lets rate buttons appear from then on.</summary>
+    public static GameObject RateEnablerAt(Transform parent, Vector2 at, float height)
+    {
+        var go = Make(ObjectNames.RateEnabler, parent, at);
+        Box(go, new Vector2(1, height), new Vector2(0, height / 2), trigger: true);
+        go.AddComponent<RateEnabler>();
+        return go;
+    }
+
     /// <summary>The hint topics a stage may name; each has its keyboard, gamepad and touch texts in <see cref="GameTexts"/>.</summary>
     public static readonly string[] HintTopics = { "jump", "stomp", "fire", "magnet", "dig", "items" };
 }

@@ -19,6 +19,7 @@ public static partial class HudTemplate
         var skip = Button("SkipStage", gameOver.transform, 0, -96, 160, 28, ButtonFace, "Skip stage (video)", hud.StageSkipVideo, S("ui/button"));
         hud.stageSkipButton = skip.gameObject;
         hud.skipButtonImage = skip.targetGraphic as Image;
+        hud.enCol = ButtonFace; // the skip button's face while a skip is offered
         skip.gameObject.SetActive(false);
         var coinsVid = Button("RewardCoins", gameOver.transform, 200, -96, 120, 28, ButtonFace, "Coins (video)", hud.RewardCoinsVideo, S("ui/button"));
         hud.rewardCoinButton = coinsVid.gameObject;

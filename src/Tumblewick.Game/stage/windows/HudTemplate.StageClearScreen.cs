@@ -50,6 +50,10 @@ public static partial class HudTemplate
         b.clearHome = Button("Home", pt, -125, -110, 90, 30, ButtonRed, "Home", hud.BUT_Home, S("ui/button"));
         b.present = Button("PresentButton", pt, 150, 120, 40, 40, ButtonFace, null, hud.OpenPresent, S("ui/present"));
         hud.presentbutton = b.present.gameObject;
+        // the rate button: shown once the player has passed the rating trigger (openReviewManager hides it before)
+        var rate = Button("RateButton", pt, -150, 120, 36, 36, ButtonFace, null, hud.BUT_Rate, S("ui/star"));
+        LangDisplay.For(Label("Caption", rate.transform, 0, -26, 70, 12, "", "small", Paper), "settings.rate");
+        rate.onClick.AddListener(rate.gameObject.AddComponent<openReviewManager>().Clicked);
         hud.firstPresent = PresentTemplates.First(assets);
         hud.secondPresent = PresentTemplates.Second(assets);
         hud.dailyPresent = PresentTemplates.Daily(assets);

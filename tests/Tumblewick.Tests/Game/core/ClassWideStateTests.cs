@@ -21,7 +21,7 @@ public class ClassWideStateTests
     private static object? Dirty(Type t) => t switch
     {
         _ when t == typeof(bool) => true,
-        _ when t == typeof(int) => 4711,
+        _ when t == typeof(int) || t == typeof(int?) => 4711,
         _ when t == typeof(float) => 47.11f,
         _ when t == typeof(string) => "dirty",
         _ when t.IsArray => Array.CreateInstance(t.GetElementType()!, 3),

@@ -103,6 +103,7 @@ public class MenuButtonsTests
 
         // next visit: unlocked at once, no count-up, no sound
         r.slocked!.Stop();
+        var noGenerator = new GeneratorFor("RGrass", has: false);
         w.OpenMenu(9);
         r = w.built.randomButtons[1];
         w.engine.Tick(MenuWorld.Frame);
@@ -113,7 +114,7 @@ public class MenuButtonsTests
         Assert.True(r.comingSoon!.activeSelf);
         r.ButtonPressed();
         Assert.Equal("", w.gm.worldID);
-        using var generator = new GeneratorFor("RGrass");
+        noGenerator.Dispose(); // the game's generator builds the random Hills
         r.ButtonPressed();
         Assert.Equal("RGrass", w.gm.worldID);
         Assert.Equal(1, GameMaster.stageID);

@@ -65,13 +65,28 @@ public class SpawnerTests
 
         // a spawned foe counts in the kill tally like any other, and its copy goes for good
         var dead = foes[0];
-        var holder = dead.removeWith!;
+        var holder = dead.GetComponent<SpawnedCopy>()!.alongWith[0];
         dead.DisableMe(false);
         f.Run(2.2f);
         Assert.Equal(1, hud.enemyCounter[0]);
         Assert.True(holder.isDestroyed);
         Assert.Equal(2, Foes(root).Length);
     }
+
+    /// <summary>Every foe row can be copied into the stage; the copy shares the stage's coin pool.</summary>
+    [Theory]
+    [MemberData(nameof(FoeKinds))]
+    public void A_spawn_point_copies_every_kind_of_foe(string kind)
+    {
+        using var f = new StageObjectFixture();
+        var (root, _) = Build(f, $"object spawnpoint 6 0 foes={kind} count=1");
+        f.Run(0.05f);
+        var copy = Assert.Single(root.GetComponentsInChildren<SpawnedCopy>());
+        Assert.Equal(6f, copy.transform.position.X, 0.3f);
+        Assert.Single(root.GetComponentsInChildren<GemBox>());
+    }
+
+    public static TheoryData<string> FoeKinds() => new(StageObjectKinds.Rows.Where(r => r.foe).Select(r => r.name));
 
     [Fact]
     public void Random_spawn_points_with_a_maximum_of_one_leave_about_one_in_four_empty()

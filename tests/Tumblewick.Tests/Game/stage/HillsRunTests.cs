@@ -90,7 +90,7 @@ public class HillsStagesTests
     public static TheoryData<int> Stages()
     {
         var d = new TheoryData<int>();
-        var dir = Path.Combine(WorldScenes.ContentDirectory(), "stages", "hills");
+        var dir = Path.Combine(RepoPaths.Content, "stages", "hills");
         for (int n = 1; n <= WorldScenes.StageCount; n++)
             if (File.Exists(Path.Combine(dir, n.ToString("00") + ".stage"))) d.Add(n);
         return d;

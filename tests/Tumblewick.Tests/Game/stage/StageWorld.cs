@@ -20,14 +20,15 @@ internal sealed class StageWorld : TestEngine
 
     /// <param name="stage">the stage to start in after boot, or null for the menu</param>
     /// <param name="dataDir">a data directory to launch on again (kept at the end); null makes a fresh one</param>
+    /// <param name="contentDirectory">the content folder the game reads stages and segments from; empty finds the repository's</param>
     /// <param name="beforeConfigure">runs before the game starts, on the data directory (settings, game.cfg)</param>
     /// <param name="prepare">runs on the data directory's files before the engine opens it (a save to start from, ...)</param>
     public StageWorld(string? stage = "Grass:1", int seed = 7, Action? beforeBoot = null, string? dataDir = null, Action<Engine>? beforeConfigure = null,
-        Action<string>? prepare = null)
+        Action<string>? prepare = null, string contentDirectory = "")
         : base(Prepare(new TestEngineOptions
         {
             seed = seed, content = true, analytics = true, game = GameSetup.Full, dataDirectory = dataDir, prepare = prepare,
-            launch = new GameLaunchOptions { startStage = stage }, frame = Dt,
+            launch = new GameLaunchOptions { startStage = stage, contentDirectory = contentDirectory }, frame = Dt,
         }, beforeConfigure))
     {
         runner = new HeadlessRunner(engine, Dt);

@@ -168,7 +168,7 @@ public class StageFormatTests
     [Fact]
     public void Every_stage_of_the_game_parses_and_its_goal_checkpoints_and_stars_can_be_reached()
     {
-        var dir = Path.Combine(WorldScenes.ContentDirectory(), "stages");
+        var dir = Path.Combine(RepoPaths.Content, "stages");
         var files = Directory.GetFiles(dir, "*.stage", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
         // as the check-stages tool does: with the stage objects in place

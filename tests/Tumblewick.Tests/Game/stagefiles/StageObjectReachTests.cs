@@ -99,7 +99,7 @@ public class StageObjectReachTests
     [Fact]
     public void The_hills_stages_pass_with_three_stars_each()
     {
-        var dir = Path.Combine(WorldScenes.ContentDirectory(), "stages", "hills");
+        var dir = Path.Combine(RepoPaths.Content, "stages", "hills");
         foreach (var n in new[] { 1, 2, 3 })
         {
             var s = StageFile.Load(Path.Combine(dir, n.ToString("00") + ".stage"));

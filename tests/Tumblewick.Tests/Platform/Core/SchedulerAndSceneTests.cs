@@ -140,6 +140,26 @@ public class SchedulerAndSceneTests
         Assert.Equal("Level", t.engine.scenes.activeScene.name);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_slow_preparation_holds_the_load_in_counted_frames_and_lets_frames_run_in_a_window(bool wait)
+    {
+        using var t = new TestEngine();
+        t.engine.options.loadsWaitForPreparation = wait;
+        using var release = new ManualResetEventSlim(wait);
+        t.engine.scenes.Register(new SceneDefinition { buildIndex = 1, name = "Slow", prepare = _ => { release.Wait(5000); Thread.Sleep(50); return 1; }, build = _ => new GameObject("slow-thing") });
+        var op = t.engine.scenes.LoadSceneAsync(1);
+        for (int i = 0; i < 3; i++) t.Tick();
+        // counted frames: the scene is there after the same frames however long the preparation takes;
+        // in a window the frames go on under the loading screen until it is prepared
+        Assert.Equal(wait, op.isDone);
+        Assert.Equal(wait, GameObject.Find("slow-thing") != null);
+        release.Set();
+        for (int i = 0; i < 2000 && !op.isDone; i++) { t.Tick(); Thread.Sleep(1); }
+        Assert.NotNull(GameObject.Find("slow-thing"));
+    }
+
     [Fact]
     public void Objects_marked_to_survive_outlive_a_load_with_their_sequences_and_the_rest_go()
     {

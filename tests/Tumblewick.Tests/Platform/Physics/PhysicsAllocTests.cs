@@ -90,4 +90,53 @@ public class PhysicsAllocTests
         // each time they come back on, the trigger and the child's solid both enter the zone again
         Assert.Equal(2 * 50, counter.enters - entersBefore);
     }
+
+    [Fact]
+    public void A_pooled_object_with_its_own_body_switched_off_and_on_allocates_nothing_and_comes_back_where_it_is_put()
+    {
+        using var t = new TestEngine();
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(2, 0, 0);
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 4);
+        // a pooled shot: a kinematic body with a trigger, moved by code and switched off after each flight
+        var shot = new GameObject("shot");
+        var rb = shot.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        var box = shot.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(0.4f, 0.4f);
+        box.isTrigger = true;
+        var counter = shot.AddComponent<EnterCounter>();
+
+        void Flights(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                shot.transform.position = new Vector3(-2, 0, 0);
+                shot.SetActive(true);
+                for (int s = 0; s < 12; s++) { shot.transform.Translate(0.4f, 0); t.Tick(0.02f); }
+                shot.SetActive(false);
+                t.Tick(0.02f);
+            }
+        }
+
+        Flights(5);
+        int entersBefore = counter.enters;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Flights(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(20, counter.enters - entersBefore); // it meets the wall on every flight
+        // and a dynamic body switched on again comes back where it was put, not where it was switched off
+        var ball = new GameObject("ball");
+        var brb = ball.AddComponent<Rigidbody2D>();
+        ball.AddComponent<CircleCollider2D>().radius = 0.2f;
+        brb.velocity = new Vector2(5, 0);
+        t.Tick(0.02f);
+        ball.SetActive(false);
+        ball.transform.position = new Vector3(-10, 10, 0);
+        ball.SetActive(true);
+        t.Tick(0.02f);
+        Assert.InRange(ball.transform.position.X, -10.2f, -9.8f);
+        Assert.InRange(ball.transform.position.Y, 9.5f, 10.01f);
+    }
 }

@@ -158,6 +158,32 @@ public sealed class InterfaceDrawTests : IDisposable
         Assert.Equal(new[] { (15f, 332f), (19f, 332f) }, one.Select(g => (g.position.X, g.position.Y)));
     }
 
+    [Theory]
+    [InlineData(1234567L, null, -1L, "1234567")]
+    [InlineData(-45L, null, -1L, "-45")]
+    [InlineData(7L, "-", -1L, "-7")]
+    [InlineData(12L, " / ", 100L, "12 / 100")]
+    public void A_number_written_into_a_text_draws_and_reads_as_its_string_without_allocating(long a, string? between, long b, string expected)
+    {
+        E.assets.AddFont(FakeFont("small"));
+        var c = Canvas();
+        var t = Element(c, "label", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 10), new(80, 30)).AddComponent<Text>();
+        void Write() { if (b >= 0) t.SetNumbers(a, between!, b); else t.SetNumber(a, between); }
+        t.text = expected;
+        E.Tick(1 / 60f);
+        var asString = E.rendering.BuildFrame().Pass(DrawPass.Interface).Select(g => (g.source, g.position)).ToList();
+        t.text = "something else";
+        Write();
+        Assert.Equal(asString, E.rendering.BuildFrame().Pass(DrawPass.Interface).Select(g => (g.source, g.position)));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Write();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(expected, t.text); // the string is made when it is asked for
+        t.text = "x";
+        Assert.Equal("x", t.text); // a plain text replaces the number
+    }
+
     /// <summary>Every glyph 3 × 5 px with advance 3, line height 8; glyph tops 1 px under the line top.</summary>
     internal static BitmapFont FakeFont(string name)
     {

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Tumblewick.Game;
+using Tumblewick.Platform;
+
+/// <summary>
+/// Benchmarks of the random worlds: "random-build" loads the random Hills again and again (each load
+/// a new seed) and measures, in game time, when the last segment's filling is done against 0.2 s per
+/// segment (+0.5 s for the goal piece's filling), and the time of every frame while the stage
+/// builds; "random-check" draws and checks 1,000 stages per random world with the model and the stage checker.
+/// </summary>
+internal static class RandomBench
+{
+    public static readonly string[] Names = { "random-build", "random-check" };
+
+    public static int Run(string name) => name == "random-check" ? Check() : Build();
+
+    private static int Check()
+    {
+        var dir = ContentLoader.FindContentDirectory()!;
+        var total = Stopwatch.StartNew();
+        int bad = 0;
+        foreach (var w in WorldCatalogue.All.Where(w => w.random))
+        {
+            var pool = SegmentPool.Load(SegmentPool.PathOf(dir, w.id));
+            var sw = Stopwatch.StartNew();
+            var (done, problems) = ChainCheck.CheckMany(pool, 1, 1000);
+            bad += problems.Count;
+            Console.WriteLine($"{w.id}: {done} stages drawn and checked in {sw.Elapsed.TotalSeconds:0.00} s, {problems.Count} problems");
+        }
+        Console.WriteLine($"all worlds: {total.Elapsed.TotalSeconds:0.00} s (budget 30 s)");
+        return bad == 0 ? 0 : 1;
+    }
+
+    private static int Build()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
+        var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir });
+        try
+        {
+            var content = ContentLoader.FindContentDirectory();
+            if (content != null) ContentLoader.LoadInto(engine.assets, content);
+            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
+            TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = "RGrass:1" });
+            engine.scenes.LoadSceneImmediate(0);
+            for (int i = 0; i < 900 && RandomWorldScene.last == null; i++) engine.Tick(1 / 60f);
+            int index = WorldCatalogue.BuildIndexOf("RGrass")!.Value;
+            var frames = new List<double>();
+            var slack = new List<double>();
+            var bytes = new List<double>();
+            int segments = 0;
+            for (int run = 0; run < 40; run++)
+            {
+                engine.scenes.LoadSceneImmediate(index);
+                var b = RandomWorldScene.last!;
+                double t0 = engine.clock.timeD;
+                engine.Tick(1 / 60f); // the first frame wakes the scene (its load, not the build)
+                GC.Collect(); // the garbage of the load is the load's, not the build's
+                double done = -1;
+                for (int f = 0; f < 60 * 10 && done < 0; f++)
+                {
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    int gc0 = GC.CollectionCount(0);
+                    int act0 = b.segments.Count(g => g.gameObject.activeSelf);
+                    bool uw0 = b.segments.Any(g => g.hasUnderWorld && g.gameObject.activeSelf && g.uwGeoOne.Any(v => v.activeSelf));
+                    long s0 = Stopwatch.GetTimestamp();
+                    engine.Tick(1 / 60f);
+                    // the first load warms up (code compiled on first use); it is not counted
+                    if (run > 0)
+                    {
+                        frames.Add((Stopwatch.GetTimestamp() - s0) * 1000.0 / Stopwatch.Frequency);
+                        bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                        if ((frames[^1] > 2 || bytes[^1] > 50_000) && Environment.GetEnvironmentVariable("TW_BENCH_WHY") != null)
+                            Console.WriteLine($"  slow frame {frames[^1]:0.00} ms: gc {GC.CollectionCount(0) - gc0}, segment switched on {b.segments.Count(g => g.gameObject.activeSelf) - act0}, underworld laid out {(b.segments.Any(g => g.hasUnderWorld && g.gameObject.activeSelf && g.uwGeoOne.Any(v => v.activeSelf)) && !uw0)}, bytes {bytes[^1]}");
+                    }
+                    if (b.goal.gameObject.activeSelf && !engine.scheduler.PendingCalls(b.goal).Any()) done = engine.clock.timeD - t0;
+                }
+                int n = b.segments.Count(g => g.gameObject.activeSelf) + 2;
+                segments += n;
+                // the chain of n pieces (first, chained ones, goal) is complete 0.2 s per piece after the load
+                slack.Add(0.2 * n + 0.5 - done);
+            }
+            // once built, a random stage's frames allocate nothing: the hero runs right for 10 s after a warm-up
+            engine.input.SetKey(Key.Right, true);
+            for (int f = 0; f < 120; f++) engine.Tick(1 / 60f);
+            var steady = new List<double>();
+            for (int f = 0; f < 600; f++)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                engine.Tick(1 / 60f);
+                steady.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+            }
+            engine.input.SetKey(Key.Right, false);
+            steady.Sort();
+            Console.WriteLine($"built stage, hero running: bytes per frame median {steady[steady.Count / 2]:0}, max {steady[^1]:0}, {steady.Count(b => b > 0)} of {steady.Count} frames allocate (budget 0)");
+            frames.Sort(); slack.Sort(); bytes.Sort();
+            Console.WriteLine($"random Hills built: {segments / 40.0:0.0} pieces per stage on average; time to spare against 0.2 x n s + 0.5 s: min {slack[0]:0.000} s, median {slack[slack.Count / 2]:0.000} s (budget: never below 0)");
+            Console.WriteLine($"frames while building: median {frames[frames.Count / 2]:0.000} ms, p95 {frames[(int)(frames.Count * 0.95)]:0.000} ms, p99 {frames[(int)(frames.Count * 0.99)]:0.000} ms, max {frames[^1]:0.000} ms, {frames.Count(f => f > 2)} above 2 ms ({frames.Count} frames; budget 2 ms)");
+            Console.WriteLine($"bytes per frame while building: median {bytes[bytes.Count / 2]:0}, max {bytes[^1]:0}");
+            return slack[0] >= 0 ? 0 : 1;
+        }
+        finally
+        {
+            engine.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,237 @@
+using System.Collections;
+using System.Numerics;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Game;
+
+/// <summary>
+/// The helmeted lord: a walker in armour. Fire, enemy fire and box hits wear its health down as on
+/// the common walker; a single jump or stomp ends it whatever health it has left. However it ends,
+/// its helmet flies off and 0.5 s later a common walker (a copy of <see cref="boomba"/>) stands at
+/// <see cref="spawnPoint"/> and fights on. It reports its kill once and drops no loot.
+/// </summary>
+public class LordHelmi : Component
+{
+    public int scoreValue = 30;
+    public int counterSlot;
+    public Animator? anim;
+    public EnemyWalker? walki;
+    public BoxCollider2D? boxo;
+    public WeakPointScript? wp;
+    public GameObject? wpObj;
+    public Template? boomba;
+    public Transform? spawnPoint;
+    public bool cannotsound;
+    public bool alreadyDead;
+    public int currentHP = 30;
+    public float recoveryDelay = 0.6f;
+    public float stopSpeed = 1.2f;
+    public GameObject[] dmgPop = Array.Empty<GameObject>();
+    public GameObject? hpbarObj;
+    public Slider? hpBar;
+    public bool recovering;
+    public AudioSource? eAudi;
+    public Rigidbody2D? eRigi;
+    /// <summary>The loose helmet that flies off when the lord ends (inactive until then).</summary>
+    public GameObject? helmet;
+    /// <summary>Where the walker it leaves is made (the stage's root).</summary>
+    public Transform? spawnParent;
+    /// <summary>The walker it left, once made.</summary>
+    public GameObject? spawned;
+
+    /// <summary>From the end to the walker it leaves, and to its own removal.</summary>
+    public const float SpawnAfter = 0.5f, RemoveAfter = 2.1f, WeakPointGoneAfter = 0.2f;
+    public static readonly Vector2 HelmetThrow = new(80, 420);
+
+    private readonly List<Coroutine> _recoveries = new(2);
+    private bool _removing;
+
+    protected override void Start()
+    {
+        if (hpBar != null) { hpBar.maxValue = currentHP; hpBar.value = currentHP; }
+        eAudi ??= GetComponent<AudioSource>();
+        eRigi ??= GetComponent<Rigidbody2D>();
+        anim ??= GetComponent<Animator>();
+        walki ??= GetComponent<EnemyWalker>();
+        boxo ??= GetComponent<BoxCollider2D>();
+    }
+
+    protected override void Update()
+    {
+        if (alreadyDead || wp == null || walki == null) return;
+        if (wp.hitFire) { wp.hitFire = false; TakeFire(PlayerControl.fbDmg); }
+        if (alreadyDead) return;
+        if (wp.hitEFire) { wp.hitEFire = false; TakeFire(BoombaScript.EnemyFireDamage); }
+        if (alreadyDead) return;
+        if (wp.hitBox)
+        {
+            wp.hitBox = false;
+            walki.isHit = true;
+            currentHP -= BoombaScript.BoxDamage;
+            PopDmg(BoombaScript.BoxDamage, false);
+            UpdateBar();
+            DeadFire(false);
+            eRigi?.AddForce(new Vector2(Rng.Range(-100, 100), 500));
+        }
+        if (alreadyDead) return;
+        if (wp.playerStomped)
+        {
+            wp.playerStomped = false;
+            if (boxo != null) boxo.enabled = false;
+            walki.isHit = true;
+            currentHP -= PlayerControl.stompDmg;
+            PopDmg(PlayerControl.stompDmg, false);
+            UpdateBar();
+            DeadPlayer();
+        }
+        if (alreadyDead) return;
+        if (wp.hitPlayer)
+        {
+            wp.hitPlayer = false;
+            walki.isHit = true;
+            if (boxo != null) boxo.enabled = false;
+            currentHP -= PlayerControl.jumpDm;
+            PopDmg(PlayerControl.jumpDm, false);
+            UpdateBar();
+            DeadPlayer();
+        }
+    }
+
+    private void TakeFire(int baseDamage)
+    {
+        walki!.isHit = true;
+        bool crit = BoombaScript.RollCritical();
+        int dmg = crit ? baseDamage * 2 : baseDamage;
+        currentHP -= dmg;
+        PopDmg(dmg, crit);
+        UpdateBar();
+        DeadFire(false);
+    }
+
+    private void UpdateBar() { if (hpBar != null) hpBar.value = currentHP; }
+
+    public void PopDmg(int dmgRecieved, bool critted) => DmgPop.Show(dmgPop, dmgRecieved, critted);
+
+    private void PlaySound() { if (GameMaster.isSoundOn == 0) eAudi?.Play(); }
+
+    /// <summary>After a fire, enemy-fire or box hit; at 0 health or less the lord burns up. The argument has no effect.</summary>
+    public void DeadFire(bool didCrit)
+    {
+        if (currentHP > 0)
+        {
+            PlaySound();
+            anim?.SetTrigger("FHit");
+            CameraFollow.ShakeCamera(0.2f, 0.3f);
+            if (walki != null) walki.walkSpeed = 0;
+            StartRecovery();
+            return;
+        }
+        alreadyDead = true;
+        StopRecoveries();
+        PlaySound();
+        anim?.SetTrigger("die");
+        Invoke(nameof(SpawnBoomba), SpawnAfter);
+        CameraFollow.ShakeCamera(0.3f, 0.4f);
+        if (walki != null) { walki.isDead = true; walki.walkSpeed = 0; }
+        wpObj?.SetActive(false);
+        if (boxo != null) boxo.enabled = false;
+        eRigi?.AddForce(new Vector2(Rng.Range(-100, 100), 500));
+        ThrowHelmet();
+        DisableMe();
+    }
+
+    /// <summary>The end by a jump or stomp, whatever health is left: the lord stops where it stands.</summary>
+    public void DeadPlayer()
+    {
+        alreadyDead = true;
+        StopRecoveries();
+        if (walki != null) walki.useEdgeDetection = false;
+        if (GameMaster.isSoundOn == 0 && !cannotsound)
+        {
+            cannotsound = true;
+            eAudi?.Play();
+        }
+        CameraFollow.ShakeCamera(0.2f, 0.3f);
+        if (walki != null) walki.walkSpeed = 0;
+        Invoke(nameof(SpawnBoomba), SpawnAfter);
+        Invoke(nameof(DestroyWeakPoint), WeakPointGoneAfter);
+        anim?.SetTrigger("die");
+        if (boxo != null) boxo.enabled = false;
+        ThrowHelmet();
+        DisableMe();
+    }
+
+    public void DestroyWeakPoint() { if (wpObj != null) GameObject.Destroy(wpObj); }
+
+    /// <summary>The walker left behind, at the spawn point as it is now, facing the way the lord faced.</summary>
+    public void SpawnBoomba()
+    {
+        if (boomba == null || spawned != null) return;
+        var at = spawnPoint != null ? spawnPoint.position : transform.position;
+        spawned = GameObject.Instantiate(boomba, at, spawnParent);
+        spawned.transform.localRotation = 0;
+    }
+
+    private void ThrowHelmet()
+    {
+        if (helmet == null || helmet.activeSelf) return;
+        helmet.transform.position = transform.position + new Vector3(0, 0.7f, 0);
+        helmet.SetActive(true);
+        var body = helmet.GetComponent<Rigidbody2D>();
+        if (body != null)
+        {
+            body.velocity = Vector2.Zero;
+            bool right = walki != null && walki.facingRight;
+            body.AddForce(new Vector2(right ? -HelmetThrow.X : HelmetThrow.X, HelmetThrow.Y));
+        }
+    }
+
+    private void StartRecovery()
+    {
+        _recoveries.RemoveAll(static c => !c.isRunning);
+        _recoveries.Add(StartCoroutine(HitRecover()));
+    }
+
+    private void StopRecoveries()
+    {
+        foreach (var c in _recoveries) StopCoroutine(c);
+        _recoveries.Clear();
+    }
+
+    public IEnumerator HitRecover()
+    {
+        recovering = true;
+        hpbarObj?.SetActive(true);
+        if (wp != null) wp.canBoost = true;
+        yield return Wait.Seconds(0.1f);
+        if (wp != null) wp.canbeHit = true;
+        yield return Wait.Seconds(recoveryDelay);
+        if (currentHP > 0)
+        {
+            if (boxo != null) boxo.enabled = true;
+            if (walki != null) walki.walkSpeed = stopSpeed;
+        }
+        yield return Wait.Seconds(0.1f);
+        recovering = false;
+        if (currentHP != 0) wpObj?.SetActive(true);
+        yield return Wait.Seconds(0.4f);
+        if (walki != null) walki.isHit = false;
+    }
+
+    /// <summary>Reports the kill once, then takes the lord out of the stage 2.1 s later.</summary>
+    public void DisableMe()
+    {
+        if (_removing) return;
+        _removing = true;
+        StartCoroutine(Removal());
+    }
+
+    private IEnumerator Removal()
+    {
+        var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
+        if (hud != null && counterSlot >= 0 && counterSlot < hud.enemyCounter.Length) hud.enemyCounter[counterSlot]++;
+        HUDScript.enemyXpRecieved += scoreValue;
+        yield return Wait.Seconds(RemoveAfter);
+        gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Tumblewick.Game;
+using Tumblewick.Platform;
+using Tumblewick.Tests.Stage;
+using Xunit;
+
+namespace Tumblewick.Tests.Generator;
+
+/// <summary>Random stages built by the real game headless: the scene draws what the model draws, on the schedule.</summary>
+public class RandomStageTests
+{
+    private static RandomWorldScene.Built WaitForBuild(StageWorld w, float seconds = 15f)
+    {
+        Assert.True(w.RunUntil(() => RandomWorldScene.last != null && w.sceneName.StartsWith('R') && GameObject.Find(ObjectNames.Floor) != null, seconds), $"no random stage (scene '{w.sceneName}')");
+        return RandomWorldScene.last!;
+    }
+
+    /// <summary>Runs until the goal stands and its filling is done.</summary>
+    private static void WaitForChain(StageWorld w, RandomWorldScene.Built b)
+    {
+        Assert.True(w.RunUntil(() => b.goal.gameObject.activeSelf, 10), "the chain never placed the goal");
+        w.Run(0.6f);
+    }
+
+    /// <summary>Every segment, variant, coin and block of the scene is where the model put it.</summary>
+    private static void AssertSceneIs(ChainPlan plan, RandomWorldScene.Built b)
+    {
+        var active = b.segments.Where(g => g.gameObject.activeSelf).Prepend(b.first).Append(b.goal).ToList();
+        Assert.Equal(plan.chain.Select(p => p.segment.name), active.Select(g => g.name["Segment ".Length..]).OrderBy(n => plan.chain.FindIndex(p => p.segment.name == n)));
+        foreach (var p in plan.chain)
+        {
+            var g = active.Single(a => a.name == "Segment " + p.segment.name);
+            Assert.Equal(p.origin, new Vector2(g.transform.position.X, g.transform.position.Y));
+            Assert.Equal(p.chainIndex, g.chainIndex);
+            Assert.Equal(p.spawnCheckP, g.spawnCheckP);
+            Assert.Equal(p.lastPiece, g.lastPiece);
+            // the switched-on variants, by kind and index
+            foreach (var (kind, arr) in new[] { (VariantKind.geoOne, g.geoOne), (VariantKind.geoTwo, g.geoTwo), (VariantKind.geoCheckPoint, g.geoCheckPoint),
+                                                (VariantKind.geoStar, g.geoStar), (VariantKind.uwGeoOne, g.uwGeoOne), (VariantKind.uwGeoTwo, g.uwGeoTwo) })
+            {
+                var want = p.segment.Of(kind).Select((v, i) => (v, i)).Where(t => p.active.Contains(t.v)).Select(t => t.i);
+                var have = arr.Select((o, i) => (o, i)).Where(t => t.o.activeSelf).Select(t => t.i);
+                Assert.Equal(want, have);
+            }
+            var coins = p.coins.Where(c => c.pick >= 0).ToList();
+            Assert.Equal(coins.Count, g.cSpawnNr);
+            foreach (var (at, pick) in coins)
+            {
+                Assert.True(b.floor.conCoins[pick].activeSelf);
+                Assert.Equal(at, new Vector2(b.floor.conCoins[pick].transform.position.X, b.floor.conCoins[pick].transform.position.Y));
+            }
+            foreach (var (at, pick) in p.blocks.Where(c => c.pick >= 0))
+                Assert.Equal(at, new Vector2(b.floor.conBlocks[pick].transform.position.X, b.floor.conBlocks[pick].transform.position.Y));
+        }
+        Assert.Equal(plan.chain.Sum(p => p.coins.Count(c => c.pick >= 0)), b.floor.conCoins.Count(c => c.activeSelf));
+    }
+
+    [Theory]
+    [InlineData(777)]
+    [InlineData(31337)]
+    public void A_seed_builds_the_stage_the_model_draws_from_objects_that_exist_from_the_load(int seed)
+    {
+        using var w = new StageWorld("RGrass:1:" + seed);
+        var b = WaitForBuild(w);
+        int objects = w.engine.objects.count;
+        WaitForChain(w, b);
+        var plan = ChainModel.Run(b.pool, seed);
+        Assert.Equal(seed, b.floor.stageSeed);
+        AssertSceneIs(plan, b);
+        // nothing made while the stage was built; only the markers that were used are gone
+        int used = plan.chain.Count(p => p.spawnCheckP);
+        Assert.Equal(objects - used, w.engine.objects.count);
+        Assert.Equal(b.pool.markers.Count - used, w.engine.FindObjectsOfType<CheckpointHere>().Count());
+        Assert.Equal(plan.chain.Any(p => p.segment.hasUnderWorld), FloorManager.uwPresent);
+        Assert.Equal("Random - Hills", w.hud.stageText!.text);
+        Assert.Equal("Seed " + seed, w.hud.seedText!.text);
+        Assert.Equal(1, w.gm.songToPlay);
+    }
+
+    [Fact]
+    public void A_segment_schedules_its_work_in_game_time_and_at_0_2_s_lays_out_its_underworld_then_chains_then_collects()
+    {
+        // a seed whose chain holds an underworld segment
+        var pool = SegmentPool.Load(SegmentPool.PathOf(Tumblewick.Platform.ContentLoader.FindContentDirectory()!, "RGrass"));
+        int seed = Enumerable.Range(1, 200).First(s => ChainModel.Run(pool, s).chain.Any(p => p.segment.hasUnderWorld));
+        using var w = new StageWorld("RGrass:1:" + seed);
+        var b = WaitForBuild(w);
+        var cave = b.segments.First(g => g.hasUnderWorld && ChainModel.Run(pool, seed).chain.Any(p => p.segment.name == g.name["Segment ".Length..]));
+        Assert.True(w.RunUntil(() => cave.gameObject.activeSelf, 10));
+        double t0 = w.engine.clock.timeD;
+        var calls = w.engine.scheduler.PendingCalls(cave);
+        Assert.Equal(new[] { "PopulateGeoOne", "PopulateGeoTwo", "SetUpUW", "SpawnNext", "CollectSpawns", "PopCoins", "PopBlocks" }, calls.Select(c => c.name));
+        Assert.Equal(new[] { 0.1, 0.15, 0.2, 0.2, 0.2, 0.5, 0.5 }, calls.Select(c => Math.Round(c.due - t0, 3)));
+        // at 0.2 s the underworld is laid out before the spawn points are collected: its coin spawn points count
+        w.Run(0.3f);
+        Assert.Equal(new Vector2(b.pool.ugPos.X, b.pool.ugPos.Y), new Vector2(cave.uwPosition!.position.X, cave.uwPosition.position.Y));
+        Assert.Contains(cave.possibleSpanws, t => t.IsChildOf(cave.uwPosition));
+        // an underworld segment reports its first variant in the debug log
+        if (!cave.spawnCheckP)
+        {
+            int drawn = Array.FindIndex(cave.geoOne, v => v.activeSelf);
+            Assert.Contains(w.log, l => l.text == "hurp False " + drawn);
+        }
+        // a pause holds the schedule: game time
+        var next = b.goal.gameObject.activeSelf ? null : b.segments.FirstOrDefault(g => !g.gameObject.activeSelf);
+        w.engine.clock.timeScale = 0;
+        int before = b.segments.Count(g => g.gameObject.activeSelf);
+        w.Run(1f);
+        Assert.Equal(before, b.segments.Count(g => g.gameObject.activeSelf));
+        w.engine.clock.timeScale = 1;
+    }
+
+    [Fact]
+    public void The_menus_random_world_button_starts_the_random_hills_the_hero_reaches_the_goal_and_the_stars_are_saved()
+    {
+        using var w = new StageWorld(stage: null);
+        Assert.True(w.RunUntil(() => w.sceneName == "Menu" && MenuScene.last != null, 10));
+        w.gm.unlockedRandom[1] = true;
+        var menu = MenuScene.last!;
+        Assert.True(w.RunUntil(() => menu.menu.consentDialog!.activeSelf, 2), "the consent question of a first launch");
+        menu.menu.ConsentGiven(true);
+        menu.menu.But_WorldX();
+        Assert.True(w.RunUntil(() => menu.randomButtons[1].isActiveAndEnabled && menu.randomButtons[1].isUnlocked, 5), "the random-world list");
+        menu.randomButtons[1].ButtonPressed();
+        var b = WaitForBuild(w);
+        Assert.Equal("RGrass", w.gm.worldID);
+        Assert.Equal(1, GameMaster.stageID);
+        Assert.True(w.RunUntil(() => w.hud.spawnDoneAt >= 0, 10));
+        WaitForChain(w, b);
+        var plan = ChainModel.Run(b.pool, b.floor.stageSeed);
+        AssertSceneIs(plan, b);
+
+        // the scripted hero calls at each star, then, from the road at the goal piece, runs into the goal
+        // (that every stage can be played from the start to the goal is the checker's proof)
+        var hero = w.player!;
+        var stars = w.engine.FindObjectsOfType<StarScript>().Where(s => s.isActiveAndEnabled).ToList();
+        Assert.NotEmpty(stars);
+        foreach (var s in stars)
+        {
+            hero.transform.position = s.transform.position - new Vector3(0, 0.7f, 0);
+            w.Run(0.1f);
+        }
+        Assert.Equal(stars.Count, w.hud.totalStars);
+        var entry = ChainCheck.Entry(plan.chain[^1]);
+        hero.transform.position = new Vector3(entry.X, entry.Y + 0.1f, 0);
+        w.Run(0.3f);
+        Assert.True(w.pc.grounded);
+        int before = w.gm.totalRndStars[1];
+        var pilot = new Pilot(w, ChainCheck.Compose(plan));
+        pilot.Start();
+        for (int i = 0; i < 60 * 20 && !GoalScript.goalReached; i++)
+        {
+            pilot.Step();
+            Assert.True(PlayerHealth.isAlive, $"seed {b.floor.stageSeed}: the hero died at x = {hero.transform.position.X}");
+        }
+        Assert.True(GoalScript.goalReached, $"seed {b.floor.stageSeed}: the hero stopped at {hero.transform.position}");
+        Assert.True(w.RunUntil(() => w.hud.tallyLog.Exists(t => t.step == "done"), 15));
+        Assert.Equal(before + stars.Count, w.gm.totalRndStars[1]);
+        Assert.True(w.engine.storage.Exists(GameMaster.SaveFileName));
+    }
+
+    [Fact]
+    public void A_broken_segment_file_keeps_its_world_shut_with_file_line_and_reason_in_the_log_and_the_game_returns_to_the_menu()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "tw-seg-" + Guid.NewGuid().ToString("N"));
+        var source = Tumblewick.Platform.ContentLoader.FindContentDirectory()!;
+        var dest = Path.Combine(content, "segments", "hills");
+        Directory.CreateDirectory(dest);
+        foreach (var f in Directory.GetFiles(Path.Combine(source, "segments", "hills"))) File.Copy(f, Path.Combine(dest, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(dest, "meadow1.segment"), File.ReadAllText(Path.Combine(dest, "meadow1.segment")).Replace("attach 22 0", ""));
+        try
+        {
+            using var w = new StageWorld("RGrass:1", contentDirectory: content);
+            Assert.True(w.RunUntil(() => w.sceneName == "Menu", 20), $"scene '{w.sceneName}'");
+            Assert.Contains(w.log, l => l.level == LogLevel.Error && l.text.Contains("meadow1.segment:1: the segment has no attach point"));
+            // the launch options are the process's: later tests read the game's own content again
+            TumblewickGame.ConfigureServices(w.engine, new GameLaunchOptions());
+        }
+        finally { Directory.Delete(content, true); }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_stage_start_clears_the_underworld_flag_but_a_first_segment_with_an_underworld_keeps_it(bool firstHasOne, bool expected)
+    {
+        using var t = new TestEngine();
+        var first = new GameObject("Segment first");
+        first.AddComponent(new LevelGenerator { isNormal = true, hasUnderWorld = firstHasOne });
+        var other = new GameObject("Segment other");
+        other.SetActive(false);
+        other.AddComponent(new LevelGenerator { isNormal = true, hasUnderWorld = true });
+        new GameObject(ObjectNames.Floor).AddComponent(new FloorManager { firstFloor = first, nextFloor = new[] { other }, stageSeed = 3 });
+        t.Frame();
+        FloorManager.uwPresent = true; // left over from the stage before
+        RandomStageHooks.ClearUnderground!();
+        Assert.Equal(expected, FloorManager.uwPresent);
+    }
+}

@@ -55,6 +55,9 @@ public static class TumblewickGame
     /// <summary>The seed the start stage of a random world is drawn from ("RGrass:1:SEED"); null draws a fresh one.</summary>
     public static int? startSeed { get; private set; }
 
+    /// <summary>Forgets the launch options (a test harness ends its game, and with it, say, its own content folder).</summary>
+    internal static void ForgetLaunch() { options = null; startStage = null; }
+
     public static void Configure(Engine engine, GameLaunchOptions options)
     {
         ConfigureServices(engine, options);

@@ -154,6 +154,8 @@ public class TestEngine : IDisposable
     {
         Log.listener -= _listener;
         engine.Dispose();
+        // a later test that reads the content folder without a game of its own must not find this one's
+        if (options.game != GameSetup.None) TumblewickGame.ForgetLaunch();
         ReadOnlyFolder.UndoAll(dataDirectory);   // a test that took write permission away gives it back
         if (_ownDirectory) try { Directory.Delete(dataDirectory, true); } catch (IOException) { }
     }

@@ -228,6 +228,7 @@ public partial class GameMaster : Component
     public static void ResetGameState()
     {
         SoundMaster.ResetRequests();
+        StageBounds.floor = float.NegativeInfinity;
         GoalScript.goalReached = false;
         PlayerHealth.isAlive = false;
         PlayerControl.ResetClassWide();

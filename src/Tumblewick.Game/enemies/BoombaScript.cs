@@ -220,9 +220,7 @@ public class BoombaScript : Component
 
     private IEnumerator Removal(bool dropLoot)
     {
-        var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
-        if (hud != null && counterSlot >= 0 && counterSlot < hud.enemyCounter.Length) hud.enemyCounter[counterSlot]++;
-        HUDScript.enemyXpRecieved += scoreValue;
+        KillTally.Report(counterSlot, scoreValue);
         yield return Wait.Seconds(0.2f);
         if (dropLoot && looti != null && looti.nrOfGems > 0) looti.GetGem();
         yield return Wait.Seconds(1.8f);

@@ -99,6 +99,7 @@ public static class WorldScenes
         var engine = Engine.Current;
         if (WorldCatalogue.IsRandom(worldId))
         {
+            StageBounds.floor = float.NegativeInfinity; // a random stage has no bands to bound it
             randomWorldBuilder?.Invoke(scene, worldId);
             return;
         }

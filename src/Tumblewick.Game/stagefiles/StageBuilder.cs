@@ -63,6 +63,7 @@ public static partial class StageBuilder
     public static GoalScript BuildContent(StageFile s, GameObject root, AssetLibrary assets)
     {
         var ctx = new StageBuildContext { stage = s, root = root, assets = assets };
+        StageBounds.floor = s.bands.Min(b => b.origin.Y) - StageBounds.Margin;
         var tiles = new GameObject("Tiles");
         tiles.transform.SetParent(root.transform, false);
         BuildTiles(s, tiles.transform, assets);

@@ -43,6 +43,9 @@ public sealed class StageBand
     }
     public int height => rows.Count;
 
+    /// <summary>The point lies over the band: within its columns and not below its bottom row (the sky over a band is part of it).</summary>
+    public bool Holds(Vector2 p) => p.X >= origin.X && p.X <= origin.X + width && p.Y >= origin.Y;
+
     /// <summary>Character at column c, row r counted from the bottom (0 = bottom row); outside is empty.</summary>
     public char At(int c, int r)
     {
@@ -304,6 +307,9 @@ public sealed class StageFile
                 _s.cameraMin.X = left + Camera.ViewWidth / 2;
                 _s.cameraMax.X = Math.Max(_s.cameraMin.X, right - Camera.ViewWidth / 2);
             }
+            foreach (var o in _s.objects)
+                if (StageObjectKinds.Row(o.kind) is { foe: true } && !_s.bands.Exists(b => b.Holds(o.position)))
+                    throw new StageFormatException(_file, o.line, $"{o.kind} at ({o.position.X.ToString(CultureInfo.InvariantCulture)}, {o.position.Y.ToString(CultureInfo.InvariantCulture)}) is outside every grid (a foe stands over one of them)");
             if (_s.levelID.Length == 0) _s.levelID = $"{_s.world} {_s.number} Completed";
             return _s;
         }

@@ -94,24 +94,38 @@ public static class StageObjectKinds
         new("walker", (o, c) =>
         {
             Pool(c);
-            return Walker(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"));
+            return Walker(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"),
+                look: WalkerLook(c.stage.world));
         }, ReachRole.None,
             StageParam.Int("hp", 5, 1, 100_000), StageParam.Float("speed", 1.5f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true),
-            StageParam.Int("score", 10, 0, 100_000), StageParam.Int("slot", 0, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { body = o => WalkerBody(o.position), foe = true },
+            StageParam.Int("score", 10, 0, 100_000), StageParam.Int("slot", 0, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { foe = true, body = o => WalkerBody(o.position) },
+        new("mummy", (o, c) =>
+        {
+            Pool(c);
+            return Mummy(Root(c), c.assets, o.position, o.Int("hp"), o.Bool("right"), o.Float("delay"), o.Float("jump"), o.Float("jumpH"),
+                o.Int("score"), o.Int("slot"));
+        }, ReachRole.None,
+            StageParam.Int("hp", 12, 1, 100_000), StageParam.Bool("right", false), StageParam.Float("delay", 1f, positive: true, max: 60),
+            StageParam.Float("jump", 1500f, positive: true, max: 10_000), StageParam.Float("jumpH", 600f, min: 0, max: 10_000),
+            StageParam.Int("score", 20, 0, 100_000), StageParam.Int("slot", 1, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { foe = true, body = o => MummyBody(o.position) },
+        new("snail", (o, c) => Snail(Root(c), c.assets, o.position, o.Float("speed"), o.Bool("right"), o.Bool("edges")), ReachRole.None,
+            StageParam.Float("speed", 1f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true)) { foe = true, body = o => SnailBody(o.position) },
+        new("shell", (o, c) => Shell(Root(c), c.assets, o.position, o.Bool("mirrored"), o.Float("speed")), ReachRole.None,
+            StageParam.Bool("mirrored", false), StageParam.Float("speed", 12f, positive: true, max: MaxSpeed)) { foe = true, body = o => ShellBody(o.position) },
         new("gunner", (o, c) =>
         {
             Pool(c);
             return Gunner(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"), Bounds(c));
         }, ReachRole.None,
             StageParam.Int("hp", 10, 1, 100_000), StageParam.Float("speed", 1.2f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true),
-            StageParam.Int("score", 20, 0, 100_000), StageParam.Int("slot", 6, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { body = o => WalkerBody(o.position), foe = true },
+            StageParam.Int("score", 20, 0, 100_000), StageParam.Int("slot", 6, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { foe = true, body = o => WalkerBody(o.position) },
         new("cannonwalker", (o, c) =>
         {
             Pool(c);
             return CannonWalker(Root(c), c.assets, o.position, o.Int("hp"), o.Float("speed"), o.Bool("right"), o.Bool("edges"), o.Int("score"), o.Int("slot"), Bounds(c));
         }, ReachRole.None,
             StageParam.Int("hp", 15, 1, 100_000), StageParam.Float("speed", 0.8f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true),
-            StageParam.Int("score", 25, 0, 100_000), StageParam.Int("slot", 6, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { body = o => WalkerBody(o.position), foe = true },
+            StageParam.Int("score", 25, 0, 100_000), StageParam.Int("slot", 6, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot")) { foe = true, body = o => WalkerBody(o.position) },
         new("cannon", (o, c) =>
         {
             int dir = Array.IndexOf(CannonDirections, o.Text("dir"));
@@ -243,8 +257,9 @@ public static class StageObjectKinds
                 var holder = new GameObject("Spawned " + name);
                 var ctx = new StageBuildContext { stage = c.stage, root = holder, assets = c.assets, stageRoot = c.stageRoot ?? c.root };
                 var foe = row.build(new StageObject { kind = name, position = System.Numerics.Vector2.Zero, file = o.file, line = o.line }, ctx);
-                // once taken out of the stage the copy goes for good, holder and pop-ups with it
-                foe.AddComponent<SpawnedCopy>().alongWith = new[] { holder };
+                // a foe with the shared removal (beaten or fallen, then switched off) goes for good once
+                // taken out of the stage, holder and pop-ups with it; others keep their own ways
+                if (foe.GetComponent<BoombaScript>() != null) foe.AddComponent<SpawnedCopy>().alongWith = new[] { holder };
                 return holder;
             });
         }
@@ -379,12 +394,13 @@ public sealed class StageKind
     public readonly StageObjectKinds.Builder build;
     public readonly ReachRole reach;
     public readonly IReadOnlyList<StageParam> parameters;
+    /// <summary>A foe: it must stand inside one of the stage's bands (the reader refuses it elsewhere), and spawn
+    /// points and ambushes may put it into a stage.</summary>
+    public bool foe { get; init; }
     /// <summary>The body the builder gives the object, when it must stand clear of solid tiles (the checker refuses one inside them).</summary>
     public StageObjectKinds.Body? body { get; init; }
     /// <summary>A trap's cycle and harmful shapes over time, for the checker (rows with <see cref="ReachRole.Hazard"/>).</summary>
     public Func<StageObject, StageFile, TimedHazard>? timed { get; init; }
-    /// <summary>A foe: spawn points and ambushes may put it into a stage.</summary>
-    public bool foe { get; init; }
     /// <summary>Checks between a line's parameters (after each is read on its own); throws <see cref="StageFormatException"/>.</summary>
     public Action<StageObject>? validate { get; init; }
 

@@ -31,7 +31,14 @@ public class EnemyWalker : Component
         if (isDead) return;
         var from = transform.position.XY();
         if (groundSensor != null) grounded = Physics2D.Linecast(from, groundSensor.position.XY(), _groundMask);
-        if (wallSensor != null) wallDetected = Physics2D.Linecast(from, wallSensor.position.XY(), _groundMask);
+        if (wallSensor != null)
+        {
+            // A foe driven backwards (a kicked shell runs at a negative speed) meets walls behind
+            // its sprite: the wall test looks the way it moves.
+            var end = wallSensor.position.XY();
+            if (walkSpeed < 0) end.X = 2 * from.X - end.X;
+            wallDetected = Physics2D.Linecast(from, end, _groundMask);
+        }
         if (edgeSensor != null) edgeDetected = Physics2D.Linecast(from, edgeSensor.position.XY(), _groundMask);
         if (wallDetected) Flip();
         else if (!edgeDetected && useEdgeDetection && grounded) Flip();

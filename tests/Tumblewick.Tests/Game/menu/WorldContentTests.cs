@@ -67,23 +67,26 @@ public class WorldContentTests
     public void A_world_without_stages_says_so_and_can_be_neither_bought_nor_entered()
     {
         using var w = EverythingOpen();
-        w.gm.unlockedWorlds[2] = false;
+        w.gm.unlockedWorlds[3] = false;
         var menu = w.OpenMenu(2);
-        Assert.False(WorldCatalogue.Playable("Winter")); // the game holds no winter stages yet
-        Assert.True(menu.worldComingSoon[2]!.activeSelf);
-        Assert.False(menu.butWorldStars[2]!.gameObject.activeSelf || menu.worldStarIcons[2]!.activeSelf);
+        Assert.False(WorldCatalogue.Playable("Jungle")); // the game holds no jungle stages yet
+        Assert.True(menu.worldComingSoon[3]!.activeSelf);
+        Assert.False(menu.butWorldStars[3]!.gameObject.activeSelf || menu.worldStarIcons[3]!.activeSelf);
         Assert.False(menu.worldComingSoon[1]!.activeSelf);
         Assert.Equal("54 / 54", menu.butWorldStars[1]!.text);
-        Assert.False(menu.lockedButtons[2]!.activeSelf);
+        // Winter has its eighteen stages: it shows its stars like the hills
+        Assert.True(WorldCatalogue.Playable("Winter"));
+        Assert.False(menu.worldComingSoon[2]!.activeSelf);
+        Assert.False(menu.lockedButtons[3]!.activeSelf);
         int coins = GameMaster.totalCoins;
-        menu.OpenDialogWorlds(2);
-        Assert.False(menu.worldunlockDialogs[2]!.activeSelf);
-        menu.UnlockWorld(2);
-        Assert.False(w.gm.unlockedWorlds[2]);
+        menu.OpenDialogWorlds(3);
+        Assert.False(menu.worldunlockDialogs[3]!.activeSelf);
+        menu.UnlockWorld(3);
+        Assert.False(w.gm.unlockedWorlds[3]);
         Assert.Equal(coins, GameMaster.totalCoins);
         // owned from an earlier save, it still does not open
-        w.gm.unlockedWorlds[3] = true;
-        menu.But_World3();
+        w.gm.unlockedWorlds[4] = true;
+        menu.But_World4();
         w.Run(3f);
         Assert.Equal(2, menu.currentPosition);
     }

@@ -81,6 +81,11 @@ public class StageFormatTests
     [InlineData("stage Grass 1\nfallzone 0 0 -1 2", 2, "positive width and height")]
     [InlineData("stage Grass 1\ncamera 30 10", 2, "the maximum is below the minimum")]
     [InlineData("stage Grass 1\nstage Grass 2", 2, "'stage' given twice")]
+    [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject mummy 2 1 speed=3", 6, "mummy: unknown parameter 'speed' (known: hp, right, delay")]
+    [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject shell 2 1 right=true", 6, "shell: unknown parameter 'right' (known: mirrored, speed)")]
+    [InlineData("stage Grass 1\nobject heart 2 1 worth=2", 2, "heart: takes no parameters, found 'worth'")]
+    [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject snail 40 1", 6, "snail at (40, 1) is outside every grid")]
+    [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject walker 2 -3", 6, "walker at (2, -3) is outside every grid")]
     public void A_broken_file_names_its_line_and_reason(string text, int line, string reason)
     {
         var e = Assert.Throws<StageFormatException>(() => StageFile.Parse(text, "bad.stage"));

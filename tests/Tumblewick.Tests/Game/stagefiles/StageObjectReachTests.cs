@@ -40,6 +40,12 @@ public class StageObjectReachTests
     [InlineData("object coinblock 24 1", false)]
     [InlineData("object brick 24 0", true)]
     [InlineData("object fallblock 12 0", false)]    // over the pit
+    [InlineData("object mummy 3 1", false)]
+    [InlineData("object mummy 3 0.9", true)]
+    [InlineData("object snail 3 1", false)]
+    [InlineData("object snail 3 0.9", true)]
+    [InlineData("object shell 3 1", false)]
+    [InlineData("object shell 3 0.9", true)]
     public void An_object_whose_body_lies_in_a_solid_tile_is_refused(string line, bool refused)
     {
         var problems = Check(line + "\n");

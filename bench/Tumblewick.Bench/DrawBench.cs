@@ -21,11 +21,14 @@ internal static class DrawBench
             Synthetic(dir + "-a");
             Game(dir + "-b", null, "Menu");
             Game(dir + "-c", "Grass:1", "Grass");
+            Game(dir + "-d", "Grass:1", "Grass", running: true);
+            Game(dir + "-e", "Grass:1", "Grass", running: true, ripples: RippleEffect.MaxDroplets);
+            Warp();
             return 0;
         }
         finally
         {
-            foreach (var d in new[] { dir + "-a", dir + "-b", dir + "-c" }) try { Directory.Delete(d, true); } catch (IOException) { }
+            foreach (var d in new[] { dir + "-a", dir + "-b", dir + "-c", dir + "-d", dir + "-e" }) try { Directory.Delete(d, true); } catch (IOException) { }
         }
     }
 
@@ -84,7 +87,7 @@ internal static class DrawBench
     }
 
     /// <summary>The real game booted into a scene (the menu, or a stage through --stage), its frame measured.</summary>
-    private static void Game(string dir, string? stage, string scene)
+    private static void Game(string dir, string? stage, string scene, bool running = false, int ripples = 0)
     {
         using var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir });
         var content = ContentLoader.FindContentDirectory();
@@ -97,16 +100,42 @@ internal static class DrawBench
         var list = new DrawList();
         var ms = new List<double>();
         long bytes = 0;
+        var fx = engine.rendering.ripple;
+        var cam = engine.rendering.mainCamera?.transform.position.XY() ?? Vector2.Zero;
         for (int f = 0; f < 3000; f++)
         {
+            // keep every droplet alive, at ages spread over their life, all on screen
+            if (ripples > 0 && f % 5 == 0)
+                fx.Emit(cam + new Vector2((f / 5 % ripples - ripples / 2f) * 1.8f, (f / 5 % 3 - 1) * 3f), engine.clock.time + f / 60f);
+            if (running) engine.Tick(1 / 60f);
             long a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
             engine.rendering.Build(list);
             long t1 = Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
             if (f < 500) continue;
+            if (ripples > 0 && (list.ripple == null || fx.count < ripples - 1)) throw new InvalidOperationException($"only {fx.count} droplets ripple");
             ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
             bytes += a1 - a0;
         }
-        Report($"{scene} frame ({list.count} items, {list.TextureRuns()} texture runs)", ms, bytes);
+        Report($"{scene} frame{(running ? ", running," : "")}{(ripples > 0 ? $" with {fx.count} ripple droplets (the grid of {RippleGrid.Cols + 1} x {RippleGrid.Rows + 1} offsets filled)" : "")} ({list.count} items, {list.TextureRuns()} texture runs)", ms, bytes);
+    }
+
+    /// <summary>The software raster's warp of a 1280 x 720 picture through a full grid of 16 droplets (screenshots
+    /// and picture tests; the desktop draws the same grid as a mesh on the GPU).</summary>
+    private static void Warp()
+    {
+        var fx = new RippleEffect();
+        for (int i = 0; i < RippleEffect.MaxDroplets; i++) fx.Emit(new Vector2(i * 2f - 16f, (i % 3 - 1) * 4f), i * -0.05f);
+        fx.Fill(0.1f, Vector2.Zero);
+        var px = new uint[1280 * 720];
+        var ms = new List<double>();
+        for (int f = 0; f < 60; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            SoftwareRaster.Warp(px, 1280, 720, 2f, fx.grid);
+            if (f >= 10) ms.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+        }
+        ms.Sort();
+        Console.WriteLine($"ripple warp in software, 1280 x 720, {fx.count} droplets: median {ms[ms.Count / 2]:0.00} ms (screenshots only; not a frame cost)");
     }
 
     private static void Report(string what, List<double> ms, long bytes)

@@ -6,7 +6,7 @@ if (args.Length > 3 && args[0] == "scenes-cold") return CoreMenuBench.Cold(args)
 if (args.Length > 0 && Array.IndexOf(CoreMenuBench.Names, args[0]) >= 0) return CoreMenuBench.Run(args[0]);
 if (args.Length > 0 && Array.IndexOf(ObjectsBench.Names, args[0]) >= 0) return ObjectsBench.Run(args[0]);
 if (args.Length > 0 && Array.IndexOf(ShootersBench.Names, args[0]) >= 0) return ShootersBench.Run(args[0]);
-if (args.Length > 0 && Array.IndexOf(StageBench.Names, args[0]) >= 0) return StageBench.Run(args[0]);
+if (args.Length > 0 && Array.IndexOf(StageBench.Names, args[0]) >= 0) return StageBench.Run(args[0], args.Length > 1 ? args[1] : "Grass:1");
 if (args.Length > 0 && Array.IndexOf(WinterBench.Names, args[0]) >= 0) return WinterBench.Run(args[0]);
 if (args.Length > 0 && Array.IndexOf(AdsBench.Names, args[0]) >= 0) return AdsBench.Run(args[0]);
 if (args.Length > 0 && args[0] == DrawBench.Name) return DrawBench.Run();

@@ -12,7 +12,8 @@ internal static class StageBench
 {
     public static readonly string[] Names = { "stage-load", "stage-frame", "stage-alloc", "stage-items" };
 
-    public static int Run(string name)
+    /// <summary>Runs one of the stage benchmarks in a stage (WORLD:N, Hills 1 by default).</summary>
+    public static int Run(string name, string stage = "Grass:1")
     {
         var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
         var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir });
@@ -21,7 +22,7 @@ internal static class StageBench
             var content = ContentLoader.FindContentDirectory();
             if (content != null) ContentLoader.LoadInto(engine.assets, content);
             engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
-            TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = "Grass:1" });
+            TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = stage });
             engine.scenes.LoadSceneImmediate(0);
             for (int i = 0; i < 900 && !(WorldScenes.last != null && GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>()?.spawnDoneAt >= 0); i++) engine.Tick(1 / 60f);
             if (name == "stage-load") Load(engine);

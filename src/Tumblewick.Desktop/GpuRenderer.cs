@@ -4,6 +4,7 @@ using Tumblewick.Platform;
 using Texture = Tumblewick.Platform.Texture;
 using XColor = Microsoft.Xna.Framework.Color;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
+using Vector3 = Microsoft.Xna.Framework.Vector3;
 
 namespace Tumblewick.Desktop;
 
@@ -60,7 +61,7 @@ public sealed class GpuRenderer : IDisposable
         {
             // the whole back buffer, whatever size a resize or a fullscreen switch left it at
             var bb = _gd.PresentationParameters;
-            Draw(list, bb.BackBufferWidth, bb.BackBufferHeight, vs.x, vs.y, vs.width, vs.height, vs.drawScale);
+            Draw(list, null, bb.BackBufferWidth, bb.BackBufferHeight, vs.x, vs.y, vs.width, vs.height, vs.drawScale);
             return;
         }
         int pw = VirtualScreen.Width * vs.drawScale, ph = VirtualScreen.Height * vs.drawScale;
@@ -70,7 +71,7 @@ public sealed class GpuRenderer : IDisposable
             _picture = new RenderTarget2D(_gd, pw, ph, false, SurfaceFormat.Color, DepthFormat.None);
         }
         _gd.SetRenderTarget(_picture);
-        Draw(list, pw, ph, 0, 0, pw, ph, vs.drawScale);
+        Draw(list, _picture, pw, ph, 0, 0, pw, ph, vs.drawScale);
         _gd.SetRenderTarget(null);
         var pp = _gd.PresentationParameters;
         _gd.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -80,22 +81,56 @@ public sealed class GpuRenderer : IDisposable
         _batch.End();
     }
 
-    /// <summary>The draw list at a whole scale into the bound target, its top-left corner at (x, y).</summary>
-    private void Draw(DrawList list, int tw, int th, int x, int y, int width, int height, float scale)
+    /// <summary>The draw list at a whole scale into <paramref name="target"/> (null: the back buffer), its top-left
+    /// corner at (x, y). While droplets ripple, the world is drawn into an off-screen picture first and drawn
+    /// back through the ripple's grid as a textured mesh, and the interface and overlays on top of it.</summary>
+    private void Draw(DrawList list, RenderTarget2D? target, int tw, int th, int x, int y, int width, int height, float scale)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _flushTicks = 0;
+        var items = list.items;
+        int from = 0;
+        var cc = list.clearColor;
+        if (list.ripple is { active: true } grid)
+        {
+            int ww = (int)(VirtualScreen.Width * scale), wh = (int)(VirtualScreen.Height * scale);
+            if (_world == null || _world.Width != ww || _world.Height != wh)
+            {
+                _world?.Dispose();
+                _world = new RenderTarget2D(_gd, ww, wh, false, SurfaceFormat.Color, DepthFormat.None);
+            }
+            _gd.SetRenderTarget(_world);
+            _gd.Viewport = new Viewport(0, 0, ww, wh);
+            _gd.ScissorRectangle = new Rectangle(0, 0, ww, wh);
+            Batch(items, 0, list.worldCount, Matrix.CreateScale(scale, scale, 1f), cc);
+            from = list.worldCount;
+            _gd.SetRenderTarget(target);
+        }
         _gd.Viewport = new Viewport(0, 0, tw, th);
         _gd.Clear(XColor.Black);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var clip = new Rectangle(x, y, width, height);
         _gd.ScissorRectangle = clip;
         var m = Matrix.CreateScale(scale, scale, 1f) * Matrix.CreateTranslation(x, y, 0);
+        if (from > 0) Mesh(list.ripple!, tw, th, x, y, scale);
+        int runs = Batch(items, from, items.Length, m, from > 0 ? (Tumblewick.Platform.Color?)null : cc);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        lastTextureRuns = runs;
+        lastItems = items.Length;
+        lastFlushMs = _flushTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        lastQueueMs = (t1 - t0 - _flushTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    }
+
+    // time spent in the batches' flushes this frame
+    private long _flushTicks;
+
+    /// <summary>Items [from, to) through the sprite batch, over the clear colour when one is given; returns the texture runs.</summary>
+    private int Batch(ReadOnlySpan<DrawItem> items, int from, int to, Matrix m, Tumblewick.Platform.Color? clear)
+    {
         _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, _scissor, null, m);
-        var cc = list.clearColor;
-        _batch.Draw(Get(DrawList.White), new Rectangle(0, 0, VirtualScreen.Width, VirtualScreen.Height), new XColor(cc.r, cc.g, cc.b, 1f));
+        if (clear is { } cc) _batch.Draw(Get(DrawList.White), new Rectangle(0, 0, VirtualScreen.Width, VirtualScreen.Height), new XColor(cc.r, cc.g, cc.b, 1f));
         Texture? last = null;
         int runs = 0;
-        var items = list.items;
-        for (int i = 0; i < items.Length; i++)
+        for (int i = from; i < to; i++)
         {
             ref readonly var it = ref items[i];
             if (!ReferenceEquals(it.texture, last)) { runs++; last = it.texture; }
@@ -107,11 +142,55 @@ public sealed class GpuRenderer : IDisposable
         }
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _batch.End();
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        lastQueueMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        lastFlushMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        lastTextureRuns = runs;
-        lastItems = items.Length;
+        _flushTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
+        return runs;
+    }
+
+    private RenderTarget2D? _world;
+    private BasicEffect? _meshEffect;
+    private readonly VertexPositionTexture[] _meshVerts = new VertexPositionTexture[(RippleGrid.Cols + 1) * (RippleGrid.Rows + 1)];
+    private short[]? _meshIndices;
+
+    /// <summary>The world picture back through the ripple's grid: a regular mesh over the virtual screen whose
+    /// texture coordinates are moved by the grid's offsets, each cell split top-left to bottom-right.</summary>
+    private void Mesh(RippleGrid grid, int tw, int th, int x, int y, float scale)
+    {
+        const int C = RippleGrid.Cols, R = RippleGrid.Rows, cell = RippleGrid.Cell;
+        if (_meshIndices == null)
+        {
+            _meshIndices = new short[C * R * 6];
+            int k = 0;
+            for (int r = 0; r < R; r++)
+                for (int c = 0; c < C; c++)
+                {
+                    short i00 = (short)(r * (C + 1) + c), i10 = (short)(i00 + 1), i01 = (short)(i00 + C + 1), i11 = (short)(i01 + 1);
+                    _meshIndices[k++] = i00; _meshIndices[k++] = i10; _meshIndices[k++] = i11;
+                    _meshIndices[k++] = i00; _meshIndices[k++] = i11; _meshIndices[k++] = i01;
+                }
+            _meshEffect = new BasicEffect(_gd) { TextureEnabled = true, VertexColorEnabled = false, LightingEnabled = false };
+        }
+        for (int r = 0; r <= R; r++)
+            for (int c = 0; c <= C; c++)
+            {
+                int i = r * (C + 1) + c;
+                float vx = c * cell, vy = r * cell;
+                _meshVerts[i] = new VertexPositionTexture(new Vector3(x + vx * scale, y + vy * scale, 0),
+                    new XVector2((vx + grid.dx[i]) / VirtualScreen.Width, (vy + grid.dy[i]) / VirtualScreen.Height));
+            }
+        var fx = _meshEffect!;
+        fx.Texture = _world;
+        fx.World = Matrix.Identity;
+        fx.View = Matrix.Identity;
+        fx.Projection = Matrix.CreateOrthographicOffCenter(0, tw, th, 0, 0, 1);
+        _gd.BlendState = BlendState.Opaque;
+        _gd.DepthStencilState = DepthStencilState.None;
+        _gd.RasterizerState = _scissor;
+        _gd.SamplerStates[0] = SamplerState.PointClamp;
+        foreach (var pass in fx.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _meshVerts, 0, _meshVerts.Length, _meshIndices, 0, C * R * 2);
+        }
     }
 
     /// <summary>The drawn picture (the top-left w × h of the back buffer, all of it by default) as RGBA pixels, row 0 at the top.</summary>
@@ -131,6 +210,8 @@ public sealed class GpuRenderer : IDisposable
         foreach (var (t, _) in _textures.Values) t.Dispose();
         _textures.Clear();
         _picture?.Dispose();
+        _world?.Dispose();
+        _meshEffect?.Dispose();
         _batch.Dispose();
         _scissor.Dispose();
     }

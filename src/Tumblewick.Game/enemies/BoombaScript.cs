@@ -215,16 +215,7 @@ public class BoombaScript : Component
     {
         if (_removing) return;
         _removing = true;
-        StartCoroutine(Removal(dropLoot));
-    }
-
-    private IEnumerator Removal(bool dropLoot)
-    {
-        KillTally.Report(counterSlot, scoreValue);
-        yield return Wait.Seconds(0.2f);
-        if (dropLoot && looti != null && looti.nrOfGems > 0) looti.GetGem();
-        yield return Wait.Seconds(1.8f);
-        gameObject.SetActive(false);
+        StartCoroutine(FoeRemoval.Run(gameObject, counterSlot, scoreValue, looti, dropLoot));
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

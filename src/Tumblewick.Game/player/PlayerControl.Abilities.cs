@@ -233,8 +233,6 @@ public partial class PlayerControl
     public void StompAttack()
     {
         if (!canStomp || currentMana < StompCost || !AbilityAllowed || grounded) return;
-        // In quicksand the dive could never land (the impact needs firm ground), so it is not started.
-        if (inQsand) return;
         botKiller?.SetActive(false);
         canDust = true;
         canStomp = false;
@@ -264,6 +262,8 @@ public partial class PlayerControl
         yield return Wait.Seconds(0.1f);
         while (stomping)
         {
+            // The sand swallows the dive: it ends where it meets quicksand, without an impact.
+            if (inQsand) { SandEndsDive(); break; }
             if (rigi != null)
             {
                 rigi.gravityScale = graScale;
@@ -300,6 +300,15 @@ public partial class PlayerControl
         if (GameMaster.isSoundOn == 0) SoundMaster.playImpact = true;
         CameraFollow.ShakeCamera(StompShakePower, StompShakeTime);
         stompDust?.Play();
+    }
+
+    /// <summary>The dive meets quicksand: it stops there and the hero sinks like anyone in the sand.</summary>
+    private void SandEndsDive()
+    {
+        stomping = false;
+        canDust = false;
+        if (rigi != null) rigi.velocity = Vector2.Zero;
+        flameDash?.Stop();
     }
 
     /// <summary>A hit, a death, a respawn or a pipe trip ends the dive without an impact.</summary>

@@ -179,6 +179,8 @@ public partial class PlayerControl : Component
 
     protected override void FixedUpdate()
     {
+        if (inQsand && !_sandSeen) LeaveSand();
+        _sandSeen = false;
         if (rigi != null && bounceup)
         {
             bounceup = false;
@@ -304,6 +306,9 @@ public partial class PlayerControl : Component
             case Tags.Coin:
                 Invoke("PopCoin", 0.75f);
                 break;
+            case Tags.QSand:
+                InSand();
+                break;
             case Tags.Bounce:
                 var pad = other.GetComponentInParent<IBouncePad>();
                 bouncepower = pad?.power ?? 0f;
@@ -316,11 +321,31 @@ public partial class PlayerControl : Component
 
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        if (other.CompareTag(Tags.QSand))
-        {
-            inQsand = true;
-            if (rigi != null) { rigi.gravityScale = graScale; rigi.drag = 8f; }
-        }
+        if (other.CompareTag(Tags.QSand)) InSand();
+    }
+
+    // The body's own gravity scale and drag, given back when the hero is out of the sand again.
+    private float _ownGravity = PlayerTuning.gravityScale, _ownDrag;
+    // Quicksand touched since the last physics step.
+    private bool _sandSeen;
+
+    protected override void Start()
+    {
+        if (rigi != null) { _ownGravity = rigi.gravityScale; _ownDrag = rigi.drag; }
+    }
+
+    private void InSand()
+    {
+        _sandSeen = true;
+        inQsand = true;
+        if (rigi != null) { rigi.gravityScale = graScale; rigi.drag = PlayerTuning.qsandDrag; }
+    }
+
+    /// <summary>Out of every quicksand for a whole physics step: the hero walks, jumps and falls as before.</summary>
+    private void LeaveSand()
+    {
+        inQsand = false;
+        if (rigi != null) { rigi.gravityScale = _ownGravity; rigi.drag = _ownDrag; }
     }
 
     protected override void OnTriggerExit2D(Collider2D other) => AbilitiesTriggerExit(other);

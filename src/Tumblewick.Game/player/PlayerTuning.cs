@@ -25,6 +25,8 @@ public static class PlayerTuning
     /// growth per physics step. The hero's control and the checker both read them here.</summary>
     public const float walkStep = 0.25f;
     public const float qsandStep = 0.14f;
+    /// <summary>Linear drag of the hero's body in quicksand.</summary>
+    public const float qsandDrag = 8f;
     public const float rampStep = 0.035f;
     public const float graScale = 1.5f;
     public const float jForce = 9f;

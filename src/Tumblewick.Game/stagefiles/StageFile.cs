@@ -300,6 +300,10 @@ public sealed class StageFile
             if (_s.main == null) throw Err("the stage has no main grid ('grid X Y' ... 'end')");
             if (_s.start == null) throw Err("the stage has no start ('S' in the grid or a 'start X Y' line)");
             if (_s.goal == null) throw Err("the stage has no goal ('G' in the grid or a 'goal X Y' line)");
+            // where each object stands among the others (a plant needs its pipe), now that all are read
+            foreach (var o in _s.objects)
+                if (StageObjectKinds.Row(o.kind)?.placement?.Invoke(o, _s) is string wrong)
+                    throw new StageFormatException(o.file, o.line, $"{o.kind}: {wrong}");
             if (float.IsNaN(_s.cameraMin.X))
             {
                 // every grid, so an underground band beside the main one is in view too

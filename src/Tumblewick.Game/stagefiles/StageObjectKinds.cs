@@ -74,7 +74,12 @@ public static class StageObjectKinds
             spikeWall: true, o.Float("init"), o.Float("wait"), o.Int("h")), ReachRole.None,
             StageParam.Point("to"), StageParam.Int("w", 1, 1, MaxObjectTiles), StageParam.Float("speed", 3f, positive: true, max: MaxSpeed),
             StageParam.Float("init", 0f, min: 0, max: 600), StageParam.Float("wait", 1f, min: 0, max: 600), StageParam.Int("h", 3, 1, MaxObjectTiles)),
-        new("pipe", (o, c) => Pipe(Root(c), c.assets, o.position, o.Int("h"), o.Bool("down"), o.Point("exit")), ReachRole.Pipe,
+        new("pipe", (o, c) =>
+        {
+            var pipe = Pipe(Root(c), c.assets, o.position, o.Int("h"), o.Bool("down"), o.Point("exit"));
+            SeatPlants(c); // a plant written before its pipe
+            return pipe;
+        }, ReachRole.Pipe,
             StageParam.Int("h", 2, 1, MaxObjectTiles), StageParam.Bool("down", true), StageParam.Point("exit", required: true, about: "where the hero comes out")),
         new("heart", (o, c) => Heart(Root(c), c.assets, o.position, HeartKind.Heart)) { body = o => Round(o, PickupRadius) },
         new("mana", (o, c) => ManaRefill(Root(c), c.assets, o.position)) { body = o => Round(o, PickupRadius) },
@@ -112,6 +117,35 @@ public static class StageObjectKinds
             StageParam.Float("speed", 1f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true)) { foe = true, body = o => SnailBody(o.position) },
         new("shell", (o, c) => Shell(Root(c), c.assets, o.position, o.Bool("mirrored"), o.Float("speed")), ReachRole.None,
             StageParam.Bool("mirrored", false), StageParam.Float("speed", 12f, positive: true, max: MaxSpeed)) { foe = true, body = o => ShellBody(o.position) },
+        new("bee", (o, c) =>
+        {
+            Pool(c);
+            return Bee(Root(c), c.assets, o.position, o.Point("to"), o.Int("hp"), o.Float("speed"), o.Bool("flips"), o.Bool("candie"),
+                o.Int("score"), o.Int("slot"), o.Float("recover"));
+        }, ReachRole.None,
+            StageParam.Point("to", required: true, about: "the other end of its flight"), StageParam.Int("hp", 10, 1, 100_000),
+            StageParam.Float("speed", 2f, positive: true, max: MaxSpeed), StageParam.Bool("flips", true), StageParam.Bool("candie", true, about: "false: only fireballs hurt it"),
+            StageParam.Int("score", 15, 0, 100_000), StageParam.Int("slot", 1, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot"),
+            StageParam.Float("recover", 0.6f, min: 0, max: 60))
+        {
+            foe = true,
+            placement = (o, _) => o.Point("to") == o.position ? "a bee's path needs two points: 'to=' is the bee's own point" : null,
+            body = o => Round(o, 0.45f),
+        },
+        new("quicksand", (o, c) => QuicksandPool(Root(c), c.assets, o.position, o.Int("w"), o.Int("h"), o.Float("sink"), o.Float("drag")),
+            ReachRole.Quicksand,
+            StageParam.Int("w", 3, 1, MaxObjectTiles), StageParam.Int("h", 2, 1, MaxObjectTiles),
+            StageParam.Float("sink", 0.5f, min: 0, max: 10), StageParam.Float("drag", 6f, min: 0, max: 100)),
+        new("plant", (o, c) =>
+        {
+            var plant = Plant(Root(c), c.assets, o.position, o.Float("speed"));
+            SeatPlants(c);
+            return plant;
+        }, ReachRole.Plant,
+            StageParam.Float("speed", 1.5f, positive: true, max: MaxSpeed))
+        {
+            placement = (o, s) => PlantProblem(o, s),
+        },
         new("gunner", (o, c) =>
         {
             Pool(c);
@@ -326,6 +360,44 @@ public static class StageObjectKinds
         GemPool(owner, c.assets);
     }
 
+    /// <summary>The pipe a plant stands in: the one whose top middle is the plant's point.</summary>
+    public static StageObject? PipeOf(StageObject plant, StageFile s)
+    {
+        foreach (var p in s.objects)
+        {
+            if (RoleOf(p.kind) != ReachRole.Pipe) continue;
+            var top = p.position + new System.Numerics.Vector2(1f, p.Int("h"));
+            if (MathF.Abs(top.X - plant.position.X) <= 0.5f && MathF.Abs(top.Y - plant.position.Y) <= 0.05f) return p;
+        }
+        return null;
+    }
+
+    /// <summary>A plant needs a pipe to live in, tall enough to hide it, and one plant to a pipe.</summary>
+    private static string? PlantProblem(StageObject o, StageFile s)
+    {
+        var pipe = PipeOf(o, s);
+        if (pipe == null)
+            return $"stands on no pipe: a plant's point is the top middle of a pipe (the pipe's X + 1, Y + h); none has its top at ({o.position.X}, {o.position.Y})";
+        if (pipe.Int("h") < 2) return $"its pipe (line {pipe.line}) is {pipe.Int("h")} tile tall; a plant needs 2 or more to hide in";
+        foreach (var other in s.objects)
+            if (other != o && other.line < o.line && RoleOf(other.kind) == ReachRole.Plant && PipeOf(other, s) == pipe)
+                return $"its pipe (line {pipe.line}) has a plant already (line {other.line})";
+        return null;
+    }
+
+    /// <summary>Tells every pipe zone under the stage root of the plant standing on its top.</summary>
+    private static void SeatPlants(StageBuildContext c)
+    {
+        var zones = c.root.GetComponentsInChildren<UGZone>(true);
+        foreach (var plant in c.root.GetComponentsInChildren<PlantoScript>(true))
+        {
+            if (plant.point2 == null) continue;
+            foreach (var z in zones)
+                if (z.planti == null && System.Numerics.Vector2.Distance(z.transform.position.XY(), plant.point2.position.XY()) <= 0.5f)
+                    SeatPlant(z, plant);
+        }
+    }
+
     /// <summary>The stage's boxes for projectiles, made with the first shooter that needs them.</summary>
     private static ShotBounds Bounds(StageBuildContext c)
     {
@@ -385,6 +457,10 @@ public enum ReachRole
     Star,
     /// <summary>A timed trap over the road: a way only when the hero can pass it within its cycle (the row's <c>timed</c>).</summary>
     Hazard,
+    /// <summary>A pipe plant: its pipe is no way while it lives, unless a fireball can reach it.</summary>
+    Plant,
+    /// <summary>A pool of quicksand w × h on its lower-left corner: nothing to stand on, no ground to jump from.</summary>
+    Quicksand,
 }
 
 /// <summary>One row of the registry: a kind of placed object.</summary>
@@ -397,6 +473,10 @@ public sealed class StageKind
     /// <summary>A foe: it must stand inside one of the stage's bands (the reader refuses it elsewhere), and spawn
     /// points and ambushes may put it into a stage.</summary>
     public bool foe { get; init; }
+
+    /// <summary>What is wrong with where the object stands among the rest of the stage (a plant on no pipe), or null.
+    /// Asked once the whole file is read.</summary>
+    public Func<StageObject, StageFile, string?>? placement { get; init; }
     /// <summary>The body the builder gives the object, when it must stand clear of solid tiles (the checker refuses one inside them).</summary>
     public StageObjectKinds.Body? body { get; init; }
     /// <summary>A trap's cycle and harmful shapes over time, for the checker (rows with <see cref="ReachRole.Hazard"/>).</summary>

@@ -18,7 +18,7 @@ public static class StageObjectReach
     // A grid cell that no stage file can hold: objects that stand solid in the reach grid.
     private const char ObjectSolid = (char)0x2588;
 
-    private readonly record struct Link(int x0, int x1, int y, Vector2 to);
+    private readonly record struct Link(int x0, int x1, int y, Vector2 to, Func<HashSet<(int, int)>, bool>? open = null);
 
     public static List<StageProblem> Check(StageFile s)
     {
@@ -27,7 +27,7 @@ public static class StageObjectReach
         // The plain check first (start inside tiles, no ground under the start), then the goal and
         // the checkpoints again with platforms and pipes in play.
         var plain = new StageReach(solid).Check();
-        var reached = ReachAll(solid, links.Select(l => (l.x0, l.x1, l.y, l.to)).ToList(), out bool goal);
+        var reached = ReachAll(solid, links.Select(l => (l.x0, l.x1, l.y, l.to)).ToList(), out bool goal, links.Select(l => l.open).ToList());
         foreach (var p in plain)
         {
             if (p.line == s.goalLine && p.reason.StartsWith("the goal", StringComparison.Ordinal) && goal) continue;
@@ -116,30 +116,45 @@ public static class StageObjectReach
         return false;
     }
 
-    public static HashSet<(int, int)> ReachAll(StageFile solid, IReadOnlyList<(int x0, int x1, int y, Vector2 to)> links, out bool goal)
+    /// <summary>Every standing place reachable from the start, following platforms and pipes. A link with a
+    /// condition (<paramref name="opens"/>, by index; a pipe whose plant lives) is taken only once the places
+    /// reached so far meet it.</summary>
+    public static HashSet<(int, int)> ReachAll(StageFile solid, IReadOnlyList<(int x0, int x1, int y, Vector2 to)> links, out bool goal,
+        IReadOnlyList<Func<HashSet<(int, int)>, bool>?>? opens = null)
     {
         goal = false;
         var all = new HashSet<(int, int)>();
         var starts = new Queue<Vector2>();
         var tried = new HashSet<Vector2>();
+        var taken = new bool[links.Count];
         starts.Enqueue(solid.start!.Value);
         tried.Add(solid.start.Value);
-        while (starts.Count > 0)
+        while (true)
         {
-            var from = starts.Dequeue();
-            var copy = Copy(solid);
-            copy.start = from;
-            var got = new StageReach(copy).Explore(out bool g, out _);
-            goal |= g;
-            all.UnionWith(got);
-            foreach (var l in links)
+            while (starts.Count > 0)
             {
-                if (tried.Contains(l.to)) continue;
-                foreach (var (cx, cy) in got)
-                    if (cy == l.y && cx >= l.x0 && cx <= l.x1) { tried.Add(l.to); starts.Enqueue(l.to); break; }
+                var from = starts.Dequeue();
+                var copy = Copy(solid);
+                copy.start = from;
+                var got = new StageReach(copy).Explore(out bool g, out _);
+                goal |= g;
+                all.UnionWith(got);
             }
+            // every link whose entry is reached (and whose condition holds) leads on
+            bool more = false;
+            for (int i = 0; i < links.Count; i++)
+            {
+                var l = links[i];
+                if (taken[i]) continue;
+                bool at = false;
+                foreach (var (cx, cy) in all) if (cy == l.y && cx >= l.x0 && cx <= l.x1) { at = true; break; }
+                if (!at) continue;
+                if (opens != null && i < opens.Count && opens[i] is { } open && !open(all)) continue;
+                taken[i] = true;
+                if (tried.Add(l.to)) { starts.Enqueue(l.to); more = true; }
+            }
+            if (!more) return all;
         }
-        return all;
     }
 
     /// <summary>A copy of the stage whose grid also holds the solid objects, and the links platforms and pipes make.</summary>
@@ -163,7 +178,15 @@ public static class StageObjectReach
                     int h = o.Int("h");
                     for (int k = 0; k < h; k++) { Cell(x, y + k); Cell(x + 1, y + k); }
                     var exit = o.Point("exit");
-                    links.Add(new Link(x - 1, x + 2, y + h, exit));
+                    // a pipe whose plant lives is closed: a way only once a fireball can reach the plant
+                    var plant = s.objects.FirstOrDefault(p => StageObjectKinds.RoleOf(p.kind) == ReachRole.Plant && StageObjectKinds.PipeOf(p, s) == o);
+                    Func<HashSet<(int, int)>, bool>? open = null;
+                    if (plant != null)
+                    {
+                        StageReach? grid = null; // made once every object of the copy is in
+                        open = reached => PlantInFireRange(plant.position, reached, grid ??= new StageReach(c));
+                    }
+                    links.Add(new Link(x - 1, x + 2, y + h, exit, open));
                     break;
                 }
                 case ReachRole.Hazard:
@@ -190,6 +213,41 @@ public static class StageObjectReach
             }
         }
         return c;
+    }
+
+    /// <summary>How far the checker lets a fireball fly to a plant: within half a screen, so the hero sees it.</summary>
+    public const int FireRange = 14;
+    /// <summary>The height of the hero's shot point over his feet.</summary>
+    public const float ShotHeight = 0.75f;
+
+    /// <summary>A fireball can reach the raised plant standing on <paramref name="top"/>: from a reached place
+    /// (not in quicksand, where no fireball is fired) on either side, standing or at some height of a straight
+    /// jump, the shot's row between the hero and the plant is clear. The checker takes the mana for one shot
+    /// as at hand; a stage may place a mana refill to make sure of it.</summary>
+    private static bool PlantInFireRange(Vector2 top, HashSet<(int, int)> reached, StageReach grid)
+    {
+        float jump = StageReach.JumpProfile(int.MaxValue).height * StageReach.JumpMargin;
+        int px = (int)MathF.Floor(top.X);
+        // the rows where the raised plant is (its lowest row is just over the pipe's top)
+        int r0 = (int)MathF.Floor(top.Y + 0.1f), r1 = (int)MathF.Floor(top.Y + ObjectTemplates.PlantSize.Y - 0.1f);
+        foreach (var (cx, cy) in reached)
+        {
+            // not from the pipe's own top, where the plant rises into the hero
+            if (Math.Abs(cx - px) > FireRange || MathF.Abs(cx + 0.5f - top.X) < 1.5f || grid.Sand(cx, cy)) continue;
+            int lo = Math.Max(r0, (int)MathF.Floor(cy + ShotHeight)), hi = Math.Min(r1, (int)MathF.Floor(cy + ShotHeight + jump));
+            for (int row = lo; row <= hi; row++)
+            {
+                bool clear = true;
+                int step = cx < px ? 1 : -1;
+                for (int k = cx; k != px; k += step)
+                    if (grid.Solid(k, row)) { clear = false; break; }
+                // and nothing over the hero's head below the shot's row
+                for (int k = cy; k < row && clear; k++)
+                    if (grid.Solid(cx, k)) clear = false;
+                if (clear) return true;
+            }
+        }
+        return false;
     }
 
     private static StageFile Copy(StageFile s)

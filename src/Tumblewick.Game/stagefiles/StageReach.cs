@@ -24,6 +24,8 @@ public sealed class StageReach
 
     private readonly StageFile _s;
     private readonly HashSet<(int, int)> _solid = new();
+    /// <summary>Cells of quicksand: feet in one are sunk, with no ground to jump from, so no arc goes on from there.</summary>
+    private readonly HashSet<(int, int)> _sand = new();
     private readonly float _deathY;
     private readonly Rect _goalRect;
     /// <summary>Places to reach: 0 is the goal, then every star of the stage.</summary>
@@ -49,6 +51,11 @@ public sealed class StageReach
             // one cell with its lower-left corner at the object's point
             var role = StageObjectKinds.RoleOf(o.kind);
             if (role is ReachRole.Solid or ReachRole.Breakable) _solid.Add((ox0, oy0));
+            else if (role == ReachRole.Quicksand)
+            {
+                int w = o.Int("w"), h = o.Int("h");
+                for (int px = 0; px < w; px++) for (int py = 0; py < h; py++) _sand.Add((ox0 + px, oy0 + py));
+            }
             else if (role == ReachRole.Pipe)
             {
                 // a pipe stands two tiles wide and h tall on its point
@@ -78,6 +85,7 @@ public sealed class StageReach
     public static Rect GoalTrigger(Vector2 goal) => new(goal.X - 0.5f, goal.Y, 1f, 5f);
 
     public bool Solid(int x, int y) => _solid.Contains((x, y));
+    public bool Sand(int x, int y) => _sand.Contains((x, y));
 
     private bool Blocked(float x, float y)
     {
@@ -89,7 +97,10 @@ public sealed class StageReach
         return false;
     }
 
-    private bool Standable(int cx, int cy) => _solid.Contains((cx, cy - 1)) && !Blocked(cx + 0.5f, cy);
+    private bool Standable(int cx, int cy) => _solid.Contains((cx, cy - 1)) && !_sand.Contains((cx, cy)) && !Blocked(cx + 0.5f, cy);
+
+    /// <summary>The feet at (x, y) are in quicksand.</summary>
+    private bool InSand(float x, float y) => _sand.Count > 0 && _sand.Contains(((int)MathF.Floor(x), (int)MathF.Floor(y + 1e-4f)));
 
 
     /// <summary>Runs the check; an empty list means the stage passes.</summary>
@@ -241,7 +252,7 @@ public sealed class StageReach
                 y = ny;
             }
             Touch(x, y);
-            if (y < _deathY) return null;
+            if (y < _deathY || InSand(x, y)) return null;
         }
         return null;
     }

@@ -62,6 +62,8 @@ public sealed class DrawList
     public int worldCount, interfaceCount, overlayCount;
     /// <summary>Which frame of the engine built it.</summary>
     public int frameNumber;
+    /// <summary>The ripple's offsets when droplets ripple this frame (the world items are drawn through them), else null.</summary>
+    public RippleGrid? ripple;
 
     public ReadOnlySpan<DrawItem> items => _items.AsSpan(0, count);
     public ref DrawItem this[int i] => ref _items[i];
@@ -72,6 +74,7 @@ public sealed class DrawList
         worldCount = interfaceCount = overlayCount = 0;
         cameraPosition = null;
         clearColor = Color.Black;
+        ripple = null;
     }
 
     public ref DrawItem Add(DrawPass pass)

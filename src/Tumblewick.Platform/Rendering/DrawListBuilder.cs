@@ -45,6 +45,8 @@ internal sealed class DrawListBuilder
         {
             list.clearColor = cam.backgroundColor;
             BuildWorld(list, cam);
+            if (_rs.ripple.count > 0 && engine != null && _rs.ripple.Fill(engine.clock.time, cam.transform.position.XY()))
+                list.ripple = _rs.ripple.grid;
         }
         BuildInterface(list, assets);
         BuildOverlays(list);

@@ -174,8 +174,28 @@ public static class SoftwareRaster
         var px = new uint[width * height];
         Array.Fill(px, Pack(list.clearColor with { a = 1f }));
         float k = width / (float)UISystem.VirtualWidth;
-        foreach (ref readonly var it in list.items) Draw(px, width, height, k, it);
+        var items = list.items;
+        int world = list.ripple is { active: true } ? list.worldCount : 0;
+        for (int i = 0; i < world; i++) Draw(px, width, height, k, items[i]);
+        if (world > 0) Warp(px, width, height, k, list.ripple!);
+        for (int i = world; i < items.Length; i++) Draw(px, width, height, k, items[i]);
         return px;
+    }
+
+    /// <summary>The world picture drawn back through the ripple's grid: each pixel shows the pixel at its
+    /// own point plus the grid's offset there (the nearest one, as the desktop samples point-wise).</summary>
+    public static void Warp(uint[] px, int W, int H, float k, RippleGrid grid)
+    {
+        var src = (uint[])px.Clone();
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                float vx = (x + 0.5f) / k, vy = (y + 0.5f) / k;
+                var o = grid.Sample(vx, vy);
+                if (o.X == 0 && o.Y == 0) continue;
+                int sx = Math.Clamp((int)MathF.Floor((vx + o.X) * k), 0, W - 1), sy = Math.Clamp((int)MathF.Floor((vy + o.Y) * k), 0, H - 1);
+                px[y * W + x] = src[sy * W + sx];
+            }
     }
 
     private static void Draw(uint[] px, int W, int H, float k, in DrawItem it)

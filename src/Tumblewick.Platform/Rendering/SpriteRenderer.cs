@@ -109,6 +109,9 @@ public sealed class RenderSystem
     /// <summary>The list built by the last <see cref="BuildFrame"/>.</summary>
     public DrawList frame { get; } = new();
 
+    /// <summary>The ripple screen effect over the world picture; droplets are emitted by the game.</summary>
+    public RippleEffect ripple { get; } = new();
+
     internal RenderSystem(Engine engine) { _engine = engine; _builder = new DrawListBuilder(this); }
 
     /// <summary>The first enabled camera (the game has one, "Main Camera").</summary>

@@ -62,10 +62,25 @@ public class HandBuiltStageTests
         var pipe = WorldScenes.last!.stage!.objects.Single(o => o.line == line);
         bool down = pipe.Bool("down");
         var exit = pipe.Point("exit");
-        // the trip's ground is what counts here: the foes are taken out of the way
-        foreach (var g in GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(IsFoe)) g.SetActive(false);
+        // the trip's ground is what counts here: the foes are taken out of the way, all but the pipe's own plant
+        float top = pipe.position.Y + pipe.Int("h");
+        var plant = w.engine.FindObjectsOfType<PlantoScript>().SingleOrDefault(p => p.point2 != null && MathF.Abs(p.point2.position.X - (pipe.position.X + 1f)) < 0.5f && MathF.Abs(p.point2.position.Y - top) < 0.05f);
+        foreach (var g in GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(g => IsFoe(g) || g.name == "Bee")) g.SetActive(false);
         var body = w.player!.GetComponent<Rigidbody2D>()!;
         body.velocity = System.Numerics.Vector2.Zero;
+        if (plant != null)
+        {
+            // a pipe with a plant opens once a fireball has killed it: shot from the air beside the pipe while it is up
+            Assert.True(w.RunUntil(() => plant.transform.position.Y >= top - 0.01f, 8f), $"{world} {n} line {line}: the plant does not rise");
+            Assert.Null(w.pc.warpZone);
+            w.player.transform.position = new System.Numerics.Vector3(pipe.position.X - 1.5f, top + 0.3f, 0);
+            body.velocity = System.Numerics.Vector2.Zero;
+            if (!w.pc.facingRight) { w.pc.StartMoving(1); w.Run(0.05f); w.pc.StartMoving(0); }
+            w.pc.currentMana = 100;
+            w.pc.ShootFireBall();
+            Assert.True(w.RunUntil(() => !plant.alive, 1f), $"{world} {n} line {line}: the fireball does not kill the pipe's plant");
+            body.velocity = System.Numerics.Vector2.Zero;
+        }
         w.player.transform.position = new System.Numerics.Vector3(pipe.position.X + 1f, pipe.position.Y + pipe.Int("h") + 0.1f, 0);
         Assert.True(w.RunUntil(() => w.pc.warpZone != null, 2f), $"{world} {n} line {line}: standing on the pipe offers no way {(down ? "down" : "up")}");
         var key = Key.Down; // the offered dig or climb button, on the keyboard

@@ -36,6 +36,7 @@ public static partial class ObjectTemplates
         zone.exitParticle = Particles(exitGo, assets, "ExitDust", "fx/dust", new Vector2(0, 0.2f), 14, 2.5f, new Color(0.75f, 0.6f, 0.4f), gravity: -4f);
         var arrow = Make("Hint", zoneGo.transform, new Vector2(0, 1.6f));
         Sprite(arrow, assets, leadsDown ? "obj/arrow_down" : "obj/arrow_up", order: 6);
+        zone.hint = arrow;
         go.SetActive(true);
         return go;
     }

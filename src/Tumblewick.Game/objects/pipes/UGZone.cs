@@ -22,6 +22,8 @@ public class UGZone : Component
     public bool hasPlant;
     public IPipePlant? planti;
     public BoxCollider2D? boxi;
+    /// <summary>The arrow over the pipe: shown only while the pipe can be entered.</summary>
+    public GameObject? hint;
 
     protected override void Start()
     {
@@ -31,6 +33,8 @@ public class UGZone : Component
     protected override void Update()
     {
         if (!hasPlant || boxi == null) return;
-        boxi.enabled = planti == null || !planti.alive;
+        bool open = planti == null || !planti.alive;
+        boxi.enabled = open;
+        if (hint != null && hint.activeSelf != open) hint.SetActive(open);
     }
 }

@@ -141,7 +141,9 @@ public class TemplateTests
         using var f = new StageObjectFixture();
         var row = StageObjectKinds.Row(kind)!;
         var required = string.Concat(row.parameters.Where(p => p.required).Select(p => $" {p.name}=" + (p.type == ParamType.Point ? "9,1" : p.fallback)));
-        var s = StageFile.Parse($"stage Grass 1\ngrid 0 0\n|S....G|\n|######|\nend\nobject {kind} 3 1{required}\n", "kind.stage");
+        // a kind that stands on another gets it (a plant on the top middle of a pipe)
+        var company = kind == "plant" ? "object pipe 2 -1 h=2 exit=9,1\n" : "";
+        var s = StageFile.Parse($"stage Grass 1\ngrid 0 0\n|S....G|\n|######|\nend\nobject {kind} 3 1{required}\n{company}", "kind.stage");
         var root = new GameObject("StageRoot");
         var ctx = new StageBuildContext { stage = s, root = root, assets = f.engine.assets };
         var go = StageObjectKinds.Get(kind)!(s.objects[0], ctx);

@@ -85,6 +85,73 @@ public class StageObjectReachTests
         Assert.Empty(Check(cave + ferry + star + "object pipe 3 1 h=1 down=true exit=42,2\n"));
     }
 
+    // An open floor from x 0 to 34, no pit, the goal at the right.
+    private const string Open = """
+        stage Jungle 1
+        grid 0 0
+        |..................................|
+        |..................................|
+        |..................................|
+        |..................................|
+        |.S..............................G.|
+        |##################################|
+        end
+        """;
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("object quicksand 12 1 w=3 h=1", true)]    // jumped over
+    [InlineData("object quicksand 12 1 w=9 h=1", false)]   // too wide to jump, and no ground to jump from once sunk
+    public void Quicksand_is_no_ground_to_stand_or_jump_on(string sand, bool reachable)
+    {
+        var found = StageObjectReach.Check(StageFile.Parse(Open + "\n" + sand, "sand.stage"));
+        Assert.Equal(reachable, found.Count == 0);
+        if (!reachable) Assert.Contains(found, p => p.reason.StartsWith("the goal"));
+    }
+
+    // The goal is in a sealed room, reached only through a pipe. On open ground the plant on the pipe
+    // can be shot; in a shaft whose walls stand over the plant's height it cannot.
+    private const string Cave = """
+        grid 40 0 cave
+        |##########|
+        |#........#|
+        |#......G.#|
+        |##########|
+        end
+        """;
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("object plant 7 3", false)]
+    public void A_pipe_whose_plant_no_fireball_can_reach_is_no_way(string plant, bool reachable)
+    {
+        const string shaft = """
+            stage Jungle 1
+            grid 0 0
+            |............|
+            |............|
+            |............|
+            |..S.........|
+            |######..#...|
+            |.....#..#...|
+            |.....#..#...|
+            |.....#..#...|
+            |############|
+            end
+            object pipe 6 1 h=2 exit=43,1
+            """;
+        var found = StageObjectReach.Check(StageFile.Parse(shaft + "\n" + Cave + "\n" + plant, "plant.stage"));
+        Assert.Equal(reachable, found.Count == 0);
+    }
+
+    [Fact]
+    public void A_pipe_whose_plant_can_be_shot_from_the_ground_is_a_way()
+    {
+        var text = Open.Replace("|.S..............................G.|", "|.S................................|") + "\n" + Cave
+            + "\nobject pipe 10 1 h=2 exit=43,1\nobject plant 11 3\n";
+        Assert.Empty(StageObjectReach.Check(StageFile.Parse(text, "plant.stage")));
+    }
+
     [Fact]
     public void A_star_above_a_ceiling_is_reached_through_a_brick_in_it_but_not_through_a_coin_block()
     {

@@ -13,7 +13,8 @@ namespace Tumblewick.Game;
 /// The first button of a screen or window in <see cref="buttons"/> is its main one, where the focus starts.
 /// The same component serves the stage's screens (pause, game over, stage clear), where it acts only
 /// while one of them is open and shows the frame as soon as one opens after keys or a pad were used.
-/// The back key closes the open window first (<see cref="CloseTop"/>), by its button named "Close".
+/// The back key closes the open window first (<see cref="CloseTop"/>), by its button named "Close"
+/// (a question's "Cancel", or the button given for it in <see cref="closers"/>).
 /// </summary>
 public sealed class MenuFocus : Component
 {
@@ -39,6 +40,10 @@ public sealed class MenuFocus : Component
     public bool showOnOpen;
     /// <summary>Name of the button that closes a window (the back key presses it).</summary>
     public const string CloseName = "Close";
+    /// <summary>Name of a question's no-answer (a buy dialog's, an upgrade's): the back key presses it too.</summary>
+    public const string CancelName = "Cancel";
+    /// <summary>Windows closed by a button of another name (the upgrade panel folds away by its arrow).</summary>
+    public readonly Dictionary<GameObject, Button> closers = new();
 
     private GameObject? _lastScope;
 
@@ -173,12 +178,18 @@ public sealed class MenuFocus : Component
         return true;
     }
 
-    /// <summary>The pressable "Close" button of a window, or null.</summary>
+    /// <summary>The pressable button that closes a window (its own closer, else "Close", else "Cancel"), or null.</summary>
     public Button? Closer(GameObject window)
     {
+        if (closers.TryGetValue(window, out var own) && Pressable(own, window)) return own;
+        Button? cancel = null;
         foreach (var b in buttons)
-            if (b.gameObject.name == CloseName && Pressable(b, window) && b.transform.IsChildOf(window.transform)) return b;
-        return null;
+        {
+            if (!Pressable(b, window) || !b.transform.IsChildOf(window.transform)) continue;
+            if (b.gameObject.name == CloseName) return b;
+            if (b.gameObject.name == CancelName) cancel ??= b;
+        }
+        return cancel;
     }
 
     /// <summary>A button that can take the focus now.</summary>

@@ -161,7 +161,7 @@ public static partial class MenuScene
         if (b.wardrobeInside != null) { focus.windows.Add(b.wardrobeInside.hatDialog); focus.windows.Add(b.wardrobeInside.jacketDialog); }
         foreach (var w in new[] { menu.storeWindow, menu.wardrobeWindow, menu.infoDialog, b.settingsWindow })
             if (w != null) focus.windows.Add(w);
-        if (b.upgradeBody != null) focus.windows.Add(b.upgradeBody);
+        if (b.upgradeBody != null) { focus.windows.Add(b.upgradeBody); focus.closers[b.upgradeBody] = b.closeUpgrades; }
 
         focus.BuildFrame(canvasGo);
         return focus;

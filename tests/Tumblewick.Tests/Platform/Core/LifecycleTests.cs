@@ -191,7 +191,8 @@ public class LifecycleTests
             s.StartCoroutine(s.Loop());
             s.InvokeRepeating("Tick", 0.01f, 0.03f);
         }
-        t.Tick(0.02f, frames: 30);
+        // warm: long enough for the runtime's tiered compilation to settle, which can allocate on this thread
+        t.Tick(0.02f, frames: 300);
         long before = GC.GetAllocatedBytesForCurrentThread();
         t.Tick(0.02f, frames: 60);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -52,6 +52,12 @@ public sealed class MenuFocus : Component
 
     /// <summary>The focus works only inside an open window (the stage: while playing, the arrows walk).</summary>
     public bool windowsOnly;
+    /// <summary>A window that closes gives the focus back to the button that opened it (the stage's pause
+    /// screen: its shop and wardrobe buttons), not to the main button of what is under it.</summary>
+    public bool returnToOpener;
+
+    // the button focused in the window (or screen) under a window that opened, per window under it
+    private readonly List<(GameObject? under, Button button)> _openers = new();
 
     // the focus was placed by the menu, not moved by the player: it may follow a screen that comes in
     private bool _autoPlaced;
@@ -71,6 +77,12 @@ public sealed class MenuFocus : Component
 
         var scope = Scope();
         bool opened = scope != _lastScope;
+        if (opened && returnToOpener)
+        {
+            // a window opened over the one left (still shown): remember where the focus was in it
+            if (_lastScope != null && _lastScope.activeInHierarchy) NoteOpener(_lastScope);
+            if (scope == null) _openers.Clear();
+        }
         _lastScope = scope;
         if (windowsOnly && scope == null)
         {
@@ -220,8 +232,29 @@ public sealed class MenuFocus : Component
 
     private void AutoFocus(GameObject? scope)
     {
-        Focus(First(scope));
+        Focus(Opener(scope) ?? First(scope));
         _autoPlaced = true;
+    }
+
+    /// <summary>Keeps the button focused in the window being left for when it is shown again.</summary>
+    private void NoteOpener(GameObject? left)
+    {
+        for (int i = _openers.Count - 1; i >= 0; i--) if (_openers[i].under == left) _openers.RemoveAt(i);
+        if (focused != null && Pressable(focused, left)) _openers.Add((left, focused));
+    }
+
+    /// <summary>The button that opened the window just closed over <paramref name="scope"/>, if it can still be pressed.</summary>
+    private Button? Opener(GameObject? scope)
+    {
+        if (!returnToOpener) return null;
+        for (int i = _openers.Count - 1; i >= 0; i--)
+        {
+            if (_openers[i].under != scope) continue;
+            var b = _openers[i].button;
+            _openers.RemoveAt(i);
+            return Pressable(b, scope) ? b : null;
+        }
+        return null;
     }
 
     /// <summary>The next pressable button in layout order (step -1: the one before, for Shift+Tab).</summary>

@@ -168,6 +168,7 @@ public static class HudItemsTemplate
     {
         var focus = hudGo.AddComponent<MenuFocus>();
         focus.windowsOnly = true;
+        focus.returnToOpener = true;
         focus.buttons.AddRange(canvasGo.GetComponentsInChildren<Button>(includeInactive: true));
         focus.windows.Add(b.shopWindow.transform.Find("Panel")!.gameObject);
         if (b.wardrobe != null) { focus.windows.Add(b.wardrobe.hatDialog); focus.windows.Add(b.wardrobe.jacketDialog); }

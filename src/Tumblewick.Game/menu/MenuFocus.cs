@@ -52,9 +52,9 @@ public sealed class MenuFocus : Component
 
     /// <summary>The focus works only inside an open window (the stage: while playing, the arrows walk).</summary>
     public bool windowsOnly;
-    /// <summary>A window that closes gives the focus back to the button that opened it (the stage's pause
-    /// screen: its shop and wardrobe buttons), not to the main button of what is under it.</summary>
-    public bool returnToOpener;
+    /// <summary>Windows that, once closed, give the focus back to the button that opened them (the stage's
+    /// shop and wardrobe, a buy dialog, an upgrade's question), not to the main button of what is under them.</summary>
+    public readonly HashSet<GameObject> givesFocusBack = new();
 
     // the button focused in the window (or screen) under a window that opened, per window under it
     private readonly List<(GameObject? under, Button button)> _openers = new();
@@ -77,10 +77,10 @@ public sealed class MenuFocus : Component
 
         var scope = Scope();
         bool opened = scope != _lastScope;
-        if (opened && returnToOpener)
+        if (opened)
         {
-            // a window opened over the one left (still shown): remember where the focus was in it
-            if (_lastScope != null && _lastScope.activeInHierarchy) NoteOpener(_lastScope);
+            // such a window opened over the one left (still shown): remember where the focus was in it
+            if (scope != null && givesFocusBack.Contains(scope) && _lastScope != null && _lastScope.activeInHierarchy) NoteOpener(_lastScope);
             if (scope == null) _openers.Clear();
         }
         _lastScope = scope;
@@ -246,7 +246,6 @@ public sealed class MenuFocus : Component
     /// <summary>The button that opened the window just closed over <paramref name="scope"/>, if it can still be pressed.</summary>
     private Button? Opener(GameObject? scope)
     {
-        if (!returnToOpener) return null;
         for (int i = _openers.Count - 1; i >= 0; i--)
         {
             if (_openers[i].under != scope) continue;

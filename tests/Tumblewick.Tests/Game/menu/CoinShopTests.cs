@@ -252,6 +252,8 @@ public class CoinShopTests
         Assert.Equal(2, GameMaster.skillvlFireBall);
         Assert.Equal(50, GameMaster.totalCoins);
         Assert.False(menu.upgradeDialogs[2]!.activeSelf);
+        w.Run(0.05f);
+        Assert.Same(b.upgrade[2], b.focus.focused); // back on the skill just upgraded
 
         // the arrow at its foot folds it away again
         b.upgradeWindow.OpenUpgrades();

@@ -194,9 +194,10 @@ public partial class AdMaster : Component
         }
     }
 
-    /// <summary>Readiness flags, then at most one coins reward and one skip per frame.</summary>
+    /// <summary>The popup's keys, readiness flags, then at most one coins reward and one skip per frame.</summary>
     protected override void Update()
     {
+        ReadPopupKeys();
         if (_second != null)
         {
             cbadRdyCoins = _second.HasRewardedVideo(DefaultPlacement);
@@ -240,14 +241,23 @@ public partial class AdMaster : Component
     /// <summary>The reward popup's close button.</summary>
     public void CloseReward() => coinreward?.SetActive(false);
 
-    /// <summary>Enter, Escape and the pad's A and B close the reward popup too.</summary>
-    protected override void LateUpdate()
+    private static readonly Key[] PopupKeys = { Key.Enter, Key.Escape, Key.PadA, Key.PadB };
+
+    /// <summary>Enter, Escape and the pad's A and B close the reward popup too; the key that closes it is
+    /// its own, so it does not also press the screen behind (the boot object's components run first).</summary>
+    private void ReadPopupKeys()
     {
         if (coinreward == null || !coinreward.activeSelf) return;
         // the key that closed a video in this frame is not also the one that closes the popup under it
         var video = GetComponent<VideoShowcase>();
         if (video != null && (video.presenting || video.closedFrame == engine.clock.frameCount)) return;
         var input = engine.input;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadA) || input.GetKeyDown(Key.PadB)) CloseReward();
+        foreach (var k in PopupKeys)
+        {
+            if (!input.GetKeyDown(k)) continue;
+            input.Consume(k);
+            CloseReward();
+            return;
+        }
     }
 }

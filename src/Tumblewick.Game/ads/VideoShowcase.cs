@@ -101,8 +101,12 @@ public sealed class VideoShowcase : Component, IVideoPresenter
     {
         if (!presenting) return;
         float dt = engine.clock.unscaledDeltaTime;
-        if (engine.input.GetKeyDown(Key.Escape) || engine.input.GetKeyDown(Key.PadB)) { Close(); return; }
-        if (finished && (engine.input.GetKeyDown(Key.Enter) || engine.input.GetKeyDown(Key.PadA))) { Close(); return; }
+        var input = engine.input;
+        bool close = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB)
+            || (finished && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)));
+        // the video covers everything: no key of this frame reaches the screen behind it, not even the one that closes it
+        input.ConsumeKeys();
+        if (close) { Close(); return; }
         Step(dt);
         Draw();
     }

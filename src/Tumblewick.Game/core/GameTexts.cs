@@ -97,6 +97,7 @@ public static class GameTexts
         ("shop.refill.about", "Hearts and mana full"),
         ("shop.multi.about", "10 of every item, double coins too"),
         ("shop.notsaved", "Could not save: nothing was bought"),
+        ("shop.nocoins", "Not enough coins"),
 
         // ----- upgrades -----
         ("up.title", "Upgrades"),

@@ -15,6 +15,9 @@ public class DmgPop : Component
     /// <summary>World-space digits (the pop-up floats in the stage, not on the interface).</summary>
     public DigitDisplay? dmgLabel;
     public bool critGet;
+    private Action? _disable;
+
+    protected override void Awake() => _disable = DisableYourself;
 
     protected override void OnEnable()
     {
@@ -26,11 +29,10 @@ public class DmgPop : Component
             rigi.velocity = Vector2.Zero;
             rigi.AddForce(new Vector2(Rng.Range(-hPop, hPop), Rng.Range(vPop - 100f, vPop + 100f)));
         }
-        string shown = dmgGet.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (dmgText != null) dmgText.text = shown;
+        if (dmgText != null) dmgText.text = dmgGet.ToString(System.Globalization.CultureInfo.InvariantCulture);
         dmgLabel?.Show(dmgGet, critGet);
         anim?.SetTrigger(critGet ? "crit" : "noncrit");
-        Invoke(nameof(DisableYourself), 1.6f);
+        Invoke(nameof(DisableYourself), _disable ??= DisableYourself, 1.6f);
     }
 
     public void DisableYourself() => gameObject.SetActive(false);

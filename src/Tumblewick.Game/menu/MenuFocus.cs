@@ -13,7 +13,8 @@ namespace Tumblewick.Game;
 /// The first button of a screen or window in <see cref="buttons"/> is its main one, where the focus starts.
 /// The same component serves the stage's screens (pause, game over, stage clear), where it acts only
 /// while one of them is open and shows the frame as soon as one opens after keys or a pad were used.
-/// The back key closes the open window first (<see cref="CloseTop"/>), by its button named "Close".
+/// The back key closes the open window first (<see cref="CloseTop"/>), by its button named "Close"
+/// (a question's "Cancel", or the button given for it in <see cref="closers"/>).
 /// </summary>
 public sealed class MenuFocus : Component
 {
@@ -39,6 +40,10 @@ public sealed class MenuFocus : Component
     public bool showOnOpen;
     /// <summary>Name of the button that closes a window (the back key presses it).</summary>
     public const string CloseName = "Close";
+    /// <summary>Name of a question's no-answer (a buy dialog's, an upgrade's): the back key presses it too.</summary>
+    public const string CancelName = "Cancel";
+    /// <summary>Windows closed by a button of another name (the upgrade panel folds away by its arrow).</summary>
+    public readonly Dictionary<GameObject, Button> closers = new();
 
     private GameObject? _lastScope;
 
@@ -47,6 +52,12 @@ public sealed class MenuFocus : Component
 
     /// <summary>The focus works only inside an open window (the stage: while playing, the arrows walk).</summary>
     public bool windowsOnly;
+    /// <summary>Windows that, once closed, give the focus back to the button that opened them (the stage's
+    /// shop and wardrobe, a buy dialog, an upgrade's question), not to the main button of what is under them.</summary>
+    public readonly HashSet<GameObject> givesFocusBack = new();
+
+    // the button focused in the window (or screen) under a window that opened, per window under it
+    private readonly List<(GameObject? under, Button button)> _openers = new();
 
     // the focus was placed by the menu, not moved by the player: it may follow a screen that comes in
     private bool _autoPlaced;
@@ -66,6 +77,12 @@ public sealed class MenuFocus : Component
 
         var scope = Scope();
         bool opened = scope != _lastScope;
+        if (opened)
+        {
+            // such a window opened over the one left (still shown): remember where the focus was in it
+            if (scope != null && givesFocusBack.Contains(scope) && _lastScope != null && _lastScope.activeInHierarchy) NoteOpener(_lastScope);
+            if (scope == null) _openers.Clear();
+        }
         _lastScope = scope;
         if (windowsOnly && scope == null)
         {
@@ -173,12 +190,18 @@ public sealed class MenuFocus : Component
         return true;
     }
 
-    /// <summary>The pressable "Close" button of a window, or null.</summary>
+    /// <summary>The pressable button that closes a window (its own closer, else "Close", else "Cancel"), or null.</summary>
     public Button? Closer(GameObject window)
     {
+        if (closers.TryGetValue(window, out var own) && Pressable(own, window)) return own;
+        Button? cancel = null;
         foreach (var b in buttons)
-            if (b.gameObject.name == CloseName && Pressable(b, window) && b.transform.IsChildOf(window.transform)) return b;
-        return null;
+        {
+            if (!Pressable(b, window) || !b.transform.IsChildOf(window.transform)) continue;
+            if (b.gameObject.name == CloseName) return b;
+            if (b.gameObject.name == CancelName) cancel ??= b;
+        }
+        return cancel;
     }
 
     /// <summary>A button that can take the focus now.</summary>
@@ -209,8 +232,28 @@ public sealed class MenuFocus : Component
 
     private void AutoFocus(GameObject? scope)
     {
-        Focus(First(scope));
+        Focus(Opener(scope) ?? First(scope));
         _autoPlaced = true;
+    }
+
+    /// <summary>Keeps the button focused in the window being left for when it is shown again.</summary>
+    private void NoteOpener(GameObject? left)
+    {
+        for (int i = _openers.Count - 1; i >= 0; i--) if (_openers[i].under == left) _openers.RemoveAt(i);
+        if (focused != null && Pressable(focused, left)) _openers.Add((left, focused));
+    }
+
+    /// <summary>The button that opened the window just closed over <paramref name="scope"/>, if it can still be pressed.</summary>
+    private Button? Opener(GameObject? scope)
+    {
+        for (int i = _openers.Count - 1; i >= 0; i--)
+        {
+            if (_openers[i].under != scope) continue;
+            var b = _openers[i].button;
+            _openers.RemoveAt(i);
+            return Pressable(b, scope) ? b : null;
+        }
+        return null;
     }
 
     /// <summary>The next pressable button in layout order (step -1: the one before, for Shift+Tab).</summary>

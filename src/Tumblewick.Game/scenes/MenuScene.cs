@@ -155,13 +155,13 @@ public static partial class MenuScene
         // a window that is open keeps the focus; the consent question comes before everything
         if (menu.consentDialog != null) focus.windows.Add(menu.consentDialog);
         foreach (var d in menu.worldunlockDialogs) if (d != null) focus.windows.Add(d);
-        foreach (var d in menu.upgradeDialogs) if (d != null) focus.windows.Add(d);
+        foreach (var d in menu.upgradeDialogs) if (d != null) { focus.windows.Add(d); focus.givesFocusBack.Add(d); }
         if (menu.rateDialog != null) focus.windows.Add(menu.rateDialog);
         if (menu.recordsWindow != null) focus.windows.Add(menu.recordsWindow);
         if (b.wardrobeInside != null) { focus.windows.Add(b.wardrobeInside.hatDialog); focus.windows.Add(b.wardrobeInside.jacketDialog); }
         foreach (var w in new[] { menu.storeWindow, menu.wardrobeWindow, menu.infoDialog, b.settingsWindow })
             if (w != null) focus.windows.Add(w);
-        if (b.upgradeBody != null) focus.windows.Add(b.upgradeBody);
+        if (b.upgradeBody != null) { focus.windows.Add(b.upgradeBody); focus.closers[b.upgradeBody] = b.closeUpgrades; }
 
         focus.BuildFrame(canvasGo);
         return focus;

@@ -173,6 +173,7 @@ public static class HudItemsTemplate
         if (b.wardrobe != null) { focus.windows.Add(b.wardrobe.hatDialog); focus.windows.Add(b.wardrobe.jacketDialog); }
         focus.windows.Add(b.wardrobeWindow.transform.Find("Panel")!.gameObject);
         if (hud.pausScreen != null) focus.windows.Add(hud.pausScreen);
+        foreach (var w in focus.windows) if (w != hud.pausScreen) focus.givesFocusBack.Add(w);
         focus.BuildFrame(canvasGo);
         b.focus = focus;
         return focus;

@@ -75,6 +75,13 @@ public sealed class StageObject
         return s;
     }
 
+    /// <summary>The foe kinds of a list parameter, in the order written.</summary>
+    public string[] Foes(string key)
+    {
+        var p = Declared(key, ParamType.Foes);
+        return StageParam.Names(Get(key) ?? p.fallback ?? NoDefault(key));
+    }
+
     private StageParam Declared(string key, ParamType type)
     {
         var p = StageObjectKinds.Row(kind)?.Param(key);

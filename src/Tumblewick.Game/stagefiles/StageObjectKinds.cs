@@ -10,6 +10,9 @@ public sealed class StageBuildContext
     public StageFile stage = null!;
     public GameObject root = null!;
     public AssetLibrary assets = null!;
+    /// <summary>The stage's root when <see cref="root"/> is not it (the holder of a foe copied at run time): where
+    /// the objects a stage shares live (the coin pool, the shot bounds).</summary>
+    public GameObject? stageRoot;
 }
 
 /// <summary>
@@ -179,7 +182,42 @@ public static class StageObjectKinds
         }, ReachRole.None,
             StageParam.Int("hp", 30, 1, 100_000), StageParam.Float("speed", 1.2f, min: 0, max: MaxSpeed), StageParam.Bool("right", false), StageParam.Bool("edges", true),
             StageParam.Int("score", 30, 0, 100_000), StageParam.Int("slot", 7, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot"),
-            StageParam.Int("walkerhp", 5, 1, 100_000), StageParam.Float("walkerspeed", 1.5f, min: 0, max: MaxSpeed)) { foe = true, body = o => WalkerBody(o.position) },
+            StageParam.Int("walkerhp", 5, 1, 100_000), StageParam.Float("walkerspeed", 1.5f, min: 0, max: MaxSpeed)) { body = o => WalkerBody(o.position), foe = true },
+        new("crusher", (o, c) => Crusher(Root(c), c.assets, o.position, CrusherDepth(o, c.stage), o.Float("delay"), o.Float("speed"), o.Float("zone")),
+            ReachRole.Hazard,
+            StageParam.Float("delay", 0.4f, min: 0, max: 60), StageParam.Float("speed", 12f, positive: true, max: MaxSpeed),
+            StageParam.Float("zone", 2f, positive: true, max: MaxObjectTiles)) { timed = CrusherTiming },
+        new("swingblade", (o, c) => SwingingBlade(Root(c), c.assets, o.position, o.Float("length"), o.Float("period"), o.Float("angle"), o.Float("delay"), o.Bool("lr")),
+            ReachRole.Hazard,
+            StageParam.Float("length", 3f, positive: true, max: 16), StageParam.Float("period", 2f, positive: true, max: 60),
+            StageParam.Float("angle", 60f, positive: true, max: 170), StageParam.Float("delay", 0f, min: 0, max: 600), StageParam.Bool("lr", true)) { timed = SwingTiming },
+        new("rotor", (o, c) => Rotor(Root(c), c.assets, o.position, o.Float("length"), o.Float("speed"), o.Float("delay"), o.Bool("cw")),
+            ReachRole.Hazard,
+            StageParam.Float("length", 2f, min: 0, max: 16), StageParam.Float("speed", 90f, positive: true, max: 1440),
+            StageParam.Float("delay", 0f, min: 0, max: 600), StageParam.Bool("cw", false)) { timed = RotorTiming },
+        new("spikes", (o, c) => SpikeTrap(Root(c), c.assets, o.position, o.Int("w"), o.Float("delay"), o.Float("every")),
+            ReachRole.Hazard,
+            StageParam.Int("w", 1, 1, MaxObjectTiles), StageParam.Float("delay", 0f, min: 0, max: 600),
+            StageParam.Float("every", 2f, positive: true, max: 600)) { timed = SpikeTiming },
+        new("spawnpoint", (o, c) =>
+        {
+            Pool(c);
+            return SpawnPoint(Root(c), o.position, FoeTemplates(o, c), o.Int("count"), o.Bool("random"), o.Int("min"), o.Int("max"), o.Float("delay"), o.Float("gap"));
+        }, ReachRole.None,
+            StageParam.FoeList("foes"), StageParam.Int("count", 1, 0, 3, about: "foes it makes"), StageParam.Bool("random", false, about: "draw the number"),
+            StageParam.Int("min", 0, 0, 3), StageParam.Int("max", 3, 1, 4), StageParam.Float("delay", 1f, min: 0, max: 60), StageParam.Float("gap", 1.5f, min: 0, max: 16))
+            { validate = SpawnRange },
+        new("ambush", (o, c) =>
+        {
+            var at = o.Get("at") != null ? o.Point("at") : o.position;
+            var names = o.Foes("foes");
+            var foes = new GameObject?[names.Length];
+            for (int i = 0; i < names.Length; i++)
+                foes[i] = StageObjectKinds.Row(names[i])!.build(new StageObject { kind = names[i], position = at + new System.Numerics.Vector2(i * o.Float("gap"), 0), file = o.file, line = o.line }, c);
+            return Ambush(Root(c), o.position, new System.Numerics.Vector2(o.Float("w"), o.Float("h")), foes);
+        }, ReachRole.None,
+            StageParam.FoeList("foes"), StageParam.Point("at", about: "where the first foe stands"), StageParam.Float("gap", 1.5f, min: 0, max: 16),
+            StageParam.Float("w", 6f, positive: true, max: MaxObjectTiles), StageParam.Float("h", 4f, positive: true, max: MaxObjectTiles)),
     };
 
 
@@ -219,13 +257,107 @@ public static class StageObjectKinds
 
     // ---------------------------------------------------------------- helpers of the builders
 
+    /// <summary>How far a crusher falls: from its bottom to the ground under its middle (20 over a gap, where it never stops).</summary>
+    private static float CrusherDepth(StageObject o, StageFile s)
+    {
+        float bottom = o.position.Y - CrusherSize.Y;
+        return bottom - (StageHazardReach.FloorBelow(s, o.position.X, bottom) ?? bottom - 20f);
+    }
+
+    // ---------------------------------------------------------------- the traps as the checker times them
+
+    /// <summary>A drawn number needs room between its bounds: [min, max) must hold a number (a maximum of 1 is its own rule).</summary>
+    private static void SpawnRange(StageObject o)
+    {
+        if (o.Bool("random") && o.Int("max") != 1 && o.Int("max") <= o.Int("min"))
+            throw new StageFormatException(o.file, o.line, $"spawnpoint: 'max={o.Int("max")}' must be above 'min={o.Int("min")}' (the number is drawn from min up to max - 1)");
+    }
+
+    /// <summary>
+    /// The templates of a spawn point's foes: each builds the foe's row under a holder of its own, so that
+    /// the copy and what it brings (pop-ups) go together when its removal ends. A name that is not a foe's
+    /// row when the stage is built gives no template (the spawn point says so once, and spawns nothing).
+    /// </summary>
+    private static Template?[] FoeTemplates(StageObject o, StageBuildContext c)
+    {
+        var names = o.Foes("foes");
+        var templates = new Template?[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            string name = names[i];
+            if (Row(name) is not { foe: true } row) continue;
+            templates[i] = new Template(name, () =>
+            {
+                var holder = new GameObject("Spawned " + name);
+                var ctx = new StageBuildContext { stage = c.stage, root = holder, assets = c.assets, stageRoot = c.stageRoot ?? c.root };
+                var foe = row.build(new StageObject { kind = name, position = System.Numerics.Vector2.Zero, file = o.file, line = o.line }, ctx);
+                // a foe with the shared removal (beaten or fallen, then switched off) goes for good once
+                // taken out of the stage, holder and pop-ups with it; others keep their own ways
+                if (foe.GetComponent<BoombaScript>() != null) foe.AddComponent<SpawnedCopy>().alongWith = new[] { holder };
+                return holder;
+            });
+        }
+        return templates;
+    }
+
+    private static TimedHazard CrusherTiming(StageObject o, StageFile s)
+    {
+        float depth = CrusherDepth(o, s), delay = o.Float("delay"), speed = o.Float("speed");
+        var k = CrusherKillerSize;
+        return new TimedHazard(StomperScript.Cycle(delay, speed, depth), o.position.X - k.X / 2, o.position.X + k.X / 2, o.position.Y - CrusherSize.Y - depth,
+            (t, list) =>
+            {
+                var (drop, harmful) = StomperScript.At(t, delay, speed, depth);
+                if (harmful) list.Add(new Rect(o.position.X - k.X / 2, o.position.Y - drop - CrusherSize.Y / 2 - k.Y / 2, k.X, k.Y));
+            });
+    }
+
+    private static TimedHazard SwingTiming(StageObject o, StageFile s)
+    {
+        float len = o.Float("length"), period = o.Float("period"), amp = o.Float("angle"), delay = o.Float("delay");
+        bool lr = o.Bool("lr");
+        var p = o.position;
+        float reach = len * MathF.Sin(MathF.Min(amp, 90f) * MathF.PI / 180f) + BladeRadius;
+        return new TimedHazard(period, p.X - reach, p.X + reach, p.Y - len - BladeRadius, (t, list) =>
+        {
+            // before its delay the blade hangs still at its starting end; after it, the swing repeats
+            float a = SwingBlade.Angle(t, period, amp, lr) * MathF.PI / 180f;
+            list.Add(StageHazardReach.Round(p + new System.Numerics.Vector2(len * MathF.Sin(a), -len * MathF.Cos(a)), BladeRadius));
+        });
+    }
+
+    private static TimedHazard RotorTiming(StageObject o, StageFile s)
+    {
+        float len = o.Float("length"), speed = o.Float("speed");
+        bool cw = o.Bool("cw");
+        var p = o.position;
+        return new TimedHazard(360f / speed, p.X - len - BladeRadius, p.X + len + BladeRadius, p.Y - len - BladeRadius, (t, list) =>
+        {
+            float a = RotorBlade.Angle(t, speed, cw) * MathF.PI / 180f;
+            list.Add(StageHazardReach.Round(p + new System.Numerics.Vector2(len * MathF.Sin(a), -len * MathF.Cos(a)), BladeRadius));
+        });
+    }
+
+    private static TimedHazard SpikeTiming(StageObject o, StageFile s)
+    {
+        int w = o.Int("w");
+        float delay = o.Float("delay"), every = o.Float("every");
+        var p = o.position;
+        // the checker's clock starts once the first thrust is due, so the cycle is one thrust apart
+        return new TimedHazard(every, p.X, p.X + w, p.Y, (t, list) =>
+        {
+            if (AutoSpikeScript.Harmful(delay + t, delay, every)) list.Add(new Rect(p.X + 0.1f, p.Y, w - 0.2f, SpikeReach));
+        });
+    }
+
     private static Transform Root(StageBuildContext c) => c.root.transform;
 
     /// <summary>The stage's coin pool, made with the first object that needs it.</summary>
     private static void Pool(StageBuildContext c)
     {
-        if (c.root.transform.Find(ObjectNames.CoinPool) != null) return;
-        GemPool(c.root.transform, c.assets);
+        var owner = (c.stageRoot ?? c.root).transform;
+        if (owner.Find(ObjectNames.CoinPool) != null) return;
+        GemPool(owner, c.assets);
     }
 
     /// <summary>The pipe a plant stands in: the one whose top middle is the plant's point.</summary>
@@ -269,10 +401,11 @@ public static class StageObjectKinds
     /// <summary>The stage's boxes for projectiles, made with the first shooter that needs them.</summary>
     private static ShotBounds Bounds(StageBuildContext c)
     {
-        var found = c.root.transform.Find(ObjectNames.ShotBounds);
+        var stage = (c.stageRoot ?? c.root).transform;
+        var found = stage.Find(ObjectNames.ShotBounds);
         if (found != null) return found.gameObject.GetComponent<ShotBounds>()!;
         var go = new GameObject(ObjectNames.ShotBounds);
-        go.transform.SetParent(c.root.transform, false);
+        go.transform.SetParent(stage, false);
         var b = go.AddComponent<ShotBounds>();
         float viewTop = c.stage.cameraMax.Y + Camera.ViewHeight / 2;
         b.areas = c.stage.bands.Select(band => new Rect(band.origin.X - 4, band.origin.Y - 6, band.width + 8,
@@ -322,6 +455,8 @@ public enum ReachRole
     Platform,
     /// <summary>A star to find: the checker proves it can be touched.</summary>
     Star,
+    /// <summary>A timed trap over the road: a way only when the hero can pass it within its cycle (the row's <c>timed</c>).</summary>
+    Hazard,
     /// <summary>A pipe plant: its pipe is no way while it lives, unless a fireball can reach it.</summary>
     Plant,
     /// <summary>A pool of quicksand w × h on its lower-left corner: nothing to stand on, no ground to jump from.</summary>
@@ -335,7 +470,8 @@ public sealed class StageKind
     public readonly StageObjectKinds.Builder build;
     public readonly ReachRole reach;
     public readonly IReadOnlyList<StageParam> parameters;
-    /// <summary>A foe: it must stand inside one of the stage's bands (the reader refuses it elsewhere).</summary>
+    /// <summary>A foe: it must stand inside one of the stage's bands (the reader refuses it elsewhere), and spawn
+    /// points and ambushes may put it into a stage.</summary>
     public bool foe { get; init; }
 
     /// <summary>What is wrong with where the object stands among the rest of the stage (a plant on no pipe), or null.
@@ -343,6 +479,10 @@ public sealed class StageKind
     public Func<StageObject, StageFile, string?>? placement { get; init; }
     /// <summary>The body the builder gives the object, when it must stand clear of solid tiles (the checker refuses one inside them).</summary>
     public StageObjectKinds.Body? body { get; init; }
+    /// <summary>A trap's cycle and harmful shapes over time, for the checker (rows with <see cref="ReachRole.Hazard"/>).</summary>
+    public Func<StageObject, StageFile, TimedHazard>? timed { get; init; }
+    /// <summary>Checks between a line's parameters (after each is read on its own); throws <see cref="StageFormatException"/>.</summary>
+    public Action<StageObject>? validate { get; init; }
 
     public StageKind(string name, StageObjectKinds.Builder build, ReachRole reach = ReachRole.None, params StageParam[] parameters)
     {
@@ -372,6 +512,7 @@ public sealed class StageKind
             var problem = p.Problem(value);
             if (problem != null) throw new StageFormatException(o.file, o.line, $"{name}: '{p.name}={value}' {problem}");
         }
+        validate?.Invoke(o);
     }
 
     public StageParam? Param(string key)
@@ -381,7 +522,7 @@ public sealed class StageKind
     }
 }
 
-public enum ParamType { Int, Float, Bool, Point, Text }
+public enum ParamType { Int, Float, Bool, Point, Text, Foes }
 
 /// <summary>
 /// One parameter of a kind. <see cref="fallback"/> is the value, written as in a stage file, that
@@ -399,11 +540,18 @@ public sealed record StageParam(string name, ParamType type, string? fallback, b
     public static StageParam Bool(string name, bool? fallback, string? about = null) =>
         new(name, ParamType.Bool, fallback is bool b ? (b ? "true" : "false") : null, about: about);
     public static StageParam Point(string name, bool required = false, string? about = null) => new(name, ParamType.Point, null, required, about: about);
+    /// <summary>A list of foe kinds (rows marked as foes), written "walker,walker"; at least one.</summary>
+    public static StageParam FoeList(string name) =>
+        new(name, ParamType.Foes, "walker", required: true, about: "the foe kinds, e.g. walker,walker");
+
+    /// <summary>The names of a list written "a,b,c" (blanks round them dropped, empty entries left out).</summary>
+    public static string[] Names(string list) => list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
     public static StageParam Text(string name, string fallback, IReadOnlyList<string>? choices = null, string? about = null) =>
         new(name, ParamType.Text, fallback, choices: choices, about: about);
 
     /// <summary>How a value of this type is written, for messages: "N", "X,Y", ...</summary>
-    public string form => type switch { ParamType.Int => "N", ParamType.Float => "N", ParamType.Bool => "true|false", ParamType.Point => "X,Y", _ => "TEXT" };
+    public string form => type switch { ParamType.Int => "N", ParamType.Float => "N", ParamType.Bool => "true|false", ParamType.Point => "X,Y", ParamType.Foes => "FOE,FOE", _ => "TEXT" };
 
     /// <summary>What is wrong with a value as written in a stage file ("is not a whole number", "is outside 1..64"), or null.</summary>
     public string? Problem(string value)
@@ -429,6 +577,15 @@ public sealed record StageParam(string name, ParamType type, string? fallback, b
                     return "is not a point X,Y";
                 return StageLimits.InStage(x) && StageLimits.InStage(y) ? null
                     : $"lies outside the stage (coordinates run from -{Inv(StageLimits.MaxCoordinate)} to {Inv(StageLimits.MaxCoordinate)})";
+            case ParamType.Foes:
+            {
+                var foes = StageObjectKinds.Rows.Where(r => r.foe).Select(r => r.name).ToArray();
+                var names = Names(value);
+                if (names.Length == 0) return $"names no foe (foes: {string.Join(", ", foes)})";
+                foreach (var n in names)
+                    if (!foes.Contains(n)) return $"'{n}' is not a foe (foes: {string.Join(", ", foes)})";
+                return null;
+            }
             default:
                 if (choices != null && !choices.Contains(value))
                     return $"is not one of {string.Join(", ", choices.Take(choices.Count - 1))} or {choices[^1]}";

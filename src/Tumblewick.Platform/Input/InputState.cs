@@ -129,6 +129,12 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => _pressed[(int)k];
     public bool GetKeyUp(Key k) => _released[(int)k];
 
+    /// <summary>Takes a press of this frame away from everything that reads it later in the frame: what a
+    /// key closed (a video, a popup, a dialog) keeps the key, so it does not also press what lay behind.</summary>
+    public void Consume(Key k) => _pressed[(int)k] = false;
+    /// <summary>Takes every key press of this frame away (a full-screen presentation holds the keys).</summary>
+    public void ConsumeKeys() => Array.Clear(_pressed);
+
     public bool GetButton(string name) { foreach (var k in Keys(name)) if (_down[(int)k]) return true; return false; }
     public bool GetButtonDown(string name)
     {

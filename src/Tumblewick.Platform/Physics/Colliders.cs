@@ -33,6 +33,8 @@ public abstract class Collider2D : Component
     /// <summary>Fixtures taken off a body when the collider was switched off, put back when it comes on with the same shape.</summary>
     internal readonly List<Fixture> spareFixtures = new(1);
     internal int spareLength = -1;
+    /// <summary>The shape (body-space parts) the kept fixtures were made for.</summary>
+    internal float[] spareSignature = new float[16];
     internal int seenVersion = -1;
     internal int seenLayer = -1;
     internal bool builtTrigger;
@@ -89,6 +91,14 @@ public abstract class Collider2D : Component
 
     /// <summary>Writes the shape, mapped by <paramref name="toBody"/> from local to body space, as parts.</summary>
     internal abstract void Describe(in Matrix3x2 toBody, ShapeParts parts);
+
+    /// <summary>
+    /// For a collider that is switched off under a body that is in the world (a part shown later):
+    /// builds its fixtures on that body now and keeps them, so its first switch-on takes them back
+    /// instead of building them. Nothing touches anything meanwhile; a collider with no body above
+    /// it, or one already on, is left as it is.
+    /// </summary>
+    public void PrepareFixtures() => engine.physics.PrepareFixtures(this);
 
     protected override void OnEnable() => engine.physics.AddCollider(this);
     protected override void OnDisable() => engine.physics.RemoveCollider(this);

@@ -110,11 +110,22 @@ public sealed partial class PhysicsWorld2D
         c.seenVersion = c.transform.version;
         if (!force && _parts.SameAs(c.signature, c.signatureLength)) return false;
 
+        // The fixtures taken off a body are kept with their shape: a part that changes between two
+        // shapes and back (mirrored with its turning sprite) swaps between two sets, building none.
+        _outgoing.Clear();
+        bool keep = c.staticBody == null && c.signatureLength >= 0;
+        if (keep) _outgoing.AddRange(c.fixtures);
         for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
         c.fixtures.Clear();
         var material = c.sharedMaterial ?? c.attachedBody?.sharedMaterial;
         float friction = material?.friction ?? 0f, bounce = material?.bounciness ?? 0f;
-        if (TakeSpares(c, body, friction, bounce)) return true;
+        if (keep) CopySignature(c.signature, c.signatureLength, ref _outgoingSignature);
+        int outgoingLength = c.signatureLength;
+        if (TakeSpares(c, body, friction, bounce))
+        {
+            KeepOutgoing(c, outgoingLength);
+            return true;
+        }
         c.spareFixtures.Clear();
         c.spareLength = -1;
         var d = _parts.data;
@@ -145,17 +156,52 @@ public sealed partial class PhysicsWorld2D
         if (c.signature.Length < _parts.length) c.signature = new float[_parts.data.Length];
         Array.Copy(_parts.data, c.signature, _parts.length);
         c.signatureLength = _parts.length;
+        KeepOutgoing(c, outgoingLength);
         ApplyFilter(c);
         if (c.attachedBody != null) ApplyMass(c.attachedBody);
         else _staticDirty = true;
         return true;
     }
 
+    /// <summary>Builds a switched-off collider's fixtures on the body it would join and takes them off
+    /// again at once, kept for its switch-on (no step runs between, so no contact sees them).</summary>
+    internal void PrepareFixtures(Collider2D c)
+    {
+        if (c.worldIndex >= 0 || c.spareFixtures.Count > 0) return;
+        var rb = FindBody(c);
+        if (rb == null) return;
+        c.attachedBody = rb;
+        rb.attached.Add(c);
+        c.built = true;
+        BuildShape(c, force: true);
+        DestroyFixtures(c);
+    }
+
+    private readonly List<Fixture> _outgoing = new(4);
+    private float[] _outgoingSignature = new float[16];
+
+    internal static void CopySignature(float[] from, int length, ref float[] to)
+    {
+        if (to.Length < length) to = new float[from.Length];
+        Array.Copy(from, to, length);
+    }
+
+    /// <summary>The fixtures just taken off become the collider's kept ones, with the shape they were made for.</summary>
+    private void KeepOutgoing(Collider2D c, int length)
+    {
+        if (_outgoing.Count == 0) return;
+        c.spareFixtures.Clear();
+        c.spareFixtures.AddRange(_outgoing);
+        CopySignature(_outgoingSignature, length, ref c.spareSignature);
+        c.spareLength = length;
+        _outgoing.Clear();
+    }
+
     /// <summary>Puts the collider's kept fixtures on the body when its shape there is the one they were made for.</summary>
     private bool TakeSpares(Collider2D c, Body body, float friction, float bounce)
     {
         var spare = c.spareFixtures;
-        if (spare.Count == 0 || c.staticBody != null || !_parts.SameAs(c.signature, c.spareLength)) return false;
+        if (spare.Count == 0 || c.staticBody != null || !_parts.SameAs(c.spareSignature, c.spareLength)) return false;
         for (int i = 0; i < spare.Count; i++) if (spare[i].Body != null) return false;
         for (int i = 0; i < spare.Count; i++)
         {
@@ -167,6 +213,7 @@ public sealed partial class PhysicsWorld2D
             c.fixtures.Add(f);
         }
         spare.Clear();
+        CopySignature(c.spareSignature, c.spareLength, ref c.signature);
         c.signatureLength = c.spareLength;
         c.spareLength = -1;
         ApplyFilter(c);

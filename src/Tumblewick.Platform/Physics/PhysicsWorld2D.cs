@@ -243,6 +243,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
                 {
                     c.spareFixtures.Clear();
                     c.spareFixtures.AddRange(c.fixtures);
+                    CopySignature(c.signature, c.signatureLength, ref c.spareSignature);
                     c.spareLength = c.signatureLength;
                 }
             }

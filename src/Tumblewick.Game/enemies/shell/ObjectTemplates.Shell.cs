@@ -94,6 +94,8 @@ public static partial class ObjectTemplates
         s.speed = speed;
         s.boxi = boxi; s.audi = audi;
         s.anim = Animate(go, ShellController(assets, "Look"));
+        // the spin's first play (the kick) builds nothing
+        s.anim.PrepareStates();
         go.SetActive(true);
         return go;
     }

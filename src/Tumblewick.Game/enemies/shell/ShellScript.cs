@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tumblewick.Platform;
 
@@ -10,7 +9,7 @@ namespace Tumblewick.Game;
 /// or a fireball while it slides destroys it. A shell placed mirrored (x scale -0.2 or less)
 /// slides away from the kicked side all the same.
 /// </summary>
-public class ShellScript : Component
+public class ShellScript : Component, IStepped
 {
     public GameObject? sensorR, sensorL;
     public GameObject? groundCol;
@@ -36,8 +35,15 @@ public class ShellScript : Component
 
     private int _groundMask;
     private bool _gone;
+    // the delayed calls' delegates, made once with the shell
+    private Action? _active, _resetSound;
 
-    protected override void Awake() { _groundMask = 1 << GameLayers.Ground; }
+    protected override void Awake()
+    {
+        _groundMask = 1 << GameLayers.Ground;
+        _active = Active;
+        _resetSound = ResetSound;
+    }
 
     protected override void Start()
     {
@@ -47,11 +53,22 @@ public class ShellScript : Component
         sensors?.SetActive(false);
         // it slides on its own, whatever it was placed under
         transform.SetParent(null, true);
-        Invoke(nameof(Active), 0.2f);
+        PrepareHiddenColliders(this);
+        Invoke(nameof(Active), _active!, 0.2f);
         itsGoTime = false;
         dirMulti = 0;
         canSound = true;
         mirrored = transform.localScale.X <= -0.2f;
+    }
+
+    /// <summary>
+    /// The colliders of a shell's parts that show later (kick sensors, striker, weak point, hurt
+    /// box, a snail's shell) get their fixtures made now, as the object starts, so a kick or a
+    /// knock-out in the middle of play builds none.
+    /// </summary>
+    internal static void PrepareHiddenColliders(Component owner)
+    {
+        foreach (var c in owner.GetComponentsInChildren<Collider2D>(includeInactive: true)) c.PrepareFixtures();
     }
 
     /// <summary>Arms the kick sensors.</summary>
@@ -109,7 +126,7 @@ public class ShellScript : Component
         if (GameMaster.isSoundOn != 0 || !canSound) return;
         canSound = false;
         audi?.Play();
-        Invoke(nameof(ResetSound), 0.2f);
+        Invoke(nameof(ResetSound), _resetSound!, 0.2f);
     }
 
     /// <summary>Lets the wall knock sound again.</summary>
@@ -121,18 +138,22 @@ public class ShellScript : Component
         sensorL?.SetActive(false);
         if (GameMaster.isSoundOn == 0) audi?.Play();
         itsGoTime = true;
-        StartCoroutine(SensorActive());
+        StepSequence.Start(this, 0);
         anim?.SetTrigger("spin");
     }
 
-    /// <summary>After a kick: the striking colliders come on, then the weak point and the body.</summary>
-    public IEnumerator SensorActive()
+    /// <summary>After a kick (its only sequence, on a recycled record): the striking colliders come on, then the weak point and the body.</summary>
+    public float Step(int sequence, ref int step)
     {
-        yield return Wait.Seconds(SensorsAfter);
-        sensors?.SetActive(true);
-        yield return Wait.Seconds(BodyAfter);
-        wpObj?.SetActive(true);
-        if (boxi != null) boxi.enabled = true;
+        switch (step++)
+        {
+            case 0: return SensorsAfter;
+            case 1: sensors?.SetActive(true); return BodyAfter;
+            default:
+                wpObj?.SetActive(true);
+                if (boxi != null) boxi.enabled = true;
+                return StepSequence.End;
+        }
     }
 
     /// <summary>Destroyed: it loses its ground and drops out of the stage.</summary>

@@ -71,6 +71,8 @@ public static partial class ObjectTemplates
             .State("walk", walk)
             .State("spin", spin, 2f)
             .AnyState("spin", t => t.Trigger("spin")));
+        // the spin's first play (the first kick) builds nothing
+        s.anim.PrepareStates();
         go.SetActive(true);
         return go;
     }

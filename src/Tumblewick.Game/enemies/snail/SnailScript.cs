@@ -32,11 +32,20 @@ public class SnailScript : Component
     public bool sliding;
 
     private bool _gone;
+    // the delayed calls' delegates, made once with the snail
+    private Action? _moving, _vanish;
+
+    protected override void Awake()
+    {
+        _moving = Moving;
+        _vanish = Vanish;
+    }
 
     protected override void Start()
     {
         walki ??= GetComponent<EnemyWalker>();
         boxo ??= GetComponent<BoxCollider2D>();
+        ShellScript.PrepareHiddenColliders(this);
     }
 
     protected override void Update()
@@ -61,7 +70,7 @@ public class SnailScript : Component
         walki.useEdgeDetection = false;
         fbCollider?.SetActive(true);
         anim?.SetTrigger("spin");
-        Invoke(nameof(Moving), BodyBackAfter);
+        Invoke(nameof(Moving), _moving!, BodyBackAfter);
     }
 
     /// <summary>Knock-out by fire: into the shell, and thrown up.</summary>
@@ -79,13 +88,13 @@ public class SnailScript : Component
         if (boxo != null) boxo.enabled = false;
         turtlesprite?.SetActive(false);
         shell?.SetActive(true);
-        if (sliding) Invoke(nameof(Moving), BodyBackAfter);
+        if (sliding) Invoke(nameof(Moving), _moving!, BodyBackAfter);
     }
 
     /// <summary>
     /// The slide's step, a delayed call made 0.5 s after the slide begins and after every later
-    /// knock-out: body and hurt box come back. (A named call rather than a sequence: a sliding
-    /// shell is knocked often, and a call costs nothing.)
+    /// knock-out: body and hurt box come back. (A named call with its delegate made once rather
+    /// than a sequence: a sliding shell is knocked often, and such a call costs nothing.)
     /// </summary>
     public void Moving()
     {
@@ -99,7 +108,7 @@ public class SnailScript : Component
         _gone = true;
         if (walki != null) walki.walkSpeed = 0;
         if (after <= 0) gameObject.SetActive(false);
-        else Invoke(nameof(Vanish), after);
+        else Invoke(nameof(Vanish), _vanish!, after);
     }
 
     /// <summary>Takes the snail out of the stage.</summary>

@@ -47,6 +47,8 @@ public sealed partial class MainMenu
     public ShopWindow? shopWindow;
     /// <summary>Shown for a moment when a purchase could not be saved (nothing was bought).</summary>
     public GameObject? notSavedNotice;
+    /// <summary>"Not enough coins", shown for a moment when a good costs more than the player has.</summary>
+    public ShortNotice? noCoinsNotice;
 
     private readonly int[] _shownItems = { int.MinValue, int.MinValue, int.MinValue, int.MinValue };
 
@@ -62,6 +64,7 @@ public sealed partial class MainMenu
         var result = CoinShop.Buy(good, gmObject);
         if (result == CoinShop.Result.NotSaved) NotSaved();
         if (result == CoinShop.Result.Bought) PurchaseSound();
+        if (result == CoinShop.Result.TooFewCoins) { ErrorSound(); noCoinsNotice?.Show(); }
     }
 
     /// <summary>Developer operation: 2000 coins (stored under "Coins"). Reached only through the developer

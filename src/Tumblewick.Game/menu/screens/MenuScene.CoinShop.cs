@@ -41,6 +41,7 @@ public static partial class MenuScene
         var notice = Label("NotSaved", p, 0, -126, 440, 16, T("shop.notsaved"), "small", HudRed);
         notice.gameObject.SetActive(false);
         menu.notSavedNotice = notice.gameObject;
+        menu.noCoinsNotice = ShortNotice.Build(p, 0, -126, 440, T("shop.nocoins"));
 
         b.shopClose = Button("Close", p, 220, 120, 28, 28, ButtonRed, "X", menu.But_CoinShopOUT, S("ui/button_close"), null, "large");
         menu.storeWindow = win;

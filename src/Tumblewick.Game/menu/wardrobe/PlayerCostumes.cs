@@ -35,6 +35,8 @@ public sealed class PlayerCostumes : Component, ICostumeRenderers, IWornCostume
     public GameObject? unlockHatDialog, unlockJackedDialog;
     public Text? unlockTextHat, unlockTextJacket;
     public AudioSource? chachingS, errorS;
+    /// <summary>"Not enough coins", shown for a moment when a piece costs more than the player has.</summary>
+    public ShortNotice? noCoins;
     /// <summary>Tab pages: 0 hats, 1 jackets.</summary>
     public GameObject?[] tabObj = new GameObject?[2];
     public Image? hButton, jButton;
@@ -204,6 +206,7 @@ public sealed class PlayerCostumes : Component, ICostumeRenderers, IWornCostume
     {
         if (GameMaster.totalCoins < price || !CostumeCatalogue.IsValid(chosenCostume) || chosenCostume >= owned.Length)
         {
+            if (GameMaster.totalCoins < price) noCoins?.Show();
             PlaySound(errorS);
             BUT_CancelUnlock();
             return false;

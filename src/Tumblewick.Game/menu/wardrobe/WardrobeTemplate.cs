@@ -106,6 +106,7 @@ public static class WardrobeTemplate
 
         (b.hatDialog, b.confirmHat, b.cancelHat, pc.unlockTextHat) = BuyDialog("BuyHat", panel, "Buy this hat?", pc.BUT_ConfirmHatUnlock, pc.BUT_CancelUnlock, S);
         (b.jacketDialog, b.confirmJacket, b.cancelJacket, pc.unlockTextJacket) = BuyDialog("BuyJacket", panel, "Buy this jacket?", pc.BUT_ConfirmJacketUnlock, pc.BUT_CancelUnlock, S);
+        pc.noCoins = ShortNotice.Build(panel, 0, -h / 2 + 14, w - 20, GameTexts.Get("shop.nocoins"));
         pc.unlockHatDialog = b.hatDialog;
         pc.unlockJackedDialog = b.jacketDialog;
 

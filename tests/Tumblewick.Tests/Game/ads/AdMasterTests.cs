@@ -220,6 +220,41 @@ public class AdMasterTests
     }
 
     [Theory]
+    // on the world select, with the focus shown: Enter or A would enter a world, Escape or B go back
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.PadA)]
+    [InlineData(Key.PadB)]
+    public void The_key_that_closes_the_video_or_the_reward_popup_does_not_also_press_the_menu_behind(Key key)
+    {
+        using var h = new CoreHarness(realScenes: true);
+        h.engine.settings.SetInt(SettingsKeys.Boots, 1);
+        h.BootToMenu();
+        h.Run(1f);
+        h.gm.pressedPlay = true;
+        var menu = MainMenu.Instance!;
+        menu.But_Play();
+        h.Run(1.5f);
+        void Press(Key k) { h.engine.input.SetKey(k, true); h.Frame(); h.engine.input.SetKey(k, false); h.Frame(); }
+        Press(Key.Down);                          // the focus frame shows
+        Assert.True(menu.focus!.keyboardMode);
+        var focused = menu.focus.focused;
+        var ads = Ads(h);
+        ads.ShowRewardCoin();
+        Press(Key.Right);                         // the video holds the keys: the focus behind it stays
+        h.RunUntil(() => Showcase(h).finished, 20f);
+        Press(key);
+        Assert.False(Showcase(h).presenting);
+        Assert.True(ads.coinreward!.activeSelf);
+        Press(key);
+        Assert.False(ads.coinreward.activeSelf);
+        h.Run(3f);
+        Assert.Equal(2, menu.currentPosition);
+        Assert.Same(focused, menu.focus.focused);
+        Assert.Equal("Menu", h.engine.scenes.activeScene.name);
+    }
+
+    [Theory]
     [InlineData("close early")]
     [InlineData("main fails to show")]
     [InlineData("second fails to show")]

@@ -13,7 +13,7 @@ namespace Tumblewick.Tests.Objects;
 public class GroundFoeTests
 {
     /// <summary>A floor from x -20 to 20 (top at y 0) with a wall at each end, and the HUD the tally goes to.</summary>
-    private sealed class Floor : IDisposable
+    internal sealed class Floor : IDisposable
     {
         public readonly StageObjectFixture f;
         public readonly Transform root;

@@ -252,6 +252,8 @@ public class CoinShopTests
         Assert.Equal(2, GameMaster.skillvlFireBall);
         Assert.Equal(50, GameMaster.totalCoins);
         Assert.False(menu.upgradeDialogs[2]!.activeSelf);
+        w.Run(0.05f);
+        Assert.Same(b.upgrade[2], b.focus.focused); // back on the skill just upgraded
 
         // the arrow at its foot folds it away again
         b.upgradeWindow.OpenUpgrades();
@@ -259,5 +261,40 @@ public class CoinShopTests
         Assert.False(b.upgradeBody.activeInHierarchy);
         Assert.True(b.openUpgrades.gameObject.activeSelf);
         Assert.False(b.closeUpgrades.gameObject.activeInHierarchy);
+    }
+
+    [Theory]
+    // where | coins | the notice shows
+    [InlineData("shop", 199, true)]
+    [InlineData("shop", 200, false)]
+    [InlineData("hat", 0, true)]
+    [InlineData("hat", 100000, false)]
+    public void A_purchase_short_of_coins_says_so_for_a_moment(string where, int coins, bool told)
+    {
+        using var w = new MenuWorld();
+        w.OpenMenu(2);
+        GameMaster.totalCoins = coins;
+        ShortNotice notice;
+        if (where == "shop")
+        {
+            w.menu.But_CoinShopIN(1);
+            w.Run(0.6f);
+            w.menu.BuyItemShield();
+            notice = w.menu.noCoinsNotice!;
+        }
+        else
+        {
+            w.menu.But_WardrobeIN();
+            w.Run(0.6f);
+            var pc = w.built.wardrobeInside!.wardrobe;
+            pc.BUT_Hat(3);
+            pc.BUT_ConfirmHatUnlock();
+            notice = pc.noCoins!;
+        }
+        Assert.Equal(told, notice.shown);
+        Assert.Equal("Not enough coins", notice.label!.text);
+        Assert.True(notice.label.gameObject.transform.IsChildOf((where == "shop" ? w.menu.storeWindow : w.menu.wardrobeWindow)!.transform));
+        w.Run(ShortNotice.Seconds + 0.1f);
+        Assert.False(notice.shown);
     }
 }

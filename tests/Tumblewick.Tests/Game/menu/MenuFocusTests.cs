@@ -120,6 +120,46 @@ public class MenuFocusTests
         Assert.Equal(1, w.menu.currentPosition);
     }
 
+    [Theory]
+    // a dialog over a window: the back key closes the dialog, then the window, then goes back a screen
+    [InlineData("hat", "Escape")]
+    [InlineData("jacket", "PadB")]
+    [InlineData("upgrade", "Escape")]        // an upgrade's question over the upgrade panel
+    [InlineData("panel", "PadBack")]         // the upgrade panel alone
+    public void The_back_key_closes_a_dialog_before_the_window_under_it(string dialog, string key)
+    {
+        using var w = new MenuWorld();
+        w.gm.pressedPlay = true;
+        w.OpenMenu(1);
+        w.menu.But_Play(); w.Run(1.5f);
+        GameObject? win, top;
+        var inside = w.built.wardrobeInside!;
+        switch (dialog)
+        {
+            case "hat": w.menu.But_WardrobeIN(); w.Run(0.6f); inside.wardrobe.BUT_Hat(3); win = w.menu.wardrobeWindow!; top = inside.hatDialog; break;
+            case "jacket": w.menu.But_WardrobeIN(); w.Run(0.6f); inside.wardrobe.BUT_Costume(3); win = w.menu.wardrobeWindow!; top = inside.jacketDialog; break;
+            case "upgrade": w.built.upgradeWindow.OpenUpgrades(); w.Run(0.6f); w.menu.OpenUpgradeDialog(2); win = w.built.upgradeBody; top = w.menu.upgradeDialogs[2]!; break;
+            default: w.built.upgradeWindow.OpenUpgrades(); w.Run(0.6f); win = null; top = w.built.upgradeBody; break;
+        }
+        w.Run(0.4f);
+        Assert.True(top.activeInHierarchy);
+        var k = Enum.Parse<Key>(key);
+        Tap(w, k);
+        w.Run(1.2f);
+        Assert.False(top.activeInHierarchy);
+        if (win != null)
+        {
+            Assert.True(win.activeInHierarchy);
+            Tap(w, k);
+            w.Run(1.2f);
+            Assert.False(win.activeInHierarchy);
+        }
+        Assert.Equal(2, w.menu.currentPosition);
+        Tap(w, k);
+        w.Run(1.2f);
+        Assert.Equal(1, w.menu.currentPosition);
+    }
+
     [Fact]
     public void The_back_key_leaves_a_question_that_needs_an_answer_open()
     {

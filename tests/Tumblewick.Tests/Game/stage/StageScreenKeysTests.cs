@@ -89,6 +89,52 @@ public class StageScreenKeysTests
     }
 
     [Theory]
+    [InlineData("ShopButton", Key.Escape)]
+    [InlineData("WardrobeButton", Key.PadB)]
+    public void Closing_the_stages_shop_or_wardrobe_brings_the_focus_back_to_the_button_that_opened_it(string opener, Key key)
+    {
+        using var r = new HeroRig();
+        Open(r, "pause");
+        var focus = r.built.hud.focus;
+        var button = focus.buttons.First(b => b.gameObject.name == opener);
+        r.Frame();
+        Assert.True(focus.keyboardMode);
+        focus.Focus(button);
+        Tap(r, Key.Enter);
+        r.Run(0.6f);
+        Assert.NotSame(button, focus.focused);    // the window holds the focus
+        Tap(r, key);
+        r.Run(1.2f);
+        Assert.True(r.hud.pause);
+        Assert.Same(button, focus.focused);
+    }
+
+    [Theory]
+    [InlineData(false, "Escape")]
+    [InlineData(true, "PadB")]
+    public void Over_the_pause_screen_the_back_key_closes_the_wardrobes_buy_dialog_then_the_wardrobe(bool jacket, string key)
+    {
+        using var r = new HeroRig();
+        Open(r, "pause");
+        r.hud.But_WardrobeIN();
+        r.Run(0.5f);
+        var pc = r.hud.wardrobeWindow!.GetComponentInChildren<PlayerCostumes>()!;
+        if (jacket) pc.BUT_Costume(3); else pc.BUT_Hat(3);
+        var dialog = (jacket ? pc.unlockJackedDialog : pc.unlockHatDialog)!;
+        var shade = r.hud.wardrobeWindow.transform.Find("Shade")!.gameObject;
+        Assert.True(dialog.activeInHierarchy);
+        var k = Enum.Parse<Key>(key);
+        Tap(r, k);
+        Assert.False(dialog.activeInHierarchy);
+        r.Run(1.2f);
+        Assert.True(shade.activeSelf);            // the wardrobe stays open under it
+        Tap(r, k);
+        r.Run(1.2f);
+        Assert.False(shade.activeSelf);
+        Assert.True(r.hud.pause);                 // and the pause screen under that
+    }
+
+    [Theory]
     // screen | pause key | paused after it | on-screen controls shown after it
     [InlineData("play", "Escape", true, false)]
     [InlineData("play", "P", true, false)]

@@ -92,6 +92,43 @@ public class PhysicsAllocTests
     }
 
     [Fact]
+    public void A_part_mirrored_back_and_forth_with_its_turning_sprite_allocates_nothing_once_warm_and_stays_where_it_shows()
+    {
+        using var t = new TestEngine();
+        var foe = new GameObject("foe");
+        foe.AddComponent<Rigidbody2D>().gravityScale = 0;
+        var sprite = new GameObject("sprite");
+        sprite.transform.SetParent(foe.transform, false);
+        // off the middle, so a turn moves it to the other side of the body
+        var front = new GameObject("front");
+        front.transform.SetParent(sprite.transform, false);
+        front.transform.localPosition = new Vector3(0.5f, 0, 0);
+        var box = front.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(0.4f, 0.8f);
+        box.isTrigger = true;
+
+        void Turns(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var s = sprite.transform.localScale;
+                sprite.transform.localScale = new Vector3(-s.X, s.Y, s.Z);
+                t.Tick(0.02f);
+            }
+        }
+
+        Turns(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Turns(40);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Turns(1); // 45 turns: facing left, the part is on the left
+        Assert.True(box.OverlapPoint(new Vector2(-0.5f, 0)) && !box.OverlapPoint(new Vector2(0.5f, 0)), "the part is on the side it was turned to");
+        Turns(1);
+        Assert.True(box.OverlapPoint(new Vector2(0.5f, 0)) && !box.OverlapPoint(new Vector2(-0.5f, 0)), "and back on the right after the next turn");
+    }
+
+    [Fact]
     public void A_pooled_object_with_its_own_body_switched_off_and_on_allocates_nothing_and_comes_back_where_it_is_put()
     {
         using var t = new TestEngine();

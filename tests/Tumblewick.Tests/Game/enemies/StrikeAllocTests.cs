@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tumblewick.Game;
+using Tumblewick.Platform;
+using Xunit;
+
+namespace Tumblewick.Tests.Objects;
+
+/// <summary>
+/// What sliding shells do to one another and to snails, measured once a first round of the same
+/// events has warmed the pools: a snail knocked into its shell, a lone shell kicked, two sliding
+/// shells destroying each other; each of them, through all its delayed steps, allocates nothing.
+/// </summary>
+public class StrikeAllocTests
+{
+    private static long Measure(GroundFoeTests.Floor w, float seconds)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Run(seconds);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private static SnailScript Snail(GroundFoeTests.Floor w, float x)
+        => ObjectTemplates.Snail(w.root, w.assets, new Vector2(x, 0), speed: 1f).GetComponent<SnailScript>()!;
+
+    private static ShellScript Kicked(GroundFoeTests.Floor w, float x, bool fromLeft)
+    {
+        var sh = ObjectTemplates.Shell(w.root, w.assets, new Vector2(x, 0)).GetComponent<ShellScript>()!;
+        w.Run(0.3f);
+        (fromLeft ? sh.ssL! : sh.ssR!).gotHit = true;
+        return sh;
+    }
+
+    [Fact]
+    public void A_snail_knocked_out_a_kick_and_two_shells_meeting_allocate_nothing_once_warm()
+    {
+        using var w = new GroundFoeTests.Floor();
+        long knock = 0, kick = 0, meet = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            var snail = Snail(w, 10);
+            w.Run(0.2f);
+            snail.wp!.hitFire = true;                 // a sliding shell's strike
+            knock = Measure(w, 0.7f);
+            Assert.True(snail.shell!.activeSelf && snail.boxi!.enabled == false, "the struck snail is in its shell");
+            snail.gameObject.SetActive(false);
+
+            var lone = Kicked(w, -10, true);
+            kick = Measure(w, 0.5f);
+            Assert.True(lone.itsGoTime && lone.wpObj!.activeSelf, "the kicked shell slides with its weak point on");
+            GameObject.Destroy(lone.gameObject);
+            w.Tick();
+
+            var a = Kicked(w, -12, true);
+            var b = Kicked(w, 12, false);
+            meet = Measure(w, 4f);
+            Assert.True(a.gameObject.destroyed && b.gameObject.destroyed, "the two shells destroyed each other");
+        }
+        Assert.Equal((0L, 0L, 0L), (knock, kick, meet));
+    }
+}

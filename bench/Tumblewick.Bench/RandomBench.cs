@@ -58,17 +58,20 @@ internal static class RandomBench
                 double done = -1;
                 for (int f = 0; f < 60 * 10 && done < 0; f++)
                 {
-                    long a0 = GC.GetAllocatedBytesForCurrentThread();
                     int gc0 = GC.CollectionCount(0);
                     int act0 = b.segments.Count(g => g.gameObject.activeSelf);
                     bool uw0 = b.segments.Any(g => g.hasUnderWorld && g.gameObject.activeSelf && g.uwGeoOne.Any(v => v.activeSelf));
+                    // only the frame is measured: the bench's own counting and lists (which grow) stay outside
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
                     long s0 = Stopwatch.GetTimestamp();
                     engine.Tick(1 / 60f);
+                    long s1 = Stopwatch.GetTimestamp();
+                    long a1 = GC.GetAllocatedBytesForCurrentThread();
                     // the first load warms up (code compiled on first use); it is not counted
                     if (run > 0)
                     {
-                        frames.Add((Stopwatch.GetTimestamp() - s0) * 1000.0 / Stopwatch.Frequency);
-                        bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                        frames.Add((s1 - s0) * 1000.0 / Stopwatch.Frequency);
+                        bytes.Add(a1 - a0);
                         if ((frames[^1] > 2 || bytes[^1] > 50_000) && Environment.GetEnvironmentVariable("TW_BENCH_WHY") != null)
                             Console.WriteLine($"  slow frame {frames[^1]:0.00} ms: gc {GC.CollectionCount(0) - gc0}, segment switched on {b.segments.Count(g => g.gameObject.activeSelf) - act0}, underworld laid out {(b.segments.Any(g => g.hasUnderWorld && g.gameObject.activeSelf && g.uwGeoOne.Any(v => v.activeSelf)) && !uw0)}, bytes {bytes[^1]}");
                     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -174,7 +175,28 @@ public sealed partial class PhysicsWorld2D
         rb.attached.Add(c);
         c.built = true;
         BuildShape(c, force: true);
+        ReserveForPrepared(rb);
+        rb.preparedColliders++;
+        rb.preparedFixtures += c.fixtures.Count;
         DestroyFixtures(c);
+    }
+
+    private static readonly FieldInfo? FixtureListItems =
+        typeof(FixtureCollection).GetField("_list", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    /// <summary>
+    /// Sizes the body's collider and fixture lists for everything on it now plus every part made
+    /// ready earlier, so when those parts come on together in play (a kicked shell's kick sensors,
+    /// striker, weak point and hurt box) neither list grows to a new largest size mid-stage.
+    /// </summary>
+    private static void ReserveForPrepared(Rigidbody2D rb)
+    {
+        // the body's own colliders may not have joined it yet: room for every collider under it
+        int colliders = Math.Max(rb.attached.Count + rb.preparedColliders, rb.gameObject.GetComponentsInChildren<Collider2D>(includeInactive: true).Count);
+        if (rb.attached.Capacity < colliders) rb.attached.Capacity = colliders;
+        if (rb.body == null || FixtureListItems?.GetValue(rb.body.FixtureList) is not List<Fixture> fixtures) return;
+        int count = fixtures.Count + rb.preparedFixtures;
+        if (fixtures.Capacity < count) fixtures.Capacity = count;
     }
 
     private readonly List<Fixture> _outgoing = new(4);

@@ -18,6 +18,8 @@ public sealed class Rigidbody2D : Component
     internal int worldIndex = -1;
     /// <summary>Colliders whose fixtures live on this body.</summary>
     internal readonly List<Collider2D> attached = new(2);
+    /// <summary>Colliders (and their fixtures) made ready for this body while switched off: they join it later, at once.</summary>
+    internal int preparedColliders, preparedFixtures;
     /// <summary>The transform version after the last time physics and the transform agreed.</summary>
     internal int syncedVersion = -1;
     internal Vector2 prePosition, preVelocity;

@@ -191,4 +191,51 @@ public class MenuFocusTests
         Tap(w, Key.Enter);                       // the first key shows the focus where it starts
         Assert.Same(w.built.stageButtons[1][expected].GetComponent<Button>(), w.built.focus.focused);
     }
+
+    [Theory]
+    // screen | button the focus is on | arrow | button it goes to: the nearest that way, the same row or column first,
+    // nothing (it stays) when no button lies more that way than aside
+    [InlineData("title", "PlayButton", "Right", "PlayButton")]        // Exit lies below the row: not to the right
+    [InlineData("title", "PlayButton", "Left", "PlayButton")]
+    [InlineData("title", "PlayButton", "Down", "InfoButton")]
+    [InlineData("title", "ExitButton", "Up", "PlayButton")]
+    [InlineData("title", "SettingsButton", "Right", "InfoButton")]
+    [InlineData("title", "InfoButton", "Right", "ExitButton")]
+    [InlineData("title", "ExitButton", "Right", "ExitButton")]
+    [InlineData("title+video", "PlayButton", "Right", "RewardButton")]
+    [InlineData("title+video", "RewardButton", "Down", "ExitButton")]
+    [InlineData("title+video", "RewardButton", "Left", "PlayButton")]
+    [InlineData("title+video", "ExitButton", "Right", "ExitButton")]  // the video button lies above, not right
+    [InlineData("worlds", "World1", "Up", "BackButton")]
+    [InlineData("worlds", "BackButton", "Up", "BackButton")]          // the top bar is the top: "+" is beside it
+    [InlineData("worlds", "BackButton", "Right", "CoinShopButton")]
+    [InlineData("worlds", "World4", "Up", "ArrowDown")]              // the upgrade panel's pull-down over Castle
+    [InlineData("worlds", "World2", "Down", "UnlockButton")]         // the card's own unlock button, inside it
+    [InlineData("worlds", "RandomWorlds", "Up", "World1")]
+    [InlineData("worlds", "World1", "Down", "RandomWorlds")]
+    [InlineData("worlds", "WardrobeButton", "Up", "World4")]
+    [InlineData("worlds", "RandomWorlds", "Right", "World5")]
+    public void An_arrow_moves_the_focus_to_the_button_a_player_expects(string screen, string from, string arrow, string expected)
+    {
+        using var w = new MenuWorld(everyWorldHasStages: true);
+        w.gm.pressedPlay = true;
+        w.OpenMenu(1);
+        if (screen == "title+video")
+        {
+            Assert.True(w.RunUntil(() => w.menu.rewardButton!.activeSelf, 90f));   // the coins video is offered a minute in
+        }
+        if (screen == "worlds") { w.menu.But_Play(); w.Run(1.5f); }
+        w.Run(0.2f);
+        var f = w.built.focus;
+        Button Named(string name) => Assert.Single(f.buttons, b => b.gameObject.name == name && f.Pressable(b, null)
+            && (name != "UnlockButton" || b.transform.IsChildOf(w.built.worldButtons[2].transform)));
+        Tap(w, Key.Tab);                         // shows the frame
+        f.Focus(Named(from));
+        Tap(w, Enum.Parse<Key>(arrow));
+        Assert.Same(Named(expected), f.focused);
+        // the pad's d-pad goes the same way
+        f.Focus(Named(from));
+        Tap(w, Enum.Parse<Key>("PadDpad" + arrow));
+        Assert.Same(Named(expected), f.focused);
+    }
 }

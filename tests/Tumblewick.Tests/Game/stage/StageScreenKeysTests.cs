@@ -48,6 +48,13 @@ public class StageScreenKeysTests
     [InlineData("pause", "Tab,Tab,LeftShift+Tab", "Retry", null)]    // Shift+Tab steps back
     [InlineData("pause", "PadDpadDown,PadDpadRight", "Home", null)]
     [InlineData("pause", "Down,Enter", "StageSelect", "StageSelect")]
+    [InlineData("pause", "Right", "Resume", null)]                    // nothing lies right of Resume: Home is below its row
+    [InlineData("pause", "PadDpadLeft", "Resume", null)]
+    [InlineData("pause", "Down,Right,Up", "Resume", null)]
+    [InlineData("pause", "Down,Down", "ShopButton", null)]
+    [InlineData("pause", "Down,Down,Right", "WardrobeButton", null)]
+    [InlineData("pause", "Down,Right,Down", "WardrobeButton", null)]   // from Home straight down
+    [InlineData("pause", "Down,Left,Down", "ShopButton", null)]
     [InlineData("pause", "Enter", "Resume", "Resume")]
     [InlineData("pause", "PadA", "Resume", "Resume")]
     [InlineData("over", "", "Respawn", null)]

@@ -180,15 +180,19 @@ public static class HudItemsTemplate
         return focus;
     }
 
-    /// <summary>The board under the experience bar where hint zones show their hints.</summary>
+    /// <summary>The board under the experience bar where hint zones show their hints: below the plates along
+    /// the top (the hearts plate reaches 70 px down) and right of the item panel with its time bars.</summary>
     public static GameObject HintBoard(Transform overlay, HUDScript hud, Built b)
     {
-        var board = Rect("HintBoard", overlay, 0, -74, 420, 24, Top);
+        var board = Rect("HintBoard", overlay, 0, -88, HintWidth, 24, Top);
         board.AddComponent<PlayDevice>(); // the hints speak of the keys, the pad or the touch buttons, as the player plays
         b.hintBoard = board;
         hud.hintBoard = board.transform;
         return board;
     }
+
+    /// <summary>Width of the hint board and of each hint's plate on it.</summary>
+    public const float HintWidth = 400;
 
     private static (GameObject window, GameObject panel) Modal(string name, Transform root, float w, float h, string heading, Func<string, Sprite?> S)
     {

@@ -238,4 +238,83 @@ public class MenuFocusTests
         Tap(w, Enum.Parse<Key>("PadDpad" + arrow));
         Assert.Same(Named(expected), f.focused);
     }
+
+    private static readonly Key[] ArrowKeys = { Key.Left, Key.Right, Key.Up, Key.Down };
+    private static readonly Key[] PadKeys = { Key.PadDpadLeft, Key.PadDpadRight, Key.PadDpadUp, Key.PadDpadDown };
+
+    /// <summary>Walks the focus with the four arrows (or the d-pad) from where it starts to every button it
+    /// can reach; the names of the pressable buttons it never reaches (none when a player can press them all).</summary>
+    internal static List<string> Unreached(MenuFocus f, Action<Key> tap, bool pad)
+    {
+        var keys = pad ? PadKeys : ArrowKeys;
+        tap(pad ? Key.PadDpadDown : Key.Down);            // the first press shows the frame where it starts
+        var scope = f.Scope();
+        var start = f.focused;
+        Assert.NotNull(start);
+        var seen = new HashSet<Button> { start! };
+        var queue = new Queue<Button>(seen);
+        while (queue.Count > 0)
+        {
+            var b = queue.Dequeue();
+            foreach (var k in keys)
+            {
+                f.Focus(b);
+                tap(k);
+                if (f.focused != null && seen.Add(f.focused)) queue.Enqueue(f.focused);
+            }
+        }
+        return f.buttons.Where(b => f.Pressable(b, scope) && !seen.Contains(b)).Select(b => b.gameObject.path).ToList();
+    }
+
+    [Theory]
+    // screen or window open | played on the pad's d-pad (else the arrow keys): every button it shows is reached
+    [InlineData("title", false)] [InlineData("title", true)]
+    [InlineData("title+video", false)] [InlineData("title+video", true)]
+    [InlineData("settings", false)] [InlineData("settings", true)]
+    [InlineData("info", false)] [InlineData("info", true)]
+    [InlineData("consent", false)] [InlineData("consent", true)]
+    [InlineData("worlds", false)] [InlineData("worlds", true)]
+    [InlineData("more", false)] [InlineData("unlock", true)]
+    [InlineData("upgrades", false)] [InlineData("upgrades", true)]
+    [InlineData("upgrade-dialog", false)] [InlineData("upgrade-dialog", true)]
+    [InlineData("shop", false)] [InlineData("shop", true)]
+    [InlineData("hats", false)] [InlineData("hats", true)]
+    [InlineData("jackets", false)] [InlineData("jackets", true)]
+    [InlineData("hat-dialog", false)] [InlineData("hat-dialog", true)]
+    [InlineData("present", false)] [InlineData("present", true)]
+    [InlineData("stages", false)] [InlineData("stages", true)]
+    [InlineData("random", false)] [InlineData("random", true)]
+    public void Every_button_of_every_menu_screen_is_reached_with_the_arrows_or_the_pad_alone(string screen, bool pad)
+    {
+        using var w = new MenuWorld(everyWorldHasStages: screen == "unlock");
+        w.gm.pressedPlay = true;
+        if (screen == "consent") { GameMaster.nrBootUps = 0; w.gm.juststarted = true; }
+        // a save with some of everything: stages played, presents waiting and the chest shown, coins to spend
+        for (int i = 1; i <= 7; i++) w.gm.worldGrass[i] = 1 + i % 3;
+        GameMaster.presentsOpened = 2;
+        GameMaster.presentsAvailable = 1;
+        GameMaster.totalCoins = 5000;
+        int position = screen switch { "stages" => 3, "random" => 9, "title" or "title+video" or "settings" or "info" or "consent" => 1, _ => 2 };
+        w.OpenMenu(position);
+        w.Run(1.2f);
+        var inside = w.built.wardrobeInside!;
+        switch (screen)
+        {
+            case "title+video": Assert.True(w.RunUntil(() => w.menu.rewardButton!.activeSelf, 90f)); break;
+            case "settings": w.built.settings.onClick.Invoke(); break;
+            case "info": w.menu.But_info(true); break;
+            case "consent": Assert.True(w.menu.consentDialog!.activeSelf); break;
+            case "more": w.menu.But_World5(); break;
+            case "unlock": w.menu.OpenDialogWorlds(2); break;
+            case "upgrades": w.built.upgradeWindow.OpenUpgrades(); break;
+            case "upgrade-dialog": w.built.upgradeWindow.OpenUpgrades(); w.Run(0.6f); w.menu.OpenUpgradeDialog(2); break;
+            case "shop": w.menu.But_CoinShopIN(1); break;
+            case "hats": w.menu.But_WardrobeIN(); break;
+            case "jackets": w.menu.But_WardrobeIN(); w.Run(0.6f); inside.wardrobe.TabChanger(1); break;
+            case "hat-dialog": w.menu.But_WardrobeIN(); w.Run(0.6f); inside.wardrobe.BUT_Hat(3); break;
+            case "present": w.built.present.onClick.Invoke(); w.Run(3f); break;
+        }
+        w.Run(0.8f);
+        Assert.Empty(Unreached(w.built.focus, k => Tap(w, k), pad));
+    }
 }

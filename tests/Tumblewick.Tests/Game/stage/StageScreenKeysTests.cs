@@ -96,6 +96,33 @@ public class StageScreenKeysTests
     }
 
     [Theory]
+    // stage screen or window | played on the pad's d-pad (else the arrow keys): every button it shows is reached
+    [InlineData("pause", false)] [InlineData("pause", true)]
+    [InlineData("shop", false)] [InlineData("shop", true)]
+    [InlineData("hats", false)] [InlineData("hats", true)]
+    [InlineData("jackets", false)] [InlineData("jackets", true)]
+    [InlineData("over", false)] [InlineData("over", true)]
+    [InlineData("clear", false)] [InlineData("clear", true)]
+    public void Every_button_of_the_stage_screens_is_reached_with_the_arrows_or_the_pad_alone(string screen, bool pad)
+    {
+        using var r = new HeroRig();
+        GameMaster.presentsAvailable = 1;            // the clear screen shows its present button too
+        GameMaster.rateEnabled = 1;                  // and its rate button
+        Open(r, screen is "shop" or "hats" or "jackets" ? "pause" : screen);
+        switch (screen)
+        {
+            case "shop": r.hud.But_CoinShopIN(); break;
+            case "hats": r.hud.But_WardrobeIN(); break;
+            case "jackets": r.hud.But_WardrobeIN(); r.Run(0.5f); r.hud.wardrobeWindow!.GetComponentInChildren<PlayerCostumes>()!.TabChanger(1); break;
+        }
+        r.Run(screen == "clear" ? 3f : 0.6f);
+        var focus = r.built.hud.focus;
+        foreach (var b in focus.buttons) b.onClick.RemoveAllListeners();   // reached, not pressed: the screens stay
+        foreach (var b in focus.buttons) b.onClick.AddListener(() => { });
+        Assert.Empty(Tumblewick.Tests.Menu.MenuFocusTests.Unreached(focus, k => Tap(r, k), pad));
+    }
+
+    [Theory]
     [InlineData("ShopButton", Key.Escape)]
     [InlineData("WardrobeButton", Key.PadB)]
     public void Closing_the_stages_shop_or_wardrobe_brings_the_focus_back_to_the_button_that_opened_it(string opener, Key key)

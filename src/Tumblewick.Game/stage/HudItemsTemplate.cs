@@ -153,6 +153,7 @@ public static class HudItemsTemplate
         b.wardrobeWindow = ward;
         b.wardrobe = WardrobeTemplate.Build(wp.transform, ww, wh, assets);
         b.closeWardrobe = Button("Close", wp.transform, ww / 2 - 20, wh / 2 - 20, 28, 28, ButtonRed, "X", hud.But_WardrobeOUT, S("ui/button_close"), null, "large");
+        b.wardrobe.DialogsInFront();
         hud.wardrobeWindow = ward;
         hud.wardrobeWin = ward.AddComponent<Animator>();
         hud.wardrobeWin.unscaledTime = true;

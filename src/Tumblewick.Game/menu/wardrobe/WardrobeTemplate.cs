@@ -24,6 +24,14 @@ public static class WardrobeTemplate
         public Button hatTab = null!, jacketTab = null!;
         public GameObject hatDialog = null!, jacketDialog = null!;
         public Button confirmHat = null!, confirmJacket = null!, cancelHat = null!, cancelJacket = null!;
+
+        /// <summary>Puts the buy dialogs in front of what the window adds after the wardrobe (its close
+        /// button), so their shade covers it as it covers the rest.</summary>
+        public void DialogsInFront()
+        {
+            hatDialog.transform.SetAsLastSibling();
+            jacketDialog.transform.SetAsLastSibling();
+        }
     }
 
     /// <summary>Fills a window panel of size <paramref name="w"/> × <paramref name="h"/> (its heading on top) with the wardrobe.</summary>

@@ -157,6 +157,9 @@ public class StageScreenKeysTests
         var dialog = (jacket ? pc.unlockJackedDialog : pc.unlockHatDialog)!;
         var shade = r.hud.wardrobeWindow.transform.Find("Shade")!.gameObject;
         Assert.True(dialog.activeInHierarchy);
+        // the dialog lies in front of the window's close button: a press there does not reach it
+        var close = r.built.hud.items.closeWardrobe;
+        Assert.NotSame(close, r.engine.ui.ControlAt(UILayout.ScreenCenter(close.gameObject)).button);
         var k = Enum.Parse<Key>(key);
         Tap(r, k);
         Assert.False(dialog.activeInHierarchy);

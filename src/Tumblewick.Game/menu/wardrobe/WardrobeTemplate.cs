@@ -132,8 +132,8 @@ public static class WardrobeTemplate
         var box = Rect("Box", d.transform, 0, 0, 220, 110, Center);
         Image(box, Panel, S("ui/panel"), raycast: true);
         Label("Question", box.transform, 0, 34, 200, 18, question, "large", Gold);
-        ImageRect("Coin", box.transform, -22, 8, 14, 14, Gold, S("ui/coin"));
-        var price = Label("Price", box.transform, 14, 8, 60, 16, "", "large", Paper, TextAnchor.MiddleLeft);
+        ImageRect("Coin", box.transform, -24, 8, 14, 14, Gold, S("ui/coin"));
+        var price = Label("Price", box.transform, 18, 8, 60, 16, "", "large", Paper, TextAnchor.MiddleLeft); // 5 px after the coin
         var yes = Button("Confirm", box.transform, -52, -30, 90, 26, ButtonGreen, "Buy", confirm, S("ui/button"));
         var no = Button("Cancel", box.transform, 52, -30, 90, 26, ButtonRed, "Cancel", cancel, S("ui/button"));
         d.SetActive(false);

@@ -60,8 +60,9 @@ public static partial class MenuScene
             var (win, panel) = Window("UnlockDialog" + w, root, 300, 150, "Unlock " + World(w).title + "?", S);
             var p = panel.transform;
             Label("Text", p, 0, 18, 260, 18, "Open this world for", "small", Paper);
-            ImageRect("Coin", p, -30, -4, 16, 16, Gold, S("ui/coin"));
-            var price = Label("Price", p, 14, -4, 80, 20, "0", "large", Gold, TextAnchor.MiddleLeft);
+            // the coin, 5 px, then the price ("1500"), the two about the middle
+            ImageRect("Coin", p, -27, -4, 16, 16, Gold, S("ui/coin"));
+            var price = Label("Price", p, 26, -4, 80, 20, "0", "large", Gold, TextAnchor.MiddleLeft);
             if (w == 2) menu.w2PriceText = price; else if (w == 3) menu.w3PriceText = price; else menu.w4PriceText = price;
             Button("Buy", p, -60, -48, 100, 28, ButtonGreen, "Unlock", () => menu.UnlockWorld(n), S("ui/button"));
             Button("Close", p, 60, -48, 100, 28, ButtonRed, "Not now", () => menu.CloseDialogWorlds(n), S("ui/button"));

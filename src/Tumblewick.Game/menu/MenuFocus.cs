@@ -155,7 +155,21 @@ public sealed class MenuFocus : Component
             Edge("Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(3, 0)),
         };
         frame = f;
+        _frameHome = canvasGo.transform;
         f.SetActive(false);
+    }
+
+    // where the frame waits when it is round no button (its canvas)
+    private Transform? _frameHome;
+
+    /// <summary>A window about to be destroyed (a present screen) hands the frame back when it is round one of
+    /// its buttons, so the frame does not go with it; the focus then moves on to what lies under it.</summary>
+    public void Release(Transform going)
+    {
+        if (frame == null || frame.isDestroyed || !frame.transform.IsChildOf(going)) return;
+        frame.transform.SetParent(_frameHome, false);
+        frame.SetActive(false);
+        focused = null;
     }
 
     /// <summary>Puts the focus on a button (null hides the frame).</summary>

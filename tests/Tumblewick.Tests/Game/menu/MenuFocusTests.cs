@@ -239,12 +239,40 @@ public class MenuFocusTests
         Assert.Same(Named(expected), f.focused);
     }
 
+    [Fact]
+    public void A_present_opened_and_closed_with_keys_gives_the_frame_back_to_the_screen()
+    {
+        using var w = new MenuWorld();
+        w.gm.pressedPlay = true;
+        w.OpenMenu(1);
+        GameMaster.presentsOpened = 0;
+        GameMaster.presentsAvailable = 1;
+        w.menu.But_Play();
+        w.Run(1.5f);
+        var f = w.built.focus;
+        Tap(w, Key.Tab);
+        f.Focus(w.built.present);
+        Tap(w, Key.Enter);
+        Assert.NotNull(w.menu.openPresent);
+        w.Run(2.5f);                             // the prize, then its OK, which takes the frame
+        Assert.Equal("OK", f.focused!.gameObject.name);
+        Tap(w, Key.Enter);                       // the present screen goes, and with it the button the frame was round
+        w.Run(0.3f);
+        Assert.False(f.frame!.isDestroyed);
+        Assert.True(f.frame.activeInHierarchy);
+        Assert.Same(w.built.worldButtons[1], f.focused);
+        Tap(w, Key.Right);
+        Assert.Same(w.built.worldButtons[2], f.focused);
+    }
+
     private static readonly Key[] ArrowKeys = { Key.Left, Key.Right, Key.Up, Key.Down };
     private static readonly Key[] PadKeys = { Key.PadDpadLeft, Key.PadDpadRight, Key.PadDpadUp, Key.PadDpadDown };
 
     /// <summary>Walks the focus with the four arrows (or the d-pad) from where it starts to every button it
     /// can reach; the names of the pressable buttons it never reaches (none when a player can press them all).</summary>
-    internal static List<string> Unreached(MenuFocus f, Action<Key> tap, bool pad)
+    internal static List<string> Unreached(MenuFocus f, Action<Key> tap, bool pad) => Unreached(f, tap, pad, out _);
+
+    internal static List<string> Unreached(MenuFocus f, Action<Key> tap, bool pad, out HashSet<string> reached)
     {
         var keys = pad ? PadKeys : ArrowKeys;
         tap(pad ? Key.PadDpadDown : Key.Down);            // the first press shows the frame where it starts
@@ -263,28 +291,30 @@ public class MenuFocusTests
                 if (f.focused != null && seen.Add(f.focused)) queue.Enqueue(f.focused);
             }
         }
+        reached = seen.Select(b => b.gameObject.name).ToHashSet();
         return f.buttons.Where(b => f.Pressable(b, scope) && !seen.Contains(b)).Select(b => b.gameObject.path).ToList();
     }
 
     [Theory]
-    // screen or window open | played on the pad's d-pad (else the arrow keys): every button it shows is reached
-    [InlineData("title", false)] [InlineData("title", true)]
-    [InlineData("title+video", false)] [InlineData("title+video", true)]
-    [InlineData("settings", false)] [InlineData("settings", true)]
-    [InlineData("info", false)] [InlineData("info", true)]
-    [InlineData("consent", false)] [InlineData("consent", true)]
-    [InlineData("worlds", false)] [InlineData("worlds", true)]
-    [InlineData("more", false)] [InlineData("unlock", true)]
-    [InlineData("upgrades", false)] [InlineData("upgrades", true)]
-    [InlineData("upgrade-dialog", false)] [InlineData("upgrade-dialog", true)]
-    [InlineData("shop", false)] [InlineData("shop", true)]
-    [InlineData("hats", false)] [InlineData("hats", true)]
-    [InlineData("jackets", false)] [InlineData("jackets", true)]
-    [InlineData("hat-dialog", false)] [InlineData("hat-dialog", true)]
-    [InlineData("present", false)] [InlineData("present", true)]
-    [InlineData("stages", false)] [InlineData("stages", true)]
-    [InlineData("random", false)] [InlineData("random", true)]
-    public void Every_button_of_every_menu_screen_is_reached_with_the_arrows_or_the_pad_alone(string screen, bool pad)
+    // screen or window open | played on the pad's d-pad (else the arrow keys) | a button it must reach (the screen
+    // is the one meant): every button it shows is reached
+    [InlineData("title", false, "ExitButton")] [InlineData("title", true, "SettingsButton")]
+    [InlineData("title+video", false, "RewardButton")] [InlineData("title+video", true, "RewardButton")]
+    [InlineData("settings", false, "RecordsButton")] [InlineData("settings", true, "PrivacyButton")]
+    [InlineData("info", false, "Close")] [InlineData("info", true, "Close")]
+    [InlineData("consent", false, "Yes")] [InlineData("consent", true, "No")]
+    [InlineData("worlds", false, "PresentButton")] [InlineData("worlds", true, "ChestButton")]
+    [InlineData("more", false, "Close")] [InlineData("unlock", true, "Buy")]
+    [InlineData("upgrades", false, "ArrowUp")] [InlineData("upgrades", true, "Upgrade")]
+    [InlineData("upgrade-dialog", false, "Cancel")] [InlineData("upgrade-dialog", true, "Confirm")]
+    [InlineData("shop", false, "Close")] [InlineData("shop", true, "Buy")]
+    [InlineData("hats", false, "JacketsTab")] [InlineData("hats", true, "Close")]
+    [InlineData("jackets", false, "HatsTab")] [InlineData("jackets", true, "Close")]
+    [InlineData("hat-dialog", false, "Cancel")] [InlineData("hat-dialog", true, "Confirm")]
+    [InlineData("present", false, "OK")] [InlineData("present", true, "OK")]
+    [InlineData("stages", false, "BackButton")] [InlineData("stages", true, "CoinShopButton")]
+    [InlineData("random", false, "BackButton")] [InlineData("random", true, "ArrowDown")]
+    public void Every_button_of_every_menu_screen_is_reached_with_the_arrows_or_the_pad_alone(string screen, bool pad, string marker)
     {
         using var w = new MenuWorld(everyWorldHasStages: screen == "unlock");
         w.gm.pressedPlay = true;
@@ -294,9 +324,9 @@ public class MenuFocusTests
         GameMaster.presentsOpened = 2;
         GameMaster.presentsAvailable = 1;
         GameMaster.totalCoins = 5000;
-        int position = screen switch { "stages" => 3, "random" => 9, "title" or "title+video" or "settings" or "info" or "consent" => 1, _ => 2 };
-        w.OpenMenu(position);
+        w.OpenMenu(screen switch { "stages" => 3, "random" => 9, _ => 1 });
         w.Run(1.2f);
+        if (screen is not ("stages" or "random" or "title" or "title+video" or "settings" or "info" or "consent")) { w.menu.But_Play(); w.Run(1.5f); }
         var inside = w.built.wardrobeInside!;
         switch (screen)
         {
@@ -315,6 +345,7 @@ public class MenuFocusTests
             case "present": w.built.present.onClick.Invoke(); w.Run(3f); break;
         }
         w.Run(0.8f);
-        Assert.Empty(Unreached(w.built.focus, k => Tap(w, k), pad));
+        Assert.Empty(Unreached(w.built.focus, k => Tap(w, k), pad, out var reached));
+        Assert.Contains(marker, reached);
     }
 }

@@ -96,14 +96,15 @@ public class StageScreenKeysTests
     }
 
     [Theory]
-    // stage screen or window | played on the pad's d-pad (else the arrow keys): every button it shows is reached
-    [InlineData("pause", false)] [InlineData("pause", true)]
-    [InlineData("shop", false)] [InlineData("shop", true)]
-    [InlineData("hats", false)] [InlineData("hats", true)]
-    [InlineData("jackets", false)] [InlineData("jackets", true)]
-    [InlineData("over", false)] [InlineData("over", true)]
-    [InlineData("clear", false)] [InlineData("clear", true)]
-    public void Every_button_of_the_stage_screens_is_reached_with_the_arrows_or_the_pad_alone(string screen, bool pad)
+    // stage screen or window | played on the pad's d-pad (else the arrow keys) | a button it must reach (the screen
+    // is the one meant): every button it shows is reached
+    [InlineData("pause", false, "WardrobeButton")] [InlineData("pause", true, "ShopButton")]
+    [InlineData("shop", false, "Close")] [InlineData("shop", true, "Buy")]
+    [InlineData("hats", false, "JacketsTab")] [InlineData("hats", true, "Close")]
+    [InlineData("jackets", false, "HatsTab")] [InlineData("jackets", true, "Close")]
+    [InlineData("over", false, "Home")] [InlineData("over", true, "Retry")]
+    [InlineData("clear", false, "PresentButton")] [InlineData("clear", true, "RateButton")]
+    public void Every_button_of_the_stage_screens_is_reached_with_the_arrows_or_the_pad_alone(string screen, bool pad, string marker)
     {
         using var r = new HeroRig();
         GameMaster.presentsAvailable = 1;            // the clear screen shows its present button too
@@ -119,7 +120,8 @@ public class StageScreenKeysTests
         var focus = r.built.hud.focus;
         foreach (var b in focus.buttons) b.onClick.RemoveAllListeners();   // reached, not pressed: the screens stay
         foreach (var b in focus.buttons) b.onClick.AddListener(() => { });
-        Assert.Empty(Tumblewick.Tests.Menu.MenuFocusTests.Unreached(focus, k => Tap(r, k), pad));
+        Assert.Empty(Tumblewick.Tests.Menu.MenuFocusTests.Unreached(focus, k => Tap(r, k), pad, out var reached));
+        Assert.Contains(marker, reached);
     }
 
     [Theory]

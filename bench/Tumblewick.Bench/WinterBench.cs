@@ -21,21 +21,8 @@ internal static class WinterBench
         var engine = new Engine(new EngineOptions { seed = 3, dataDirectory = dir });
         try
         {
-            var content = ContentLoader.FindContentDirectory();
-            if (content != null) ContentLoader.LoadInto(engine.assets, content);
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
-            int busiest = Enumerable.Range(1, WorldScenes.StageCount)
-                .MaxBy(n => WorldScenes.LoadStage(Path.Combine(content ?? "content", "stages", "winter", n.ToString("00") + ".stage"))?.objects.Count ?? 0);
-            TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = $"Winter:{busiest}" });
-            engine.scenes.LoadSceneImmediate(0);
-            const float dt = 1 / 60f;
-            for (int i = 0; i < 60 * 20; i++)
-            {
-                engine.Tick(dt);
-                if (WorldScenes.last != null && GameObject.Find("HUD")?.GetComponent<HUDScript>() is { spawnDoneAt: >= 0 }) break;
-            }
-            var stage = WorldScenes.last?.stage ?? throw new InvalidOperationException("the stage did not start");
-            if (name == "winter-load") Load(engine, busiest);
+            var (stage, busiest) = StartBusiest(engine, "Winter");
+            if (name == "winter-load") Load(engine, "Winter", busiest);
             else Frames(engine, stage, busiest);
             return 0;
         }
@@ -46,16 +33,36 @@ internal static class WinterBench
         }
     }
 
-    private static string Stats(List<double> v, string unit)
+    /// <summary>Boots the real game headless into the world's stage with the most placed objects, up to the moment the hero is let go.</summary>
+    internal static (StageFile stage, int number) StartBusiest(Engine engine, string world)
+    {
+        var content = ContentLoader.FindContentDirectory();
+        if (content != null) ContentLoader.LoadInto(engine.assets, content);
+        engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
+        string folder = WorldCatalogue.Find(world)!.Value.folder;
+        int busiest = Enumerable.Range(1, WorldScenes.StageCount)
+            .MaxBy(n => WorldScenes.LoadStage(Path.Combine(content ?? "content", "stages", folder, n.ToString("00") + ".stage"))?.objects.Count ?? 0);
+        TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = $"{world}:{busiest}" });
+        engine.scenes.LoadSceneImmediate(0);
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            engine.Tick(1 / 60f);
+            if (WorldScenes.last != null && GameObject.Find("HUD")?.GetComponent<HUDScript>() is { spawnDoneAt: >= 0 }) break;
+        }
+        return (WorldScenes.last?.stage ?? throw new InvalidOperationException("the stage did not start"), busiest);
+    }
+
+    internal static string Stats(List<double> v, string unit)
     {
         v.Sort();
         return $"median {v[v.Count / 2]:0.000} {unit}, p95 {v[(int)(v.Count * 0.95)]:0.000} {unit}, max {v[^1]:0.000} {unit}";
     }
 
-    private static void Load(Engine engine, int n)
+    /// <summary>The world's scene with stage <paramref name="n"/> built up to its first frame, 30 times; the median is returned.</summary>
+    internal static double Load(Engine engine, string world, int n)
     {
         var ms = new List<double>();
-        int index = WorldCatalogue.BuildIndexOf("Winter")!.Value;
+        int index = WorldCatalogue.BuildIndexOf(world)!.Value;
         for (int run = 0; run < 30; run++)
         {
             GameMaster.stageID = n;
@@ -64,7 +71,8 @@ internal static class WinterBench
             engine.Tick(1 / 60f);
             ms.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
         }
-        Console.WriteLine($"Winter scene with stage {n} built to its first frame: {Stats(ms, "ms")} (30 runs; budget 150 ms)");
+        Console.WriteLine($"{world} scene with stage {n} built to its first frame: {Stats(ms, "ms")} (30 runs; budget 150 ms)");
+        return ms[ms.Count / 2];
     }
 
     private static void Frames(Engine engine, StageFile stage, int n)

@@ -89,10 +89,18 @@ public class WorldContentTests
         Assert.False(w.gm.unlockedWorlds[4]);
         Assert.Equal(coins, GameMaster.totalCoins);
         // owned from an earlier save, it still does not open
-        w.gm.unlockedWorlds[4] = true;
-        menu.But_World4();
+        w.gm.unlockedWorlds[3] = true;
+        menu.But_World3();
         w.Run(3f);
         Assert.Equal(2, menu.currentPosition);
+        // the Castle has its eighteen stages: it counts its stars out of 54, and once bought its list opens
+        Assert.True(WorldCatalogue.Playable("Castle"));
+        Assert.False(menu.worldComingSoon[4]!.activeSelf);
+        Assert.Equal("54 / 54", menu.butWorldStars[4]!.text);
+        Assert.Equal("Castle - 18", HUDScript.StageTitle("Castle", 18));
+        menu.But_World4();
+        w.Run(3f);
+        Assert.Equal(6, menu.currentPosition);
     }
 
     [Fact]

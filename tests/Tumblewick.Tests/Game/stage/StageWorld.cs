@@ -33,8 +33,11 @@ internal sealed class StageWorld : TestEngine
         }, beforeConfigure))
     {
         runner = new HeadlessRunner(engine, Dt);
-        engine.scenes.LoadSceneImmediate(0);
-        beforeBoot?.Invoke();
+        SetUp(() =>
+        {
+            engine.scenes.LoadSceneImmediate(0);
+            beforeBoot?.Invoke();
+        });
     }
 
     /// <summary>Runs <paramref name="beforeConfigure"/> on an engine of its own over the same data directory
@@ -48,11 +51,9 @@ internal sealed class StageWorld : TestEngine
         return o;
     }
 
-    public GameMaster gm => GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
     public GameObject? player => GameObject.Find(ObjectNames.Player);
     public PlayerControl pc => player!.GetComponent<PlayerControl>()!;
     public PlayerHealth health => player!.GetComponent<PlayerHealth>()!;
-    public HUDScript hud => GameObject.Find(ObjectNames.Hud)!.GetComponent<HUDScript>()!;
 
     public new bool RunUntil(Func<bool> condition, float maxSeconds) => runner.RunUntil(condition, (int)(maxSeconds / Dt));
     public new void Run(float seconds) => runner.Run((int)MathF.Round(seconds / Dt));

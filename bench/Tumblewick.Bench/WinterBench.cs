@@ -29,12 +29,6 @@ internal static class WinterBench
         return 0;
     }
 
-    private static string Stats(List<double> v, string unit)
-    {
-        v.Sort();
-        return $"median {v[v.Count / 2]:0.000} {unit}, p95 {v[(int)(v.Count * 0.95)]:0.000} {unit}, max {v[^1]:0.000} {unit}";
-    }
-
     private static void Load(Engine engine, int n)
     {
         var ms = new List<double>();
@@ -47,7 +41,7 @@ internal static class WinterBench
             engine.Tick(1 / 60f);
             ms.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
         }
-        Console.WriteLine($"Winter scene with stage {n} built to its first frame: {Stats(ms, "ms")} (30 runs; budget 150 ms)");
+        Console.WriteLine($"Winter scene with stage {n} built to its first frame: {BenchGame.Stats(ms, "ms")} (30 runs; budget 150 ms)");
     }
 
     private static void Frames(Engine engine, StageFile stage, int n)
@@ -114,7 +108,7 @@ internal static class WinterBench
         var (ms, bytes) = (meter.ms, meter.bytes.ConvertAll(b => (double)b));
         int frames = ms.Count;
         Console.WriteLine($"Winter {n} frame with {slidingSeen / (double)frames:0.0} shells sliding on average (snails' shells and lone shells, topped up to {SlidingShells} every tenth frame), magnet on: " +
-                          $"{Stats(ms, "ms")}; {meter.bytesPerFrame:0.0} bytes per frame ({Stats(bytes, "B")}, " +
+                          $"{BenchGame.Stats(ms, "ms")}; {meter.bytesPerFrame:0.0} bytes per frame ({BenchGame.Stats(bytes, "B")}, " +
                           $"{bytes.Count(x => x > 0)} of {frames} frames allocate; budget 0.5 ms median, 0 bytes)");
     }
 }

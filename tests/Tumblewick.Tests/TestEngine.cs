@@ -165,6 +165,18 @@ public class TestEngine : IDisposable
     /// <summary>One frame of the options' frame time.</summary>
     public void Frame() => Tick();
 
+    /// <summary>One frame as this engine's tests step it (a preset with a runner of its own steps that).</summary>
+    public virtual void Step() => Tick();
+
+    /// <summary>A key tapped: down for a frame, then up for one.</summary>
+    public void Tap(Key key)
+    {
+        engine.input.SetKey(key, true);
+        Step();
+        engine.input.SetKey(key, false);
+        Step();
+    }
+
     /// <summary>Runs whole frames covering this much game time (a frame that would end a hair past it still runs).</summary>
     public void Run(float seconds) => Tick(frames: (int)MathF.Ceiling(seconds / options.frame - 1e-3f));
 

@@ -62,14 +62,17 @@ internal sealed class StageWorld : TestEngine
     public void Until(Func<bool> condition, float seconds, string what) =>
         Assert.True(RunUntil(condition, seconds), $"not reached within {seconds} s: {what} (scene '{sceneName}')");
 
+    /// <summary>A frame through the runner, whose frame count scripted pilots read.</summary>
+    public override void Step() => runner.Step();
+
     /// <summary>A click with the pointer on the element's centre: pressed one frame, released the next.</summary>
     public void Click(GameObject button)
     {
         var p = UILayout.ScreenCenter(button);
         engine.input.SetPointer(p, true);
-        runner.Step();
+        Step();
         engine.input.SetPointer(p, false);
-        runner.Step();
+        Step();
     }
 
     /// <summary>Boots on into the stage and waits until the hero is let go by the spawn sequence.</summary>

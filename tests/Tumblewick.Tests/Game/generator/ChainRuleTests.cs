@@ -203,6 +203,7 @@ public class ChainRuleTests
         { Seg("a", 20, "") , 1, "normal, small or both" },
         { Seg("a", 20, "normal") + "object pipe 3 -7\n", 19, "'exit=X,Y'" },
         { Seg("a", 20, "normal") + "attach 10 0\n", 19, "belongs before the first variant" },
+        { Seg("a", 20, "normal") + "variant geoOne\nobject pipe 3 -7 h=2 exit=10,-7\nvariant geoTwo\nobject plant 4 -5\n", 22, "plant: stands on no pipe" },
     };
 
     [Theory]

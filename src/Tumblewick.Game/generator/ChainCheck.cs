@@ -40,7 +40,9 @@ public static class ChainCheck
             {
                 if (part.underground && !mine) continue;
                 var off = ChainModel.FrameOf(p, part);
-                var other = part.underground ? p.origin : p.ugPos;
+                // a surface pipe leads into the underworld; in a segment without one (whose underground
+                // frame is never moved) it leads to a place of the segment itself
+                var other = part.underground || !p.segment.hasUnderWorld ? p.origin : p.ugPos;
                 var c = part.content;
                 foreach (var b in c.bands)
                     s.bands.Add(new StageBand { name = $"{p.chainIndex}:{p.segment.name}:{b.name}", origin = b.origin + off, rows = b.rows, line = b.line });

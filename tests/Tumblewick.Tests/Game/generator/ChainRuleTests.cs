@@ -164,6 +164,23 @@ public class ChainRuleTests
         Assert.Single(ChainCheck.Compose(plan).checkpoints);
     }
 
+    [Theory]
+    [InlineData("normal", 0)]
+    [InlineData("normal underworld", 1)]
+    public void A_pipe_of_a_segment_without_an_underworld_leads_to_a_place_of_the_segment_itself(string flags, int problems)
+    {
+        // the star stands on a shelf that only the pipe reaches; with an underworld the pipe leads below ground instead
+        var shortcut = $"segment x\nflags {flags}\nattach 20 0\ngrid 0 -9\n|{new string('#', 20)}|\n|{new string('#', 20)}|\nend\n" +
+            "grid 0 2\n|..........-----.....|\nend\nobject pipe 4 -7 h=2 exit=12,3\n" +
+            "variant geoCheckPoint\ncheckpoint 1 -7\nvariant geoStar\nobject star 12.5 4\n" +
+            (flags.Contains("underworld") ? "variant uwGeoOne\ngrid 0 -9\n|####################|\nend\n" : "");
+        var plan = ChainModel.Run(Pool("marker 30 0\n", First(20, "normal"), shortcut), 4);
+        Assert.True(plan.chain[1].spawnCheckP);
+        var pipe = ChainCheck.Compose(plan).objects.Single(o => o.kind == "pipe");
+        Assert.Equal(problems == 0 ? new Vector2(32, 3) : new Vector2(512, 3), pipe.Point("exit"));
+        Assert.Equal(problems, ChainCheck.Check(plan).Count(p => p.reason.Contains("star")));
+    }
+
     [Fact]
     public void Each_marker_makes_one_segment_a_checkpoint_segment()
     {

@@ -103,6 +103,9 @@ public static class ChainCheck
     {
         var problems = new List<StageProblem>();
         if (!plan.hasGoal) problems.Add(new StageProblem(plan.name, 0, "the chain ends without the goal: " + plan));
+        // the goal comes after a segment that stands at x = 400 or beyond, unless the pool ran out of segments to chain
+        else if (plan.chain.Count > 1 && plan.chain[^2].origin.X < ChainRules.GoalX)
+            problems.Add(new StageProblem(plan.pool.file, 1, $"the pool ran out of segments: the chain ends at x = {plan.chain[^1].origin.X}, short of {ChainRules.GoalX} ({plan})"));
         var legend = plan.pool.legend;
         HashSet<(int, int)>? before = null;
         for (int i = 0; i < plan.chain.Count; i++)

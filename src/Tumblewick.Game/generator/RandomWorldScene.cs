@@ -255,13 +255,13 @@ public static class RandomWorldScene
             StageBuilder.BuildTiles(c, tiles.transform, assets);
             if (part.kind == null) JoinRoad(s, tiles.transform, c, assets);
             StageBuilder.BuildDecos(c, pgo.transform, assets);
-            // built under the segment (a plant finds its pipe among the segment's own), shared pools under the stage
-            var partCtx = new StageBuildContext { stage = SurfaceOf(s, part), root = go, stageRoot = ctx.root, assets = assets };
-            foreach (var cp in c.checkpoints) Adopt(go.transform, pgo.transform, () => StageBuilder.MakeCheckpoint(cp, partCtx));
+            // built straight into the part (a plant finds its pipe among the part's own: two variants may
+            // hold a pipe at the same place), the shared pools and shot bounds under the stage
+            var partCtx = new StageBuildContext { stage = SurfaceOf(s, part), root = pgo, stageRoot = ctx.root, assets = assets };
+            foreach (var cp in c.checkpoints) StageBuilder.MakeCheckpoint(cp, partCtx);
             foreach (var o in c.objects)
             {
-                var build = StageObjectKinds.Get(o.kind)!;
-                var made = Adopt(go.transform, pgo.transform, () => build(o, partCtx)).Item2;
+                var made = StageObjectKinds.Get(o.kind)!(o, partCtx);
                 // a pipe's exit lies in the other frame: under the underground part, or back on the surface
                 if (StageObjectKinds.RoleOf(o.kind) == ReachRole.Pipe && made.GetComponentInChildren<UGZone>(includeInactive: true)?.tpExit is { } exit)
                     exit.SetParent(other, false);

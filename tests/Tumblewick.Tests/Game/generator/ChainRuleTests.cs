@@ -178,7 +178,7 @@ public class ChainRuleTests
         Assert.True(plan.chain[1].spawnCheckP);
         var pipe = ChainCheck.Compose(plan).objects.Single(o => o.kind == "pipe");
         Assert.Equal(problems == 0 ? new Vector2(32, 3) : new Vector2(512, 3), pipe.Point("exit"));
-        Assert.Equal(problems, ChainCheck.Check(plan).Count(p => p.reason.Contains("star")));
+        Assert.Equal(problems, ChainCheck.Check(plan).Count(p => p.reason.Contains("the star at")));
     }
 
     [Fact]

@@ -272,7 +272,8 @@ public class ChainRuleTests
                     foreach (var b in part.content.bands)
                         foreach (var ch in b.rows.SelectMany(r => r).Distinct())
                             if (pool.legend.TryGetValue(ch, out var d))
-                                Assert.True(assets.TrySprite(d.sprite) != null || assets.TrySprite(d.sprite + "_top") != null, $"{seg.file}: '{ch}' draws '{d.sprite}', which the art does not have");
+                                Assert.True(assets.TrySprite(d.sprite) != null || assets.TrySprite(d.sprite + "_top") != null || (d.kind == TileKind.Deco && assets.Animation(d.sprite) != null),
+                                    $"{seg.file}: '{ch}' draws '{d.sprite}', which the art does not have");
                     foreach (var d in part.content.decos) Assert.True(assets.TrySprite(d.sprite) != null, $"{seg.file}:{d.line}: no picture '{d.sprite}'");
                 }
         }

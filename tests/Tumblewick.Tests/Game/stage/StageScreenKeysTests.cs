@@ -7,23 +7,15 @@ namespace Tumblewick.Tests.Stage;
 /// <summary>The pause, game-over and stage-clear screens on the keyboard and the pad alone.</summary>
 public class StageScreenKeysTests
 {
-    private static void Tap(HeroRig r, Key key)
-    {
-        r.engine.input.SetKey(key, true);
-        r.Frame();
-        r.engine.input.SetKey(key, false);
-        r.Frame();
-    }
-
     /// <summary>Opens a screen as a keyboard player meets it.</summary>
     private static void Open(HeroRig r, string screen)
     {
         r.Spawn();
-        Tap(r, Key.Right);
+        r.Tap(Key.Right);
         switch (screen)
         {
             case "pause":
-                Tap(r, Key.Escape);
+                r.Tap(Key.Escape);
                 Assert.True(r.hud.pause);
                 break;
             case "over":
@@ -86,7 +78,7 @@ public class StageScreenKeysTests
             var parts = k.Split('+');
             var held = parts.Length > 1 ? Enum.Parse<Key>(parts[0]) : Key.None;
             if (held != Key.None) r.engine.input.SetKey(held, true);
-            Tap(r, Enum.Parse<Key>(parts[^1]));
+            r.Tap(Enum.Parse<Key>(parts[^1]));
             if (held != Key.None) r.engine.input.SetKey(held, false);
         }
         Assert.NotNull(focus.focused);
@@ -120,7 +112,7 @@ public class StageScreenKeysTests
         var focus = r.built.hud.focus;
         foreach (var b in focus.buttons) b.onClick.RemoveAllListeners();   // reached, not pressed: the screens stay
         foreach (var b in focus.buttons) b.onClick.AddListener(() => { });
-        Assert.Empty(Tumblewick.Tests.Menu.MenuFocusTests.Unreached(focus, k => Tap(r, k), pad, out var reached));
+        Assert.Empty(Tumblewick.Tests.Menu.MenuFocusTests.Unreached(focus, r.Tap, pad, out var reached));
         Assert.Contains(marker, reached);
     }
 
@@ -136,10 +128,10 @@ public class StageScreenKeysTests
         r.Frame();
         Assert.True(focus.keyboardMode);
         focus.Focus(button);
-        Tap(r, Key.Enter);
+        r.Tap(Key.Enter);
         r.Run(0.6f);
         Assert.NotSame(button, focus.focused);    // the window holds the focus
-        Tap(r, key);
+        r.Tap(key);
         r.Run(1.2f);
         Assert.True(r.hud.pause);
         Assert.Same(button, focus.focused);
@@ -163,11 +155,11 @@ public class StageScreenKeysTests
         var close = r.built.hud.items.closeWardrobe;
         Assert.NotSame(close, r.engine.ui.ControlAt(UILayout.ScreenCenter(close.gameObject)).button);
         var k = Enum.Parse<Key>(key);
-        Tap(r, k);
+        r.Tap(k);
         Assert.False(dialog.activeInHierarchy);
         r.Run(1.2f);
         Assert.True(shade.activeSelf);            // the wardrobe stays open under it
-        Tap(r, k);
+        r.Tap(k);
         r.Run(1.2f);
         Assert.False(shade.activeSelf);
         Assert.True(r.hud.pause);                 // and the pause screen under that
@@ -192,7 +184,7 @@ public class StageScreenKeysTests
     {
         using var r = new HeroRig();
         Open(r, screen);
-        Tap(r, Enum.Parse<Key>(key));
+        r.Tap(Enum.Parse<Key>(key));
         Assert.Equal(paused, r.hud.pause);
         Assert.Equal(paused ? 0f : 1f, Time.timeScale);
         Assert.Equal(controls, r.hud.controlButtons!.activeSelf);
@@ -210,8 +202,8 @@ public class StageScreenKeysTests
         using var r = new HeroRig();
         Open(r, "pause");
         float y = r.pos.Y;
-        Tap(r, key);
-        if (r.hud.pause) Tap(r, Key.Escape);
+        r.Tap(key);
+        if (r.hud.pause) r.Tap(Key.Escape);
         Assert.False(r.hud.pause);
         r.Run(0.4f);
         Assert.True(r.pc.grounded);

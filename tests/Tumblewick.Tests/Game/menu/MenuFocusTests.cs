@@ -294,6 +294,8 @@ public class MenuFocusTests
     [InlineData("title+video", false, "RewardButton")] [InlineData("title+video", true, "RewardButton")]
     [InlineData("settings", false, "RecordsButton")] [InlineData("settings", true, "PrivacyButton")]
     [InlineData("info", false, "Close")] [InlineData("info", true, "Close")]
+    [InlineData("rate", false, "Rate")] [InlineData("rate", true, "Later")]          // settings' "Rate us"
+    [InlineData("records", false, "Close")]
     [InlineData("consent", false, "Yes")] [InlineData("consent", true, "No")]
     [InlineData("worlds", false, "PresentButton")] [InlineData("worlds", true, "ChestButton")]
     [InlineData("more", false, "Close")] [InlineData("unlock", true, "Buy")]
@@ -318,13 +320,15 @@ public class MenuFocusTests
         GameMaster.totalCoins = 5000;
         w.OpenMenu(screen switch { "stages" => 3, "random" => 9, _ => 1 });
         w.Run(1.2f);
-        if (screen is not ("stages" or "random" or "title" or "title+video" or "settings" or "info" or "consent")) { w.menu.But_Play(); w.Run(1.5f); }
+        if (screen is not ("stages" or "random" or "title" or "title+video" or "settings" or "info" or "consent" or "rate" or "records")) { w.menu.But_Play(); w.Run(1.5f); }
         var inside = w.built.wardrobeInside!;
         switch (screen)
         {
             case "title+video": Assert.True(w.RunUntil(() => w.menu.rewardButton!.activeSelf, 90f)); break;
             case "settings": w.built.settings.onClick.Invoke(); break;
             case "info": w.menu.But_info(true); break;
+            case "rate": w.built.settings.onClick.Invoke(); w.Run(0.4f); w.built.rateLink.onClick.Invoke(); Assert.True(w.menu.rateDialog!.activeSelf); break;
+            case "records": w.built.settings.onClick.Invoke(); w.Run(0.4f); w.built.recordsLink.onClick.Invoke(); Assert.True(w.menu.recordsWindow!.activeSelf); break;
             case "consent": Assert.True(w.menu.consentDialog!.activeSelf); break;
             case "more": w.menu.But_World5(); break;
             case "unlock": w.menu.OpenDialogWorlds(2); break;

@@ -108,12 +108,16 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         Window.Title = "Tumblewick";
         OnResized();
         // While the game boots on its thread: compile the batch's shaders with an empty frame,
-        // take the sound device opened meanwhile, and hand the atlas pages to the graphics card once the content is in.
+        // take the sound device opened meanwhile, and hand the atlas and font pages to the graphics card once the content is in.
         _renderer = new GpuRenderer(GraphicsDevice);
         _renderer.Render(new DrawList(), _vs);
         _audio = _audioOpening.GetAwaiter().GetResult();
         if (_pages != null) _renderer.Hand(_pages.GetAwaiter().GetResult());
         _session = _booting.GetAwaiter().GetResult();
+        // the atlas and font pages' pixels are garbage now, and so is the menu's track's float
+        // render once it is done: give their memory back before the boot's wait ends
+        MemoryTidy.GiveBack("the atlas went to the graphics card");
+        SoundBank.backgroundWork.ContinueWith(_ => MemoryTidy.GiveBack("the menu's track rendered"), TaskScheduler.Default);
         _session.engine.MakeCurrent();
         _session.engine.services.Register<IDisplayOptions>(this);
         _audio.Attach(_session.engine.audio);

@@ -57,7 +57,7 @@ namespace Tumblewick.Desktop
                     }
                     finally { pages.TrySetResult(Array.Empty<Texture>()); }
                 });
-                return RunWindow(options, booting, pages.Task, out session);
+                return RunWindow(options, booting, pages.Task, clock, out session);
             }
             catch (UsageException e) { return Usage(e.Message); }
             catch (Exception e)
@@ -115,10 +115,10 @@ namespace Tumblewick.Desktop
             return Ok;
         }
 
-        private static int RunWindow(DesktopOptions options, Task<GameSession> booting, Task<IReadOnlyList<Texture>> pages, out GameSession? session)
+        private static int RunWindow(DesktopOptions options, Task<GameSession> booting, Task<IReadOnlyList<Texture>> pages, Stopwatch clock, out GameSession? session)
         {
             session = null;
-            using var window = new GameWindow(options, GameSession.DataDirectory(options), booting, pages);
+            using var window = new GameWindow(options, GameSession.DataDirectory(options), booting, pages, clock);
             try { window.Run(); }
             finally { if (booting.IsCompletedSuccessfully) session = booting.Result; }
             var s = session ?? booting.GetAwaiter().GetResult();

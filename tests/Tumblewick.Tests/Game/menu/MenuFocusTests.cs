@@ -232,6 +232,22 @@ public class MenuFocusTests
     }
 
     [Fact]
+    public void An_arrow_pressed_while_the_world_select_comes_in_leaves_the_frame_to_follow_it()
+    {
+        using var w = new MenuWorld();
+        w.gm.pressedPlay = true;
+        w.OpenMenu(1);
+        w.Run(0.2f);
+        w.Tap(Key.Enter);                        // shows the frame on Play
+        w.Tap(Key.Enter);                        // Play: the title leaves, the world select comes in
+        w.Run(0.5f);
+        Assert.False(w.built.worldButtons[1].gameObject.activeInHierarchy);
+        w.Tap(Key.Down);                         // in between: nothing lies below the frame's stand-in
+        w.Run(1.2f);
+        Assert.Same(w.built.worldButtons[1], w.built.focus.focused);
+    }
+
+    [Fact]
     public void A_present_opened_and_closed_with_keys_gives_the_frame_back_to_the_screen()
     {
         using var w = new MenuWorld();

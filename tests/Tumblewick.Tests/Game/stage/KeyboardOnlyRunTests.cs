@@ -10,31 +10,20 @@ namespace Tumblewick.Tests.Stage;
 /// </summary>
 public class KeyboardOnlyRunTests
 {
-    private static void Tap(StageWorld w, Key key)
-    {
-        w.engine.input.SetKey(key, true);
-        w.runner.Step();
-        w.engine.input.SetKey(key, false);
-        w.runner.Step();
-    }
-
-    private static void Until(StageWorld w, Func<bool> condition, float seconds, string what)
-        => Assert.True(w.RunUntil(condition, seconds), $"not reached within {seconds} s: {what} (scene '{w.sceneName}')");
-
     private static MenuFocus HudFocus() => GameObject.Find(ObjectNames.Hud)!.GetComponent<MenuFocus>()!;
 
     [Fact]
     public void Title_hills_one_a_death_retry_the_goal_the_tally_and_next_with_keys_alone()
     {
         using var w = new StageWorld(stage: null);
-        Until(w, () => w.sceneName == "Menu" && MenuScene.last!.menu.consentDialog!.activeSelf, 6, "the consent question");
+        w.Until(() => w.sceneName == "Menu" && MenuScene.last!.menu.consentDialog!.activeSelf, 6, "the consent question");
         var menu = MenuScene.last!;
-        Tap(w, Key.Enter);                      // the first key shows the focus inside the question
-        Tap(w, Key.Enter);                      // "Yes, fine"
+        w.Tap(Key.Enter);                      // the first key shows the focus inside the question
+        w.Tap(Key.Enter);                      // "Yes, fine"
         Assert.False(menu.menu.consentDialog!.activeSelf);
-        Tap(w, Key.Enter);
+        w.Tap(Key.Enter);
         Assert.Same(menu.play, menu.focus.focused);
-        Tap(w, Key.Enter);                      // the first launch's play goes straight into Hills 1
+        w.Tap(Key.Enter);                      // the first launch's play goes straight into Hills 1
         w.EnterStage();
         Assert.Equal("Hills - 1", w.hud.stageText!.text);
         // played with keys: the touch controls stay away
@@ -46,16 +35,16 @@ public class KeyboardOnlyRunTests
         for (int i = 0; i < 60 * 10 && PlayerHealth.isAlive; i++) pilot.Step();
         Assert.False(PlayerHealth.isAlive);
         w.engine.input.SetKey(Key.Right, false);
-        Until(w, () => w.hud.goScreen!.activeSelf, 4, "the game-over screen");
+        w.Until(() => w.hud.goScreen!.activeSelf, 4, "the game-over screen");
         w.runner.Step();
         var focus = HudFocus();
         Assert.Equal("Respawn", focus.focused!.gameObject.name);   // the frame is on the main button at once
-        Tap(w, Key.Down);
-        Tap(w, Key.Left);
+        w.Tap(Key.Down);
+        w.Tap(Key.Left);
         Assert.Equal("Retry", focus.focused!.gameObject.name);
         var oldHud = w.hud;
-        Tap(w, Key.Enter);
-        Until(w, () => GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>() is { } h && h != oldHud && h.spawnDoneAt >= 0, 10, "the stage again from its start");
+        w.Tap(Key.Enter);
+        w.Until(() => GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>() is { } h && h != oldHud && h.spawnDoneAt >= 0, 10, "the stage again from its start");
         Assert.True(PlayerHealth.isAlive);
 
         // the whole stage this time, to the goal and the tally
@@ -63,14 +52,14 @@ public class KeyboardOnlyRunTests
         pilot.Start();
         for (int i = 0; i < 60 * 60 && !GoalScript.goalReached; i++) pilot.Step();
         Assert.True(GoalScript.goalReached, $"the goal was not reached; the hero stands at {w.player!.transform.position}");
-        Until(w, () => w.hud.tallyLog.Exists(t => t.step == "done"), 15, "the end of the tally");
+        w.Until(() => w.hud.tallyLog.Exists(t => t.step == "done"), 15, "the end of the tally");
         w.engine.input.SetKey(Key.Right, false);
         w.runner.Step();
         focus = HudFocus();
         Assert.Equal("Next", focus.focused!.gameObject.name);
         var built = WorldScenes.last;
-        Tap(w, Key.Enter);
-        Until(w, () => WorldScenes.last != built && w.hud.spawnDoneAt >= 0, 10, "Hills 2");
+        w.Tap(Key.Enter);
+        w.Until(() => WorldScenes.last != built && w.hud.spawnDoneAt >= 0, 10, "Hills 2");
         Assert.Equal(2, GameMaster.stageID);
         Assert.Equal("Hills - 2", w.hud.stageText!.text);
 

@@ -1,5 +1,6 @@
 using Tumblewick.Game;
 using Tumblewick.Platform;
+using Xunit;
 
 namespace Tumblewick.Tests.Stage;
 
@@ -32,8 +33,11 @@ internal sealed class StageWorld : TestEngine
         }, beforeConfigure))
     {
         runner = new HeadlessRunner(engine, Dt);
-        engine.scenes.LoadSceneImmediate(0);
-        beforeBoot?.Invoke();
+        SetUp(() =>
+        {
+            engine.scenes.LoadSceneImmediate(0);
+            beforeBoot?.Invoke();
+        });
     }
 
     /// <summary>Runs <paramref name="beforeConfigure"/> on an engine of its own over the same data directory
@@ -47,14 +51,29 @@ internal sealed class StageWorld : TestEngine
         return o;
     }
 
-    public GameMaster gm => GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
     public GameObject? player => GameObject.Find(ObjectNames.Player);
     public PlayerControl pc => player!.GetComponent<PlayerControl>()!;
     public PlayerHealth health => player!.GetComponent<PlayerHealth>()!;
-    public HUDScript hud => GameObject.Find(ObjectNames.Hud)!.GetComponent<HUDScript>()!;
 
     public new bool RunUntil(Func<bool> condition, float maxSeconds) => runner.RunUntil(condition, (int)(maxSeconds / Dt));
     public new void Run(float seconds) => runner.Run((int)MathF.Round(seconds / Dt));
+
+    /// <summary>Runs until the condition holds; fails naming what was awaited and the scene it got to.</summary>
+    public void Until(Func<bool> condition, float seconds, string what) =>
+        Assert.True(RunUntil(condition, seconds), $"not reached within {seconds} s: {what} (scene '{sceneName}')");
+
+    /// <summary>A frame through the runner, whose frame count scripted pilots read.</summary>
+    public override void Step() => runner.Step();
+
+    /// <summary>A click with the pointer on the element's centre: pressed one frame, released the next.</summary>
+    public void Click(GameObject button)
+    {
+        var p = UILayout.ScreenCenter(button);
+        engine.input.SetPointer(p, true);
+        Step();
+        engine.input.SetPointer(p, false);
+        Step();
+    }
 
     /// <summary>Boots on into the stage and waits until the hero is let go by the spawn sequence.</summary>
     public void EnterStage(float maxSeconds = 15f)

@@ -9,7 +9,8 @@
 # PEER  the peer's executable (default: /usr/games/supertux2); left out when it is not installed
 #
 # Every launch is a first launch (fresh data and home directories), without a sound device.
-# Columns: see tools/perf/launch_probe.py. The game quits itself after 600 frames (10 s); the
+# Exits 1 ("BUDGET MISSED") when the game's median misses a budget: window mapped <= 300 ms,
+# first picture <= 600 ms, peak RSS <= 200 MiB. Columns: see tools/perf/launch_probe.py. The game quits itself after 600 frames (10 s); the
 # peer is stopped after 10 s. Idle CPU is measured from 4 s to 9 s, both on their title screens.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
@@ -59,4 +60,14 @@ game = sets[0][1]
 fps = 60.0
 v = [float(r["idle_cpu_ms"]) / fps for r in game if r.get("idle_cpu_ms", "-") != "-"]
 if v: print(f"\nTumblewick draws 60 frames a second there: {min(v):.1f}–{max(v):.1f} ms of CPU per drawn frame.")
+# the game's budgets, on the median of its runs: the window within 0.3 s, a picture within 0.6 s, at most 200 MiB
+def median(key, scale=1.0):
+    v = [float(r[key]) * scale for r in game if r.get(key, "-") != "-"]
+    return statistics.median(v) if v else float("inf")
+missed = [f"{name} {median(key, scale):.0f} > {limit}" for name, key, scale, limit in
+          (("window mapped ms", "mapped_ms", 1.0, 300), ("first picture ms", "picture_ms", 1.0, 600), ("peak RSS MiB", "peak_kib", 1 / 1024, 200))
+          if median(key, scale) > limit]
+if missed:
+    print("BUDGET MISSED: " + "; ".join(missed))
+    sys.exit(1)
 EOF

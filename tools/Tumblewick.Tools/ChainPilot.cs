@@ -496,12 +496,13 @@ public sealed class ChainPilot
         return null;
     }
 
-    /// <summary>On its way up (or just arrived at the top and waiting there).</summary>
+    /// <summary>Just come up to the top and waiting there: the whole wait is the way under it (from a standing
+    /// start the hero needs about 0.8 s to get through; rising, it still reaches his head).</summary>
     private bool Rising(MovingPlatform m)
     {
         float now = m.transform.position.Y, before = _lastY.GetValueOrDefault(m, now);
         float top = MathF.Max(m.point1!.position.Y, m.point2!.position.Y);
-        return now > before + 1e-4f || (now > top - 0.05f && _riseSeen.Contains(m));
+        return now > top - 0.05f && _riseSeen.Contains(m);
     }
 
     private readonly HashSet<MovingPlatform> _riseSeen = new();

@@ -216,11 +216,15 @@ internal static class CoreMenuBench
             {
                 // the scene loaded at once, its stage file read and parsed on this thread
                 GameMaster.stageID = stage; gm.worldID = world;
+                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+                long bytes0 = GC.GetTotalAllocatedBytes(), paused0 = GC.GetTotalPauseDuration().Ticks;
                 long t0 = Stopwatch.GetTimestamp();
                 engine.scenes.LoadSceneImmediate(WorldCatalogue.BuildIndexOf(world)!.Value);
                 engine.Tick(1 / 60f);
                 double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-                Console.WriteLine($"COLD world scene loaded at once and its first frame {ms:0.0} ms (budget 100 ms){(ms > 100 ? " MISSED" : "")}");
+                double pausedMs = (GC.GetTotalPauseDuration().Ticks - paused0) / (double)TimeSpan.TicksPerMillisecond;
+                Console.WriteLine($"COLD world scene loaded at once and its first frame {ms:0.0} ms (budget 100 ms){(ms > 100 ? " MISSED" : "")}; " +
+                                  $"{(GC.GetTotalAllocatedBytes() - bytes0) / 1e6:0.0} MB allocated, collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} pausing {pausedMs:0.0} ms");
                 return 0;
             }
             // -> stage through the loading screen -> menu

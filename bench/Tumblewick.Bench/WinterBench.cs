@@ -18,27 +18,27 @@ internal static class WinterBench
     public static int Run(string name)
     {
         using var game = new BenchGame(seed: 3);
-        var engine = game.engine;
-        var content = game.content;
-        int busiest = Enumerable.Range(1, WorldScenes.StageCount)
-            .MaxBy(n => WorldScenes.LoadStage(Path.Combine(content ?? "content", "stages", "winter", n.ToString("00") + ".stage"))?.objects.Count ?? 0);
-        game.BootInto($"Winter:{busiest}");
-        var stage = WorldScenes.last?.stage ?? throw new InvalidOperationException("the stage did not start");
-        if (name == "winter-load") Load(engine, busiest);
-        else Frames(engine, stage, busiest);
+        var (stage, busiest) = StartBusiest(game, "Winter");
+        if (name == "winter-load") Load(game.engine, "Winter", busiest);
+        else Frames(game.engine, stage, busiest);
         return 0;
     }
 
-    private static string Stats(List<double> v, string unit)
+    /// <summary>Boots the real game headless into the world's stage with the most placed objects, up to the moment the hero is let go.</summary>
+    internal static (StageFile stage, int number) StartBusiest(BenchGame game, string world)
     {
-        v.Sort();
-        return $"median {v[v.Count / 2]:0.000} {unit}, p95 {v[(int)(v.Count * 0.95)]:0.000} {unit}, max {v[^1]:0.000} {unit}";
+        string folder = WorldCatalogue.Find(world)!.Value.folder;
+        int busiest = Enumerable.Range(1, WorldScenes.StageCount)
+            .MaxBy(n => WorldScenes.LoadStage(Path.Combine(game.content ?? "content", "stages", folder, n.ToString("00") + ".stage"))?.objects.Count ?? 0);
+        game.BootInto($"{world}:{busiest}");
+        return (WorldScenes.last?.stage ?? throw new InvalidOperationException("the stage did not start"), busiest);
     }
 
-    private static void Load(Engine engine, int n)
+    /// <summary>The world's scene with stage <paramref name="n"/> built up to its first frame, 30 times; the median is returned.</summary>
+    internal static double Load(Engine engine, string world, int n)
     {
         var ms = new List<double>();
-        int index = WorldCatalogue.BuildIndexOf("Winter")!.Value;
+        int index = WorldCatalogue.BuildIndexOf(world)!.Value;
         for (int run = 0; run < 30; run++)
         {
             GameMaster.stageID = n;
@@ -47,7 +47,8 @@ internal static class WinterBench
             engine.Tick(1 / 60f);
             ms.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
         }
-        Console.WriteLine($"Winter scene with stage {n} built to its first frame: {Stats(ms, "ms")} (30 runs; budget 150 ms)");
+        Console.WriteLine($"{world} scene with stage {n} built to its first frame: {BenchGame.Stats(ms, "ms")} (30 runs; budget 150 ms)");
+        return ms[ms.Count / 2];
     }
 
     private static void Frames(Engine engine, StageFile stage, int n)
@@ -114,7 +115,7 @@ internal static class WinterBench
         var (ms, bytes) = (meter.ms, meter.bytes.ConvertAll(b => (double)b));
         int frames = ms.Count;
         Console.WriteLine($"Winter {n} frame with {slidingSeen / (double)frames:0.0} shells sliding on average (snails' shells and lone shells, topped up to {SlidingShells} every tenth frame), magnet on: " +
-                          $"{Stats(ms, "ms")}; {meter.bytesPerFrame:0.0} bytes per frame ({Stats(bytes, "B")}, " +
+                          $"{BenchGame.Stats(ms, "ms")}; {meter.bytesPerFrame:0.0} bytes per frame ({BenchGame.Stats(bytes, "B")}, " +
                           $"{bytes.Count(x => x > 0)} of {frames} frames allocate; budget 0.5 ms median, 0 bytes)");
     }
 }

@@ -8,10 +8,10 @@ using Tumblewick.Platform;
 namespace Tumblewick.Tools;
 
 /// <summary>How a pilot's run ended.</summary>
-public sealed record PilotResult(bool reachedGoal, string reason, float x, float y, float seconds, int stars, int hits, string segment)
+public sealed record PilotResult(bool reachedGoal, string reason, float x, float y, float seconds, int stars, int hits, string segment, float inSegment)
 {
     public override string ToString() => FormattableString.Invariant(
-        $"{(reachedGoal ? "goal" : "FAILED")} after {seconds:0.0} s, {stars} stars, {hits} hits{(reachedGoal ? "" : $": {reason} at ({x:0.0}, {y:0.0}) in '{segment}'")}");
+        $"{(reachedGoal ? "goal" : "FAILED")} after {seconds:0.0} s, {stars} stars, {hits} hits{(reachedGoal ? "" : $": {reason} at ({x:0.0}, {y:0.0}) in '{segment}' ({inSegment:0.0} into it)")}");
 }
 
 /// <summary>
@@ -134,9 +134,11 @@ public sealed class ChainPilot
         foreach (var k in _down.Keys.ToList()) Set(k, false);
         var p = hero.transform.position;
         var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
-        var seg = _plan.chain.LastOrDefault(c => c.origin.X <= p.X)?.segment.name ?? "?";
+        var at = _plan.chain.LastOrDefault(c => c.origin.X <= p.X);
+        var seg = at?.segment.name ?? "?";
+        float inSeg = at == null ? 0 : p.X - at.origin.X;
         if (!GoalScript.goalReached && _waiting.Length > 0) reason += " (" + _waiting + ")";
-        return new PilotResult(GoalScript.goalReached, reason, p.X, p.Y, (float)(_engine.clock.timeAsDouble - t0), hud?.totalStars ?? 0, _hits, seg);
+        return new PilotResult(GoalScript.goalReached, reason, p.X, p.Y, (float)(_engine.clock.timeAsDouble - t0), hud?.totalStars ?? 0, _hits, seg, inSeg);
     }
 
     /// <summary>This frame's keys; a text when the pilot knows no way on.</summary>
@@ -188,6 +190,7 @@ public sealed class ChainPilot
             float end = riding.transform.position.X + PlatformWidth(riding);
             if (BestArc(x, y, 0f, (int)MathF.Floor(end), staticOnly: true) is { } off) { Begin(off, "off the platform"); return null; }
             _waiting = "riding a platform";
+            Trace("riding a platform");
             return null;
         }
 

@@ -94,8 +94,8 @@ public class CastleStageTests
     /// A crusher is first set off: he steps into its zone and back, and the waits count from its landing.
     /// </summary>
     [Theory]
-    [InlineData(13, "crusher", 2)]      // the quickest crushers (0.15 s, from a zone three wide)
-    [InlineData(18, "crusher", 0)]
+    [InlineData(13, "crusher", 0)]      // the quickest crushers (0.15 s, from a zone three wide)
+    [InlineData(18, "crusher", 3)]
     [InlineData(14, "swingblade", 0)]   // the fastest blades (1.3 s a swing, 75 degrees)
     [InlineData(15, "spikes", 1)]       // three tiles of spikes every 1.3 s
     [InlineData(18, "rotor", 2)]        // the quickest saws, 150 degrees a second
@@ -188,8 +188,6 @@ public class CastleStageTests
         }
         string seen = $"through after {string.Join(", ", through.Select(t => t.ToString("0.0")))}; hurt after {string.Join(", ", hurt.Select(t => t.ToString("0.0")))}; stuck {string.Join(", ", stuck)}";
         Assert.True(through.Count > 0, $"Castle {n}: no wait takes the hero through the {kind} at x {x}: {seen}");
-        // (a crusher is proved harmful where it lands on the hero, in the trap tests: a hero running
-        // into one resting on the floor is not hurt by its side, see docs/levels.md)
-        if (crusher == null) Assert.True(hurt.Count > 0, $"Castle {n}: the {kind} at x {x} never hurts the hero: {seen}");
+        Assert.True(hurt.Count > 0, $"Castle {n}: the {kind} at x {x} never hurts the hero: {seen}");
     }
 }

@@ -99,7 +99,7 @@ public class CastleStageTests
     [InlineData(18, "crusher", 3)]
     [InlineData(14, "swingblade", 0)]   // the fastest blades (1.3 s a swing, 75 degrees)
     [InlineData(15, "spikes", 1)]       // three tiles of spikes every 1.3 s
-    [InlineData(18, "rotor", 2)]        // the quickest saws, 150 degrees a second
+    [InlineData(18, "rotor", 0)]        // the quickest saws, 150 degrees a second, three in a row
     public void TheTightestTimedPassagesCanBeRun(int n, string kind, int which)
     {
         using var w = new StageWorld($"Castle:{n}");
@@ -116,9 +116,9 @@ public class CastleStageTests
             _ => 0f,
         };
         float from = kind == "spikes" ? x - 1.2f : x - reach - 1.2f;
-        // blades swing in halls, each into the next one's sweep: the passage is the whole hall
+        // blades and saws stand in rows, each reaching into the next one's sweep: the passage is the whole row
         float last = x;
-        if (kind == "swingblade")
+        if (kind is "swingblade" or "rotor")
             foreach (var o in stage.objects.Where(o => o.kind == kind && o.position.X > x).OrderBy(o => o.position.X))
                 if (o.position.X - last < 2 * reach) last = o.position.X; else break;
         float past = kind == "spikes" ? x + trap.Int("w") + 0.8f : last + reach + 0.8f;

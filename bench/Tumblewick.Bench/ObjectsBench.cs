@@ -16,6 +16,7 @@ internal static class ObjectsBench
     {
         var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
         var engine = new Engine(new EngineOptions { seed = 3, dataDirectory = dir });
+        Shortcuts.Apply(engine);
         try
         {
             var content = ContentLoader.FindContentDirectory();

@@ -17,6 +17,7 @@ internal static class StageBench
     {
         var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
         var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir });
+        Shortcuts.Apply(engine);
         try
         {
             var content = ContentLoader.FindContentDirectory();
@@ -27,8 +28,7 @@ internal static class StageBench
             for (int i = 0; i < 900 && !(WorldScenes.last != null && GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>()?.spawnDoneAt >= 0); i++) engine.Tick(1 / 60f);
             if (name == "stage-load") Load(engine);
             else if (name == "stage-alloc") Alloc(engine);
-            else if (name == "stage-items") Frames(engine, items: true);
-            else Frames(engine);
+            else return Frames(engine, stage, items: name == "stage-items");
             return 0;
         }
         finally
@@ -116,7 +116,10 @@ internal static class StageBench
         if (!ic.inUseRefill) throw new InvalidOperationException("the refill did not start");
     }
 
-    private static void Frames(Engine engine, bool items = false)
+    /// <summary>The frame budget of every stage: 60 times real time or better (a 1/60 s frame in 0.25 ms).</summary>
+    public const double FrameBudgetMs = 0.25;
+
+    private static int Frames(Engine engine, string stage, bool items = false)
     {
         var input = engine.input;
         if (items) UseAllItems();
@@ -125,7 +128,9 @@ internal static class StageBench
         var player = GameObject.Find(ObjectNames.Player)!;
         float startX = player.transform.position.X;
         input.SetKey(Key.Right, true);
-        for (int f = 0; f < 3000; f++)
+        // TW_BENCH_FRAMES runs longer (for a profiler); the first 600 frames are a warm-up
+        int frames = int.TryParse(Environment.GetEnvironmentVariable("TW_BENCH_FRAMES"), out var n) && n > 600 ? n : 3000;
+        for (int f = 0; f < frames; f++)
         {
             // hop every 40 frames; back to the start before the first pit so the run never ends
             input.SetKey(Key.Space, f % 40 < 20);
@@ -141,13 +146,17 @@ internal static class StageBench
                 bytes.Add(a1 - a0);
             }
         }
-        string what = items ? "Hills 1 frame, hero running, four items running" : "Hills 1 frame, hero running";
-        Report(what, ms, "ms", "0.3 ms median");
+        string what = items ? $"{stage} frame, hero running, four items running" : $"{stage} frame, hero running";
+        Report(what, ms, "ms", $"{FrameBudgetMs} ms median");
         Report(what + ", bytes allocated", bytes, "B", "0 B");
+        double median = ms[ms.Count / 2];
+        bool ok = median <= FrameBudgetMs && bytes[^1] == 0;
+        if (!ok) Console.WriteLine($"BUDGET MISSED: median {median:0.000} ms (budget {FrameBudgetMs} ms), largest frame allocation {bytes[^1]} B (budget 0 B)");
         if (items)
         {
             var ic = GameObject.Find("HUD")!.GetComponent<ItemConsumables>()!;
             Console.WriteLine($"bytes over the {bytes.Count} measured frames: {bytes.Sum():0}; items still running: shield {GameMaster.itemInUse[0]}, chilli {GameMaster.itemInUse[1]}, refill cool-down {ic.inUseRefill}, double coins {GameMaster.itemInUse[3]}; shield seconds shown {GameObject.Find("HUD")!.GetComponent<HUDScript>()!.itemDurationText[0]!.text}");
         }
+        return ok ? 0 : 1;
     }
 }

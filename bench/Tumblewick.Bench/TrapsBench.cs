@@ -34,6 +34,7 @@ internal static class TrapsBench
     {
         var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
         var engine = new Engine(new EngineOptions { seed = 3, dataDirectory = dir });
+        Shortcuts.Apply(engine);
         try
         {
             var content = ContentLoader.FindContentDirectory();

@@ -105,7 +105,8 @@ public sealed partial class PhysicsWorld2D
         _qMask = mask;
         _qHit = default;
         _qBestFraction = float.MaxValue;
-        world.RayCast(_rayCallback, Rigidbody2D.Aeth(from), Rigidbody2D.Aeth(to));
+        if (useQueryIndex) IndexRayCast(Rigidbody2D.Aeth(from), Rigidbody2D.Aeth(to), mask);
+        else world.RayCast(_rayCallback, Rigidbody2D.Aeth(from), Rigidbody2D.Aeth(to));
         var hit = _qHit;
         _qHit = default;
         if (hit.collider == null) return default;
@@ -118,6 +119,7 @@ public sealed partial class PhysicsWorld2D
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = LayerMask.Everything)
     {
         SyncForQuery();
+        if (useQueryIndex) return IndexPoint(Rigidbody2D.Aeth(point), layerMask);
         _qPointMode = true;
         _qPoint = Rigidbody2D.Aeth(point);
         var box = new AABB(new AVec(point.X - 1e-4f, point.Y - 1e-4f), new AVec(point.X + 1e-4f, point.Y + 1e-4f));

@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld2D
             var p = Rigidbody2D.Aeth(t.position.XY());
             float r = t.rotation * Mathf.Deg2Rad;
             var b = c.staticBody;
-            if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { b.SetTransform(p, r); StaticMoved(c); }
+            if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { b.SetTransform(p, r); StaticMoved(c); PosesChanged(); }
         }
         bool filter = c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger;
         if (!BuildShape(c, force: false) && filter)
@@ -114,6 +114,7 @@ public sealed partial class PhysicsWorld2D
         // The fixtures taken off a body are kept with their shape: a part that changes between two
         // shapes and back (mirrored with its turning sprite) swaps between two sets, building none.
         _outgoing.Clear();
+        IndexChanged();
         bool keep = c.staticBody == null && c.signatureLength >= 0;
         if (keep) _outgoing.AddRange(c.fixtures);
         for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
@@ -254,6 +255,7 @@ public sealed partial class PhysicsWorld2D
         float r = t.rotation * Mathf.Deg2Rad;
         if (b.Position == p && MathF.Abs(b.Rotation - r) < 1e-6f) return;
         b.SetTransform(p, r);
+        PosesChanged();
         if (rb.bodyType != RigidbodyType2D.Static) b.Awake = true;
     }
 }

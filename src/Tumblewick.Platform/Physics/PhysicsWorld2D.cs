@@ -122,6 +122,8 @@ public sealed partial class PhysicsWorld2D : IDisposable
         ApplyMass(rb);
         rb.syncedVersion = t.version;
         MarkSubtreeDirty(rb.transform);
+        IndexChanged();
+        PosesChanged();
     }
 
     /// <summary>
@@ -158,6 +160,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
             if (rb.body.FixtureList.Count == 0 && !rb.destroyed) rb.spareBody = rb.body;
         }
         rb.body = null;
+        IndexChanged();
         rb.transform.physicsUsers--;
         rb.velocity = v;
         rb.angularVelocity = w;
@@ -224,6 +227,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
 
     private void DestroyFixtures(Collider2D c)
     {
+        if (c.fixtures.Count > 0 || c.staticBody != null) IndexChanged();
         if (c.staticBody != null)
         {
             world.Remove(c.staticBody);
@@ -310,6 +314,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         world.Step(dt, ref _iterations);
         _continuous.Solve(dt, ref _iterations, anySweep);
         WriteBack();
+        PosesChanged();
         ReportContacts();
     }
 

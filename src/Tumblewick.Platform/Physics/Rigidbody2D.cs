@@ -54,6 +54,7 @@ public sealed class Rigidbody2D : Component
             if (body == null) return;
             if (value == RigidbodyType2D.Static) _velocity = Vector2.Zero;
             body.BodyType = ToAether(value);
+            engine.physics.IndexChanged();
             engine.physics.ApplyMass(this);
             body.Awake = true;
         }
@@ -101,7 +102,7 @@ public sealed class Rigidbody2D : Component
     public bool freezeRotation { get => _freezeRotation; set { _freezeRotation = value; if (body != null) { body.FixedRotation = value; engine.physics.ApplyMass(this); } } }
 
     /// <summary>False takes the body and its colliders out of the world (no contacts, triggers or query hits) without disabling anything.</summary>
-    public bool simulated { get => _simulated; set { if (_simulated == value) return; _simulated = value; if (body != null) body.Enabled = value; } }
+    public bool simulated { get => _simulated; set { if (_simulated == value) return; _simulated = value; if (body != null) { body.Enabled = value; engine.physics.IndexChanged(); engine.physics.PosesChanged(); } } }
 
     /// <summary>
     /// Discrete (the default): the body is swept along its path only in steps where it moves faster

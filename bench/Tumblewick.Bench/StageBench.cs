@@ -126,6 +126,7 @@ internal static class StageBench
         var ms = new List<double>();
         var bytes = new List<double>();
         var player = GameObject.Find(ObjectNames.Player)!;
+        var health = player.GetComponent<PlayerHealth>()!;
         float startX = player.transform.position.X;
         input.SetKey(Key.Right, true);
         // TW_BENCH_FRAMES runs longer (for a profiler); the first 600 frames are a warm-up
@@ -135,6 +136,8 @@ internal static class StageBench
             // hop every 40 frames; back to the start before the first pit so the run never ends
             input.SetKey(Key.Space, f % 40 < 20);
             if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
+            // he runs unharmed: a foe on the way would end the run (the stage's simulation is what is measured)
+            health.canBeHit = false;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             engine.Tick(1 / 60f);
@@ -149,8 +152,9 @@ internal static class StageBench
         string what = items ? $"{stage} frame, hero running, four items running" : $"{stage} frame, hero running";
         Report(what, ms, "ms", $"{FrameBudgetMs} ms median");
         Report(what + ", bytes allocated", bytes, "B", "0 B");
+        if (!PlayerHealth.isAlive) Console.WriteLine("the hero died on the way: the frames measured are not a run");
         double median = ms[ms.Count / 2];
-        bool ok = median <= FrameBudgetMs && bytes[^1] == 0;
+        bool ok = median <= FrameBudgetMs && bytes[^1] == 0 && PlayerHealth.isAlive;
         if (!ok) Console.WriteLine($"BUDGET MISSED: median {median:0.000} ms (budget {FrameBudgetMs} ms), largest frame allocation {bytes[^1]} B (budget 0 B)");
         if (items)
         {

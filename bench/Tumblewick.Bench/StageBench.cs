@@ -119,6 +119,20 @@ internal static class StageBench
     /// <summary>The frame budget of every stage: 60 times real time or better (a 1/60 s frame in 0.25 ms).</summary>
     public const double FrameBudgetMs = 0.25;
 
+    /// <summary>A hash of every object's position, rotation and switch: equal in two runs only when they played alike.</summary>
+    private static ulong StateHash(Engine engine)
+    {
+        ulong h = 14695981039346656037;
+        void Mix(int v) { h = (h ^ (uint)v) * 1099511628211; }
+        foreach (var t in engine.objects.Snapshot().Select(g => g.transform))
+        {
+            var p = t.position;
+            Mix(BitConverter.SingleToInt32Bits(p.X)); Mix(BitConverter.SingleToInt32Bits(p.Y));
+            Mix(BitConverter.SingleToInt32Bits(t.rotation)); Mix(t.gameObject.activeInHierarchy ? 1 : 0);
+        }
+        return h;
+    }
+
     private static int Frames(Engine engine, string stage, bool items = false)
     {
         var input = engine.input;
@@ -153,6 +167,7 @@ internal static class StageBench
         Report(what, ms, "ms", $"{FrameBudgetMs} ms median");
         Report(what + ", bytes allocated", bytes, "B", "0 B");
         if (!PlayerHealth.isAlive) Console.WriteLine("the hero died on the way: the frames measured are not a run");
+        Console.WriteLine($"state after the run: {StateHash(engine):x16} (the same build of the game gives the same number)");
         double median = ms[ms.Count / 2];
         bool ok = median <= FrameBudgetMs && bytes[^1] == 0 && PlayerHealth.isAlive;
         if (!ok) Console.WriteLine($"BUDGET MISSED: median {median:0.000} ms (budget {FrameBudgetMs} ms), largest frame allocation {bytes[^1]} B (budget 0 B)");

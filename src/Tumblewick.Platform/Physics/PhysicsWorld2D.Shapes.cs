@@ -23,15 +23,16 @@ public sealed partial class PhysicsWorld2D
         {
             var t = _moved[i];
             t.physicsQueued = false;
-            var comps = t.gameObject.components;
-            for (int k = 0; k < comps.Count; k++)
+            // only the object's bodies and colliders in the world, not all its components
+            for (var part = t.physicsParts; part != null; part = part.nextPhysicsPart)
             {
-                if (comps[k] is Rigidbody2D rb)
+                if (part is Rigidbody2D rb)
                 {
-                    if (rb.worldIndex >= 0 && t.version != rb.syncedVersion) PushPose(rb);
+                    if (t.version != rb.syncedVersion) PushPose(rb);
                 }
-                else if (comps[k] is Collider2D c && c.worldIndex >= 0)
+                else
                 {
+                    var c = (Collider2D)part;
                     if (t.version != c.seenVersion || c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger) Refresh(c);
                 }
             }

@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         _bodies.Add(rb);
         var t = rb.transform;
         t.physicsUsers++;
+        LinkPart(t, rb);
         // A body switched on again (a pooled shot, a coin) gets the body it had: nothing is allocated.
         var b = rb.spareBody;
         rb.spareBody = null;
@@ -162,6 +163,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         rb.body = null;
         IndexChanged();
         rb.transform.physicsUsers--;
+        UnlinkPart(rb.transform, rb);
         rb.velocity = v;
         rb.angularVelocity = w;
         SwapRemove(_bodies, rb, static b => ref b.worldIndex);
@@ -174,6 +176,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         c.pairId = ++_nextPairId;
         _colliders.Add(c);
         c.transform.physicsUsers++;
+        LinkPart(c.transform, c);
         MarkDirty(c);
     }
 
@@ -182,7 +185,27 @@ public sealed partial class PhysicsWorld2D : IDisposable
         if (c.worldIndex < 0) return;
         DestroyFixtures(c);
         c.transform.physicsUsers--;
+        UnlinkPart(c.transform, c);
         SwapRemove(_colliders, c, static k => ref k.worldIndex);
+    }
+
+    /// <summary>Adds a body or collider at the end of its object's chain (they are looked at in the order they came).</summary>
+    private static void LinkPart(Transform t, Component part)
+    {
+        part.nextPhysicsPart = null;
+        if (t.physicsParts == null) { t.physicsParts = part; return; }
+        var last = t.physicsParts;
+        while (last.nextPhysicsPart != null) last = last.nextPhysicsPart;
+        last.nextPhysicsPart = part;
+    }
+
+    private static void UnlinkPart(Transform t, Component part)
+    {
+        if (t.physicsParts == part) t.physicsParts = part.nextPhysicsPart;
+        else
+            for (var p = t.physicsParts; p != null; p = p.nextPhysicsPart)
+                if (p.nextPhysicsPart == part) { p.nextPhysicsPart = part.nextPhysicsPart; break; }
+        part.nextPhysicsPart = null;
     }
 
     /// <summary>Takes an item out of an unordered list: the last one moves into its place.</summary>

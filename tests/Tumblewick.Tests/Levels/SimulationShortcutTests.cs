@@ -34,7 +34,7 @@ public class SimulationShortcutTests
             w.runner.Run(1);
         }
         var sb = new StringBuilder();
-        foreach (var t in w.engine.FindObjectsOfType<Transform>())
+        foreach (var t in w.engine.objects.Snapshot().Select(g => g.transform))
         {
             var p = t.position;
             sb.Append(t.gameObject.name).Append(t.gameObject.activeInHierarchy ? " on " : " off ")

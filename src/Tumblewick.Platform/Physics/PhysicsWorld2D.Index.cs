@@ -127,10 +127,17 @@ public sealed partial class PhysicsWorld2D
         return lo;
     }
 
-    /// <summary>The nearest hit of the segment on the mask's layers, as the library's ray cast reports it.</summary>
-    private void IndexRayCast(AVec p1, AVec p2, int mask)
+    /// <summary>
+    /// The nearest hit of the segment on the mask's layers, as the library's ray cast reports it; with
+    /// <paramref name="holders"/>, also the oldest collider whose shape holds the start (returned, and
+    /// then the hit does not count), found in the same pass: a shape holding the start is on the ray's way.
+    /// </summary>
+    private Collider2D? IndexRayCast(AVec p1, AVec p2, int mask, bool holders)
     {
         if (_indexDirty) RebuildIndex();
+        _qPointMode = true;
+        _qPoint = p1;
+        _qFirst = null;
         var input = new RayCastInput { Point1 = p1, Point2 = p2, MaxFraction = 1f };
         float rx0 = MathF.Min(p1.X, p2.X), rx1 = MathF.Max(p1.X, p2.X);
         float ry0 = MathF.Min(p1.Y, p2.Y), ry1 = MathF.Max(p1.Y, p2.Y);
@@ -147,7 +154,9 @@ public sealed partial class PhysicsWorld2D
                 ref var en = ref e[i];
                 if (en.x1 < rx0 || en.y0 > ry1 || en.y1 < ry0) continue;
                 var f = en.fixture;
-                if (f.ProxyCount == 0 || !f.RayCast(out var output, ref input, 0)) continue;
+                if (f.ProxyCount == 0) continue;
+                if (holders && en.x0 <= p1.X && p1.X <= en.x1 && en.y0 <= p1.Y && p1.Y <= en.y1) OverlapReport(f);
+                if (!f.RayCast(out var output, ref input, 0)) continue;
                 float fraction = output.Fraction;
                 // the same point the library reports
                 AVec point = (1f - fraction) * input.Point1 + fraction * input.Point2;
@@ -155,6 +164,9 @@ public sealed partial class PhysicsWorld2D
                 if (clip >= 0 && clip < input.MaxFraction) input.MaxFraction = clip;
             }
         }
+        var holder = _qFirst;
+        _qFirst = null;
+        return holder;
     }
 
     /// <summary>The oldest collider on the mask's layers whose shape holds the point.</summary>

@@ -121,6 +121,7 @@ public partial class PlayerControl
         yield return Wait.Seconds(1f);
         if (camfol != null) camfol.posDamping = DigDamping;
         MoveToExit(zone);
+        Log.Info(FormattableString.Invariant($"pipe trip {(underground ? "down" : "up")} to ({transform.position.X:0.##}, {transform.position.Y:0.##})"));
         camfol?.backgroundOW?.SetActive(!underground);
         camfol?.backgroundUW?.SetActive(underground);
         yield return Wait.Seconds(0.5f);

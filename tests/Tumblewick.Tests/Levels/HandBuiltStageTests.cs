@@ -7,7 +7,7 @@ using Xunit;
 namespace Tumblewick.Tests.Levels;
 
 /// <summary>
-/// The hand-built stages of the Hills and of Winter as the game ships them: every file is there, passes the stage
+/// The hand-built stages of the Hills, of Winter and of the Jungle as the game ships them: every file is there, passes the stage
 /// checker (goal, checkpoints and three stars reachable with the objects in place), and builds in
 /// the real game headless: the hero stands at the start for a while unharmed, every foe stands on
 /// ground rather than falling out of the stage, every pipe leads to ground at its exit, the
@@ -15,13 +15,18 @@ namespace Tumblewick.Tests.Levels;
 /// </summary>
 public class HandBuiltStageTests
 {
-    /// <summary>The stages built here: Hills 4 to 18 (1 to 3 have their own runs with the stage objects) and all of Winter.</summary>
+    /// <summary>The stages built here: Hills 4 to 18 (1 to 3 have their own runs with the stage objects), all of Winter and all of the Jungle.</summary>
     public static IEnumerable<object[]> Numbers() => Enumerable.Range(4, 15).Select(n => new object[] { "Grass", n })
-        .Concat(Enumerable.Range(1, 18).Select(n => new object[] { "Winter", n }));
+        .Concat(new[] { "Winter", "Jungle" }.SelectMany(world => Enumerable.Range(1, 18).Select(n => new object[] { world, n })));
+
+    /// <summary>The same and the Castle, whose stages build with their own foe checks (CastleStageTests).</summary>
+    public static IEnumerable<object[]> WithCastle() => Numbers().Concat(Enumerable.Range(1, 18).Select(n => new object[] { "Castle", n }));
 
     [Theory]
     [InlineData("Grass")]
     [InlineData("Winter")]
+    [InlineData("Jungle")]
+    [InlineData("Castle")]
     public void EveryStageOfTheWorldPassesTheChecker(string world)
     {
         var problems = new List<string>();
@@ -43,7 +48,7 @@ public class HandBuiltStageTests
     /// <summary>Every pipe of the stages built here: (world, stage, line of the pipe).</summary>
     public static IEnumerable<object[]> Pipes()
     {
-        foreach (var stage in Numbers())
+        foreach (var stage in WithCastle())
         {
             var path = WorldScenes.StagePath((string)stage[0], (int)stage[1]);
             if (!File.Exists(path)) continue;
@@ -110,41 +115,121 @@ public class HandBuiltStageTests
     [InlineData("Winter", 16, 23.5f, -6f, 25, 1, -6f)]   // the level falling chain over the first pit
     [InlineData("Winter", 16, 142.5f, -5f, 144, 1, -4f)] // the rising chain to the third star
     [InlineData("Winter", 18, 101.5f, -6f, 103, 1, -6f)] // the summit's chain in the air
+    [InlineData("Jungle", 17, 62.5f, -5f, 65, 1, -4f)]   // the chain in the air over the first chasm, at 0.45 s
+    [InlineData("Jungle", 18, 59.5f, -4f, 62, 1, -3f)]   // the temple's chain at 0.4 s, climbing to its middle
     public void TightHopsCanBeMade(string world, int n, float fromX, float fromY, int toX, int toWidth, float toY)
     {
         var file = StageFile.Load(WorldScenes.StagePath(world, n));
         Assert.True(file.objects.Any(o => o.kind == "fallblock" && o.position == new System.Numerics.Vector2(MathF.Floor(fromX), fromY - 1)),
             $"{world} {n}: no falling block stands under ({fromX}, {fromY}) any more; update this table with the stage");
+        // the Jungle's chains stand further apart: Right may be held longer, or through the whole jump
+        Hop(world, n, fromX, fromY, toX, toWidth, toY, releases: world == "Jungle" ? LongReleases : null);
+    }
+
+    /// <summary>Moments to let Right go for the wider hops: the usual ones, later ones, and never (60: held through the jump).</summary>
+    private static readonly int[] LongReleases = { 18, 22, 26, 30, 36, 42, 60 };
+
+    /// <summary>
+    /// The Jungle's own tight hops, made with the real hero: from a ruin pillar standing in quicksand to the
+    /// next one (a miss ends in the sand), and from the road onto the top of a pipe whose plant is down.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 79.5f, -6f, 83, 1, -6f)]     // the widest field of the sand flats, pillar to pillar
+    [InlineData(14, 143.5f, -5f, 148, 1, -5f)]  // the deep sands' lone pillars, four tiles of sand between them
+    [InlineData(17, 158.5f, -5f, 163, 1, -5f)]  // the chasms' last field
+    [InlineData(9, 33.5f, -7f, 35, 2, -4f)]     // the garden's tall pipe, its plant down
+    [InlineData(15, 154.5f, -7f, 156, 2, -4f)]  // the hive's tall pipe
+    public void JungleHopsCanBeMade(int n, float fromX, float fromY, int toX, int toWidth, float toY)
+    {
+        var file = StageFile.Load(WorldScenes.StagePath("Jungle", n));
+        bool Pillar(float x, float y) => file.main!.At((int)MathF.Floor(x), (int)y - 1 - (int)file.main.origin.Y) == 'R'
+            && file.objects.Any(o => o.kind == "quicksand" && x > o.position.X && x < o.position.X + o.Int("w"));
+        var pipe = file.objects.FirstOrDefault(o => o.kind == "pipe" && o.position.X == toX && o.position.Y + o.Int("h") == toY);
+        Assert.True(pipe != null ? file.objects.Any(o => o.kind == "plant" && o.position.X == toX + 1) : Pillar(fromX, fromY) && Pillar(toX + 0.5f, toY),
+            $"Jungle {n}: the hop from ({fromX}, {fromY}) to x {toX} is no longer {(pipe != null ? "onto a plant's pipe" : "between pillars in quicksand")}; update this table with the stage");
+        Hop("Jungle", n, fromX, fromY, toX, toWidth, toY, w =>
+        {
+            // wait for the pipe's plant to be down in its pipe before setting out
+            if (w.engine.FindObjectsOfType<PlantoScript>().FirstOrDefault(p => MathF.Abs(p.point2!.position.X - (toX + 1)) < 0.1f) is { } plant)
+                Assert.True(w.RunUntil(() => plant.transform.position.Y < toY - 1.6f, 8f), $"Jungle {n}: the plant at {toX + 1} never sinks");
+        }, LongReleases);
+    }
+
+    /// <summary>From a standing start, jump with Right held and let Right go at one of a few moments; some moment must
+    /// land him on the block, pillar or pipe whose top is at <paramref name="toY"/>, starting at <paramref name="toX"/>.</summary>
+    private static void Hop(string world, int n, float fromX, float fromY, int toX, int toWidth, float toY, Action<StageWorld>? ready = null, int[]? releases = null)
+    {
         var tried = new List<string>();
-        foreach (int release in new[] { 18, 22, 26, 30 })
+        foreach (int release in releases ?? new[] { 18, 22, 26, 30 })
         {
             using var w = new StageWorld($"{world}:{n}");
             w.EnterStage();
-            foreach (var g in GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(IsFoe)) g.SetActive(false);
+            foreach (var g in GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(g => IsFoe(g) || g.name == "Bee")) g.SetActive(false);
             w.player!.GetComponent<Rigidbody2D>()!.velocity = System.Numerics.Vector2.Zero;
             w.player.transform.position = new System.Numerics.Vector3(fromX, fromY + 0.05f, 0);
             w.Run(0.1f);
+            ready?.Invoke(w);
             w.engine.input.SetKey(Key.Space, true);
             w.engine.input.SetKey(Key.Right, true);
+            bool On(System.Numerics.Vector3 p) => p.X > toX - 0.35f && p.X < toX + toWidth + 0.35f && MathF.Abs(p.Y - toY) < 0.2f;
+            // a falling block that is landed on shakes and drops from under him later: standing on it once counts
+            bool landed = false;
             for (int i = 0; i < 60; i++)
             {
                 if (i == release) w.engine.input.SetKey(Key.Right, false);
                 if (i == 30) w.engine.input.SetKey(Key.Space, false);
                 w.runner.Step();
+                landed |= i > 5 && w.pc.grounded && On(w.player.transform.position);
             }
             w.engine.input.SetKey(Key.Right, false);
             w.engine.input.SetKey(Key.Space, false);
             w.Run(0.2f);
             var p = w.player.transform.position;
-            if (p.X > toX - 0.35f && p.X < toX + toWidth + 0.35f && MathF.Abs(p.Y - toY) < 0.2f) return;
+            if ((On(p) || landed) && PlayerHealth.isAlive) return;
             tried.Add($"release at step {release}: ({p.X:0.00}, {p.Y:0.00})");
         }
         Assert.Fail($"{world} {n}: no hop from ({fromX}, {fromY}) lands at x {toX}..{toX + toWidth}, y {toY}: " + string.Join("; ", tried));
     }
 
+    /// <summary>
+    /// A hero who fell into quicksand gets out by himself: sunk in the pool beside its shore, he walks right at the
+    /// sand's slow step and hops as often as he presses jump, until he stands on the road past the sand, unharmed.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0)]   // the first pool, three wide
+    [InlineData(7, 0)]   // the first field of the sand flats
+    [InlineData(14, 2)]  // the lone pillars of the deep sands
+    public void TheHeroHopsOutOfQuicksand(int n, int which)
+    {
+        var file = StageFile.Load(WorldScenes.StagePath("Jungle", n));
+        var sand = file.objects.Where(o => o.kind == "quicksand" && o.position.X < file.main!.width).ElementAt(which);
+        float shore = sand.position.X + sand.Int("w");
+        using var w = new StageWorld($"Jungle:{n}");
+        w.EnterStage();
+        foreach (var g in GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(g => IsFoe(g) || g.name == "Bee")) g.SetActive(false);
+        var body = w.player!.GetComponent<Rigidbody2D>()!;
+        body.velocity = System.Numerics.Vector2.Zero;
+        w.player.transform.position = new System.Numerics.Vector3(shore - 1.2f, -6.5f, 0);
+        Assert.True(w.RunUntil(() => w.pc.inQsand, 1f), $"Jungle {n}: the hero dropped into the sand at {shore - 1.2f} is not in quicksand");
+        w.Run(0.5f);
+        Assert.True(w.player.transform.position.Y < -7.2f, $"Jungle {n}: the hero does not sink ({w.player.transform.position.Y:0.00})");
+        w.engine.input.SetKey(Key.Right, true);
+        bool outOfIt = false;
+        for (int i = 0; i < 60 * 8 && !outOfIt; i++)
+        {
+            w.engine.input.SetKey(Key.Space, i % 20 < 10);
+            w.runner.Step();
+            var p = w.player.transform.position;
+            outOfIt = p.X > shore + 0.5f && MathF.Abs(p.Y + 7f) < 0.1f && w.pc.grounded;
+        }
+        w.engine.input.SetKey(Key.Right, false);
+        w.engine.input.SetKey(Key.Space, false);
+        Assert.True(outOfIt && PlayerHealth.isAlive, $"Jungle {n}: the hero is at {w.player.transform.position}, the shore at {shore}");
+    }
+
     /// <summary>Coins, stars and bottles float in open air or sit inside a brick (a hidden coin), never inside rock or a block.</summary>
     [Theory]
-    [MemberData(nameof(Numbers))]
+    [MemberData(nameof(WithCastle))]
     public void PickupsAreNotBuriedInRock(string world, int n)
     {
         var s = StageFile.Load(WorldScenes.StagePath(world, n));
@@ -202,6 +287,31 @@ public class HandBuiltStageTests
         Assert.True(stages.Count(s => s.bands.Count > 1) >= 9, "about half the Winter stages have an underground part");
     }
 
+    /// <summary>
+    /// The Jungle grows harder by thirds: longer stages, quicker falling blocks, more bees and plants in the way,
+    /// and wider fields of quicksand.
+    /// </summary>
+    [Fact]
+    public void JungleGrowsHarderByThirds()
+    {
+        var stages = Enumerable.Range(1, 18).Select(n => StageFile.Load(WorldScenes.StagePath("Jungle", n))).ToList();
+        var thirds = Enumerable.Range(0, 3).Select(t => stages.Skip(t * 6).Take(6).ToList()).ToList();
+        var length = thirds.Select(t => t.Average(s => s.main!.width)).ToList();
+        var quickest = thirds.Select(t => t.SelectMany(s => s.objects).Where(o => o.kind == "fallblock").Min(o => o.Float("fall"))).ToList();
+        var foes = thirds.Select(t => t.Average(s => s.objects.Count(o => o.kind is "bee" or "plant"))).ToList();
+        var sand = thirds.Select(t => t.SelectMany(s => s.objects).Where(o => o.kind == "quicksand").Max(o => o.Int("w"))).ToList();
+        for (int i = 1; i < 3; i++)
+        {
+            Assert.True(length[i] > length[i - 1], $"third {i + 1} is {length[i]:0} tiles long on average, third {i} {length[i - 1]:0}");
+            Assert.True(quickest[i] < quickest[i - 1], $"the quickest falling block of third {i + 1} takes {quickest[i]} s, of third {i} {quickest[i - 1]} s");
+            Assert.True(foes[i] > foes[i - 1], $"third {i + 1} has {foes[i]:0.0} bees and plants a stage, third {i} {foes[i - 1]:0.0}");
+            Assert.True(sand[i] > sand[i - 1], $"the widest quicksand of third {i + 1} is {sand[i]} tiles, of third {i} {sand[i - 1]}");
+        }
+        Assert.All(stages, s => Assert.Equal($"Jungle - {s.number}", s.title));
+        Assert.All(stages, s => Assert.Contains(s.objects, o => o.kind == "quicksand"));
+        Assert.True(stages.Count(s => s.bands.Count > 1) >= 9, "about half the Jungle stages have an underground part");
+    }
+
     [Theory]
     [MemberData(nameof(Numbers))]
     public void StageBuildsAndItsFoesStandOnGround(string world, int n)
@@ -216,6 +326,12 @@ public class HandBuiltStageTests
         var walkers = GameObject.FindGameObjectsWithTag(Tags.Enemy).Where(IsFoe).ToList();
         Assert.True(placed.Count == walkers.Count, $"{world} {n}: {placed.Count} foes placed, {walkers.Count} there when the hero is let go (the others fell out)");
         var from = walkers.Select(g => g.transform.position).ToList();
+
+        // the flying foes and the pipe plants: each bee placed flies, each plant sits on its pipe
+        var bees = w.engine.FindObjectsOfType<BeeScript>().ToList();
+        var plants = w.engine.FindObjectsOfType<PlantoScript>().ToList();
+        Assert.Equal(stage.objects.Count(o => o.kind == "bee"), bees.Count);
+        Assert.Equal(stage.objects.Count(o => o.kind == "plant"), plants.Count);
 
         w.Run(3f);
         Assert.True(PlayerHealth.isAlive, $"the hero died standing at the start of stage {n}");
@@ -233,6 +349,20 @@ public class HandBuiltStageTests
             .Select(t => $"the {t.g.name.ToLowerInvariant()} from ({from[t.i].X:0.0}, {from[t.i].Y:0.0}) is at ({t.g.transform.position.X:0.0}, {t.g.transform.position.Y:0.0}), active {t.g.activeInHierarchy}")
             .ToList();
         Assert.True(gone.Count == 0, $"{world} {n}: " + string.Join("; ", gone));
+        // after the same while every bee still flies its path and every plant still lives in its pipe
+        var lost = bees.Where(b => !b.gameObject.activeInHierarchy || !OnPath(b))
+            .Select(b => $"the bee of {b.point1!.position} - {b.point2!.position} is at {b.transform.position}")
+            .Concat(plants.Where(p => !p.alive || !p.gameObject.activeInHierarchy || MathF.Abs(p.transform.position.X - p.point2!.position.X) > 0.05f)
+                .Select(p => $"the plant of {p.point2!.position} is at {p.transform.position}, alive {p.alive}"))
+            .ToList();
+        Assert.True(lost.Count == 0, $"{world} {n}: " + string.Join("; ", lost));
+    }
+
+    /// <summary>A bee is somewhere along the line between its two ends (with a tile to spare for its turns).</summary>
+    private static bool OnPath(BeeScript b)
+    {
+        var (a, c, p) = (b.point1!.position, b.point2!.position, b.transform.position);
+        return p.X >= MathF.Min(a.X, c.X) - 1 && p.X <= MathF.Max(a.X, c.X) + 1 && p.Y >= MathF.Min(a.Y, c.Y) - 1 && p.Y <= MathF.Max(a.Y, c.Y) + 1;
     }
 
     /// <summary>The foes a stage file places, by the names their templates give them.</summary>

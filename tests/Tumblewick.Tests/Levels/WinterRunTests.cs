@@ -20,23 +20,6 @@ public sealed class WinterRunTests : IDisposable
     public WinterRunTests() { Directory.CreateDirectory(_dir); }
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
-    /// <summary>Keys pressed and released, by the frame they take effect before: an input script.</summary>
-    private sealed class Recorder
-    {
-        private readonly StageWorld _w;
-        private readonly StringBuilder _script = new();
-        private readonly Dictionary<Key, bool> _down = new();
-        public Recorder(StageWorld w) { _w = w; }
-        public void Set(Key k, bool down)
-        {
-            if (_down.GetValueOrDefault(k) == down) return;
-            _down[k] = down;
-            _w.engine.input.SetKey(k, down);
-            _script.Append($"{_w.engine.clock.frameCount} {(down ? "press" : "release")} {k}\n");
-        }
-        public string script => _script.ToString();
-    }
-
     /// <summary>From the menu's Winter list into Winter 1: the world scene builds its stage from the Winter files.</summary>
     [Fact]
     public void The_Winter_list_opens_its_first_stage()
@@ -70,7 +53,7 @@ public sealed class WinterRunTests : IDisposable
     {
         using var w = new StageWorld($"Winter:{n}");
         w.EnterStage();
-        var rec = new Recorder(w);
+        var rec = new InputRecorder(w);
         var snailsAhead = w.engine.FindObjectsOfType<SnailScript>().Where(s => s.transform.position.X < w.player!.transform.position.X + beforeX).ToList();
         Assert.True(snailsAhead.Count >= 2, $"Winter {n}: fewer than two snails in the first {beforeX} tiles");
         float startX = w.player!.transform.position.X;

@@ -67,28 +67,40 @@ public class WorldContentTests
     public void A_world_without_stages_says_so_and_can_be_neither_bought_nor_entered()
     {
         using var w = EverythingOpen();
-        w.gm.unlockedWorlds[3] = false;
+        w.gm.unlockedWorlds[4] = false;
         var menu = w.OpenMenu(2);
-        Assert.False(WorldCatalogue.Playable("Jungle")); // the game holds no jungle stages yet
-        Assert.True(menu.worldComingSoon[3]!.activeSelf);
-        Assert.False(menu.butWorldStars[3]!.gameObject.activeSelf || menu.worldStarIcons[3]!.activeSelf);
+        Assert.False(WorldCatalogue.Playable("Castle")); // the game holds no castle stages yet
+        Assert.True(menu.worldComingSoon[4]!.activeSelf);
+        Assert.False(menu.butWorldStars[4]!.gameObject.activeSelf || menu.worldStarIcons[4]!.activeSelf);
         Assert.False(menu.worldComingSoon[1]!.activeSelf);
         Assert.Equal("54 / 54", menu.butWorldStars[1]!.text);
-        // Winter has its eighteen stages: it shows its stars like the hills
-        Assert.True(WorldCatalogue.Playable("Winter"));
-        Assert.False(menu.worldComingSoon[2]!.activeSelf);
-        Assert.False(menu.lockedButtons[3]!.activeSelf);
+        // Winter and the Jungle have their eighteen stages: they show their stars like the hills
+        foreach (var (id, n) in new[] { ("Winter", 2), ("Jungle", 3) })
+        {
+            Assert.True(WorldCatalogue.Playable(id));
+            Assert.False(menu.worldComingSoon[n]!.activeSelf);
+            Assert.True(menu.butWorldStars[n]!.gameObject.activeSelf);
+        }
+        Assert.False(menu.lockedButtons[4]!.activeSelf);
         int coins = GameMaster.totalCoins;
-        menu.OpenDialogWorlds(3);
-        Assert.False(menu.worldunlockDialogs[3]!.activeSelf);
-        menu.UnlockWorld(3);
-        Assert.False(w.gm.unlockedWorlds[3]);
+        menu.OpenDialogWorlds(4);
+        Assert.False(menu.worldunlockDialogs[4]!.activeSelf);
+        menu.UnlockWorld(4);
+        Assert.False(w.gm.unlockedWorlds[4]);
         Assert.Equal(coins, GameMaster.totalCoins);
         // owned from an earlier save, it still does not open
-        w.gm.unlockedWorlds[4] = true;
-        menu.But_World4();
+        w.gm.unlockedWorlds[3] = true;
+        menu.But_World3();
         w.Run(3f);
         Assert.Equal(2, menu.currentPosition);
+        // the Castle has its eighteen stages: it counts its stars out of 54, and once bought its list opens
+        Assert.True(WorldCatalogue.Playable("Castle"));
+        Assert.False(menu.worldComingSoon[4]!.activeSelf);
+        Assert.Equal("54 / 54", menu.butWorldStars[4]!.text);
+        Assert.Equal("Castle - 18", HUDScript.StageTitle("Castle", 18));
+        menu.But_World4();
+        w.Run(3f);
+        Assert.Equal(6, menu.currentPosition);
     }
 
     [Fact]

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tumblewick.Game;
+using Tumblewick.Game.Stages;
+using Tumblewick.Platform;
+
+/// <summary>
+/// The busiest Jungle stage (the most placed objects): "jungle-frame" is a frame of it with every bee
+/// flying its path, every pipe plant rising and sinking, and the hero sunk in the widest field of
+/// quicksand on the road, hopping in it now and then, the magnet on: its simulation time and the bytes
+/// it allocates once warm. "jungle-load" is its world scene built up to the first frame. The real game
+/// headless. Exits with 1 when a budget is missed (0.5 ms median, 0 bytes per frame; 150 ms to load).
+/// </summary>
+internal static class JungleBench
+{
+    public static readonly string[] Names = { "jungle-frame", "jungle-load" };
+
+    public static int Run(string name)
+    {
+        using var game = new BenchGame(seed: 3);
+        var (stage, busiest) = WinterBench.StartBusiest(game, "Jungle");
+        return name == "jungle-load" ? (WinterBench.Load(game.engine, "Jungle", busiest) <= 150 ? 0 : 1) : Frames(game.engine, stage, busiest);
+    }
+
+    private static int Frames(Engine engine, StageFile stage, int n)
+    {
+        const float dt = 1 / 60f;
+        var player = GameObject.Find("Player")!;
+        var pc = player.GetComponent<PlayerControl>()!;
+        var health = player.GetComponent<PlayerHealth>()!;
+        var sand = stage.objects.Where(o => o.kind == "quicksand" && stage.main!.Holds(o.position)).MaxBy(o => o.Int("w"))!;
+        var into = new Vector3(sand.position.X + sand.Int("w") / 2f + 0.5f, -6.5f, 0);
+        var bees = engine.FindObjectsOfType<BeeScript>().ToList();
+        var plants = engine.FindObjectsOfType<PlantoScript>().ToList();
+        void Keep()
+        {
+            // the hero stays in the sand, unharmed; anything that drags him out (a bee's knock) puts him back
+            health.canBeHit = false;
+            pc.magnetObj!.SetActive(true);
+            if (!pc.inQsand || MathF.Abs(player.transform.position.X - into.X) > 2f) { player.transform.position = into; player.GetComponent<Rigidbody2D>()!.velocity = Vector2.Zero; }
+        }
+        // warm up: the bees turn at their ends, the plants go through whole cycles, the contact buffers reach their peak
+        for (int i = 0; i < 1800; i++)
+        {
+            if (i % 60 == 0) Keep();
+            engine.input.SetKey(Key.Space, i % 40 < 4);
+            engine.Tick(dt);
+        }
+        var ms = new List<double>();
+        var bytes = new List<double>();
+        long allocated = 0;
+        int sunk = 0;
+        for (int i = 0; i < 1200; i++)
+        {
+            // outside the measured frames: he is put back in the sand if he left it
+            if (i % 60 == 0) { Keep(); engine.Tick(dt); }
+            engine.input.SetKey(Key.Space, i % 40 < 4); // a hop in the sand every 40 frames
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Tick(dt);
+            long t1 = Stopwatch.GetTimestamp();
+            long b = GC.GetAllocatedBytesForCurrentThread() - a0;
+            allocated += b;
+            bytes.Add(b);
+            ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            if (pc.inQsand) sunk++;
+        }
+        engine.input.SetKey(Key.Space, false);
+        int frames = ms.Count;
+        int flying = bees.Count(b => b.gameObject.activeInHierarchy), living = plants.Count(p => p.alive);
+        string times = WinterBench.Stats(ms, "ms");
+        double median = ms[frames / 2];
+        Console.WriteLine($"Jungle {n} frame with {flying} of {bees.Count} bees flying, {living} of {plants.Count} plants in their pipes, the hero in quicksand in {sunk} of {frames} frames, magnet on: " +
+                          $"{times}; {allocated / (double)frames:0.0} bytes per frame ({WinterBench.Stats(bytes, "B")}, " +
+                          $"{bytes.Count(x => x > 0)} of {frames} frames allocate; budget 0.5 ms median, 0 bytes)");
+        return median <= 0.5 && allocated == 0 ? 0 : 1;
+    }
+}

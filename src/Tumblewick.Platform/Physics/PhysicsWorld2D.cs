@@ -254,6 +254,15 @@ public sealed partial class PhysicsWorld2D : IDisposable
         if (c.staticBody != null)
         {
             world.Remove(c.staticBody);
+            // Kept with its fixtures: switched on again with the same shape, it goes back as it is.
+            if (!c.destroyed && c.fixtures.Count > 0 && c.signatureLength >= 0)
+            {
+                c.spareStatic = c.staticBody;
+                c.spareFixtures.Clear();
+                c.spareFixtures.AddRange(c.fixtures);
+                CopySignature(c.signature, c.signatureLength, ref c.spareSignature);
+                c.spareLength = c.signatureLength;
+            }
             c.staticBody = null;
             _staticDirty = true;
         }

@@ -174,6 +174,13 @@ public sealed class Rigidbody2D : Component
     /// <summary>Speed of the body, handy for game code that only needs the length.</summary>
     public float speed => velocity.Length();
 
+    /// <summary>
+    /// For a body that is switched off (a piece of a stage built ahead): makes its physics body and its
+    /// colliders' fixtures now and keeps them out of the world, so its first switch-on takes them back
+    /// instead of making them. A body already on is left as it is.
+    /// </summary>
+    public void Prepare() => engine.physics.PrepareBody(this);
+
     protected override void OnEnable() => engine.physics.AddBody(this);
     protected override void OnDisable() => engine.physics.RemoveBody(this);
 

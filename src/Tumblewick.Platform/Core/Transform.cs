@@ -28,6 +28,8 @@ public sealed class Transform
 
     /// <summary>Rises whenever this transform or one of its ancestors changes; physics uses it to notice moves made by code.</summary>
     public int version { get; private set; }
+    /// <summary>Rises when this transform's own position, rotation, scale or parent changes (not when an ancestor moves).</summary>
+    internal int localVersion;
 
     /// <summary>Bodies and colliders on this object; while any, changes are queued for the physics world.</summary>
     internal int physicsUsers;
@@ -45,10 +47,10 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
-    public Vector3 localPosition { get => _localPosition; set { if (_localPosition != value) { _localPosition = value; MarkDirty(); } } }
+    public Vector3 localPosition { get => _localPosition; set { if (_localPosition != value) { _localPosition = value; localVersion++; MarkDirty(); } } }
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
-    public float localRotation { get => _localRotation; set { if (_localRotation != value) { _localRotation = value; _scaleRotationDirty = true; MarkDirty(); } } }
-    public Vector3 localScale { get => _localScale; set { if (_localScale != value) { if (_localScale.X != value.X || _localScale.Y != value.Y) _scaleRotationDirty = true; _localScale = value; MarkDirty(); } } }
+    public float localRotation { get => _localRotation; set { if (_localRotation != value) { _localRotation = value; _scaleRotationDirty = true; localVersion++; MarkDirty(); } } }
+    public Vector3 localScale { get => _localScale; set { if (_localScale != value) { if (_localScale.X != value.X || _localScale.Y != value.Y) _scaleRotationDirty = true; _localScale = value; localVersion++; MarkDirty(); } } }
 
     /// <summary>The matrix from this object's local space to world space (x, y only).</summary>
     public Matrix3x2 localToWorld { get { Refresh(); return _world; } }
@@ -120,6 +122,7 @@ public sealed class Transform
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
+        localVersion++;
         MarkDirty();
         if (worldPositionStays) position = world;
         gameObject.OnParentChanged();
@@ -215,6 +218,7 @@ public sealed class Transform
             float r = rotationDegrees - _parent.rotation;
             if (_localRotation != r) { _localRotation = r; _scaleRotationDirty = true; }
         }
+        localVersion++;
         MarkDirty();
     }
 

@@ -39,6 +39,10 @@ public abstract class Collider2D : Component
     /// <summary>The shape (body-space parts) the kept fixtures were made for.</summary>
     internal float[] spareSignature = new float[16];
     internal int seenVersion = -1;
+    /// <summary>What the shape was last worked out from: the own changes of the transforms between the
+    /// collider and its body's object, and that object's turn and scale in the world.</summary>
+    internal int shapeChain = -1;
+    internal float shapeM11, shapeM12, shapeM21, shapeM22, shapeMirror;
     internal int seenLayer = -1;
     internal bool builtTrigger;
     /// <summary>Where the trigger pass keeps this body-less collider: list 1 triggers, 2 solids, 0 none; and its index there.</summary>

@@ -107,6 +107,19 @@ public sealed partial class PhysicsWorld2D
         var body = c.staticBody ?? c.attachedBody?.body;
         if (body == null) return false;
         var owner = c.staticBody != null ? c.transform : c.attachedBody!.transform;
+        // Nothing between the collider and its body's object changed by itself, and that object only
+        // moved (its turn and scale in the world are as they were): the shape in body space is the same.
+        int chain = 0;
+        for (var t = c.transform; t != owner && t != null; t = t.parent) chain += t.localVersion + 1;
+        var ow = owner.localToWorld;
+        float mirror = MathF.Sign(owner.lossyScale.X);
+        if (!force && c.signatureLength >= 0 && chain == c.shapeChain && ow.M11 == c.shapeM11 && ow.M12 == c.shapeM12 && ow.M21 == c.shapeM21 && ow.M22 == c.shapeM22 && mirror == c.shapeMirror)
+        {
+            c.seenVersion = c.transform.version;
+            return false;
+        }
+        c.shapeChain = chain;
+        c.shapeM11 = ow.M11; c.shapeM12 = ow.M12; c.shapeM21 = ow.M21; c.shapeM22 = ow.M22; c.shapeMirror = mirror;
         var frame = Matrix3x2.CreateRotation(owner.rotation * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(owner.position.XY());
         Matrix3x2.Invert(frame, out var inv);
         var toBody = c.transform.localToWorld * inv;
@@ -197,6 +210,7 @@ public sealed partial class PhysicsWorld2D
         CopySignature(c.spareSignature, c.spareLength, ref c.signature);
         c.signatureLength = c.spareLength;
         c.spareLength = -1;
+        c.shapeChain = -1;
         c.seenVersion = t.version;
         c.built = true;
         ApplyFilter(c);

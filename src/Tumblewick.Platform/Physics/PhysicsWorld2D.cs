@@ -288,6 +288,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         c.attachedBody = null;
         c.built = false;
         c.signatureLength = -1;
+        c.shapeChain = -1;
     }
 
     /// <summary>Gives a dynamic body its mass; the spread over its shapes (inertia) follows their areas.</summary>

@@ -12,9 +12,10 @@ internal sealed class StageFolder : IDisposable
 {
     public readonly string dir = Path.Combine(Path.GetTempPath(), "tw-content-" + Guid.NewGuid().ToString("N"));
 
-    public StageFolder(int stagesPerWorld = WorldCatalogue.StagesPerWorld)
+    /// <param name="without">A hand-built world left out entirely, as if it were still being made.</param>
+    public StageFolder(int stagesPerWorld = WorldCatalogue.StagesPerWorld, string? without = null)
     {
-        foreach (var w in WorldCatalogue.All.Where(w => !w.random))
+        foreach (var w in WorldCatalogue.All.Where(w => !w.random && w.id != without))
         {
             var folder = Directory.CreateDirectory(Path.Combine(dir, "stages", w.folder)).FullName;
             for (int n = 1; n <= stagesPerWorld; n++)

@@ -9,9 +9,9 @@ namespace Tumblewick.Tests.Menu;
 public class WorldContentTests
 {
     /// <summary>A player who owns every world and has cleared every stage: everything the menu can offer is open.</summary>
-    private static MenuWorld EverythingOpen()
+    private static MenuWorld EverythingOpen(string? without = null)
     {
-        var w = new MenuWorld();
+        var w = without == null ? new MenuWorld() : MenuWorld.Without(without);
         GameMaster.totalCoins = 100000;
         for (int n = 1; n <= WorldCatalogue.WorldCount; n++)
         {
@@ -64,40 +64,48 @@ public class WorldContentTests
     }
 
     [Fact]
+    public void The_game_holds_all_four_hand_built_worlds()
+    {
+        foreach (var id in new[] { "Grass", "Winter", "Jungle", "Castle" })
+            for (int n = 1; n <= WorldCatalogue.StagesPerWorld; n++)
+                Assert.True(WorldCatalogue.HasStage(id, n), $"{id} {n} has no stage file");
+        Assert.Equal("Castle - 18", HUDScript.StageTitle("Castle", 18));
+        Assert.Equal("Jungle - 1", HUDScript.StageTitle("Jungle", 1));
+    }
+
+    [Fact]
     public void A_world_without_stages_says_so_and_can_be_neither_bought_nor_entered()
     {
-        using var w = EverythingOpen();
-        w.gm.unlockedWorlds[4] = false;
+        // the Jungle left out of the content, as if it were still being made
+        using var w = EverythingOpen(without: "Jungle");
+        w.gm.unlockedWorlds[3] = false;
         var menu = w.OpenMenu(2);
-        Assert.False(WorldCatalogue.Playable("Castle")); // the game holds no castle stages yet
-        Assert.True(menu.worldComingSoon[4]!.activeSelf);
-        Assert.False(menu.butWorldStars[4]!.gameObject.activeSelf || menu.worldStarIcons[4]!.activeSelf);
+        Assert.False(WorldCatalogue.Playable("Jungle"));
+        Assert.True(menu.worldComingSoon[3]!.activeSelf);
+        Assert.False(menu.butWorldStars[3]!.gameObject.activeSelf || menu.worldStarIcons[3]!.activeSelf);
         Assert.False(menu.worldComingSoon[1]!.activeSelf);
         Assert.Equal("54 / 54", menu.butWorldStars[1]!.text);
-        // Winter and the Jungle have their eighteen stages: they show their stars like the hills
-        foreach (var (id, n) in new[] { ("Winter", 2), ("Jungle", 3) })
+        // the worlds that have their eighteen stages show their stars like the hills
+        foreach (var (id, n) in new[] { ("Winter", 2), ("Castle", 4) })
         {
             Assert.True(WorldCatalogue.Playable(id));
             Assert.False(menu.worldComingSoon[n]!.activeSelf);
             Assert.True(menu.butWorldStars[n]!.gameObject.activeSelf);
+            Assert.Equal("54 / 54", menu.butWorldStars[n]!.text);
         }
-        Assert.False(menu.lockedButtons[4]!.activeSelf);
+        Assert.False(menu.lockedButtons[3]!.activeSelf);
         int coins = GameMaster.totalCoins;
-        menu.OpenDialogWorlds(4);
-        Assert.False(menu.worldunlockDialogs[4]!.activeSelf);
-        menu.UnlockWorld(4);
-        Assert.False(w.gm.unlockedWorlds[4]);
+        menu.OpenDialogWorlds(3);
+        Assert.False(menu.worldunlockDialogs[3]!.activeSelf);
+        menu.UnlockWorld(3);
+        Assert.False(w.gm.unlockedWorlds[3]);
         Assert.Equal(coins, GameMaster.totalCoins);
         // owned from an earlier save, it still does not open
         w.gm.unlockedWorlds[3] = true;
         menu.But_World3();
         w.Run(3f);
         Assert.Equal(2, menu.currentPosition);
-        // the Castle has its eighteen stages: it counts its stars out of 54, and once bought its list opens
-        Assert.True(WorldCatalogue.Playable("Castle"));
-        Assert.False(menu.worldComingSoon[4]!.activeSelf);
-        Assert.Equal("54 / 54", menu.butWorldStars[4]!.text);
-        Assert.Equal("Castle - 18", HUDScript.StageTitle("Castle", 18));
+        // a world that has its stages opens its list once bought
         menu.But_World4();
         w.Run(3f);
         Assert.Equal(6, menu.currentPosition);

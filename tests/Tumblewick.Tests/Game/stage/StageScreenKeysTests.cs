@@ -7,23 +7,15 @@ namespace Tumblewick.Tests.Stage;
 /// <summary>The pause, game-over and stage-clear screens on the keyboard and the pad alone.</summary>
 public class StageScreenKeysTests
 {
-    private static void Tap(HeroRig r, Key key)
-    {
-        r.engine.input.SetKey(key, true);
-        r.Frame();
-        r.engine.input.SetKey(key, false);
-        r.Frame();
-    }
-
     /// <summary>Opens a screen as a keyboard player meets it.</summary>
     private static void Open(HeroRig r, string screen)
     {
         r.Spawn();
-        Tap(r, Key.Right);
+        r.Tap(Key.Right);
         switch (screen)
         {
             case "pause":
-                Tap(r, Key.Escape);
+                r.Tap(Key.Escape);
                 Assert.True(r.hud.pause);
                 break;
             case "over":
@@ -48,6 +40,13 @@ public class StageScreenKeysTests
     [InlineData("pause", "Tab,Tab,LeftShift+Tab", "Retry", null)]    // Shift+Tab steps back
     [InlineData("pause", "PadDpadDown,PadDpadRight", "Home", null)]
     [InlineData("pause", "Down,Enter", "StageSelect", "StageSelect")]
+    [InlineData("pause", "Right", "Resume", null)]                    // nothing lies right of Resume: Home is below its row
+    [InlineData("pause", "PadDpadLeft", "Resume", null)]
+    [InlineData("pause", "Down,Right,Up", "Resume", null)]
+    [InlineData("pause", "Down,Down", "ShopButton", null)]
+    [InlineData("pause", "Down,Down,Right", "WardrobeButton", null)]
+    [InlineData("pause", "Down,Right,Down", "WardrobeButton", null)]   // from Home straight down
+    [InlineData("pause", "Down,Left,Down", "ShopButton", null)]
     [InlineData("pause", "Enter", "Resume", "Resume")]
     [InlineData("pause", "PadA", "Resume", "Resume")]
     [InlineData("over", "", "Respawn", null)]
@@ -79,13 +78,42 @@ public class StageScreenKeysTests
             var parts = k.Split('+');
             var held = parts.Length > 1 ? Enum.Parse<Key>(parts[0]) : Key.None;
             if (held != Key.None) r.engine.input.SetKey(held, true);
-            Tap(r, Enum.Parse<Key>(parts[^1]));
+            r.Tap(Enum.Parse<Key>(parts[^1]));
             if (held != Key.None) r.engine.input.SetKey(held, false);
         }
         Assert.NotNull(focus.focused);
         Assert.Equal(focused, focus.focused!.gameObject.name);
         Assert.True(focus.frame!.activeInHierarchy);
         Assert.Equal(pressed, clicked);
+    }
+
+    [Theory]
+    // stage screen or window | played on the pad's d-pad (else the arrow keys) | a button it must reach (the screen
+    // is the one meant): every button it shows is reached
+    [InlineData("pause", false, "WardrobeButton")] [InlineData("pause", true, "ShopButton")]
+    [InlineData("shop", false, "Close")] [InlineData("shop", true, "Buy")]
+    [InlineData("hats", false, "JacketsTab")] [InlineData("hats", true, "Close")]
+    [InlineData("jackets", false, "HatsTab")] [InlineData("jackets", true, "Close")]
+    [InlineData("over", false, "Home")] [InlineData("over", true, "Retry")]
+    [InlineData("clear", false, "PresentButton")] [InlineData("clear", true, "RateButton")]
+    public void Every_button_of_the_stage_screens_is_reached_with_the_arrows_or_the_pad_alone(string screen, bool pad, string marker)
+    {
+        using var r = new HeroRig();
+        GameMaster.presentsAvailable = 1;            // the clear screen shows its present button too
+        GameMaster.rateEnabled = 1;                  // and its rate button
+        Open(r, screen is "shop" or "hats" or "jackets" ? "pause" : screen);
+        switch (screen)
+        {
+            case "shop": r.hud.But_CoinShopIN(); break;
+            case "hats": r.hud.But_WardrobeIN(); break;
+            case "jackets": r.hud.But_WardrobeIN(); r.Run(0.5f); r.hud.wardrobeWindow!.GetComponentInChildren<PlayerCostumes>()!.TabChanger(1); break;
+        }
+        r.Run(screen == "clear" ? 3f : 0.6f);
+        var focus = r.built.hud.focus;
+        foreach (var b in focus.buttons) b.onClick.RemoveAllListeners();   // reached, not pressed: the screens stay
+        foreach (var b in focus.buttons) b.onClick.AddListener(() => { });
+        Assert.Empty(Tumblewick.Tests.Menu.MenuFocusTests.Unreached(focus, r.Tap, pad, out var reached));
+        Assert.Contains(marker, reached);
     }
 
     [Theory]
@@ -100,10 +128,10 @@ public class StageScreenKeysTests
         r.Frame();
         Assert.True(focus.keyboardMode);
         focus.Focus(button);
-        Tap(r, Key.Enter);
+        r.Tap(Key.Enter);
         r.Run(0.6f);
         Assert.NotSame(button, focus.focused);    // the window holds the focus
-        Tap(r, key);
+        r.Tap(key);
         r.Run(1.2f);
         Assert.True(r.hud.pause);
         Assert.Same(button, focus.focused);
@@ -123,12 +151,15 @@ public class StageScreenKeysTests
         var dialog = (jacket ? pc.unlockJackedDialog : pc.unlockHatDialog)!;
         var shade = r.hud.wardrobeWindow.transform.Find("Shade")!.gameObject;
         Assert.True(dialog.activeInHierarchy);
+        // the dialog lies in front of the window's close button: a press there does not reach it
+        var close = r.built.hud.items.closeWardrobe;
+        Assert.NotSame(close, r.engine.ui.ControlAt(UILayout.ScreenCenter(close.gameObject)).button);
         var k = Enum.Parse<Key>(key);
-        Tap(r, k);
+        r.Tap(k);
         Assert.False(dialog.activeInHierarchy);
         r.Run(1.2f);
         Assert.True(shade.activeSelf);            // the wardrobe stays open under it
-        Tap(r, k);
+        r.Tap(k);
         r.Run(1.2f);
         Assert.False(shade.activeSelf);
         Assert.True(r.hud.pause);                 // and the pause screen under that
@@ -153,7 +184,7 @@ public class StageScreenKeysTests
     {
         using var r = new HeroRig();
         Open(r, screen);
-        Tap(r, Enum.Parse<Key>(key));
+        r.Tap(Enum.Parse<Key>(key));
         Assert.Equal(paused, r.hud.pause);
         Assert.Equal(paused ? 0f : 1f, Time.timeScale);
         Assert.Equal(controls, r.hud.controlButtons!.activeSelf);
@@ -171,8 +202,8 @@ public class StageScreenKeysTests
         using var r = new HeroRig();
         Open(r, "pause");
         float y = r.pos.Y;
-        Tap(r, key);
-        if (r.hud.pause) Tap(r, Key.Escape);
+        r.Tap(key);
+        if (r.hud.pause) r.Tap(Key.Escape);
         Assert.False(r.hud.pause);
         r.Run(0.4f);
         Assert.True(r.pc.grounded);

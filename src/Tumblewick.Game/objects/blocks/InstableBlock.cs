@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tumblewick.Platform;
 
@@ -8,7 +7,7 @@ namespace Tumblewick.Game;
 /// A falling block: stepped on, it shakes for <see cref="fallTime"/>, drops, vanishes for
 /// <see cref="spawnTime"/>, comes back where it was and can fall again.
 /// </summary>
-public class InstableBlock : Component
+public class InstableBlock : Component, IStepped
 {
     public BlockTrigger? triggi;
     public float spawnTime = 3f, fallTime = 1f;
@@ -31,31 +30,42 @@ public class InstableBlock : Component
         if (triggi == null || !triggi.triggered || !canTrig) return;
         canTrig = false;
         triggi.triggered = false;
-        StartCoroutine(Fall());
+        StepSequence.Start(this, 0);
     }
 
-    private IEnumerator Fall()
+    /// <summary>The fall, as steps of a pooled sequence (a block falls again and again: it allocates nothing).</summary>
+    public float Step(int sequence, ref int step)
     {
-        anim?.SetTrigger("shake");
-        if (GameMaster.isSoundOn == 0) SoundMaster.playRumble = true;
-        yield return Wait.Seconds(fallTime);
-        if (rigi != null) rigi.bodyType = RigidbodyType2D.Dynamic;
-        yield return Wait.Seconds(0.4f);
-        SetColliders(false);
-        yield return Wait.Seconds(spawnTime);
-        if (rigi != null) rigi.bodyType = RigidbodyType2D.Static;
-        yield return Wait.Seconds(0.1f);
-        if (rigi != null)
+        switch (step++)
         {
-            rigi.bodyType = RigidbodyType2D.Kinematic;
-            rigi.velocity = Vector2.Zero;
+            case 0:
+                anim?.SetTrigger("shake");
+                if (GameMaster.isSoundOn == 0) SoundMaster.playRumble = true;
+                return fallTime;
+            case 1:
+                if (rigi != null) rigi.bodyType = RigidbodyType2D.Dynamic;
+                return 0.4f;
+            case 2:
+                SetColliders(false);
+                return spawnTime;
+            case 3:
+                if (rigi != null) rigi.bodyType = RigidbodyType2D.Static;
+                return 0.1f;
+            case 4:
+                if (rigi != null)
+                {
+                    rigi.bodyType = RigidbodyType2D.Kinematic;
+                    rigi.velocity = Vector2.Zero;
+                }
+                transform.position = origPos;
+                anim?.SetTrigger("spawn");
+                SetColliders(true);
+                return 0.3f;
+            default:
+                canTrig = true;
+                if (triggi != null) triggi.triggered = false;
+                return StepSequence.End;
         }
-        transform.position = origPos;
-        anim?.SetTrigger("spawn");
-        SetColliders(true);
-        yield return Wait.Seconds(0.3f);
-        canTrig = true;
-        if (triggi != null) triggi.triggered = false;
     }
 
     private void SetColliders(bool on)

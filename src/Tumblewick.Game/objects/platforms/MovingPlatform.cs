@@ -41,12 +41,13 @@ public class MovingPlatform : Component
         {
             // A spike wall leaves its start for the first time after its initial delay, not after the
             // wait it keeps at the ends.
-            if (isSpikeWall) { if (!_holding) Invoke(nameof(WaitOnArrivalpOne), waitDelay); }
+            // It sits at an end for the whole wait: one turn is scheduled, not one per frame.
+            if (isSpikeWall) { if (!_holding && !IsInvoking(nameof(WaitOnArrivalpOne))) Invoke(nameof(WaitOnArrivalpOne), waitDelay); }
             else { p1 = true; p2 = false; }
         }
         if ((pos - point2.position).LengthSquared() < ArrivedSq)
         {
-            if (isSpikeWall) Invoke(nameof(WaitOnArrivalpTwo), waitDelay);
+            if (isSpikeWall) { if (!IsInvoking(nameof(WaitOnArrivalpTwo))) Invoke(nameof(WaitOnArrivalpTwo), waitDelay); }
             else { p1 = false; p2 = true; }
         }
         if (p1 && !p2) transform.position = VectorExt.MoveTowards(transform.position, point2.position, step);

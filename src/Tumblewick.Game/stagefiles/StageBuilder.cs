@@ -89,7 +89,11 @@ public static partial class StageBuilder
             b(o, ctx);
         }
 
-        return MakeGoal(s, ctx);
+        var goal = MakeGoal(s, ctx);
+        // every animation state of the stage is bound now, so a foe's first stomp or a block's
+        // first bump in play builds no cache
+        foreach (var a in root.GetComponentsInChildren<Animator>(includeInactive: true)) a.PrepareStates();
+        return goal;
     }
 
     /// <summary>The tiles of every grid of <paramref name="s"/> under <paramref name="parent"/>, at their places relative to it.</summary>

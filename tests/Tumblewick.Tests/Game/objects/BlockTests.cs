@@ -168,4 +168,29 @@ public class BlockTests
         Assert.InRange(f.RunUntil(() => block.canTrig, 1f) - t0, 4.8f, 4.85f);
         Assert.False(sensor.triggered);
     }
+
+    [Fact]
+    public void A_falling_block_falls_again_without_allocating()
+    {
+        using var f = new StageObjectFixture();
+        var go = new GameObject("Falling");
+        var rigi = go.AddComponent<Rigidbody2D>();
+        rigi.bodyType = RigidbodyType2D.Kinematic;
+        var sensor = new GameObject("sensor").AddComponent<BlockTrigger>();
+        sensor.beFallblock = true;
+        var block = go.AddComponent<InstableBlock>();
+        block.triggi = sensor; block.boxi = go.AddComponent<BoxCollider2D>(); block.boxo = go.AddComponent<BoxCollider2D>();
+        var hero = StageObjectFixture.Tagged(Tags.Player);
+        f.engine.Tick(StageObjectFixture.Frame);
+        long allocated = 0;
+        for (int fall = 0; fall < 2; fall++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sensor.CallTriggerEnter(hero);
+            for (int i = 0; i < 60 * 6; i++) f.engine.Tick(StageObjectFixture.Frame);
+            if (fall == 1) allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(block.canTrig); // the cycle ended: it can fall again
+        }
+        Assert.Equal(0, allocated);
+    }
 }

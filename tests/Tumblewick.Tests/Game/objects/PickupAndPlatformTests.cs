@@ -211,6 +211,29 @@ public class PickupAndPlatformTests
     }
 
     [Fact]
+    public void A_spike_wall_waiting_at_an_end_has_one_turn_scheduled_not_one_per_frame()
+    {
+        using var f = new StageObjectFixture();
+        var p1 = new GameObject("p1");
+        var p2 = new GameObject("p2"); p2.transform.position = new Vector3(0, 2, 0);
+        var wall = new GameObject("SpikeWall").AddComponent<MovingPlatform>();
+        wall.point1 = p1.transform; wall.point2 = p2.transform; wall.tmpSpeed = 4f;
+        wall.isSpikeWall = true; wall.initDelay = 0.2f; wall.waitDelay = 1f;
+        f.Run(3.5f); // one round trip warms the call records
+        // a second round trip: up in 0.5 s, a second at the top, down, a second at the bottom
+        int most = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            f.engine.Tick(StageObjectFixture.Frame);
+            most = Math.Max(most, f.engine.scheduler.pendingCalls);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // a turn per end at most (the one at the bottom may still be due when it reaches the top), not one per frame
+        Assert.InRange(most, 1, 2);
+    }
+
+    [Fact]
     public void A_platform_whose_points_coincide_stays_put()
     {
         using var f = new StageObjectFixture();

@@ -128,7 +128,7 @@ public class BoombaScript : FoeHealth
     {
         if (_removing) return;
         _removing = true;
-        StartCoroutine(FoeRemoval.Run(gameObject, counterSlot, scoreValue, looti, dropLoot));
+        FoeRemoval.Start(this, counterSlot, scoreValue, looti, dropLoot);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

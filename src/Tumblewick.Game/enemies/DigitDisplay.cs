@@ -16,8 +16,11 @@ public class DigitDisplay : Component
     private readonly SpriteRenderer[] _digits = new SpriteRenderer[MaxDigits];
     private Sprite?[]? _normal, _crit;
 
-    protected override void Awake()
+    /// <summary>Makes the digit renderers and looks both digit sets up. The foe template calls it while the
+    /// stage builds (the pop-up sleeps until its first number, which then costs nothing); Awake otherwise.</summary>
+    public void Build()
     {
+        if (_digits[0] != null) return;
         for (int i = 0; i < MaxDigits; i++)
         {
             var go = new GameObject("digit" + i);
@@ -25,7 +28,11 @@ public class DigitDisplay : Component
             _digits[i] = go.AddComponent<SpriteRenderer>();
             _digits[i].sortingOrder = sortingOrder;
         }
+        _normal ??= Set(digitPrefix);
+        _crit ??= Set(critPrefix);
     }
+
+    protected override void Awake() => Build();
 
     private Sprite?[] Set(string prefix)
     {

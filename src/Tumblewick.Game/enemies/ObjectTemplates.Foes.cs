@@ -55,12 +55,16 @@ public static partial class ObjectTemplates
             dp.rigi = pr;
             dp.origin = origin.transform;
             dp.dmgLabel = pop.AddComponent<DigitDisplay>();
+            dp.dmgLabel.Build();
             dp.anim = Animate(pop, new AnimatorController("dmgpop").Trigger("crit").Trigger("noncrit")
                 .State("idle")
                 .State("noncrit", new AnimationClip("noncrit").LocalScale("", Interpolation.Linear, (0f, new Vector2(0.6f, 0.6f)), (0.15f, Vector2.One)).Length(1.6f))
                 .State("crit", new AnimationClip("crit").LocalScale("", Interpolation.Linear, (0f, new Vector2(0.6f, 0.6f)), (0.15f, new Vector2(1.5f, 1.5f)), (0.3f, new Vector2(1.3f, 1.3f))).Length(1.6f))
                 .AnyState("crit", t => t.Trigger("crit").AllowSelf())
                 .AnyState("noncrit", t => t.Trigger("noncrit").AllowSelf()));
+            // it sleeps until its first number: its states, body and collider are made ready now
+            dp.anim.PrepareStates();
+            pr.Prepare();
             pops[i] = pop;
         }
         return pops;

@@ -199,6 +199,6 @@ public class BeeScript : Component
     {
         if (_removing) return;
         _removing = true;
-        StartCoroutine(FoeRemoval.Run(gameObject, counterSlot, scoreValue, looti, dropLoot));
+        FoeRemoval.Start(this, counterSlot, scoreValue, looti, dropLoot);
     }
 }

@@ -210,7 +210,7 @@ public class MummyScript : FoeHealth
     {
         if (isDisabling) return;
         isDisabling = true;
-        StartCoroutine(FoeRemoval.Run(gameObject, counterSlot, scoreValue, looti, dropLoot));
+        FoeRemoval.Start(this, counterSlot, scoreValue, looti, dropLoot);
     }
 
     public IEnumerator PushBackR()

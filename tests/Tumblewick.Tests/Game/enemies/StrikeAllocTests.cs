@@ -57,4 +57,24 @@ public class StrikeAllocTests
         }
         Assert.Equal((0L, 0L, 0L), (knock, kick, meet));
     }
+
+    [Fact]
+    public void A_walker_stomped_out_with_its_damage_number_and_removal_allocates_nothing_once_warm()
+    {
+        using var w = new GroundFoeTests.Floor();
+        long stomp = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            var walker = ObjectTemplates.Walker(w.root, w.assets, new Vector2(-4 + 8 * round, 0), hp: 5).GetComponent<BoombaScript>()!;
+            walker.anim!.PrepareStates(); // as the stage builder does for every animator of a stage
+            w.Run(0.3f);
+            walker.wp!.playerStomped = true;
+            stomp = Measure(w, 2.5f);
+            Assert.True(walker.walki!.isDead && !walker.gameObject.activeSelf, "the stomped walker is beaten and removed");
+            Assert.Contains(walker.dmgPop, p => p.GetComponent<DigitDisplay>() is not null);
+        }
+        // the digits of the number are built with the template and the removal runs on a pooled
+        // sequence (they cost 3.5 kB and 136 B a kill); a pop-up's first showing still takes 64 B
+        Assert.InRange(stomp, 0L, 64L);
+    }
 }

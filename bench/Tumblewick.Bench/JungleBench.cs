@@ -17,18 +17,9 @@ internal static class JungleBench
 
     public static int Run(string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
-        var engine = new Engine(new EngineOptions { seed = 3, dataDirectory = dir });
-        try
-        {
-            var (stage, busiest) = WinterBench.StartBusiest(engine, "Jungle");
-            return name == "jungle-load" ? (WinterBench.Load(engine, "Jungle", busiest) <= 150 ? 0 : 1) : Frames(engine, stage, busiest);
-        }
-        finally
-        {
-            engine.Dispose();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        using var game = new BenchGame(seed: 3);
+        var (stage, busiest) = WinterBench.StartBusiest(game, "Jungle");
+        return name == "jungle-load" ? (WinterBench.Load(game.engine, "Jungle", busiest) <= 150 ? 0 : 1) : Frames(game.engine, stage, busiest);
     }
 
     private static int Frames(Engine engine, StageFile stage, int n)

@@ -42,106 +42,87 @@ internal static class ShootersBench
 
     public static int Run(string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
-        var engine = new Engine(new EngineOptions { seed = 3, dataDirectory = dir, headless = true });
-        try
+        using var game = new BenchGame(seed: 3, analytics: false, headless: true);
+        var engine = game.engine;
+        var off = Environment.GetEnvironmentVariable("TW_BENCH_OFF") ?? "";
+        var file = StageFile.Parse(StageText(off), "shooters.stage");
+        var root = engine.Build(() =>
         {
-            var content = ContentLoader.FindContentDirectory();
-            if (content != null) ContentLoader.LoadInto(engine.assets, content);
-            var off = Environment.GetEnvironmentVariable("TW_BENCH_OFF") ?? "";
-            var file = StageFile.Parse(StageText(off), "shooters.stage");
-            var root = engine.Build(() =>
-            {
-                var r = new GameObject("Stage");
-                StageBuilder.BuildContent(file, r, engine.assets);
-                // the hero's stand-in, a column as tall as the gunners' ledges: seen by the cannons'
-                // ranges and the gunners' rays, hurt by nothing
-                var hero = new GameObject(ObjectNames.Player) { tag = Tags.Player, layer = PlayerTemplate.PlayerLayer };
-                hero.transform.SetParent(r.transform, false);
-                hero.transform.position = new Vector3(80, -7, 0);
-                var body = hero.AddComponent<Rigidbody2D>();
-                body.bodyType = RigidbodyType2D.Kinematic;
-                var box = hero.AddComponent<BoxCollider2D>();
-                box.size = new Vector2(0.8f, 13f);
-                box.offset = new Vector2(0, 6.5f);
-                return r;
-            });
-            GameMaster.isSoundOn = off.Contains("sound") ? 1 : 0;
-            if (off.Contains("particles")) foreach (var p in engine.FindObjectsOfType<ParticleSystem>()) p.enabled = false;
-            var cannons = engine.FindObjectsOfType<StationaryCannon>();
-            var gunners = engine.FindObjectsOfType<TombiGunner>();
-            var shots = cannons.SelectMany(c => c.fireballs).Concat(gunners.SelectMany(g => g.fireballs)).ToArray();
-            if (off.Contains("nocontact"))
-            {
-                foreach (var sh in shots) sh.layer = 13;
-                for (int l = 0; l < 32; l++) Physics2D.IgnoreLayerCollision(13, l);
-            }
-            const float dt = 1 / 60f;
-            // warm: every pooled shot has been out and back many times and the pooled lists (waits,
-            // sequence records, contact buffers) have reached this load's largest size; after 30 s a
-            // few of them still grew now and then
-            for (int i = 0; i < 60 * 90; i++) engine.Tick(dt);
+            var r = new GameObject("Stage");
+            StageBuilder.BuildContent(file, r, engine.assets);
+            // the hero's stand-in, a column as tall as the gunners' ledges: seen by the cannons'
+            // ranges and the gunners' rays, hurt by nothing
+            var hero = new GameObject(ObjectNames.Player) { tag = Tags.Player, layer = PlayerTemplate.PlayerLayer };
+            hero.transform.SetParent(r.transform, false);
+            hero.transform.position = new Vector3(80, -7, 0);
+            var body = hero.AddComponent<Rigidbody2D>();
+            body.bodyType = RigidbodyType2D.Kinematic;
+            var box = hero.AddComponent<BoxCollider2D>();
+            box.size = new Vector2(0.8f, 13f);
+            box.offset = new Vector2(0, 6.5f);
+            return r;
+        });
+        GameMaster.isSoundOn = off.Contains("sound") ? 1 : 0;
+        if (off.Contains("particles")) foreach (var p in engine.FindObjectsOfType<ParticleSystem>()) p.enabled = false;
+        var cannons = engine.FindObjectsOfType<StationaryCannon>();
+        var gunners = engine.FindObjectsOfType<TombiGunner>();
+        var shots = cannons.SelectMany(c => c.fireballs).Concat(gunners.SelectMany(g => g.fireballs)).ToArray();
+        if (off.Contains("nocontact"))
+        {
+            foreach (var sh in shots) sh.layer = 13;
+            for (int l = 0; l < 32; l++) Physics2D.IgnoreLayerCollision(13, l);
+        }
+        const float dt = 1 / 60f;
+        // warm: every pooled shot has been out and back many times and the pooled lists (waits,
+        // sequence records, contact buffers) have reached this load's largest size; after 30 s a
+        // few of them still grew now and then
+        for (int i = 0; i < 60 * 90; i++) engine.Tick(dt);
 
-            if (off.Contains("probe"))
-            {
-                // where a shot's bytes go: switching it on, its first step, its burst
-                var c0 = cannons[0];
-                for (int round = 0; round < 5; round++)
-                {
-                    foreach (var sh in c0.fireballs) sh.SetActive(false);
-                    long p0 = GC.GetAllocatedBytesForCurrentThread();
-                    c0.ShootFireBall();
-                    long p1 = GC.GetAllocatedBytesForCurrentThread();
-                    engine.Tick(dt);
-                    long p2 = GC.GetAllocatedBytesForCurrentThread();
-                    c0.ChargeShoot();
-                    long p3 = GC.GetAllocatedBytesForCurrentThread();
-                    Console.WriteLine($"probe: switch on {p1 - p0} B, a frame {p2 - p1} B, a charge started {p3 - p2} B");
-                }
-            }
-            var ms = new List<double>();
-            var bytes = new List<long>();
-            var outCount = new List<int>();
-            long allocated = 0;
-            int shotsFired = 0;
-            var was = shots.Select(s => s.activeSelf).ToArray();
-            for (int i = 0; i < 1800; i++)
-            {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                engine.Tick(dt);
-                long t1 = Stopwatch.GetTimestamp();
-                long b = GC.GetAllocatedBytesForCurrentThread() - a0;
-                allocated += b;
-                bytes.Add(b);
-                ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-                int n = 0;
-                for (int k = 0; k < shots.Length; k++)
-                {
-                    bool on = shots[k].activeSelf;
-                    if (on) n++;
-                    if (on && !was[k]) shotsFired++;
-                    was[k] = on;
-                }
-                outCount.Add(n);
-            }
-            if (off.Contains("probe"))
-                foreach (var g in gunners)
-                    Console.WriteLine($"probe: gunner at {g.transform.position.X:0.0},{g.transform.position.Y:0.0} hp {g.boombi!.currentHP} canShoot {g.canShoot} grounded {g.enemyW!.grounded}");
-            ms.Sort();
-            bytes.Sort();
-            outCount.Sort();
-            Console.WriteLine($"{cannons.Count} cannons and {gunners.Count} gunners firing ({shotsFired} shots in 30 s, " +
-                              $"projectiles out: median {outCount[outCount.Count / 2]}, min {outCount[0]}, max {outCount[^1]}): " +
-                              $"median {ms[ms.Count / 2]:0.000} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.000} ms, max {ms[^1]:0.000} ms; " +
-                              $"{allocated / (double)ms.Count:0.0} bytes per frame (max {bytes[^1]} B, {bytes.Count(x => x > 0)} of {bytes.Count} frames allocate; " +
-                              "budget 0.5 ms median, 0 bytes)");
-            return 0;
-        }
-        finally
+        if (off.Contains("probe"))
         {
-            engine.Dispose();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            // where a shot's bytes go: switching it on, its first step, its burst
+            var c0 = cannons[0];
+            for (int round = 0; round < 5; round++)
+            {
+                foreach (var sh in c0.fireballs) sh.SetActive(false);
+                long p0 = GC.GetAllocatedBytesForCurrentThread();
+                c0.ShootFireBall();
+                long p1 = GC.GetAllocatedBytesForCurrentThread();
+                engine.Tick(dt);
+                long p2 = GC.GetAllocatedBytesForCurrentThread();
+                c0.ChargeShoot();
+                long p3 = GC.GetAllocatedBytesForCurrentThread();
+                Console.WriteLine($"probe: switch on {p1 - p0} B, a frame {p2 - p1} B, a charge started {p3 - p2} B");
+            }
         }
+        var meter = new FrameMeter(1800);
+        var (ms, bytes) = (meter.ms, meter.bytes);
+        var outCount = new List<int>();
+        int shotsFired = 0;
+        var was = shots.Select(s => s.activeSelf).ToArray();
+        for (int i = 0; i < 1800; i++)
+        {
+            meter.Tick(engine, dt);
+            int n = 0;
+            for (int k = 0; k < shots.Length; k++)
+            {
+                bool on = shots[k].activeSelf;
+                if (on) n++;
+                if (on && !was[k]) shotsFired++;
+                was[k] = on;
+            }
+            outCount.Add(n);
+        }
+        if (off.Contains("probe"))
+            foreach (var g in gunners)
+                Console.WriteLine($"probe: gunner at {g.transform.position.X:0.0},{g.transform.position.Y:0.0} hp {g.boombi!.currentHP} canShoot {g.canShoot} grounded {g.enemyW!.grounded}");
+        meter.Sort();
+        outCount.Sort();
+        Console.WriteLine($"{cannons.Count} cannons and {gunners.Count} gunners firing ({shotsFired} shots in 30 s, " +
+                          $"projectiles out: median {outCount[outCount.Count / 2]}, min {outCount[0]}, max {outCount[^1]}): " +
+                          $"median {ms[ms.Count / 2]:0.000} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.000} ms, max {ms[^1]:0.000} ms; " +
+                          $"{meter.bytesPerFrame:0.0} bytes per frame (max {bytes[^1]} B, {bytes.Count(x => x > 0)} of {bytes.Count} frames allocate; " +
+                          "budget 0.5 ms median, 0 bytes)");
+        return 0;
     }
 }

@@ -32,58 +32,39 @@ internal static class TrapsBench
 
     public static int Run()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
-        var engine = new Engine(new EngineOptions { seed = 3, dataDirectory = dir });
-        try
+        using var game = new BenchGame(seed: 3, analytics: false);
+        var engine = game.engine;
+        TumblewickGame.Configure(engine, new GameLaunchOptions());
+        var stage = StageFile.Parse(Stage(Environment.GetEnvironmentVariable("TW_BENCH_OFF") ?? ""), "traps.stage");
+        var root = engine.Build(() =>
         {
-            var content = ContentLoader.FindContentDirectory();
-            if (content != null) ContentLoader.LoadInto(engine.assets, content);
-            TumblewickGame.Configure(engine, new GameLaunchOptions());
-            var stage = StageFile.Parse(Stage(Environment.GetEnvironmentVariable("TW_BENCH_OFF") ?? ""), "traps.stage");
-            var root = engine.Build(() =>
-            {
-                var r = new GameObject("StageRoot");
-                StageBuilder.BuildContent(stage, r, engine.assets);
-                return r;
-            });
-            var crushers = engine.FindObjectsOfType<StomperScript>();
-            var hero = new GameObject("Hero") { tag = Tags.Player };
-            var heroBox = hero.AddComponent<BoxCollider2D>();
-            foreach (var a in engine.FindObjectsOfType<EnemySpawner>()) a.CallTriggerEnter(heroBox);
-            const float dt = 1 / 60f;
-            // the hero keeps stepping into every crusher's zone: each drops again as soon as it is armed
-            void Step() { foreach (var c in crushers) if (c.triggerbox != null) c.triggerbox.triggered = true; engine.Tick(dt); }
-            // long enough for the contact buffers to grow to this load's peak before anything is counted
-            for (int i = 0; i < 3600; i++) Step();
+            var r = new GameObject("StageRoot");
+            StageBuilder.BuildContent(stage, r, engine.assets);
+            return r;
+        });
+        var crushers = engine.FindObjectsOfType<StomperScript>();
+        var hero = new GameObject("Hero") { tag = Tags.Player };
+        var heroBox = hero.AddComponent<BoxCollider2D>();
+        foreach (var a in engine.FindObjectsOfType<EnemySpawner>()) a.CallTriggerEnter(heroBox);
+        const float dt = 1 / 60f;
+        // the hero keeps stepping into every crusher's zone: each drops again as soon as it is armed
+        void Step() { foreach (var c in crushers) if (c.triggerbox != null) c.triggerbox.triggered = true; engine.Tick(dt); }
+        // long enough for the contact buffers to grow to this load's peak before anything is counted
+        for (int i = 0; i < 3600; i++) Step();
 
-            var ms = new List<double>();
-            var bytes = new List<long>();
-            long allocated = 0;
-            for (int i = 0; i < 1800; i++)
-            {
-                foreach (var c in crushers) if (c.triggerbox != null) c.triggerbox.triggered = true;
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                engine.Tick(dt);
-                long t1 = Stopwatch.GetTimestamp();
-                long b = GC.GetAllocatedBytesForCurrentThread() - a0;
-                allocated += b;
-                bytes.Add(b);
-                ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-            }
-            int foes = engine.FindObjectsOfType<BoombaScript>().Count(f => f.gameObject.activeInHierarchy);
-            int dropping = crushers.Count(c => !c.canTrig);
-            ms.Sort();
-            bytes.Sort();
-            Console.WriteLine($"trap corridor: {crushers.Count} crushers ({dropping} in a drop at the end), 6 blades, 6 rotors, 8 spike traps, {foes} foes walking: " +
-                              $"median {ms[ms.Count / 2]:0.000} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.000} ms, max {ms[^1]:0.000} ms; " +
-                              $"{allocated / (double)ms.Count:0.0} bytes per frame (max {bytes[^1]} B, {bytes.Count(x => x > 0)} of {bytes.Count} frames allocate; budget 0.5 ms median, 0 bytes)");
-            return 0;
-        }
-        finally
+        var meter = new FrameMeter(1800);
+        var (ms, bytes) = (meter.ms, meter.bytes);
+        for (int i = 0; i < 1800; i++)
         {
-            engine.Dispose();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            foreach (var c in crushers) if (c.triggerbox != null) c.triggerbox.triggered = true;
+            meter.Tick(engine, dt);
         }
+        int foes = engine.FindObjectsOfType<BoombaScript>().Count(f => f.gameObject.activeInHierarchy);
+        int dropping = crushers.Count(c => !c.canTrig);
+        meter.Sort();
+        Console.WriteLine($"trap corridor: {crushers.Count} crushers ({dropping} in a drop at the end), 6 blades, 6 rotors, 8 spike traps, {foes} foes walking: " +
+                          $"median {ms[ms.Count / 2]:0.000} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.000} ms, max {ms[^1]:0.000} ms; " +
+                          $"{meter.bytesPerFrame:0.0} bytes per frame (max {bytes[^1]} B, {bytes.Count(x => x > 0)} of {bytes.Count} frames allocate; budget 0.5 ms median, 0 bytes)");
+        return 0;
     }
 }

@@ -17,38 +17,20 @@ internal static class WinterBench
 
     public static int Run(string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
-        var engine = new Engine(new EngineOptions { seed = 3, dataDirectory = dir });
-        try
-        {
-            var (stage, busiest) = StartBusiest(engine, "Winter");
-            if (name == "winter-load") Load(engine, "Winter", busiest);
-            else Frames(engine, stage, busiest);
-            return 0;
-        }
-        finally
-        {
-            engine.Dispose();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        using var game = new BenchGame(seed: 3);
+        var (stage, busiest) = StartBusiest(game, "Winter");
+        if (name == "winter-load") Load(game.engine, "Winter", busiest);
+        else Frames(game.engine, stage, busiest);
+        return 0;
     }
 
     /// <summary>Boots the real game headless into the world's stage with the most placed objects, up to the moment the hero is let go.</summary>
-    internal static (StageFile stage, int number) StartBusiest(Engine engine, string world)
+    internal static (StageFile stage, int number) StartBusiest(BenchGame game, string world)
     {
-        var content = ContentLoader.FindContentDirectory();
-        if (content != null) ContentLoader.LoadInto(engine.assets, content);
-        engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
         string folder = WorldCatalogue.Find(world)!.Value.folder;
         int busiest = Enumerable.Range(1, WorldScenes.StageCount)
-            .MaxBy(n => WorldScenes.LoadStage(Path.Combine(content ?? "content", "stages", folder, n.ToString("00") + ".stage"))?.objects.Count ?? 0);
-        TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = $"{world}:{busiest}" });
-        engine.scenes.LoadSceneImmediate(0);
-        for (int i = 0; i < 60 * 20; i++)
-        {
-            engine.Tick(1 / 60f);
-            if (WorldScenes.last != null && GameObject.Find("HUD")?.GetComponent<HUDScript>() is { spawnDoneAt: >= 0 }) break;
-        }
+            .MaxBy(n => WorldScenes.LoadStage(Path.Combine(game.content ?? "content", "stages", folder, n.ToString("00") + ".stage"))?.objects.Count ?? 0);
+        game.BootInto($"{world}:{busiest}");
         return (WorldScenes.last?.stage ?? throw new InvalidOperationException("the stage did not start"), busiest);
     }
 
@@ -127,27 +109,19 @@ internal static class WinterBench
 
         // warm up: shells come and go (into pits, into one another), the contact buffers reach this load's peak
         for (int i = 0; i < 1800; i++) { if (i % 10 == 0) TopUp(); engine.Tick(dt); }
-        var ms = new List<double>();
-        var bytes = new List<double>();
-        long allocated = 0;
+        var meter = new FrameMeter(1200);
         int slidingSeen = 0;
         for (int i = 0; i < 1200; i++)
         {
             // outside the measured frames: new shells are made, kicked and take their first frame
             if (i % 10 == 0) { TopUp(); engine.Tick(dt); }
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            engine.Tick(dt);
-            long t1 = Stopwatch.GetTimestamp();
-            long b = GC.GetAllocatedBytesForCurrentThread() - a0;
-            allocated += b;
-            bytes.Add(b);
-            ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            meter.Tick(engine, dt);
             slidingSeen += sliding.Count(s => !s.gameObject.destroyed && s.itsGoTime) + slidingSnails.Count(s => s.gameObject.activeInHierarchy);
         }
+        var (ms, bytes) = (meter.ms, meter.bytes.ConvertAll(b => (double)b));
         int frames = ms.Count;
         Console.WriteLine($"Winter {n} frame with {slidingSeen / (double)frames:0.0} shells sliding on average (snails' shells and lone shells, topped up to {SlidingShells} every tenth frame), magnet on: " +
-                          $"{Stats(ms, "ms")}; {allocated / (double)frames:0.0} bytes per frame ({Stats(bytes, "B")}, " +
+                          $"{Stats(ms, "ms")}; {meter.bytesPerFrame:0.0} bytes per frame ({Stats(bytes, "B")}, " +
                           $"{bytes.Count(x => x > 0)} of {frames} frames allocate; budget 0.5 ms median, 0 bytes)");
     }
 }

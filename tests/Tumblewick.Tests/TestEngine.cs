@@ -144,6 +144,12 @@ public class TestEngine : IDisposable
         return false;
     }
 
+    /// <summary>Where the game's save file lies in this engine's data directory.</summary>
+    public string SavePath => Path.Combine(dataDirectory, GameMaster.SaveFileName.TrimStart('/'));
+
+    /// <summary>The save file as it stands on disk, deciphered.</summary>
+    public GameMaster.GameData SaveOnDisk() => SaveJson.Parse(EncryptionHelper.Decrypt(File.ReadAllText(SavePath).Trim()));
+
     public int Count(LogLevel level, string contains) { lock (log) return log.Count(e => e.level == level && e.text.Contains(contains)); }
 
     /// <summary>The analytics events of this name sent so far.</summary>

@@ -13,7 +13,7 @@ namespace Tumblewick.Tools;
 public sealed class MenuShotTool : ITool
 {
     public string Name => "menu-shot";
-    public string Summary => "picture of a menu screen [--screen title|worlds|stages|random|shop|wardrobe|present|chest|info|unlock|consent|loading|enter] [--at SECONDS] [--world 1..4 (the stage list shown)] [--content DIR] [--out FILE.png] [--scale N]";
+    public string Summary => "picture of a menu screen [--screen title|worlds|stages|castle|random|shop|wardrobe|present|chest|info|unlock|consent|loading|enter] [--at SECONDS] [--world 1..4 (the stage list shown)] [--content DIR] [--out FILE.png] [--scale N]";
 
     public int Run(string[] args)
     {
@@ -64,9 +64,15 @@ public sealed class MenuShotTool : ITool
                     gm.ToStage(1, "Grass");
                     break;
                 case "info": b.menu.But_info(true); break;
-                case "enter": case "worlds": case "shop": case "wardrobe": case "unlock": case "stages": case "random": case "present": case "chest": case "upgrades": case "upgrade-dialog":
+                case "enter": case "worlds": case "shop": case "wardrobe": case "unlock": case "stages": case "castle": case "random": case "present": case "chest": case "upgrades": case "upgrade-dialog":
                     GameMaster.totalCoins = 1234;
-                    GameMaster.menuPoint = screen == "stages" ? WorldCatalogue.HandBuilt(world)!.Value.menuPosition : screen == "random" ? 9 : 1;
+                    GameMaster.menuPoint = screen == "stages" ? WorldCatalogue.HandBuilt(world)!.Value.menuPosition : screen == "castle" ? 6 : screen == "random" ? 9 : 1;
+                    if (screen == "castle")
+                    {
+                        // the castle bought, its first stages played
+                        gm.unlockedWorlds[4] = true;
+                        gm.worldDungeon[1] = 3; gm.worldDungeon[2] = 2; gm.worldDungeon[3] = 1;
+                    }
                     engine.scenes.LoadSceneImmediate("Menu");
                     b = MenuScene.last!;
                     engine.Tick(1 / 60f);

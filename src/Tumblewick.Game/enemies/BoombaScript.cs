@@ -9,13 +9,10 @@ namespace Tumblewick.Game;
 /// order (fire, enemy fire, box, stomp, jump), recovers in steps, and at 0 health or less dies:
 /// the kill and its experience go to the HUD once, the loot drops and the foe is removed.
 /// </summary>
-public class BoombaScript : Component
+public class BoombaScript : FoeHealth
 {
-    public int scoreValue = 10;
-    public int counterSlot;
-    public WeakPointScript? wp;
-    public GameObject? wpObj;
     public EnemyWalker? walki;
+    public GameObject? wpObj;
     public CircleCollider2D? boxi;
     public BoxCollider2D? boxo;
     public Animator? anim;
@@ -25,30 +22,15 @@ public class BoombaScript : Component
     public AudioSource? eAudi;
     public int enemyType;
     public EnemyLoot? looti;
-    public int currentHP = 20;
-    public float recoveryDelay = 0.6f;
     public float stopSpeed = 1.5f;
-    public GameObject[] dmgPop = Array.Empty<GameObject>();
-    public GameObject? hpbarObj;
-    public Slider? hpBar;
-    public bool recovering;
 
-    /// <summary>Damage of an enemy-fire hit and of a box hit.</summary>
-    public const int EnemyFireDamage = 10, BoxDamage = 10;
-
-    private readonly List<Coroutine> _recoveries = new(2);
     private bool _removing;
 
-    /// <summary>The critical roll of fire hits: an integer in [0, 20) of 5, 14 or 18.</summary>
-    public static bool RollCritical()
-    {
-        int r = Rng.Range(0, 20);
-        return r == 5 || r == 14 || r == 18;
-    }
+    public BoombaScript() : base(scoreValue: 10, counterSlot: 0, currentHP: 20) { }
 
     protected override void Start()
     {
-        if (hpBar != null) { hpBar.maxValue = currentHP; hpBar.value = currentHP; }
+        FillBar();
         eRigi ??= GetComponent<Rigidbody2D>();
         eAudi ??= GetComponent<AudioSource>();
         looti ??= GetComponent<EnemyLoot>();
@@ -61,70 +43,24 @@ public class BoombaScript : Component
     protected override void Update()
     {
         if (wp == null || walki == null) return;
-        if (wp.hitFire)
-        {
-            wp.hitFire = false;
-            if (!walki.isDead) TakeFire(PlayerControl.fbDmg);
-        }
-        if (wp.hitEFire)
-        {
-            wp.hitEFire = false;
-            if (!walki.isDead) TakeFire(EnemyFireDamage);
-        }
-        if (wp.hitBox)
-        {
-            wp.hitBox = false;
-            if (!walki.isDead)
-            {
-                walki.isHit = true;
-                currentHP -= BoxDamage;
-                PopDmg(BoxDamage, false);
-                UpdateBar();
-                DeadFire(false);
-                eRigi?.AddForce(new Vector2(Rng.Range(-100, 100), 500));
-            }
-        }
-        if (wp.playerStomped)
-        {
-            wp.playerStomped = false;
-            if (boxo != null) boxo.enabled = false;
-            walki.isHit = true;
-            currentHP -= PlayerControl.stompDmg;
-            PopDmg(PlayerControl.stompDmg, false);
-            UpdateBar();
-            DeadPlayer(true);
-        }
-        if (wp.hitPlayer && !isSpikey)
-        {
-            wp.hitPlayer = false;
-            walki.isHit = true;
-            if (boxo != null) boxo.enabled = false;
-            currentHP -= PlayerControl.jumpDm;
-            PopDmg(PlayerControl.jumpDm, false);
-            UpdateBar();
-            DeadPlayer(false);
-        }
+        TakeHits();
     }
 
-    private void TakeFire(int baseDamage)
+    protected override Rigidbody2D? Body => eRigi;
+    protected override bool CanBurn => !walki!.isDead;
+    protected override bool TakesJumps => !isSpikey;
+
+    protected override void OnHit(Hit hit)
     {
         walki!.isHit = true;
-        bool crit = RollCritical();
-        int dmg = crit ? baseDamage * 2 : baseDamage;
-        currentHP -= dmg;
-        PopDmg(dmg, crit);
-        UpdateBar();
-        DeadFire(false);
+        if ((hit is Hit.Stomp or Hit.Jump) && boxo != null) boxo.enabled = false;
     }
 
-    private void UpdateBar() { if (hpBar != null) hpBar.value = currentHP; }
-
-    public void PopDmg(int dmgRecieved, bool critted) => DmgPop.Show(dmgPop, dmgRecieved, critted);
+    protected override void HeroHit(bool stomped) => DeadPlayer(stomped);
 
     private void PlayHitSound() { if (GameMaster.isSoundOn == 0) eAudi?.Play(); }
 
-    /// <summary>After a fire, enemy-fire or box hit. The argument has no effect.</summary>
-    public void DeadFire(bool didCrit)
+    public override void DeadFire(bool didCrit)
     {
         if (currentHP > 0)
         {
@@ -178,37 +114,15 @@ public class BoombaScript : Component
         DisableMe(true);
     }
 
-    private void StartRecovery()
+    protected override void StandAgain()
     {
-        _recoveries.RemoveAll(static c => !c.isRunning);
-        _recoveries.Add(StartCoroutine(HitRecover()));
+        if (boxo != null) boxo.enabled = true;
+        if (walki != null) walki.walkSpeed = stopSpeed;
     }
 
-    private void StopRecoveries()
-    {
-        foreach (var c in _recoveries) StopCoroutine(c);
-        _recoveries.Clear();
-    }
+    protected override void Recovered() { if (walki != null && !walki.isDead) wpObj?.SetActive(true); }
 
-    public IEnumerator HitRecover()
-    {
-        recovering = true;
-        hpbarObj?.SetActive(true);
-        if (wp != null) wp.canBoost = true;
-        yield return Wait.Seconds(0.1f);
-        if (wp != null) wp.canbeHit = true;
-        yield return Wait.Seconds(recoveryDelay);
-        if (currentHP > 0)
-        {
-            if (boxo != null) boxo.enabled = true;
-            if (walki != null) walki.walkSpeed = stopSpeed;
-        }
-        yield return Wait.Seconds(0.1f);
-        recovering = false;
-        if (walki != null && !walki.isDead) wpObj?.SetActive(true);
-        yield return Wait.Seconds(0.4f);
-        if (walki != null) walki.isHit = false;
-    }
+    protected override void HitOver() { if (walki != null) walki.isHit = false; }
 
     /// <summary>Removal: reports the kill once, drops the loot, then deactivates the foe.</summary>
     public void DisableMe(bool dropLoot)

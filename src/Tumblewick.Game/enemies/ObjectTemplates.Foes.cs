@@ -3,9 +3,31 @@ using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
 
-/// <summary>The pieces every foe with health shares: its health bar and its pool of damage pop-ups.</summary>
+/// <summary>The pieces every foe with health shares: its weak point, its health bar and its pool of damage pop-ups.</summary>
 public static partial class ObjectTemplates
 {
+    /// <summary>A foe's weak point: a trigger box of <paramref name="size"/> at <paramref name="at"/> on the foe,
+    /// with the little burst of stars a jump or stomp on it gives.</summary>
+    internal static WeakPointScript WeakPoint(GameObject foe, AssetLibrary assets, Vector2 at, Vector2 size)
+    {
+        var wpGo = Make("WeakPoint", foe.transform, at, Tags.WeakPoint);
+        Box(wpGo, size, Vector2.Zero, trigger: true);
+        var wp = wpGo.AddComponent<WeakPointScript>();
+        wp.hasParticle = true;
+        wp.partFX = Particles(wpGo, assets, "StompFx", "fx/star_small", Vector2.Zero, 6, 2.5f, new Color(1f, 1f, 0.6f), lifetime: 0.4f);
+        return wp;
+    }
+
+    /// <summary>Where a foe standing on <paramref name="feet"/>, its body centre <paramref name="centre"/> above them,
+    /// has its body: a feet circle round the centre and a hurt box together.</summary>
+    internal static Rect FeetAndHurtBox(Vector2 feet, float centre, float feetRadius, Vector2 hurtSize, Vector2 hurtOffset)
+    {
+        float half = MathF.Max(feetRadius, hurtSize.X / 2);
+        float low = MathF.Min(-feetRadius, hurtOffset.Y - hurtSize.Y / 2);
+        float high = MathF.Max(feetRadius, hurtOffset.Y + hurtSize.Y / 2);
+        return new Rect(feet.X - half, feet.Y + centre + low, 2 * half, high - low);
+    }
+
     /// <summary>A foe's health bar over its head, hidden until the first hit.</summary>
     internal static (GameObject bar, Slider slider) HealthBar(GameObject foe, AssetLibrary assets, float height)
     {

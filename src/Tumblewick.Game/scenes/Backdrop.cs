@@ -93,10 +93,48 @@ public static class Backdrop
         layers.Add(Strip(p.dungeon, "DungeonWall", assets, "bg/dungeon/wall", -9f, FarZ, -95));
         layers.Add(Strip(p.dungeon, "DungeonPillars", assets, "bg/dungeon/pillars", -9f, NearZ, -85));
         p.lava = Group(camera, "Lava");
+        LavaBand(p.lava, assets, camera.transform);
         p.water = Group(camera, "Water");
 
         p.layers = layers.ToArray();
         return p;
+    }
+
+    /// <summary>Where the lava's surface tiles stand (their bottom edge) and how far the band reaches to each side of the view.</summary>
+    public const float LavaTop = -8.6f;
+    private const int LavaHalfWidth = 18;
+
+    /// <summary>
+    /// The lava of a dungeon stage: a band of glowing lava along the bottom of the view, behind the
+    /// floor, so it shows in every pit; its surface rolls (the "tiles/dungeon/lava_top" loop) and
+    /// the band stays put in the world while the view scrolls.
+    /// </summary>
+    private static void LavaBand(GameObject lava, AssetLibrary assets, Transform camera)
+    {
+        var band = new GameObject("LavaBand");
+        band.transform.SetParent(lava.transform, false);
+        var loop = band.AddComponent<SpriteLoop>();
+        loop.clip = assets.Animation("tiles/dungeon/lava_top");
+        loop.snapTo = camera;
+        var body = assets.TrySprite("tiles/dungeon/lava");
+        var tops = new SpriteRenderer?[2 * LavaHalfWidth];
+        for (int i = 0; i < tops.Length; i++)
+        {
+            float x = i - LavaHalfWidth;
+            var top = new GameObject("LavaTop" + i);
+            top.transform.SetParent(band.transform, false);
+            top.transform.localPosition = new Vector3(x, LavaTop, 0);
+            tops[i] = top.AddComponent<SpriteRenderer>();
+            tops[i]!.sprite = loop.clip?.frames[0] ?? body;
+            tops[i]!.sortingOrder = -3;
+            var deep = new GameObject("Lava" + i);
+            deep.transform.SetParent(band.transform, false);
+            deep.transform.localPosition = new Vector3(x, LavaTop - 1, 0);
+            var sr = deep.AddComponent<SpriteRenderer>();
+            sr.sprite = body;
+            sr.sortingOrder = -3;
+        }
+        loop.renderers = tops;
     }
 
     private static GameObject Group(GameObject parent, string name)

@@ -20,14 +20,14 @@ public static class BootPicture
         var canvas = root.AddComponent<Canvas>();
         // under the loading screen and the fader
         canvas.sortingOrder = 900;
-        Stretch(root.AddComponent<UIRect>());
+        SceneUi.Stretch(root.AddComponent<UIRect>());
         var bg = root.AddComponent<Image>();
         bg.color = sky;
         bg.sprite = assets.TrySprite("ui/sky");
         bg.raycastTarget = false;
 
         var logo = assets.TrySprite("ui/logo");
-        var logoGo = Child(root, "Logo", new Vector2(0, 30), logo != null ? new Vector2(logo.rect.width, logo.rect.height) : new Vector2(400, 60));
+        var logoGo = SceneUi.Child(root, "Logo", new Vector2(0, 30), logo != null ? new Vector2(logo.rect.width, logo.rect.height) : new Vector2(400, 60));
         if (logo != null)
         {
             var img = logoGo.AddComponent<Image>();
@@ -42,7 +42,7 @@ public static class BootPicture
             t.outline = true;
         }
 
-        var hintGo = Child(root, "Hint", new Vector2(0, -110), new Vector2(200, 16));
+        var hintGo = SceneUi.Child(root, "Hint", new Vector2(0, -110), new Vector2(200, 16));
         var hint = hintGo.AddComponent<Text>();
         hint.text = Hint;
         hint.font = "small";
@@ -50,23 +50,6 @@ public static class BootPicture
         hint.raycastTarget = false;
         hintGo.AddComponent<BootHint>().label = hint;
         return root;
-    }
-
-    private static GameObject Child(GameObject parent, string name, Vector2 pos, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        var r = go.AddComponent<UIRect>();
-        r.sizeDelta = size;
-        r.anchoredPosition = pos;
-        return go;
-    }
-
-    private static void Stretch(UIRect r)
-    {
-        r.anchorMin = Vector2.Zero;
-        r.anchorMax = Vector2.One;
-        r.sizeDelta = Vector2.Zero;
     }
 }
 

@@ -45,24 +45,24 @@ public static class BootScene
         screen.transform.SetParent(parent, false);
         var canvas = screen.AddComponent<Canvas>();
         canvas.sortingOrder = 1000;
-        Stretch(screen.AddComponent<UIRect>());
+        SceneUi.Stretch(screen.AddComponent<UIRect>());
         var bg = screen.AddComponent<Image>();
         bg.color = new Color(0.08f, 0.1f, 0.18f, 1f);
 
-        var title = Child(screen, "Title", new Vector2(0, 40), new Vector2(400, 40));
+        var title = SceneUi.Child(screen, "Title", new Vector2(0, 40), new Vector2(400, 40));
         var t = title.AddComponent<Text>();
         t.text = "Loading...";
         t.font = "large";
         t.outline = true;
 
-        var bar = Child(screen, "Progress", new Vector2(0, -10), new Vector2(320, 16));
+        var bar = SceneUi.Child(screen, "Progress", new Vector2(0, -10), new Vector2(320, 16));
         var back = bar.AddComponent<Image>();
         back.color = new Color(0.2f, 0.22f, 0.3f, 1f);
         var slider = bar.AddComponent<Slider>();
         slider.interactable = false;
         var fillGo = new GameObject("Fill");
         fillGo.transform.SetParent(bar.transform, false);
-        Stretch(fillGo.AddComponent<UIRect>());
+        SceneUi.Stretch(fillGo.AddComponent<UIRect>());
         var fill = fillGo.AddComponent<Image>();
         fill.color = new Color(1f, 0.8f, 0.2f, 1f);
         fill.type = ImageType.Filled;
@@ -70,10 +70,10 @@ public static class BootScene
         fill.fillAmount = 0f;
         slider.fill = fill;
 
-        var rate = Child(screen, "RatePlease", new Vector2(0, -80), new Vector2(460, 60));
+        var rate = SceneUi.Child(screen, "RatePlease", new Vector2(0, -80), new Vector2(460, 60));
         var rbg = rate.AddComponent<Image>();
         rbg.color = new Color(0f, 0f, 0f, 0.45f);
-        var rt = Child(rate, "Text", Vector2.Zero, new Vector2(440, 50)).AddComponent<Text>();
+        var rt = SceneUi.Child(rate, "Text", Vector2.Zero, new Vector2(440, 50)).AddComponent<Text>();
         rt.text = GameTexts.AllForms("rate.please")[0];
         rt.wrap = true;
         var texts = new GameObject?[GameTexts.LanguageCount];
@@ -81,7 +81,7 @@ public static class BootScene
         var forms = GameTexts.AllForms("rate.please");
         for (int i = 1; i < texts.Length; i++)
         {
-            var ti = Child(rate, "Text" + i, Vector2.Zero, new Vector2(440, 50)).AddComponent<Text>();
+            var ti = SceneUi.Child(rate, "Text" + i, Vector2.Zero, new Vector2(440, 50)).AddComponent<Text>();
             ti.text = forms[i];
             ti.wrap = true;
             texts[i] = ti.gameObject;
@@ -109,7 +109,7 @@ public static class BootScene
         popup.SetActive(false);
         var canvas = popup.AddComponent<Canvas>();
         canvas.sortingOrder = 1400;
-        Stretch(popup.AddComponent<UIRect>());
+        SceneUi.Stretch(popup.AddComponent<UIRect>());
         MenuUi.Image(popup, MenuUi.Shade, raycast: true);
         var panel = MenuUi.Rect("Panel", popup.transform, 0, 0, 300, 150);
         MenuUi.Image(panel, MenuUi.Panel, assets.TrySprite("ui/panel"));
@@ -120,23 +120,6 @@ public static class BootScene
         var grant = new RewardGems { gemAmount = VideoRewardCoins };
         popup.AddComponent(grant);
         return popup;
-    }
-
-    private static GameObject Child(GameObject parent, string name, Vector2 pos, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        var r = go.AddComponent<UIRect>();
-        r.sizeDelta = size;
-        r.anchoredPosition = pos;
-        return go;
-    }
-
-    private static void Stretch(UIRect r)
-    {
-        r.anchorMin = Vector2.Zero;
-        r.anchorMax = Vector2.One;
-        r.sizeDelta = Vector2.Zero;
     }
 
     /// <summary>Scene 1: one object with <see cref="DummyScene"/>, which asks for the menu at once.</summary>

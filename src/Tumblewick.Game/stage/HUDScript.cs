@@ -317,7 +317,15 @@ public partial class HUDScript : Component
 
     public void RewardCoinsVideo() => addi?.ShowRewardCoin();
     public void StageSkipVideo() => addi?.ShowRewardSkip();
-    public void Restart() => engine.scenes.LoadScene(WorldCatalogue.BootScene);
+    /// <summary>Starts the game over from the boot scene. The running controller's object goes first (with
+    /// the ad controller, the fader, the music, the loading screen and the review dialog it carries), so
+    /// the boot makes the one controller anew rather than a second beside it; the clock runs again.</summary>
+    public void Restart()
+    {
+        Time.timeScale = 1;
+        GameObject.Destroy(GameObject.Find(ObjectNames.GameMaster));
+        engine.scenes.LoadScene(WorldCatalogue.BootScene);
+    }
     public void BUT_Rate() => Click();
     public void BUT_FBLike() => Click();
 

@@ -139,6 +139,7 @@ public static partial class StageBuilder
         bool Solid(int c, int r) => s.legend.TryGetValue(band.At(c, r), out var d) && d.kind == TileKind.Solid;
         var used = new bool[w, h];
         var ox = band.origin.X; var oy = band.origin.Y;
+        Dictionary<char, List<SpriteRenderer?>>? looping = null;
         for (int r = 0; r < h; r++)
             for (int c = 0; c < w; c++)
             {
@@ -157,9 +158,26 @@ public static partial class StageBuilder
                 else
                 {
                     t.transform.position = new Vector3(ox + c + 0.5f, oy + r, 0.05f);
-                    sr.sprite = assets.Sprite(def.sprite);
                     sr.sortingOrder = -1;
+                    if (assets.Animation(def.sprite) is { } anim)
+                    {
+                        // a looping decoration (a torch's flame): all of its kind in the band play in step
+                        sr.sprite = anim.frames[0];
+                        looping ??= new Dictionary<char, List<SpriteRenderer?>>();
+                        if (!looping.TryGetValue(ch, out var set)) looping[ch] = set = new List<SpriteRenderer?>();
+                        set.Add(sr);
+                    }
+                    else sr.sprite = assets.Sprite(def.sprite);
                 }
+            }
+        if (looping != null)
+            foreach (var (ch, set) in looping)
+            {
+                var holder = new GameObject("Loop " + s.legend[ch].sprite);
+                holder.transform.SetParent(parent, false);
+                var loop = holder.AddComponent<SpriteLoop>();
+                loop.clip = assets.Animation(s.legend[ch].sprite);
+                loop.renderers = set.ToArray();
             }
         // Colliders: greedy rectangles over the solid tiles, so the hero slides along long floors without seams.
         for (int r = h - 1; r >= 0; r--)

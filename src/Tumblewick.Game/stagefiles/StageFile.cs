@@ -314,6 +314,19 @@ public sealed class StageFile
             foreach (var o in _s.objects)
                 if (StageObjectKinds.Row(o.kind) is { foe: true } && !_s.bands.Exists(b => b.Holds(o.position)))
                     throw new StageFormatException(_file, o.line, $"{o.kind} at ({o.position.X.ToString(CultureInfo.InvariantCulture)}, {o.position.Y.ToString(CultureInfo.InvariantCulture)}) is outside every grid (a foe stands over one of them)");
+            // an ambush's foes stand in a row from its 'at', and must stand over a grid like any foe
+            foreach (var o in _s.objects)
+                if (o.kind == "ambush")
+                {
+                    var at = o.Point("at");
+                    float gap = o.Float("gap");
+                    for (int i = 0; i < o.Foes("foes").Length; i++)
+                    {
+                        var p = at + new Vector2(i * gap, 0);
+                        if (!_s.bands.Exists(b => b.Holds(p)))
+                            throw new StageFormatException(_file, o.line, $"ambush: its foe {i + 1} at ({p.X.ToString(CultureInfo.InvariantCulture)}, {p.Y.ToString(CultureInfo.InvariantCulture)}) is outside every grid (a foe stands over one of them)");
+                    }
+                }
             if (_s.levelID.Length == 0) _s.levelID = $"{_s.world} {_s.number} Completed";
             return _s;
         }

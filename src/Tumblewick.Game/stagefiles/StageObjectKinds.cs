@@ -128,6 +128,8 @@ public static class StageObjectKinds
             StageParam.Int("score", 15, 0, 100_000), StageParam.Int("slot", 1, 0, HUDScript.CounterSlots - 1, about: "the kill-tally slot"),
             StageParam.Float("recover", 0.6f, min: 0, max: 60))
         {
+            // put in by a spawn point or an ambush, it flies from where it comes in to four tiles to the right and back
+            spawned = at => new() { ["to"] = FormattableString.Invariant($"{at.X + SpawnedBeeFlight},{at.Y}") },
             foe = true,
             placement = (o, _) => o.Point("to") == o.position ? "a bee's path needs two points: 'to=' is the bee's own point" : null,
             body = o => Round(o, 0.45f),
@@ -213,7 +215,7 @@ public static class StageObjectKinds
             var names = o.Foes("foes");
             var foes = new GameObject?[names.Length];
             for (int i = 0; i < names.Length; i++)
-                foes[i] = StageObjectKinds.Row(names[i])!.build(new StageObject { kind = names[i], position = at + new System.Numerics.Vector2(i * o.Float("gap"), 0), file = o.file, line = o.line }, c);
+                foes[i] = StageObjectKinds.Row(names[i])!.build(Spawned(names[i], at + new System.Numerics.Vector2(i * o.Float("gap"), 0), o), c);
             return Ambush(Root(c), o.position, new System.Numerics.Vector2(o.Float("w"), o.Float("h")), foes);
         }, ReachRole.None,
             StageParam.FoeList("foes"), StageParam.Point("at", about: "where the first foe stands"), StageParam.Float("gap", 1.5f, min: 0, max: 16),
@@ -290,7 +292,7 @@ public static class StageObjectKinds
             {
                 var holder = new GameObject("Spawned " + name);
                 var ctx = new StageBuildContext { stage = c.stage, root = holder, assets = c.assets, stageRoot = c.stageRoot ?? c.root };
-                var foe = row.build(new StageObject { kind = name, position = System.Numerics.Vector2.Zero, file = o.file, line = o.line }, ctx);
+                var foe = row.build(Spawned(name, System.Numerics.Vector2.Zero, o), ctx);
                 // a foe with the shared removal (beaten or fallen, then switched off) goes for good once
                 // taken out of the stage, holder and pop-ups with it; others keep their own ways
                 if (foe.GetComponent<BoombaScript>() != null) foe.AddComponent<SpawnedCopy>().alongWith = new[] { holder };
@@ -351,6 +353,21 @@ public static class StageObjectKinds
     }
 
     private static Transform Root(StageBuildContext c) => c.root.transform;
+
+    /// <summary>How far a bee put in by a spawn point or an ambush flies to the right of where it comes in.</summary>
+    public const float SpawnedBeeFlight = 4f;
+
+    /// <summary>
+    /// The object a spawner's foe is built from: the kind at <paramref name="at"/>, with the parameters its
+    /// row gives a copy (those it needs that the spawner's line cannot give it), reported under the spawner's line.
+    /// </summary>
+    private static StageObject Spawned(string kind, System.Numerics.Vector2 at, StageObject spawner)
+    {
+        var o = new StageObject { kind = kind, position = at, file = spawner.file, line = spawner.line };
+        if (Row(kind)?.spawned is { } with)
+            foreach (var (k, v) in with(at)) o.parameters[k] = v;
+        return o;
+    }
 
     /// <summary>The stage's coin pool, made with the first object that needs it.</summary>
     private static void Pool(StageBuildContext c)
@@ -483,6 +500,8 @@ public sealed class StageKind
     public Func<StageObject, StageFile, TimedHazard>? timed { get; init; }
     /// <summary>Checks between a line's parameters (after each is read on its own); throws <see cref="StageFormatException"/>.</summary>
     public Action<StageObject>? validate { get; init; }
+    /// <summary>For a foe that a spawn point or an ambush can put in: the parameters its copy placed at a point is made with.</summary>
+    public Func<System.Numerics.Vector2, Dictionary<string, string>>? spawned { get; init; }
 
     public StageKind(string name, StageObjectKinds.Builder build, ReachRole reach = ReachRole.None, params StageParam[] parameters)
     {

@@ -19,10 +19,14 @@ public class HandBuiltStageTests
     public static IEnumerable<object[]> Numbers() => Enumerable.Range(4, 15).Select(n => new object[] { "Grass", n })
         .Concat(new[] { "Winter", "Jungle" }.SelectMany(world => Enumerable.Range(1, 18).Select(n => new object[] { world, n })));
 
+    /// <summary>The same and the Castle, whose stages build with their own foe checks (CastleStageTests).</summary>
+    public static IEnumerable<object[]> WithCastle() => Numbers().Concat(Enumerable.Range(1, 18).Select(n => new object[] { "Castle", n }));
+
     [Theory]
     [InlineData("Grass")]
     [InlineData("Winter")]
     [InlineData("Jungle")]
+    [InlineData("Castle")]
     public void EveryStageOfTheWorldPassesTheChecker(string world)
     {
         var problems = new List<string>();
@@ -44,7 +48,7 @@ public class HandBuiltStageTests
     /// <summary>Every pipe of the stages built here: (world, stage, line of the pipe).</summary>
     public static IEnumerable<object[]> Pipes()
     {
-        foreach (var stage in Numbers())
+        foreach (var stage in WithCastle())
         {
             var path = WorldScenes.StagePath((string)stage[0], (int)stage[1]);
             if (!File.Exists(path)) continue;
@@ -225,7 +229,7 @@ public class HandBuiltStageTests
 
     /// <summary>Coins, stars and bottles float in open air or sit inside a brick (a hidden coin), never inside rock or a block.</summary>
     [Theory]
-    [MemberData(nameof(Numbers))]
+    [MemberData(nameof(WithCastle))]
     public void PickupsAreNotBuriedInRock(string world, int n)
     {
         var s = StageFile.Load(WorldScenes.StagePath(world, n));

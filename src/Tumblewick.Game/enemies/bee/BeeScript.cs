@@ -69,12 +69,12 @@ public class BeeScript : Component
         if (wp.hitEFire && canDie)
         {
             wp.hitEFire = false;
-            TakeFire(BoombaScript.EnemyFireDamage);
+            TakeFire(FoeHealth.EnemyFireDamage);
         }
         if (wp.hitBox && canDie)
         {
             wp.hitBox = false;
-            Take(BoombaScript.BoxDamage, false);
+            Take(FoeHealth.BoxDamage, false);
             DeadFire(false);
         }
         if (wp.hitPlayer && canDie)
@@ -93,7 +93,7 @@ public class BeeScript : Component
 
     private void TakeFire(int baseDamage)
     {
-        bool crit = BoombaScript.RollCritical();
+        bool crit = FoeHealth.RollCritical();
         Take(crit ? baseDamage * 2 : baseDamage, crit);
         DeadFire(false);
     }

@@ -28,11 +28,7 @@ public static partial class ObjectTemplates
         // the wings are drawn into the body's frames, so one picture flips for both
         var look = Sprite(Make("Look", spriteGo.transform, Vector2.Zero), assets, "foe/bee_fly_0", order: 6);
 
-        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.3f), Tags.WeakPoint);
-        Box(wpGo, new Vector2(0.8f, 0.35f), Vector2.Zero, trigger: true);
-        var wp = wpGo.AddComponent<WeakPointScript>();
-        wp.hasParticle = true;
-        wp.partFX = Particles(wpGo, assets, "StompFx", "fx/star_small", Vector2.Zero, 6, 2.5f, new Color(1f, 1f, 0.6f), lifetime: 0.4f);
+        var wp = WeakPoint(go, assets, new Vector2(0, 0.3f), new Vector2(0.8f, 0.35f));
 
         var p1 = Make("BeePoint1", parent, from).transform;
         var p2 = Make("BeePoint2", parent, to).transform;

@@ -10,26 +10,17 @@ namespace Tumblewick.Game;
 /// its helmet flies off and 0.5 s later a common walker (a copy of <see cref="boomba"/>) stands at
 /// <see cref="spawnPoint"/> and fights on. It reports its kill once and drops no loot.
 /// </summary>
-public class LordHelmi : Component
+public class LordHelmi : FoeHealth
 {
-    public int scoreValue = 30;
-    public int counterSlot;
     public Animator? anim;
     public EnemyWalker? walki;
     public BoxCollider2D? boxo;
-    public WeakPointScript? wp;
     public GameObject? wpObj;
     public Template? boomba;
     public Transform? spawnPoint;
     public bool cannotsound;
     public bool alreadyDead;
-    public int currentHP = 30;
-    public float recoveryDelay = 0.6f;
     public float stopSpeed = 1.2f;
-    public GameObject[] dmgPop = Array.Empty<GameObject>();
-    public GameObject? hpbarObj;
-    public Slider? hpBar;
-    public bool recovering;
     public AudioSource? eAudi;
     public Rigidbody2D? eRigi;
     /// <summary>The loose helmet that flies off when the lord ends (inactive until then).</summary>
@@ -43,12 +34,13 @@ public class LordHelmi : Component
     public const float SpawnAfter = 0.5f, RemoveAfter = 2.1f, WeakPointGoneAfter = 0.2f;
     public static readonly Vector2 HelmetThrow = new(80, 420);
 
-    private readonly List<Coroutine> _recoveries = new(2);
     private bool _removing;
+
+    public LordHelmi() : base(scoreValue: 30, counterSlot: 0, currentHP: 30) { }
 
     protected override void Start()
     {
-        if (hpBar != null) { hpBar.maxValue = currentHP; hpBar.value = currentHP; }
+        FillBar();
         eAudi ??= GetComponent<AudioSource>();
         eRigi ??= GetComponent<Rigidbody2D>();
         anim ??= GetComponent<Animator>();
@@ -59,63 +51,24 @@ public class LordHelmi : Component
     protected override void Update()
     {
         if (alreadyDead || wp == null || walki == null) return;
-        if (wp.hitFire) { wp.hitFire = false; TakeFire(PlayerControl.fbDmg); }
-        if (alreadyDead) return;
-        if (wp.hitEFire) { wp.hitEFire = false; TakeFire(BoombaScript.EnemyFireDamage); }
-        if (alreadyDead) return;
-        if (wp.hitBox)
-        {
-            wp.hitBox = false;
-            walki.isHit = true;
-            currentHP -= BoombaScript.BoxDamage;
-            PopDmg(BoombaScript.BoxDamage, false);
-            UpdateBar();
-            DeadFire(false);
-            eRigi?.AddForce(new Vector2(Rng.Range(-100, 100), 500));
-        }
-        if (alreadyDead) return;
-        if (wp.playerStomped)
-        {
-            wp.playerStomped = false;
-            if (boxo != null) boxo.enabled = false;
-            walki.isHit = true;
-            currentHP -= PlayerControl.stompDmg;
-            PopDmg(PlayerControl.stompDmg, false);
-            UpdateBar();
-            DeadPlayer();
-        }
-        if (alreadyDead) return;
-        if (wp.hitPlayer)
-        {
-            wp.hitPlayer = false;
-            walki.isHit = true;
-            if (boxo != null) boxo.enabled = false;
-            currentHP -= PlayerControl.jumpDm;
-            PopDmg(PlayerControl.jumpDm, false);
-            UpdateBar();
-            DeadPlayer();
-        }
+        TakeHits();
     }
 
-    private void TakeFire(int baseDamage)
+    protected override Rigidbody2D? Body => eRigi;
+    protected override bool Ended => alreadyDead;
+
+    protected override void OnHit(Hit hit)
     {
         walki!.isHit = true;
-        bool crit = BoombaScript.RollCritical();
-        int dmg = crit ? baseDamage * 2 : baseDamage;
-        currentHP -= dmg;
-        PopDmg(dmg, crit);
-        UpdateBar();
-        DeadFire(false);
+        if ((hit is Hit.Stomp or Hit.Jump) && boxo != null) boxo.enabled = false;
     }
 
-    private void UpdateBar() { if (hpBar != null) hpBar.value = currentHP; }
-
-    public void PopDmg(int dmgRecieved, bool critted) => DmgPop.Show(dmgPop, dmgRecieved, critted);
+    protected override void HeroHit(bool stomped) => DeadPlayer();
 
     private void PlaySound() { if (GameMaster.isSoundOn == 0) eAudi?.Play(); }
 
     /// <summary>After a fire, enemy-fire or box hit; at 0 health or less the lord burns up. The argument has no effect.</summary>
-    public void DeadFire(bool didCrit)
+    public override void DeadFire(bool didCrit)
     {
         if (currentHP > 0)
         {
@@ -186,37 +139,15 @@ public class LordHelmi : Component
         }
     }
 
-    private void StartRecovery()
+    protected override void StandAgain()
     {
-        _recoveries.RemoveAll(static c => !c.isRunning);
-        _recoveries.Add(StartCoroutine(HitRecover()));
+        if (boxo != null) boxo.enabled = true;
+        if (walki != null) walki.walkSpeed = stopSpeed;
     }
 
-    private void StopRecoveries()
-    {
-        foreach (var c in _recoveries) StopCoroutine(c);
-        _recoveries.Clear();
-    }
+    protected override void Recovered() { if (currentHP != 0) wpObj?.SetActive(true); }
 
-    public IEnumerator HitRecover()
-    {
-        recovering = true;
-        hpbarObj?.SetActive(true);
-        if (wp != null) wp.canBoost = true;
-        yield return Wait.Seconds(0.1f);
-        if (wp != null) wp.canbeHit = true;
-        yield return Wait.Seconds(recoveryDelay);
-        if (currentHP > 0)
-        {
-            if (boxo != null) boxo.enabled = true;
-            if (walki != null) walki.walkSpeed = stopSpeed;
-        }
-        yield return Wait.Seconds(0.1f);
-        recovering = false;
-        if (currentHP != 0) wpObj?.SetActive(true);
-        yield return Wait.Seconds(0.4f);
-        if (walki != null) walki.isHit = false;
-    }
+    protected override void HitOver() { if (walki != null) walki.isHit = false; }
 
     /// <summary>Reports the kill once, then takes the lord out of the stage 2.1 s later.</summary>
     public void DisableMe()
@@ -228,9 +159,7 @@ public class LordHelmi : Component
 
     private IEnumerator Removal()
     {
-        var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
-        if (hud != null && counterSlot >= 0 && counterSlot < hud.enemyCounter.Length) hud.enemyCounter[counterSlot]++;
-        HUDScript.enemyXpRecieved += scoreValue;
+        KillTally.Report(counterSlot, scoreValue);
         yield return Wait.Seconds(RemoveAfter);
         gameObject.SetActive(false);
     }

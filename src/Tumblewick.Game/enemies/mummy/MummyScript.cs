@@ -11,11 +11,8 @@ namespace Tumblewick.Game;
 /// in steps, reports its kill and experience once and drops loot. Anything tagged "BombPickup"
 /// pushes it away, once per hop.
 /// </summary>
-public class MummyScript : Component
+public class MummyScript : FoeHealth
 {
-    public WeakPointScript? wp;
-    public int scoreValue = 20;
-    public int counterSlot = 1;
     public BoxCollider2D? boxi;
     public PolygonCollider2D? boxo;
     public Animator? anim;
@@ -33,13 +30,7 @@ public class MummyScript : Component
     public bool isDead;
     public bool canBoost = true;
     public Transform? spriteTrans;
-    public int currentHP = 12;
-    public float recoveryDelay = 0.6f;
-    public GameObject[] dmgPop = Array.Empty<GameObject>();
-    public GameObject? hpbarObj;
-    public Slider? hpBar;
     public bool isHit;
-    public bool recovering;
     public bool isDisabling;
     public EnemyLoot? looti;
 
@@ -53,8 +44,9 @@ public class MummyScript : Component
     public static readonly Vector2 PushBack = new(650, 500);
 
     private int _groundMask;
-    private Coroutine? _recovery;
     private bool _stopped;
+
+    public MummyScript() : base(scoreValue: 20, counterSlot: 1, currentHP: 12) { }
 
     protected override void Awake() { _groundMask = 1 << GameLayers.Ground; }
 
@@ -65,7 +57,7 @@ public class MummyScript : Component
         audi ??= GetComponent<AudioSource>();
         anim ??= GetComponent<Animator>();
         boxo ??= GetComponent<PolygonCollider2D>();
-        if (hpBar != null) { hpBar.maxValue = currentHP; hpBar.value = currentHP; }
+        FillBar();
         canBoost = true;
         InvokeRepeating(nameof(Jump), initDelay, HopInterval);
     }
@@ -111,62 +103,23 @@ public class MummyScript : Component
             if (wallSensor != null) wallDetected = Physics2D.Linecast(transform.position.XY(), wallSensor.position.XY(), _groundMask);
             grounded = groundSensor != null && groundSensor.trigGroundHit;
         }
-        if (wp.hitFire)
-        {
-            wp.hitFire = false;
-            isHit = true;
-            CancelHop();
-            TakeFire(PlayerControl.fbDmg);
-        }
-        if (wp.hitEFire)
-        {
-            wp.hitEFire = false;
-            TakeFire(BoombaScript.EnemyFireDamage);
-        }
-        if (wp.hitBox)
-        {
-            wp.hitBox = false;
-            currentHP -= BoombaScript.BoxDamage;
-            PopDmg(BoombaScript.BoxDamage, false);
-            UpdateBar();
-            DeadFire(false);
-            rigi?.AddForce(new Vector2(Rng.Range(-100, 100), 500));
-        }
-        if (wp.playerStomped)
-        {
-            wp.playerStomped = false;
-            if (boxo != null) boxo.enabled = false;
-            currentHP -= PlayerControl.stompDmg;
-            PopDmg(PlayerControl.stompDmg, false);
-            UpdateBar();
-            Dead();
-        }
-        if (wp.hitPlayer)
-        {
-            wp.hitPlayer = false;
-            CancelHop();
-            isHit = true;
-            currentHP -= PlayerControl.jumpDm;
-            PopDmg(PlayerControl.jumpDm, false);
-            UpdateBar();
-            Dead();
-        }
+        TakeHits();
         if (wallDetected) Flip();
     }
 
-    private void TakeFire(int baseDamage)
+    protected override Rigidbody2D? Body => rigi;
+
+    protected override void OnHit(Hit hit)
     {
-        bool crit = BoombaScript.RollCritical();
-        int dmg = crit ? baseDamage * 2 : baseDamage;
-        currentHP -= dmg;
-        PopDmg(dmg, crit);
-        UpdateBar();
-        DeadFire(false);
+        switch (hit)
+        {
+            case Hit.Fire: isHit = true; CancelHop(); break;
+            case Hit.Stomp: if (boxo != null) boxo.enabled = false; break;
+            case Hit.Jump: CancelHop(); isHit = true; break;
+        }
     }
 
-    private void UpdateBar() { if (hpBar != null) hpBar.value = currentHP; }
-
-    public void PopDmg(int dmgRecieved, bool critted) => DmgPop.Show(dmgPop, dmgRecieved, critted);
+    protected override void HeroHit(bool stomped) => Dead();
 
     /// <summary>Turns about (nothing once dying): the sprite, and the wall sensor under it, are mirrored.</summary>
     public void Flip()
@@ -180,18 +133,12 @@ public class MummyScript : Component
         }
     }
 
-    private void StopRecovery()
-    {
-        StopCoroutine(_recovery);
-        _recovery = null;
-    }
-
     private void NoHops() { jumpForce = 0; jumpForceH = 0; }
 
     /// <summary>After a fire, enemy-fire or box hit. The argument has no effect. A death by fire leaves <see cref="isDead"/> clear.</summary>
-    public void DeadFire(bool didCrit)
+    public override void DeadFire(bool didCrit)
     {
-        StopRecovery();
+        StopRecoveries();
         if (GameMaster.isSoundOn == 0) audi?.Play();
         if (currentHP > 0)
         {
@@ -199,7 +146,7 @@ public class MummyScript : Component
             CameraFollow.ShakeCamera(0.2f, 0.3f);
             NoHops();
             rigi?.AddForce(new Vector2(Rng.Range(-100, 100), 500));
-            _recovery = StartCoroutine(HitRecover());
+            StartRecovery();
             return;
         }
         anim?.SetTrigger("Fdie");
@@ -219,7 +166,7 @@ public class MummyScript : Component
         if (currentHP <= 0)
         {
             wp?.gameObject.SetActive(false);
-            StopRecovery();
+            StopRecoveries();
             isDead = true;
             anim?.SetTrigger("Pdie");
             NoHops();
@@ -233,13 +180,13 @@ public class MummyScript : Component
         }
         else
         {
-            StopRecovery();
+            StopRecoveries();
             anim?.SetTrigger("Phit");
             CameraFollow.ShakeCamera(0.2f, 0.3f);
             NoHops();
             if (boxo != null) boxo.enabled = false;
             rigi?.AddForce(new Vector2(Rng.Range(-100, 100), 300));
-            _recovery = StartCoroutine(HitRecover());
+            StartRecovery();
         }
         if (GameMaster.isSoundOn == 0 && audi != null)
         {
@@ -249,38 +196,25 @@ public class MummyScript : Component
         }
     }
 
-    public IEnumerator HitRecover()
+    protected override void StandAgain() { if (boxo != null) boxo.enabled = true; }
+
+    /// <summary>Every mummy hops harder after its first recovery.</summary>
+    protected override void Recovered()
     {
-        recovering = true;
-        hpbarObj?.SetActive(true);
-        if (wp != null) wp.canBoost = true;
-        yield return Wait.Seconds(0.1f);
-        if (wp != null) wp.canbeHit = true;
-        yield return Wait.Seconds(recoveryDelay);
-        if (currentHP > 0 && boxo != null) boxo.enabled = true;
-        yield return Wait.Seconds(0.1f);
-        recovering = false;
         jumpForce = RecoveredJumpForce;
         jumpForceH = RecoveredJumpForceH;
-        yield return Wait.Seconds(0.2f);
-        isHit = false;
     }
+
+    protected override float HitLastsAfterRecovery => 0.2f;
+
+    protected override void HitOver() => isHit = false;
 
     /// <summary>Removal, run once: reports the kill, drops the loot, then deactivates the mummy.</summary>
     public void DisableMe(bool dropLoot)
     {
         if (isDisabling) return;
         isDisabling = true;
-        StartCoroutine(Removal(dropLoot));
-    }
-
-    private IEnumerator Removal(bool dropLoot)
-    {
-        KillTally.Report(counterSlot, scoreValue);
-        yield return Wait.Seconds(0.2f);
-        if (dropLoot && looti != null && looti.nrOfGems > 0) looti.GetGem();
-        yield return Wait.Seconds(1.8f);
-        gameObject.SetActive(false);
+        StartCoroutine(FoeRemoval.Run(gameObject, counterSlot, scoreValue, looti, dropLoot));
     }
 
     public IEnumerator PushBackR()

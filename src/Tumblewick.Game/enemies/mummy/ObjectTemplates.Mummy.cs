@@ -51,11 +51,7 @@ public static partial class ObjectTemplates
         DropShadow(go, assets, 1f, MummyCentre);
         var wall = Make("WallSensor", spriteGo.transform, new Vector2(0.65f, -0.2f)).transform;
 
-        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.58f), Tags.WeakPoint);
-        Box(wpGo, new Vector2(0.7f, 0.3f), Vector2.Zero, trigger: true);
-        var wp = wpGo.AddComponent<WeakPointScript>();
-        wp.hasParticle = true;
-        wp.partFX = Particles(wpGo, assets, "StompFx", "fx/star_small", Vector2.Zero, 6, 2.5f, new Color(1f, 1f, 0.6f), lifetime: 0.4f);
+        var wp = WeakPoint(go, assets, new Vector2(0, 0.58f), new Vector2(0.7f, 0.3f));
 
         var loot = go.AddComponent<EnemyLoot>();
         var audi = go.AddComponent<AudioSource>();

@@ -11,12 +11,7 @@ public static partial class ObjectTemplates
 
     /// <summary>Where a snail standing on <paramref name="feet"/> has its body: the feet circle and the hurt box together.</summary>
     public static Rect SnailBody(Vector2 feet)
-    {
-        float half = MathF.Max(SnailFeetRadius, SnailHurtSize.X / 2);
-        float low = MathF.Min(-SnailFeetRadius, SnailHurtOffset.Y - SnailHurtSize.Y / 2);
-        float high = MathF.Max(SnailFeetRadius, SnailHurtOffset.Y + SnailHurtSize.Y / 2);
-        return new Rect(feet.X - half, feet.Y + WalkerCentre + low, 2 * half, high - low);
-    }
+        => FeetAndHurtBox(feet, WalkerCentre, SnailFeetRadius, SnailHurtSize, SnailHurtOffset);
 
     /// <summary>
     /// The snail standing on (x, y): a walker whose sprite node holds the snail's picture, the
@@ -38,14 +33,7 @@ public static partial class ObjectTemplates
         var look = Make("Look", spriteGo.transform, new Vector2(0, -WalkerCentre));
         Sprite(look, assets, "foe/snail_walk_0", order: 6);
         DropShadow(go, assets, 1f, WalkerCentre);
-        var walker = go.AddComponent<EnemyWalker>();
-        walker.walkSpeed = speed;
-        walker.facingRight = facingRight;
-        walker.useEdgeDetection = useEdges;
-        walker.spriteTrans = spriteGo.transform;
-        walker.groundSensor = Make("GroundSensor", spriteGo.transform, new Vector2(0, -0.65f)).transform;
-        walker.wallSensor = Make("WallSensor", spriteGo.transform, new Vector2(0.65f, 0f)).transform;
-        walker.edgeSensor = Make("EdgeSensor", spriteGo.transform, new Vector2(0.55f, -0.75f)).transform;
+        var walker = Legs(go, spriteGo, speed, facingRight, useEdges, wallAhead: 0.65f);
 
         var shell = Make("Shell", spriteGo.transform, Vector2.Zero, GameObject.Untagged, FoeLayer);
         Box(shell, ShellGroundSize, new Vector2(0, ShellCentre - WalkerCentre));
@@ -54,11 +42,7 @@ public static partial class ObjectTemplates
         var left = KickSensor(shell.transform, "KickLeft", -1);
         shell.SetActive(false);
 
-        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.38f), Tags.WeakPoint);
-        Box(wpGo, new Vector2(0.8f, 0.3f), Vector2.Zero, trigger: true);
-        var wp = wpGo.AddComponent<WeakPointScript>();
-        wp.hasParticle = true;
-        wp.partFX = Particles(wpGo, assets, "StompFx", "fx/star_small", Vector2.Zero, 6, 2.5f, new Color(1f, 1f, 0.6f), lifetime: 0.4f);
+        var wp = WeakPoint(go, assets, new Vector2(0, 0.38f), new Vector2(0.8f, 0.3f));
 
         var s = go.AddComponent<SnailScript>();
         s.wp = wp; s.walki = walker; s.boxi = boxi; s.boxo = boxo;

@@ -16,11 +16,24 @@ public static partial class ObjectTemplates
 
     /// <summary>Where a walker standing on <paramref name="feet"/> has its body: the feet circle and the hurt box together.</summary>
     public static Rect WalkerBody(Vector2 feet)
+        => FeetAndHurtBox(feet, WalkerCentre, WalkerFeetRadius, WalkerHurtSize, WalkerHurtOffset);
+
+    /// <summary>
+    /// The walking of a foe on legs: an <see cref="EnemyWalker"/> turning <paramref name="spriteGo"/>, with its
+    /// sensor ends in the sprite's frame, drawn facing right: below the feet, ahead at the middle
+    /// (<paramref name="wallAhead"/>), and ahead below the floor line; so a turn moves them to the new front.
+    /// </summary>
+    internal static EnemyWalker Legs(GameObject go, GameObject spriteGo, float speed, bool facingRight, bool useEdges, float wallAhead)
     {
-        float half = MathF.Max(WalkerFeetRadius, WalkerHurtSize.X / 2);
-        float low = MathF.Min(-WalkerFeetRadius, WalkerHurtOffset.Y - WalkerHurtSize.Y / 2);
-        float high = MathF.Max(WalkerFeetRadius, WalkerHurtOffset.Y + WalkerHurtSize.Y / 2);
-        return new Rect(feet.X - half, feet.Y + WalkerCentre + low, 2 * half, high - low);
+        var walker = go.AddComponent<EnemyWalker>();
+        walker.walkSpeed = speed;
+        walker.facingRight = facingRight;
+        walker.useEdgeDetection = useEdges;
+        walker.spriteTrans = spriteGo.transform;
+        walker.groundSensor = Make("GroundSensor", spriteGo.transform, new Vector2(0, -0.65f)).transform;
+        walker.wallSensor = Make("WallSensor", spriteGo.transform, new Vector2(wallAhead, 0f)).transform;
+        walker.edgeSensor = Make("EdgeSensor", spriteGo.transform, new Vector2(0.55f, -0.75f)).transform;
+        return walker;
     }
 
     /// <summary>
@@ -48,24 +61,11 @@ public static partial class ObjectTemplates
         string still = assets.TrySprite(look + "walk_0") != null ? look + "walk_0" : look + "0";
         Sprite(Make("Look", spriteGo.transform, new Vector2(0, -WalkerCentre)), assets, still, order: 6);
         DropShadow(go, assets, 1f, WalkerCentre);
-        var walker = go.AddComponent<EnemyWalker>();
-        walker.walkSpeed = speed;
-        walker.facingRight = facingRight;
-        walker.useEdgeDetection = useEdges;
-        walker.spriteTrans = spriteGo.transform;
-        // Sensor ends in the sprite's frame, drawn facing right: below the feet, ahead at the
-        // middle, and ahead below the floor line.
-        walker.groundSensor = Make("GroundSensor", spriteGo.transform, new Vector2(0, -0.65f)).transform;
-        walker.wallSensor = Make("WallSensor", spriteGo.transform, new Vector2(0.6f, 0f)).transform;
-        walker.edgeSensor = Make("EdgeSensor", spriteGo.transform, new Vector2(0.55f, -0.75f)).transform;
+        var walker = Legs(go, spriteGo, speed, facingRight, useEdges, wallAhead: 0.6f);
 
         // The weak point covers the head and reaches half a tile into it: a hero falling at full
         // speed (about 0.6 a physics step) cannot pass through it and his feet's box in one step.
-        var wpGo = Make("WeakPoint", go.transform, new Vector2(0, 0.3f), Tags.WeakPoint);
-        Box(wpGo, new Vector2(0.7f, 0.5f), Vector2.Zero, trigger: true);
-        var wp = wpGo.AddComponent<WeakPointScript>();
-        wp.hasParticle = true;
-        wp.partFX = Particles(wpGo, assets, "StompFx", "fx/star_small", Vector2.Zero, 6, 2.5f, new Color(1f, 1f, 0.6f), lifetime: 0.4f);
+        var wp = WeakPoint(go, assets, new Vector2(0, 0.3f), new Vector2(0.7f, 0.5f));
 
         var loot = go.AddComponent<EnemyLoot>();
         var audi = go.AddComponent<AudioSource>();
@@ -74,7 +74,7 @@ public static partial class ObjectTemplates
         var b = go.AddComponent<BoombaScript>();
         b.scoreValue = score;
         b.counterSlot = counterSlot;
-        b.wp = wp; b.wpObj = wpGo; b.walki = walker;
+        b.wp = wp; b.wpObj = wp.gameObject; b.walki = walker;
         wp.hurtBox = boxo;
         b.boxi = boxi; b.boxo = boxo;
         b.eRigi = body; b.eAudi = audi; b.looti = loot;

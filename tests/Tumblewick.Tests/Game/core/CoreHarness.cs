@@ -83,8 +83,6 @@ internal sealed class CoreHarness : TestEngine
         return g;
     }
 
-    public string SavePath => Path.Combine(dir, "kelbor.json");
-
     private readonly StageFolder? _stages;
 
     public override void Dispose()

@@ -66,7 +66,7 @@ public class FoeHitTests
     {
         using var f = new StageObjectFixture(11);
         int crits = 0;
-        for (int i = 0; i < 20000; i++) if (BoombaScript.RollCritical()) crits++;
+        for (int i = 0; i < 20000; i++) if (FoeHealth.RollCritical()) crits++;
         Assert.InRange(crits, 2600, 3400); // 3000 expected
     }
 

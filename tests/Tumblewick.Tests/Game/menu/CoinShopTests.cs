@@ -8,9 +8,6 @@ namespace Tumblewick.Tests.Menu;
 [Collection("MenuGameState")]
 public class CoinShopTests
 {
-    private static GameMaster.GameData OnDisk(MenuWorld w) =>
-        SaveJson.Parse(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(w.dataDir, "kelbor.json")).Trim()));
-
     private static List<(string name, KeyValuePair<string, AnalyticsValue>[] parameters)> Sent(MenuWorld w, string name) =>
         ((LocalAnalytics)w.engine.services.Get<IAnalyticsService>()!).sent.Where(e => e.name == name).ToList();
 
@@ -47,7 +44,7 @@ public class CoinShopTests
             var e = Assert.Single(events);
             Assert.Equal(keys[good], Assert.Single(e.parameters).Key);
             Assert.Equal(1, Assert.Single(e.parameters).Value.value);
-            var disk = OnDisk(w);
+            var disk = w.SaveOnDisk();
             Assert.Equal(GameMaster.totalCoins, disk.totalGems);
             Assert.Equal(after, disk.iInventory.Take(4).ToArray());
         }
@@ -106,7 +103,7 @@ public class CoinShopTests
         Assert.Equal(bought ? coins - price : coins, GameMaster.totalCoins);
         if (bought)
         {
-            var disk = OnDisk(w); // saved at once, before the panel refresh
+            var disk = w.SaveOnDisk(); // saved at once, before the panel refresh
             Assert.Equal(GameMaster.totalCoins, disk.totalGems);
             Assert.Equal(menu.pricesUpdated, refreshes);
             w.Run(0.15f);
@@ -193,7 +190,7 @@ public class CoinShopTests
         File.WriteAllText(save, kept);
         menu.BuyItemShield();
         Assert.Equal(4800, GameMaster.totalCoins);
-        Assert.Equal(5, OnDisk(w).iInventory[0]);
+        Assert.Equal(5, w.SaveOnDisk().iInventory[0]);
     }
 
     [Fact]

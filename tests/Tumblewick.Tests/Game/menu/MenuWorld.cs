@@ -24,6 +24,9 @@ public sealed class MenuWorld : TestEngine
     /// (by default only the worlds the game's content holds can be bought and entered).</param>
     public MenuWorld(bool everyWorldHasStages = false) : this(everyWorldHasStages ? new StageFolder() : null) { }
 
+    /// <summary>A content folder where one hand-built world has no stage files, as while it is still being made.</summary>
+    public static MenuWorld WithoutStagesOf(string world) => new(new StageFolder(without: world));
+
     private readonly StageFolder? _stages;
 
     private MenuWorld(StageFolder? stages)

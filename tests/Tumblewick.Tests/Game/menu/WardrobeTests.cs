@@ -8,9 +8,6 @@ namespace Tumblewick.Tests.Menu;
 [Collection("MenuGameState")]
 public class WardrobeTests
 {
-    private static GameMaster.GameData OnDisk(MenuWorld w) =>
-        SaveJson.Parse(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(w.dataDir, "kelbor.json")).Trim()));
-
     private static List<(string name, KeyValuePair<string, AnalyticsValue>[] parameters)> Sent(MenuWorld w, string name) =>
         ((LocalAnalytics)w.engine.services.Get<IAnalyticsService>()!).sent.Where(e => e.name == name).ToList();
 
@@ -73,7 +70,7 @@ public class WardrobeTests
             Assert.Equal((jacket ? CostumeCatalogue.JacketNames : CostumeCatalogue.HatNames)[id], e.parameters.Single(p => p.Key == "unlocked").Value.value);
             Assert.Equal(1, e.parameters.Single(p => p.Key == "NoOfCostumes").Value.value);
             Assert.Equal(1, w.engine.settings.GetInt(SettingsKeys.CostumesUnlocked));
-            var disk = OnDisk(w);
+            var disk = w.SaveOnDisk();
             Assert.Equal(coinsAfter, disk.totalGems);
             Assert.True((jacket ? disk.unlockedJackets : disk.unlockedHats)[id]);
         }
@@ -108,8 +105,8 @@ public class WardrobeTests
         w.menu.But_WardrobeOUT();
         w.Run(1.3f);
         Assert.False(w.menu.wardrobeWindow!.activeSelf);
-        Assert.Equal(0, OnDisk(w).currentHat);
-        Assert.True(OnDisk(w).unlockedHats[6]);
+        Assert.Equal(0, w.SaveOnDisk().currentHat);
+        Assert.True(w.SaveOnDisk().unlockedHats[6]);
     }
 
     [Fact]

@@ -9,9 +9,9 @@ namespace Tumblewick.Tests.Menu;
 public class WorldContentTests
 {
     /// <summary>A player who owns every world and has cleared every stage: everything the menu can offer is open.</summary>
-    private static MenuWorld EverythingOpen()
+    private static MenuWorld EverythingOpen(string? withoutStagesOf = null)
     {
-        var w = new MenuWorld();
+        var w = withoutStagesOf == null ? new MenuWorld() : MenuWorld.WithoutStagesOf(withoutStagesOf);
         GameMaster.totalCoins = 100000;
         for (int n = 1; n <= WorldCatalogue.WorldCount; n++)
         {
@@ -66,21 +66,15 @@ public class WorldContentTests
     [Fact]
     public void A_world_without_stages_says_so_and_can_be_neither_bought_nor_entered()
     {
-        using var w = EverythingOpen();
+        // the Castle as it was before its stages were made: no stage files in the content folder
+        using var w = EverythingOpen(withoutStagesOf: "Castle");
         w.gm.unlockedWorlds[4] = false;
         var menu = w.OpenMenu(2);
-        Assert.False(WorldCatalogue.Playable("Castle")); // the game holds no castle stages yet
+        Assert.False(WorldCatalogue.Playable("Castle"));
         Assert.True(menu.worldComingSoon[4]!.activeSelf);
         Assert.False(menu.butWorldStars[4]!.gameObject.activeSelf || menu.worldStarIcons[4]!.activeSelf);
         Assert.False(menu.worldComingSoon[1]!.activeSelf);
         Assert.Equal("54 / 54", menu.butWorldStars[1]!.text);
-        // Winter and the Jungle have their eighteen stages: they show their stars like the hills
-        foreach (var (id, n) in new[] { ("Winter", 2), ("Jungle", 3) })
-        {
-            Assert.True(WorldCatalogue.Playable(id));
-            Assert.False(menu.worldComingSoon[n]!.activeSelf);
-            Assert.True(menu.butWorldStars[n]!.gameObject.activeSelf);
-        }
         Assert.False(menu.lockedButtons[4]!.activeSelf);
         int coins = GameMaster.totalCoins;
         menu.OpenDialogWorlds(4);
@@ -93,6 +87,26 @@ public class WorldContentTests
         menu.But_World4();
         w.Run(3f);
         Assert.Equal(2, menu.currentPosition);
+    }
+
+    /// <summary>The game's own content: every hand-built world has its eighteen stages, counts its stars out of 54,
+    /// and once bought its world button opens its stage list.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_world_of_the_game_shows_its_stars_and_opens_its_list(int n)
+    {
+        using var w = EverythingOpen();
+        var menu = w.OpenMenu(2);
+        var world = WorldCatalogue.HandBuilt(n)!.Value;
+        Assert.True(WorldCatalogue.Playable(world));
+        Assert.False(menu.worldComingSoon[n]!.activeSelf);
+        Assert.Equal("54 / 54", menu.butWorldStars[n]!.text);
+        Assert.Equal($"{world.title} - 18", HUDScript.StageTitle(world.id, 18));
+        (n == 2 ? (Action)menu.But_World2 : n == 3 ? menu.But_World3 : menu.But_World4)();
+        w.Run(3f);
+        Assert.Equal(world.menuPosition, menu.currentPosition);
     }
 
     [Fact]

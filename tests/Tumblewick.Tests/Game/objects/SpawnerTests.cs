@@ -81,14 +81,15 @@ public class SpawnerTests
         using var f = new StageObjectFixture();
         var (root, _) = Build(f, $"object spawnpoint 6 0 foes={kind} count=1");
         f.Run(0.2f);
-        // the copy (a body tagged "Enemy") stands at the spawn point's first place
-        var copy = Assert.Single(root.GetComponentsInChildren<Rigidbody2D>(), b => b.gameObject.CompareTag(Tags.Enemy) && b.gameObject.activeInHierarchy);
+        // the copy (a body tagged "Enemy") stands at the spawn point's first place; a lying shell leaves its
+        // holder for the scene's top, as a placed one leaves the stage's, so it is looked for in the whole scene
+        var copy = Assert.Single(f.engine.FindObjectsOfType<Rigidbody2D>(), b => b.gameObject.CompareTag(Tags.Enemy) && b.gameObject.activeInHierarchy);
         Assert.Equal(6f, copy.transform.position.X, 0.5f);
+        Assert.True(f.log.All(l => l.level < LogLevel.Error), string.Join(" | ", f.log.Where(l => l.level >= LogLevel.Error).Select(l => l.text)));
         Assert.Single(root.GetComponentsInChildren<GemBox>());
     }
 
-    // A lying shell and a bee are left out: their copies do not stand in the stage yet (to be looked at with their own rules).
-    public static TheoryData<string> FoeKinds() => new(StageObjectKinds.Rows.Where(r => r.foe && r.name is not ("shell" or "bee")).Select(r => r.name));
+    public static TheoryData<string> FoeKinds() => new(StageObjectKinds.Rows.Where(r => r.foe).Select(r => r.name));
 
     [Fact]
     public void Random_spawn_points_with_a_maximum_of_one_leave_about_one_in_four_empty()
@@ -111,6 +112,26 @@ public class SpawnerTests
         Assert.Empty(root.GetComponentsInChildren<BoombaScript>());
         Assert.Equal(1, f.Count(LogLevel.Warning, "no foe template"));
         Assert.NotNull(go);
+    }
+
+    /// <summary>A bee's line gives its flight; one put in by a spawner flies from where it comes in to four tiles to the right.</summary>
+    [Fact]
+    public void A_bee_put_in_by_a_spawn_point_or_an_ambush_flies_from_where_it_comes_in()
+    {
+        using var f = new StageObjectFixture();
+        var (root, _) = Build(f, "object spawnpoint 6 0 foes=bee count=1\nobject ambush 2 0 w=2 h=2 foes=bee at=3,2");
+        f.Run(0.2f);
+        var spawned = Assert.Single(f.engine.FindObjectsOfType<BeeScript>(), b => b.gameObject.activeInHierarchy);
+        Assert.Equal(new Vector2(6, 0), spawned.point1!.position.XY());
+        Assert.Equal(new Vector2(6 + StageObjectKinds.SpawnedBeeFlight, 0), spawned.point2!.position.XY());
+        float x0 = spawned.transform.position.X;
+        f.Run(1f);
+        Assert.InRange(spawned.transform.position.X, x0 + 1f, 6 + StageObjectKinds.SpawnedBeeFlight + 0.05f);
+        root.GetComponentInChildren<EnemySpawner>()!.CallTriggerEnter(StageObjectFixture.Tagged(Tags.Player));
+        f.Run(0.1f);
+        var ambushed = Assert.Single(f.engine.FindObjectsOfType<BeeScript>(), b => b.gameObject.activeInHierarchy && b != spawned);
+        Assert.Equal(new Vector2(3 + StageObjectKinds.SpawnedBeeFlight, 2), ambushed.point2!.position.XY());
+        Assert.True(f.log.All(l => l.level < LogLevel.Error), string.Join(" | ", f.log.Where(l => l.level >= LogLevel.Error).Select(l => l.text)));
     }
 
     [Fact]

@@ -18,16 +18,13 @@ public class KeyboardOnlyRunTests
         w.runner.Step();
     }
 
-    private static void Until(StageWorld w, Func<bool> condition, float seconds, string what)
-        => Assert.True(w.RunUntil(condition, seconds), $"not reached within {seconds} s: {what} (scene '{w.sceneName}')");
-
     private static MenuFocus HudFocus() => GameObject.Find(ObjectNames.Hud)!.GetComponent<MenuFocus>()!;
 
     [Fact]
     public void Title_hills_one_a_death_retry_the_goal_the_tally_and_next_with_keys_alone()
     {
         using var w = new StageWorld(stage: null);
-        Until(w, () => w.sceneName == "Menu" && MenuScene.last!.menu.consentDialog!.activeSelf, 6, "the consent question");
+        w.Until(() => w.sceneName == "Menu" && MenuScene.last!.menu.consentDialog!.activeSelf, 6, "the consent question");
         var menu = MenuScene.last!;
         Tap(w, Key.Enter);                      // the first key shows the focus inside the question
         Tap(w, Key.Enter);                      // "Yes, fine"
@@ -46,7 +43,7 @@ public class KeyboardOnlyRunTests
         for (int i = 0; i < 60 * 10 && PlayerHealth.isAlive; i++) pilot.Step();
         Assert.False(PlayerHealth.isAlive);
         w.engine.input.SetKey(Key.Right, false);
-        Until(w, () => w.hud.goScreen!.activeSelf, 4, "the game-over screen");
+        w.Until(() => w.hud.goScreen!.activeSelf, 4, "the game-over screen");
         w.runner.Step();
         var focus = HudFocus();
         Assert.Equal("Respawn", focus.focused!.gameObject.name);   // the frame is on the main button at once
@@ -55,7 +52,7 @@ public class KeyboardOnlyRunTests
         Assert.Equal("Retry", focus.focused!.gameObject.name);
         var oldHud = w.hud;
         Tap(w, Key.Enter);
-        Until(w, () => GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>() is { } h && h != oldHud && h.spawnDoneAt >= 0, 10, "the stage again from its start");
+        w.Until(() => GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>() is { } h && h != oldHud && h.spawnDoneAt >= 0, 10, "the stage again from its start");
         Assert.True(PlayerHealth.isAlive);
 
         // the whole stage this time, to the goal and the tally
@@ -63,14 +60,14 @@ public class KeyboardOnlyRunTests
         pilot.Start();
         for (int i = 0; i < 60 * 60 && !GoalScript.goalReached; i++) pilot.Step();
         Assert.True(GoalScript.goalReached, $"the goal was not reached; the hero stands at {w.player!.transform.position}");
-        Until(w, () => w.hud.tallyLog.Exists(t => t.step == "done"), 15, "the end of the tally");
+        w.Until(() => w.hud.tallyLog.Exists(t => t.step == "done"), 15, "the end of the tally");
         w.engine.input.SetKey(Key.Right, false);
         w.runner.Step();
         focus = HudFocus();
         Assert.Equal("Next", focus.focused!.gameObject.name);
         var built = WorldScenes.last;
         Tap(w, Key.Enter);
-        Until(w, () => WorldScenes.last != built && w.hud.spawnDoneAt >= 0, 10, "Hills 2");
+        w.Until(() => WorldScenes.last != built && w.hud.spawnDoneAt >= 0, 10, "Hills 2");
         Assert.Equal(2, GameMaster.stageID);
         Assert.Equal("Hills - 2", w.hud.stageText!.text);
 

@@ -12,107 +12,85 @@ namespace Tumblewick.Tests.Stage;
 /// </summary>
 public class ShopEndToEndTests
 {
-    private static void Click(StageWorld w, GameObject button)
-    {
-        var p = UILayout.ScreenCenter(button);
-        w.engine.input.SetPointer(p, true);
-        w.runner.Step();
-        w.engine.input.SetPointer(p, false);
-        w.runner.Step();
-    }
-
-    private static GameMaster.GameData OnDisk(StageWorld w) =>
-        SaveJson.Parse(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(w.dir, "kelbor.json")).Trim()));
-
-    private static void Until(StageWorld w, Func<bool> condition, float seconds, string what) =>
-        Assert.True(w.RunUntil(condition, seconds), $"not reached within {seconds} s: {what} (scene '{w.sceneName}')");
-
     [Fact]
     public void Buy_a_shield_pack_with_the_pointer_use_it_in_hills_one_walk_into_a_foe_unhurt_and_keep_it_across_a_launch()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tw-shop-e2e-" + Guid.NewGuid().ToString("N"));
-        try
+        using var data = new TempFolder("tw-shop-e2e");
+        float savedSeconds;
+        // ----- a returning player (second launch: no consent question, Play leads to the worlds)
+        using (var w = new StageWorld(stage: null, dataDir: data.dir, beforeConfigure: e =>
+               {
+                   e.settings.SetInt(SettingsKeys.Boots, 1);
+                   e.storage.WriteAllText(GameConfig.FileName, "gibmedats = true\n");
+               }))
         {
-            float savedSeconds;
-            // ----- a returning player (second launch: no consent question, Play leads to the worlds)
-            using (var w = new StageWorld(stage: null, dataDir: dir, beforeConfigure: e =>
-                   {
-                       e.settings.SetInt(SettingsKeys.Boots, 1);
-                       e.storage.WriteAllText(GameConfig.FileName, "gibmedats = true\n");
-                   }))
+            w.Until(() => w.sceneName == "Menu", 6, "the menu");
+            w.Run(0.5f);
+            var menu = MenuScene.last!;
+            Assert.Equal(2000, GameMaster.totalCoins); // the developer switch, once at this launch's first menu
+            w.Click(menu.play.gameObject);
+            w.Until(() => menu.menu.currentPosition == 2 && menu.coinShop.gameObject.activeInHierarchy, 3, "the world select");
+
+            w.Click(menu.coinShop.gameObject);
+            w.Until(() => menu.shopBuy[0].gameObject.activeInHierarchy, 1, "the coin shop");
+            w.Run(0.5f);
+            w.Click(menu.shopBuy[0].gameObject);
+            Assert.Equal(1800, GameMaster.totalCoins);
+            Assert.Equal(5, GameMaster.itemInventory[0]);
+            Assert.Equal(5, w.SaveOnDisk().iInventory[0]);
+            Assert.Single(w.Events("Consumable Purchase"));
+            w.Click(menu.shopClose.gameObject);
+            w.Until(() => !menu.menu.storeWindow!.activeSelf, 1, "the shop closed");
+
+            w.Click(menu.worldButtons[1].gameObject);
+            w.Until(() => menu.menu.currentPosition == 3 && menu.stageButtons[1][1].gameObject.activeInHierarchy, 4, "the hills' stage list");
+            w.Run(0.6f);
+            w.Click(menu.stageButtons[1][1].gameObject);
+            w.EnterStage();
+            Assert.Equal("Hills - 1", w.hud.stageText!.text);
+
+            // the shield with its key
+            w.engine.input.SetKey(Key.D1, true);
+            w.runner.Step();
+            w.engine.input.SetKey(Key.D1, false);
+            w.runner.Step();
+            Assert.True(GameMaster.itemInUse[0]);
+            Assert.Equal(4, GameMaster.itemInventory[0]);
+            var disk = w.SaveOnDisk();
+            Assert.Equal(4, disk.iInventory[0]);
+            Assert.True(disk.iInUse[0]);
+            savedSeconds = disk.iDurationRemain[0];
+            Assert.True(savedSeconds > 0);
+
+            // walk on without fighting: into the first walker, and through it unhurt
+            var foe = w.engine.FindObjectsOfType<BoombaScript>().OrderBy(f => f.transform.position.X).First();
+            var pilot = new Pilot(w, WorldScenes.last!.stage!) { fights = false };
+            pilot.Start();
+            bool touched = false;
+            for (int i = 0; i < 60 * 18 && w.player!.transform.position.X < foe.transform.position.X + 2f; i++)
             {
-                Until(w, () => w.sceneName == "Menu", 6, "the menu");
-                w.Run(0.5f);
-                var menu = MenuScene.last!;
-                Assert.Equal(2000, GameMaster.totalCoins); // the developer switch, once at this launch's first menu
-                Click(w, menu.play.gameObject);
-                Until(w, () => menu.menu.currentPosition == 2 && menu.coinShop.gameObject.activeInHierarchy, 3, "the world select");
-
-                Click(w, menu.coinShop.gameObject);
-                Until(w, () => menu.shopBuy[0].gameObject.activeInHierarchy, 1, "the coin shop");
-                w.Run(0.5f);
-                Click(w, menu.shopBuy[0].gameObject);
-                Assert.Equal(1800, GameMaster.totalCoins);
-                Assert.Equal(5, GameMaster.itemInventory[0]);
-                Assert.Equal(5, OnDisk(w).iInventory[0]);
-                Assert.Single(w.Events("Consumable Purchase"));
-                Click(w, menu.shopClose.gameObject);
-                Until(w, () => !menu.menu.storeWindow!.activeSelf, 1, "the shop closed");
-
-                Click(w, menu.worldButtons[1].gameObject);
-                Until(w, () => menu.menu.currentPosition == 3 && menu.stageButtons[1][1].gameObject.activeInHierarchy, 4, "the hills' stage list");
-                w.Run(0.6f);
-                Click(w, menu.stageButtons[1][1].gameObject);
-                w.EnterStage();
-                Assert.Equal("Hills - 1", w.hud.stageText!.text);
-
-                // the shield with its key
-                w.engine.input.SetKey(Key.D1, true);
-                w.runner.Step();
-                w.engine.input.SetKey(Key.D1, false);
-                w.runner.Step();
-                Assert.True(GameMaster.itemInUse[0]);
-                Assert.Equal(4, GameMaster.itemInventory[0]);
-                var disk = OnDisk(w);
-                Assert.Equal(4, disk.iInventory[0]);
-                Assert.True(disk.iInUse[0]);
-                savedSeconds = disk.iDurationRemain[0];
-                Assert.True(savedSeconds > 0);
-
-                // walk on without fighting: into the first walker, and through it unhurt
-                var foe = w.engine.FindObjectsOfType<BoombaScript>().OrderBy(f => f.transform.position.X).First();
-                var pilot = new Pilot(w, WorldScenes.last!.stage!) { fights = false };
-                pilot.Start();
-                bool touched = false;
-                for (int i = 0; i < 60 * 18 && w.player!.transform.position.X < foe.transform.position.X + 2f; i++)
-                {
-                    pilot.Step();
-                    var d = w.player!.transform.position - foe.transform.position;
-                    if (MathF.Abs(d.X) < 0.8f && MathF.Abs(d.Y) < 0.8f) touched = true;
-                    Assert.True(PlayerHealth.isAlive, $"the hero died at x = {w.player.transform.position.X}");
-                }
-                Assert.True(touched, $"the hero never met the walker (hero at {w.player!.transform.position}, walker at {foe.transform.position})");
-                Assert.True(w.player.transform.position.X > foe.transform.position.X, "the hero did not get past the walker");
-                Assert.Equal(3, w.health.health);
-                Assert.True(GameMaster.itemInUse[0]);
+                pilot.Step();
+                var d = w.player!.transform.position - foe.transform.position;
+                if (MathF.Abs(d.X) < 0.8f && MathF.Abs(d.Y) < 0.8f) touched = true;
+                Assert.True(PlayerHealth.isAlive, $"the hero died at x = {w.player.transform.position.X}");
             }
-
-            // ----- the next launch: the shield goes on with the seconds the file holds
-            using (var w = new StageWorld(stage: "Grass:1", dataDir: dir))
-            {
-                Until(w, () => GameObject.Find("HUD") != null && w.sceneName == "Grass", 8, "Hills 1");
-                var items = w.hud.GetComponent<ItemConsumables>()!;
-                w.runner.Step();
-                Assert.Equal(4, GameMaster.itemInventory[0]);
-                Assert.True(GameMaster.itemInUse[0]);
-                Assert.Equal(savedSeconds, items.shieldTimer, 3);
-                Until(w, () => w.pc.jBlock!.activeSelf, 1.5f, "the shield put on again 1.2 s into the stage");
-                Assert.False(w.health.canBeHit);
-            }
+            Assert.True(touched, $"the hero never met the walker (hero at {w.player!.transform.position}, walker at {foe.transform.position})");
+            Assert.True(w.player.transform.position.X > foe.transform.position.X, "the hero did not get past the walker");
+            Assert.Equal(3, w.health.health);
+            Assert.True(GameMaster.itemInUse[0]);
         }
-        finally
+
+        // ----- the next launch: the shield goes on with the seconds the file holds
+        using (var w = new StageWorld(stage: "Grass:1", dataDir: data.dir))
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            w.Until(() => GameObject.Find("HUD") != null && w.sceneName == "Grass", 8, "Hills 1");
+            var items = w.hud.GetComponent<ItemConsumables>()!;
+            w.runner.Step();
+            Assert.Equal(4, GameMaster.itemInventory[0]);
+            Assert.True(GameMaster.itemInUse[0]);
+            Assert.Equal(savedSeconds, items.shieldTimer, 3);
+            w.Until(() => w.pc.jBlock!.activeSelf, 1.5f, "the shield put on again 1.2 s into the stage");
+            Assert.False(w.health.canBeHit);
         }
     }
 }

@@ -179,3 +179,28 @@ public class StageEndTests
         Assert.Equal(2, r.hud.deathCounter);
     }
 }
+
+/// <summary>The HUD's restart button: the game starts over from the boot scene with one controller.</summary>
+public class RestartTests
+{
+    [Fact]
+    public void Restart_boots_the_game_again_with_one_controller_one_ad_controller_and_one_review_dialog()
+    {
+        using var w = new StageWorld("Grass:1");
+        w.EnterStage();
+        var first = w.gm;
+        w.hud.BUT_Pause();
+        w.hud.Restart();
+        w.Run(0.1f);
+        Assert.Equal("Boot", w.sceneName);
+        Assert.Single(w.engine.FindObjectsOfType<GameMaster>());
+        Assert.Single(w.engine.FindObjectsOfType<AdMaster>());
+        Assert.Single(w.engine.FindObjectsOfType<InGameReview>());
+        Assert.NotSame(first, w.gm);
+        // the fresh boot goes on into the stage the launch asked for, still with one of each
+        w.EnterStage();
+        Assert.Single(w.engine.FindObjectsOfType<GameMaster>());
+        Assert.Single(w.engine.FindObjectsOfType<AdMaster>());
+        Assert.Single(w.engine.FindObjectsOfType<InGameReview>());
+    }
+}

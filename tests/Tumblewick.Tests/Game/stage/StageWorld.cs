@@ -1,5 +1,6 @@
 using Tumblewick.Game;
 using Tumblewick.Platform;
+using Xunit;
 
 namespace Tumblewick.Tests.Stage;
 
@@ -55,6 +56,20 @@ internal sealed class StageWorld : TestEngine
 
     public new bool RunUntil(Func<bool> condition, float maxSeconds) => runner.RunUntil(condition, (int)(maxSeconds / Dt));
     public new void Run(float seconds) => runner.Run((int)MathF.Round(seconds / Dt));
+
+    /// <summary>Runs until the condition holds; fails naming what was awaited and the scene it got to.</summary>
+    public void Until(Func<bool> condition, float seconds, string what) =>
+        Assert.True(RunUntil(condition, seconds), $"not reached within {seconds} s: {what} (scene '{sceneName}')");
+
+    /// <summary>A click with the pointer on the element's centre: pressed one frame, released the next.</summary>
+    public void Click(GameObject button)
+    {
+        var p = UILayout.ScreenCenter(button);
+        engine.input.SetPointer(p, true);
+        runner.Step();
+        engine.input.SetPointer(p, false);
+        runner.Step();
+    }
 
     /// <summary>Boots on into the stage and waits until the hero is let go by the spawn sequence.</summary>
     public void EnterStage(float maxSeconds = 15f)

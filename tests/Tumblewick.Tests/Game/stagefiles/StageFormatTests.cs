@@ -86,6 +86,8 @@ public class StageFormatTests
     [InlineData("stage Grass 1\nobject heart 2 1 worth=2", 2, "heart: takes no parameters, found 'worth'")]
     [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject snail 40 1", 6, "snail at (40, 1) is outside every grid")]
     [InlineData("stage Grass 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject walker 2 -3", 6, "walker at (2, -3) is outside every grid")]
+    [InlineData("stage Castle 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject ambush 2 1 foes=walker,walker at=3,1 gap=3", 6, "ambush: its foe 2 at (6, 1) is outside every grid")]
+    [InlineData("stage Castle 1\ngrid 0 0\n|S...G|\n|#####|\nend\nobject ambush 2 1 foes=walker at=2,-4", 6, "ambush: its foe 1 at (2, -4) is outside every grid")]
     public void A_broken_file_names_its_line_and_reason(string text, int line, string reason)
     {
         var e = Assert.Throws<StageFormatException>(() => StageFile.Parse(text, "bad.stage"));

@@ -176,4 +176,63 @@ public class PhysicsAllocTests
         Assert.InRange(ball.transform.position.X, -10.2f, -9.8f);
         Assert.InRange(ball.transform.position.Y, 9.5f, 10.01f);
     }
+
+    [Theory]
+    // parts on the body beside its own collider: a kicked shell's four (kick sensors, striker, weak
+    // point), a snail's eight (with its shell's ground box and look), ten; and forty, past the 32
+    // fixtures the physics library's own list of a body's fixtures starts with
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(10)]
+    [InlineData(40)]
+    public void Parts_made_ready_while_off_come_on_together_without_growing_their_body_s_lists(int parts)
+    {
+        using var t = new TestEngine();
+        var ground = new GameObject("ground");
+        ground.transform.position = new Vector3(0, -1, 0);
+        ground.AddComponent<BoxCollider2D>().size = new Vector2(40, 0.5f);
+
+        // a foe's body with its own box and parts that show later, made ready as it starts
+        (GameObject foe, GameObject[] hidden) Foe(float x)
+        {
+            var go = new GameObject("foe");
+            go.transform.position = new Vector3(x, 0, 0);
+            go.AddComponent<Rigidbody2D>();
+            go.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 0.8f);
+            var hidden = new GameObject[parts];
+            for (int k = 0; k < parts; k++)
+            {
+                var part = new GameObject("part" + k);
+                part.transform.SetParent(go.transform, false);
+                part.transform.localPosition = new Vector3(0.02f * k - 0.4f, 0.2f, 0);
+                var box = part.AddComponent<BoxCollider2D>();
+                box.size = new Vector2(0.3f, 0.3f);
+                box.isTrigger = k % 2 == 0;
+                part.SetActive(false);
+                hidden[k] = part;
+            }
+            t.Tick(0.02f);
+            foreach (var c in go.GetComponentsInChildren<Collider2D>(includeInactive: true)) c.PrepareFixtures();
+            t.Tick(0.02f);
+            return (go, hidden);
+        }
+
+        long SwitchOn(GameObject[] hidden)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var p in hidden) p.SetActive(true);
+            t.Tick(0.02f);
+            t.Tick(0.02f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // a first foe warms what every foe shares (the world's buffers) and goes; the next, a body of its own, is measured
+        var (first, firstParts) = Foe(-5);
+        SwitchOn(firstParts);
+        first.SetActive(false);
+        t.Tick(0.02f);
+        var (foe, hidden) = Foe(5);
+        Assert.Equal(0, SwitchOn(hidden));
+        Assert.All(foe.GetComponentsInChildren<Collider2D>(), c => Assert.True(c.OverlapPoint(c.transform.position.XY()), $"{c.gameObject.name} is in the world where it shows"));
+    }
 }

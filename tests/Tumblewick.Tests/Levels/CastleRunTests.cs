@@ -1,0 +1,79 @@
+using System.Numerics;
+using System.Text;
+using Tumblewick.Game;
+using Tumblewick.Platform;
+using Tumblewick.Tests.Desktop;
+using Tumblewick.Tests.Stage;
+
+namespace Tumblewick.Tests.Levels;
+
+/// <summary>
+/// Castle 7 played end to end by a scripted hero with the game's own keys: from the gate he walks
+/// into the first crusher corridor, sets each crusher off (a step into its zone and back), waits
+/// for it to land and runs under it as it rests and rises, and comes out past the corridor unhurt.
+/// The keys he pressed are played again by the real executable headless.
+/// </summary>
+public sealed class CastleRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-castle-" + Guid.NewGuid().ToString("N"));
+    public CastleRunTests() { Directory.CreateDirectory(_dir); }
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void The_hero_runs_through_a_crusher_corridor()
+    {
+        using var w = new StageWorld("Castle:7");
+        w.EnterStage();
+        var script = new StringBuilder();
+        var down = new Dictionary<Key, bool>();
+        void Set(Key k, bool on)
+        {
+            if (down.GetValueOrDefault(k) == on) return;
+            down[k] = on;
+            w.engine.input.SetKey(k, on);
+            script.Append($"{w.engine.clock.frameCount} {(on ? "press" : "release")} {k}\n");
+        }
+        var hero = w.player!.transform;
+        var crushers = w.engine.FindObjectsOfType<StomperScript>().OrderBy(c => c.transform.position.X).Take(2).ToList();
+        Assert.True(crushers.Count == 2 && crushers[0].transform.position.X < 40, "Castle 7 opens with two crushers past the gate");
+        int hearts = w.health.health;
+        int drops = 0;
+        foreach (var c in crushers)
+        {
+            float cx = c.transform.position.X;
+            // walk up until it is set off, then straight back out of its way
+            Set(Key.Right, true);
+            Assert.True(w.RunUntil(() => !c.canTrig, 10f), $"the crusher at {cx} is not set off (hero at {hero.position.X:0.0})");
+            Set(Key.Right, false);
+            Set(Key.Left, true);
+            w.Run(0.3f);
+            Set(Key.Left, false);
+            Assert.True(w.RunUntil(() => c.hitGround, 2f), $"the crusher at {cx} does not land");
+            drops++;
+            // it rests for 1.6 s: run under it as it is about to rise
+            w.Run(1.3f);
+            Set(Key.Right, true);
+            Assert.True(w.RunUntil(() => hero.position.X > cx + 2.2f, 3f), $"the hero does not get past the crusher at {cx} (at {hero.position.X:0.0})");
+            Set(Key.Right, false);
+            w.Run(0.2f);
+        }
+        Assert.Equal(2, drops);
+        Assert.True(PlayerHealth.isAlive && w.health.health == hearts, $"the hero was hurt in the corridor ({w.health.health} of {hearts} hearts)");
+        Assert.True(w.log.All(l => l.level < LogLevel.Error), string.Join(" | ", w.log.Where(l => l.level >= LogLevel.Error).Select(l => l.text)));
+        int lastFrame = w.engine.clock.frameCount + 10;
+
+        var scriptPath = Path.Combine(_dir, "castle7.input");
+        File.WriteAllText(scriptPath, "# Castle 7: through the first crusher corridor\n" + script);
+        var shot = Path.Combine(_dir, "castle7.png");
+        var data = Path.Combine(_dir, "data");
+        var (code, _, err) = ExecutableTests.Run(new[] { "--headless", "--stage", "Castle:7", "--seed", "7", "--frames", lastFrame.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--input", scriptPath, "--screenshot", shot, "--data-dir", data });
+        Assert.True(code == 0, err);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "tumblewick.log"));
+        Assert.Contains($"headless run: {lastFrame} frames", log);
+        Assert.DoesNotContain("ERROR", log);
+        Assert.True(new FileInfo(shot).Length > 1000, "no screenshot");
+        var keep = Environment.GetEnvironmentVariable("TW_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep)) { File.Copy(shot, Path.Combine(keep, "castle7.png"), true); File.Copy(scriptPath, Path.Combine(keep, "castle7.input"), true); }
+    }
+}

@@ -14,35 +14,22 @@ internal static class AdsBench
 
     public static int Run(string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
-        var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir });
-        try
-        {
-            var content = ContentLoader.FindContentDirectory();
-            if (content != null) ContentLoader.LoadInto(engine.assets, content);
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
-            TumblewickGame.Configure(engine, new GameLaunchOptions { contentDirectory = content ?? "" });
-            engine.scenes.LoadSceneImmediate(0);
-            for (int i = 0; i < 600 && engine.scenes.activeScene.name != "Menu"; i++) engine.Tick(1 / 60f);
-            for (int i = 0; i < 120; i++) engine.Tick(1 / 60f);
-            var menu = MenuScene.last!.menu;
-            if (menu.consentDialog!.activeSelf) menu.ConsentGiven(true);
-            for (int i = 0; i < 300; i++) engine.Tick(1 / 60f);
-            if (name == "video") Video(engine); else Settings(engine);
-            return 0;
-        }
-        finally
-        {
-            engine.Dispose();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        using var game = new BenchGame(seed: 1);
+        var engine = game.engine;
+        var content = game.content;
+        TumblewickGame.Configure(engine, new GameLaunchOptions { contentDirectory = content ?? "" });
+        engine.scenes.LoadSceneImmediate(0);
+        for (int i = 0; i < 600 && engine.scenes.activeScene.name != "Menu"; i++) engine.Tick(1 / 60f);
+        for (int i = 0; i < 120; i++) engine.Tick(1 / 60f);
+        var menu = MenuScene.last!.menu;
+        if (menu.consentDialog!.activeSelf) menu.ConsentGiven(true);
+        for (int i = 0; i < 300; i++) engine.Tick(1 / 60f);
+        if (name == "video") Video(engine); else Settings(engine);
+        return 0;
     }
 
     private static void Report(string what, List<double> v, string unit, string budget)
-    {
-        v.Sort();
-        Console.WriteLine($"{what}: median {v[v.Count / 2]:0.000} {unit}, p95 {v[(int)(v.Count * 0.95)]:0.000} {unit}, max {v[^1]:0.000} {unit} ({v.Count} frames; budget {budget})");
-    }
+        => Console.WriteLine($"{what}: {BenchGame.Stats(v, unit)} ({v.Count} frames; budget {budget})");
 
     private static void Video(Engine engine)
     {

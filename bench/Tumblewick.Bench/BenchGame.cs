@@ -33,6 +33,13 @@ internal sealed class BenchGame : IDisposable
         }
     }
 
+    /// <summary>"median …, p95 …, max …" of the values (sorted in place), in the unit given.</summary>
+    public static string Stats(List<double> v, string unit)
+    {
+        v.Sort();
+        return $"median {v[v.Count / 2]:0.000} {unit}, p95 {v[(int)(v.Count * 0.95)]:0.000} {unit}, max {v[^1]:0.000} {unit}";
+    }
+
     public void Dispose()
     {
         engine.Dispose();

@@ -16,54 +16,10 @@ internal static class CastleBench
 
     public static int Run(string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
-        var engine = new Engine(new EngineOptions { seed = 3, dataDirectory = dir });
-        try
-        {
-            var content = ContentLoader.FindContentDirectory();
-            if (content != null) ContentLoader.LoadInto(engine.assets, content);
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
-            int busiest = Enumerable.Range(1, WorldScenes.StageCount)
-                .MaxBy(n => WorldScenes.LoadStage(Path.Combine(content ?? "content", "stages", "castle", n.ToString("00") + ".stage"))?.objects.Count ?? 0);
-            TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = $"Castle:{busiest}" });
-            engine.scenes.LoadSceneImmediate(0);
-            const float dt = 1 / 60f;
-            for (int i = 0; i < 60 * 20; i++)
-            {
-                engine.Tick(dt);
-                if (WorldScenes.last != null && GameObject.Find("HUD")?.GetComponent<HUDScript>() is { spawnDoneAt: >= 0 }) break;
-            }
-            if (WorldScenes.last?.stage == null) throw new InvalidOperationException("the stage did not start");
-            return name == "castle-load" ? Load(engine, busiest) : Frames(engine, busiest);
-        }
-        finally
-        {
-            engine.Dispose();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
-
-    private static string Stats(List<double> v, string unit)
-    {
-        v.Sort();
-        return $"median {v[v.Count / 2]:0.000} {unit}, p95 {v[(int)(v.Count * 0.95)]:0.000} {unit}, max {v[^1]:0.000} {unit}";
-    }
-
-    private static int Load(Engine engine, int n)
-    {
-        var ms = new List<double>();
-        int index = WorldCatalogue.BuildIndexOf("Castle")!.Value;
-        for (int run = 0; run < 30; run++)
-        {
-            GameMaster.stageID = n;
-            long t0 = Stopwatch.GetTimestamp();
-            engine.scenes.LoadSceneImmediate(index);
-            engine.Tick(1 / 60f);
-            ms.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
-        }
-        ms.Sort();
-        double median = ms[ms.Count / 2];
-        Console.WriteLine($"Castle scene with stage {n} built to its first frame: {Stats(ms, "ms")} (30 runs; budget 150 ms median)");
+        using var game = new BenchGame(seed: 3);
+        var (_, busiest) = WinterBench.StartBusiest(game, "Castle");
+        if (name != "castle-load") return Frames(game.engine, busiest);
+        double median = WinterBench.Load(game.engine, "Castle", busiest);
         return median <= 150 ? 0 : 1;
     }
 
@@ -106,7 +62,7 @@ internal static class CastleBench
         var sorted = ms.OrderBy(v => v).ToList();
         double median = sorted[frames / 2];
         Console.WriteLine($"Castle {n} frame, {crushers.Count} crushers kept dropping, every blade, saw and spike trap moving, {foes} foes walking ({spawned} from guard posts): " +
-                          $"{Stats(ms, "ms")}; {allocated / (double)frames:0.0} bytes per frame ({Stats(bytes, "B")}, " +
+                          $"{BenchGame.Stats(ms, "ms")}; {allocated / (double)frames:0.0} bytes per frame ({BenchGame.Stats(bytes, "B")}, " +
                           $"{bytes.Count(x => x > 0)} of {frames} frames allocate; budget 0.5 ms median, 0 bytes)");
         return median <= 0.5 && allocated == 0 ? 0 : 1;
     }

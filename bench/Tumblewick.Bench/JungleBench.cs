@@ -68,10 +68,10 @@ internal static class JungleBench
         engine.input.SetKey(Key.Space, false);
         int frames = ms.Count;
         int flying = bees.Count(b => b.gameObject.activeInHierarchy), living = plants.Count(p => p.alive);
-        string times = WinterBench.Stats(ms, "ms");
+        string times = BenchGame.Stats(ms, "ms");
         double median = ms[frames / 2];
         Console.WriteLine($"Jungle {n} frame with {flying} of {bees.Count} bees flying, {living} of {plants.Count} plants in their pipes, the hero in quicksand in {sunk} of {frames} frames, magnet on: " +
-                          $"{times}; {allocated / (double)frames:0.0} bytes per frame ({WinterBench.Stats(bytes, "B")}, " +
+                          $"{times}; {allocated / (double)frames:0.0} bytes per frame ({BenchGame.Stats(bytes, "B")}, " +
                           $"{bytes.Count(x => x > 0)} of {frames} frames allocate; budget 0.5 ms median, 0 bytes)");
         return median <= 0.5 && allocated == 0 ? 0 : 1;
     }

@@ -33,78 +33,67 @@ internal static class RandomBench
 
     private static int Build()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
-        var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir });
-        try
+        using var game = new BenchGame(seed: 1);
+        var engine = game.engine;
+        TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = "RGrass:1" });
+        engine.scenes.LoadSceneImmediate(0);
+        for (int i = 0; i < 900 && RandomWorldScene.last == null; i++) engine.Tick(1 / 60f);
+        int index = WorldCatalogue.BuildIndexOf("RGrass")!.Value;
+        var frames = new List<double>();
+        var slack = new List<double>();
+        var bytes = new List<double>();
+        int segments = 0;
+        for (int run = 0; run < 40; run++)
         {
-            var content = ContentLoader.FindContentDirectory();
-            if (content != null) ContentLoader.LoadInto(engine.assets, content);
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
-            TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = "RGrass:1" });
-            engine.scenes.LoadSceneImmediate(0);
-            for (int i = 0; i < 900 && RandomWorldScene.last == null; i++) engine.Tick(1 / 60f);
-            int index = WorldCatalogue.BuildIndexOf("RGrass")!.Value;
-            var frames = new List<double>();
-            var slack = new List<double>();
-            var bytes = new List<double>();
-            int segments = 0;
-            for (int run = 0; run < 40; run++)
+            engine.scenes.LoadSceneImmediate(index);
+            var b = RandomWorldScene.last!;
+            double t0 = engine.clock.timeD;
+            engine.Tick(1 / 60f); // the first frame wakes the scene (its load, not the build)
+            GC.Collect(); // the garbage of the load is the load's, not the build's
+            double done = -1;
+            for (int f = 0; f < 60 * 10 && done < 0; f++)
             {
-                engine.scenes.LoadSceneImmediate(index);
-                var b = RandomWorldScene.last!;
-                double t0 = engine.clock.timeD;
-                engine.Tick(1 / 60f); // the first frame wakes the scene (its load, not the build)
-                GC.Collect(); // the garbage of the load is the load's, not the build's
-                double done = -1;
-                for (int f = 0; f < 60 * 10 && done < 0; f++)
-                {
-                    int gc0 = GC.CollectionCount(0);
-                    int act0 = b.segments.Count(g => g.gameObject.activeSelf);
-                    bool uw0 = b.segments.Any(g => g.hasUnderWorld && g.gameObject.activeSelf && g.uwGeoOne.Any(v => v.activeSelf));
-                    // only the frame is measured: the bench's own counting and lists (which grow) stay outside
-                    long a0 = GC.GetAllocatedBytesForCurrentThread();
-                    long s0 = Stopwatch.GetTimestamp();
-                    engine.Tick(1 / 60f);
-                    long s1 = Stopwatch.GetTimestamp();
-                    long a1 = GC.GetAllocatedBytesForCurrentThread();
-                    // the first load warms up (code compiled on first use); it is not counted
-                    if (run > 0)
-                    {
-                        frames.Add((s1 - s0) * 1000.0 / Stopwatch.Frequency);
-                        bytes.Add(a1 - a0);
-                        if ((frames[^1] > 2 || bytes[^1] > 50_000) && Environment.GetEnvironmentVariable("TW_BENCH_WHY") != null)
-                            Console.WriteLine($"  slow frame {frames[^1]:0.00} ms: gc {GC.CollectionCount(0) - gc0}, segment switched on {b.segments.Count(g => g.gameObject.activeSelf) - act0}, underworld laid out {(b.segments.Any(g => g.hasUnderWorld && g.gameObject.activeSelf && g.uwGeoOne.Any(v => v.activeSelf)) && !uw0)}, bytes {bytes[^1]}");
-                    }
-                    if (b.goal.gameObject.activeSelf && !engine.scheduler.PendingCalls(b.goal).Any()) done = engine.clock.timeD - t0;
-                }
-                int n = b.segments.Count(g => g.gameObject.activeSelf) + 2;
-                segments += n;
-                // the chain of n pieces (first, chained ones, goal) is complete 0.2 s per piece after the load
-                slack.Add(0.2 * n + 0.5 - done);
-            }
-            // once built, a random stage's frames allocate nothing: the hero runs right for 10 s after a warm-up
-            engine.input.SetKey(Key.Right, true);
-            for (int f = 0; f < 120; f++) engine.Tick(1 / 60f);
-            var steady = new List<double>();
-            for (int f = 0; f < 600; f++)
-            {
+                int gc0 = GC.CollectionCount(0);
+                int act0 = b.segments.Count(g => g.gameObject.activeSelf);
+                bool uw0 = b.segments.Any(g => g.hasUnderWorld && g.gameObject.activeSelf && g.uwGeoOne.Any(v => v.activeSelf));
+                // only the frame is measured: the bench's own counting and lists (which grow) stay outside
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long s0 = Stopwatch.GetTimestamp();
                 engine.Tick(1 / 60f);
-                steady.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                long s1 = Stopwatch.GetTimestamp();
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                // the first load warms up (code compiled on first use); it is not counted
+                if (run > 0)
+                {
+                    frames.Add((s1 - s0) * 1000.0 / Stopwatch.Frequency);
+                    bytes.Add(a1 - a0);
+                    if ((frames[^1] > 2 || bytes[^1] > 50_000) && Environment.GetEnvironmentVariable("TW_BENCH_WHY") != null)
+                        Console.WriteLine($"  slow frame {frames[^1]:0.00} ms: gc {GC.CollectionCount(0) - gc0}, segment switched on {b.segments.Count(g => g.gameObject.activeSelf) - act0}, underworld laid out {(b.segments.Any(g => g.hasUnderWorld && g.gameObject.activeSelf && g.uwGeoOne.Any(v => v.activeSelf)) && !uw0)}, bytes {bytes[^1]}");
+                }
+                if (b.goal.gameObject.activeSelf && !engine.scheduler.PendingCalls(b.goal).Any()) done = engine.clock.timeD - t0;
             }
-            engine.input.SetKey(Key.Right, false);
-            steady.Sort();
-            Console.WriteLine($"built stage, hero running: bytes per frame median {steady[steady.Count / 2]:0}, max {steady[^1]:0}, {steady.Count(b => b > 0)} of {steady.Count} frames allocate (budget 0)");
-            frames.Sort(); slack.Sort(); bytes.Sort();
-            Console.WriteLine($"random Hills built: {segments / 40.0:0.0} pieces per stage on average; time to spare against 0.2 x n s + 0.5 s: min {slack[0]:0.000} s, median {slack[slack.Count / 2]:0.000} s (budget: never below 0)");
-            Console.WriteLine($"frames while building: median {frames[frames.Count / 2]:0.000} ms, p95 {frames[(int)(frames.Count * 0.95)]:0.000} ms, p99 {frames[(int)(frames.Count * 0.99)]:0.000} ms, max {frames[^1]:0.000} ms, {frames.Count(f => f > 2)} above 2 ms ({frames.Count} frames; budget 2 ms)");
-            Console.WriteLine($"bytes per frame while building: median {bytes[bytes.Count / 2]:0}, max {bytes[^1]:0}");
-            return slack[0] >= 0 ? 0 : 1;
+            int n = b.segments.Count(g => g.gameObject.activeSelf) + 2;
+            segments += n;
+            // the chain of n pieces (first, chained ones, goal) is complete 0.2 s per piece after the load
+            slack.Add(0.2 * n + 0.5 - done);
         }
-        finally
+        // once built, a random stage's frames allocate nothing: the hero runs right for 10 s after a warm-up
+        engine.input.SetKey(Key.Right, true);
+        for (int f = 0; f < 120; f++) engine.Tick(1 / 60f);
+        var steady = new List<double>();
+        for (int f = 0; f < 600; f++)
         {
-            engine.Dispose();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            engine.Tick(1 / 60f);
+            steady.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
         }
+        engine.input.SetKey(Key.Right, false);
+        steady.Sort();
+        Console.WriteLine($"built stage, hero running: bytes per frame median {steady[steady.Count / 2]:0}, max {steady[^1]:0}, {steady.Count(b => b > 0)} of {steady.Count} frames allocate (budget 0)");
+        frames.Sort(); slack.Sort(); bytes.Sort();
+        Console.WriteLine($"random Hills built: {segments / 40.0:0.0} pieces per stage on average; time to spare against 0.2 x n s + 0.5 s: min {slack[0]:0.000} s, median {slack[slack.Count / 2]:0.000} s (budget: never below 0)");
+        Console.WriteLine($"frames while building: median {frames[frames.Count / 2]:0.000} ms, p95 {frames[(int)(frames.Count * 0.95)]:0.000} ms, p99 {frames[(int)(frames.Count * 0.99)]:0.000} ms, max {frames[^1]:0.000} ms, {frames.Count(f => f > 2)} above 2 ms ({frames.Count} frames; budget 2 ms)");
+        Console.WriteLine($"bytes per frame while building: median {bytes[bytes.Count / 2]:0}, max {bytes[^1]:0}");
+        return slack[0] >= 0 ? 0 : 1;
     }
 }

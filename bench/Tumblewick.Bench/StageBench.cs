@@ -15,34 +15,18 @@ internal static class StageBench
     /// <summary>Runs one of the stage benchmarks in a stage (WORLD:N, Hills 1 by default).</summary>
     public static int Run(string name, string stage = "Grass:1")
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
-        var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir });
-        try
-        {
-            var content = ContentLoader.FindContentDirectory();
-            if (content != null) ContentLoader.LoadInto(engine.assets, content);
-            engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
-            TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = stage });
-            engine.scenes.LoadSceneImmediate(0);
-            for (int i = 0; i < 900 && !(WorldScenes.last != null && GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>()?.spawnDoneAt >= 0); i++) engine.Tick(1 / 60f);
-            if (name == "stage-load") Load(engine);
-            else if (name == "stage-alloc") Alloc(engine);
-            else if (name == "stage-items") Frames(engine, items: true);
-            else Frames(engine);
-            return 0;
-        }
-        finally
-        {
-            engine.Dispose();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        using var game = new BenchGame(seed: 1);
+        var engine = game.engine;
+        game.BootInto(stage);
+        if (name == "stage-load") Load(engine);
+        else if (name == "stage-alloc") Alloc(engine);
+        else if (name == "stage-items") Frames(engine, items: true);
+        else Frames(engine);
+        return 0;
     }
 
     private static void Report(string what, List<double> v, string unit, string budget)
-    {
-        v.Sort();
-        Console.WriteLine($"{what}: median {v[v.Count / 2]:0.000} {unit}, p95 {v[(int)(v.Count * 0.95)]:0.000} {unit}, max {v[^1]:0.000} {unit} ({v.Count} runs; budget {budget})");
-    }
+        => Console.WriteLine($"{what}: {BenchGame.Stats(v, unit)} ({v.Count} runs; budget {budget})");
 
     private static void Load(Engine engine)
     {

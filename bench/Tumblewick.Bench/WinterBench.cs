@@ -34,12 +34,6 @@ internal static class WinterBench
         return (WorldScenes.last?.stage ?? throw new InvalidOperationException("the stage did not start"), busiest);
     }
 
-    internal static string Stats(List<double> v, string unit)
-    {
-        v.Sort();
-        return $"median {v[v.Count / 2]:0.000} {unit}, p95 {v[(int)(v.Count * 0.95)]:0.000} {unit}, max {v[^1]:0.000} {unit}";
-    }
-
     /// <summary>The world's scene with stage <paramref name="n"/> built up to its first frame, 30 times; the median is returned.</summary>
     internal static double Load(Engine engine, string world, int n)
     {
@@ -53,7 +47,7 @@ internal static class WinterBench
             engine.Tick(1 / 60f);
             ms.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
         }
-        Console.WriteLine($"{world} scene with stage {n} built to its first frame: {Stats(ms, "ms")} (30 runs; budget 150 ms)");
+        Console.WriteLine($"{world} scene with stage {n} built to its first frame: {BenchGame.Stats(ms, "ms")} (30 runs; budget 150 ms)");
         return ms[ms.Count / 2];
     }
 
@@ -121,7 +115,7 @@ internal static class WinterBench
         var (ms, bytes) = (meter.ms, meter.bytes.ConvertAll(b => (double)b));
         int frames = ms.Count;
         Console.WriteLine($"Winter {n} frame with {slidingSeen / (double)frames:0.0} shells sliding on average (snails' shells and lone shells, topped up to {SlidingShells} every tenth frame), magnet on: " +
-                          $"{Stats(ms, "ms")}; {meter.bytesPerFrame:0.0} bytes per frame ({Stats(bytes, "B")}, " +
+                          $"{BenchGame.Stats(ms, "ms")}; {meter.bytesPerFrame:0.0} bytes per frame ({BenchGame.Stats(bytes, "B")}, " +
                           $"{bytes.Count(x => x > 0)} of {frames} frames allocate; budget 0.5 ms median, 0 bytes)");
     }
 }

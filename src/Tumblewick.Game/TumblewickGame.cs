@@ -56,7 +56,7 @@ public static class TumblewickGame
     public static int? startSeed { get; private set; }
 
     /// <summary>Forgets the launch options (a test harness ends its game, and with it, say, its own content folder).</summary>
-    internal static void ForgetLaunch() { options = null; startStage = null; }
+    internal static void ForgetLaunch() { options = null; startStage = null; startSeed = null; }
 
     public static void Configure(Engine engine, GameLaunchOptions options)
     {

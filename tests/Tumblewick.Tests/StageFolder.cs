@@ -6,14 +6,13 @@ namespace Tumblewick.Tests;
 /// A content folder of its own for a test: stage files for the hand-built worlds it names, so
 /// worlds that are still being made (no stage files in the game's content yet) can be played in
 /// tests. The hills get the game's own files; other worlds get files that only mark the stage as
-/// there (enough for the menu and the stage transitions, not for building the stage). One world may be
-/// left without files, to play the game as it was before that world's stages were made.
+/// there (enough for the menu and the stage transitions, not for building the stage).
 /// </summary>
 internal sealed class StageFolder : IDisposable
 {
     public readonly string dir = Path.Combine(Path.GetTempPath(), "tw-content-" + Guid.NewGuid().ToString("N"));
 
-    /// <param name="without">a hand-built world left without stage files (its folder is not made)</param>
+    /// <param name="without">A hand-built world left out entirely, as if it were still being made.</param>
     public StageFolder(int stagesPerWorld = WorldCatalogue.StagesPerWorld, string? without = null)
     {
         foreach (var w in WorldCatalogue.All.Where(w => !w.random && w.id != without))

@@ -74,23 +74,42 @@ public class TestEngine : IDisposable
         _listener = (l, m) => { lock (log) log.Add((l, m)); };
         Log.listener += _listener;
         engine = new Engine(new EngineOptions { seed = options.seed, dataDirectory = dataDirectory });
-        if (options.content) engine.assets = SharedContent();
-        if (options.analytics)
+        try
         {
-            analytics = new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false };
-            engine.services.Register<IAnalyticsService>(analytics);
+            if (options.content) engine.assets = SharedContent();
+            if (options.analytics)
+            {
+                analytics = new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false };
+                engine.services.Register<IAnalyticsService>(analytics);
+            }
+            if (options.device != null) engine.services.Register(options.device);
+            if (options.silentClips)
+                foreach (var name in GameMaster.MusicClipNames.Skip(1).Concat(SoundMaster.ClipNames.Select(c => c.clip)))
+                    engine.assets.AddClip(new AudioClip(name, new float[441]));
+            var launch = options.launch ?? new GameLaunchOptions();
+            switch (options.game)
+            {
+                case GameSetup.Engine: TumblewickGame.ConfigureEngine(engine); break;
+                case GameSetup.Services: TumblewickGame.ConfigureServices(engine, launch); break;
+                case GameSetup.Full: TumblewickGame.Configure(engine, launch); break;
+            }
         }
-        if (options.device != null) engine.services.Register(options.device);
-        if (options.silentClips)
-            foreach (var name in GameMaster.MusicClipNames.Skip(1).Concat(SoundMaster.ClipNames.Select(c => c.clip)))
-                engine.assets.AddClip(new AudioClip(name, new float[441]));
-        var launch = options.launch ?? new GameLaunchOptions();
-        switch (options.game)
+        catch
         {
-            case GameSetup.Engine: TumblewickGame.ConfigureEngine(engine); break;
-            case GameSetup.Services: TumblewickGame.ConfigureServices(engine, launch); break;
-            case GameSetup.Full: TumblewickGame.Configure(engine, launch); break;
+            // a launch refused half way (a start stage that does not parse, ...) leaves nothing behind
+            Release();
+            throw;
         }
+    }
+
+    /// <summary>For a preset's constructor: runs its own set-up after the engine's, and when that fails
+    /// releases the engine (its launch, its data directory) before the failure goes on to the test.</summary>
+    protected void SetUp(Action setUp) => SetUp(() => { setUp(); return 0; });
+
+    protected T SetUp<T>(Func<T> setUp)
+    {
+        try { return setUp(); }
+        catch { Dispose(); throw; }
     }
 
     private static AssetLibrary? _shared;
@@ -107,6 +126,19 @@ public class TestEngine : IDisposable
             if (dir != null) ContentLoader.LoadInto(lib, dir);
             return _shared = lib;
         }
+    }
+
+    /// <summary>The running game controller, on the persistent object the boot makes.</summary>
+    public GameMaster gm => GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
+    /// <summary>The stage's HUD controller.</summary>
+    public virtual HUDScript hud => GameObject.Find(ObjectNames.Hud)!.GetComponent<HUDScript>()!;
+
+    /// <summary>A collider on a fresh object with the tag (at a place), to hand to trigger callbacks.</summary>
+    public static Collider2D Tagged(string tag, string name = "other", float x = 0, float y = 0)
+    {
+        var go = new GameObject(name) { tag = tag };
+        go.transform.position = new System.Numerics.Vector3(x, y, 0);
+        return go.AddComponent<BoxCollider2D>();
     }
 
     public float time => engine.clock.time;
@@ -133,6 +165,18 @@ public class TestEngine : IDisposable
     /// <summary>One frame of the options' frame time.</summary>
     public void Frame() => Tick();
 
+    /// <summary>One frame as this engine's tests step it (a preset with a runner of its own steps that).</summary>
+    public virtual void Step() => Tick();
+
+    /// <summary>A key tapped: down for a frame, then up for one.</summary>
+    public void Tap(Key key)
+    {
+        engine.input.SetKey(key, true);
+        Step();
+        engine.input.SetKey(key, false);
+        Step();
+    }
+
     /// <summary>Runs whole frames covering this much game time (a frame that would end a hair past it still runs).</summary>
     public void Run(float seconds) => Tick(frames: (int)MathF.Ceiling(seconds / options.frame - 1e-3f));
 
@@ -156,8 +200,12 @@ public class TestEngine : IDisposable
     public List<(string name, KeyValuePair<string, AnalyticsValue>[] parameters)> Events(string name)
         => (analytics ?? throw new InvalidOperationException("this test engine has no in-memory analytics")).sent.Where(e => e.name == name).ToList();
 
-    public virtual void Dispose()
+    public virtual void Dispose() => Release();
+
+    private void Release()
     {
+        if (_released) return;
+        _released = true;
         Log.listener -= _listener;
         engine.Dispose();
         // a later test that reads the content folder without a game of its own must not find this one's
@@ -165,4 +213,6 @@ public class TestEngine : IDisposable
         ReadOnlyFolder.UndoAll(dataDirectory);   // a test that took write permission away gives it back
         if (_ownDirectory) try { Directory.Delete(dataDirectory, true); } catch (IOException) { }
     }
+
+    private bool _released;
 }

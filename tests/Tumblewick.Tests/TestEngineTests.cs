@@ -1,4 +1,6 @@
+using Tumblewick.Game;
 using Tumblewick.Platform;
+using Tumblewick.Tests.Stage;
 
 namespace Tumblewick.Tests;
 
@@ -13,5 +15,45 @@ public class TestEngineTests
         for (int i = 0; i < 6; i++) { t.Tick(); down.Add(t.engine.input.GetButton("Jump")); }
         Assert.Equal(new[] { false, false, true, true, false, false }, down);
         Assert.Equal(6, t.frameCount);
+    }
+
+    // A test whose game could not be made must not hand its content folder, start stage or seed to
+    // the tests after it: they would read another folder's stages (or none) and fail for no fault of theirs.
+    public static IEnumerable<object[]> FailedLaunches()
+    {
+        // the launch itself refused: a start stage that does not parse
+        yield return new object[] { (Action<string>)(dir => new TestEngine(new TestEngineOptions
+            { game = GameSetup.Full, launch = new GameLaunchOptions { startStage = "RGrass:1:0", contentDirectory = dir } }).Dispose()) };
+        yield return new object[] { (Action<string>)(dir => new TestEngine(new TestEngineOptions
+            { game = GameSetup.Services, launch = new GameLaunchOptions { startStage = "Nowhere:1", contentDirectory = dir } }).Dispose()) };
+        // a preset whose own set-up fails after the game was configured
+        yield return new object[] { (Action<string>)(dir => new StageWorld("RGrass:1:77", contentDirectory: dir, beforeBoot: () => throw new InvalidOperationException("set-up failed")).Dispose()) };
+    }
+
+    [Theory]
+    [MemberData(nameof(FailedLaunches))]
+    public void A_game_that_could_not_be_made_leaves_no_launch_for_the_next_test(Action<string> make)
+    {
+        using var folder = new TempFolder("tw-leak");
+        Assert.ThrowsAny<Exception>(() => make(folder.dir));
+        Assert.Null(LaunchLeftBehind.Describe());
+        Assert.NotEqual(folder.dir, WorldScenes.ContentDirectory());
+    }
+
+    [Fact]
+    public void A_test_that_leaves_a_launch_behind_fails_and_the_next_one_starts_without_it()
+    {
+        using var folder = new TempFolder("tw-leak");
+        var engine = new Engine(new EngineOptions { dataDirectory = folder.dir });
+        try
+        {
+            TumblewickGame.ConfigureServices(engine, new GameLaunchOptions { startStage = "RGrass:1:77", contentDirectory = folder.dir });
+            var after = Assert.Throws<InvalidOperationException>(() => new LaunchLeftBehind().After(typeof(TestEngineTests).GetMethod(nameof(A_test_that_leaves_a_launch_behind_fails_and_the_next_one_starts_without_it))!));
+            Assert.Contains(folder.dir, after.Message);
+            Assert.Contains("seed 77", after.Message);
+            Assert.Null(LaunchLeftBehind.Describe());
+            Assert.NotEqual(folder.dir, WorldScenes.ContentDirectory());
+        }
+        finally { engine.Dispose(); }
     }
 }

@@ -120,16 +120,26 @@ public abstract class FoeHealth : Component
 
     private void TakeFire(int baseDamage)
     {
-        bool crit = RollCritical();
-        Take(crit ? baseDamage * 2 : baseDamage, crit);
+        var (damage, crit) = FireDamage(baseDamage);
+        Take(damage, crit);
         DeadFire(false);
     }
 
-    private void Take(int damage, bool crit)
+    private void Take(int damage, bool crit) => TakeDamage(ref currentHP, dmgPop, hpBar, damage, crit);
+
+    /// <summary>A fire or enemy-fire hit's damage: double on a critical roll.</summary>
+    public static (int damage, bool crit) FireDamage(int baseDamage)
     {
-        currentHP -= damage;
-        PopDmg(damage, crit);
-        if (hpBar != null) hpBar.value = currentHP;
+        bool crit = RollCritical();
+        return (crit ? baseDamage * 2 : baseDamage, crit);
+    }
+
+    /// <summary>Damage off a foe's health, shown by one of its pop-ups and on its bar (every foe with health takes it so).</summary>
+    public static void TakeDamage(ref int health, GameObject[] pops, Slider? bar, int damage, bool crit)
+    {
+        health -= damage;
+        DmgPop.Show(pops, damage, crit);
+        if (bar != null) bar.value = health;
     }
 
     public void PopDmg(int dmgRecieved, bool critted) => DmgPop.Show(dmgPop, dmgRecieved, critted);

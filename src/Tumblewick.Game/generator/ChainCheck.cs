@@ -40,7 +40,9 @@ public static class ChainCheck
             {
                 if (part.underground && !mine) continue;
                 var off = ChainModel.FrameOf(p, part);
-                var other = part.underground ? p.origin : p.ugPos;
+                // a surface pipe leads into the underworld; in a segment without one (whose underground
+                // frame is never moved) it leads to a place of the segment itself
+                var other = part.underground || !p.segment.hasUnderWorld ? p.origin : p.ugPos;
                 var c = part.content;
                 foreach (var b in c.bands)
                     s.bands.Add(new StageBand { name = $"{p.chainIndex}:{p.segment.name}:{b.name}", origin = b.origin + off, rows = b.rows, line = b.line });
@@ -118,14 +120,18 @@ public static class ChainCheck
         {
             var key = WindowKey(plan, k);
             int kk = k;
-            var found = Judged.GetOrAdd(key, _ => JudgeWindow(plan, kk));
+            var found = Judged.GetValue(plan.pool, _ => new()).GetOrAdd(key, _ => JudgeWindow(plan, kk));
             foreach (var p in found) problems.Add(p with { reason = $"{plan.name} ({plan}), segment {k} '{plan.chain[k].segment.name}': {p.reason}" });
         }
+        // the goal comes after a segment that stands at x = 400 or beyond, unless the pool ran out of segments to chain
+        if (plan.hasGoal && plan.chain.Count > 1 && plan.chain[^2].origin.X < ChainRules.GoalX)
+            problems.Add(new StageProblem(plan.pool.file, 1, $"the pool ran out of segments: the chain ends at x = {plan.chain[^1].origin.X}, short of {ChainRules.GoalX} ({plan})"));
         return problems;
     }
 
-    /// <summary>Windows already judged (the same segments with the same variants and blocks give the same answer).</summary>
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, List<StageProblem>> Judged = new();
+    /// <summary>Windows already judged, per pool (the same segments with the same variants and blocks give the same
+    /// answer; two pools may hold different segments under the same file name).</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SegmentPool, System.Collections.Concurrent.ConcurrentDictionary<string, List<StageProblem>>> Judged = new();
 
     /// <summary>Where the hero stands when he enters a segment: just inside its left end, on the road.</summary>
     public static Vector2 Entry(PlacedSegment p) => p.chainIndex == 0 && p.segment.start is { } st ? st + p.origin : p.origin + new Vector2(1f, -7f);

@@ -88,6 +88,7 @@ public static class RandomWorldScene
         b.stage = stage;
         var ctx = new StageBuildContext { stage = new StageFile { world = pool.twin }, root = stage, assets = assets };
         ObjectTemplates.GemPool(stage.transform, assets);
+        StageBounds(stage.transform, pool);
 
         var blocksGo = new GameObject(ObjectNames.Floor);
         blocksGo.transform.SetParent(stage.transform, false);
@@ -135,7 +136,7 @@ public static class RandomWorldScene
         }
 
         // one fall zone under the whole band of the stage and the underground place
-        float right = pool.ugPos.X + 200;
+        float right = pool.ugPos.X + UndergroundRoom;
         var fall = new GameObject("FallZone") { tag = Tags.FallZone };
         fall.transform.SetParent(stage.transform, false);
         fall.transform.localPosition = new Vector3((right - 20) / 2, SegmentFile.Bottom - 5, 0);
@@ -178,6 +179,23 @@ public static class RandomWorldScene
         if (b.hud.hud.seedText is { } seedLine) seedLine.text = "Seed " + floor.stageSeed.ToString(System.Globalization.CultureInfo.InvariantCulture);
         stage.SetActive(true);
         return b;
+    }
+
+    /// <summary>Distance right of the underground place that the stage's fall zone and shot bounds reach.</summary>
+    public const float UndergroundRoom = 200f;
+
+    /// <summary>
+    /// Where projectiles may fly: the whole band of the stage, from left of the first segment to past
+    /// the underground place, made before any segment so every shooter (and the hero's fireballs)
+    /// finds this one rather than one sized to a single segment at its building place.
+    /// </summary>
+    private static void StageBounds(Transform stage, SegmentPool pool)
+    {
+        var go = new GameObject(ObjectNames.ShotBounds);
+        go.transform.SetParent(stage, false);
+        float left = -ChainCheck.RoadLength - 4, right = pool.ugPos.X + UndergroundRoom;
+        float bottom = SegmentFile.Bottom - 6, top = SegmentFile.Top + 4;
+        go.AddComponent<ShotBounds>().areas = new[] { new Rect(left, bottom, right - left, top - bottom) };
     }
 
     /// <summary>Runs a stage-object builder under the stage root (where the shared coin pool lives) and moves what it made under <paramref name="part"/>, at the same local places.</summary>
@@ -237,12 +255,13 @@ public static class RandomWorldScene
             StageBuilder.BuildTiles(c, tiles.transform, assets);
             if (part.kind == null) JoinRoad(s, tiles.transform, c, assets);
             StageBuilder.BuildDecos(c, pgo.transform, assets);
-            var partCtx = new StageBuildContext { stage = SurfaceOf(s, part), root = ctx.root, assets = assets };
-            foreach (var cp in c.checkpoints) Adopt(ctx.root.transform, pgo.transform, () => StageBuilder.MakeCheckpoint(cp, partCtx));
+            // built straight into the part (a plant finds its pipe among the part's own: two variants may
+            // hold a pipe at the same place), the shared pools and shot bounds under the stage
+            var partCtx = new StageBuildContext { stage = SurfaceOf(s, part), root = pgo, stageRoot = ctx.root, assets = assets };
+            foreach (var cp in c.checkpoints) StageBuilder.MakeCheckpoint(cp, partCtx);
             foreach (var o in c.objects)
             {
-                var build = StageObjectKinds.Get(o.kind)!;
-                var made = Adopt(ctx.root.transform, pgo.transform, () => build(o, partCtx)).Item2;
+                var made = StageObjectKinds.Get(o.kind)!(o, partCtx);
                 // a pipe's exit lies in the other frame: under the underground part, or back on the surface
                 if (StageObjectKinds.RoleOf(o.kind) == ReachRole.Pipe && made.GetComponentInChildren<UGZone>(includeInactive: true)?.tpExit is { } exit)
                     exit.SetParent(other, false);

@@ -207,6 +207,13 @@ public sealed class SegmentFile
                 if (!_s.hasUnderWorld && v.kind is VariantKind.uwGeoOne or VariantKind.uwGeoTwo)
                 { _line = v.line; throw Err($"'{v.kind}' belongs to underworld segments ('flags underworld')"); }
 
+            // Where an object stands among the others (a plant on its pipe) is judged within its part: a
+            // plant seated in a pipe of another part would keep that pipe shut when its own part is off.
+            foreach (var p in _s.Parts)
+                foreach (var o in p.content.objects)
+                    if (StageObjectKinds.Row(o.kind)?.placement?.Invoke(o, p.content) is string wrong)
+                    { _line = o.line; throw Err($"{o.kind}: {wrong} (in the {p.label} it is written in)"); }
+
             // The surface stays within its columns so neighbours never overlap; the underground keeps to its grids.
             var under = Bounds(_s.Parts.Where(p => p.underground));
             foreach (var p in _s.Parts)

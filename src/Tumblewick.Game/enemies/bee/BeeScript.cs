@@ -93,17 +93,12 @@ public class BeeScript : Component
 
     private void TakeFire(int baseDamage)
     {
-        bool crit = FoeHealth.RollCritical();
-        Take(crit ? baseDamage * 2 : baseDamage, crit);
+        var (damage, crit) = FoeHealth.FireDamage(baseDamage);
+        Take(damage, crit);
         DeadFire(false);
     }
 
-    private void Take(int damage, bool crit)
-    {
-        currentHP -= damage;
-        PopDmg(damage, crit);
-        if (hpBar != null) hpBar.value = currentHP;
-    }
+    private void Take(int damage, bool crit) => FoeHealth.TakeDamage(ref currentHP, dmgPop, hpBar, damage, crit);
 
     /// <summary>The flight: turn at an end (mirrored at point 2), then on toward the target, never past it.</summary>
     private void Fly()

@@ -126,11 +126,7 @@ public class MummyScript : FoeHealth
     {
         if (isDead) return;
         facingRight = !facingRight;
-        if (spriteTrans != null)
-        {
-            var s = spriteTrans.localScale;
-            spriteTrans.localScale = new Vector3(-s.X, s.Y, s.Z);
-        }
+        EnemyWalker.Mirror(spriteTrans);
     }
 
     private void NoHops() { jumpForce = 0; jumpForceH = 0; }

@@ -48,11 +48,15 @@ public class EnemyWalker : Component
     {
         if (isDead) return;
         facingRight = !facingRight;
-        if (spriteTrans != null)
-        {
-            var s = spriteTrans.localScale;
-            spriteTrans.localScale = new Vector3(-s.X, s.Y, s.Z);
-        }
+        Mirror(spriteTrans);
+    }
+
+    /// <summary>Mirrors a foe's sprite node sideways: what hangs under it (its sensors) turns with it.</summary>
+    internal static void Mirror(Transform? sprite)
+    {
+        if (sprite == null) return;
+        var s = sprite.localScale;
+        sprite.localScale = new Vector3(-s.X, s.Y, s.Z);
     }
 
     protected override void FixedUpdate()

@@ -42,18 +42,20 @@ internal sealed class CoreHarness : TestEngine
     {
         _stages = stages;
         if (realScenes) return;
-        var s = engine.scenes;
-        s.Register(new SceneDefinition { buildIndex = 0, name = "Boot", build = BootScene.Build });
-        s.Register(new SceneDefinition { buildIndex = 1, name = "Forward", build = BootScene.BuildForward });
-        s.Register(new SceneDefinition { buildIndex = TumblewickGame.MenuBuildIndex, name = "Menu", build = _ => new GameObject("MenuMarker") });
-        foreach (var w in WorldCatalogue.All)
+        SetUp(() =>
         {
-            var id = w.id;
-            s.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, build = sc => TestWorlds.Build(sc, id, stagesPerWorld) });
-        }
+            var s = engine.scenes;
+            s.Register(new SceneDefinition { buildIndex = 0, name = "Boot", build = BootScene.Build });
+            s.Register(new SceneDefinition { buildIndex = 1, name = "Forward", build = BootScene.BuildForward });
+            s.Register(new SceneDefinition { buildIndex = TumblewickGame.MenuBuildIndex, name = "Menu", build = _ => new GameObject("MenuMarker") });
+            foreach (var w in WorldCatalogue.All)
+            {
+                var id = w.id;
+                s.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, build = sc => TestWorlds.Build(sc, id, stagesPerWorld) });
+            }
+        });
     }
 
-    public GameMaster gm => GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
     public SceneFading fader => GameObject.Find(ObjectNames.GameMaster)!.GetComponent<SceneFading>()!;
 
     /// <summary>Loads the boot scene, as the host does.</summary>

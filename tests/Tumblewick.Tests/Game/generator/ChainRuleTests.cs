@@ -164,6 +164,23 @@ public class ChainRuleTests
         Assert.Single(ChainCheck.Compose(plan).checkpoints);
     }
 
+    [Theory]
+    [InlineData("normal", 0)]
+    [InlineData("normal underworld", 1)]
+    public void A_pipe_of_a_segment_without_an_underworld_leads_to_a_place_of_the_segment_itself(string flags, int problems)
+    {
+        // the star stands on a shelf that only the pipe reaches; with an underworld the pipe leads below ground instead
+        var shortcut = $"segment x\nflags {flags}\nattach 20 0\ngrid 0 -9\n|{new string('#', 20)}|\n|{new string('#', 20)}|\nend\n" +
+            "grid 0 2\n|..........-----.....|\nend\nobject pipe 4 -7 h=2 exit=12,3\n" +
+            "variant geoCheckPoint\ncheckpoint 1 -7\nvariant geoStar\nobject star 12.5 4\n" +
+            (flags.Contains("underworld") ? "variant uwGeoOne\ngrid 0 -9\n|####################|\nend\n" : "");
+        var plan = ChainModel.Run(Pool("marker 30 0\n", First(20, "normal"), shortcut), 4);
+        Assert.True(plan.chain[1].spawnCheckP);
+        var pipe = ChainCheck.Compose(plan).objects.Single(o => o.kind == "pipe");
+        Assert.Equal(problems == 0 ? new Vector2(32, 3) : new Vector2(512, 3), pipe.Point("exit"));
+        Assert.Equal(problems, ChainCheck.Check(plan).Count(p => p.reason.Contains("the star at")));
+    }
+
     [Fact]
     public void Each_marker_makes_one_segment_a_checkpoint_segment()
     {
@@ -203,6 +220,7 @@ public class ChainRuleTests
         { Seg("a", 20, "") , 1, "normal, small or both" },
         { Seg("a", 20, "normal") + "object pipe 3 -7\n", 19, "'exit=X,Y'" },
         { Seg("a", 20, "normal") + "attach 10 0\n", 19, "belongs before the first variant" },
+        { Seg("a", 20, "normal") + "variant geoOne\nobject pipe 3 -7 h=2 exit=10,-7\nvariant geoTwo\nobject plant 4 -5\n", 22, "plant: stands on no pipe" },
     };
 
     [Theory]
@@ -254,7 +272,8 @@ public class ChainRuleTests
                     foreach (var b in part.content.bands)
                         foreach (var ch in b.rows.SelectMany(r => r).Distinct())
                             if (pool.legend.TryGetValue(ch, out var d))
-                                Assert.True(assets.TrySprite(d.sprite) != null || assets.TrySprite(d.sprite + "_top") != null, $"{seg.file}: '{ch}' draws '{d.sprite}', which the art does not have");
+                                Assert.True(assets.TrySprite(d.sprite) != null || assets.TrySprite(d.sprite + "_top") != null || (d.kind == TileKind.Deco && assets.Animation(d.sprite) != null),
+                                    $"{seg.file}: '{ch}' draws '{d.sprite}', which the art does not have");
                     foreach (var d in part.content.decos) Assert.True(assets.TrySprite(d.sprite) != null, $"{seg.file}:{d.line}: no picture '{d.sprite}'");
                 }
         }

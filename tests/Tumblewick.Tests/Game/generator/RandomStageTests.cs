@@ -77,6 +77,30 @@ public class RandomStageTests
         Assert.Equal(1, w.gm.songToPlay);
     }
 
+    /// <summary>The part (base or variant) an object of a segment was built into: the child of the segment or of its underworld root.</summary>
+    private static Transform PartOf(Transform t)
+    {
+        while (t.parent is { } up && up.gameObject.GetComponent<LevelGenerator>() == null && up.name != "UW") t = up;
+        return t;
+    }
+
+    [Theory]
+    [InlineData("RJungle:1:14")] // plants in pipes that stand at the same place in two segments
+    [InlineData("RCastle:1:1")]  // gunners and a cannon in several segments
+    public void In_a_random_stage_a_plant_shuts_only_a_pipe_of_its_own_part_and_shots_may_fly_over_the_whole_stage(string stage)
+    {
+        using var w = new StageWorld(stage);
+        var b = WaitForBuild(w);
+        var bounds = Assert.Single(b.stage.GetComponentsInChildren<ShotBounds>(true));
+        foreach (var x in new[] { 1f, 200f, 450f, b.pool.ugPos.X + 30 })
+            Assert.True(bounds.Contains(new Vector2(x, -7)), $"no shot may fly at x = {x}");
+        var seated = b.stage.GetComponentsInChildren<UGZone>(true).Where(z => z.planti != null).ToList();
+        foreach (var zone in seated)
+            Assert.Same(PartOf(zone.transform), PartOf(((Component)zone.planti!).transform));
+        // every plant of the pool sits in exactly one pipe
+        Assert.Equal(b.stage.GetComponentsInChildren<PlantoScript>(true).Count(), seated.Count);
+    }
+
     [Fact]
     public void A_segment_schedules_its_work_in_game_time_and_at_0_2_s_lays_out_its_underworld_then_chains_then_collects()
     {

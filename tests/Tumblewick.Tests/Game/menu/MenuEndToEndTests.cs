@@ -141,5 +141,8 @@ public class MenuEndToEndTests : IDisposable
         Assert.False(Menu.menu.topBar!.activeSelf);
         Assert.Single(_engine.FindObjectsOfType<GameMaster>());
         GameMaster.cameOutofStage = false;
+        // the process ends: its launch goes with it
+        _test!.Dispose();
+        _test = null;
     }
 }

@@ -6,41 +6,33 @@ namespace Tumblewick.Tests.Menu;
 [Collection("MenuGameState")]
 public class MenuFocusTests
 {
-    private static void Tap(MenuWorld w, Key key)
-    {
-        w.engine.input.SetKey(key, true);
-        w.engine.Tick(MenuWorld.Frame);
-        w.engine.input.SetKey(key, false);
-        w.engine.Tick(MenuWorld.Frame);
-    }
-
     [Fact]
     public void Arrows_move_the_focus_between_neighbours_and_an_open_window_keeps_it()
     {
         using var w = new MenuWorld();
         w.OpenMenu(1);
         var f = w.built.focus;
-        Tap(w, Key.Enter);                       // the first key only shows the focus
+        w.Tap(Key.Enter);                       // the first key only shows the focus
         Assert.Same(w.built.play, f.focused);
         Assert.True(f.frame!.activeInHierarchy);
         Assert.Same(w.built.play.transform, f.frame.transform.parentTransform);
         Assert.Equal(1, w.menu.currentPosition);
-        Tap(w, Key.Down);
+        w.Tap(Key.Down);
         Assert.Same(w.built.info, f.focused);    // straight below the play button
-        Tap(w, Key.Left);
+        w.Tap(Key.Left);
         Assert.Same(w.built.settings, f.focused);
-        Tap(w, Key.Left);                        // nothing further left: stays
+        w.Tap(Key.Left);                        // nothing further left: stays
         Assert.Same(w.built.settings, f.focused);
 
         // the information panel takes the focus while it is open; Enter on its button closes it
-        Tap(w, Key.Right);
-        Tap(w, Key.Enter);
+        w.Tap(Key.Right);
+        w.Tap(Key.Enter);
         Assert.True(w.menu.infoDialog!.activeSelf);
         w.engine.Tick(MenuWorld.Frame);
         Assert.True(f.focused!.transform.IsChildOf(w.menu.infoDialog.transform));
-        Tap(w, Key.Left);                        // the screen behind is out of reach
+        w.Tap(Key.Left);                        // the screen behind is out of reach
         Assert.True(f.focused!.transform.IsChildOf(w.menu.infoDialog.transform));
-        Tap(w, Key.Enter);
+        w.Tap(Key.Enter);
         Assert.False(w.menu.infoDialog.activeSelf);
         w.engine.Tick(MenuWorld.Frame);
         Assert.Same(w.built.play, f.focused);    // back on the screen's first button
@@ -64,19 +56,19 @@ public class MenuFocusTests
         w.Run(1.5f);
         Assert.Equal(2, w.menu.currentPosition);
         var f = w.built.focus;
-        Tap(w, Key.Right);
+        w.Tap(Key.Right);
         Assert.Same(w.built.worldButtons[1], f.focused);
-        Tap(w, Key.Right);
+        w.Tap(Key.Right);
         Assert.Same(w.built.worldButtons[2], f.focused);
-        Tap(w, Key.Down);                        // the unlock button on world 2's lock
+        w.Tap(Key.Down);                        // the unlock button on world 2's lock
         Assert.Same(w.menu.lockedButtons[2]!.GetComponent<Button>(), f.focused);
-        Tap(w, Key.Down);
+        w.Tap(Key.Down);
         Assert.Same(w.built.randomEntry, f.focused);
-        Tap(w, Key.Up);                          // nearest above the random entry: the hills
+        w.Tap(Key.Up);                          // nearest above the random entry: the hills
         Assert.Same(w.built.worldButtons[1], f.focused);
-        Tap(w, Key.Right);
-        Tap(w, Key.Down);
-        Tap(w, Key.Enter);                       // opens world 2's unlock dialog, which takes the focus
+        w.Tap(Key.Right);
+        w.Tap(Key.Down);
+        w.Tap(Key.Enter);                       // opens world 2's unlock dialog, which takes the focus
         Assert.True(w.menu.worldunlockDialogs[2]!.activeSelf);
         w.engine.Tick(MenuWorld.Frame);
         Assert.True(f.focused!.transform.IsChildOf(w.menu.worldunlockDialogs[2]!.transform));
@@ -111,11 +103,11 @@ public class MenuFocusTests
         w.Run(0.6f);
         Assert.True(win.activeSelf);
         var k = Enum.Parse<Key>(key);
-        Tap(w, k);
+        w.Tap(k);
         w.Run(1.2f);
         Assert.False(win.activeSelf);
         Assert.Equal(position, w.menu.currentPosition);
-        Tap(w, k);
+        w.Tap(k);
         w.Run(1.2f);
         Assert.Equal(1, w.menu.currentPosition);
     }
@@ -144,18 +136,18 @@ public class MenuFocusTests
         w.Run(0.4f);
         Assert.True(top.activeInHierarchy);
         var k = Enum.Parse<Key>(key);
-        Tap(w, k);
+        w.Tap(k);
         w.Run(1.2f);
         Assert.False(top.activeInHierarchy);
         if (win != null)
         {
             Assert.True(win.activeInHierarchy);
-            Tap(w, k);
+            w.Tap(k);
             w.Run(1.2f);
             Assert.False(win.activeInHierarchy);
         }
         Assert.Equal(2, w.menu.currentPosition);
-        Tap(w, k);
+        w.Tap(k);
         w.Run(1.2f);
         Assert.Equal(1, w.menu.currentPosition);
     }
@@ -169,7 +161,7 @@ public class MenuFocusTests
         w.OpenMenu(1);
         w.Run(0.45f);
         Assert.True(w.menu.consentDialog!.activeSelf);
-        Tap(w, Key.Escape);
+        w.Tap(Key.Escape);
         w.Run(0.5f);
         Assert.True(w.menu.consentDialog.activeSelf);
         Assert.Equal(1, w.menu.currentPosition);
@@ -188,7 +180,7 @@ public class MenuFocusTests
         for (int i = 0; i < scores.Length; i++) w.gm.worldGrass[i + 1] = scores[i];
         w.OpenMenu(3);
         w.Run(0.6f);
-        Tap(w, Key.Enter);                       // the first key shows the focus where it starts
+        w.Tap(Key.Enter);                       // the first key shows the focus where it starts
         Assert.Same(w.built.stageButtons[1][expected].GetComponent<Button>(), w.built.focus.focused);
     }
 }

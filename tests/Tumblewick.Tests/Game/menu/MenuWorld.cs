@@ -16,7 +16,6 @@ public sealed class MenuWorld : TestEngine
 {
     public new const float Frame = 1f / 60f;
     public string dataDir => dataDirectory;
-    public GameMaster gm = null!;
     public MenuScene.Built built = null!;
     public MainMenu menu => built.menu;
 
@@ -24,8 +23,8 @@ public sealed class MenuWorld : TestEngine
     /// (by default only the worlds the game's content holds can be bought and entered).</param>
     public MenuWorld(bool everyWorldHasStages = false) : this(everyWorldHasStages ? new StageFolder() : null) { }
 
-    /// <summary>A content folder where one hand-built world has no stage files, as while it is still being made.</summary>
-    public static MenuWorld WithoutStagesOf(string world) => new(new StageFolder(without: world));
+    /// <summary>A menu over the game's stages with one hand-built world left out, as if still being made.</summary>
+    public static MenuWorld Without(string world) => new(new StageFolder(without: world));
 
     private readonly StageFolder? _stages;
 
@@ -33,14 +32,16 @@ public sealed class MenuWorld : TestEngine
         : base(new TestEngineOptions { seed = 7, game = GameSetup.Full, launch = new GameLaunchOptions { contentDirectory = stages?.dir ?? "", seed = 7 }, frame = Frame })
     {
         _stages = stages;
-        engine.scenes.LoadSceneImmediate(0);
-        // the boot sequence runs until the menu is up; the first launch's consent question is answered
-        for (int i = 0; i < 60 * 10 && SceneManager.GetActiveScene().name != "Menu"; i++) engine.Tick(Frame);
-        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
-        gm = GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
-        built = MenuScene.last!;
-        Run(0.5f);
-        if (menu.consentDialog!.activeSelf) menu.ConsentGiven(true);
+        SetUp(() =>
+        {
+            engine.scenes.LoadSceneImmediate(0);
+            // the boot sequence runs until the menu is up; the first launch's consent question is answered
+            for (int i = 0; i < 60 * 10 && SceneManager.GetActiveScene().name != "Menu"; i++) engine.Tick(Frame);
+            Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+            built = MenuScene.last!;
+            Run(0.5f);
+            if (menu.consentDialog!.activeSelf) menu.ConsentGiven(true);
+        });
     }
 
     /// <summary>Recounts the world star totals from the stage scores (a 4 counts nothing).</summary>

@@ -129,14 +129,6 @@ public class WardrobeTests
         Directory.Delete(save);
     }
 
-    private static void Tap(MenuWorld w, Key key)
-    {
-        w.engine.input.SetKey(key, true);
-        w.engine.Tick(MenuWorld.Frame);
-        w.engine.input.SetKey(key, false);
-        w.engine.Tick(MenuWorld.Frame);
-    }
-
     [Fact]
     public void The_keys_buy_a_hat_in_the_wardrobe_and_close_a_present()
     {
@@ -144,16 +136,16 @@ public class WardrobeTests
         var b = Open(w);
         GameMaster.totalCoins = 200;
         var f = w.built.focus;
-        Tap(w, Key.Enter); // shows the focus inside the window
+        w.Tap(Key.Enter); // shows the focus inside the window
         Assert.True(f.focused!.transform.IsChildOf(w.menu.wardrobeWindow!.transform));
         // walk to the green beanie (hat 2): down from the tabs onto the first row, then right along it
-        for (int i = 0; i < 12 && f.focused != b.hats[2]; i++) Tap(w, f.focused == b.hatTab || f.focused == b.jacketTab ? Key.Down : Key.Right);
+        for (int i = 0; i < 12 && f.focused != b.hats[2]; i++) w.Tap(f.focused == b.hatTab || f.focused == b.jacketTab ? Key.Down : Key.Right);
         Assert.Same(b.hats[2], f.focused);
-        Tap(w, Key.Enter);
+        w.Tap(Key.Enter);
         Assert.True(b.hatDialog.activeSelf);
         w.engine.Tick(MenuWorld.Frame);
         Assert.Same(b.confirmHat, f.focused); // the dialog keeps the focus, on its main button
-        Tap(w, Key.Enter);
+        w.Tap(Key.Enter);
         Assert.True(GameMaster.unlockedHats[2]);
         Assert.Equal(2, GameMaster.currentHat);
         Assert.Equal(0, GameMaster.totalCoins);
@@ -165,7 +157,7 @@ public class WardrobeTests
         w.Run(2.4f);
         var screen = w.menu.openPresent!;
         Assert.Same(screen.okButton!.GetComponent<Button>(), f.focused); // the keys are in use: the frame goes to OK as it comes
-        Tap(w, Key.Enter);
+        w.Tap(Key.Enter);
         w.engine.Tick(MenuWorld.Frame);
         Assert.True(screen.gameObject.destroyed);
         Assert.DoesNotContain(screen.window!, f.windows);

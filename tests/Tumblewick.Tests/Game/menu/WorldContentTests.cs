@@ -9,9 +9,9 @@ namespace Tumblewick.Tests.Menu;
 public class WorldContentTests
 {
     /// <summary>A player who owns every world and has cleared every stage: everything the menu can offer is open.</summary>
-    private static MenuWorld EverythingOpen(string? withoutStagesOf = null)
+    private static MenuWorld EverythingOpen(string? without = null)
     {
-        var w = withoutStagesOf == null ? new MenuWorld() : MenuWorld.WithoutStagesOf(withoutStagesOf);
+        var w = without == null ? new MenuWorld() : MenuWorld.Without(without);
         GameMaster.totalCoins = 100000;
         for (int n = 1; n <= WorldCatalogue.WorldCount; n++)
         {
@@ -64,49 +64,51 @@ public class WorldContentTests
     }
 
     [Fact]
-    public void A_world_without_stages_says_so_and_can_be_neither_bought_nor_entered()
+    public void The_game_holds_all_four_hand_built_worlds()
     {
-        // the Castle as it was before its stages were made: no stage files in the content folder
-        using var w = EverythingOpen(withoutStagesOf: "Castle");
-        w.gm.unlockedWorlds[4] = false;
-        var menu = w.OpenMenu(2);
-        Assert.False(WorldCatalogue.Playable("Castle"));
-        Assert.True(menu.worldComingSoon[4]!.activeSelf);
-        Assert.False(menu.butWorldStars[4]!.gameObject.activeSelf || menu.worldStarIcons[4]!.activeSelf);
-        Assert.False(menu.worldComingSoon[1]!.activeSelf);
-        Assert.Equal("54 / 54", menu.butWorldStars[1]!.text);
-        Assert.False(menu.lockedButtons[4]!.activeSelf);
-        int coins = GameMaster.totalCoins;
-        menu.OpenDialogWorlds(4);
-        Assert.False(menu.worldunlockDialogs[4]!.activeSelf);
-        menu.UnlockWorld(4);
-        Assert.False(w.gm.unlockedWorlds[4]);
-        Assert.Equal(coins, GameMaster.totalCoins);
-        // owned from an earlier save, it still does not open
-        w.gm.unlockedWorlds[4] = true;
-        menu.But_World4();
-        w.Run(3f);
-        Assert.Equal(2, menu.currentPosition);
+        foreach (var id in new[] { "Grass", "Winter", "Jungle", "Castle" })
+            for (int n = 1; n <= WorldCatalogue.StagesPerWorld; n++)
+                Assert.True(WorldCatalogue.HasStage(id, n), $"{id} {n} has no stage file");
+        Assert.Equal("Castle - 18", HUDScript.StageTitle("Castle", 18));
+        Assert.Equal("Jungle - 1", HUDScript.StageTitle("Jungle", 1));
     }
 
-    /// <summary>The game's own content: every hand-built world has its eighteen stages, counts its stars out of 54,
-    /// and once bought its world button opens its stage list.</summary>
-    [Theory]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void Every_world_of_the_game_shows_its_stars_and_opens_its_list(int n)
+    [Fact]
+    public void A_world_without_stages_says_so_and_can_be_neither_bought_nor_entered()
     {
-        using var w = EverythingOpen();
+        // the Jungle left out of the content, as if it were still being made
+        using var w = EverythingOpen(without: "Jungle");
+        w.gm.unlockedWorlds[3] = false;
         var menu = w.OpenMenu(2);
-        var world = WorldCatalogue.HandBuilt(n)!.Value;
-        Assert.True(WorldCatalogue.Playable(world));
-        Assert.False(menu.worldComingSoon[n]!.activeSelf);
-        Assert.Equal("54 / 54", menu.butWorldStars[n]!.text);
-        Assert.Equal($"{world.title} - 18", HUDScript.StageTitle(world.id, 18));
-        (n == 2 ? (Action)menu.But_World2 : n == 3 ? menu.But_World3 : menu.But_World4)();
+        Assert.False(WorldCatalogue.Playable("Jungle"));
+        Assert.True(menu.worldComingSoon[3]!.activeSelf);
+        Assert.False(menu.butWorldStars[3]!.gameObject.activeSelf || menu.worldStarIcons[3]!.activeSelf);
+        Assert.False(menu.worldComingSoon[1]!.activeSelf);
+        Assert.Equal("54 / 54", menu.butWorldStars[1]!.text);
+        // the worlds that have their eighteen stages show their stars like the hills
+        foreach (var (id, n) in new[] { ("Winter", 2), ("Castle", 4) })
+        {
+            Assert.True(WorldCatalogue.Playable(id));
+            Assert.False(menu.worldComingSoon[n]!.activeSelf);
+            Assert.True(menu.butWorldStars[n]!.gameObject.activeSelf);
+            Assert.Equal("54 / 54", menu.butWorldStars[n]!.text);
+        }
+        Assert.False(menu.lockedButtons[3]!.activeSelf);
+        int coins = GameMaster.totalCoins;
+        menu.OpenDialogWorlds(3);
+        Assert.False(menu.worldunlockDialogs[3]!.activeSelf);
+        menu.UnlockWorld(3);
+        Assert.False(w.gm.unlockedWorlds[3]);
+        Assert.Equal(coins, GameMaster.totalCoins);
+        // owned from an earlier save, it still does not open
+        w.gm.unlockedWorlds[3] = true;
+        menu.But_World3();
         w.Run(3f);
-        Assert.Equal(world.menuPosition, menu.currentPosition);
+        Assert.Equal(2, menu.currentPosition);
+        // a world that has its stages opens its list once bought
+        menu.But_World4();
+        w.Run(3f);
+        Assert.Equal(6, menu.currentPosition);
     }
 
     [Fact]

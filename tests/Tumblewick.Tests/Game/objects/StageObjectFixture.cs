@@ -18,13 +18,6 @@ public sealed class StageObjectFixture : TestEngine
         GameMaster.skillvlManaPot = 1;
     }
 
-    /// <summary>A collider on an object with the tag, to hand to trigger callbacks.</summary>
-    public static Collider2D Tagged(string tag, string name = "other")
-    {
-        var go = new GameObject(name) { tag = tag };
-        return go.AddComponent<BoxCollider2D>();
-    }
-
     public new void Run(float seconds) => Tick(frames: (int)MathF.Round(seconds / Frame));
 
     /// <summary>Runs frames until the condition holds; returns the game time it first held, or -1.</summary>

@@ -31,29 +31,32 @@ internal sealed class HeroRig : TestEngine
         // the game's services with its own content (the launch options of an earlier test may point elsewhere)
         : base(new TestEngineOptions { seed = 3, game = GameSetup.Services, analytics = true, frame = Dt })
     {
-        GameMaster.ResetGameState();
-        GameMaster.playerHealth = health;
-        GameMaster.playerMaxHealth = maxHealth;
-        GameMaster.playerMana = 50;
-        GameMaster.skillvlFireBall = GameMaster.skillvlStomp = GameMaster.skillvlMagnet = GameMaster.skillvlManaPot = GameMaster.skillvlJumpOn = 1;
-        GameMaster.itemInUse = new bool[4];
-        GameMaster.itemInventory = new int[4];
-        GameMaster.itemDurationRemain = new float[4];
-        GameMaster.maxXp = 300;
-        GameMaster.stageID = stageID;
-        CameraFollow.shakeTimer = -1;
-        state?.Invoke();
-        var file = StageFile.Parse(stage, "rig.stage");
-        var files = new StageFile?[WorldScenes.StageCount + 1];
-        files[stageID] = file;
-        built = engine.Build(() => WorldScenes.BuildFrom(engine, "Grass", files, stageID));
+        built = SetUp(() =>
+        {
+            GameMaster.ResetGameState();
+            GameMaster.playerHealth = health;
+            GameMaster.playerMaxHealth = maxHealth;
+            GameMaster.playerMana = 50;
+            GameMaster.skillvlFireBall = GameMaster.skillvlStomp = GameMaster.skillvlMagnet = GameMaster.skillvlManaPot = GameMaster.skillvlJumpOn = 1;
+            GameMaster.itemInUse = new bool[4];
+            GameMaster.itemInventory = new int[4];
+            GameMaster.itemDurationRemain = new float[4];
+            GameMaster.maxXp = 300;
+            GameMaster.stageID = stageID;
+            CameraFollow.shakeTimer = -1;
+            state?.Invoke();
+            var file = StageFile.Parse(stage, "rig.stage");
+            var files = new StageFile?[WorldScenes.StageCount + 1];
+            files[stageID] = file;
+            return engine.Build(() => WorldScenes.BuildFrom(engine, "Grass", files, stageID));
+        });
     }
 
     public GameObject player => built.player!;
     public PlayerControl pc => player.GetComponent<PlayerControl>()!;
     public PlayerHealth health => player.GetComponent<PlayerHealth>()!;
     public Rigidbody2D body => player.GetComponent<Rigidbody2D>()!;
-    public HUDScript hud => built.hud.hud;
+    public override HUDScript hud => built.hud.hud;
     public Vector3 pos => player.transform.position;
 
     public new void Run(float seconds) => Tick(frames: (int)MathF.Round(seconds / Dt));
@@ -65,10 +68,5 @@ internal sealed class HeroRig : TestEngine
     }
 
     /// <summary>A collider on an object with the tag at a place, to hand to trigger callbacks.</summary>
-    public Collider2D Other(string tag, float x = 0, float y = 0)
-    {
-        var go = new GameObject("other-" + tag) { tag = tag };
-        go.transform.position = new Vector3(x, y, 0);
-        return go.AddComponent<BoxCollider2D>();
-    }
+    public Collider2D Other(string tag, float x = 0, float y = 0) => Tagged(tag, "other-" + tag, x, y);
 }

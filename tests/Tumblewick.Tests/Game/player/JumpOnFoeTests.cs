@@ -9,15 +9,7 @@ namespace Tumblewick.Tests.Hero;
 public class JumpOnFoeTests
 {
     /// <summary>Flat ground with a walker at x 30 (hp 5: one jump squashes it).</summary>
-    private const string Stage = """
-        stage Grass 1
-        grid 0 -2
-        |.....S.................................................G....|
-        |############################################################|
-        |############################################################|
-        end
-        object walker 30 0 edges=false
-        """;
+    private const string Stage = HeroRig.Flat + "\nobject walker 30 0 edges=false\n";
 
     private static (HeroRig r, BoombaScript foe) Rig()
     {

@@ -7,15 +7,7 @@ namespace Tumblewick.Tests.Hero;
 /// <summary>The offers at a pipe: the dig button on the HUD and the bubble with its arrow over the hero's head.</summary>
 public class PipeOfferTests
 {
-    private const string Stage = """
-        stage Grass 1
-        grid 0 -2
-        |.....S.................................................G....|
-        |############################################################|
-        |############################################################|
-        end
-        object pipe 20 0 h=2 down=true exit=40,0
-        """;
+    private const string Stage = HeroRig.Flat + "\nobject pipe 20 0 h=2 down=true exit=40,0\n";
 
     [Fact]
     public void Standing_on_a_pipe_shows_the_offer_over_the_hero_and_the_dig_takes_it_away()

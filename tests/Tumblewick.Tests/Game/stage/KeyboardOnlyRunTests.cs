@@ -10,14 +10,6 @@ namespace Tumblewick.Tests.Stage;
 /// </summary>
 public class KeyboardOnlyRunTests
 {
-    private static void Tap(StageWorld w, Key key)
-    {
-        w.engine.input.SetKey(key, true);
-        w.runner.Step();
-        w.engine.input.SetKey(key, false);
-        w.runner.Step();
-    }
-
     private static MenuFocus HudFocus() => GameObject.Find(ObjectNames.Hud)!.GetComponent<MenuFocus>()!;
 
     [Fact]
@@ -26,12 +18,12 @@ public class KeyboardOnlyRunTests
         using var w = new StageWorld(stage: null);
         w.Until(() => w.sceneName == "Menu" && MenuScene.last!.menu.consentDialog!.activeSelf, 6, "the consent question");
         var menu = MenuScene.last!;
-        Tap(w, Key.Enter);                      // the first key shows the focus inside the question
-        Tap(w, Key.Enter);                      // "Yes, fine"
+        w.Tap(Key.Enter);                      // the first key shows the focus inside the question
+        w.Tap(Key.Enter);                      // "Yes, fine"
         Assert.False(menu.menu.consentDialog!.activeSelf);
-        Tap(w, Key.Enter);
+        w.Tap(Key.Enter);
         Assert.Same(menu.play, menu.focus.focused);
-        Tap(w, Key.Enter);                      // the first launch's play goes straight into Hills 1
+        w.Tap(Key.Enter);                      // the first launch's play goes straight into Hills 1
         w.EnterStage();
         Assert.Equal("Hills - 1", w.hud.stageText!.text);
         // played with keys: the touch controls stay away
@@ -47,11 +39,11 @@ public class KeyboardOnlyRunTests
         w.runner.Step();
         var focus = HudFocus();
         Assert.Equal("Respawn", focus.focused!.gameObject.name);   // the frame is on the main button at once
-        Tap(w, Key.Down);
-        Tap(w, Key.Left);
+        w.Tap(Key.Down);
+        w.Tap(Key.Left);
         Assert.Equal("Retry", focus.focused!.gameObject.name);
         var oldHud = w.hud;
-        Tap(w, Key.Enter);
+        w.Tap(Key.Enter);
         w.Until(() => GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>() is { } h && h != oldHud && h.spawnDoneAt >= 0, 10, "the stage again from its start");
         Assert.True(PlayerHealth.isAlive);
 
@@ -66,7 +58,7 @@ public class KeyboardOnlyRunTests
         focus = HudFocus();
         Assert.Equal("Next", focus.focused!.gameObject.name);
         var built = WorldScenes.last;
-        Tap(w, Key.Enter);
+        w.Tap(Key.Enter);
         w.Until(() => WorldScenes.last != built && w.hud.spawnDoneAt >= 0, 10, "Hills 2");
         Assert.Equal(2, GameMaster.stageID);
         Assert.Equal("Hills - 2", w.hud.stageText!.text);

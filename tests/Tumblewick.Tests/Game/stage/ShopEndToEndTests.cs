@@ -98,14 +98,6 @@ public class ShopEndToEndTests
 /// <summary>The stage's windows by keyboard: pause, over to Shop, buy with Enter, close, resume.</summary>
 public class StageWindowKeysTests
 {
-    private static void Tap(StageWorld w, Key k)
-    {
-        w.engine.input.SetKey(k, true);
-        w.runner.Step();
-        w.engine.input.SetKey(k, false);
-        w.runner.Step();
-    }
-
     [Fact]
     public void The_pause_screen_and_the_shop_window_are_reached_and_used_with_the_keys()
     {
@@ -121,31 +113,31 @@ public class StageWindowKeysTests
         Assert.Null(items.focus.focused);
         Assert.True(w.player.transform.position.X > x);
 
-        Tap(w, Key.Escape);
+        w.Tap(Key.Escape);
         Assert.True(w.hud.pause);
         GameMaster.totalCoins = 450;
         // paused with a key: the frame is on the pause screen's main button at once
         Assert.Equal("Resume", items.focus.focused!.name);
-        for (int i = 0; i < 3 && items.focus.focused!.name != "ShopButton"; i++) Tap(w, Key.Down);
+        for (int i = 0; i < 3 && items.focus.focused!.name != "ShopButton"; i++) w.Tap(Key.Down);
         Assert.Equal("ShopButton", items.focus.focused!.name);
-        Tap(w, Key.Enter);
+        w.Tap(Key.Enter);
         w.Run(0.4f);
         Assert.Same(items.buy[0], items.focus.focused); // the window takes the focus, on its first Buy
-        Tap(w, Key.Right);
+        w.Tap(Key.Right);
         Assert.Same(items.buy[1], items.focus.focused);
-        Tap(w, Key.Left);
-        Tap(w, Key.Enter);
+        w.Tap(Key.Left);
+        w.Tap(Key.Enter);
         Assert.Equal(250, GameMaster.totalCoins);
         Assert.Equal(5, GameMaster.itemInventory[0]);
-        Tap(w, Key.Enter); // 250 coins buy one more pack; then too few
-        Tap(w, Key.Enter);
+        w.Tap(Key.Enter); // 250 coins buy one more pack; then too few
+        w.Tap(Key.Enter);
         Assert.Equal(50, GameMaster.totalCoins);
         Assert.Equal(10, GameMaster.itemInventory[0]);
-        while (items.focus.focused != items.closeShop) Tap(w, Key.Tab);
-        Tap(w, Key.Enter);
+        while (items.focus.focused != items.closeShop) w.Tap(Key.Tab);
+        w.Tap(Key.Enter);
         w.Run(0.4f);
         Assert.False(items.shopWindow.transform.Find("Panel")!.gameObject.activeSelf);
-        Tap(w, Key.Escape);
+        w.Tap(Key.Escape);
         Assert.False(w.hud.pause);
         Assert.Equal(1f, w.engine.clock.timeScale);
     }

@@ -7,23 +7,15 @@ namespace Tumblewick.Tests.Stage;
 /// <summary>The pause, game-over and stage-clear screens on the keyboard and the pad alone.</summary>
 public class StageScreenKeysTests
 {
-    private static void Tap(HeroRig r, Key key)
-    {
-        r.engine.input.SetKey(key, true);
-        r.Frame();
-        r.engine.input.SetKey(key, false);
-        r.Frame();
-    }
-
     /// <summary>Opens a screen as a keyboard player meets it.</summary>
     private static void Open(HeroRig r, string screen)
     {
         r.Spawn();
-        Tap(r, Key.Right);
+        r.Tap(Key.Right);
         switch (screen)
         {
             case "pause":
-                Tap(r, Key.Escape);
+                r.Tap(Key.Escape);
                 Assert.True(r.hud.pause);
                 break;
             case "over":
@@ -79,7 +71,7 @@ public class StageScreenKeysTests
             var parts = k.Split('+');
             var held = parts.Length > 1 ? Enum.Parse<Key>(parts[0]) : Key.None;
             if (held != Key.None) r.engine.input.SetKey(held, true);
-            Tap(r, Enum.Parse<Key>(parts[^1]));
+            r.Tap(Enum.Parse<Key>(parts[^1]));
             if (held != Key.None) r.engine.input.SetKey(held, false);
         }
         Assert.NotNull(focus.focused);
@@ -100,10 +92,10 @@ public class StageScreenKeysTests
         r.Frame();
         Assert.True(focus.keyboardMode);
         focus.Focus(button);
-        Tap(r, Key.Enter);
+        r.Tap(Key.Enter);
         r.Run(0.6f);
         Assert.NotSame(button, focus.focused);    // the window holds the focus
-        Tap(r, key);
+        r.Tap(key);
         r.Run(1.2f);
         Assert.True(r.hud.pause);
         Assert.Same(button, focus.focused);
@@ -124,11 +116,11 @@ public class StageScreenKeysTests
         var shade = r.hud.wardrobeWindow.transform.Find("Shade")!.gameObject;
         Assert.True(dialog.activeInHierarchy);
         var k = Enum.Parse<Key>(key);
-        Tap(r, k);
+        r.Tap(k);
         Assert.False(dialog.activeInHierarchy);
         r.Run(1.2f);
         Assert.True(shade.activeSelf);            // the wardrobe stays open under it
-        Tap(r, k);
+        r.Tap(k);
         r.Run(1.2f);
         Assert.False(shade.activeSelf);
         Assert.True(r.hud.pause);                 // and the pause screen under that
@@ -153,7 +145,7 @@ public class StageScreenKeysTests
     {
         using var r = new HeroRig();
         Open(r, screen);
-        Tap(r, Enum.Parse<Key>(key));
+        r.Tap(Enum.Parse<Key>(key));
         Assert.Equal(paused, r.hud.pause);
         Assert.Equal(paused ? 0f : 1f, Time.timeScale);
         Assert.Equal(controls, r.hud.controlButtons!.activeSelf);
@@ -171,8 +163,8 @@ public class StageScreenKeysTests
         using var r = new HeroRig();
         Open(r, "pause");
         float y = r.pos.Y;
-        Tap(r, key);
-        if (r.hud.pause) Tap(r, Key.Escape);
+        r.Tap(key);
+        if (r.hud.pause) r.Tap(Key.Escape);
         Assert.False(r.hud.pause);
         r.Run(0.4f);
         Assert.True(r.pc.grounded);

@@ -33,8 +33,11 @@ internal sealed class StageWorld : TestEngine
         }, beforeConfigure))
     {
         runner = new HeadlessRunner(engine, Dt);
-        engine.scenes.LoadSceneImmediate(0);
-        beforeBoot?.Invoke();
+        SetUp(() =>
+        {
+            engine.scenes.LoadSceneImmediate(0);
+            beforeBoot?.Invoke();
+        });
     }
 
     /// <summary>Runs <paramref name="beforeConfigure"/> on an engine of its own over the same data directory
@@ -48,11 +51,9 @@ internal sealed class StageWorld : TestEngine
         return o;
     }
 
-    public GameMaster gm => GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
     public GameObject? player => GameObject.Find(ObjectNames.Player);
     public PlayerControl pc => player!.GetComponent<PlayerControl>()!;
     public PlayerHealth health => player!.GetComponent<PlayerHealth>()!;
-    public HUDScript hud => GameObject.Find(ObjectNames.Hud)!.GetComponent<HUDScript>()!;
 
     public new bool RunUntil(Func<bool> condition, float maxSeconds) => runner.RunUntil(condition, (int)(maxSeconds / Dt));
     public new void Run(float seconds) => runner.Run((int)MathF.Round(seconds / Dt));
@@ -61,14 +62,17 @@ internal sealed class StageWorld : TestEngine
     public void Until(Func<bool> condition, float seconds, string what) =>
         Assert.True(RunUntil(condition, seconds), $"not reached within {seconds} s: {what} (scene '{sceneName}')");
 
+    /// <summary>A frame through the runner, whose frame count scripted pilots read.</summary>
+    public override void Step() => runner.Step();
+
     /// <summary>A click with the pointer on the element's centre: pressed one frame, released the next.</summary>
     public void Click(GameObject button)
     {
         var p = UILayout.ScreenCenter(button);
         engine.input.SetPointer(p, true);
-        runner.Step();
+        Step();
         engine.input.SetPointer(p, false);
-        runner.Step();
+        Step();
     }
 
     /// <summary>Boots on into the stage and waits until the hero is let go by the spawn sequence.</summary>

@@ -125,7 +125,15 @@ internal static class CoreMenuBench
         // there, launch -> menu -> stage through the loading screen -> menu, every frame timed.
         foreach (var w in WorldCatalogue.All)
         {
-            if (w.random) continue;
+            if (w.random)
+            {
+                // a random world has no preparation step: its stage is drawn and built at the load
+                if (w.id != "RGrass" && w.id != "RCastle") continue;
+                var rline = Child("scenes-cold", "round", w.id, w.number.ToString());
+                Console.WriteLine($"  cold round {w.id}: {rline}");
+                if (rline == null || rline.Contains("MISSED")) failed = true;
+                continue;
+            }
             for (int stage = 1; stage <= WorldScenes.StageCount; stage++)
             {
                 if (!File.Exists(WorldScenes.StagePath(w.id, stage))) continue;
@@ -181,7 +189,9 @@ internal static class CoreMenuBench
             // Frames paced in real time, as in a window, so background work (the code warm-up, music,
             // the loading screen's preparation) gets the time it gets in play. The launch's first frame
             // is reported apart: it is the one before any scene change.
-            double first = -1, longest = 0, buildFrame = 0;
+            double first = -1, longest = 0, buildFrame = 0, arrived = -1, buildLongest = 0;
+            bool building = false;
+            int buildFrames = 0, buildOver = 0;
             string longestAt = "";
             long next = Stopwatch.GetTimestamp();
             void Frame(string phase)
@@ -192,7 +202,8 @@ internal static class CoreMenuBench
                 else next = Stopwatch.GetTimestamp();
                 var before = engine.scenes.activeScene;
                 double ms = TimedTick(engine);
-                if (engine.scenes.activeScene != before && engine.scenes.activeScene.name == world) buildFrame = ms;
+                if (engine.scenes.activeScene != before && engine.scenes.activeScene.name == world) { buildFrame = ms; arrived = engine.clock.timeAsDouble; }
+                else if (building) { buildFrames++; buildLongest = Math.Max(buildLongest, ms); if (ms > 2) buildOver++; }
                 if (first < 0) { first = ms; return; }
                 if (ms > longest) { longest = ms; longestAt = phase; }
             }
@@ -205,23 +216,43 @@ internal static class CoreMenuBench
             {
                 // the scene loaded at once, its stage file read and parsed on this thread
                 GameMaster.stageID = stage; gm.worldID = world;
+                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+                long bytes0 = GC.GetTotalAllocatedBytes(), paused0 = GC.GetTotalPauseDuration().Ticks;
                 long t0 = Stopwatch.GetTimestamp();
                 engine.scenes.LoadSceneImmediate(WorldCatalogue.BuildIndexOf(world)!.Value);
                 engine.Tick(1 / 60f);
                 double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-                Console.WriteLine($"COLD world scene loaded at once and its first frame {ms:0.0} ms (budget 100 ms){(ms > 100 ? " MISSED" : "")}");
+                double pausedMs = (GC.GetTotalPauseDuration().Ticks - paused0) / (double)TimeSpan.TicksPerMillisecond;
+                Console.WriteLine($"COLD world scene loaded at once and its first frame {ms:0.0} ms (budget 100 ms){(ms > 100 ? " MISSED" : "")}; " +
+                                  $"{(GC.GetTotalAllocatedBytes() - bytes0) / 1e6:0.0} MB allocated, collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} pausing {pausedMs:0.0} ms");
                 return 0;
             }
             // -> stage through the loading screen -> menu
             gm.ToStage(stage, world);
             for (int i = 0; i < 600 && (engine.scenes.activeScene.name != world || gm.loadCanvas?.gameObject.activeSelf == true); i++) Frame("loading");
             bool reached = engine.scenes.activeScene.name == world;
+            string built = "";
+            bool slow = false;
+            if (reached && WorldCatalogue.IsRandom(world) && RandomWorldScene.last is { } rnd)
+            {
+                // a random stage builds itself after the load: every frame until the goal piece is filled is timed
+                building = true;
+                while (!rnd.goal.gameObject.activeSelf && engine.clock.timeAsDouble - arrived < 20) Frame("random build");
+                double goalAt = engine.clock.timeAsDouble;
+                while (engine.clock.timeAsDouble - goalAt < 0.5) Frame("random build");
+                building = false;
+                int n = rnd.segments.Count(g => g.gameObject.activeSelf) + 2;
+                double took = engine.clock.timeAsDouble - arrived;
+                slow = took > 0.2 * n + 0.5 + 1 / 30.0 || buildLongest > 2 || !rnd.goal.gameObject.activeSelf;
+                built = $"; random stage of {n} pieces built {took:0.00} s after the load (budget 0.2 x n + 0.5 s = {0.2 * n + 0.5:0.00} s), " +
+                    $"frames while building: longest {buildLongest:0.00} ms, {buildOver} of {buildFrames} over 2 ms (budget 2 ms)";
+            }
             for (int i = 0; i < 120; i++) Frame("stage");
             gm.ToMain();
             for (int i = 0; i < 600 && engine.scenes.activeScene.name != "Menu"; i++) Frame("to menu");
             for (int i = 0; i < 60; i++) Frame("menu");
-            bool missed = longest > 50 || buildFrame > 100 || engine.scenes.activeScene.name != "Menu" || !reached;
-            Console.WriteLine($"COLD longest frame {longest:0.0} ms ({longestAt}), the frame that builds the world scene {buildFrame:0.0} ms (budgets 50 ms); launch's first frame {first:0.0} ms, boot scene ready {boot:0} ms after start{(missed ? " MISSED" : "")}");
+            bool missed = longest > 50 || buildFrame > 100 || engine.scenes.activeScene.name != "Menu" || !reached || slow;
+            Console.WriteLine($"COLD longest frame {longest:0.0} ms ({longestAt}), the frame that builds the world scene {buildFrame:0.0} ms (budgets 50 ms); launch's first frame {first:0.0} ms, boot scene ready {boot:0} ms after start{built}{(missed ? " MISSED" : "")}");
             return 0;
         }
         finally

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Desktop;
@@ -24,7 +25,7 @@ public sealed class DisplaySettings
         try
         {
             if (!storage.Exists(FileName)) return new DisplaySettings();
-            var s = JsonSerializer.Deserialize<DisplaySettings>(storage.ReadAllText(FileName)) ?? new DisplaySettings();
+            var s = JsonSerializer.Deserialize(storage.ReadAllText(FileName), DisplaySettingsJson.Default.DisplaySettings) ?? new DisplaySettings();
             if (s.width < 320 || s.height < 180 || s.width > 16384 || s.height > 16384) { s.width = DefaultWidth; s.height = DefaultHeight; }
             return s;
         }
@@ -37,7 +38,11 @@ public sealed class DisplaySettings
 
     public void Save(DataStorage storage)
     {
-        try { storage.WriteAllText(FileName, JsonSerializer.Serialize(this)); }
+        try { storage.WriteAllText(FileName, JsonSerializer.Serialize(this, DisplaySettingsJson.Default.DisplaySettings)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"display settings not saved: {e.Message}"); }
     }
 }
+
+/// <summary>The file's reader and writer, made at build time (no reflection at run time, so it also runs compiled ahead).</summary>
+[JsonSerializable(typeof(DisplaySettings))]
+internal partial class DisplaySettingsJson : JsonSerializerContext { }

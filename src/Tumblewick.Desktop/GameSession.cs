@@ -42,7 +42,10 @@ public sealed class GameSession : IDisposable
             if (!Directory.Exists(content)) throw new UsageException($"--content-dir '{content}' does not exist");
             ContentLoader.LoadInto(engine.assets, content, TumblewickGame.FirstMusicClip);
         }
-        contentLoaded?.Invoke(engine.assets.sprites.Select(s => s.texture).Distinct().ToList());
+        // the sprite and font sources are garbage once packed: give their memory back before the
+        // window's graphics driver and the sound renders take theirs (the launch's peak)
+        MemoryTidy.GiveBack("the content loaded");
+        contentLoaded?.Invoke(engine.assets.sprites.Select(s => s.texture).Concat(engine.assets.fonts.Select(f => f.texture)).Distinct().ToList());
         // A windowed run hands links to the system's handler; a headless run only records them.
         engine.services.Register<IUrlOpener>(options.headless ? new RecordingUrlOpener() : new SystemUrlOpener());
         TumblewickGame.Configure(engine, new GameLaunchOptions { contentDirectory = content ?? "", seed = options.seed, startStage = options.stage });

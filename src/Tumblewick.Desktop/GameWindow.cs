@@ -31,16 +31,18 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
     private VirtualScreen _vs;
     private (int w, int h) _vsFor;
     private bool _toggleWasDown;
-    private bool _firstFrameLogged, _screenshotSaved;
+    private bool _firstFrameLogged, _screenshotSaved, _pagesHanded, _shownLogged;
     private readonly Stopwatch _drawClock = new();
+    private readonly Stopwatch _bootClock;
     private double _drawMsSum;
     private int _drawSamples;
 
     public Exception? failure { get; private set; }
 
     /// <summary>Opens the window while the game boots on another thread; the first update waits for the boot.</summary>
-    public GameWindow(DesktopOptions options, string dataDirectory, Task<GameSession> booting, Task<IReadOnlyList<Texture>>? pages = null)
+    public GameWindow(DesktopOptions options, string dataDirectory, Task<GameSession> booting, Task<IReadOnlyList<Texture>>? pages = null, Stopwatch? sinceLaunch = null)
     {
+        _bootClock = sinceLaunch ?? Stopwatch.StartNew();
         _options = options;
         _booting = booting;
         _pages = pages;
@@ -78,6 +80,12 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
             if (_session == null || _session.scripted) return;
             _keyFeed.Up(_session.engine.input, e.Key);
         };
+        // A window comes up at once, before its graphics device (the driver's start takes a few
+        // hundred milliseconds with a software renderer); it shows black until the first frame.
+        // (The framework then sizes and centres a shown window, and SDL waits up to 0.1 s each time
+        // for a window manager to agree: the first picture comes about that much later, the window
+        // 0.2-0.4 s sooner.) Fullscreen waits for the device, so the screen does not switch twice.
+        if (!fullscreen) NativeWindow.ShowEarly(Window.Handle);
     }
 
     private static (int w, int h) DisplayMode()
@@ -107,19 +115,42 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         base.Initialize();
         Window.Title = "Tumblewick";
         OnResized();
-        // While the game boots on its thread: compile the batch's shaders with an empty frame,
-        // take the sound device opened meanwhile, and hand the atlas pages to the graphics card once the content is in.
+        // Compile the batch's shaders with an empty frame; the window then shows (black) at once,
+        // while the game still boots on its thread: the frames until then only wait for it.
         _renderer = new GpuRenderer(GraphicsDevice);
         _renderer.Render(new DrawList(), _vs);
+    }
+
+    /// <summary>
+    /// True once the boot is done and the window has taken it over: the atlas and font pages handed
+    /// to the graphics card as soon as the content is in, then the sound device opened meanwhile and
+    /// the booted game. Until then every frame is black (the boot's own first frame comes next).
+    /// </summary>
+    private bool Booted()
+    {
+        if (_session != null) return true;
+        if (!_pagesHanded)
+        {
+            if (_pages != null && !_pages.IsCompleted && !_booting.IsCompleted) return false;
+            if (_pages != null) _renderer!.Hand(_pages.GetAwaiter().GetResult());
+            _pagesHanded = true;
+            // the atlas and font pages' pixels are garbage now, and so is the menu's track's float
+            // render once it is done: give their memory back before the boot's wait ends
+            MemoryTidy.GiveBack("the atlas went to the graphics card");
+            SoundBank.backgroundWork.ContinueWith(_ => MemoryTidy.GiveBack("the menu's track rendered"), TaskScheduler.Default);
+        }
+        if (!_booting.IsCompleted) return false;
+        var session = _booting.GetAwaiter().GetResult();
         _audio = _audioOpening.GetAwaiter().GetResult();
-        if (_pages != null) _renderer.Hand(_pages.GetAwaiter().GetResult());
-        _session = _booting.GetAwaiter().GetResult();
-        _session.engine.MakeCurrent();
-        _session.engine.services.Register<IDisplayOptions>(this);
-        _audio.Attach(_session.engine.audio);
-        _session.engine.onDraw = e => e.rendering.BuildFrame();
+        session.engine.MakeCurrent();
+        session.engine.services.Register<IDisplayOptions>(this);
+        _audio.Attach(session.engine.audio);
+        session.engine.onDraw = e => e.rendering.BuildFrame();
+        _session = session;
+        Log.Info($"window took the booted game {session.sinceLaunch.Elapsed.TotalMilliseconds:0} ms after launch");
         // the wait is not game time: start the frame clock now
         ResetElapsedTime();
+        return true;
     }
 
     /// <summary>
@@ -168,6 +199,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
     {
         try
         {
+            if (!Booted()) { base.Update(gameTime); return; }
             var kb = Keyboard.GetState();
             bool toggle = kb.IsKeyDown(Keys.F11) || ((kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) && kb.IsKeyDown(Keys.Enter));
             if (toggle && !_toggleWasDown) ToggleFullscreen();
@@ -209,6 +241,13 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         if (failure != null || _renderer == null) return;
         try
         {
+            if (_session == null)
+            {
+                GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+                if (!_shownLogged) { _shownLogged = true; Log.Info($"black frames while the game boots, the first {_bootClock.Elapsed.TotalMilliseconds:0} ms after launch"); }
+                base.Draw(gameTime);
+                return;
+            }
             _drawClock.Restart();
             var size = PictureSize();
             if (size != _vsFor)
@@ -277,6 +316,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
 
     protected override void UnloadContent()
     {
+        // a window closed before the boot finished still closes the sound device it opened
+        if (_audio == null && _audioOpening.IsCompletedSuccessfully) _audio = _audioOpening.Result;
         _audio?.Dispose();
         _renderer?.Dispose();
         base.UnloadContent();

@@ -57,7 +57,7 @@ namespace Tumblewick.Desktop
                     }
                     finally { pages.TrySetResult(Array.Empty<Texture>()); }
                 });
-                return RunWindow(options, booting, pages.Task, out session);
+                return RunWindow(options, booting, pages.Task, clock, out session);
             }
             catch (UsageException e) { return Usage(e.Message); }
             catch (Exception e)
@@ -79,6 +79,16 @@ namespace Tumblewick.Desktop
             }
         }
 
+        /// <summary>Where the process's memory is at the end of a run: the managed heap against the whole process.</summary>
+        public static string MemoryReport()
+        {
+            var gc = GC.GetGCMemoryInfo();
+            using var me = Process.GetCurrentProcess();
+            const double MiB = 1024 * 1024;
+            return $"memory: managed heap {gc.HeapSizeBytes / MiB:0.0} MiB ({gc.TotalCommittedBytes / MiB:0.0} MiB committed, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections), " +
+                   $"process {me.WorkingSet64 / MiB:0} MiB now, {me.PeakWorkingSet64 / MiB:0} MiB at most, {me.Threads.Count} threads";
+        }
+
         private static int Usage(string message)
         {
             Console.Error.WriteLine($"Tumblewick: {message}");
@@ -93,6 +103,7 @@ namespace Tumblewick.Desktop
             var sw = Stopwatch.StartNew();
             while (!s.finished) s.Step(dt);
             Log.Info($"headless run: {s.frame} frames in {sw.Elapsed.TotalMilliseconds:0} ms");
+            Log.Info(MemoryReport());
             if (s.options.screenshot != null)
             {
                 var list = s.engine.rendering.BuildFrame();
@@ -104,16 +115,17 @@ namespace Tumblewick.Desktop
             return Ok;
         }
 
-        private static int RunWindow(DesktopOptions options, Task<GameSession> booting, Task<IReadOnlyList<Texture>> pages, out GameSession? session)
+        private static int RunWindow(DesktopOptions options, Task<GameSession> booting, Task<IReadOnlyList<Texture>> pages, Stopwatch clock, out GameSession? session)
         {
             session = null;
-            using var window = new GameWindow(options, GameSession.DataDirectory(options), booting, pages);
+            using var window = new GameWindow(options, GameSession.DataDirectory(options), booting, pages, clock);
             try { window.Run(); }
             finally { if (booting.IsCompletedSuccessfully) session = booting.Result; }
             var s = session ?? booting.GetAwaiter().GetResult();
             if (window.failure != null) throw new GameLoopException(window.failure);
             Log.Info(window.DrawStats());
             Log.Info($"window closed after {s.frame} frames");
+            Log.Info(MemoryReport());
             Log.Info("done");
             return Ok;
         }

@@ -176,22 +176,32 @@ public partial class GameMaster
         if (MusicSlot(song) == null && engine.assets is { } assets && !assets.IsClipReady(MusicClipNames[song]) && assets.clipNames.Contains(MusicClipNames[song]))
         {
             // not rendered yet (a stage built at once, without its preparation step): it renders on
-            // a worker and starts when it is ready, so this frame does not wait for it
+            // a worker and starts when it is ready, so this frame does not wait for it. The render
+            // starts from the next frame on, so it does not compete with the frame that builds the stage.
             _musicReplaced = lastSong;
             lastSong = song;
-            _musicComing = Task.Run(() => assets.Clip(MusicClipNames[song]));
+            _musicComing = null;
             _musicComingSong = song;
+            _musicRenderFrom = Time.frameCount + 1;
             return;
         }
         StartMusic(song);
     }
 
     private Task<AudioClip?>? _musicComing;
-    private int _musicComingSong, _musicReplaced;
+    private int _musicComingSong, _musicReplaced, _musicRenderFrom = -1;
 
-    /// <summary>Starts a track that was rendering on a worker once it is ready (every frame; nothing when none is coming).</summary>
+    /// <summary>Starts the render of a track asked for before it was ready, from the frame after it was asked for
+    /// on, and the track once it is ready (every frame; nothing when none is coming).</summary>
     private void StartComingMusic()
     {
+        if (_musicRenderFrom >= 0 && Time.frameCount >= _musicRenderFrom && engine.assets is { } assets)
+        {
+            _musicRenderFrom = -1;
+            string name = MusicClipNames[_musicComingSong];
+            // (a track started at once meanwhile has taken its place: nothing to render)
+            if (_musicComingSong == lastSong) _musicComing = Task.Run(() => assets.Clip(name));
+        }
         if (_musicComing == null || !_musicComing.IsCompleted) return;
         _musicComing = null;
         // a track asked for meanwhile (started at once) wins over this one

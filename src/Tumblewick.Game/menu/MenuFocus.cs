@@ -135,7 +135,7 @@ public sealed class MenuFocus : Component
         f.transform.SetParent(canvasGo.transform, false);
         var fr = f.AddComponent<UIRect>();
         fr.anchorMin = Vector2.Zero; fr.anchorMax = Vector2.One;
-        fr.sizeDelta = new Vector2(8, 8);
+        fr.sizeDelta = new Vector2(FrameMargin, FrameMargin);
         Image Edge(string name, Vector2 min, Vector2 max, Vector2 size)
         {
             var e = new GameObject(name);
@@ -155,7 +155,21 @@ public sealed class MenuFocus : Component
             Edge("Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(3, 0)),
         };
         frame = f;
+        _frameHome = canvasGo.transform;
         f.SetActive(false);
+    }
+
+    // where the frame waits when it is round no button (its canvas)
+    private Transform? _frameHome;
+
+    /// <summary>A window about to be destroyed (a present screen) hands the frame back when it is round one of
+    /// its buttons, so the frame does not go with it; the focus then moves on to what lies under it.</summary>
+    public void Release(Transform going)
+    {
+        if (frame == null || frame.isDestroyed || !frame.transform.IsChildOf(going)) return;
+        frame.transform.SetParent(_frameHome, false);
+        frame.SetActive(false);
+        focused = null;
     }
 
     /// <summary>Puts the focus on a button (null hides the frame).</summary>
@@ -165,10 +179,38 @@ public sealed class MenuFocus : Component
         if (frame == null) return;
         if (b == null) { frame.SetActive(false); return; }
         frame.transform.SetParent(b.transform, false);
-        frame.transform.localPosition = Vector3.Zero;
+        FitFrame(b);
         frame.transform.SetAsLastSibling();
         frame.SetActive(true);
     }
+
+    /// <summary>Sizes the frame round the button and the captions that belong to it (a text child that
+    /// reaches out of the face, like "watch a video" under "Free coins"), so the frame never cuts a caption.</summary>
+    private void FitFrame(Button b)
+    {
+        var fr = frame!.GetComponent<UIRect>();
+        if (fr == null) return;
+        var own = UILayout.ScreenRect(b.gameObject);
+        float minX = own.x, minY = own.y, maxX = own.xMax, maxY = own.yMax;
+        var t = b.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i).gameObject;
+            if (c == frame || !c.activeSelf || !c.TryGetComponent<Text>(out var text) || string.IsNullOrEmpty(text.text)) continue;
+            var r = UILayout.ScreenRect(c);
+            minX = MathF.Min(minX, r.x); minY = MathF.Min(minY, r.y);
+            maxX = MathF.Max(maxX, r.xMax); maxY = MathF.Max(maxY, r.yMax);
+        }
+        // screen units to the button's own (a window that grows scales both alike)
+        float layoutW = UILayout.Layout(b.gameObject).rect.width;
+        float k = own.width > 0.01f && layoutW > 0.01f ? layoutW / own.width : 1f;
+        fr.sizeDelta = new Vector2((maxX - minX - own.width) * k + FrameMargin, (maxY - minY - own.height) * k + FrameMargin);
+        // screen space is y down, the layout y up
+        frame.transform.localPosition = new Vector3(((minX + maxX) - (own.x + own.xMax)) * 0.5f * k, -((minY + maxY) - (own.y + own.yMax)) * 0.5f * k, 0);
+    }
+
+    /// <summary>How much larger the frame is than what it goes round (half of it on each side).</summary>
+    private const float FrameMargin = 8f;
 
     /// <summary>The window that holds the focus now, or null when none is open.</summary>
     public GameObject? Scope()
@@ -268,44 +310,64 @@ public sealed class MenuFocus : Component
         return null;
     }
 
-    /// <summary>The pressable button nearest to <paramref name="from"/> in a direction: distance along the
-    /// direction plus twice the sideways offset, among buttons that lie ahead.</summary>
+    /// <summary>
+    /// The pressable button an arrow leads to from <paramref name="from"/>: the nearest one ahead in that
+    /// direction, by the buttons' edges as drawn. A button in the same row (for Left and Right) or column
+    /// (Up and Down), one whose extent across the direction overlaps the source's, always wins over one
+    /// off to the side; among those the smallest gap wins, then the one best lined up. A button off to the
+    /// side counts only when it lies more ahead than aside (within 45°, edge to edge), so Right from a wide
+    /// button above a row does not drop into that row. Null when nothing lies that way.
+    /// </summary>
     public Button? Nearest(Button from, Vector2 dir, GameObject? scope)
     {
-        var p = CenterOf(from.transform);
+        var src = UILayout.ScreenRect(from.gameObject);
+        // screen space is y down; the direction is given y up
+        bool horizontal = dir.Y == 0;
+        float sign = horizontal ? MathF.Sign(dir.X) : -MathF.Sign(dir.Y);
         Button? best = null;
-        float bestScore = float.MaxValue;
+        bool bestInBeam = false;
+        float bestGap = float.MaxValue, bestOffset = float.MaxValue;
         foreach (var b in buttons)
         {
             if (b == from || !Pressable(b, scope)) continue;
-            var d = CenterOf(b.transform) - p;
-            float along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
-            float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            float score = along + 2f * side;
-            if (score < bestScore) { bestScore = score; best = b; }
+            var r = UILayout.ScreenRect(b.gameObject);
+            var (along, across) = Axes(src, r, horizontal, sign);
+            // ahead: its middle beyond the source's middle (a button inside the source, like a card's
+            // unlock button below the card's middle, is ahead with no gap)
+            if (along.centre <= 1f) continue;
+            float gap = MathF.Max(0f, along.near);
+            bool inBeam = across.gap <= 0f;
+            if (!inBeam && along.near < across.gap) continue;
+            float offset = MathF.Abs(across.centre);
+            if (!inBeam) gap += 2f * across.gap;
+            bool better = best == null
+                || (inBeam && !bestInBeam)
+                || (inBeam == bestInBeam && (gap < bestGap - 0.01f || (MathF.Abs(gap - bestGap) <= 0.01f && offset < bestOffset)));
+            if (!better) continue;
+            best = b; bestInBeam = inBeam; bestGap = gap; bestOffset = offset;
         }
         return best;
+    }
+
+    /// <summary>A candidate's place seen from the source along the pressed direction (centre distance, near-edge gap
+    /// past the source's far edge) and across it (centre offset, gap between the extents).</summary>
+    private static ((float centre, float near) along, (float centre, float gap) across) Axes(Rect src, Rect r, bool horizontal, float sign)
+    {
+        float sMin = horizontal ? src.x : src.y, sMax = horizontal ? src.xMax : src.yMax;
+        float cMin = horizontal ? r.x : r.y, cMax = horizontal ? r.xMax : r.yMax;
+        float sLo = horizontal ? src.y : src.x, sHi = horizontal ? src.yMax : src.xMax;
+        float cLo = horizontal ? r.y : r.x, cHi = horizontal ? r.yMax : r.xMax;
+        float centre = ((cMin + cMax) - (sMin + sMax)) * 0.5f * sign;
+        float near = sign > 0 ? cMin - sMax : sMin - cMax;
+        float acrossCentre = ((cLo + cHi) - (sLo + sHi)) * 0.5f;
+        float acrossGap = MathF.Max(cLo - sHi, sLo - cHi);
+        return ((centre, near), (acrossCentre, acrossGap));
     }
 
     /// <summary>Centre of an interface element in the virtual screen (origin in the middle, y up).</summary>
     public static Vector2 CenterOf(Transform t)
     {
-        var (c, _) = Layout(t);
-        return c;
-    }
-
-    private static (Vector2 center, Vector2 size) Layout(Transform t)
-    {
-        var rect = t.gameObject.GetComponent<UIRect>();
-        var parent = t.parentTransform;
-        var (pc, ps) = parent != null && parent.gameObject.GetComponent<UIRect>() != null
-            ? Layout(parent)
-            : (Vector2.Zero, new Vector2(UISystem.VirtualWidth, UISystem.VirtualHeight));
-        if (rect == null) return (pc + t.localPosition.XY(), ps);
-        var mid = (rect.anchorMin + rect.anchorMax) * 0.5f;
-        var size = ps * (rect.anchorMax - rect.anchorMin) + rect.sizeDelta;
-        var center = pc + (mid - new Vector2(0.5f, 0.5f)) * ps + t.localPosition.XY();
-        return (center, size);
+        var c = UILayout.ScreenCenter(t.gameObject);
+        return new Vector2(c.X - UISystem.VirtualWidth / 2f, UISystem.VirtualHeight / 2f - c.Y);
     }
 }

@@ -194,6 +194,11 @@ public partial class PlayerControl : Component
             topsensor.boxTriggered = false;
         }
 
+        // The hero walks by steps, never by speed: a sideways speed left over from a knock-back or from
+        // bumping a ledge's corner in a jump ends when he stands on the ground again (the ground has no
+        // friction, so it would carry him on for the rest of the stage).
+        if (rigi != null && grounded && rigi.velocity.Y <= 0f && rigi.velocity.X != 0f) rigi.velocity = new Vector2(0f, rigi.velocity.Y);
+
         float h = GoalScript.goalReached ? 0.8f : hInput;
         if (h == 0)
         {

@@ -114,8 +114,9 @@ public static class BootScene
         var panel = MenuUi.Rect("Panel", popup.transform, 0, 0, 300, 150);
         MenuUi.Image(panel, MenuUi.Panel, assets.TrySprite("ui/panel"));
         MenuUi.Label("Heading", panel.transform, 0, 50, 280, 22, "Thanks for watching!", "large", MenuUi.Gold);
-        MenuUi.ImageRect("Coin", panel.transform, -40, 8, 28, 28, Color.White, assets.TrySprite("obj/coin_0"));
-        MenuUi.Label("Amount", panel.transform, 20, 8, 100, 24, "+" + VideoRewardCoins, "large", MenuUi.Paper, TextAnchor.MiddleLeft);
+        // the coin and "+50" side by side about the middle, 6 px apart
+        MenuUi.ImageRect("Coin", panel.transform, -20, 8, 28, 28, Color.White, assets.TrySprite("obj/coin_0"));
+        MenuUi.Label("Amount", panel.transform, 50, 8, 100, 24, "+" + VideoRewardCoins, "large", MenuUi.Paper, TextAnchor.MiddleLeft);
         MenuUi.Button("Close", panel.transform, 0, -46, 110, 30, MenuUi.ButtonGreen, "Great!", ads.CloseReward, assets.TrySprite("ui/button"));
         var grant = new RewardGems { gemAmount = VideoRewardCoins };
         popup.AddComponent(grant);

@@ -136,6 +136,7 @@ public static class HudItemsTemplate
         counter.coins = coins;
         counter.counts = counts;
         counter.notSaved = notice.gameObject;
+        counter.noCoins = ShortNotice.Build(p, 0, -112, 440, T("shop.nocoins"));
         counter.purchase = shop.AddComponent<AudioSource>();
         counter.chaching = assets.Clip("sfx/chaching");
         counter.error = assets.Clip("sfx/error");
@@ -152,6 +153,7 @@ public static class HudItemsTemplate
         b.wardrobeWindow = ward;
         b.wardrobe = WardrobeTemplate.Build(wp.transform, ww, wh, assets);
         b.closeWardrobe = Button("Close", wp.transform, ww / 2 - 20, wh / 2 - 20, 28, 28, ButtonRed, "X", hud.But_WardrobeOUT, S("ui/button_close"), null, "large");
+        b.wardrobe.DialogsInFront();
         hud.wardrobeWindow = ward;
         hud.wardrobeWin = ward.AddComponent<Animator>();
         hud.wardrobeWin.unscaledTime = true;
@@ -179,15 +181,19 @@ public static class HudItemsTemplate
         return focus;
     }
 
-    /// <summary>The board under the experience bar where hint zones show their hints.</summary>
+    /// <summary>The board under the experience bar where hint zones show their hints: below the plates along
+    /// the top (the hearts plate reaches 70 px down) and right of the item panel with its time bars.</summary>
     public static GameObject HintBoard(Transform overlay, HUDScript hud, Built b)
     {
-        var board = Rect("HintBoard", overlay, 0, -74, 420, 24, Top);
+        var board = Rect("HintBoard", overlay, 0, -88, HintWidth, 24, Top);
         board.AddComponent<PlayDevice>(); // the hints speak of the keys, the pad or the touch buttons, as the player plays
         b.hintBoard = board;
         hud.hintBoard = board.transform;
         return board;
     }
+
+    /// <summary>Width of the hint board and of each hint's plate on it.</summary>
+    public const float HintWidth = 400;
 
     private static (GameObject window, GameObject panel) Modal(string name, Transform root, float w, float h, string heading, Func<string, Sprite?> S)
     {
@@ -228,11 +234,12 @@ public sealed class HudShopWindow : Component
     public Text? coins;
     public Text?[] counts = Array.Empty<Text?>();
     public GameObject? notSaved;
+    /// <summary>"Not enough coins", shown for a moment when a good costs more than the coins held.</summary>
+    public ShortNotice? noCoins;
     public AudioSource? purchase;
     public AudioClip? chaching, error;
     private int _coins = int.MinValue;
     private readonly int[] _shown = { int.MinValue, int.MinValue, int.MinValue, int.MinValue };
-    private Action? _hide;
 
     /// <summary>Buys a good at the shop's price (saved at once; nothing changes when the save cannot be written).</summary>
     public void Buy(CoinShop.Good good)
@@ -241,6 +248,7 @@ public sealed class HudShopWindow : Component
         var result = CoinShop.Buy(good, gm);
         if (result == CoinShop.Result.Bought) Play(chaching);
         else if (result == CoinShop.Result.NotSaved) { Play(error); ShowNotSaved(); }
+        else if (result == CoinShop.Result.TooFewCoins) { Play(error); noCoins?.Show(); }
     }
 
     private void Play(AudioClip? clip)
@@ -254,11 +262,21 @@ public sealed class HudShopWindow : Component
     {
         if (notSaved == null) return;
         notSaved.SetActive(true);
-        Invoke("HideNotSaved", _hide ??= () => notSaved.SetActive(false), 2f);
+        if (noCoins?.label != null) noCoins.label.gameObject.SetActive(false);
+        _notSavedLeft = NotSavedSeconds;
     }
+
+    /// <summary>How long "Could not save" stays, in real time: the shop is open over the pause screen, where the game's time stands still.</summary>
+    public const float NotSavedSeconds = 2f;
+    private float _notSavedLeft;
 
     protected override void Update()
     {
+        if (_notSavedLeft > 0f)
+        {
+            _notSavedLeft -= engine.clock.unscaledDeltaTime;
+            if (_notSavedLeft <= 0f) notSaved?.SetActive(false);
+        }
         if (coins != null && _coins != GameMaster.totalCoins) { _coins = GameMaster.totalCoins; coins.SetNumber(GameMaster.totalCoins); }
         var inv = GameMaster.itemInventory;
         for (int i = 0; i < counts.Length && i < inv.Length; i++)

@@ -93,11 +93,49 @@ public sealed class StageReach
         int y0 = (int)MathF.Floor(y + 1e-4f), y1 = (int)MathF.Floor(y + Height - 1e-4f);
         for (int cx = x0; cx <= x1; cx++)
             for (int cy = y0; cy <= y1; cy++)
-                if (_solid.Contains((cx, cy))) return true;
+                if (IsSolid(cx, cy)) return true;
         return false;
     }
 
-    private bool Standable(int cx, int cy) => _solid.Contains((cx, cy - 1)) && !_sand.Contains((cx, cy)) && !Blocked(cx + 0.5f, cy);
+    /// <summary>A solid tile, or a cell that <see cref="moving"/> fills at the time of the arc being flown.</summary>
+    private bool IsSolid(int cx, int cy) => _solid.Contains((cx, cy)) || (moving != null && moving(cx, cy, _flightTime));
+
+    /// <summary>Cells filled by things that move (platforms, blocks that fall): (x, y, seconds from the arc's start) →
+    /// solid. Used by <see cref="Arc"/> only; the stage check itself never sets it.</summary>
+    public Func<int, int, float, bool>? moving;
+    private float _flightTime;
+
+    private bool Standable(int cx, int cy) => IsSolid(cx, cy - 1) && !_sand.Contains((cx, cy)) && !Blocked(cx + 0.5f, cy);
+
+    /// <summary>A place the hero can stand on (with <see cref="moving"/> at the given time).</summary>
+    public bool StandableAt(int cx, int cy, float time = 0)
+    {
+        _flightTime = time;
+        bool ok = Standable(cx, cy);
+        _flightTime = 0;
+        return ok;
+    }
+
+    /// <summary>One move flown exactly as the check flies it, from the hero's real place (x, y) with his present
+    /// ramp: the jump (0: a walk off an edge) held for <paramref name="holdSteps"/> physics steps, steering in
+    /// <paramref name="dir"/> from <paramref name="steerFrom"/> to <paramref name="steerSteps"/>. Gives the place
+    /// it lands on (null: out of the stage), the time it takes, and which targets it touched (0 the goal, then
+    /// the stars in file order: <see cref="TargetCount"/>).</summary>
+    public (int x, int y)? Arc(float x, float y, int dir, float ramp, float jumpV, int holdSteps, int steerSteps, int steerFrom, out float seconds, out float landX, bool[] touched)
+    {
+        _touched = touched;
+        var landed = Fly(x, y, dir, ramp, jumpV, holdSteps, steerSteps, steerFrom);
+        seconds = _flightTime;
+        landX = _landX;
+        _flightTime = 0;
+        return landed;
+    }
+
+    /// <summary>Where the last arc came down (the middle of the hero's feet).</summary>
+    private float _landX;
+
+    /// <summary>How many places <see cref="Arc"/> can touch: the goal and the stars.</summary>
+    public int TargetCount => _targets.Count;
 
     /// <summary>The feet at (x, y) are in quicksand.</summary>
     private bool InSand(float x, float y) => _sand.Count > 0 && _sand.Contains(((int)MathF.Floor(x), (int)MathF.Floor(y + 1e-4f)));
@@ -207,6 +245,7 @@ public sealed class StageReach
         float g = PlayerTuning.worldGravity * PlayerTuning.gravityScale;
         for (int step = 0; step < 400; step++)
         {
+            _flightTime = step * Dt;
             int h = step >= steerFrom && step < steerSteps ? dir : 0;
             if (h == 0) ramp = 0;
             else if (ramp <= 0.99f) ramp += PlayerTuning.rampStep;
@@ -231,11 +270,12 @@ public sealed class StageReach
                 {
                     float top = MathF.Floor(ny) + 1f;
                     if (!Blocked(x, top)) y = top; else y = MathF.Floor(y);
+                    _landX = x;
                     Touch(x, y);
                     int cx = (int)MathF.Floor(x), cy = (int)MathF.Round(y);
                     // stand on the tile under the middle, or the nearer edge tile
-                    if (!_solid.Contains((cx, cy - 1)))
-                        cx = _solid.Contains(((int)MathF.Floor(x - HalfW + 1e-3f), cy - 1)) ? (int)MathF.Floor(x - HalfW + 1e-3f) : (int)MathF.Floor(x + HalfW - 1e-3f);
+                    if (!IsSolid(cx, cy - 1))
+                        cx = IsSolid((int)MathF.Floor(x - HalfW + 1e-3f), cy - 1) ? (int)MathF.Floor(x - HalfW + 1e-3f) : (int)MathF.Floor(x + HalfW - 1e-3f);
                     if (airborne || h == 0) return Standable(cx, cy) ? (cx, cy) : NearestStandable(cx, cy);
                     y = top;
                     vy = 0;

@@ -1,7 +1,8 @@
 namespace Tumblewick.Platform;
 
 /// <summary>
-/// Packs many small images into square-ish power-of-two texture pages. Every image gets a 1 px
+/// Packs many small images into texture pages a power of two wide and only as tall as they are
+/// filled (in whole 16-pixel rows). Every image gets a 1 px
 /// ring of its own edge pixels (extrusion), so filtering or rounding at a sprite's edge never
 /// picks up a neighbour. Shelf packing, tallest first: a few thousand frames pack in well under
 /// a millisecond.
@@ -60,7 +61,8 @@ public static class AtlasPacker
                 if (n == remaining.Length || size >= maxPage) { fitted = n; pos = p; break; }
             }
             if (fitted == 0) throw new InvalidOperationException("atlas packing made no progress");
-            int pw = NextPow2(usedW), ph = NextPow2(usedH);
+            // as tall as the shelves need (a whole number of 16-pixel rows): no empty rows held in memory or on the card
+            int pw = NextPow2(usedW), ph = Math.Min(size, (usedH + 15) / 16 * 16);
             var tex = new Texture($"{pageName}{result.pages.Count}", pw, ph);
             for (int k = 0; k < fitted; k++)
             {

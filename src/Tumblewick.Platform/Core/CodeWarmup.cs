@@ -25,7 +25,8 @@ public static class CodeWarmup
     /// the physics library's (once; later calls do nothing).</summary>
     public static void Start(params Assembly[] assemblies)
     {
-        if (_task != null) return;
+        // compiled ahead of time (Native AOT) there is nothing to compile
+        if (_task != null || !RuntimeFeature.IsDynamicCodeCompiled) return;
         var all = new List<Assembly>(assemblies) { typeof(Engine).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly };
         _task = Task.Factory.StartNew(() => Run(all), TaskCreationOptions.LongRunning);
     }

@@ -1,6 +1,6 @@
 using System.Reflection;
-using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -318,43 +318,44 @@ internal sealed class ContinuousPass
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Radius")]
     private static extern ref float ProxyRadius(ref DistanceProxy p);
 
-    private delegate void IslandSolve(Island island, float dt, int positionIterations, int velocityIterations, int toiIndexA, int toiIndexB);
-
     /// <summary>
-    /// Island.SolveTOI takes Aether's internal step record, which no outside code can name: a small
-    /// generated method fills one (as Aether's pass does: warm starting off, ratio 1) and calls it.
+    /// Aether's internal step record (nkast.Aether.Physics2D.Dynamics.TimeStep), field for field:
+    /// Island.SolveTOI takes it by reference and no outside code can name it. The layout is checked
+    /// against the library's own type once, before the first call.
     /// </summary>
-    private static readonly IslandSolve IslandSolveTOI = MakeIslandSolve();
+    [StructLayout(LayoutKind.Sequential)]
+    private struct StepRecord
+    {
+        public float dt, dtRatio, inv_dt;
+        public int positionIterations, velocityIterations;
+        public bool warmStarting;
+    }
 
-    private static IslandSolve MakeIslandSolve()
+    /// <summary>Island.SolveTOI, called through its code's address (no generated code, so it also runs compiled ahead of time).</summary>
+    private static readonly unsafe delegate* managed<Island, ref StepRecord, int, int, void> SolveTOI = FindSolveTOI();
+
+    /// <summary>The TOI sub-step of one island, as Aether's pass makes it: warm starting off, ratio 1.</summary>
+    private static unsafe void IslandSolveTOI(Island island, float dt, int positionIterations, int velocityIterations, int toiIndexA, int toiIndexB)
+    {
+        var step = new StepRecord
+        {
+            dt = dt, inv_dt = 1f / dt, dtRatio = 1f,
+            positionIterations = positionIterations, velocityIterations = velocityIterations, warmStarting = false,
+        };
+        SolveTOI(island, ref step, toiIndexA, toiIndexB);
+    }
+
+    private static unsafe delegate* managed<Island, ref StepRecord, int, int, void> FindSolveTOI()
     {
         var stepType = typeof(World).Assembly.GetType("nkast.Aether.Physics2D.Dynamics.TimeStep", throwOnError: true)!;
-        var solve = typeof(Island).GetMethod("SolveTOI", BindingFlags.Instance | BindingFlags.NonPublic)
+        var theirs = stepType.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        var ours = typeof(StepRecord).GetFields(BindingFlags.Instance | BindingFlags.Public);
+        if (!stepType.IsValueType || theirs.Length != ours.Length
+            || theirs.Where((f, i) => f.Name != ours[i].Name || f.FieldType != ours[i].FieldType).Any())
+            throw new MissingFieldException($"the physics library's TimeStep is not ({string.Join(", ", ours.Select(f => f.FieldType.Name + " " + f.Name))})");
+        var solve = typeof(Island).GetMethod("SolveTOI", BindingFlags.Instance | BindingFlags.NonPublic, new[] { stepType.MakeByRefType(), typeof(int), typeof(int) })
                     ?? throw new MissingMethodException(nameof(Island), "SolveTOI");
-        var dm = new DynamicMethod("IslandSolveTOI", null,
-            new[] { typeof(Island), typeof(float), typeof(int), typeof(int), typeof(int), typeof(int) }, typeof(Island).Module, skipVisibility: true);
-        var il = dm.GetILGenerator();
-        var step = il.DeclareLocal(stepType);
-        il.Emit(OpCodes.Ldloca_S, step);
-        il.Emit(OpCodes.Initobj, stepType);
-        void Set(string field, Action load)
-        {
-            il.Emit(OpCodes.Ldloca_S, step);
-            load();
-            il.Emit(OpCodes.Stfld, stepType.GetField(field) ?? throw new MissingFieldException(stepType.Name, field));
-        }
-        Set("positionIterations", () => il.Emit(OpCodes.Ldarg_2));
-        Set("velocityIterations", () => il.Emit(OpCodes.Ldarg_3));
-        Set("dt", () => il.Emit(OpCodes.Ldarg_1));
-        Set("inv_dt", () => { il.Emit(OpCodes.Ldc_R4, 1f); il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Div); });
-        Set("dtRatio", () => il.Emit(OpCodes.Ldc_R4, 1f));
-        Set("warmStarting", () => il.Emit(OpCodes.Ldc_I4_0));
-        il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Ldloca_S, step);
-        il.Emit(OpCodes.Ldarg_S, (byte)4);
-        il.Emit(OpCodes.Ldarg_S, (byte)5);
-        il.Emit(OpCodes.Callvirt, solve);
-        il.Emit(OpCodes.Ret);
-        return dm.CreateDelegate<IslandSolve>();
+        if (solve.IsVirtual) throw new MissingMethodException(nameof(Island), "SolveTOI (not virtual)");
+        return (delegate* managed<Island, ref StepRecord, int, int, void>)solve.MethodHandle.GetFunctionPointer();
     }
 }

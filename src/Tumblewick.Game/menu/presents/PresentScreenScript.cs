@@ -112,7 +112,12 @@ public sealed class PresentScreenScript : Component
     public void PopTutorial() => itemTutorial?.SetActive(true);
 
     /// <summary>The OK button (and the tutorial's): the screen goes.</summary>
-    public void ClosePresent() => GameObject.Destroy(gameObject);
+    public void ClosePresent()
+    {
+        // the focus frame may be round this screen's OK: it stays with the focus, not with the screen
+        _focus?.Release(transform);
+        GameObject.Destroy(gameObject);
+    }
 
     private void Grant(priceStats p, Action give)
     {

@@ -31,9 +31,10 @@ public static partial class MenuScene
             var pad = Rect("Padlock", locked.transform, 0, 4, 28, 32, Center);
             Image(pad, S("ui/padlock") != null ? Color.White : Gold, S("ui/padlock"));
             var padAnim = pad.AddComponent<Animator>();
-            var bar = Bar("UnlockBar", locked.transform, 0, -42, 110, 12, Color.FromHex("#00000080"), Gold, WorldCatalogue.RandomUnlockStars);
+            // the star inside the card's edge, a gap of 4, then the bar
+            var bar = Bar("UnlockBar", locked.transform, 6, -42, 104, 12, Color.FromHex("#00000080"), Gold, WorldCatalogue.RandomUnlockStars);
             var barText = Label("BarText", locked.transform, 0, -60, 110, 16, "0 / " + WorldCatalogue.RandomUnlockStars, "small", Paper);
-            ImageRect("StarIcon", locked.transform, -62, -42, 12, 12, Gold, S("ui/star_small"));
+            ImageRect("StarIcon", locked.transform, -56, -42, 12, 12, Gold, S("ui/star_small"));
             var fx = Rect("StarGather", locked.transform, 0, -42, 120, 30, Center);
             Image(fx, Color.FromHex("#fff3a0a0"), S("fx/sparkle"));
             fx.SetActive(false);

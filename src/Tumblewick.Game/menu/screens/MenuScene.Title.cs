@@ -71,8 +71,8 @@ public static partial class MenuScene
         var heading = panel.transform.Find("Heading")!.gameObject.GetComponent<Text>()!;
         LangDisplay.For(heading, "settings.title");
         var left = Rect("Switches", panel.transform, -105, 0, 260, 200).transform;
-        LangDisplay.For(Label("SoundLabel", left, -60, 60, 140, 20, "", "small", Paper, TextAnchor.MiddleLeft), "settings.sound");
-        LangDisplay.For(Label("MusicLabel", left, -60, 28, 140, 20, "", "small", Paper, TextAnchor.MiddleLeft), "settings.music");
+        LangDisplay.For(Label("SoundLabel", left, -50, 60, 140, 20, "", "small", Paper, TextAnchor.MiddleLeft), "settings.sound");
+        LangDisplay.For(Label("MusicLabel", left, -50, 28, 140, 20, "", "small", Paper, TextAnchor.MiddleLeft), "settings.music");
         b.soundSwitch = Switch("SoundSwitch", left, 60, isMusic: false, S);
         b.musicSwitch = Switch("MusicSwitch", left, 28, isMusic: true, S);
         BuildPlayChoices(left, menu, -4, S);

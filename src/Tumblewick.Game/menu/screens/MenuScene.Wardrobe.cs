@@ -14,6 +14,7 @@ public static partial class MenuScene
         b.wardrobeInside = WardrobeTemplate.Build(p, w, h, Engine.Current.assets);
         menu.playerCostume = b.wardrobeInside.wardrobe;
         Button("Close", p, 210, 115, 28, 28, ButtonRed, "X", menu.But_WardrobeOUT, S("ui/button_close"), null, "large");
+        b.wardrobeInside.DialogsInFront();
         menu.wardrobeWindow = win;
         menu.wardrobeWin = win.AddComponent<Animator>();
     }

@@ -19,8 +19,9 @@ public static partial class MenuScene
             b.worldButtons[w] = btn;
             var t = btn.transform;
             Label("Name", t, 0, 58, 120, 20, World(w).title, "large", Paper);
-            var starIcon = ImageRect("StarIcon", t, -26, -52, 14, 14, Gold, S("ui/star_small"));
-            menu.butWorldStars[w] = Label("Stars", t, 10, -52, 70, 16, "0 / " + World(w).maxStars, "small", Paper, TextAnchor.MiddleLeft);
+            // the star, a gap of 4, then the count ("12 / 54") left-aligned after it
+            var starIcon = ImageRect("StarIcon", t, -30, -52, 14, 14, Gold, S("ui/star_small"));
+            menu.butWorldStars[w] = Label("Stars", t, 16, -52, 70, 16, "0 / " + World(w).maxStars, "small", Paper, TextAnchor.MiddleLeft);
             // in place of the stars while the world has nothing to play
             var soon = Label("ComingSoon", t, 0, -52, 120, 16, ComingSoon, "small", Paper);
             soon.gameObject.SetActive(false);
@@ -45,7 +46,7 @@ public static partial class MenuScene
         b.randomEntry = Button("RandomWorlds", ws.transform, -170, -102, 200, 34, Color.FromHex("#8e5bd6"), null, menu.But_WorldX, S("ui/button"));
         Label("Caption", b.randomEntry.transform, -24, 0, 140, 20, "Random worlds", "small", Paper);
         ImageRect("StarIcon", b.randomEntry.transform, 58, 0, 14, 14, Gold, S("ui/star_small"));
-        menu.butWorldStars[0] = Label("Stars", b.randomEntry.transform, 82, 0, 36, 18, "0", "small", Paper, TextAnchor.MiddleLeft);
+        menu.butWorldStars[0] = Label("Stars", b.randomEntry.transform, 87, 0, 36, 18, "0", "small", Paper, TextAnchor.MiddleLeft);
         b.worldButtons[5] = Button("World5", ws.transform, 40, -102, 150, 34, PanelLight, "? ? ?", menu.But_World5, S("ui/button"));
         b.wardrobe = Button("WardrobeButton", ws.transform, 215, -102, 130, 34, ButtonBlue, "Wardrobe", menu.But_WardrobeIN, S("ui/button"));
         return ws;
@@ -59,8 +60,9 @@ public static partial class MenuScene
             var (win, panel) = Window("UnlockDialog" + w, root, 300, 150, "Unlock " + World(w).title + "?", S);
             var p = panel.transform;
             Label("Text", p, 0, 18, 260, 18, "Open this world for", "small", Paper);
-            ImageRect("Coin", p, -30, -4, 16, 16, Gold, S("ui/coin"));
-            var price = Label("Price", p, 14, -4, 80, 20, "0", "large", Gold, TextAnchor.MiddleLeft);
+            // the coin, 5 px, then the price ("1500"), the two about the middle
+            ImageRect("Coin", p, -27, -4, 16, 16, Gold, S("ui/coin"));
+            var price = Label("Price", p, 26, -4, 80, 20, "0", "large", Gold, TextAnchor.MiddleLeft);
             if (w == 2) menu.w2PriceText = price; else if (w == 3) menu.w3PriceText = price; else menu.w4PriceText = price;
             Button("Buy", p, -60, -48, 100, 28, ButtonGreen, "Unlock", () => menu.UnlockWorld(n), S("ui/button"));
             Button("Close", p, 60, -48, 100, 28, ButtonRed, "Not now", () => menu.CloseDialogWorlds(n), S("ui/button"));

@@ -30,13 +30,21 @@ public sealed class InGameReview : Component, IReviewService
         dialog?.SetActive(true);
     }
 
-    /// <summary>Keys while the dialog is up: 1..5 give that many stars, Escape or the pad's B is "later".</summary>
+    /// <summary>The dialog's own keyboard and pad focus (arrows or d-pad, Enter or A), on the same object, reading the keys first.</summary>
+    public MenuFocus? focus;
+
+    /// <summary>Keys while the dialog is up: 1..5 give that many stars, Escape or the pad's B or Back is "later";
+    /// arrows and Enter (the pad's d-pad and A) work its buttons through <see cref="focus"/>. The dialog
+    /// covers the screen, so no key of the frame reaches what lies behind it (the menu's back key, its focus).</summary>
     protected override void Update()
     {
         if (!showing) return;
         var input = engine.input;
-        for (int i = 1; i <= 5; i++) if (input.GetKeyDown(Key.D0 + i)) { Answer(i); return; }
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB)) Answer(0);
+        int answer = -1;
+        for (int i = 1; i <= 5; i++) if (input.GetKeyDown(Key.D0 + i)) { answer = i; break; }
+        if (answer < 0 && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB) || input.GetKeyDown(Key.PadBack))) answer = 0;
+        input.ConsumeKeys();
+        if (answer >= 0) Answer(answer);
     }
 
     /// <summary>A star button (1..5), or 0 for "later".</summary>
@@ -47,6 +55,8 @@ public sealed class InGameReview : Component, IReviewService
             engine.settings.SetInt(StarsKey, stars);
             Log.Info($"in-game review: {stars} stars");
         }
+        // the key that answered (Enter or A on a button, through the focus) does not also reach the screen behind
+        if (showing) engine.input.ConsumeKeys();
         dialog?.SetActive(false);
         var d = _launched;
         _launched = null;
@@ -58,7 +68,10 @@ public sealed class InGameReview : Component, IReviewService
     {
         var assets = Engine.Current.assets;
         Sprite? S(string n) => assets.TrySprite(n);
+        // the focus goes first on the object, so it reads the frame's keys before the review takes them all
+        var focus = owner.AddComponent<MenuFocus>();
         var review = owner.AddComponent<InGameReview>();
+        review.focus = focus;
         var win = new GameObject("ReviewDialog");
         win.transform.SetParent(parent, false);
         var canvas = win.AddComponent<Canvas>();
@@ -79,6 +92,13 @@ public sealed class InGameReview : Component, IReviewService
         }
         var later = Button("Later", panel.transform, 0, -56, 110, 26, ButtonBlue, "", () => review.Answer(0), S("ui/button"));
         LangDisplay.For(later.transform.Find("Caption")!.gameObject.GetComponent<Text>()!, "rate.later");
+        // "Later" is where the focus starts: an Enter pressed on the way gives no stars by mistake
+        focus.buttons.Add(later);
+        foreach (var star in panel.GetComponentsInChildren<Button>()) if (star != later) focus.buttons.Add(star);
+        focus.windows.Add(win);
+        focus.windowsOnly = true;
+        focus.showOnOpen = true;
+        focus.BuildFrame(win);
         win.SetActive(false);
         review.dialog = win;
         Engine.Current.services.Register<IReviewService>(review);

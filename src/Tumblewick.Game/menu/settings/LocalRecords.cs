@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
@@ -34,7 +35,7 @@ public sealed class LocalRecords
         if (!storage.Exists(FileName)) return new LocalRecords();
         try
         {
-            var r = JsonSerializer.Deserialize<LocalRecords>(storage.ReadAllText(FileName, 1 << 20)) ?? new LocalRecords();
+            var r = JsonSerializer.Deserialize(storage.ReadAllText(FileName, 1 << 20), LocalRecordsJson.Default.LocalRecords) ?? new LocalRecords();
             r.unlocked ??= new();
             r.board ??= new();
             return r;
@@ -64,7 +65,7 @@ public sealed class LocalRecords
             changed |= r.board.Exists(e => e.stars == stars);
         }
         if (!changed) return false;
-        try { storage.WriteAllText(FileName, JsonSerializer.Serialize(r)); }
+        try { storage.WriteAllText(FileName, JsonSerializer.Serialize(r, LocalRecordsJson.Default.LocalRecords)); }
         catch (IOException e) { Log.Warning($"records not written: {e.Message}"); return false; }
         return true;
     }
@@ -82,3 +83,7 @@ public sealed class LocalRecords
         return sb.ToString();
     }
 }
+
+/// <summary>The records file's reader and writer, made at build time (no reflection at run time, so it also runs compiled ahead).</summary>
+[JsonSerializable(typeof(LocalRecords))]
+internal partial class LocalRecordsJson : JsonSerializerContext { }

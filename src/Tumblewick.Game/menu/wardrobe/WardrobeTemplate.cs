@@ -24,6 +24,14 @@ public static class WardrobeTemplate
         public Button hatTab = null!, jacketTab = null!;
         public GameObject hatDialog = null!, jacketDialog = null!;
         public Button confirmHat = null!, confirmJacket = null!, cancelHat = null!, cancelJacket = null!;
+
+        /// <summary>Puts the buy dialogs in front of what the window adds after the wardrobe (its close
+        /// button), so their shade covers it as it covers the rest.</summary>
+        public void DialogsInFront()
+        {
+            hatDialog.transform.SetAsLastSibling();
+            jacketDialog.transform.SetAsLastSibling();
+        }
     }
 
     /// <summary>Fills a window panel of size <paramref name="w"/> × <paramref name="h"/> (its heading on top) with the wardrobe.</summary>
@@ -124,8 +132,8 @@ public static class WardrobeTemplate
         var box = Rect("Box", d.transform, 0, 0, 220, 110, Center);
         Image(box, Panel, S("ui/panel"), raycast: true);
         Label("Question", box.transform, 0, 34, 200, 18, question, "large", Gold);
-        ImageRect("Coin", box.transform, -22, 8, 14, 14, Gold, S("ui/coin"));
-        var price = Label("Price", box.transform, 14, 8, 60, 16, "", "large", Paper, TextAnchor.MiddleLeft);
+        ImageRect("Coin", box.transform, -24, 8, 14, 14, Gold, S("ui/coin"));
+        var price = Label("Price", box.transform, 18, 8, 60, 16, "", "large", Paper, TextAnchor.MiddleLeft); // 5 px after the coin
         var yes = Button("Confirm", box.transform, -52, -30, 90, 26, ButtonGreen, "Buy", confirm, S("ui/button"));
         var no = Button("Cancel", box.transform, 52, -30, 90, 26, ButtonRed, "Cancel", cancel, S("ui/button"));
         d.SetActive(false);

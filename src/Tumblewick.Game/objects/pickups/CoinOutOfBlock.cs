@@ -15,9 +15,16 @@ public class CoinOutOfBlock : MagnetPickup
     public GameObject? collis;
     public SpriteRenderer? worthSprite;
     public Sprite? gemDouble, gemTripple;
+    /// <summary>The coin's picture (the child the "pu" animation swells and fades).</summary>
+    public SpriteRenderer? face;
+
+    // the picture's and the worth mark's places at rest, taken before the first flight
+    private System.Numerics.Vector3 _faceRest, _worthRest;
 
     protected override void Awake()
     {
+        if (face != null) _faceRest = face.transform.localPosition;
+        if (worthSprite != null) _worthRest = worthSprite.transform.localPosition;
         rigi ??= GetComponent<Rigidbody2D>();
         circly ??= GetComponent<CircleCollider2D>();
         anim ??= GetComponent<Animator>();
@@ -32,6 +39,18 @@ public class CoinOutOfBlock : MagnetPickup
 
     protected override void OnEnable()
     {
+        // a pool coin out again: the last pick-up left its picture swollen and clear and its worth mark up high
+        if (face != null)
+        {
+            face.transform.localPosition = _faceRest;
+            face.transform.localScale = System.Numerics.Vector3.One;
+            face.color = Color.White;
+        }
+        if (worthSprite != null)
+        {
+            worthSprite.transform.localPosition = _worthRest;
+            worthSprite.color = Color.White with { a = 0 };
+        }
         collected = false;
         playerTrans ??= FindPlayer();
         hudi ??= GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();

@@ -27,20 +27,33 @@ public static partial class ObjectTemplates
         return go;
     }
 
+    /// <summary>Where a coin's worth mark starts (above the coin) and how far it floats up while it fades.</summary>
+    private static readonly Vector2 WorthFrom = new(0, 0.6f), WorthTo = new(0, 1.5f);
+
+    /// <summary>The coin's worth mark ("x2", "x4"): clear until the coin is taken.</summary>
     private static SpriteRenderer WorthLabel(GameObject coin, AssetLibrary assets)
     {
-        var label = Make("Worth", coin.transform, new Vector2(0, 0.6f));
+        var label = Make("Worth", coin.transform, WorthFrom);
         var r = label.AddComponent<SpriteRenderer>();
         r.sortingOrder = 30;
+        r.color = Color.White with { a = 0 };
         return r;
     }
+
+    /// <summary>A coin's "pu": the coin rises, swells and fades as every pickup does, and its worth mark
+    /// floats up from above it and fades within 0.9 s, well before the coin goes (2 s after it was taken).</summary>
+    private static AnimationClip CoinPickUpClip()
+        => PickUpClip(CoinHeight)
+            .LocalPosition("Worth", Interpolation.Linear, (0f, WorthFrom), (0.9f, WorthTo))
+            .Colour("Worth", Interpolation.Linear, (0f, Color.White), (0.55f, Color.White), (0.9f, Color.White with { a = 0 }))
+            .Length(0.9f);
 
     private static AnimatorController CoinController(AssetLibrary assets)
         => new AnimatorController("coin")
             .Trigger("pu").Trigger("mag")
             .State("spin", SpriteClip(assets, "obj/coin", "obj/coin_0", loop: true, path: "Sprite"))
             .State("mag", SpriteClip(assets, "obj/coin", "obj/coin_0", loop: true, path: "Sprite"), speed: 2f)
-            .State("pu", PickUpClip(CoinHeight))
+            .State("pu", CoinPickUpClip())
             .AnyState("pu", t => t.Trigger("pu"))
             .Transition("spin", "mag", t => t.Trigger("mag"));
 
@@ -59,6 +72,7 @@ public static partial class ObjectTemplates
         Circle(collis, 0.3f, trigger: false);
         collis.SetActive(false);
         c.collis = collis;
+        c.face = go.transform.Find("Sprite")?.gameObject.GetComponent<SpriteRenderer>();
         c.anim = Animate(go, CoinController(assets));
         c.worthSprite = WorthLabel(go, assets);
         c.gemDouble = assets.Sprite("obj/worth_x2");

@@ -17,9 +17,9 @@ public sealed class HintZone : Component
         var tut = GetComponent<Tutorial>();
         var board = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>()?.hintBoard;
         if (tut == null || board == null) { Log.Warning($"hint zone '{topic}': no HUD hint board; the hint is not shown"); return; }
-        var plate = MenuUi.Rect("Hint_" + topic, board, 0, 0, 420, 24);
+        var plate = MenuUi.Rect("Hint_" + topic, board, 0, 0, HudItemsTemplate.HintWidth, 24);
         MenuUi.Image(plate, Color.FromHex("#1b1f2ad0"));
-        var label = MenuUi.Label("Text", plate.transform, 0, 0, 410, 20, "", "small", MenuUi.Paper);
+        var label = MenuUi.Label("Text", plate.transform, 0, 0, HudItemsTemplate.HintWidth - 10, 20, "", "small", MenuUi.Paper);
         var hint = plate.AddComponent<HintText>();
         hint.topic = topic;
         hint.label = label;

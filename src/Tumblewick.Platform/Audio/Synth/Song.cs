@@ -104,8 +104,8 @@ public sealed class Song
             jobs.Add(() =>
             {
                 var v = echoed[slot];
-                var buf = System.Buffers.ArrayPool<float>.Shared.Rent(loop);
-                Array.Clear(buf, 0, loop);
+                // a buffer of its own, let go with the render (a shared pool would keep tracks' worth of them)
+                var buf = new float[loop];
                 RenderVoice(v, buf, loop);
                 Synth.EchoLoop(buf.AsSpan(0, loop), v.echoDelay, v.echoFeedback, v.echoWet);
                 bufs[slot] = buf;
@@ -115,7 +115,6 @@ public sealed class Song
         foreach (var buf in bufs)
         {
             Synth.AddInto(mix, buf.AsSpan(0, loop));
-            System.Buffers.ArrayPool<float>.Shared.Return(buf);
         }
         if (normalize)
         {

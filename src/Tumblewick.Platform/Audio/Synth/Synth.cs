@@ -192,8 +192,7 @@ public static class Synth
     {
         int d = (int)(delay * SampleRate), n = buf.Length;
         if (d <= 0 || wet <= 0 || n == 0) return;
-        var echoed = System.Buffers.ArrayPool<float>.Shared.Rent(n);
-        Array.Clear(echoed, 0, n);
+        var echoed = new float[n];
         // Start as far before the end as the repeats take to die away, with no echo yet, and walk on
         // round the loop: by the time each sample is written the last time, everything that echoes
         // into it has been counted. Runs are stretches where both the written part and the part d
@@ -230,7 +229,6 @@ public static class Synth
                 (new System.Numerics.Vector<float>(buf.Slice(i)) + wv * new System.Numerics.Vector<float>(e.Slice(i))).CopyTo(buf.Slice(i));
         }
         for (; i < n; i++) buf[i] += wet * echoed[i];
-        System.Buffers.ArrayPool<float>.Shared.Return(echoed);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tumblewick.Game;
 using Tumblewick.Platform;
 using Tumblewick.Tests.Stage;
+using Tumblewick.Tools;
 using Xunit;
 
 namespace Tumblewick.Tests.Generator;
@@ -137,7 +138,8 @@ public class RandomStageTests
     [Fact]
     public void The_menus_random_world_button_starts_the_random_hills_the_hero_reaches_the_goal_and_the_stars_are_saved()
     {
-        using var w = new StageWorld(stage: null);
+        // the game's random source (seed 3) draws the stage's seed when the button is pressed
+        using var w = new StageWorld(stage: null, seed: 3);
         Assert.True(w.RunUntil(() => w.sceneName == "Menu" && MenuScene.last != null, 10));
         w.gm.unlockedRandom[1] = true;
         var menu = MenuScene.last!;
@@ -154,33 +156,74 @@ public class RandomStageTests
         var plan = ChainModel.Run(b.pool, b.floor.stageSeed);
         AssertSceneIs(plan, b);
 
-        // the scripted hero calls at each star, then, from the road at the goal piece, runs into the goal
-        // (that every stage can be played from the start to the goal is the checker's proof)
-        var hero = w.player!;
-        var stars = w.engine.FindObjectsOfType<StarScript>().Where(s => s.isActiveAndEnabled).ToList();
-        Assert.NotEmpty(stars);
-        foreach (var s in stars)
-        {
-            hero.transform.position = s.transform.position - new Vector3(0, 0.7f, 0);
-            w.Run(0.1f);
-        }
-        Assert.Equal(stars.Count, w.hud.totalStars);
-        var entry = ChainCheck.Entry(plan.chain[^1]);
-        hero.transform.position = new Vector3(entry.X, entry.Y + 0.1f, 0);
-        w.Run(0.3f);
-        Assert.True(w.pc.grounded);
+        // the scripted hero plays it from the start to the goal with the keys alone
         int before = w.gm.totalRndStars[1];
-        var pilot = new Pilot(w, ChainCheck.Compose(plan));
-        pilot.Start();
-        for (int i = 0; i < 60 * 20 && !GoalScript.goalReached; i++)
-        {
-            pilot.Step();
-            Assert.True(PlayerHealth.isAlive, $"seed {b.floor.stageSeed}: the hero died at x = {hero.transform.position.X}");
-        }
-        Assert.True(GoalScript.goalReached, $"seed {b.floor.stageSeed}: the hero stopped at {hero.transform.position}");
+        var pilot = new ChainPilot(w.engine, w.runner, plan);
+        var run = pilot.Run();
+        Assert.True(run.reachedGoal, $"seed {b.floor.stageSeed}: {run}");
+        Assert.Equal(run.stars, w.hud.totalStars);
+        Assert.True(run.stars > 0, $"seed {b.floor.stageSeed}: no star on the way ({run})");
         Assert.True(w.RunUntil(() => w.hud.tallyLog.Exists(t => t.step == "done"), 15));
-        Assert.Equal(before + stars.Count, w.gm.totalRndStars[1]);
-        Assert.True(w.engine.storage.Exists(GameMaster.SaveFileName));
+        Assert.Equal(before + run.stars, w.gm.totalRndStars[1]);
+        // and in the save file, read back
+        var saved = SaveJson.Parse(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(w.dir, GameMaster.SaveFileName.TrimStart('/')))));
+        Assert.Equal(before + run.stars, saved.totRndStars[1]);
+    }
+
+    /// <summary>Stages with ferries, climbing ferries, lifts, falling bridges, crushers, pillars and walkers:
+    /// the pilot plays each from its start to its goal with the hero's own keys (the play-random tool plays
+    /// twenty seeds; docs/segments.md).</summary>
+    [Theory]
+    [InlineData(2)]    // a crusher, a falling bridge, a ferry, a lift
+    [InlineData(9)]    // both ferries, both crushers, a falling bridge
+    [InlineData(13)]   // a crusher, both ferries, the wide falling bridge
+    public void The_pilot_plays_a_random_stage_from_its_start_to_its_goal(int seed)
+    {
+        using var w = new StageWorld("RGrass:1:" + seed);
+        var plan = ChainPilot.WaitForStage(w.engine, w.runner);
+        Assert.NotNull(plan);
+        float startX = w.player!.transform.position.X;
+        Assert.Equal(ChainCheck.Entry(plan!.chain[0]).X, startX, 1f);
+        var pilot = new ChainPilot(w.engine, w.runner, plan);
+        var run = pilot.Run();
+        Assert.True(run.reachedGoal, $"seed {seed}: {run}");
+        Assert.True(w.player.transform.position.X > plan.chain[^1].origin.X, "the goal is on the last piece");
+        // only keys moved him: the script holds presses of the hero's controls and nothing else
+        Assert.All(pilot.script.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches(@"^\d+ (press|release) (Right|Left|Space|X)$", l));
+    }
+
+    /// <summary>The pilot's keys, written as an input script, played by the real executable headless from the
+    /// same launch: the hero reaches the goal there too, and the stars land in the executable's save.</summary>
+    [Fact]
+    public void The_executable_plays_the_pilots_keys_to_the_goal_and_saves_the_stars()
+    {
+        const int seed = 2;
+        using var w = new StageWorld("RGrass:1:" + seed, seed: PlayRandomTool.PilotSeed);
+        var plan = ChainPilot.WaitForStage(w.engine, w.runner)!;
+        var pilot = new ChainPilot(w.engine, w.runner, plan);
+        var run = pilot.Run();
+        Assert.True(run.reachedGoal, run.ToString());
+        Assert.True(w.RunUntil(() => w.hud.tallyLog.Exists(t => t.step == "done"), 15));
+        int frames = w.engine.clock.frameCount + 10;
+        int stars = w.gm.totalRndStars[1];
+        Assert.Equal(run.stars, stars);
+
+        var dir = Path.Combine(Path.GetTempPath(), "tw-pilot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var script = Path.Combine(dir, "pilot.input");
+            File.WriteAllText(script, $"# RGrass:1:{seed}: {run}\n" + pilot.script);
+            var data = Path.Combine(dir, "data");
+            var (code, _, err) = Tumblewick.Tests.Desktop.ExecutableTests.Run(new[] { "--headless", "--stage", $"RGrass:1:{seed}", "--seed", PlayRandomTool.PilotSeed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", script, "--data-dir", data });
+            Assert.True(code == 0, err);
+            var log = File.ReadAllText(Path.Combine(data, "logs", "tumblewick.log"));
+            Assert.DoesNotContain("ERROR", log);
+            var saved = SaveJson.Parse(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(data, GameMaster.SaveFileName.TrimStart('/')))));
+            Assert.Equal(stars, saved.totRndStars[1]);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

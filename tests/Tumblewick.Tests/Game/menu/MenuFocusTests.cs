@@ -183,4 +183,161 @@ public class MenuFocusTests
         w.Tap(Key.Enter);                       // the first key shows the focus where it starts
         Assert.Same(w.built.stageButtons[1][expected].GetComponent<Button>(), w.built.focus.focused);
     }
+
+    [Theory]
+    // screen | button the focus is on | arrow | button it goes to: the nearest that way, the same row or column first,
+    // nothing (it stays) when no button lies more that way than aside
+    [InlineData("title", "PlayButton", "Right", "PlayButton")]        // Exit lies below the row: not to the right
+    [InlineData("title", "PlayButton", "Left", "PlayButton")]
+    [InlineData("title", "PlayButton", "Down", "InfoButton")]
+    [InlineData("title", "ExitButton", "Up", "PlayButton")]
+    [InlineData("title", "SettingsButton", "Right", "InfoButton")]
+    [InlineData("title", "InfoButton", "Right", "ExitButton")]
+    [InlineData("title", "ExitButton", "Right", "ExitButton")]
+    [InlineData("title+video", "PlayButton", "Right", "RewardButton")]
+    [InlineData("title+video", "RewardButton", "Down", "ExitButton")]
+    [InlineData("title+video", "RewardButton", "Left", "PlayButton")]
+    [InlineData("title+video", "ExitButton", "Right", "ExitButton")]  // the video button lies above, not right
+    [InlineData("worlds", "World1", "Up", "BackButton")]
+    [InlineData("worlds", "BackButton", "Up", "BackButton")]          // the top bar is the top: "+" is beside it
+    [InlineData("worlds", "BackButton", "Right", "CoinShopButton")]
+    [InlineData("worlds", "World4", "Up", "ArrowDown")]              // the upgrade panel's pull-down over Castle
+    [InlineData("worlds", "World2", "Down", "UnlockButton")]         // the card's own unlock button, inside it
+    [InlineData("worlds", "RandomWorlds", "Up", "World1")]
+    [InlineData("worlds", "World1", "Down", "RandomWorlds")]
+    [InlineData("worlds", "WardrobeButton", "Up", "World4")]
+    [InlineData("worlds", "RandomWorlds", "Right", "World5")]
+    public void An_arrow_moves_the_focus_to_the_button_a_player_expects(string screen, string from, string arrow, string expected)
+    {
+        using var w = new MenuWorld(everyWorldHasStages: true);
+        w.gm.pressedPlay = true;
+        w.OpenMenu(1);
+        if (screen == "title+video")
+        {
+            Assert.True(w.RunUntil(() => w.menu.rewardButton!.activeSelf, 90f));   // the coins video is offered a minute in
+        }
+        if (screen == "worlds") { w.menu.But_Play(); w.Run(1.5f); }
+        w.Run(0.2f);
+        var f = w.built.focus;
+        Button Named(string name) => Assert.Single(f.buttons, b => b.gameObject.name == name && f.Pressable(b, null)
+            && (name != "UnlockButton" || b.transform.IsChildOf(w.built.worldButtons[2].transform)));
+        w.Tap(Key.Tab);                         // shows the frame
+        f.Focus(Named(from));
+        w.Tap(Enum.Parse<Key>(arrow));
+        Assert.Same(Named(expected), f.focused);
+        // the pad's d-pad goes the same way
+        f.Focus(Named(from));
+        w.Tap(Enum.Parse<Key>("PadDpad" + arrow));
+        Assert.Same(Named(expected), f.focused);
+    }
+
+    [Fact]
+    public void A_present_opened_and_closed_with_keys_gives_the_frame_back_to_the_screen()
+    {
+        using var w = new MenuWorld();
+        w.gm.pressedPlay = true;
+        w.OpenMenu(1);
+        GameMaster.presentsOpened = 0;
+        GameMaster.presentsAvailable = 1;
+        w.menu.But_Play();
+        w.Run(1.5f);
+        var f = w.built.focus;
+        w.Tap(Key.Tab);
+        f.Focus(w.built.present);
+        w.Tap(Key.Enter);
+        Assert.NotNull(w.menu.openPresent);
+        w.Run(2.5f);                             // the prize, then its OK, which takes the frame
+        Assert.Equal("OK", f.focused!.gameObject.name);
+        w.Tap(Key.Enter);                       // the present screen goes, and with it the button the frame was round
+        w.Run(0.3f);
+        Assert.False(f.frame!.isDestroyed);
+        Assert.True(f.frame.activeInHierarchy);
+        Assert.Same(w.built.worldButtons[1], f.focused);
+        w.Tap(Key.Right);
+        Assert.Same(w.built.worldButtons[2], f.focused);
+    }
+
+    private static readonly Key[] ArrowKeys = { Key.Left, Key.Right, Key.Up, Key.Down };
+    private static readonly Key[] PadKeys = { Key.PadDpadLeft, Key.PadDpadRight, Key.PadDpadUp, Key.PadDpadDown };
+
+    /// <summary>Walks the focus with the four arrows (or the d-pad) from where it starts to every button it
+    /// can reach; the names of the pressable buttons it never reaches (none when a player can press them all).</summary>
+    internal static List<string> Unreached(MenuFocus f, Action<Key> tap, bool pad) => Unreached(f, tap, pad, out _);
+
+    internal static List<string> Unreached(MenuFocus f, Action<Key> tap, bool pad, out HashSet<string> reached)
+    {
+        var keys = pad ? PadKeys : ArrowKeys;
+        tap(pad ? Key.PadDpadDown : Key.Down);            // the first press shows the frame where it starts
+        var scope = f.Scope();
+        var start = f.focused;
+        Assert.NotNull(start);
+        var seen = new HashSet<Button> { start! };
+        var queue = new Queue<Button>(seen);
+        while (queue.Count > 0)
+        {
+            var b = queue.Dequeue();
+            foreach (var k in keys)
+            {
+                f.Focus(b);
+                tap(k);
+                if (f.focused != null && seen.Add(f.focused)) queue.Enqueue(f.focused);
+            }
+        }
+        reached = seen.Select(b => b.gameObject.name).ToHashSet();
+        return f.buttons.Where(b => f.Pressable(b, scope) && !seen.Contains(b)).Select(b => b.gameObject.path).ToList();
+    }
+
+    [Theory]
+    // screen or window open | played on the pad's d-pad (else the arrow keys) | a button it must reach (the screen
+    // is the one meant): every button it shows is reached
+    [InlineData("title", false, "ExitButton")] [InlineData("title", true, "SettingsButton")]
+    [InlineData("title+video", false, "RewardButton")] [InlineData("title+video", true, "RewardButton")]
+    [InlineData("settings", false, "RecordsButton")] [InlineData("settings", true, "PrivacyButton")]
+    [InlineData("info", false, "Close")] [InlineData("info", true, "Close")]
+    [InlineData("consent", false, "Yes")] [InlineData("consent", true, "No")]
+    [InlineData("worlds", false, "PresentButton")] [InlineData("worlds", true, "ChestButton")]
+    [InlineData("more", false, "Close")] [InlineData("unlock", true, "Buy")]
+    [InlineData("upgrades", false, "ArrowUp")] [InlineData("upgrades", true, "Upgrade")]
+    [InlineData("upgrade-dialog", false, "Cancel")] [InlineData("upgrade-dialog", true, "Confirm")]
+    [InlineData("shop", false, "Close")] [InlineData("shop", true, "Buy")]
+    [InlineData("hats", false, "JacketsTab")] [InlineData("hats", true, "Close")]
+    [InlineData("jackets", false, "HatsTab")] [InlineData("jackets", true, "Close")]
+    [InlineData("hat-dialog", false, "Cancel")] [InlineData("hat-dialog", true, "Confirm")]
+    [InlineData("present", false, "OK")] [InlineData("present", true, "OK")]
+    [InlineData("stages", false, "BackButton")] [InlineData("stages", true, "CoinShopButton")]
+    [InlineData("random", false, "BackButton")] [InlineData("random", true, "ArrowDown")]
+    public void Every_button_of_every_menu_screen_is_reached_with_the_arrows_or_the_pad_alone(string screen, bool pad, string marker)
+    {
+        using var w = new MenuWorld(everyWorldHasStages: screen == "unlock");
+        w.gm.pressedPlay = true;
+        if (screen == "consent") { GameMaster.nrBootUps = 0; w.gm.juststarted = true; }
+        // a save with some of everything: stages played, presents waiting and the chest shown, coins to spend
+        for (int i = 1; i <= 7; i++) w.gm.worldGrass[i] = 1 + i % 3;
+        GameMaster.presentsOpened = 2;
+        GameMaster.presentsAvailable = 1;
+        GameMaster.totalCoins = 5000;
+        w.OpenMenu(screen switch { "stages" => 3, "random" => 9, _ => 1 });
+        w.Run(1.2f);
+        if (screen is not ("stages" or "random" or "title" or "title+video" or "settings" or "info" or "consent")) { w.menu.But_Play(); w.Run(1.5f); }
+        var inside = w.built.wardrobeInside!;
+        switch (screen)
+        {
+            case "title+video": Assert.True(w.RunUntil(() => w.menu.rewardButton!.activeSelf, 90f)); break;
+            case "settings": w.built.settings.onClick.Invoke(); break;
+            case "info": w.menu.But_info(true); break;
+            case "consent": Assert.True(w.menu.consentDialog!.activeSelf); break;
+            case "more": w.menu.But_World5(); break;
+            case "unlock": w.menu.OpenDialogWorlds(2); break;
+            case "upgrades": w.built.upgradeWindow.OpenUpgrades(); break;
+            case "upgrade-dialog": w.built.upgradeWindow.OpenUpgrades(); w.Run(0.6f); w.menu.OpenUpgradeDialog(2); break;
+            case "shop": w.menu.But_CoinShopIN(1); break;
+            case "hats": w.menu.But_WardrobeIN(); break;
+            case "jackets": w.menu.But_WardrobeIN(); w.Run(0.6f); inside.wardrobe.TabChanger(1); break;
+            case "hat-dialog": w.menu.But_WardrobeIN(); w.Run(0.6f); inside.wardrobe.BUT_Hat(3); break;
+            case "present": w.built.present.onClick.Invoke(); w.Run(3f); break;
+        }
+        w.Run(0.8f);
+        Assert.Empty(Unreached(w.built.focus, w.Tap, pad, out var reached));
+        Assert.Contains(marker, reached);
+    }
 }

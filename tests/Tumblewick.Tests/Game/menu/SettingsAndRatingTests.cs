@@ -98,6 +98,46 @@ public class SettingsAndRatingTests
         Assert.Equal(4, h.engine.settings.GetInt(InGameReview.StarsKey));
     }
 
+    [Theory]
+    // keys pressed in turn over the rating request on the world select screen | stars given (0: "later") |
+    // the menu behind saw none of them (it stays on the world select)
+    [InlineData("Enter,Enter", 0)]                               // the first key shows the frame on "Later"
+    [InlineData("PadA,PadA", 0)]
+    [InlineData("Down,Left,Enter", 1)]                            // Left from "Later": the first star
+    [InlineData("PadDpadUp,PadDpadRight,PadA", 5)]
+    [InlineData("Tab,Tab,Tab,Tab,Enter", 3)]
+    [InlineData("Escape", 0)]                                     // not also the menu's back key
+    [InlineData("PadB", 0)]
+    [InlineData("D4", 4)]
+    public void The_rating_request_is_answered_with_keys_or_pad_alone_and_keeps_them_from_the_menu(string keys, int stars)
+    {
+        using var h = new CoreHarness(realScenes: true);
+        h.engine.settings.SetInt(SettingsKeys.Boots, 7);
+        h.BootToMenu();
+        h.Run(0.5f);
+        var menu = MainMenu.Instance!;
+        if (menu.consentDialog!.activeSelf) menu.ConsentGiven(true);
+        menu.gmObject!.pressedPlay = true;
+        menu.But_Play();
+        h.Run(1.5f);
+        Assert.Equal(2, menu.currentPosition);
+        var review = (InGameReview)h.engine.services.Get<IReviewService>()!;
+        Assert.True(review.showing);
+        foreach (var k in keys.Split(','))
+        {
+            var key = Enum.Parse<Key>(k);
+            h.engine.input.SetKey(key, true);
+            h.Frame();
+            h.engine.input.SetKey(key, false);
+            h.Frame();
+            Assert.Null(menu.focus!.focused);              // the menu's own frame never moved under the dialog
+        }
+        Assert.False(review.showing);
+        Assert.Equal(stars, h.engine.settings.GetInt(InGameReview.StarsKey));
+        h.Run(1.2f);
+        Assert.Equal(2, menu.currentPosition);
+    }
+
     [Fact]
     public void The_rating_trigger_of_Hills_4_once_passed_is_gone_and_rate_buttons_appear_from_then_on()
     {

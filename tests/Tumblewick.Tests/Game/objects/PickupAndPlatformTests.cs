@@ -29,6 +29,43 @@ public class PickupAndPlatformTests
         Assert.False(coin.activeSelf);
     }
 
+    [Theory]
+    // placed or flying coin | double coins running | the worth mark it shows
+    [InlineData(false, false, "obj/worth_x2")]
+    [InlineData(false, true, "obj/worth_x4")]
+    [InlineData(true, false, "obj/worth_x2")]
+    public void A_collected_coin_shows_its_worth_rising_and_fading_and_a_pooled_coin_comes_back_whole(bool flying, bool doubleCoins, string mark)
+    {
+        using var t = new TestEngine(new TestEngineOptions { game = GameSetup.Engine, content = true, frame = StageObjectFixture.Frame });
+        new GameObject(ObjectNames.Player) { tag = Tags.Player };
+        var root = new GameObject("Stage").transform;
+        var coin = flying ? ObjectTemplates.FlyingCoin(root, t.engine.assets) : ObjectTemplates.Coin(root, t.engine.assets, Vector2.Zero);
+        var face = coin.transform.Find("Sprite")!.gameObject.GetComponent<SpriteRenderer>()!;
+        var worth = coin.transform.Find("Worth")!.gameObject.GetComponent<SpriteRenderer>()!;
+        PlayerControl.doubleGemMode = doubleCoins;
+        void Collect()
+        {
+            coin.SetActive(true);
+            t.Run(0.3f);                                      // a flying coin is taken from 0.2 s on
+            Assert.True(face.color.a > 0.99f && face.transform.localScale.X == 1f, "the coin shows whole before it is taken");
+            Assert.True(worth.color.a < 0.01f || worth.sprite == null, "no worth mark before it is taken");
+            var player = StageObjectFixture.Tagged(Tags.Player);
+            if (flying) coin.GetComponent<CoinOutOfBlock>()!.CallTriggerEnter(player);
+            else coin.GetComponent<CoinScript>()!.CallTriggerEnter(player);
+            t.Run(0.2f);
+            Assert.Equal(mark, worth.sprite!.name);
+            Assert.True(worth.color.a > 0.9f, "the worth mark reads while it rises");
+            float low = worth.transform.localPosition.Y;
+            t.Run(1.0f);
+            Assert.True(worth.transform.localPosition.Y > low + 0.3f, "the worth mark rises");
+            Assert.True(worth.color.a < 0.01f, "the worth mark has faded well before the coin goes");
+            t.Run(1.0f);
+            Assert.False(coin.activeSelf);
+        }
+        Collect();
+        if (flying) Collect();                                // the same pool coin out of a second block
+    }
+
     [Fact]
     public void Magnet_pulls_a_coin_after_its_random_delays_and_a_hidden_coin_waits_for_its_brick()
     {

@@ -233,6 +233,29 @@ public class MovementTests
         Assert.InRange(r.body.velocity.Y, -0.5f, 0.5f);
     }
 
+    /// <summary>A sideways speed (what bumping a ledge's corner in a jump or a knock-back leaves on the
+    /// frictionless body) carries the hero only while he is in the air: standing, he stays put.</summary>
+    [Theory]
+    [InlineData(-6.7f, 0f, 0f, 0f)]    // left by a corner bump, standing: no slide
+    [InlineData(6.7f, 0f, 0f, 0f)]
+    [InlineData(-7f, 25f, -2f, -12f)]  // a knock-back: thrown sideways through the air, then he stops where he lands
+    public void A_sideways_speed_carries_the_hero_through_the_air_but_not_along_the_ground(float vx, float vy, float minMove, float maxMove)
+    {
+        using var r = new HeroRig();
+        r.Spawn();
+        r.Run(0.3f);
+        float x = r.pos.X;
+        r.body.velocity = new Vector2(vx, vy);
+        r.Run(1.5f);
+        Assert.True(r.pc.grounded);
+        float moved = r.pos.X - x;
+        Assert.InRange(moved, Math.Min(minMove, maxMove) - 0.05f, Math.Max(minMove, maxMove) + 0.05f);
+        // and once down, nothing moves him on
+        float at = r.pos.X;
+        r.Run(1f);
+        Assert.InRange(r.pos.X - at, -0.01f, 0.01f);
+    }
+
     [Fact]
     public void After_the_goal_the_hero_runs_right_by_himself_and_cannot_jump()
     {

@@ -123,6 +123,21 @@ public class HudTests
     }
 
     [Fact]
+    public void A_hint_shows_clear_of_the_plates_along_the_top_and_of_the_item_panel()
+    {
+        using var r = new HeroRig();
+        r.Run(0.1f);
+        var hud = r.hud.transform;
+        var board = UILayout.ScreenRect(r.built.hud.items.hintBoard);
+        // everything the hint plate must not lie under: the three plates, the item panel with its time bars, its fold arrows
+        var others = new List<GameObject> { hud.FindDeep("PlateLeft")!.gameObject, hud.FindDeep("PlateCentre")!.gameObject, hud.FindDeep("PlateRight")!.gameObject,
+            r.hud.inventory!, r.hud.invArrowDown!, r.hud.invArrowUp! };
+        foreach (var d in r.hud.itemDurations) { d!.SetActive(true); others.Add(d); others.AddRange(d.GetComponentsInChildren<UIRect>().Select(x => x.gameObject)); }
+        foreach (var o in others)
+            Assert.False(board.Overlaps(UILayout.ScreenRect(o)), $"the hint board {board} lies under {o.path} {UILayout.ScreenRect(o)}");
+    }
+
+    [Fact]
     public void The_item_panel_folds_and_opens_once_per_half_second_and_remembers_its_state()
     {
         using var r = new HeroRig();

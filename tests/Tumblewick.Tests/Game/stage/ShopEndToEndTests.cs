@@ -129,10 +129,18 @@ public class StageWindowKeysTests
         w.Tap(Key.Enter);
         Assert.Equal(250, GameMaster.totalCoins);
         Assert.Equal(5, GameMaster.itemInventory[0]);
+        var noCoins = items.shopWindow.GetComponent<HudShopWindow>()!.noCoins!;
         w.Tap(Key.Enter); // 250 coins buy one more pack; then too few
+        Assert.False(noCoins.shown);
         w.Tap(Key.Enter);
         Assert.Equal(50, GameMaster.totalCoins);
         Assert.Equal(10, GameMaster.itemInventory[0]);
+        // short of coins the shop says so, as the menu's does, and the notice goes in real time while paused
+        Assert.True(noCoins.shown);
+        Assert.Equal("Not enough coins", noCoins.label!.text);
+        Assert.True(noCoins.label.transform.IsChildOf(items.shopWindow.transform));
+        w.Run(ShortNotice.Seconds + 0.1f);
+        Assert.False(noCoins.shown);
         while (items.focus.focused != items.closeShop) w.Tap(Key.Tab);
         w.Tap(Key.Enter);
         w.Run(0.4f);

@@ -40,6 +40,13 @@ public class StageScreenKeysTests
     [InlineData("pause", "Tab,Tab,LeftShift+Tab", "Retry", null)]    // Shift+Tab steps back
     [InlineData("pause", "PadDpadDown,PadDpadRight", "Home", null)]
     [InlineData("pause", "Down,Enter", "StageSelect", "StageSelect")]
+    [InlineData("pause", "Right", "Resume", null)]                    // nothing lies right of Resume: Home is below its row
+    [InlineData("pause", "PadDpadLeft", "Resume", null)]
+    [InlineData("pause", "Down,Right,Up", "Resume", null)]
+    [InlineData("pause", "Down,Down", "ShopButton", null)]
+    [InlineData("pause", "Down,Down,Right", "WardrobeButton", null)]
+    [InlineData("pause", "Down,Right,Down", "WardrobeButton", null)]   // from Home straight down
+    [InlineData("pause", "Down,Left,Down", "ShopButton", null)]
     [InlineData("pause", "Enter", "Resume", "Resume")]
     [InlineData("pause", "PadA", "Resume", "Resume")]
     [InlineData("over", "", "Respawn", null)]
@@ -81,6 +88,35 @@ public class StageScreenKeysTests
     }
 
     [Theory]
+    // stage screen or window | played on the pad's d-pad (else the arrow keys) | a button it must reach (the screen
+    // is the one meant): every button it shows is reached
+    [InlineData("pause", false, "WardrobeButton")] [InlineData("pause", true, "ShopButton")]
+    [InlineData("shop", false, "Close")] [InlineData("shop", true, "Buy")]
+    [InlineData("hats", false, "JacketsTab")] [InlineData("hats", true, "Close")]
+    [InlineData("jackets", false, "HatsTab")] [InlineData("jackets", true, "Close")]
+    [InlineData("over", false, "Home")] [InlineData("over", true, "Retry")]
+    [InlineData("clear", false, "PresentButton")] [InlineData("clear", true, "RateButton")]
+    public void Every_button_of_the_stage_screens_is_reached_with_the_arrows_or_the_pad_alone(string screen, bool pad, string marker)
+    {
+        using var r = new HeroRig();
+        GameMaster.presentsAvailable = 1;            // the clear screen shows its present button too
+        GameMaster.rateEnabled = 1;                  // and its rate button
+        Open(r, screen is "shop" or "hats" or "jackets" ? "pause" : screen);
+        switch (screen)
+        {
+            case "shop": r.hud.But_CoinShopIN(); break;
+            case "hats": r.hud.But_WardrobeIN(); break;
+            case "jackets": r.hud.But_WardrobeIN(); r.Run(0.5f); r.hud.wardrobeWindow!.GetComponentInChildren<PlayerCostumes>()!.TabChanger(1); break;
+        }
+        r.Run(screen == "clear" ? 3f : 0.6f);
+        var focus = r.built.hud.focus;
+        foreach (var b in focus.buttons) b.onClick.RemoveAllListeners();   // reached, not pressed: the screens stay
+        foreach (var b in focus.buttons) b.onClick.AddListener(() => { });
+        Assert.Empty(Tumblewick.Tests.Menu.MenuFocusTests.Unreached(focus, r.Tap, pad, out var reached));
+        Assert.Contains(marker, reached);
+    }
+
+    [Theory]
     [InlineData("ShopButton", Key.Escape)]
     [InlineData("WardrobeButton", Key.PadB)]
     public void Closing_the_stages_shop_or_wardrobe_brings_the_focus_back_to_the_button_that_opened_it(string opener, Key key)
@@ -115,6 +151,9 @@ public class StageScreenKeysTests
         var dialog = (jacket ? pc.unlockJackedDialog : pc.unlockHatDialog)!;
         var shade = r.hud.wardrobeWindow.transform.Find("Shade")!.gameObject;
         Assert.True(dialog.activeInHierarchy);
+        // the dialog lies in front of the window's close button: a press there does not reach it
+        var close = r.built.hud.items.closeWardrobe;
+        Assert.NotSame(close, r.engine.ui.ControlAt(UILayout.ScreenCenter(close.gameObject)).button);
         var k = Enum.Parse<Key>(key);
         r.Tap(k);
         Assert.False(dialog.activeInHierarchy);

@@ -103,7 +103,13 @@ public class SpriteSourceTests
         items.Add(new AtlasPacker.Item(300, 200, new uint[300 * 200]));
         var r = AtlasPacker.Pack(items, "t", maxPage: 512);
         Assert.True(r.pages.Count > 1, "the test should spill onto a second page");
-        foreach (var p in r.pages) Assert.True(IsPow2(p.width) && IsPow2(p.height) && p.width <= 512 && p.height <= 512, p.ToString());
+        // a power of two wide; as tall as its shelves in whole 16-pixel rows, no empty row of 16 kept
+        foreach (var p in r.pages) Assert.True(IsPow2(p.width) && p.height % 16 == 0 && p.width <= 512 && p.height <= 512, p.ToString());
+        for (int page = 0; page < r.pages.Count; page++)
+        {
+            int bottom = r.placements.Where(pl => pl.page == page).Max(pl => pl.rect.y + pl.rect.height + 1);
+            Assert.InRange(r.pages[page].height, bottom, bottom + 15);
+        }
         var padded = new List<(int page, RectInt r)>();
         for (int i = 0; i < items.Count; i++)
         {

@@ -1,0 +1,527 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Tumblewick.Game;
+using Tumblewick.Game.Stages;
+using Tumblewick.Platform;
+
+namespace Tumblewick.Tools;
+
+/// <summary>How a pilot's run ended.</summary>
+public sealed record PilotResult(bool reachedGoal, string reason, float x, float y, float seconds, int stars, int hits, string segment)
+{
+    public override string ToString() => FormattableString.Invariant(
+        $"{(reachedGoal ? "goal" : "FAILED")} after {seconds:0.0} s, {stars} stars, {hits} hits{(reachedGoal ? "" : $": {reason} at ({x:0.0}, {y:0.0}) in '{segment}'")}");
+}
+
+/// <summary>
+/// Plays a drawn random stage from its start to its goal with the hero's own controls, as a player
+/// with a keyboard would: every key goes through the engine's input (and into <see cref="script"/>,
+/// an input script the executable can play again); nothing is moved by hand. It sees the stage the
+/// way the stage checker does — the plan composed into one stage file, flown with the checker's own
+/// jump arcs (<see cref="StageReach.Arc"/>) — plus what moves: ferries and lifts (where they will be
+/// when an arc comes down), falling blocks still in place, crushers and walkers. So it jumps when
+/// an arc from where the hero really is lands safely past the pit or the step ahead, waits at the
+/// edge for a ferry to come, rides it and jumps off to the far shore, runs over falling bridges
+/// without stopping, goes under a crusher while it rises, shoots or hops walkers, and jumps for a
+/// star when an arc touches it.
+/// </summary>
+public sealed class ChainPilot
+{
+    private const float Step = GameClock.StepTime;
+    private readonly Engine _engine;
+    private readonly HeadlessRunner _runner;
+    private readonly ChainPlan _plan;
+    private readonly StageReach _map;
+    private readonly StringBuilder _script = new();
+    private readonly Dictionary<Key, bool> _down = new();
+    private readonly List<MovingPlatform> _platforms = new(), _crushers = new();
+    private readonly List<InstableBlock> _falling = new();
+    private readonly bool[] _touched;
+    private readonly Dictionary<MovingPlatform, float> _lastY = new();
+
+    // the arc being flown
+    private bool _inArc;
+    private double _arcStart;
+    private int _hold, _steer, _steerFrom, _dir;
+    private float _arcSeconds, _arcLandX;
+    // a run-up: walk back to this x, then run again
+    private float? _backTo;
+    private int _backUps;
+    private int _stuckCol = int.MinValue;
+    private int _hits, _waitedForFoe;
+
+    private int _lastHearts = -1;
+    private bool _fireHeld;
+    private string _waiting = "";
+
+    /// <summary>Jump arcs tried (hold in physics steps; steering stops after so many steps).</summary>
+    private static readonly int[] Holds = { 1, 4, 8, 12, 16, int.MaxValue };
+    private static readonly int[] Steers = { int.MaxValue, 6, 9, 12, 18, 24, 30 };
+    private static readonly int[] LateSteers = { 6, 10, 14 };
+
+    public ChainPilot(Engine engine, HeadlessRunner runner, ChainPlan plan)
+    {
+        _engine = engine;
+        _runner = runner;
+        _plan = plan;
+        _map = new StageReach(ChainCheck.Compose(plan)) { moving = MovingSolid };
+        _touched = new bool[_map.TargetCount];
+        foreach (var m in engine.FindObjectsOfType<MovingPlatform>()) (m.isSpikeWall ? _crushers : _platforms).Add(m);
+        _falling.AddRange(engine.FindObjectsOfType<InstableBlock>());
+        _walkers.AddRange(engine.FindObjectsOfType<BoombaScript>());
+    }
+
+    /// <summary>Runs the game until a random stage has chained its goal, filled it and let the hero go; gives its plan
+    /// (the model's, which the scene builds exactly), or null when no random stage came.</summary>
+    public static ChainPlan? WaitForStage(Engine engine, HeadlessRunner runner, float maxSeconds = 30f)
+    {
+        bool Ready() => RandomWorldScene.last is { } b && engine.scenes.activeScene.name.StartsWith('R') && b.goal.gameObject.activeSelf
+            && GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>() is { spawnDoneAt: >= 0 };
+        if (!runner.RunUntil(Ready, (int)(maxSeconds / runner.frameTime))) return null;
+        // the goal piece's coins and blocks come 0.5 s after it stands
+        runner.Run((int)MathF.Ceiling(0.6f / runner.frameTime));
+        var built = RandomWorldScene.last!;
+        return ChainModel.Run(built.pool, built.floor.stageSeed);
+    }
+
+    /// <summary>The keys pressed so far, as an input script (frame numbers of the engine's clock).</summary>
+    public string script => _script.ToString();
+
+    /// <summary>Where the pilot's decisions go (the play-random tool's --trace); null keeps them quiet.</summary>
+    public Action<string>? trace;
+    private string _lastTrace = "";
+
+    private void Trace(string what)
+    {
+        if (trace == null || what == _lastTrace) return;
+        _lastTrace = what;
+        var p = hero.transform.position;
+        trace(FormattableString.Invariant($"{_engine.clock.frameCount,6} ({p.X:0.00}, {p.Y:0.00}) {what}"));
+    }
+
+    private GameObject hero => GameObject.Find(ObjectNames.Player)!;
+    private PlayerControl pc => hero.GetComponent<PlayerControl>()!;
+
+    private void Set(Key k, bool down)
+    {
+        if (_down.GetValueOrDefault(k) == down) return;
+        _down[k] = down;
+        _engine.input.SetKey(k, down);
+        _script.Append(CultureInfo.InvariantCulture, $"{_engine.clock.frameCount} {(down ? "press" : "release")} {k}\n");
+    }
+
+    /// <summary>Plays until the goal is reached, the hero dies or the time is up; lets go of every key at the end.</summary>
+    public PilotResult Run(float maxSeconds = 120f)
+    {
+        double t0 = _engine.clock.timeAsDouble;
+        string reason = "the time ran out";
+        while (_engine.clock.timeAsDouble - t0 < maxSeconds)
+        {
+            if (GoalScript.goalReached) break;
+            if (!PlayerHealth.isAlive) { reason = "the hero died"; break; }
+            if (Decide() is { } stuck) { reason = stuck; break; }
+            _runner.Step();
+            RememberCrushers();
+            var health = hero.GetComponent<PlayerHealth>();
+            if (health != null)
+            {
+                if (_lastHearts >= 0 && health.health < _lastHearts) _hits++;
+                _lastHearts = health.health;
+            }
+        }
+        foreach (var k in _down.Keys.ToList()) Set(k, false);
+        var p = hero.transform.position;
+        var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
+        var seg = _plan.chain.LastOrDefault(c => c.origin.X <= p.X)?.segment.name ?? "?";
+        if (!GoalScript.goalReached && _waiting.Length > 0) reason += " (" + _waiting + ")";
+        return new PilotResult(GoalScript.goalReached, reason, p.X, p.Y, (float)(_engine.clock.timeAsDouble - t0), hud?.totalStars ?? 0, _hits, seg);
+    }
+
+    /// <summary>This frame's keys; a text when the pilot knows no way on.</summary>
+    private string? Decide()
+    {
+        var c = pc;
+        var p = hero.transform.position;
+        float x = p.X, y = p.Y;
+        if (_waiting.Length > 0) Trace(_waiting);
+        _waiting = "";
+        // shots at walkers ahead (the fire key is tapped; the hero's cooldown paces the shots)
+        if (_fireHeld) { Set(Key.X, false); _fireHeld = false; }
+        else if (c.canShoot && WalkerAhead(x, y, 7f) != null) { Set(Key.X, true); _fireHeld = true; }
+
+        if (_inArc)
+        {
+            FlyArc(c);
+            return null;
+        }
+        // decisions are made standing: grounded and settled (not still sinking onto a ledge)
+        if (!c.grounded || MathF.Abs(c.rigi?.velocity.Y ?? 0f) > 0.5f) { Set(Key.Space, false); return null; }
+
+        // a run-up: back to where it starts, then on again
+        if (_backTo is { } back)
+        {
+            if (x > back) { Set(Key.Right, false); Set(Key.Left, true); return null; }
+            Set(Key.Left, false);
+            _backTo = null;
+        }
+
+        float ramp = _down.GetValueOrDefault(Key.Right) ? c.moveMulti : 0f;
+        var riding = PlatformUnder(x, y);
+
+        // a star within an arc
+        if (riding == null && StarArc(x, y, ramp) is { } starArc) { Begin(starArc, "a star"); return null; }
+
+        if (riding != null)
+        {
+            // on a ferry or lift: stand, and jump off once an arc lands on firm ground past it
+            Set(Key.Right, false);
+            float end = riding.transform.position.X + PlatformWidth(riding);
+            if (BestArc(x, y, 0f, (int)MathF.Floor(end), staticOnly: true) is { } off) { Begin(off, "off the platform"); return null; }
+            _waiting = "riding a platform";
+            return null;
+        }
+
+        // a crusher ahead: wait outside its reach until it rises
+        if (CrusherAhead(x, y) is { } crusher && !Rising(crusher))
+        {
+            Set(Key.Right, false);
+            _waiting = "waiting for a crusher";
+            return null;
+        }
+
+        // a walker close ahead on the hero's level: over it (or onto it)
+        if (WalkerAhead(x, y, 2.4f) is { } foe && BestArc(x, y, ramp, (int)MathF.Floor(foe.transform.position.X) + 1, staticOnly: false) is { } hop)
+        {
+            Begin(hop, "over a walker");
+            return null;
+        }
+
+        int feet = (int)MathF.Round(y);
+        int? obstacle = Obstacle(x, feet);
+        if (obstacle == null)
+        {
+            Set(Key.Right, true);
+            return null;
+        }
+        int oc = obstacle.Value;
+        var best = BestArc(x, y, ramp, oc, staticOnly: false);
+        bool atEdge = AtEdge(x, feet);
+        if (best is { } a && (a.margin >= 1.2f || atEdge)) { Begin(a, $"past x {oc}"); return null; }
+        if (!atEdge) { Set(Key.Right, true); return null; }
+
+        // at the edge with no arc: wait for a ferry, or take a run-up
+        Set(Key.Right, false);
+        if (FerryNear(x, y))
+        {
+            _waiting = "waiting for a ferry";
+            return null;
+        }
+        // a walker where the arcs would come down: let it walk on
+        if (WalkerNear(x, y) && _waitedForFoe++ < 180)
+        {
+            _waiting = "waiting for a walker to move";
+            return null;
+        }
+        // down to lower ground ahead, to try again from there
+        if (BestArc(x, y, ramp, (int)MathF.Floor(x), staticOnly: false) is { } down && down.landX >= (int)MathF.Floor(x) && down.landY < feet)
+        {
+            Begin(down, "down to lower ground");
+            return null;
+        }
+        if (oc != _stuckCol) { _stuckCol = oc; _backUps = 0; _waitedForFoe = 0; }
+        if (_backUps++ < 3)
+        {
+            float to = x;
+            for (int k = 1; k <= 4 && _map.StandableAt((int)MathF.Floor(x) - k, feet); k++) to = x - k;
+            if (to < x - 0.9f) { _backTo = to; Set(Key.Left, true); Trace(FormattableString.Invariant($"a run-up back to x {to:0.0}")); return null; }
+        }
+        return $"no jump gets past x = {oc}";
+    }
+
+    private static float PlatformWidth(MovingPlatform m) => m.GetComponent<BoxCollider2D>()?.size.X ?? 1f;
+
+    private readonly record struct Plan(int dir, float jumpV, int hold, int steer, int steerFrom, float margin, int landX, float seconds, float lx, int landY = 0);
+
+    private void Begin(Plan a, string why)
+    {
+        Trace(FormattableString.Invariant($"{why}: jump hold {a.hold} steer {a.steer} from {a.steerFrom}, ramp {pc.moveMulti:0.00}, lands at x {a.landX} (margin {a.margin:0.00}) after {a.seconds:0.00} s"));
+        _inArc = true;
+        _arcStart = _engine.clock.timeAsDouble;
+        _hold = a.hold; _steer = a.steer; _steerFrom = a.steerFrom; _dir = a.dir; _arcSeconds = a.seconds; _arcLandX = a.lx;
+        Set(Key.Left, false);
+        if (a.jumpV > 0) Set(Key.Space, true);
+        FlyArc(pc);
+    }
+
+    /// <summary>Holds the keys of the arc being flown: the jump for its hold, the steering for its steps.</summary>
+    private void FlyArc(PlayerControl c)
+    {
+        double t = _engine.clock.timeAsDouble - _arcStart;
+        int steps = (int)(t / Step + 0.5);
+        if (steps >= _hold) Set(Key.Space, false);
+        Set(Key.Right, _dir > 0 && steps >= _steerFrom && steps < _steer);
+        if ((steps > 3 && c.grounded) || t > _arcSeconds + 1.5f)
+        {
+            Trace(FormattableString.Invariant($"landed after {t:0.00} s (predicted x {_arcLandX:0.00})"));
+            _inArc = false;
+            Set(Key.Space, false);
+        }
+    }
+
+    /// <summary>The arc that gets the hero to column <paramref name="past"/> or beyond, landing farthest from the
+    /// ground's edges (up to a tile and a quarter each way: then the nearest such landing); null when none does.</summary>
+    private Plan? BestArc(float x, float y, float ramp, int past, bool staticOnly)
+    {
+        Plan? best = null;
+        foreach (var (dir, v, hold, steer, from) in Candidates())
+        {
+            var land = Fly(x, y, dir, ramp, v, hold, steer, from, staticOnly, out float secs, out float lx);
+            if (land is not { } l || l.x < past) continue;
+            float margin = Margin(lx, l.y, secs, staticOnly);
+            if (margin <= 0) continue;
+            if (best == null || margin > best.Value.margin + 0.05f || (MathF.Abs(margin - best.Value.margin) <= 0.05f && l.x < best.Value.landX))
+                best = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
+        }
+        return best;
+    }
+
+    private static IEnumerable<(int dir, float v, int hold, int steer, int from)> Candidates()
+    {
+        float v = PlayerTuning.jumpForce;
+        foreach (var hold in Holds)
+        {
+            foreach (var steer in Steers) yield return (1, v, hold, steer, 0);
+            foreach (var from in LateSteers) yield return (1, v, hold, int.MaxValue, from);
+        }
+    }
+
+    private (int x, int y)? Fly(float x, float y, int dir, float ramp, float v, int hold, int steer, int from, bool staticOnly, out float secs, out float landX)
+    {
+        Array.Clear(_touched);
+        var saved = _map.moving;
+        if (staticOnly) _map.moving = FallingOnly;
+        _foesSolid = true;
+        try { return _map.Arc(x, y, dir, ramp, v, hold, steer, from, out secs, out landX, _touched); }
+        finally { _map.moving = saved; _foesSolid = false; }
+    }
+
+    /// <summary>How far the ground under a landing at <paramref name="lx"/> reaches on its nearer side (at most 1.25 tiles).</summary>
+    private float Margin(float lx, int cy, float t, bool staticOnly)
+    {
+        var saved = _map.moving;
+        if (staticOnly) _map.moving = FallingOnly;
+        try
+        {
+            int c = (int)MathF.Floor(lx);
+            if (!_map.StandableAt(c, cy, t)) return 0;
+            int lo = c, hi = c;
+            while (lo > c - 2 && _map.StandableAt(lo - 1, cy, t)) lo--;
+            while (hi < c + 2 && _map.StandableAt(hi + 1, cy, t)) hi++;
+            return MathF.Min(1.25f, MathF.Min(lx - lo, hi + 1 - lx));
+        }
+        finally { _map.moving = saved; }
+    }
+
+    /// <summary>An arc that touches a star still there and lands where the hero can go on.</summary>
+    private Plan? StarArc(float x, float y, float ramp)
+    {
+        bool any = false;
+        foreach (var s in _engine.FindObjectsOfType<StarScript>())
+        {
+            if (!s.isActiveAndEnabled || !s.canPickup) continue;
+            var q = s.transform.position;
+            if (q.X > x - 0.5f && q.X < x + 4f && q.Y > y && q.Y < y + 6f) { any = true; break; }
+        }
+        if (!any) return null;
+        Plan? best = null;
+        foreach (var (dir, v, hold, steer, from) in Candidates().Append((0, PlayerTuning.jumpForce, int.MaxValue, int.MaxValue, 0)))
+        {
+            var land = Fly(x, y, dir, ramp, v, hold, steer, from, false, out float secs, out float lx);
+            if (land is not { } l || l.x < (int)MathF.Floor(x)) continue;
+            bool star = false;
+            for (int i = 1; i < _touched.Length; i++) star |= _touched[i];
+            if (!star) continue;
+            float margin = Margin(lx, l.y, secs, false);
+            if (margin < 0.9f) continue;
+            if (best == null || margin > best.Value.margin) best = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
+        }
+        return best;
+    }
+
+    /// <summary>The first column within reach ahead that the hero cannot walk into: a wall, or a pit with nothing below.</summary>
+    private int? Obstacle(float x, int feet)
+    {
+        for (float dx = 0.5f; dx <= 2.4f; dx += 0.25f)
+        {
+            int cx = (int)MathF.Floor(x + dx);
+            if (_map.moving(cx, feet, 0) || _map.Solid(cx, feet) || _map.Solid(cx, feet + 1)) return cx;
+            if (Ground(cx, feet - 1)) continue;
+            bool below = false;
+            for (int dy = 2; dy <= 12 && !below; dy++) below = Ground(cx, feet - dy);
+            if (!below) return cx;
+        }
+        return null;
+    }
+
+    private bool Ground(int cx, int cy) => _map.Solid(cx, cy) || _map.moving!(cx, cy, 0);
+
+    /// <summary>The hero is at the last place before an obstacle: the next two steps leave the ground or meet a wall.</summary>
+    private bool AtEdge(float x, int feet)
+    {
+        float front = x + PlayerTuning.walkStep * 2 + 0.1f;
+        int cx = (int)MathF.Floor(front);
+        if (_map.Solid(cx, feet) || _map.Solid(cx, feet + 1)) return true;
+        int under = (int)MathF.Floor(x + PlayerTuning.walkStep * 2);
+        return !Ground(under, feet - 1) && !Ground(under, feet - 2);
+    }
+
+    // --- what moves ---
+
+    /// <summary>Cells that platforms (where they will be after t seconds) and falling blocks still in place fill.</summary>
+    private bool MovingSolid(int cx, int cy, float t) => FallingOnly(cx, cy, t) || PlatformAt(cx, cy, t) || (_foesSolid && WalkerAt(cx, cy, t));
+
+    /// <summary>While an arc is flown, walkers stand in its way (where they will have walked to); a landing never counts on one.</summary>
+    private bool _foesSolid;
+    private readonly List<BoombaScript> _walkers = new();
+
+    private bool WalkerAt(int cx, int cy, float t)
+    {
+        foreach (var foe in _walkers)
+        {
+            if (!foe.isActiveAndEnabled || foe.walki == null || foe.walki.isDead) continue;
+            var q = foe.transform.position;
+            float vx = foe.GetComponent<Rigidbody2D>()?.velocity.X ?? 0f;
+            float fx = q.X + vx * t;
+            if ((int)MathF.Round(q.Y) != cy && (int)MathF.Round(q.Y) + 1 != cy) continue;
+            if (cx + 1 > fx - 0.5f && cx < fx + 0.5f) return true;
+        }
+        return false;
+    }
+
+    private bool FallingOnly(int cx, int cy, float t)
+    {
+        foreach (var b in _falling)
+        {
+            if (!b.isActiveAndEnabled) continue;
+            var q = b.transform.position;
+            if ((q - b.origPos).LengthSquared() > 0.01f) continue;
+            // a block already shaking falls after its delay
+            if (!b.canTrig && t > b.fallTime * 0.5f) continue;
+            if ((int)MathF.Floor(q.X + 0.5f) == cx && (int)MathF.Floor(q.Y + 0.5f) == cy) return true;
+        }
+        return false;
+    }
+
+    private bool PlatformAt(int cx, int cy, float t)
+    {
+        foreach (var m in _platforms)
+        {
+            if (!m.isActiveAndEnabled || m.point1 == null || m.point2 == null) continue;
+            var at = PlatformPosition(m, t);
+            if ((int)MathF.Round(at.Y) - 1 != cy) continue;
+            float w = PlatformWidth(m);
+            if (cx + 0.5f >= at.X + 0.1f && cx + 0.5f <= at.X + w - 0.1f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Where a shuttling platform will be after t seconds (a lift moves only while ridden: it stays).</summary>
+    private static Vector2 PlatformPosition(MovingPlatform m, float t)
+    {
+        var p = new Vector2(m.transform.position.X, m.transform.position.Y);
+        if (m.playerTriggered) return p;
+        var a = new Vector2(m.point1!.position.X, m.point1.position.Y);
+        var b = new Vector2(m.point2!.position.X, m.point2.position.Y);
+        float len = Vector2.Distance(a, b);
+        if (len < 1e-3f) return p;
+        float s = Vector2.Distance(a, p);
+        float d = m.tmpSpeed * t * (m.p1 && !m.p2 ? 1 : -1);
+        float u = (s + d) % (2 * len);
+        if (u < 0) u += 2 * len;
+        if (u > len) u = 2 * len - u;
+        return a + (b - a) * (u / len);
+    }
+
+    private MovingPlatform? PlatformUnder(float x, float y)
+    {
+        foreach (var m in _platforms)
+        {
+            if (!m.isActiveAndEnabled) continue;
+            var q = m.transform.position;
+            if (x >= q.X - 0.3f && x <= q.X + PlatformWidth(m) + 0.3f && MathF.Abs(y - q.Y) < 0.2f) return m;
+        }
+        return null;
+    }
+
+    /// <summary>A ferry whose way lies within the next dozen tiles.</summary>
+    private bool FerryNear(float x, float y)
+    {
+        foreach (var m in _platforms)
+        {
+            if (!m.isActiveAndEnabled || m.point1 == null || m.point2 == null) continue;
+            float lo = MathF.Min(m.point1.position.X, m.point2.position.X), hi = MathF.Max(m.point1.position.X, m.point2.position.X) + PlatformWidth(m);
+            if (hi > x && lo < x + 12f && MathF.Abs(m.point1.position.Y - y) < 6f) return true;
+        }
+        return false;
+    }
+
+    private MovingPlatform? CrusherAhead(float x, float y)
+    {
+        foreach (var m in _crushers)
+        {
+            if (!m.isActiveAndEnabled) continue;
+            var box = m.GetComponent<BoxCollider2D>();
+            float w = box?.size.X ?? 1f;
+            var q = m.transform.position;
+            float lowest = MathF.Min(m.point1!.position.Y, m.point2!.position.Y) - (box?.size.Y ?? 1f);
+            // in the hero's way: its lowest reach is below his head, and it starts within a few tiles ahead
+            if (q.X - x < 2.2f && q.X + w - x > -0.6f && lowest < y + 1.4f && q.Y > y) return m;
+        }
+        return null;
+    }
+
+    /// <summary>On its way up (or just arrived at the top and waiting there).</summary>
+    private bool Rising(MovingPlatform m)
+    {
+        float now = m.transform.position.Y, before = _lastY.GetValueOrDefault(m, now);
+        float top = MathF.Max(m.point1!.position.Y, m.point2!.position.Y);
+        return now > before + 1e-4f || (now > top - 0.05f && _riseSeen.Contains(m));
+    }
+
+    private readonly HashSet<MovingPlatform> _riseSeen = new();
+
+    private void RememberCrushers()
+    {
+        foreach (var m in _crushers)
+        {
+            float now = m.transform.position.Y, before = _lastY.GetValueOrDefault(m, now);
+            if (now > before + 1e-4f) _riseSeen.Add(m);
+            else if (now < before - 1e-4f) _riseSeen.Remove(m);
+            _lastY[m] = now;
+        }
+    }
+
+    /// <summary>A walker ahead on the hero's level or below it, where the arcs come down.</summary>
+    private bool WalkerNear(float x, float y)
+    {
+        foreach (var foe in _walkers)
+        {
+            if (!foe.isActiveAndEnabled || foe.walki == null || foe.walki.isDead) continue;
+            var q = foe.transform.position;
+            if (q.X > x - 1f && q.X < x + 7f && q.Y < y + 0.5f && q.Y > y - 8f) return true;
+        }
+        return false;
+    }
+
+    private BoombaScript? WalkerAhead(float x, float y, float range)
+    {
+        foreach (var foe in _engine.FindObjectsOfType<BoombaScript>())
+        {
+            if (!foe.isActiveAndEnabled || foe.walki == null || foe.walki.isDead) continue;
+            var q = foe.transform.position;
+            if (q.X - x > 0.3f && q.X - x < range && MathF.Abs(q.Y - y) < 1.2f) return foe;
+        }
+        return null;
+    }
+}

@@ -114,12 +114,17 @@ public class CastleStageTests
             "rotor" => trap.Float("length") + 0.8f,
             _ => 0f,
         };
-        float from = kind == "spikes" ? x - 1.2f : x - reach - 1.2f;
-        // blades swing in halls, each into the next one's sweep: the passage is the whole hall
-        float last = x;
-        if (kind == "swingblade")
+        // blades and saws stand in halls, each in the next one's sweep: the passage is the whole hall, and the
+        // hero waits before its first one (a wait under a neighbour's sweep gets him hurt before he runs)
+        float first = x, last = x;
+        if (kind is "swingblade" or "rotor")
+        {
+            foreach (var o in stage.objects.Where(o => o.kind == kind && o.position.X < x).OrderByDescending(o => o.position.X))
+                if (first - o.position.X < 2 * reach) first = o.position.X; else break;
             foreach (var o in stage.objects.Where(o => o.kind == kind && o.position.X > x).OrderBy(o => o.position.X))
                 if (o.position.X - last < 2 * reach) last = o.position.X; else break;
+        }
+        float from = kind == "spikes" ? x - 1.2f : first - reach - 1.2f;
         float past = kind == "spikes" ? x + trap.Int("w") + 0.8f : last + reach + 0.8f;
         float cycle = kind switch
         {

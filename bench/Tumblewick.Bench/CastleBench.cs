@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tumblewick.Game;
 using Tumblewick.Game.Stages;
 using Tumblewick.Platform;
@@ -42,22 +41,14 @@ internal static class CastleBench
         for (int i = 0; i < 3600; i++) Step();
         int foes = engine.FindObjectsOfType<EnemyWalker>().Count(e => e.gameObject.activeInHierarchy);
         int spawned = engine.FindObjectsOfType<SpawnedCopy>().Count(e => e.gameObject.activeInHierarchy);
-        var ms = new List<double>();
-        var bytes = new List<double>();
-        long allocated = 0;
+        var meter = new FrameMeter(1800);
         for (int i = 0; i < 1800; i++)
         {
             foreach (var c in crushers) if (c.triggerbox != null) c.triggerbox.triggered = true;
             health.canBeHit = false;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            engine.Tick(dt);
-            long t1 = Stopwatch.GetTimestamp();
-            long b = GC.GetAllocatedBytesForCurrentThread() - a0;
-            allocated += b;
-            bytes.Add(b);
-            ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            meter.Tick(engine, dt);
         }
+        var (ms, bytes, allocated) = (meter.ms, meter.bytes.ConvertAll(b => (double)b), meter.allocated);
         int frames = ms.Count;
         var sorted = ms.OrderBy(v => v).ToList();
         double median = sorted[frames / 2];

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tumblewick.Game;
 using Tumblewick.Game.Stages;
@@ -62,30 +61,22 @@ internal static class JungleBench
             engine.input.SetKey(Key.Space, i % 40 < 4);
             engine.Tick(dt);
         }
-        var ms = new List<double>();
-        var bytes = new List<double>();
-        long allocated = 0;
+        bool why = Environment.GetEnvironmentVariable("TW_BENCH_WHY") != null;
+        void Why(int i, long b) => Console.WriteLine($"frame {i}: {b} B, hero at {player.transform.position}, in sand {pc.inQsand}, grounded {pc.grounded}, " +
+            $"{GC.CollectionCount(0)} collections, bees {string.Join(" ", bees.Select(e => $"{e.transform.position.X:0.0},{e.transform.position.Y:0.0}/{e.currentHP}"))}");
+        var meter = new FrameMeter(1200);
         int sunk = 0;
         for (int i = 0; i < 1200; i++)
         {
             // outside the measured frames: he is put back in the sand if he left it
             if (i % 60 == 0) { Keep(); engine.Tick(dt); }
             engine.input.SetKey(Key.Space, i % 40 < 4); // a hop in the sand every 40 frames
-            int c0 = GameMaster.totalCoins;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            engine.Tick(dt);
-            long t1 = Stopwatch.GetTimestamp();
-            long b = GC.GetAllocatedBytesForCurrentThread() - a0;
-            allocated += b;
-            bytes.Add(b);
-            ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            meter.Tick(engine, dt);
             if (pc.inQsand) sunk++;
-            if (b > 0 && Environment.GetEnvironmentVariable("TW_BENCH_WHY") != null)
-                Console.WriteLine($"frame {i}: {b} B, hero at {player.transform.position}, in sand {pc.inQsand}, grounded {pc.grounded}, coins {c0} -> {GameMaster.totalCoins}, collections {GC.CollectionCount(0)}, " +
-                    string.Join(" ", bees.Select(e => $"{e.transform.position.X:0.0},{e.transform.position.Y:0.0}/{e.currentHP}")));
+            if (why && meter.bytes[^1] > 0) Why(i, meter.bytes[^1]);
         }
         engine.input.SetKey(Key.Space, false);
+        var (ms, bytes, allocated) = (meter.ms, meter.bytes.ConvertAll(b => (double)b), meter.allocated);
         int frames = ms.Count;
         int flying = bees.Count(b => b.gameObject.activeInHierarchy), living = plants.Count(p => p.alive);
         string times = BenchGame.Stats(ms, "ms");

@@ -74,6 +74,7 @@ public class TestEngine : IDisposable
         _listener = (l, m) => { lock (log) log.Add((l, m)); };
         Log.listener += _listener;
         engine = new Engine(new EngineOptions { seed = options.seed, dataDirectory = dataDirectory });
+        lock (Live) Live.Add(this);
         try
         {
             if (options.content) engine.assets = SharedContent();
@@ -202,10 +203,14 @@ public class TestEngine : IDisposable
 
     public virtual void Dispose() => Release();
 
+    /// <summary>Test engines made and not yet disposed (the check after every test reads it).</summary>
+    internal static readonly HashSet<TestEngine> Live = new();
+
     private void Release()
     {
         if (_released) return;
         _released = true;
+        lock (Live) Live.Remove(this);
         Log.listener -= _listener;
         engine.Dispose();
         // a later test that reads the content folder without a game of its own must not find this one's

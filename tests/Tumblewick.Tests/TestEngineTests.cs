@@ -56,4 +56,23 @@ public class TestEngineTests
         }
         finally { engine.Dispose(); }
     }
+
+    [Fact]
+    public void An_engine_an_earlier_test_never_disposed_is_gone_before_the_next_test_starts()
+    {
+        var left = new TestEngine(new TestEngineOptions { game = GameSetup.Engine });
+        var dir = left.dataDirectory;
+        new GameObject("left over");
+        var check = new LaunchLeftBehind();
+        var me = typeof(TestEngineTests).GetMethod(nameof(An_engine_an_earlier_test_never_disposed_is_gone_before_the_next_test_starts))!;
+        check.After(me);    // the test that made it ends without disposing it
+        var next = new TestEngine();   // the next test's class makes its own engine before it starts
+        check.Before(me);
+        Assert.Same(next.engine, Engine.CurrentOrNull);
+        lock (TestEngine.Live) Assert.Equal(new[] { next }, TestEngine.Live);
+        next.Dispose();
+        Assert.Null(Engine.CurrentOrNull);
+        Assert.False(Directory.Exists(dir));
+        lock (TestEngine.Live) Assert.Empty(TestEngine.Live);
+    }
 }

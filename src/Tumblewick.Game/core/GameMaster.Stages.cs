@@ -191,6 +191,10 @@ public partial class GameMaster
     private Task<AudioClip?>? _musicComing;
     private int _musicComingSong, _musicReplaced, _musicRenderFrom = -1;
 
+    /// <summary>A track rendered on a worker. Its own method, so the closure is made only when a render starts:
+    /// captured in the every-frame method, it was allocated on every frame (32 bytes).</summary>
+    private static Task<AudioClip?> RenderOnWorker(AssetLibrary assets, string name) => Task.Run(() => assets.Clip(name));
+
     /// <summary>Starts the render of a track asked for before it was ready, from the frame after it was asked for
     /// on, and the track once it is ready (every frame; nothing when none is coming).</summary>
     private void StartComingMusic()
@@ -200,7 +204,7 @@ public partial class GameMaster
             _musicRenderFrom = -1;
             string name = MusicClipNames[_musicComingSong];
             // (a track started at once meanwhile has taken its place: nothing to render)
-            if (_musicComingSong == lastSong) _musicComing = Task.Run(() => assets.Clip(name));
+            if (_musicComingSong == lastSong) _musicComing = RenderOnWorker(assets, name);
         }
         if (_musicComing == null || !_musicComing.IsCompleted) return;
         _musicComing = null;

@@ -34,14 +34,16 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
     private bool _firstFrameLogged, _screenshotSaved, _pagesHanded, _shownLogged;
     private readonly Stopwatch _drawClock = new();
     private readonly Stopwatch _bootClock;
+    private readonly TaskCompletionSource? _musicGate;
     private double _drawMsSum;
     private int _drawSamples;
 
     public Exception? failure { get; private set; }
 
     /// <summary>Opens the window while the game boots on another thread; the first update waits for the boot.</summary>
-    public GameWindow(DesktopOptions options, string dataDirectory, Task<GameSession> booting, Task<IReadOnlyList<Texture>>? pages = null, Stopwatch? sinceLaunch = null)
+    public GameWindow(DesktopOptions options, string dataDirectory, Task<GameSession> booting, Task<IReadOnlyList<Texture>>? pages = null, Stopwatch? sinceLaunch = null, TaskCompletionSource? musicGate = null)
     {
+        _musicGate = musicGate;
         _bootClock = sinceLaunch ?? Stopwatch.StartNew();
         _options = options;
         _booting = booting;
@@ -137,6 +139,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
             // the atlas and font pages' pixels are garbage now, and so is the menu's track's float
             // render once it is done: give their memory back before the boot's wait ends
             MemoryTidy.GiveBack("the atlas went to the graphics card");
+            // only now the menu's track renders, so its buffers do not add to the content's and the driver's
+            _musicGate?.TrySetResult();
             SoundBank.backgroundWork.ContinueWith(_ => MemoryTidy.GiveBack("the menu's track rendered"), TaskScheduler.Default);
         }
         if (!_booting.IsCompleted) return false;

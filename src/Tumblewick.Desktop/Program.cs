@@ -45,6 +45,9 @@ namespace Tumblewick.Desktop
                 // the game boots (content, save, boot scene) while the window and its GPU context come up
                 var script = options.inputScript != null ? GameSession.LoadScript(options.inputScript) : null;
                 var pages = new TaskCompletionSource<IReadOnlyList<Texture>>(TaskCreationOptions.RunContinuationsAsynchronously);
+                // the menu's track renders once the window has its pages on the card (see GameWindow)
+                var musicGate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                SoundBank.musicRendersAfter = musicGate.Task;
                 booting = Task.Run(() =>
                 {
                     try
@@ -57,7 +60,7 @@ namespace Tumblewick.Desktop
                     }
                     finally { pages.TrySetResult(Array.Empty<Texture>()); }
                 });
-                return RunWindow(options, booting, pages.Task, clock, out session);
+                return RunWindow(options, booting, pages.Task, clock, musicGate, out session);
             }
             catch (UsageException e) { return Usage(e.Message); }
             catch (Exception e)
@@ -115,12 +118,16 @@ namespace Tumblewick.Desktop
             return Ok;
         }
 
-        private static int RunWindow(DesktopOptions options, Task<GameSession> booting, Task<IReadOnlyList<Texture>> pages, Stopwatch clock, out GameSession? session)
+        private static int RunWindow(DesktopOptions options, Task<GameSession> booting, Task<IReadOnlyList<Texture>> pages, Stopwatch clock, TaskCompletionSource musicGate, out GameSession? session)
         {
             session = null;
-            using var window = new GameWindow(options, GameSession.DataDirectory(options), booting, pages, clock);
+            using var window = new GameWindow(options, GameSession.DataDirectory(options), booting, pages, clock, musicGate);
             try { window.Run(); }
-            finally { if (booting.IsCompletedSuccessfully) session = booting.Result; }
+            finally
+            {
+                musicGate.TrySetResult();
+                if (booting.IsCompletedSuccessfully) session = booting.Result;
+            }
             var s = session ?? booting.GetAwaiter().GetResult();
             if (window.failure != null) throw new GameLoopException(window.failure);
             Log.Info(window.DrawStats());

@@ -19,6 +19,13 @@ public static partial class SoundBank
     /// <summary>Set false to render only on first use (tools and tests that time renders).</summary>
     public static bool renderInBackground = true;
 
+    /// <summary>
+    /// The background render of the first track waits for this (a window's launch: until its pages
+    /// are on the graphics card and the content's garbage is gone, so the track's render buffers do
+    /// not add to the launch's peak); completed by default.
+    /// </summary>
+    public static Task musicRendersAfter = Task.CompletedTask;
+
     /// <summary>The background renders started by the last <see cref="RegisterInto"/> (completed when there were none).</summary>
     public static Task backgroundWork { get; private set; } = Task.CompletedTask;
 
@@ -95,7 +102,8 @@ public static partial class SoundBank
                 Parallel.ForEach(effectClips, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, l => Done(l.Value));
                 Log.Info($"sound: {effectClips.Count} effects rendered in {sw.Elapsed.TotalMilliseconds:0} ms");
             });
-            var music = Task.Run(() => { foreach (var l in musicClips) { var c = l.Value; ready[c.name] = sw.Elapsed.TotalMilliseconds; } Log.Info($"sound: {musicClips.Count} tracks rendered in {sw.Elapsed.TotalMilliseconds:0} ms"); });
+            var gate = musicRendersAfter;
+            var music = gate.ContinueWith(_ => { foreach (var l in musicClips) { var c = l.Value; ready[c.name] = sw.Elapsed.TotalMilliseconds; } Log.Info($"sound: {musicClips.Count} tracks rendered in {sw.Elapsed.TotalMilliseconds:0} ms"); }, TaskScheduler.Default);
             backgroundWork = Task.WhenAll(fx, music).ContinueWith(t =>
             {
                 if (t.Exception != null) Log.Error("sound: background render failed: " + t.Exception.GetBaseException().Message);

@@ -28,6 +28,13 @@ internal static class CastleBench
         var player = GameObject.Find("Player")!;
         var health = player.GetComponent<PlayerHealth>()!;
         var crushers = engine.FindObjectsOfType<StomperScript>().ToList();
+        // TW_BENCH_OFF switches parts off to see what they cost: rotor (the saws), crusher, blade, spikes, foes
+        var off = Environment.GetEnvironmentVariable("TW_BENCH_OFF") ?? "";
+        if (off.Contains("rotor")) foreach (var r in engine.FindObjectsOfType<RotorBlade>()) r.gameObject.SetActive(false);
+        if (off.Contains("blade")) foreach (var r in engine.FindObjectsOfType<SwingBlade>()) r.gameObject.SetActive(false);
+        if (off.Contains("spikes")) foreach (var r in engine.FindObjectsOfType<AutoSpikeScript>()) r.gameObject.SetActive(false);
+        if (off.Contains("crusher")) crushers.Clear();
+        if (off.Contains("foes")) foreach (var e in engine.FindObjectsOfType<EnemyWalker>()) e.gameObject.SetActive(false);
         // every ambush opened at once: its guards come into the halls
         var heroBox = player.GetComponent<BoxCollider2D>() ?? player.GetComponentInChildren<BoxCollider2D>();
         foreach (var a in engine.FindObjectsOfType<EnemySpawner>()) a.CallTriggerEnter(heroBox!);

@@ -130,7 +130,15 @@ public static class TumblewickGame
             // a hand-built world reads its chosen stage file in the preparation step, off the game thread
             // while the loading screen shows; there it also lets the launch's code warm-up finish, so the
             // frame that builds the scene runs compiled code
-            Func<SceneLoadContext, object?>? prepare = w.random ? null : ctx =>
+            Func<SceneLoadContext, object?>? prepare = w.random ? ctx =>
+            {
+                // a random world reads and parses its segment pool here (the build then takes it from the
+                // pool cache) and renders its track, so the frame that builds the scene only makes objects
+                if (ctx.background) CodeWarmup.WaitUntilDone(3000);
+                var pool = RandomWorldScene.LoadPool(id);
+                if (ctx.background && pool != null) GameMaster.PrepareMusic(engine.assets, HUDScript.RandomStageTrack);
+                return pool;
+            } : ctx =>
             {
                 if (ctx.background) CodeWarmup.WaitUntilDone(3000);
                 var prepared = WorldScenes.Prepare(id, GameMaster.stageID);

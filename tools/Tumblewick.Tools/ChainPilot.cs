@@ -8,10 +8,10 @@ using Tumblewick.Platform;
 namespace Tumblewick.Tools;
 
 /// <summary>How a pilot's run ended.</summary>
-public sealed record PilotResult(bool reachedGoal, string reason, float x, float y, float seconds, int stars, int hits, string segment)
+public sealed record PilotResult(bool reachedGoal, string reason, float x, float y, float seconds, int stars, int hits, string segment, float inSegment)
 {
     public override string ToString() => FormattableString.Invariant(
-        $"{(reachedGoal ? "goal" : "FAILED")} after {seconds:0.0} s, {stars} stars, {hits} hits{(reachedGoal ? "" : $": {reason} at ({x:0.0}, {y:0.0}) in '{segment}'")}");
+        $"{(reachedGoal ? "goal" : "FAILED")} after {seconds:0.0} s, {stars} stars, {hits} hits{(reachedGoal ? "" : $": {reason} at ({x:0.0}, {y:0.0}) in '{segment}' ({inSegment:0.0} into it)")}");
 }
 
 /// <summary>
@@ -49,7 +49,8 @@ public sealed class ChainPilot
     private float? _backTo;
     private int _backUps;
     private int _stuckCol = int.MinValue;
-    private int _hits, _waitedForFoe;
+    private int _hits, _waitedForFoe, _unsettled, _wiggle, _stillFrames;
+    private Vector2 _still;
 
     private int _lastHearts = -1;
     private bool _fireHeld;
@@ -65,7 +66,7 @@ public sealed class ChainPilot
         _engine = engine;
         _runner = runner;
         _plan = plan;
-        _map = new StageReach(ChainCheck.Compose(plan)) { moving = MovingSolid };
+        _map = new StageReach(ChainCheck.Compose(plan)) { moving = MovingSolid, wallRays = true };
         _touched = new bool[_map.TargetCount];
         foreach (var m in engine.FindObjectsOfType<MovingPlatform>()) (m.isSpikeWall ? _crushers : _platforms).Add(m);
         _falling.AddRange(engine.FindObjectsOfType<InstableBlock>());
@@ -133,9 +134,11 @@ public sealed class ChainPilot
         foreach (var k in _down.Keys.ToList()) Set(k, false);
         var p = hero.transform.position;
         var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
-        var seg = _plan.chain.LastOrDefault(c => c.origin.X <= p.X)?.segment.name ?? "?";
+        var at = _plan.chain.LastOrDefault(c => c.origin.X <= p.X);
+        var seg = at?.segment.name ?? "?";
+        float inSeg = at == null ? 0 : p.X - at.origin.X;
         if (!GoalScript.goalReached && _waiting.Length > 0) reason += " (" + _waiting + ")";
-        return new PilotResult(GoalScript.goalReached, reason, p.X, p.Y, (float)(_engine.clock.timeAsDouble - t0), hud?.totalStars ?? 0, _hits, seg);
+        return new PilotResult(GoalScript.goalReached, reason, p.X, p.Y, (float)(_engine.clock.timeAsDouble - t0), hud?.totalStars ?? 0, _hits, seg, inSeg);
     }
 
     /// <summary>This frame's keys; a text when the pilot knows no way on.</summary>
@@ -155,8 +158,14 @@ public sealed class ChainPilot
             FlyArc(c);
             return null;
         }
+        // wedged in the air (on a corner between two tiles): step back out of it
+        if (_wiggle > 0) { _wiggle--; Set(Key.Right, false); Set(Key.Left, _wiggle > 0); return null; }
+        if (Vector2.Distance(new Vector2(x, y), _still) > 0.05f || c.grounded || _waiting.Length > 0) { _still = new Vector2(x, y); _stillFrames = 0; }
+        else if (++_stillFrames > 60) { _stillFrames = 0; _wiggle = 12; _inArc = false; Trace("wedged: a step back"); return null; }
         // decisions are made standing: grounded and settled (not still sinking onto a ledge)
-        if (!c.grounded || MathF.Abs(c.rigi?.velocity.Y ?? 0f) > 0.5f) { Set(Key.Space, false); return null; }
+        // (a hero resting on a ledge's corner may keep a speed: after half a second he counts as standing)
+        if (!c.grounded || (MathF.Abs(c.rigi?.velocity.Y ?? 0f) > 0.5f && _unsettled++ < 30)) { Set(Key.Space, false); return null; }
+        _unsettled = 0;
 
         // a run-up: back to where it starts, then on again
         if (_backTo is { } back)
@@ -166,6 +175,8 @@ public sealed class ChainPilot
             _backTo = null;
         }
 
+        int feet = (int)MathF.Round(y);
+        if (_backUps > 0 && x > _stuckCol + 1) _backUps = 0; // past the place that needed a run-up
         float ramp = _down.GetValueOrDefault(Key.Right) ? c.moveMulti : 0f;
         var riding = PlatformUnder(x, y);
 
@@ -179,6 +190,7 @@ public sealed class ChainPilot
             float end = riding.transform.position.X + PlatformWidth(riding);
             if (BestArc(x, y, 0f, (int)MathF.Floor(end), staticOnly: true) is { } off) { Begin(off, "off the platform"); return null; }
             _waiting = "riding a platform";
+            Trace("riding a platform");
             return null;
         }
 
@@ -191,14 +203,18 @@ public sealed class ChainPilot
         }
 
         // a walker close ahead on the hero's level: over it (or onto it)
-        if (WalkerAhead(x, y, 2.4f) is { } foe && BestArc(x, y, ramp, (int)MathF.Floor(foe.transform.position.X) + 1, staticOnly: false) is { } hop)
+        if (WalkerAhead(x, y, 2.4f) is { } foe)
         {
-            Begin(hop, "over a walker");
+            if (BestArc(x, y, ramp, (int)MathF.Floor(foe.transform.position.X) + 1, staticOnly: false) is { } hop) { Begin(hop, "over a walker"); return null; }
+            // no way over it: stand, and come down on its head when it walks up
+            Set(Key.Right, false);
+            _waiting = "waiting for a walker";
+            if (foe.transform.position.X - x < 1.3f) Begin(new Plan(0, PlayerTuning.jumpForce, int.MaxValue, int.MaxValue, 0, 1f, (int)MathF.Floor(x), 1f, x, feet), "onto a walker");
             return null;
         }
 
-        int feet = (int)MathF.Round(y);
-        int? obstacle = Obstacle(x, feet);
+        // after a run-up the pilot looks farther ahead: the way over may start before the edge (onto a ledge over the pit)
+        int? obstacle = Obstacle(x, feet, _backUps > 0 ? 4.5f : 2.4f);
         if (obstacle == null)
         {
             Set(Key.Right, true);
@@ -261,7 +277,8 @@ public sealed class ChainPilot
         int steps = (int)(t / Step + 0.5);
         if (steps >= _hold) Set(Key.Space, false);
         Set(Key.Right, _dir > 0 && steps >= _steerFrom && steps < _steer);
-        if ((steps > 3 && c.grounded) || t > _arcSeconds + 1.5f)
+        // down when standing again (the ground sensor brushing a wall's corner on the way up is no landing)
+        if ((steps > 3 && c.grounded && (c.rigi?.velocity.Y ?? 0f) <= 0.1f) || t > _arcSeconds + 1.5f)
         {
             Trace(FormattableString.Invariant($"landed after {t:0.00} s (predicted x {_arcLandX:0.00})"));
             _inArc = false;
@@ -279,7 +296,7 @@ public sealed class ChainPilot
             var land = Fly(x, y, dir, ramp, v, hold, steer, from, staticOnly, out float secs, out float lx);
             if (land is not { } l || l.x < past) continue;
             float margin = Margin(lx, l.y, secs, staticOnly);
-            if (margin <= 0) continue;
+            if (margin <= 0 || WalkerByLanding(lx, l.y, secs)) continue;
             if (best == null || margin > best.Value.margin + 0.05f || (MathF.Abs(margin - best.Value.margin) <= 0.05f && l.x < best.Value.landX))
                 best = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
         }
@@ -350,9 +367,9 @@ public sealed class ChainPilot
     }
 
     /// <summary>The first column within reach ahead that the hero cannot walk into: a wall, or a pit with nothing below.</summary>
-    private int? Obstacle(float x, int feet)
+    private int? Obstacle(float x, int feet, float range)
     {
-        for (float dx = 0.5f; dx <= 2.4f; dx += 0.25f)
+        for (float dx = 0.5f; dx <= range; dx += 0.25f)
         {
             int cx = (int)MathF.Floor(x + dx);
             if (_map.moving(cx, feet, 0) || _map.Solid(cx, feet) || _map.Solid(cx, feet + 1)) return cx;
@@ -476,17 +493,19 @@ public sealed class ChainPilot
             var q = m.transform.position;
             float lowest = MathF.Min(m.point1!.position.Y, m.point2!.position.Y) - (box?.size.Y ?? 1f);
             // in the hero's way: its lowest reach is below his head, and it starts within a few tiles ahead
-            if (q.X - x < 2.2f && q.X + w - x > -0.6f && lowest < y + 1.4f && q.Y > y) return m;
+            // (once under it, he runs on: stopping there is what gets him crushed)
+            if (q.X - x < 2.2f && q.X - x > 0.8f && lowest < y + 1.4f && q.Y > y) return m;
         }
         return null;
     }
 
-    /// <summary>On its way up (or just arrived at the top and waiting there).</summary>
+    /// <summary>Just come up to the top and waiting there: the whole wait is the way under it (from a standing
+    /// start the hero needs about 0.8 s to get through; rising, it still reaches his head).</summary>
     private bool Rising(MovingPlatform m)
     {
         float now = m.transform.position.Y, before = _lastY.GetValueOrDefault(m, now);
         float top = MathF.Max(m.point1!.position.Y, m.point2!.position.Y);
-        return now > before + 1e-4f || (now > top - 0.05f && _riseSeen.Contains(m));
+        return now > top - 0.05f && _riseSeen.Contains(m);
     }
 
     private readonly HashSet<MovingPlatform> _riseSeen = new();
@@ -500,6 +519,20 @@ public sealed class ChainPilot
             else if (now < before - 1e-4f) _riseSeen.Remove(m);
             _lastY[m] = now;
         }
+    }
+
+    /// <summary>A walker that will stand within reach of a landing at (lx, cy) after t seconds: he would walk into the hero.</summary>
+    private bool WalkerByLanding(float lx, int cy, float t)
+    {
+        foreach (var foe in _walkers)
+        {
+            if (!foe.isActiveAndEnabled || foe.walki == null || foe.walki.isDead) continue;
+            var q = foe.transform.position;
+            if ((int)MathF.Round(q.Y) != cy) continue;
+            float fx = q.X + (foe.GetComponent<Rigidbody2D>()?.velocity.X ?? 0f) * t;
+            if (MathF.Abs(fx - lx) < 1.6f) return true;
+        }
+        return false;
     }
 
     /// <summary>A walker ahead on the hero's level or below it, where the arcs come down.</summary>

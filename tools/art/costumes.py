@@ -1,5 +1,5 @@
 """Hats (overlays that sit on a hero frame's `head` point) and jackets (recolours of every hero frame)."""
-from pix import Canvas, grid, SpriteFile
+from pix import grid, SpriteFile
 
 HAT_PAL = [
     ('k', '#1b1f2a', 'outline'),
@@ -229,9 +229,7 @@ and covers the top of the hair. Drawn in a few shapes; ids that share a shape ar
     f.use('hats')
     for i, (shape, cols) in enumerate(HATS):
         c = grid(SHAPES[shape], pad=True)
-        canvas = Canvas(c.w + 2, c.h + 2)
-        canvas.paste(c, 1, 1)
-        canvas.outline('k')
+        canvas = c.ringed('k')
         pal = 'hats'
         if cols:
             pal = f'hat_{i}'

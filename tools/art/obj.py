@@ -1,5 +1,6 @@
 """Pickups and blocks, outlined dark like the hero so they read on every backdrop."""
 import math
+import shapes
 from pix import Canvas, grid, SpriteFile
 
 OBJ = [
@@ -311,28 +312,7 @@ def goal():
 
 
 def star_shape(size, fill='y', shade='Y', light='l'):
-    c = Canvas(size, size)
-    cx = cy = size / 2
-    ro, ri = size / 2 - 1.2, size / 4.6
-    pts = []
-    for k in range(10):
-        a = -math.pi / 2 + k * math.pi / 5
-        r = ro if k % 2 == 0 else ri
-        pts.append((cx + r * math.cos(a), cy + 0.6 + r * math.sin(a)))
-    for y in range(size):
-        for x in range(size):
-            px, py = x + 0.5, y + 0.5
-            inside = False
-            j = len(pts) - 1
-            for i in range(len(pts)):
-                xi, yi = pts[i]; xj, yj = pts[j]
-                if (yi > py) != (yj > py) and px < (xj - xi) * (py - yi) / (yj - yi) + xi:
-                    inside = not inside
-                j = i
-            if inside:
-                c.px(x, y, fill)
-    c.shade(fill, shade, light)
-    return c
+    return shapes.star(size, fill, shade, light, gap=1.2, inner=4.6, drop=0.6)
 
 
 def stars():
@@ -374,24 +354,10 @@ def stars():
     ANIMS.append(('obj/star_puff', [(f'obj/star_puff_{i}', 0.05) for i in range(4)], False))
 
 
-HEART = """
-    .rrr...rrr.
-    rrwrr.rrrrr
-    rwrrrrrrrrR
-    rrrrrrrrrrR
-    rrrrrrrrrRR
-    .rrrrrrrRR.
-    ..rrrrrRR..
-    ...rrrRR...
-    ....rRR....
-    .....R.....
-"""
-
-
 def heart():
     for i, sc in enumerate((0, 1, 0, 0)):
         c = Canvas(15, 14)
-        h = grid(HEART)
+        h = grid(shapes.HEART)
         c.paste(h, 2, 2 - sc)
         if sc:
             c.hline(1, 1, 5, 'r'); c.hline(13, 13, 5, 'R')
@@ -421,32 +387,11 @@ def items():
     SPRITES.append(('obj/mana', bottle('b', 'B'), None, None))
     SPRITES.append(('obj/mana_refill', bottle('p', 'P', big=True), None, None))
     # shield: a round shield with a white cross
-    c = Canvas(16, 17)
-    c.ellipse(8, 7, 7, 6, 'b'); c.rect(1, 1, 14, 6, 'b')
-    for y in range(7, 16):
-        w = int(7 * (1 - ((y - 7) / 9) ** 1.6))
-        c.hline(8 - w, 7 + w, y, 'b')
-    c.rect(1, 1, 14, 1, 'c')
-    c.shade('b', 'B', 'c')
-    c.rect(7, 3, 2, 10, 'w'); c.rect(4, 6, 8, 2, 'w')
+    c = shapes.shield(rim_light=True)
     c.outline('k')
     SPRITES.append(('obj/item_shield', c, None, None))
     # chilli
-    c = grid("""
-        .......GG.
-        ......gG..
-        ....rrrg..
-        ...rwrrrR.
-        ..rwrrrrR.
-        ..rrrrrR..
-        .rrrrrRR..
-        .rrrrRR...
-        rrrrRR....
-        rrRR......
-        RR........
-    """)
-    c2 = Canvas(c.w + 2, c.h + 2); c2.paste(c, 1, 1); c2.outline('k')
-    SPRITES.append(('obj/item_chilli', c2, None, None))
+    SPRITES.append(('obj/item_chilli', shapes.chilli(), None, None))
     # double coins: two coins stacked with the x2 mark
     c = Canvas(20, 18)
     c.paste(coin_face(6), 1, 3)
@@ -457,17 +402,7 @@ def items():
     c.outline('k')
     SPRITES.append(('obj/item_doublegem', c, None, None))
     # magnet (an item icon the shop may want too)
-    c = grid("""
-        rrr..bbb
-        rrr..bbb
-        rr....bb
-        rr....bb
-        rrr..bbb
-        .rrrbbb.
-        ..rrbb..
-    """)
-    c = c.rot90().rot90()
-    c2 = Canvas(c.w + 2, c.h + 2); c2.paste(c, 1, 1); c2.replace('r', 'R', (0, 1, 3, 4)); c2.outline('k')
+    c2 = shapes.magnet(); c2.replace('r', 'R', (0, 1, 3, 4))
     c2.px(2, 8, 'w'); c2.px(7, 8, 'w')
     SPRITES.append(('obj/item_magnet', c2, None, None))
     # shield bubble around the hero: 32 x 32, centred on the hero's middle
@@ -512,7 +447,7 @@ def tile_pieces():
         ..www..
         ...w...
     ''')
-    c = Canvas(9, 9); c.paste(down, 1, 1); c.outline('k')
+    c = down.ringed('k')
     SPRITES.append(('obj/arrow_down', c, (4.5, 4.5), None))
     SPRITES.append(('obj/arrow_up', c.flipv(), (4.5, 4.5), None))
     # wall of spikes (moves; one tile, pivot in the middle)
@@ -525,7 +460,7 @@ def tile_pieces():
             c.hline(o + d // 2, o + 2 - (d + 1) // 2, 19 - d, 'I')   # down
             c.vline(d, o + d // 2, o + 2 - (d + 1) // 2, 'i')        # left
             c.vline(19 - d, o + d // 2, o + 2 - (d + 1) // 2, 'I')   # right
-    c2 = Canvas(22, 22); c2.paste(c, 1, 1); c2.outline('k')
+    c2 = c.ringed('k')
     c = Canvas(20, 20); c.paste(c2, -1, -1)
     SPRITES.append(('obj/spikewall', c, (10, 10), None))
     # moving platforms: wooden planks on an iron frame, half a tile thick, pivot in the middle

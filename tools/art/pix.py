@@ -3,7 +3,6 @@
 Coordinates: x to the right, y DOWN from the top row (as the grid reads). Characters are palette
 characters; '.' is transparent.
 """
-import math
 
 
 class Canvas:
@@ -57,6 +56,22 @@ class Canvas:
 
     def circle(self, cx, cy, r, c, only=None):
         return self.ellipse(cx, cy, r, r, c, only)
+
+    def polygon(self, pts, c):
+        """Fills every pixel whose centre lies inside the polygon pts (even-odd rule)."""
+        for y in range(self.h):
+            for x in range(self.w):
+                px, py = x + 0.5, y + 0.5
+                inside = False
+                j = len(pts) - 1
+                for i in range(len(pts)):
+                    xi, yi = pts[i]; xj, yj = pts[j]
+                    if (yi > py) != (yj > py) and px < (xj - xi) * (py - yi) / (yj - yi) + xi:
+                        inside = not inside
+                    j = i
+                if inside:
+                    self.px(x, y, c)
+        return self
 
     def blit(self, pattern, x, y, transparent='.'):
         """Copies a multi-line string (or list of rows) at (x, y); '.' keeps what is under it."""
@@ -115,6 +130,12 @@ class Canvas:
                     out[y][x] = light
         self.g = out
         return self
+
+    def ringed(self, c='k'):
+        """A copy one pixel larger on every side, its shapes ringed with c."""
+        r = Canvas(self.w + 2, self.h + 2)
+        r.paste(self, 1, 1)
+        return r.outline(c)
 
     def flip(self):
         c = Canvas(self.w, self.h)

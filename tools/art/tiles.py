@@ -4,6 +4,7 @@ Hills is drawn; Winter and Jungle are recolours of Hills (same shapes, their own
 own decorations; Castle is drawn in stone; every underground set is a darker recolour of its world;
 the dungeon is a recolour of Castle with lava and water layers."""
 import math, random
+import shapes
 from pix import Canvas, grid, SpriteFile
 
 T = 20
@@ -89,28 +90,33 @@ def earth(c, rng, x0=0, y0=0, w=T, h=T):
 STYLE = 'grass'    # the surface of the ground tiles being drawn: grass (Hills), snow (Winter), moss (Jungle)
 
 
+def hang(c, lengths):
+    """The surface hangs down over the earth below its band: lengths[x % 10] pixels at column x,
+    a shade pixel under them."""
+    for x in range(T):
+        n = lengths[x % 10]
+        for y in range(5, 5 + n):
+            c.px(x, y, 'g')
+        c.px(x, 5 + n, 'G')
+
+
 def grass_top(c, rng, left=False, right=False):
     c.hline(0, T - 1, 0, 'k')
     c.hline(0, T - 1, 1, 'l')
     c.rect(0, 2, T, 3, 'g')
     if STYLE == 'snow':
         # a soft snow cap in round lobes, with a few icicles under it
+        lengths = (2, 3, 3, 3, 2, 1, 2, 3, 3, 2)
+        hang(c, lengths)
         for x in range(T):
-            n = (2, 3, 3, 3, 2, 1, 2, 3, 3, 2)[x % 10]
-            for y in range(5, 5 + n):
-                c.px(x, y, 'g')
-            c.px(x, 5 + n, 'G')
+            n = lengths[x % 10]
             if x % 10 in (2, 7):
                 c.px(x, 6 + n, 'f'); c.px(x, 7 + n, 'f') if x % 10 == 2 else None
         for x in range(2, T, 5):
             c.px(x, 2, 'l')
     elif STYLE == 'moss':
         # thick moss with strands that hang down the earth
-        for x in range(T):
-            n = (3, 1, 4, 2, 1, 5, 2, 1, 3, 2)[x % 10]
-            for y in range(5, 5 + n):
-                c.px(x, y, 'g')
-            c.px(x, 5 + n, 'G')
+        hang(c, (3, 1, 4, 2, 1, 5, 2, 1, 3, 2))
         for x in (3, 12, 17):
             for y in range(8, 14 - (x % 3)):
                 c.px(x, y, 'G')
@@ -119,11 +125,7 @@ def grass_top(c, rng, left=False, right=False):
             c.px(x, 1, 'g')
     else:
         # the grass hangs over the earth in little drips
-        for x in range(T):
-            n = (2, 1, 3, 1, 2, 0, 1, 3, 2, 1)[x % 10]
-            for y in range(5, 5 + n):
-                c.px(x, y, 'g')
-            c.px(x, 5 + n, 'G')
+        hang(c, (2, 1, 3, 1, 2, 0, 1, 3, 2, 1))
         for x in range(1, T, 4):
             c.px(x, 1, 'g')
     if left:
@@ -148,6 +150,20 @@ def bottom(c):
     for x in range(T):
         if c.get(x, T - 2) in 'de':
             c.px(x, T - 2, 'E')
+
+
+def finish_set(f, prefix, tiles, plat, stone):
+    """Adds a ground set's floating platform pieces (plat(left end, right end) draws one) and its stone
+    block to tiles, writes the set and gives back its names in order."""
+    tiles['platform_left'] = plat(True, False)
+    tiles['platform_mid'] = plat(False, False)
+    tiles['platform_right'] = plat(False, True)
+    tiles['platform_single'] = plat(True, True)
+    tiles['platform'] = tiles['platform_mid'].copy()
+    tiles['stone'] = stone
+    for n, c in tiles.items():
+        f.sprite(prefix + n, c, pivot=(0, 0))
+    return list(tiles)
 
 
 def ground_tiles(f, prefix):
@@ -203,11 +219,6 @@ def ground_tiles(f, prefix):
         c2.outline('k')
         # the outline may only grow inside the tile: cut what fell off the sides
         return c2
-    tiles['platform_left'] = plat(True, False)
-    tiles['platform_mid'] = plat(False, False)
-    tiles['platform_right'] = plat(False, True)
-    tiles['platform_single'] = plat(True, True)
-    tiles['platform'] = tiles['platform_mid'].copy()
     # stone block (a solid tile that is not earth)
     c = Canvas(T, T)
     c.rect(0, 0, T, T, 's')
@@ -215,10 +226,7 @@ def ground_tiles(f, prefix):
     c.hline(1, T - 2, 1, 't'); c.vline(1, 1, T - 2, 't')
     c.hline(1, T - 2, T - 2, 'S'); c.vline(T - 2, 1, T - 2, 'S')
     c.hline(1, T - 2, 9, 'S'); c.vline(9, 1, 9, 'S'); c.vline(5, 10, T - 2, 'S'); c.vline(14, 10, T - 2, 'S')
-    tiles['stone'] = c
-    for n, c in tiles.items():
-        f.sprite(prefix + n, c, pivot=(0, 0))
-    return list(tiles)
+    return finish_set(f, prefix, tiles, plat, c)
 
 
 def decorations(f, prefix):
@@ -244,13 +252,7 @@ def decorations(f, prefix):
     c.hline(0, 21, 13, '.')
     put('bush_small', c)
     # grass tufts
-    put('grass', grid("""
-        ..g....g...
-        ..g.g..g.g.
-        g.gg.g.gg..
-        .ggGgggGgg.
-        ggGGgGGGgGg
-    """, ))
+    put('grass', grid(shapes.GRASS_TUFT))
     for i, (pet, cen) in enumerate((('f', 'F'), ('r', 'F'))):
         c = grid(f"""
             .{pet}{pet}{pet}.
@@ -306,7 +308,6 @@ def decorations(f, prefix):
 
 
 def castle_tiles(f, prefix):
-    names = []
     def bricks(c, y0=0, h=T, offset=0):
         c.rect(0, y0, T, h, 's')
         for row, y in enumerate(range(y0, y0 + h, 5)):
@@ -353,20 +354,11 @@ def castle_tiles(f, prefix):
         if l: c.vline(0, 0, 10, 'k')
         if r: c.vline(T - 1, 0, 10, 'k')
         return c
-    tiles['platform_left'] = plat(True, False)
-    tiles['platform_mid'] = plat(False, False)
-    tiles['platform_right'] = plat(False, True)
-    tiles['platform_single'] = plat(True, True)
-    tiles['platform'] = tiles['platform_mid'].copy()
     c = Canvas(T, T)
     c.rect(0, 0, T, T, 's'); c.rect(0, 0, T, 1, 'k'); c.rect(0, T - 1, T, 1, 'k'); c.vline(0, 0, T - 1, 'k'); c.vline(T - 1, 0, T - 1, 'k')
     c.hline(1, T - 2, 1, 't'); c.vline(1, 1, T - 2, 't'); c.hline(1, T - 2, T - 2, 'S'); c.vline(T - 2, 1, T - 2, 'S')
     c.rect(5, 5, 10, 10, 'o'); c.hline(5, 14, 5, 'S'); c.vline(5, 5, 14, 'S')
-    tiles['stone'] = c
-    for n, c in tiles.items():
-        f.sprite(prefix + n, c, pivot=(0, 0))
-        names.append(n)
-    return names
+    return finish_set(f, prefix, tiles, plat, c)
 
 
 def castle_decor(f, prefix):
@@ -419,13 +411,7 @@ def castle_decor(f, prefix):
     c.outline('k')
     f.sprite(prefix + 'rubble', c); names.append('rubble')
     # the names every stage legend knows: grass (a moss tuft), flower (a glowing mushroom), bush (a rock pile)
-    c = grid('''
-        ..g....g...
-        ..g.g..g.g.
-        g.gg.g.gg..
-        .ggGgggGgg.
-        ggGGgGGGgGg
-    ''')
+    c = grid(shapes.GRASS_TUFT)
     c.outline('k')
     f.sprite(prefix + 'grass', c); names.append('grass')
     c = grid('''
@@ -563,16 +549,23 @@ def jungle_decor(f, prefix):
     return names
 
 
+def surface(i, body, level, amp, crest, under):
+    """Frame i of a liquid's surface tile: the body colour under a wave that rolls along as i grows
+    (level + amp * a sine, one period a tile), a crest pixel and the one under it."""
+    c = Canvas(T, T)
+    c.rect(0, 0, T, T, body)
+    for x in range(T):
+        y = int(level + amp * math.sin((x + i * 5) * 2 * math.pi / T))
+        c.vline(x, 0, y - 1, '.')
+        c.px(x, y, crest); c.px(x, y + 1, under)
+    return c
+
+
 def liquids(f, prefix):
     """Lava and water layers: a surface tile animated in frames, and the body tile under it."""
     names = []
     for i in range(4):
-        c = Canvas(T, T)
-        c.rect(0, 0, T, T, 'o')
-        for x in range(T):
-            y = int(3 + 1.6 * math.sin((x + i * 5) * 2 * math.pi / T))
-            c.vline(x, 0, y - 1, '.')
-            c.px(x, y, 'y'); c.px(x, y + 1, 'Y')
+        c = surface(i, 'o', 3, 1.6, 'y', 'Y')
         for (bx, by) in ((4 + i * 3) % T, 10), ((13 + i * 2) % T, 15):
             c.px(bx, by, 'Y'); c.px(bx + 1, by, 'y')
         for y in range(12, T):
@@ -588,12 +581,7 @@ def liquids(f, prefix):
             if (x * 7 + y * 3) % 23 == 0: c.px(x, y, 'Y')
     f.sprite(prefix + 'lava', c, pivot=(0, 0)); names.append('lava')
     for i in range(4):
-        c = Canvas(T, T)
-        c.rect(0, 0, T, T, 'v')
-        for x in range(T):
-            y = int(2 + 1.2 * math.sin((x + i * 5) * 2 * math.pi / T))
-            c.vline(x, 0, y - 1, '.')
-            c.px(x, y, 'w'); c.px(x, y + 1, 'c')
+        c = surface(i, 'v', 2, 1.2, 'w', 'c')
         for x in range(T):
             if (x + i * 2) % 9 in (0, 1): c.px(x, 8, 'c')
         f.sprite(f'{prefix}water_top_{i}', c, pivot=(0, 0)); names.append(f'water_top_{i}')

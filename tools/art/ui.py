@@ -2,6 +2,7 @@
 cards, the gold icons), so those are drawn in greys: white takes the tint fully, greys darken it, the
 dark outline stays dark. Padlock, stage button, logo, present, chest, hearts and items are in colour."""
 import math, random
+import shapes
 from pix import Canvas, grid, SpriteFile, ramp_palette, ramp_rows
 
 UI = [
@@ -202,29 +203,7 @@ def panels():
 
 
 def star(size, fill='w', shade='2', light='w', rim='k'):
-    c = Canvas(size, size)
-    cx = cy = size / 2
-    ro, ri = size / 2 - 1.1, size / 4.4
-    pts = []
-    for k in range(10):
-        a = -math.pi / 2 + k * math.pi / 5
-        r = ro if k % 2 == 0 else ri
-        pts.append((cx + r * math.cos(a), cy + 0.5 + r * math.sin(a)))
-    for y in range(size):
-        for x in range(size):
-            px, py = x + 0.5, y + 0.5
-            inside = False
-            j = len(pts) - 1
-            for i in range(len(pts)):
-                xi, yi = pts[i]; xj, yj = pts[j]
-                if (yi > py) != (yj > py) and px < (xj - xi) * (py - yi) / (yj - yi) + xi:
-                    inside = not inside
-                j = i
-            if inside:
-                c.px(x, y, fill)
-    c.shade(fill, shade, light)
-    c2 = Canvas(size + 2, size + 2); c2.paste(c, 1, 1); c2.outline(rim)
-    return c2
+    return shapes.star(size, fill, shade, light, gap=1.1, inner=4.4, drop=0.5).ringed(rim)
 
 
 def coin(size):
@@ -235,8 +214,7 @@ def coin(size):
     if size >= 12:
         c.circle(size / 2, size / 2, r - 3, '2'); c.circle(size / 2 - 0.5, size / 2 - 0.5, r - 3.6, 'w')
     c.vline(int(size / 2 - r / 2), int(size / 2 - 2), int(size / 2), '1')
-    c2 = Canvas(size + 2, size + 2); c2.paste(c, 1, 1); c2.outline('k')
-    return c2
+    return c.ringed('k')
 
 
 def icons():
@@ -264,7 +242,7 @@ def icons():
         .yyyyooyyyY.
         .YYYYYYYYYY.
     """)
-    c2 = Canvas(14, 14); c2.paste(c, 1, 1); c2.outline('k')
+    c2 = c.ringed('k')
     sp('ui/padlock', c2)
     c3 = c2.copy()
     for y in range(0, 6):
@@ -280,19 +258,7 @@ def icons():
                 open_.px(x, y + 2 if y >= 6 else y, v)
     sp('ui/padlock_open', open_)
     # hearts for the HUD
-    h = grid("""
-        .rrr...rrr.
-        rrwrr.rrrrr
-        rwrrrrrrrrR
-        rrrrrrrrrrR
-        rrrrrrrrrRR
-        .rrrrrrrRR.
-        ..rrrrrRR..
-        ...rrrRR...
-        ....rRR....
-        .....R.....
-    """)
-    c = Canvas(13, 12); c.paste(h, 1, 1); c.outline('k')
+    c = grid(shapes.HEART).ringed('k')
     sp('ui/heart', c)
     e = c.copy(); e.replace('rRw', 't')
     sp('ui/heart_empty', e)
@@ -306,28 +272,9 @@ def icons():
     c.outline('k')
     sp('ui/mana', c)
     # item icons (shop and HUD): shield, chilli, mana refill, double coins, magnet
-    c = Canvas(16, 17)
-    c.ellipse(8, 7, 7, 6, 'b'); c.rect(1, 1, 14, 6, 'b')
-    for y in range(7, 16):
-        w = int(7 * (1 - ((y - 7) / 9) ** 1.6))
-        c.hline(8 - w, 7 + w, y, 'b')
-    c.shade('b', 'B', 'c'); c.rect(7, 3, 2, 10, 'w'); c.rect(4, 6, 8, 2, 'w'); c.outline('k')
+    c = shapes.shield(); c.outline('k')
     sp('ui/item_shield', c)
-    c = grid("""
-        .......GG.
-        ......gG..
-        ....rrrg..
-        ...rwrrrR.
-        ..rwrrrrR.
-        ..rrrrrR..
-        .rrrrrRR..
-        .rrrrRR...
-        rrrrRR....
-        rrRR......
-        RR........
-    """)
-    c2 = Canvas(c.w + 2, c.h + 2); c2.paste(c, 1, 1); c2.outline('k')
-    sp('ui/item_chilli', c2)
+    sp('ui/item_chilli', shapes.chilli())
     c = Canvas(14, 18)
     c.rect(5, 1, 4, 2, 'd'); c.rect(6, 3, 2, 3, 'c')
     c.ellipse(7, 12.5, 6, 5.5, 'c'); c.ellipse(7, 13, 5, 4.5, 'p'); c.ellipse(8, 14, 4, 3, 'P', only='p')
@@ -338,17 +285,7 @@ def icons():
     c.paste(gc, 0, 4); c.paste(gc, 6, 0)
     c.rect(11, 11, 9, 7, 'k'); c.rect(12, 12, 7, 5, 'w'); c.blit("r.r.rr\n.r...r\nr.r.rr", 12, 13)
     sp('ui/item_double', c)
-    c = grid("""
-        rrr..bbb
-        rrr..bbb
-        rr....bb
-        rr....bb
-        rrr..bbb
-        .rrrbbb.
-        ..rrbb..
-    """).rot90().rot90()
-    c2 = Canvas(c.w + 2, c.h + 2); c2.paste(c, 1, 1); c2.outline('k')
-    sp('ui/item_magnet', c2)
+    sp('ui/item_magnet', shapes.magnet())
     # skill icons for the upgrade panel: heart+, fireball, magnet, stomp, mana+, jump damage
     for name, pat in (
         ('skill_hearts', None), ('skill_fireball', None), ('skill_magnet', None),

@@ -107,17 +107,20 @@ public sealed class MenuFocus : Component
                 AutoFocus(scope);
                 return;
             }
-            _autoPlaced = false;
-            if (dir != Vector2.Zero) Focus(Nearest(focused!, dir, scope) ?? focused);
-            else if (tab) Focus(Following(focused!, scope, input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1) ?? focused);
-            else focused!.onClick.Invoke();
+            // an arrow or Tab that leads nowhere leaves a frame the menu placed free to follow the screen that
+            // comes in (a key pressed while the world select slides in does not pin the frame to the top bar)
+            Button? next = null;
+            if (dir != Vector2.Zero) next = Nearest(focused!, dir, scope);
+            else if (tab) next = Following(focused!, scope, input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
+            if (next != null && next != focused) { _autoPlaced = false; Focus(next); }
+            else if (press) { _autoPlaced = false; focused!.onClick.Invoke(); }
             return;
         }
 
         if (keyboardMode)
         {
             if (!valid) AutoFocus(scope);
-            else if (_autoPlaced && !InPreferred(focused!) && First(scope) is { } better && InPreferred(better)) Focus(better);
+            else if (_autoPlaced && !InPreferred(focused!) && First(scope) is { } better && InPreferred(better)) { Focus(better); _autoPlaced = true; }
         }
         if (frame != null && focused != null)
         {
@@ -172,10 +175,12 @@ public sealed class MenuFocus : Component
         focused = null;
     }
 
-    /// <summary>Puts the focus on a button (null hides the frame).</summary>
+    /// <summary>Puts the focus on a button (null hides the frame). A button focused so stays focused: the frame
+    /// follows a screen that comes in only when the menu placed it itself.</summary>
     public void Focus(Button? b)
     {
         focused = b;
+        _autoPlaced = false;
         if (frame == null) return;
         if (b == null) { frame.SetActive(false); return; }
         frame.transform.SetParent(b.transform, false);

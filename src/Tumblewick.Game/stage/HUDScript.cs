@@ -90,6 +90,8 @@ public partial class HUDScript : Component
 
     /// <summary>When the spawn sequence let the hero go (tests, diagnostics).</summary>
     public float spawnDoneAt = -1f;
+    /// <summary>The track a random stage plays (its pool brings tiles and backdrop, not music).</summary>
+    public const int RandomStageTrack = 1;
     /// <summary>How often the coin icon has popped in this stage visit (tests, diagnostics).</summary>
     public int coinPops;
 
@@ -124,11 +126,11 @@ public partial class HUDScript : Component
         string world = gmObject?.worldID ?? "";
         if (beRandomWorld)
         {
-            songNr = 1;
+            songNr = RandomStageTrack;
             string? title = WorldCatalogue.Find(world) is { random: true } rw ? "Random - " + rw.title : null;
             if (title != null && stageText != null) stageText.text = title;
             RandomStageHooks.ClearUnderground?.Invoke();
-            if (gmObject != null) { gmObject.songToPlay = 1; gmObject.ChangeMusic(); }
+            if (gmObject != null) { gmObject.songToPlay = RandomStageTrack; gmObject.ChangeMusic(); }
         }
         else if (stageText != null)
         {

@@ -107,6 +107,23 @@ public sealed class StageReach
 
     private bool Standable(int cx, int cy) => IsSolid(cx, cy - 1) && !_sand.Contains((cx, cy)) && !Blocked(cx + 0.5f, cy);
 
+    /// <summary>Arcs flown by <see cref="Arc"/> stop their steps as the hero's control does: when one of its two
+    /// wall rays (from the feet to 0.55 ahead at the height of the shins and of the head) meets a solid tile.
+    /// The check keeps to the body alone, which lets the hero a little closer to a wall.</summary>
+    public bool wallRays;
+
+    private bool WallRay(float x, float y, int dir)
+    {
+        var (a, b) = (PlayerTuning.rayOrigin, PlayerTuning.rayOrigin2);
+        for (int k = 1; k <= 4; k++)
+        {
+            float f = k / 4f;
+            if (IsSolid((int)MathF.Floor(x + dir * a.X * f), (int)MathF.Floor(y + a.Y * f))) return true;
+            if (IsSolid((int)MathF.Floor(x + dir * b.X * f), (int)MathF.Floor(y + b.Y * f))) return true;
+        }
+        return false;
+    }
+
     /// <summary>A place the hero can stand on (with <see cref="moving"/> at the given time).</summary>
     public bool StandableAt(int cx, int cy, float time = 0)
     {
@@ -251,7 +268,8 @@ public sealed class StageReach
             else if (ramp <= 0.99f) ramp += PlayerTuning.rampStep;
             else ramp = 1f;
             float nx = x + h * PlayerTuning.walkStep * Math.Min(ramp, 1.015f);
-            if (!Blocked(nx, y)) x = nx;
+            if (h != 0 && wallRays && WallRay(x, y, h)) { }
+            else if (!Blocked(nx, y)) x = nx;
             else if (h != 0)
             {
                 // against a wall: stand flush with it

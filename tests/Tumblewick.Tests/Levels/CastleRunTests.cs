@@ -41,21 +41,33 @@ public sealed class CastleRunTests : IDisposable
         foreach (var c in crushers)
         {
             float cx = c.transform.position.X;
-            // walk up until it is set off, then straight back out of its way
+            // walk up to it, the last steps in short taps, until it is set off; then straight back out of its way
             Set(Key.Right, true);
-            Assert.True(w.RunUntil(() => !c.canTrig, 10f), $"the crusher at {cx} is not set off (hero at {hero.position.X:0.0})");
+            Assert.True(w.RunUntil(() => !c.canTrig || hero.position.X > cx - 3.5f, 10f), $"the hero does not come to the crusher at {cx} (at {hero.position.X:0.0})");
+            for (int tap = 0; c.canTrig && tap < 60; tap++)
+            {
+                Set(Key.Right, true);
+                w.runner.Run(3);
+                Set(Key.Right, false);
+                w.runner.Run(6);
+            }
+            Assert.False(c.canTrig, $"the crusher at {cx} is not set off (hero at {hero.position.X:0.0})");
             Set(Key.Right, false);
             Set(Key.Left, true);
             w.Run(0.3f);
             Set(Key.Left, false);
             Assert.True(w.RunUntil(() => c.hitGround, 2f), $"the crusher at {cx} does not land");
+            w.Run(0.1f);
+            Assert.True(w.health.health == hearts, $"the crusher at {cx} hurt the hero who set it off (he stands at {hero.position.X:0.00})");
             drops++;
-            // it rests for 1.6 s: run under it as it is about to rise
-            w.Run(1.3f);
+            // it rests for 1.6 s: set out so as to reach it just as it rises (too early and he runs into it)
+            w.Run(1.4f);
             Set(Key.Right, true);
-            Assert.True(w.RunUntil(() => hero.position.X > cx + 2.2f, 3f), $"the hero does not get past the crusher at {cx} (at {hero.position.X:0.0})");
+            // past it and out of its zone, short of the next one's
+            Assert.True(w.RunUntil(() => hero.position.X > cx + 2.0f, 3f), $"the hero does not get past the crusher at {cx} (at {hero.position.X:0.0})");
             Set(Key.Right, false);
             w.Run(0.2f);
+            Assert.True(w.health.health == hearts, $"the crusher at {cx} hurt the hero who ran under it");
         }
         Assert.Equal(2, drops);
         Assert.True(PlayerHealth.isAlive && w.health.health == hearts, $"the hero was hurt in the corridor ({w.health.health} of {hearts} hearts)");

@@ -94,11 +94,12 @@ public class CastleStageTests
     /// A crusher is first set off: he steps into its zone and back, and the waits count from its landing.
     /// </summary>
     [Theory]
-    [InlineData(13, "crusher", 2)]      // the quickest crushers (0.15 s, from a zone three wide)
-    [InlineData(18, "crusher", 0)]
+    [InlineData(1, "crusher", 0)]       // the first crusher: run straight under it
+    [InlineData(13, "crusher", 0)]      // the quickest crushers (0.15 s, from a zone three wide)
+    [InlineData(18, "crusher", 3)]
     [InlineData(14, "swingblade", 0)]   // the fastest blades (1.3 s a swing, 75 degrees)
     [InlineData(15, "spikes", 1)]       // three tiles of spikes every 1.3 s
-    [InlineData(18, "rotor", 2)]        // the quickest saws, 150 degrees a second
+    [InlineData(18, "rotor", 0)]        // the quickest saws, 150 degrees a second, three in a row
     public void TheTightestTimedPassagesCanBeRun(int n, string kind, int which)
     {
         using var w = new StageWorld($"Castle:{n}");
@@ -138,6 +139,7 @@ public class CastleStageTests
         var through = new List<float>();
         var hurt = new List<float>();
         var stuck = new List<string>();
+        bool straightThrough = false;
         for (int attempt = 0; attempt < 2; attempt++)
         for (float wait = 0; wait < cycle; wait += 0.1f)
         {
@@ -183,6 +185,7 @@ public class CastleStageTests
             w.engine.input.SetKey(Key.Right, false);
             w.engine.input.SetKey(Key.Space, false);
             w.Run(0.1f);
+            if (crusher != null && !setOff) straightThrough = passed && w.health.health == before;
             if (w.health.health < before) hurt.Add(wait);
             else if (passed) through.Add(wait);
             else stuck.Add($"{wait:0.0} s: at {w.player.transform.position.X:0.0}");
@@ -193,8 +196,9 @@ public class CastleStageTests
         }
         string seen = $"through after {string.Join(", ", through.Select(t => t.ToString("0.0")))}; hurt after {string.Join(", ", hurt.Select(t => t.ToString("0.0")))}; stuck {string.Join(", ", stuck)}";
         Assert.True(through.Count > 0, $"Castle {n}: no wait takes the hero through the {kind} at x {x}: {seen}");
-        // (a crusher is proved harmful where it lands on the hero, in the trap tests: a hero running
-        // into one resting on the floor is not hurt by its side, see docs/levels.md)
-        if (crusher == null) Assert.True(hurt.Count > 0, $"Castle {n}: the {kind} at x {x} never hurts the hero: {seen}");
+        Assert.True(hurt.Count > 0, $"Castle {n}: the {kind} at x {x} never hurts the hero: {seen}");
+        // a slow crusher with a narrow zone can be run straight under; a quick one falls on a hero who tries
+        if (crusher != null)
+            Assert.True(straightThrough == (trap.Float("zone") < 3), $"Castle {n}: the crusher at x {x} {(straightThrough ? "lets" : "does not let")} the hero run straight under it");
     }
 }

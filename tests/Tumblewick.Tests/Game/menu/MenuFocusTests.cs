@@ -232,6 +232,22 @@ public class MenuFocusTests
     }
 
     [Fact]
+    public void An_arrow_pressed_while_the_world_select_comes_in_leaves_the_frame_to_follow_it()
+    {
+        using var w = new MenuWorld();
+        w.gm.pressedPlay = true;
+        w.OpenMenu(1);
+        w.Run(0.2f);
+        w.Tap(Key.Enter);                        // shows the frame on Play
+        w.Tap(Key.Enter);                        // Play: the title leaves, the world select comes in
+        w.Run(0.5f);
+        Assert.False(w.built.worldButtons[1].gameObject.activeInHierarchy);
+        w.Tap(Key.Down);                         // in between: nothing lies below the frame's stand-in
+        w.Run(1.2f);
+        Assert.Same(w.built.worldButtons[1], w.built.focus.focused);
+    }
+
+    [Fact]
     public void A_present_opened_and_closed_with_keys_gives_the_frame_back_to_the_screen()
     {
         using var w = new MenuWorld();
@@ -294,6 +310,8 @@ public class MenuFocusTests
     [InlineData("title+video", false, "RewardButton")] [InlineData("title+video", true, "RewardButton")]
     [InlineData("settings", false, "RecordsButton")] [InlineData("settings", true, "PrivacyButton")]
     [InlineData("info", false, "Close")] [InlineData("info", true, "Close")]
+    [InlineData("rate", false, "Rate")] [InlineData("rate", true, "Later")]          // settings' "Rate us"
+    [InlineData("records", false, "Close")]
     [InlineData("consent", false, "Yes")] [InlineData("consent", true, "No")]
     [InlineData("worlds", false, "PresentButton")] [InlineData("worlds", true, "ChestButton")]
     [InlineData("more", false, "Close")] [InlineData("unlock", true, "Buy")]
@@ -318,13 +336,15 @@ public class MenuFocusTests
         GameMaster.totalCoins = 5000;
         w.OpenMenu(screen switch { "stages" => 3, "random" => 9, _ => 1 });
         w.Run(1.2f);
-        if (screen is not ("stages" or "random" or "title" or "title+video" or "settings" or "info" or "consent")) { w.menu.But_Play(); w.Run(1.5f); }
+        if (screen is not ("stages" or "random" or "title" or "title+video" or "settings" or "info" or "consent" or "rate" or "records")) { w.menu.But_Play(); w.Run(1.5f); }
         var inside = w.built.wardrobeInside!;
         switch (screen)
         {
             case "title+video": Assert.True(w.RunUntil(() => w.menu.rewardButton!.activeSelf, 90f)); break;
             case "settings": w.built.settings.onClick.Invoke(); break;
             case "info": w.menu.But_info(true); break;
+            case "rate": w.built.settings.onClick.Invoke(); w.Run(0.4f); w.built.rateLink.onClick.Invoke(); Assert.True(w.menu.rateDialog!.activeSelf); break;
+            case "records": w.built.settings.onClick.Invoke(); w.Run(0.4f); w.built.recordsLink.onClick.Invoke(); Assert.True(w.menu.recordsWindow!.activeSelf); break;
             case "consent": Assert.True(w.menu.consentDialog!.activeSelf); break;
             case "more": w.menu.But_World5(); break;
             case "unlock": w.menu.OpenDialogWorlds(2); break;

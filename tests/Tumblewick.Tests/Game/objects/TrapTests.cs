@@ -96,6 +96,25 @@ public class TrapTests
         Assert.Equal(5f, crusher.origin!.position.Y);
     }
 
+    /// <summary>A crusher hung right under a stone ceiling drops like a free one, and makes no dust or shake before its first landing.</summary>
+    [Fact]
+    public void A_crusher_hung_under_a_ceiling_drops_to_the_floor()
+    {
+        using var f = new StageObjectFixture();
+        var s = StageFile.Parse("stage Castle 1\ngrid 0 -2\n|................|\n|................|\n|..====....======|\n" + string.Concat(Enumerable.Repeat("|................|\n", 5))
+            + "|S..............G|\n|################|\n|################|\nend\nobject crusher 5 5\n", "ceiling.stage");
+        var root = new GameObject("StageRoot");
+        StageBuilder.BuildContent(s, root, f.engine.assets);
+        f.Run(0.5f);
+        var crusher = root.GetComponentInChildren<StomperScript>()!;
+        Assert.False(crusher.hitGround);
+        Assert.True(crusher.canDust);
+        Assert.Equal(0f, CameraFollow.shakeAmount);
+        crusher.triggerbox!.CallTriggerEnter(StageObjectFixture.Tagged(Tags.Player));
+        Assert.True(f.RunUntil(() => crusher.hitGround, 2f) > 0);
+        Assert.InRange(crusher.transform.position.Y - ObjectTemplates.CrusherSize.Y, -0.25f, 0.05f);
+    }
+
     // Swinging blade: pivot (4, 4), chain 3, 60° each way, once every 2 s; at the bottom its circle
     // (radius 0.8, centre 1 above the floor) reaches the hero, at the ends it is far to the side.
     [Theory]

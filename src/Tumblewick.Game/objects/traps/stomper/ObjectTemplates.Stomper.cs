@@ -47,6 +47,7 @@ public static partial class ObjectTemplates
         s.killer = killer;
         s.audi = audi;
         s.rayTarget = Make("GroundTest", go.transform, new Vector2(0, -CrusherSize.Y - 0.05f)).transform;
+        s.rayFrom = Make("GroundTestFrom", go.transform, new Vector2(0, -CrusherSize.Y / 2)).transform;
         s.dustFx = Particles(go, assets, "Dust", "fx/dust", new Vector2(0, -CrusherSize.Y), 12, 3f, new Color(0.8f, 0.75f, 0.7f), lifetime: 0.5f);
         go.SetActive(true);
         return go;

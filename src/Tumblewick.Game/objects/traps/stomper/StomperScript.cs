@@ -23,6 +23,9 @@ public class StomperScript : Component
     public float fallspeed = -12f;
     public BlockTrigger? triggerbox;
     public Transform? rayTarget;
+    /// <summary>Start of the ground test: the crusher's middle (its position is the middle of its top, which
+    /// touches the ceiling a crusher hangs from; a test from there would meet that ceiling and never let it drop).</summary>
+    public Transform? rayFrom;
     public bool hitGround;
     public GameObject? killer;
     public GameObject? trigger;
@@ -44,7 +47,7 @@ public class StomperScript : Component
     protected override void Update()
     {
         if (rayTarget != null)
-            hitGround = Physics2D.Linecast(transform.position.XY(), rayTarget.position.XY(), _groundMask);
+            hitGround = Physics2D.Linecast((rayFrom ?? transform).position.XY(), rayTarget.position.XY(), _groundMask);
         if (hitGround && canDust)
         {
             canDust = false;

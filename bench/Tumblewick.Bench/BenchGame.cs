@@ -16,6 +16,7 @@ internal sealed class BenchGame : IDisposable
     public BenchGame(int seed, bool analytics = true, bool headless = false)
     {
         engine = new Engine(new EngineOptions { seed = seed, dataDirectory = _dir, headless = headless });
+        Shortcuts.Apply(engine);
         content = ContentLoader.FindContentDirectory();
         if (content != null) ContentLoader.LoadInto(engine.assets, content);
         if (analytics) engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });

@@ -22,6 +22,7 @@ public static class FrameBench
     {
         var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Environment.ProcessId);
         using var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir });
+        Shortcuts.Apply(engine);
         engine.physics.velocityIterations = velocityIterations;
         engine.physics.positionIterations = positionIterations;
         SyntheticScene.Build(engine);

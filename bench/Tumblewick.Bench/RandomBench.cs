@@ -67,8 +67,8 @@ internal static class RandomBench
                 {
                     frames.Add((s1 - s0) * 1000.0 / Stopwatch.Frequency);
                     bytes.Add(a1 - a0);
-                    if ((frames[^1] > 2 || bytes[^1] > 50_000) && Environment.GetEnvironmentVariable("TW_BENCH_WHY") != null)
-                        Console.WriteLine($"  slow frame {frames[^1]:0.00} ms: gc {GC.CollectionCount(0) - gc0}, segment switched on {b.segments.Count(g => g.gameObject.activeSelf) - act0}, underworld laid out {(b.segments.Any(g => g.hasUnderWorld && g.gameObject.activeSelf && g.uwGeoOne.Any(v => v.activeSelf)) && !uw0)}, bytes {bytes[^1]}");
+                    if ((frames[^1] > 2 || bytes[^1] > 0) && Environment.GetEnvironmentVariable("TW_BENCH_WHY") != null)
+                        Console.WriteLine($"  slow or allocating frame {frames[^1]:0.00} ms: gc {GC.CollectionCount(0) - gc0}, segment switched on {b.segments.Count(g => g.gameObject.activeSelf) - act0}, underworld laid out {(b.segments.Any(g => g.hasUnderWorld && g.gameObject.activeSelf && g.uwGeoOne.Any(v => v.activeSelf)) && !uw0)}, bytes {bytes[^1]}");
                 }
                 if (b.goal.gameObject.activeSelf && !engine.scheduler.PendingCalls(b.goal).Any()) done = engine.clock.timeD - t0;
             }

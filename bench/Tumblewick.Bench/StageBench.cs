@@ -20,8 +20,7 @@ internal static class StageBench
         game.BootInto(stage);
         if (name == "stage-load") Load(engine);
         else if (name == "stage-alloc") Alloc(engine);
-        else if (name == "stage-items") Frames(engine, items: true);
-        else Frames(engine);
+        else return Frames(engine, stage, items: name == "stage-items");
         return 0;
     }
 
@@ -100,20 +99,42 @@ internal static class StageBench
         if (!ic.inUseRefill) throw new InvalidOperationException("the refill did not start");
     }
 
-    private static void Frames(Engine engine, bool items = false)
+    /// <summary>The frame budget of every stage: 60 times real time or better (a 1/60 s frame in 0.25 ms).</summary>
+    public const double FrameBudgetMs = 0.25;
+
+    /// <summary>A hash of every object's position, rotation and switch: equal in two runs only when they played alike.</summary>
+    private static ulong StateHash(Engine engine)
+    {
+        ulong h = 14695981039346656037;
+        void Mix(int v) { h = (h ^ (uint)v) * 1099511628211; }
+        foreach (var t in engine.objects.Snapshot().Select(g => g.transform))
+        {
+            var p = t.position;
+            Mix(BitConverter.SingleToInt32Bits(p.X)); Mix(BitConverter.SingleToInt32Bits(p.Y));
+            Mix(BitConverter.SingleToInt32Bits(t.rotation)); Mix(t.gameObject.activeInHierarchy ? 1 : 0);
+        }
+        return h;
+    }
+
+    private static int Frames(Engine engine, string stage, bool items = false)
     {
         var input = engine.input;
         if (items) UseAllItems();
         var ms = new List<double>();
         var bytes = new List<double>();
         var player = GameObject.Find(ObjectNames.Player)!;
+        var health = player.GetComponent<PlayerHealth>()!;
         float startX = player.transform.position.X;
         input.SetKey(Key.Right, true);
-        for (int f = 0; f < 3000; f++)
+        // TW_BENCH_FRAMES runs longer (for a profiler); the first 600 frames are a warm-up
+        int frames = int.TryParse(Environment.GetEnvironmentVariable("TW_BENCH_FRAMES"), out var n) && n > 600 ? n : 3000;
+        for (int f = 0; f < frames; f++)
         {
             // hop every 40 frames; back to the start before the first pit so the run never ends
             input.SetKey(Key.Space, f % 40 < 20);
             if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
+            // he runs unharmed: a foe on the way would end the run (the stage's simulation is what is measured)
+            health.canBeHit = false;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             engine.Tick(1 / 60f);
@@ -125,13 +146,19 @@ internal static class StageBench
                 bytes.Add(a1 - a0);
             }
         }
-        string what = items ? "Hills 1 frame, hero running, four items running" : "Hills 1 frame, hero running";
-        Report(what, ms, "ms", "0.3 ms median");
+        string what = items ? $"{stage} frame, hero running, four items running" : $"{stage} frame, hero running";
+        Report(what, ms, "ms", $"{FrameBudgetMs} ms median");
         Report(what + ", bytes allocated", bytes, "B", "0 B");
+        if (!PlayerHealth.isAlive) Console.WriteLine("the hero died on the way: the frames measured are not a run");
+        Console.WriteLine($"state after the run: {StateHash(engine):x16} (the same build of the game gives the same number)");
+        double median = ms[ms.Count / 2];
+        bool ok = median <= FrameBudgetMs && bytes[^1] == 0 && PlayerHealth.isAlive;
+        if (!ok) Console.WriteLine($"BUDGET MISSED: median {median:0.000} ms (budget {FrameBudgetMs} ms), largest frame allocation {bytes[^1]} B (budget 0 B)");
         if (items)
         {
             var ic = GameObject.Find("HUD")!.GetComponent<ItemConsumables>()!;
             Console.WriteLine($"bytes over the {bytes.Count} measured frames: {bytes.Sum():0}; items still running: shield {GameMaster.itemInUse[0]}, chilli {GameMaster.itemInUse[1]}, refill cool-down {ic.inUseRefill}, double coins {GameMaster.itemInUse[3]}; shield seconds shown {GameObject.Find("HUD")!.GetComponent<HUDScript>()!.itemDurationText[0]!.text}");
         }
+        return ok ? 0 : 1;
     }
 }

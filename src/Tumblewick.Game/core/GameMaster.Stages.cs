@@ -191,26 +191,24 @@ public partial class GameMaster
     private Task<AudioClip?>? _musicComing;
     private int _musicComingSong, _musicReplaced, _musicRenderFrom = -1;
 
-    /// <summary>A track rendered on a worker. Its own method, so the closure is made only when a render starts:
-    /// captured in the every-frame method, it was allocated on every frame (32 bytes).</summary>
-    private static Task<AudioClip?> RenderOnWorker(AssetLibrary assets, string name) => Task.Run(() => assets.Clip(name));
-
     /// <summary>Starts the render of a track asked for before it was ready, from the frame after it was asked for
     /// on, and the track once it is ready (every frame; nothing when none is coming).</summary>
     private void StartComingMusic()
     {
-        if (_musicRenderFrom >= 0 && Time.frameCount >= _musicRenderFrom && engine.assets is { } assets)
+        if (_musicRenderFrom >= 0 && Time.frameCount >= _musicRenderFrom && engine.assets != null)
         {
             _musicRenderFrom = -1;
-            string name = MusicClipNames[_musicComingSong];
             // (a track started at once meanwhile has taken its place: nothing to render)
-            if (_musicComingSong == lastSong) _musicComing = RenderOnWorker(assets, name);
+            if (_musicComingSong == lastSong) _musicComing = RenderOnWorker(engine.assets, MusicClipNames[_musicComingSong]);
         }
         if (_musicComing == null || !_musicComing.IsCompleted) return;
         _musicComing = null;
         // a track asked for meanwhile (started at once) wins over this one
         if (_musicComingSong == lastSong && audiGM != null) { lastSong = _musicReplaced; StartMusic(_musicComingSong); }
     }
+
+    // its own method: a lambda in the frame's method would have its captured values boxed on every call (32 B a frame)
+    private static Task<AudioClip?> RenderOnWorker(AssetLibrary assets, string name) => Task.Run(() => assets.Clip(name));
 
     private void StartMusic(int song)
     {

@@ -177,6 +177,10 @@ public static class RandomWorldScene
         b.camera = follow;
         floor.stageSeed = FloorManager.TakeSeed(engine);
         if (b.hud.hud.seedText is { } seedLine) seedLine.text = "Seed " + floor.stageSeed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // every piece that comes on while the stage builds has its colliders made ready now, so
+        // switching a segment on in play builds nothing in the physics world
+        foreach (var rb in stage.GetComponentsInChildren<Rigidbody2D>(includeInactive: true)) if (!rb.isActiveAndEnabled) rb.Prepare();
+        foreach (var c in stage.GetComponentsInChildren<Collider2D>(includeInactive: true)) if (!c.isActiveAndEnabled) c.PrepareFixtures();
         stage.SetActive(true);
         return b;
     }

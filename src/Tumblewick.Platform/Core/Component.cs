@@ -13,6 +13,8 @@ namespace Tumblewick.Platform;
 public abstract class Component
 {
     public GameObject gameObject { get; internal set; } = null!;
+    /// <summary>The next body or collider in the world on the same object (physics walks only those when the object moves).</summary>
+    internal Component? nextPhysicsPart;
     public Transform transform => gameObject.transform;
     public string name => gameObject.name;
     public string tag => gameObject.tag;

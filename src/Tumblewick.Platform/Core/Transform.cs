@@ -19,12 +19,22 @@ public sealed class Transform
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
     private bool _dirty = true;
+    // scale times rotation changes far less often than the position: kept between refreshes
+    private Matrix3x2 _scaleRotation;
+    private bool _scaleRotationDirty = true;
+    // the world rotation read back from the matrix, kept until the next change
+    private float _worldRotation;
+    private bool _worldRotationKnown;
 
     /// <summary>Rises whenever this transform or one of its ancestors changes; physics uses it to notice moves made by code.</summary>
     public int version { get; private set; }
+    /// <summary>Rises when this transform's own position, rotation, scale or parent changes (not when an ancestor moves).</summary>
+    internal int localVersion;
 
     /// <summary>Bodies and colliders on this object; while any, changes are queued for the physics world.</summary>
     internal int physicsUsers;
+    /// <summary>The first of the bodies and colliders in the world on this object, linked through <see cref="Component.nextPhysicsPart"/>.</summary>
+    internal Component? physicsParts;
     internal bool physicsQueued;
 
     public GameObject gameObject { get; }
@@ -37,10 +47,10 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
-    public Vector3 localPosition { get => _localPosition; set { if (_localPosition != value) { _localPosition = value; MarkDirty(); } } }
+    public Vector3 localPosition { get => _localPosition; set { if (_localPosition != value) { _localPosition = value; localVersion++; MarkDirty(); } } }
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
-    public float localRotation { get => _localRotation; set { if (_localRotation != value) { _localRotation = value; MarkDirty(); } } }
-    public Vector3 localScale { get => _localScale; set { if (_localScale != value) { _localScale = value; MarkDirty(); } } }
+    public float localRotation { get => _localRotation; set { if (_localRotation != value) { _localRotation = value; _scaleRotationDirty = true; localVersion++; MarkDirty(); } } }
+    public Vector3 localScale { get => _localScale; set { if (_localScale != value) { if (_localScale.X != value.X || _localScale.Y != value.Y) _scaleRotationDirty = true; _localScale = value; localVersion++; MarkDirty(); } } }
 
     /// <summary>The matrix from this object's local space to world space (x, y only).</summary>
     public Matrix3x2 localToWorld { get { Refresh(); return _world; } }
@@ -66,8 +76,11 @@ public sealed class Transform
         get
         {
             Refresh();
+            if (_worldRotationKnown) return _worldRotation;
             float sx = MathF.Sign(lossyScale.X);
-            return MathF.Atan2(_world.M12 * sx, _world.M11 * sx) * Mathf.Rad2Deg;
+            _worldRotation = MathF.Atan2(_world.M12 * sx, _world.M11 * sx) * Mathf.Rad2Deg;
+            _worldRotationKnown = true;
+            return _worldRotation;
         }
         set => localRotation = _parent == null ? value : value - _parent.rotation;
     }
@@ -109,6 +122,7 @@ public sealed class Transform
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
+        localVersion++;
         MarkDirty();
         if (worldPositionStays) position = world;
         gameObject.OnParentChanged();
@@ -151,6 +165,7 @@ public sealed class Transform
     internal void MarkDirty()
     {
         _dirty = true;
+        _worldRotationKnown = false;
         version++;
         if (physicsUsers > 0) QueueForPhysics();
         var list = children;
@@ -168,9 +183,12 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                    * Matrix3x2.CreateRotation(_localRotation * Mathf.Deg2Rad)
-                    * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+        if (_scaleRotationDirty)
+        {
+            _scaleRotation = Matrix3x2.CreateScale(_localScale.X, _localScale.Y) * Matrix3x2.CreateRotation(_localRotation * Mathf.Deg2Rad);
+            _scaleRotationDirty = false;
+        }
+        var local = _scaleRotation * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
         if (_parent != null)
         {
             _world = local * _parent.localToWorld;
@@ -190,15 +208,17 @@ public sealed class Transform
         if (_parent == null)
         {
             _localPosition = new Vector3(p.X, p.Y, _localPosition.Z);
-            _localRotation = rotationDegrees;
+            if (_localRotation != rotationDegrees) { _localRotation = rotationDegrees; _scaleRotationDirty = true; }
         }
         else
         {
             Matrix3x2.Invert(_parent.localToWorld, out var inv);
             var lp = Vector2.Transform(p, inv);
             _localPosition = new Vector3(lp.X, lp.Y, _localPosition.Z);
-            _localRotation = rotationDegrees - _parent.rotation;
+            float r = rotationDegrees - _parent.rotation;
+            if (_localRotation != r) { _localRotation = r; _scaleRotationDirty = true; }
         }
+        localVersion++;
         MarkDirty();
     }
 

@@ -27,6 +27,9 @@ public abstract class Collider2D : Component
     internal bool built;
     internal Rigidbody2D? attachedBody;
     internal Body? staticBody;
+    /// <summary>A body-less collider's own static body kept out of the world with its fixtures (in
+    /// <see cref="spareFixtures"/>) while it is off, for its next switch-on.</summary>
+    internal Body? spareStatic;
     internal readonly List<Fixture> fixtures = new(1);
     internal float[] signature = new float[16];
     internal int signatureLength = -1;
@@ -36,6 +39,10 @@ public abstract class Collider2D : Component
     /// <summary>The shape (body-space parts) the kept fixtures were made for.</summary>
     internal float[] spareSignature = new float[16];
     internal int seenVersion = -1;
+    /// <summary>What the shape was last worked out from: the own changes of the transforms between the
+    /// collider and its body's object, and that object's turn and scale in the world.</summary>
+    internal int shapeChain = -1;
+    internal float shapeM11, shapeM12, shapeM21, shapeM22, shapeMirror;
     internal int seenLayer = -1;
     internal bool builtTrigger;
     /// <summary>Where the trigger pass keeps this body-less collider: list 1 triggers, 2 solids, 0 none; and its index there.</summary>
@@ -93,10 +100,11 @@ public abstract class Collider2D : Component
     internal abstract void Describe(in Matrix3x2 toBody, ShapeParts parts);
 
     /// <summary>
-    /// For a collider that is switched off under a body that is in the world (a part shown later):
-    /// builds its fixtures on that body now and keeps them, so its first switch-on takes them back
-    /// instead of building them. Nothing touches anything meanwhile; a collider with no body above
-    /// it, or one already on, is left as it is.
+    /// For a collider that is switched off (a part shown later, a piece of a stage built ahead):
+    /// builds its fixtures now and keeps them, so its first switch-on takes them back instead of
+    /// building them. Under a body in the world they are built on that body; with no body above it
+    /// at all, on a static body of its own kept out of the world. Nothing touches anything meanwhile;
+    /// a collider already on, or under a body that is itself off, is left as it is.
     /// </summary>
     public void PrepareFixtures() => engine.physics.PrepareFixtures(this);
 
@@ -193,8 +201,18 @@ internal sealed class ShapeParts
 {
     public float[] data = new float[64];
     public int length;
+    /// <summary>
+    /// How far two numbers of a shape may differ and still be the same shape. A shape is worked out
+    /// in its body's space from world matrices, so its numbers carry the rounding of the world
+    /// position: a few steps of a float at that distance from the origin (about 1.5e-5 at 128 units).
+    /// Below 20 units it is 1e-5.
+    /// </summary>
+    public float tolerance = 1e-5f;
 
     public void Clear() => length = 0;
+
+    /// <summary>Sets the tolerance for shapes worked out at this distance from the world's origin.</summary>
+    public void ToleranceAt(float distance) => tolerance = MathF.Max(1e-5f, distance * 5e-7f);
 
     private void Add(float v)
     {
@@ -229,7 +247,11 @@ internal sealed class ShapeParts
         bool ccw = area > 0;
         int start = 0;
         for (int i = 1; i < n; i++)
-            if (p[i].Y < p[start].Y - 1e-6f || (MathF.Abs(p[i].Y - p[start].Y) <= 1e-6f && p[i].X < p[start].X)) start = i;
+        {
+            // the lowest point (of a row within the tolerance, the leftmost) starts the list
+            float tie = tolerance <= 1e-5f ? 1e-6f : tolerance;
+            if (p[i].Y < p[start].Y - tie || (MathF.Abs(p[i].Y - p[start].Y) <= tie && p[i].X < p[start].X)) start = i;
+        }
         Add(2); Add(n);
         for (int k = 0; k < n; k++)
         {
@@ -241,7 +263,7 @@ internal sealed class ShapeParts
     public bool SameAs(float[] other, int otherLength)
     {
         if (otherLength != length) return false;
-        for (int i = 0; i < length; i++) if (MathF.Abs(data[i] - other[i]) > 1e-5f) return false;
+        for (int i = 0; i < length; i++) if (MathF.Abs(data[i] - other[i]) > tolerance) return false;
         return true;
     }
 

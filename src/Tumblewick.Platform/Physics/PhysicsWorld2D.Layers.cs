@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld2D
             if (f.CollisionCategories != cat) f.CollisionCategories = cat;
             if (f.CollidesWith != with) f.CollidesWith = with;
         }
+        if (c.seenLayer != layer) IndexChanged();
         c.seenLayer = layer;
         c.builtTrigger = c.isTrigger;
     }

@@ -97,15 +97,31 @@ public sealed partial class PhysicsWorld2D
     private RaycastHit2D Cast(Vector2 from, Vector2 to, Vector2 dir, float length, int mask)
     {
         SyncForQuery();
-        if (queriesStartInColliders)
+        if (useQueryIndex)
         {
-            var inside = OverlapPoint(from, mask);
-            if (inside != null) return new RaycastHit2D { collider = inside, point = from, normal = -dir, distance = 0, fraction = 0 };
+            // one pass over the index answers both: a collider holding the start, else the nearest hit
+            _qMask = mask;
+            _qHit = default;
+            _qBestFraction = float.MaxValue;
+            var holder = IndexRayCast(Rigidbody2D.Aeth(from), Rigidbody2D.Aeth(to), mask, queriesStartInColliders);
+            if (holder != null)
+            {
+                _qHit = default;
+                return new RaycastHit2D { collider = holder, point = from, normal = -dir, distance = 0, fraction = 0 };
+            }
         }
-        _qMask = mask;
-        _qHit = default;
-        _qBestFraction = float.MaxValue;
-        world.RayCast(_rayCallback, Rigidbody2D.Aeth(from), Rigidbody2D.Aeth(to));
+        else
+        {
+            if (queriesStartInColliders)
+            {
+                var inside = OverlapPoint(from, mask);
+                if (inside != null) return new RaycastHit2D { collider = inside, point = from, normal = -dir, distance = 0, fraction = 0 };
+            }
+            _qMask = mask;
+            _qHit = default;
+            _qBestFraction = float.MaxValue;
+            world.RayCast(_rayCallback, Rigidbody2D.Aeth(from), Rigidbody2D.Aeth(to));
+        }
         var hit = _qHit;
         _qHit = default;
         if (hit.collider == null) return default;
@@ -118,6 +134,7 @@ public sealed partial class PhysicsWorld2D
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = LayerMask.Everything)
     {
         SyncForQuery();
+        if (useQueryIndex) return IndexPoint(Rigidbody2D.Aeth(point), layerMask);
         _qPointMode = true;
         _qPoint = Rigidbody2D.Aeth(point);
         var box = new AABB(new AVec(point.X - 1e-4f, point.Y - 1e-4f), new AVec(point.X + 1e-4f, point.Y + 1e-4f));

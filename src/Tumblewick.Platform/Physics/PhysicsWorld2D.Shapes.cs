@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -23,15 +24,16 @@ public sealed partial class PhysicsWorld2D
         {
             var t = _moved[i];
             t.physicsQueued = false;
-            var comps = t.gameObject.components;
-            for (int k = 0; k < comps.Count; k++)
+            // only the object's bodies and colliders in the world, not all its components
+            for (var part = t.physicsParts; part != null; part = part.nextPhysicsPart)
             {
-                if (comps[k] is Rigidbody2D rb)
+                if (part is Rigidbody2D rb)
                 {
-                    if (rb.worldIndex >= 0 && t.version != rb.syncedVersion) PushPose(rb);
+                    if (t.version != rb.syncedVersion) PushPose(rb);
                 }
-                else if (comps[k] is Collider2D c && c.worldIndex >= 0)
+                else
                 {
+                    var c = (Collider2D)part;
                     if (t.version != c.seenVersion || c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger) Refresh(c);
                 }
             }
@@ -59,6 +61,7 @@ public sealed partial class PhysicsWorld2D
                 DestroyFixtures(c);
                 if (target == null)
                 {
+                    if (TakeSpareStatic(c)) continue;
                     var t = c.transform;
                     c.staticBody = world.CreateBody(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad, BodyType.Static);
                     c.staticBody.Tag = c;
@@ -67,6 +70,7 @@ public sealed partial class PhysicsWorld2D
                 }
                 else
                 {
+                    DropSpareStatic(c);
                     c.attachedBody = target;
                     target.attached.Add(c);
                 }
@@ -87,7 +91,7 @@ public sealed partial class PhysicsWorld2D
             var p = Rigidbody2D.Aeth(t.position.XY());
             float r = t.rotation * Mathf.Deg2Rad;
             var b = c.staticBody;
-            if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { b.SetTransform(p, r); StaticMoved(c); }
+            if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { b.SetTransform(p, r); StaticMoved(c); PosesChanged(); }
         }
         bool filter = c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger;
         if (!BuildShape(c, force: false) && filter)
@@ -103,10 +107,25 @@ public sealed partial class PhysicsWorld2D
         var body = c.staticBody ?? c.attachedBody?.body;
         if (body == null) return false;
         var owner = c.staticBody != null ? c.transform : c.attachedBody!.transform;
+        // Nothing between the collider and its body's object changed by itself, and that object only
+        // moved (its turn and scale in the world are as they were): the shape in body space is the same.
+        int chain = 0;
+        for (var t = c.transform; t != owner && t != null; t = t.parent) chain += t.localVersion + 1;
+        var ow = owner.localToWorld;
+        float mirror = MathF.Sign(owner.lossyScale.X);
+        if (!force && c.signatureLength >= 0 && chain == c.shapeChain && ow.M11 == c.shapeM11 && ow.M12 == c.shapeM12 && ow.M21 == c.shapeM21 && ow.M22 == c.shapeM22 && mirror == c.shapeMirror)
+        {
+            c.seenVersion = c.transform.version;
+            return false;
+        }
+        c.shapeChain = chain;
+        c.shapeM11 = ow.M11; c.shapeM12 = ow.M12; c.shapeM21 = ow.M21; c.shapeM22 = ow.M22; c.shapeMirror = mirror;
         var frame = Matrix3x2.CreateRotation(owner.rotation * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(owner.position.XY());
         Matrix3x2.Invert(frame, out var inv);
         var toBody = c.transform.localToWorld * inv;
         _parts.Clear();
+        var at = c.transform.localToWorld;
+        _parts.ToleranceAt(MathF.Max(MathF.Max(MathF.Abs(at.M31), MathF.Abs(at.M32)), MathF.Max(MathF.Abs(frame.M31), MathF.Abs(frame.M32))));
         c.Describe(toBody, _parts);
         c.seenVersion = c.transform.version;
         if (!force && _parts.SameAs(c.signature, c.signatureLength)) return false;
@@ -114,6 +133,7 @@ public sealed partial class PhysicsWorld2D
         // The fixtures taken off a body are kept with their shape: a part that changes between two
         // shapes and back (mirrored with its turning sprite) swaps between two sets, building none.
         _outgoing.Clear();
+        IndexChanged();
         bool keep = c.staticBody == null && c.signatureLength >= 0;
         if (keep) _outgoing.AddRange(c.fixtures);
         for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
@@ -164,13 +184,163 @@ public sealed partial class PhysicsWorld2D
         return true;
     }
 
-    /// <summary>Builds a switched-off collider's fixtures on the body it would join and takes them off
-    /// again at once, kept for its switch-on (no step runs between, so no contact sees them).</summary>
+    /// <summary>
+    /// A body-less collider switched on again: its kept static body goes back into the world at the
+    /// collider's pose with its fixtures, when its shape is still the one they were made for (nothing
+    /// is allocated). False when there is none or the shape changed (it is then let go).
+    /// </summary>
+    private bool TakeSpareStatic(Collider2D c)
+    {
+        var b = c.spareStatic;
+        if (b == null) return false;
+        var t = c.transform;
+        var frame = Matrix3x2.CreateRotation(t.rotation * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(t.position.XY());
+        Matrix3x2.Invert(frame, out var inv);
+        _parts.Clear();
+        var at = t.localToWorld;
+        _parts.ToleranceAt(MathF.Max(MathF.Abs(at.M31), MathF.Abs(at.M32)));
+        c.Describe(at * inv, _parts);
+        if (!_parts.SameAs(c.spareSignature, c.spareLength)) { DropSpareStatic(c); return false; }
+        c.spareStatic = null;
+        world.Add(b);
+        b.SetTransform(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad);
+        c.staticBody = b;
+        c.fixtures.AddRange(c.spareFixtures);
+        c.spareFixtures.Clear();
+        CopySignature(c.spareSignature, c.spareLength, ref c.signature);
+        c.signatureLength = c.spareLength;
+        c.spareLength = -1;
+        c.shapeChain = -1;
+        c.seenVersion = t.version;
+        c.built = true;
+        ApplyFilter(c);
+        IndexChanged();
+        _staticDirty = true;
+        return true;
+    }
+
+    /// <summary>Fixtures made ready on static bodies kept out of the world (they may all come on).</summary>
+    private int _preparedStatics;
+    private int _roomFor;
+    private static readonly FieldInfo? BodyListItems =
+        typeof(BodyCollection).GetField("_list", BindingFlags.Instance | BindingFlags.NonPublic);
+    private readonly int[] _roomProxies = new int[64];
+    private readonly int[] _preparedLayers = new int[32];
+    private static readonly FieldInfo? WorldStack = typeof(World).GetField("_stack", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? PairBuffer = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_pairBuffer", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? PairCapacity = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_pairCapacity", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    /// <summary>
+    /// Room for everything made ready to be in the world at once: the library's tree and move buffer,
+    /// its body list and the world's own lists are sized now, so pieces of a stage built ahead (a random
+    /// stage's segments) that come on in play grow none of them. Sized in doublings, so preparing many
+    /// costs little.
+    /// </summary>
+    private void MakeRoomForPrepared()
+    {
+        int need = world.ProxyCount + _preparedStatics;
+        if (need <= _roomFor) return;
+        _roomFor = need * 2;
+        int bodies = world.BodyList.Count + _preparedStatics;
+        if (BodyListItems?.GetValue(world.BodyList) is List<Body> list && list.Capacity < bodies * 2) list.Capacity = bodies * 2;
+        if (_colliders.Capacity < _colliders.Count + _preparedStatics * 2) _colliders.Capacity = _colliders.Count + _preparedStatics * 2;
+        if (_dirty.Capacity < _preparedStatics * 2) _dirty.Capacity = _preparedStatics * 2;
+        Grow(ref _staticSolids, _staticSolidCount + _preparedStatics * 2);
+        Grow(ref _staticTriggers, _staticTriggerCount + _preparedStatics * 2);
+        Grow(ref _proxyKeys, _staticSolidCount + _preparedStatics * 2);
+        // this step's and last step's pairs, the events and the sorting scratch of the contact reports
+        int room = _preparedStatics * 2;
+        Grow(ref _moving, _movingCount + room);
+        Grow(ref _solidNow, room); Grow(ref _solidPrev, room);
+        Grow(ref _trigNow, room); Grow(ref _trigPrev, room);
+        Grow(ref _events, room * 2);
+        Grow(ref _sortKeys, room); Grow(ref _sortOrder, room); Grow(ref _sortScratch, room);
+        for (int l = 0; l < 32; l++)
+            if (_preparedLayers[l] > 0 || _layerIndex[l] != null)
+            {
+                var li = _layerIndex[l] ??= new LayerIndex();
+                Grow(ref li.entries, li.count + _preparedLayers[l] * 2);
+            }
+        // the solver's island holds every body and contact of a step; the broad phase's pair list every new pair
+        world.Island.Reset(bodies * 2, world.ContactCount + _preparedStatics * 4, 0, world.ContactManager);
+        world.Island.Clear();
+        if (WorldStack?.GetValue(world) is Body[] stack && stack.Length < bodies * 2) WorldStack.SetValue(world, new Body[bodies * 2]);
+        if (PairBuffer?.GetValue(world.ContactManager.BroadPhase) is Array pairs && pairs.Length < _preparedStatics * 4)
+        {
+            PairBuffer.SetValue(world.ContactManager.BroadPhase, Array.CreateInstance(pairs.GetType().GetElementType()!, _preparedStatics * 4));
+            PairCapacity?.SetValue(world.ContactManager.BroadPhase, _preparedStatics * 4);
+        }
+        // the tree keeps its nodes once made: proxies added and taken away again leave room for as many
+        var bp = world.ContactManager.BroadPhase;
+        var box = new nkast.Aether.Physics2D.Collision.AABB(new AVec(-1e6f, -1e6f), new AVec(-1e6f + 1, -1e6f + 1));
+        int extra = _roomFor - world.ProxyCount;
+        var ids = extra <= _roomProxies.Length ? _roomProxies : new int[extra];
+        for (int i = 0; i < extra; i++) ids[i] = bp.AddProxy(ref box);
+        for (int i = 0; i < extra; i++) bp.RemoveProxy(ids[i]);
+    }
+
+    private static void DropSpareStatic(Collider2D c)
+    {
+        if (c.spareStatic == null) return;
+        c.spareStatic = null;
+        c.spareFixtures.Clear();
+        c.spareLength = -1;
+    }
+
+    /// <summary>
+    /// Makes a switched-off body and the fixtures of the colliders that would ride on it, then takes
+    /// it out again at once: the bare body and each collider's fixtures are kept for their switch-on
+    /// (no step runs between, so no contact sees them).
+    /// </summary>
+    internal void PrepareBody(Rigidbody2D rb)
+    {
+        if (rb.worldIndex >= 0 || rb.spareBody != null || rb.destroyed) return;
+        AddBody(rb);
+        var under = rb.gameObject.GetComponentsInChildren<Collider2D>(includeInactive: true);
+        int fixtures = 0;
+        foreach (var c in under)
+        {
+            if (c.worldIndex >= 0 || c.spareFixtures.Count > 0 || c.attachedBody != null) continue;
+            // a collider rides on the nearest body above it
+            Rigidbody2D? nearest = null;
+            for (var t = c.transform; t != null && nearest == null; t = t.parent) nearest = t.gameObject.GetComponent<Rigidbody2D>();
+            if (nearest != rb) continue;
+            c.attachedBody = rb;
+            rb.attached.Add(c);
+            c.built = true;
+            BuildShape(c, force: true);
+            fixtures += c.fixtures.Count;
+            _preparedLayers[c.gameObject.layer & 31] += c.fixtures.Count;
+        }
+        ReserveForPrepared(rb);
+        _preparedStatics += fixtures;
+        RemoveBody(rb);
+        MakeRoomForPrepared();
+    }
+
+    /// <summary>Builds a switched-off collider's fixtures on the body it would join (or on a static body
+    /// of its own when there is none above it) and takes them off again at once, kept for its
+    /// switch-on (no step runs between, so no contact sees them).</summary>
     internal void PrepareFixtures(Collider2D c)
     {
-        if (c.worldIndex >= 0 || c.spareFixtures.Count > 0) return;
+        if (c.worldIndex >= 0 || c.spareFixtures.Count > 0 || c.spareStatic != null) return;
         var rb = FindBody(c);
-        if (rb == null) return;
+        if (rb == null)
+        {
+            // under a body that is off, it will join that body: nothing to do now
+            if (c.GetComponentInParent<Rigidbody2D>() != null) return;
+            var t = c.transform;
+            c.staticBody = world.CreateBody(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad, BodyType.Static);
+            c.staticBody.Tag = c;
+            c.staticBody.IgnoreCCD = true;
+            c.built = true;
+            BuildShape(c, force: true);
+            _preparedStatics += c.fixtures.Count;
+            _preparedLayers[c.gameObject.layer & 31] += c.fixtures.Count;
+            DestroyFixtures(c);
+            MakeRoomForPrepared();
+            return;
+        }
         c.attachedBody = rb;
         rb.attached.Add(c);
         c.built = true;
@@ -254,6 +424,7 @@ public sealed partial class PhysicsWorld2D
         float r = t.rotation * Mathf.Deg2Rad;
         if (b.Position == p && MathF.Abs(b.Rotation - r) < 1e-6f) return;
         b.SetTransform(p, r);
+        PosesChanged();
         if (rb.bodyType != RigidbodyType2D.Static) b.Awake = true;
     }
 }

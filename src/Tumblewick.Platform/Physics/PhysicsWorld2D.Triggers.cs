@@ -16,19 +16,8 @@ public sealed partial class PhysicsWorld2D
         else if (_staticMovedCount > 0) UpdateMovedStatics();
 
         // Colliders on bodies, with fresh boxes.
-        _movingCount = 0;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (!rb.simulated || rb.attached.Count == 0) continue;
-            var att = rb.attached;
-            for (int k = 0; k < att.Count; k++)
-            {
-                Grow(ref _moving, _movingCount + 1);
-                if (MakeProxy(att[k], out _moving[_movingCount])) _movingCount++;
-            }
-        }
-        SortProxies(_moving, _movingCount);
+        if (_movingDirty || !reuseRestingProxies) GatherMoving();
+        else RenewMoving();
         var moving = _moving.AsSpan(0, _movingCount);
 
         for (int i = 0; i < moving.Length; i++)
@@ -48,6 +37,58 @@ public sealed partial class PhysicsWorld2D
             if (m.trigger) Scan(ref m, _staticSolids, _staticSolidCount, _staticSolidWidth);
         }
         SortAndDedupe(ref _trigNow, ref _trigNowCount);
+    }
+
+    /// <summary>Whether the colliders on bodies keep last step's entries (box and order) while their
+    /// body has not moved, instead of being boxed and sorted anew every step; the pairs found are the same.</summary>
+    public bool reuseRestingProxies = true;
+    /// <summary>A collider came or went on a body, or a body was switched on or off: gather them all again.</summary>
+    private bool _movingDirty = true;
+
+    private void GatherMoving()
+    {
+        _movingDirty = false;
+        Array.Clear(_moving, 0, _movingCount);
+        _movingCount = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.simulated || rb.attached.Count == 0) continue;
+            var att = rb.attached;
+            for (int k = 0; k < att.Count; k++)
+            {
+                Grow(ref _moving, _movingCount + 1);
+                if (MakeProxy(att[k], out _moving[_movingCount])) _movingCount++;
+            }
+        }
+        SortProxies(_moving, _movingCount);
+    }
+
+    /// <summary>
+    /// The same colliders as last step: only those whose body moved are boxed again (a body at rest,
+    /// a coin, a resting block, keeps its box), and an insertion sort restores the order along x.
+    /// Layer and trigger flag are read again for all, as they may change without a move.
+    /// </summary>
+    private void RenewMoving()
+    {
+        bool moved = false;
+        for (int i = 0; i < _movingCount; i++)
+        {
+            ref var m = ref _moving[i];
+            var c = m.c;
+            c.fixtures[0].Body.GetTransform(out ATransform xf);
+            if (xf.p != m.xf.p || xf.q.R != m.xf.q.R || xf.q.i != m.xf.q.i)
+            {
+                MakeProxy(c, out m);
+                moved = true;
+            }
+            else
+            {
+                m.layer = c.gameObject.layer;
+                m.trigger = c.isTrigger;
+            }
+        }
+        if (moved) InsertionSort(_moving, _movingCount, keepSlots: false);
     }
 
     private void Scan(ref Proxy m, Proxy[] list, int count, float maxWidth)
@@ -162,7 +203,7 @@ public sealed partial class PhysicsWorld2D
         if (solids) InsertionSort(_staticSolids, _staticSolidCount);
     }
 
-    private static void InsertionSort(Proxy[] list, int count)
+    private static void InsertionSort(Proxy[] list, int count, bool keepSlots = true)
     {
         for (int i = 1; i < count; i++)
         {
@@ -172,11 +213,11 @@ public sealed partial class PhysicsWorld2D
             while (j >= 0 && list[j].x0 > item.x0)
             {
                 list[j + 1] = list[j];
-                list[j + 1].c.staticSlot = j + 1;
+                if (keepSlots) list[j + 1].c.staticSlot = j + 1;
                 j--;
             }
             list[j + 1] = item;
-            item.c.staticSlot = j + 1;
+            if (keepSlots) item.c.staticSlot = j + 1;
         }
     }
 

@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         _bodies.Add(rb);
         var t = rb.transform;
         t.physicsUsers++;
+        LinkPart(t, rb);
         // A body switched on again (a pooled shot, a coin) gets the body it had: nothing is allocated.
         var b = rb.spareBody;
         rb.spareBody = null;
@@ -122,6 +123,8 @@ public sealed partial class PhysicsWorld2D : IDisposable
         ApplyMass(rb);
         rb.syncedVersion = t.version;
         MarkSubtreeDirty(rb.transform);
+        IndexChanged();
+        PosesChanged();
     }
 
     /// <summary>
@@ -158,7 +161,9 @@ public sealed partial class PhysicsWorld2D : IDisposable
             if (rb.body.FixtureList.Count == 0 && !rb.destroyed) rb.spareBody = rb.body;
         }
         rb.body = null;
+        IndexChanged();
         rb.transform.physicsUsers--;
+        UnlinkPart(rb.transform, rb);
         rb.velocity = v;
         rb.angularVelocity = w;
         SwapRemove(_bodies, rb, static b => ref b.worldIndex);
@@ -171,6 +176,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         c.pairId = ++_nextPairId;
         _colliders.Add(c);
         c.transform.physicsUsers++;
+        LinkPart(c.transform, c);
         MarkDirty(c);
     }
 
@@ -179,7 +185,27 @@ public sealed partial class PhysicsWorld2D : IDisposable
         if (c.worldIndex < 0) return;
         DestroyFixtures(c);
         c.transform.physicsUsers--;
+        UnlinkPart(c.transform, c);
         SwapRemove(_colliders, c, static k => ref k.worldIndex);
+    }
+
+    /// <summary>Adds a body or collider at the end of its object's chain (they are looked at in the order they came).</summary>
+    private static void LinkPart(Transform t, Component part)
+    {
+        part.nextPhysicsPart = null;
+        if (t.physicsParts == null) { t.physicsParts = part; return; }
+        var last = t.physicsParts;
+        while (last.nextPhysicsPart != null) last = last.nextPhysicsPart;
+        last.nextPhysicsPart = part;
+    }
+
+    private static void UnlinkPart(Transform t, Component part)
+    {
+        if (t.physicsParts == part) t.physicsParts = part.nextPhysicsPart;
+        else
+            for (var p = t.physicsParts; p != null; p = p.nextPhysicsPart)
+                if (p.nextPhysicsPart == part) { p.nextPhysicsPart = part.nextPhysicsPart; break; }
+        part.nextPhysicsPart = null;
     }
 
     /// <summary>Takes an item out of an unordered list: the last one moves into its place.</summary>
@@ -224,9 +250,19 @@ public sealed partial class PhysicsWorld2D : IDisposable
 
     private void DestroyFixtures(Collider2D c)
     {
+        if (c.fixtures.Count > 0 || c.staticBody != null) IndexChanged();
         if (c.staticBody != null)
         {
             world.Remove(c.staticBody);
+            // Kept with its fixtures: switched on again with the same shape, it goes back as it is.
+            if (!c.destroyed && c.fixtures.Count > 0 && c.signatureLength >= 0)
+            {
+                c.spareStatic = c.staticBody;
+                c.spareFixtures.Clear();
+                c.spareFixtures.AddRange(c.fixtures);
+                CopySignature(c.signature, c.signatureLength, ref c.spareSignature);
+                c.spareLength = c.signatureLength;
+            }
             c.staticBody = null;
             _staticDirty = true;
         }
@@ -252,6 +288,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         c.attachedBody = null;
         c.built = false;
         c.signatureLength = -1;
+        c.shapeChain = -1;
     }
 
     /// <summary>Gives a dynamic body its mass; the spread over its shapes (inertia) follows their areas.</summary>
@@ -310,6 +347,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         world.Step(dt, ref _iterations);
         _continuous.Solve(dt, ref _iterations, anySweep);
         WriteBack();
+        PosesChanged();
         ReportContacts();
     }
 

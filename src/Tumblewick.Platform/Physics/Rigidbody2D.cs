@@ -54,6 +54,7 @@ public sealed class Rigidbody2D : Component
             if (body == null) return;
             if (value == RigidbodyType2D.Static) _velocity = Vector2.Zero;
             body.BodyType = ToAether(value);
+            engine.physics.IndexChanged();
             engine.physics.ApplyMass(this);
             body.Awake = true;
         }
@@ -101,7 +102,7 @@ public sealed class Rigidbody2D : Component
     public bool freezeRotation { get => _freezeRotation; set { _freezeRotation = value; if (body != null) { body.FixedRotation = value; engine.physics.ApplyMass(this); } } }
 
     /// <summary>False takes the body and its colliders out of the world (no contacts, triggers or query hits) without disabling anything.</summary>
-    public bool simulated { get => _simulated; set { if (_simulated == value) return; _simulated = value; if (body != null) body.Enabled = value; } }
+    public bool simulated { get => _simulated; set { if (_simulated == value) return; _simulated = value; if (body != null) { body.Enabled = value; engine.physics.IndexChanged(); engine.physics.PosesChanged(); } } }
 
     /// <summary>
     /// Discrete (the default): the body is swept along its path only in steps where it moves faster
@@ -172,6 +173,13 @@ public sealed class Rigidbody2D : Component
 
     /// <summary>Speed of the body, handy for game code that only needs the length.</summary>
     public float speed => velocity.Length();
+
+    /// <summary>
+    /// For a body that is switched off (a piece of a stage built ahead): makes its physics body and its
+    /// colliders' fixtures now and keeps them out of the world, so its first switch-on takes them back
+    /// instead of making them. A body already on is left as it is.
+    /// </summary>
+    public void Prepare() => engine.physics.PrepareBody(this);
 
     protected override void OnEnable() => engine.physics.AddBody(this);
     protected override void OnDisable() => engine.physics.RemoveBody(this);

@@ -18,6 +18,7 @@ public sealed class SpriteRenderer : Component, ITintable
     public int sortingOrder;
 
     internal int registrySlot = -1;
+    internal int bodySpriteSlot = -1;
 
     // Smooth drawing of bodies: the world position after the last two physics steps.
     internal Rigidbody2D? body;
@@ -26,7 +27,7 @@ public sealed class SpriteRenderer : Component, ITintable
     internal int stepVersion = -1, stepSamples;
 
     protected override void OnEnable() { bodyResolved = false; stepSamples = 0; engine.rendering.Add(this); }
-    protected override void OnTransformParentChanged() { bodyResolved = false; stepSamples = 0; }
+    protected override void OnTransformParentChanged() { bodyResolved = false; stepSamples = 0; engine.rendering.BodyUnknown(); }
     protected override void OnDisable() => engine.rendering.Remove(this);
     protected override void OnDestroy() => engine.rendering.Remove(this);
 }
@@ -99,6 +100,10 @@ public sealed class RenderSystem
 {
     private readonly Engine _engine;
     internal readonly SlotList<SpriteRenderer> sprites = new(1024, static r => ref r.registrySlot);
+    /// <summary>The sprites under a body (found when they come on or change parent): the only ones the step looks at.</summary>
+    private readonly SlotList<SpriteRenderer> _bodySprites = new(256, static r => ref r.bodySpriteSlot);
+    /// <summary>Some sprite came on or changed parent since the last step: its body is looked up then.</summary>
+    private bool _bodiesUnknown;
     internal readonly List<Camera> cameras = new();
     internal readonly List<ParallaxLayer> parallax = new();
     internal readonly List<Canvas> canvases = new();
@@ -137,11 +142,12 @@ public sealed class RenderSystem
     internal void AfterPhysicsStep()
     {
         if (!interpolateBodies) return;
-        for (int i = 0; i < sprites.Count; i++)
+        if (_bodiesUnknown) FindBodies();
+        var list = _bodySprites;
+        for (int i = 0; i < list.Count; i++)
         {
-            var r = sprites[i];
+            var r = list[i];
             if (r == null) continue;
-            if (!r.bodyResolved) { r.body = r.GetComponentInParent<Rigidbody2D>(); r.bodyResolved = true; r.stepSamples = 0; }
             var b = r.body;
             if (b == null || b.bodyType == RigidbodyType2D.Static || !b.isActiveAndEnabled) { r.stepSamples = 0; continue; }
             // the body's own pose: sprites below it (animated or not) move along with it
@@ -153,6 +159,25 @@ public sealed class RenderSystem
             r.stepVersion = t.version;
             r.stepSamples++;
         }
+    }
+
+    internal void BodyUnknown() => _bodiesUnknown = true;
+
+    /// <summary>Looks up the body of each sprite that came on or changed parent; those under one join the step's list.</summary>
+    private void FindBodies()
+    {
+        _bodiesUnknown = false;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var r = sprites[i];
+            if (r == null || r.bodyResolved) continue;
+            r.body = r.GetComponentInParent<Rigidbody2D>();
+            r.bodyResolved = true;
+            r.stepSamples = 0;
+            if (r.body != null) _bodySprites.Add(r);
+            else if (r.bodySpriteSlot >= 0) _bodySprites.Remove(r);
+        }
+        if (_bodySprites.holes > 64 && _bodySprites.holes > _bodySprites.Count / 2) _bodySprites.Compact();
     }
 
     /// <summary>How far the frame is into the next physics step (0..1).</summary>
@@ -172,10 +197,11 @@ public sealed class RenderSystem
     /// <summary>Builds into a list of the caller's (benchmarks and tests).</summary>
     public void Build(DrawList into) => _builder.Build(into, _engine.assets);
 
-    internal void Add(SpriteRenderer r) => sprites.Add(r);
+    internal void Add(SpriteRenderer r) { sprites.Add(r); _bodiesUnknown = true; }
 
     internal void Remove(SpriteRenderer r)
     {
+        if (r.bodySpriteSlot >= 0) _bodySprites.Remove(r);
         if (r.registrySlot < 0) return;
         sprites.Remove(r);
         if (sprites.holes > 64 && sprites.holes > sprites.Count / 2) sprites.Compact();

@@ -13,6 +13,123 @@ public sealed class EnterCounter : Component
 
 public class PhysicsAllocTests
 {
+    /// <summary>A piece of stage built ahead and switched off, as a random stage's segment is: ground
+    /// without bodies, blocks on kinematic bodies with parts under them, a walking foe's body.</summary>
+    private static GameObject Piece(float x)
+    {
+        var root = new GameObject("piece");
+        root.SetActive(false);
+        root.transform.position = new Vector3(x, 0, 0);
+        for (int i = 0; i < 12; i++)
+        {
+            var g = new GameObject("ground" + i) { layer = 12 };
+            g.transform.SetParent(root.transform, false);
+            g.transform.localPosition = new Vector3(i * 2, -3 - i % 3, 0);
+            g.AddComponent<BoxCollider2D>().size = new Vector2(2, 1 + i % 2);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            var block = new GameObject("block" + i) { layer = 12 };
+            block.transform.SetParent(root.transform, false);
+            block.transform.localPosition = new Vector3(i * 3, 1, 0);
+            block.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+            block.AddComponent<BoxCollider2D>();
+            var top = new GameObject("top");
+            top.transform.SetParent(block.transform, false);
+            top.transform.localPosition = new Vector3(0, 0.6f, 0);
+            var sensor = top.AddComponent<BoxCollider2D>();
+            sensor.size = new Vector2(0.8f, 0.2f);
+            sensor.isTrigger = true;
+        }
+        var foe = new GameObject("foe");
+        foe.transform.SetParent(root.transform, false);
+        foe.transform.localPosition = new Vector3(5, -1, 0);
+        foe.AddComponent<Rigidbody2D>();
+        foe.AddComponent<CircleCollider2D>().radius = 0.4f;
+        return root;
+    }
+
+    private static void Prepare(GameObject root)
+    {
+        foreach (var rb in root.GetComponentsInChildren<Rigidbody2D>(includeInactive: true)) rb.Prepare();
+        foreach (var c in root.GetComponentsInChildren<Collider2D>(includeInactive: true)) c.PrepareFixtures();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_piece_built_ahead_and_made_ready_comes_on_without_allocating(bool prepared)
+    {
+        using var t = new TestEngine();
+        var ground = new GameObject("floor") { layer = 12 };
+        ground.AddComponent<BoxCollider2D>().size = new Vector2(400, 1);
+        ground.transform.position = new Vector3(150, -8, 0);
+        var pieces = Enumerable.Range(0, 6).Select(i => Piece(i * 40)).ToList();
+        if (prepared) foreach (var p in pieces) Prepare(p);
+        t.Tick(0.02f);
+        // the first two come on to warm the code and the engine's lists up
+        for (int i = 0; i < 2; i++)
+        {
+            pieces[i].SetActive(true);
+            Physics2D.Raycast(new Vector2(i * 40 + 3, 5), -Vector2.UnitY, 40, 1 << 12);
+            for (int f = 0; f < 20; f++) t.Tick(0.02f);
+        }
+        long most = 0;
+        for (int i = 2; i < pieces.Count; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            pieces[i].SetActive(true);
+            // the drop shadow's ray that first meets the new ground, then the step that takes it in
+            var hit = Physics2D.Raycast(new Vector2(i * 40 + 3, 5), -Vector2.UnitY, 40, 1 << 12);
+            t.Tick(0.02f);
+            most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(hit && hit.collider.name == "block1", $"the ray met {hit.collider?.name ?? "nothing"} instead of the new piece's block");
+            for (int f = 0; f < 20; f++) t.Tick(0.02f);
+        }
+        if (prepared) Assert.Equal(0, most);
+        else Assert.True(most > 1000, $"switching on unprepared pieces should build their bodies ({most} B): the test would not see a regression");
+        // made ready or not, the pieces stand and fall alike: the foes land on the blocks' row
+        Assert.All(pieces, p => Assert.InRange(p.transform.Find("foe")!.position.Y, -4.5f, 0f));
+    }
+
+    /// <summary>A saw on a turning arm under a body, as a rotor is, at distances from the origin where a
+    /// float's step exceeds 1e-5: the rounding of the world position must not pass for a new shape.</summary>
+    [Theory]
+    [InlineData(5f, false)]
+    [InlineData(150f, false)]
+    [InlineData(150f, true)]
+    [InlineData(3000f, true)]
+    public void A_part_turning_with_its_body_far_from_the_origin_keeps_its_fixtures(float x, bool box)
+    {
+        using var t = new TestEngine();
+        var rotor = new GameObject("rotor");
+        rotor.transform.position = new Vector3(x, -x * 0.3f, 0);
+        var arm = new GameObject("arm");
+        arm.transform.SetParent(rotor.transform, worldPositionStays: false);
+        var saw = new GameObject("saw");
+        saw.transform.SetParent(arm.transform, worldPositionStays: false);
+        saw.transform.localPosition = new Vector3(0, -2, 0);
+        saw.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        Collider2D part = box ? saw.AddComponent<BoxCollider2D>() : saw.AddComponent<CircleCollider2D>();
+        part.isTrigger = true;
+        t.Tick(0.02f);
+        for (int f = 0; f < 400; f++)
+        {
+            arm.transform.localRotation = Mathf.Repeat(arm.transform.localRotation + 7.3f, 360f);
+            t.Tick(0.02f);
+        }
+        // the arm turns the saw's body round the hub; in the body's own space the saw keeps its shape
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 400; f++)
+        {
+            arm.transform.localRotation = Mathf.Repeat(arm.transform.localRotation + 7.3f, 360f);
+            t.Tick(0.02f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(part.bounds.center.Y < rotor.transform.position.Y + 2.5f && part.bounds.center.Y > rotor.transform.position.Y - 2.5f, "the saw's box follows its arm");
+    }
+
     [Fact]
     public void A_fast_body_sweeping_onto_thin_ground_allocates_nothing_once_warm()
     {

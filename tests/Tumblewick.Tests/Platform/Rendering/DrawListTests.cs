@@ -282,4 +282,29 @@ public sealed class DrawListTests : IDisposable
         var p = Frame().Pass(DrawPass.World).Single(i => i.texture.name == "hero").position.X;
         Assert.Equal(320 + hero.transform.position.X * 20, p, 3);
     }
+
+    [Fact]
+    public void A_sprite_put_under_a_moving_body_later_is_drawn_with_it_and_on_its_own_again_when_taken_off()
+    {
+        MakeCamera();
+        var hero = new GameObject("Hero");
+        hero.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        hero.AddComponent<StepMover>();
+        hero.AddComponent<SpriteRenderer>().sprite = MakeSprite("hero", pivotX: 0);
+        var badge = new GameObject("Badge");
+        badge.AddComponent<SpriteRenderer>().sprite = MakeSprite("badge", pivotX: 0);
+        float Drawn(string name) => Frame().Pass(DrawPass.World).Single(i => i.texture.name == name).position.X;
+        for (int f = 0; f < 10; f++) Frame();
+        Assert.Equal(320f, Drawn("badge"), 3);
+        badge.transform.SetParent(hero.transform, worldPositionStays: false);
+        for (int f = 0; f < 10; f++)
+        {
+            // from its second step under the body on, drawn between the body's poses as the body is
+            var w = Frame().Pass(DrawPass.World);
+            if (f >= 3) Assert.Equal(w.Single(i => i.texture.name == "hero").position.X, w.Single(i => i.texture.name == "badge").position.X, 3);
+        }
+        // on its own again: drawn exactly where it stands, in every frame
+        badge.transform.SetParent(null);
+        for (int f = 0; f < 10; f++) Assert.Equal(320 + badge.transform.position.X * 20, Drawn("badge"), 3);
+    }
 }

@@ -1,0 +1,200 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Tumblewick.Platform;
+
+/// <summary>
+/// The query index: every fixture of every collider in the world, in one list per layer, sorted
+/// along x by its box in the broad phase. A ray or point query looks only at the layers of its mask
+/// and, within a layer, only at the entries whose boxes reach the query's x range, so a foe's short
+/// ground and wall tests no longer walk the whole tree (coins, triggers and foes of other layers
+/// included) as the physics library's own ray cast does. The answers are the library's: the same
+/// exact shape tests, the nearest hit, the oldest collider containing a point.
+/// The lists are rebuilt when a fixture comes or goes or changes layer, and their boxes are read
+/// again from the broad phase (with an insertion sort, as the order barely changes) when any body
+/// moved since they were last read.
+/// </summary>
+public sealed partial class PhysicsWorld2D
+{
+    /// <summary>Whether ray and point queries use the layer index (default) or the library's tree;
+    /// both give the same answers, the switch is there to prove it.</summary>
+    public bool useQueryIndex = true;
+
+    private struct IndexEntry
+    {
+        public float x0, y0, x1, y1;
+        public Fixture fixture;
+    }
+
+    private sealed class LayerIndex
+    {
+        public IndexEntry[] entries = new IndexEntry[16];
+        public int count;
+        public float maxWidth;
+        public int epoch = -1;
+    }
+
+    private readonly LayerIndex[] _layerIndex = new LayerIndex[32];
+    private int _usedLayers;
+    private bool _indexDirty = true;
+    /// <summary>Counts every change of a body's pose in the world (steps, teleports, moved statics).</summary>
+    private int _poseEpoch;
+
+    /// <summary>A fixture came, went or changed layer: the lists are made again before the next query.</summary>
+    internal void IndexChanged() { _indexDirty = true; _movingDirty = true; }
+
+    /// <summary>A body's pose changed in the world: boxes are read again before the next query.</summary>
+    internal void PosesChanged() => _poseEpoch++;
+
+    private void RebuildIndex()
+    {
+        _indexDirty = false;
+        for (int l = 0; l < 32; l++)
+        {
+            var li = _layerIndex[l];
+            if (li == null) continue;
+            Array.Clear(li.entries, 0, li.count);
+            li.count = 0;
+            li.epoch = -1;
+        }
+        _usedLayers = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var fx = c.fixtures;
+            if (fx.Count == 0) continue;
+            int layer = c.gameObject.layer & 31;
+            var li = _layerIndex[layer] ??= new LayerIndex();
+            _usedLayers |= 1 << layer;
+            for (int k = 0; k < fx.Count; k++)
+            {
+                Grow(ref li.entries, li.count + 1);
+                li.entries[li.count++].fixture = fx[k];
+            }
+        }
+    }
+
+    /// <summary>Reads each entry's box from the broad phase and puts the list back in order along x.</summary>
+    private void RefreshLayer(LayerIndex li)
+    {
+        li.epoch = _poseEpoch;
+        var e = li.entries;
+        var broadPhase = world.ContactManager.BroadPhase;
+        float widest = 0;
+        for (int i = 0; i < li.count; i++)
+        {
+            ref var en = ref e[i];
+            var f = en.fixture;
+            if (f.ProxyCount == 0)
+            {
+                // not in the broad phase (its body is switched off): never met, kept at the far end
+                en.x0 = en.x1 = float.MaxValue;
+                en.y0 = en.y1 = float.MaxValue;
+                continue;
+            }
+            // the box the library's tree holds (a little larger than the shape)
+            broadPhase.GetFatAABB(f.Proxies[0].ProxyId, out AABB b);
+            en.x0 = b.LowerBound.X; en.y0 = b.LowerBound.Y;
+            en.x1 = b.UpperBound.X; en.y1 = b.UpperBound.Y;
+            if (en.x1 - en.x0 > widest) widest = en.x1 - en.x0;
+        }
+        li.maxWidth = widest;
+        for (int i = 1; i < li.count; i++)
+        {
+            if (e[i].x0 >= e[i - 1].x0) continue;
+            var item = e[i];
+            int j = i - 1;
+            while (j >= 0 && e[j].x0 > item.x0) { e[j + 1] = e[j]; j--; }
+            e[j + 1] = item;
+        }
+    }
+
+    private LayerIndex? Layer(int layer)
+    {
+        var li = _layerIndex[layer];
+        if (li == null || li.count == 0) return null;
+        if (li.epoch != _poseEpoch) RefreshLayer(li);
+        return li;
+    }
+
+    /// <summary>The first entry whose box may reach x (boxes start no further left than x − the widest).</summary>
+    private static int FirstReaching(LayerIndex li, float x)
+    {
+        float from = x - li.maxWidth;
+        var e = li.entries;
+        int lo = 0, hi = li.count;
+        while (lo < hi) { int mid = (lo + hi) >> 1; if (e[mid].x0 < from) lo = mid + 1; else hi = mid; }
+        return lo;
+    }
+
+    /// <summary>
+    /// The nearest hit of the segment on the mask's layers, as the library's ray cast reports it; with
+    /// <paramref name="holders"/>, also the oldest collider whose shape holds the start (returned, and
+    /// then the hit does not count), found in the same pass: a shape holding the start is on the ray's way.
+    /// </summary>
+    private Collider2D? IndexRayCast(AVec p1, AVec p2, int mask, bool holders)
+    {
+        if (_indexDirty) RebuildIndex();
+        _qPointMode = true;
+        _qPoint = p1;
+        _qFirst = null;
+        var input = new RayCastInput { Point1 = p1, Point2 = p2, MaxFraction = 1f };
+        float rx0 = MathF.Min(p1.X, p2.X), rx1 = MathF.Max(p1.X, p2.X);
+        float ry0 = MathF.Min(p1.Y, p2.Y), ry1 = MathF.Max(p1.Y, p2.Y);
+        int layers = mask & _usedLayers;
+        while (layers != 0)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            var li = Layer(layer);
+            if (li == null) continue;
+            var e = li.entries;
+            for (int i = FirstReaching(li, rx0); i < li.count && e[i].x0 <= rx1; i++)
+            {
+                ref var en = ref e[i];
+                if (en.x1 < rx0 || en.y0 > ry1 || en.y1 < ry0) continue;
+                var f = en.fixture;
+                if (f.ProxyCount == 0) continue;
+                if (holders && en.x0 <= p1.X && p1.X <= en.x1 && en.y0 <= p1.Y && p1.Y <= en.y1) OverlapReport(f);
+                if (!f.RayCast(out var output, ref input, 0)) continue;
+                float fraction = output.Fraction;
+                // the same point the library reports
+                AVec point = (1f - fraction) * input.Point1 + fraction * input.Point2;
+                float clip = RayReport(f, point, output.Normal, fraction);
+                if (clip >= 0 && clip < input.MaxFraction) input.MaxFraction = clip;
+            }
+        }
+        var holder = _qFirst;
+        _qFirst = null;
+        return holder;
+    }
+
+    /// <summary>The oldest collider on the mask's layers whose shape holds the point.</summary>
+    private Collider2D? IndexPoint(AVec p, int mask)
+    {
+        if (_indexDirty) RebuildIndex();
+        _qMask = mask;
+        _qPointMode = true;
+        _qPoint = p;
+        _qFirst = null;
+        float x0 = p.X - 1e-4f, x1 = p.X + 1e-4f, y0 = p.Y - 1e-4f, y1 = p.Y + 1e-4f;
+        int layers = mask & _usedLayers;
+        while (layers != 0)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            var li = Layer(layer);
+            if (li == null) continue;
+            var e = li.entries;
+            for (int i = FirstReaching(li, x0); i < li.count && e[i].x0 <= x1; i++)
+            {
+                ref var en = ref e[i];
+                if (en.x1 < x0 || en.y0 > y1 || en.y1 < y0 || en.fixture.ProxyCount == 0) continue;
+                OverlapReport(en.fixture);
+            }
+        }
+        var r = _qFirst;
+        _qFirst = null;
+        return r;
+    }
+}

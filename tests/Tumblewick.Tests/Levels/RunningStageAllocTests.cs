@@ -1,0 +1,34 @@
+using Tumblewick.Game;
+using Tumblewick.Platform;
+using Tumblewick.Tests.Stage;
+using Xunit;
+
+namespace Tumblewick.Tests.Levels;
+
+/// <summary>A stage played for a while allocates nothing in its frames: the game's own per-frame
+/// work (the game master's music and saving, the HUD, the hero, the foes, physics) included.</summary>
+public class RunningStageAllocTests
+{
+    [Fact]
+    public void Hills_1_with_the_hero_running_allocates_nothing_per_frame_once_warm()
+    {
+        using var w = new StageWorld("Grass:1");
+        w.EnterStage();
+        var input = w.engine.input;
+        var player = w.player!;
+        float startX = player.transform.position.X;
+        input.SetKey(Key.Right, true);
+        long allocated = 0;
+        for (int f = 0; f < 900; f++)
+        {
+            input.SetKey(Key.Space, f % 40 < 20);
+            if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
+            w.health.canBeHit = false;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.runner.Run(1);
+            if (f >= 600) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(PlayerHealth.isAlive);
+        Assert.Equal(0, allocated);
+    }
+}

@@ -25,6 +25,13 @@ public sealed class StepSequence : IRecycledSequence
     private IStepped? _owner;
     private int _sequence, _step;
 
+    /// <summary>Fills the pool to <paramref name="count"/> records (a stage does so while it builds, so
+    /// the first blocks and foes that start one in play allocate nothing).</summary>
+    public static void Reserve(int count)
+    {
+        while (Pool.Count < count) Pool.Push(new StepSequence());
+    }
+
     public static void Start(Component owner, int sequence)
     {
         var s = Pool.Count > 0 ? Pool.Pop() : new StepSequence();

@@ -60,6 +60,9 @@ public static partial class StageBuilder
     public const int GroundLayer = GameLayers.Ground;
 
     /// <summary>Builds tiles, fall zones, decorations, checkpoints, the goal and every object of the stage under <paramref name="root"/>.</summary>
+    /// <summary>Pooled sequences made ready with a stage: falling blocks, bumped blocks and foe charges running at once.</summary>
+    public const int SequencesReserved = 32;
+
     public static GoalScript BuildContent(StageFile s, GameObject root, AssetLibrary assets)
     {
         var ctx = new StageBuildContext { stage = s, root = root, assets = assets };
@@ -93,6 +96,7 @@ public static partial class StageBuilder
         // every animation state of the stage is bound now, so a foe's first stomp or a block's
         // first bump in play builds no cache
         foreach (var a in root.GetComponentsInChildren<Animator>(includeInactive: true)) a.PrepareStates();
+        StepSequence.Reserve(SequencesReserved);
         return goal;
     }
 

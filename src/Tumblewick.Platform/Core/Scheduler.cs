@@ -115,7 +115,14 @@ internal sealed class Scheduler
     private long _seq;
     private readonly Dictionary<Component, int> _ownedCount = new(ReferenceEqualityComparer.Instance);
 
-    public Scheduler(Engine engine) { _engine = engine; }
+    /// <summary>Run records made up front for recycled sequences: the first ones a stage starts allocate nothing.</summary>
+    private const int CoroutinesReserved = 32;
+
+    public Scheduler(Engine engine)
+    {
+        _engine = engine;
+        for (int i = 0; i < CoroutinesReserved; i++) _coroutinePool.Push(new Coroutine());
+    }
 
     public int runningSequences => _coroutines.live;
     public int pendingCalls { get { int n = 0; foreach (var c in _calls) if (!c.cancelled) n++; return n; } }

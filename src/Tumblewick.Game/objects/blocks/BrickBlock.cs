@@ -1,10 +1,9 @@
-using System.Collections;
 using Tumblewick.Platform;
 
 namespace Tumblewick.Game;
 
 /// <summary>A breakable brick: a bump or a stomp breaks it; it vanishes 1.3 s later.</summary>
-public class BrickBlock : Component
+public class BrickBlock : Component, IStepped
 {
     public BlockTrigger? trigger;
     public bool canBeTriggered;
@@ -34,17 +33,25 @@ public class BrickBlock : Component
         }
         else return;
         canBeTriggered = false;
-        StartCoroutine(Break());
+        StepSequence.Start(this, 0);
     }
 
-    private IEnumerator Break()
+    /// <summary>The break, on a pooled sequence: the kill box on top for 0.1 s, then the brick is gone.</summary>
+    public float Step(int sequence, ref int step)
     {
-        if (GameMaster.isSoundOn == 0) SoundMaster.playBrick = true;
-        enemykiller?.SetActive(true);
-        yield return Wait.Seconds(0.1f);
-        if (boxi != null) boxi.enabled = false;
-        enemykiller?.SetActive(false);
-        yield return Wait.Seconds(1.2f);
-        gameObject.SetActive(false);
+        switch (step++)
+        {
+            case 0:
+                if (GameMaster.isSoundOn == 0) SoundMaster.playBrick = true;
+                enemykiller?.SetActive(true);
+                return 0.1f;
+            case 1:
+                if (boxi != null) boxi.enabled = false;
+                enemykiller?.SetActive(false);
+                return 1.2f;
+            default:
+                gameObject.SetActive(false);
+                return StepSequence.End;
+        }
     }
 }

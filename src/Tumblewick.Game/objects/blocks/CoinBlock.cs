@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tumblewick.Platform;
 
@@ -9,7 +8,7 @@ namespace Tumblewick.Game;
 /// bumped from below or stomped from above. The number of coins is drawn one second after the
 /// stage starts.
 /// </summary>
-public class CoinBlock : Component
+public class CoinBlock : Component, IStepped
 {
     /// <summary>Coins of a plain block by the draw a in [1, 10): one coin 6 times in 9, two 2 times, three once.</summary>
     internal static readonly int[] CoinsByDraw = { 0, 1, 1, 2, 1, 3, 1, 2, 1, 1 };
@@ -57,24 +56,38 @@ public class CoinBlock : Component
         if (trigger.triggered)
         {
             canBeTriggered = false;
-            StartCoroutine(PopBox());
+            StepSequence.Start(this, Bumped);
         }
         else if (trigger.triggeredStomp)
         {
             canBeTriggered = false;
-            StartCoroutine(StompBox());
+            StepSequence.Start(this, Stomped);
         }
     }
 
-    /// <summary>A bump from below: the content comes out of the top.</summary>
-    private IEnumerator PopBox() => Open("Pop", stomped: false);
-
-    /// <summary>A stomp from above: on the ground the content comes out of the top, in the air out of the bottom.</summary>
-    private IEnumerator StompBox() => Open("Pop2", stomped: true);
+    /// <summary>The two openings: a bump from below (the content comes out of the top) and a stomp from
+    /// above (on the ground out of the top, in the air out of the bottom).</summary>
+    private const int Bumped = 0, Stomped = 1;
 
     /// <summary>The steps both openings share: the kill box on top for 0.1 s, the box sound, the
-    /// content out, and the animator stopped once the pop has played.</summary>
-    private IEnumerator Open(string popTrigger, bool stomped)
+    /// content out, and the animator stopped once the pop has played. A pooled sequence: it allocates nothing.</summary>
+    public float Step(int sequence, ref int step)
+    {
+        switch (step++)
+        {
+            case 0:
+                Open(sequence == Bumped ? "Pop" : "Pop2", stomped: sequence == Stomped);
+                return 0.1f;
+            case 1:
+                enemykiller?.SetActive(false);
+                return 0.8f;
+            default:
+                if (anim != null) anim.enabled = false;
+                return StepSequence.End;
+        }
+    }
+
+    private void Open(string popTrigger, bool stomped)
     {
         enemykiller?.SetActive(true);
         if (GameMaster.isSoundOn == 0) SoundMaster.playCoinBox = true;
@@ -90,10 +103,6 @@ public class CoinBlock : Component
             anim?.SetTrigger(popTrigger);
             GetGem(downwards: stomped);
         }
-        yield return Wait.Seconds(0.1f);
-        enemykiller?.SetActive(false);
-        yield return Wait.Seconds(0.8f);
-        if (anim != null) anim.enabled = false;
     }
 
     private void ReleaseContent(Transform? spawnAt, Vector2 force)

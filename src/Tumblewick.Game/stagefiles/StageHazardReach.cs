@@ -12,42 +12,98 @@ public sealed record TimedHazard(float cycle, float left, float right, float low
 
 /// <summary>
 /// Judges whether the hero can get past a trap on the floor under it: waiting outside its reach for
-/// the right moment, he runs through at the checker's walking speed; the way is open when some start
-/// in the cycle takes his body (0.8 × 1.4) through without touching a harmful shape, in one direction
-/// or the other. A trap that cannot be passed so stands in the checker's grid as a wall too tall to
-/// jump over.
+/// the right moment, he runs through at the checker's walking speed, on the floor or with one full
+/// jump (cut short by the ceiling over the trap) taken on the way; the way is open when some start in
+/// the cycle takes his body (0.8 × 1.4) through without touching a harmful shape, in one direction or
+/// the other. A trap that cannot be passed so stands in the checker's grid as a wall too tall to jump over.
 /// </summary>
 public static class StageHazardReach
 {
     /// <summary>The hero's walking speed in the checker, kept below the game's by the checker's margin.</summary>
     public static float RunSpeed => PlayerTuning.walkStep / GameClock.StepTime * StageReach.JumpMargin;
-    private const float HalfWidth = 0.4f, Height = 1.4f, Sample = 0.01f;
+    private const float HalfWidth = 0.4f, Height = 1.4f, Sample = 0.01f, TakeOffEvery = 0.04f;
     /// <summary>How tall a wall an impassable trap makes: higher than any jump can clear.</summary>
     public const int WallHeight = 12;
 
-    /// <summary>True when the hero standing on <paramref name="floor"/> can pass under or through the trap.</summary>
-    public static bool Passable(TimedHazard h, float floor)
+    /// <summary>The heights of a full jump after each checker step, kept below the game's by the checker's margin.</summary>
+    private static readonly float[] Arc = MakeArc();
+
+    private static float[] MakeArc()
+    {
+        var heights = new List<float>();
+        StageReach.JumpProfile(int.MaxValue, heights);
+        return heights.Select(y => y * StageReach.JumpMargin).ToArray();
+    }
+
+    /// <summary>
+    /// True when the hero standing on <paramref name="floor"/> can pass under, through or over the trap;
+    /// <paramref name="headroom"/> is how high his feet can rise before his head meets the ceiling.
+    /// </summary>
+    public static bool Passable(TimedHazard h, float floor, float headroom = float.PositiveInfinity)
     {
         float from = h.left - HalfWidth - 0.01f, to = h.right + HalfWidth + 0.01f;
         float cross = (to - from) / RunSpeed;
         var shapes = new List<Rect>();
-        for (float start = 0; start < h.cycle; start += Sample)
+        // no jump first, then a jump taken at each moment of the run
+        int jumps = 1 + (int)(cross / TakeOffEvery) + 1;
+        for (int j = 0; j < jumps; j++)
         {
-            foreach (int dir in new[] { 1, -1 })
+            float takeOff = j == 0 ? float.PositiveInfinity : (j - 1) * TakeOffEvery;
+            for (float start = 0; start < h.cycle; start += Sample)
             {
-                bool hit = false;
-                for (float t = 0; t <= cross && !hit; t += Sample)
+                foreach (int dir in Directions)
                 {
-                    float x = dir > 0 ? from + t * RunSpeed : to - t * RunSpeed;
-                    var body = new Rect(x - HalfWidth, floor, 2 * HalfWidth, Height);
-                    shapes.Clear();
-                    h.harm(start + t, shapes);
-                    foreach (var r in shapes) if (r.Overlaps(body)) { hit = true; break; }
+                    bool hit = false;
+                    for (float t = 0; t <= cross && !hit; t += Sample)
+                    {
+                        float x = dir > 0 ? from + t * RunSpeed : to - t * RunSpeed;
+                        var body = new Rect(x - HalfWidth, floor + Lift(t - takeOff, headroom), 2 * HalfWidth, Height);
+                        shapes.Clear();
+                        h.harm(start + t, shapes);
+                        foreach (var r in shapes) if (r.Overlaps(body)) { hit = true; break; }
+                    }
+                    if (!hit) return true;
                 }
-                if (!hit) return true;
             }
         }
         return false;
+    }
+
+    private static readonly int[] Directions = { 1, -1 };
+
+    /// <summary>How high the hero's feet are <paramref name="air"/> seconds after a jump (0 before it and once landed).</summary>
+    private static float Lift(float air, float headroom)
+    {
+        if (air < 0) return 0;
+        int step = (int)(air / StageReach.Dt);
+        return step < Arc.Length ? MathF.Min(Arc[step], headroom) : 0;
+    }
+
+    /// <summary>
+    /// How high the hero's feet can rise over <paramref name="floor"/> between <paramref name="left"/> and
+    /// <paramref name="right"/> before his head meets a solid tile or block: infinity under open sky.
+    /// </summary>
+    public static float Headroom(StageFile s, float left, float right, float floor)
+    {
+        float lowest = float.PositiveInfinity;
+        void Solid(float bottom) { if (bottom > floor + 1e-3f && bottom < lowest) lowest = bottom; }
+        int c0 = (int)MathF.Floor(left - HalfWidth), c1 = (int)MathF.Floor(right + HalfWidth);
+        foreach (var b in s.bands)
+            for (int cx = c0; cx <= c1; cx++)
+            {
+                int col = cx - (int)b.origin.X;
+                if (col < 0 || col >= b.width) continue;
+                for (int r = 0; r < b.height; r++)
+                    if (s.legend.TryGetValue(b.At(col, r), out var d) && d.kind == TileKind.Solid) Solid(b.origin.Y + r);
+            }
+        foreach (var o in s.objects)
+        {
+            var role = StageObjectKinds.RoleOf(o.kind);
+            if (role is not (ReachRole.Solid or ReachRole.Breakable or ReachRole.Falling)) continue;
+            int cx = (int)MathF.Floor(o.position.X);
+            if (cx >= c0 && cx <= c1) Solid(MathF.Floor(o.position.Y));
+        }
+        return MathF.Max(0, lowest - floor - Height);
     }
 
     /// <summary>The top of the highest solid tile under (x, y) in the stage's grids, or null over a gap.</summary>

@@ -6,14 +6,18 @@ namespace Tumblewick.Game;
 
 /// <summary>
 /// A trap as the stage checker sees it: its cycle, and the harmful shapes it holds at a time of that
-/// cycle (from the same motion the trap's behaviour or animation uses).
+/// cycle (from the same motion the trap's behaviour or animation uses). A trap built to be jumped
+/// (a spike block sliding along the road) says so with <see cref="jump"/>; the others are run past.
 /// </summary>
-public sealed record TimedHazard(float cycle, float left, float right, float lowest, Action<float, List<Rect>> harm);
+public sealed record TimedHazard(float cycle, float left, float right, float lowest, Action<float, List<Rect>> harm)
+{
+    public bool jump { get; init; }
+}
 
 /// <summary>
 /// Judges whether the hero can get past a trap on the floor under it: waiting outside its reach for
-/// the right moment, he runs through at the checker's walking speed, on the floor or with one full
-/// jump (cut short by the ceiling over the trap) taken on the way; the way is open when some start in
+/// the right moment, he runs through at the checker's walking speed, on the floor or, past a trap
+/// built to be jumped, with one full jump (cut short by the ceiling over it) taken on the way; the way is open when some start in
 /// the cycle takes his body (0.8 × 1.4) through without touching a harmful shape, in one direction or
 /// the other. A trap that cannot be passed so stands in the checker's grid as a wall too tall to jump over.
 /// </summary>
@@ -45,7 +49,7 @@ public static class StageHazardReach
         float cross = (to - from) / RunSpeed;
         var shapes = new List<Rect>();
         // no jump first, then a jump taken at each moment of the run
-        int jumps = 1 + (int)(cross / TakeOffEvery) + 1;
+        int jumps = h.jump ? 1 + (int)(cross / TakeOffEvery) + 1 : 1;
         for (int j = 0; j < jumps; j++)
         {
             float takeOff = j == 0 ? float.PositiveInfinity : (j - 1) * TakeOffEvery;

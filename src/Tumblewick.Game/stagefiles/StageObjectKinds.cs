@@ -363,7 +363,8 @@ public static class StageObjectKinds
         var hi = ObjectTemplates.SpikeWallHarm(System.Numerics.Vector2.Max(from, to), w, h);
         // the checker's clock starts once the wall is under way, so the cycle is one round
         return new TimedHazard(travel > 0 ? MovingPlatform.SpikeWallCycle(travel, wait) : 1f, lo.x, hi.xMax, lo.y, (t, list) =>
-            list.Add(ObjectTemplates.SpikeWallHarm(System.Numerics.Vector2.Lerp(from, to, MovingPlatform.SpikeWallAlong(init + t, travel, init, wait)), w, h)));
+            list.Add(ObjectTemplates.SpikeWallHarm(System.Numerics.Vector2.Lerp(from, to, MovingPlatform.SpikeWallAlong(init + t, travel, init, wait)), w, h)))
+            { jump = true };
     }
 
     private static Transform Root(StageBuildContext c) => c.root.transform;

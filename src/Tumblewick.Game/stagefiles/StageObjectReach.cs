@@ -194,7 +194,7 @@ public static class StageObjectReach
                     if (StageObjectKinds.Row(o.kind)?.timed is not { } timed) break;
                     var h = timed(o, s);
                     if (StageHazardReach.FloorBelow(s, (h.left + h.right) / 2, o.position.Y) is not { } floor) break;
-                    if (StageHazardReach.Passable(h, floor, StageHazardReach.Headroom(s, h.left, h.right, floor))) break;
+                    if (StageHazardReach.Passable(h, floor, StageHazardReach.RoomOver(s, h.left, h.right, floor))) break;
                     int fy = (int)MathF.Round(floor);
                     for (int cx = (int)MathF.Floor(h.left); cx <= (int)MathF.Floor(h.right - 1e-3f); cx++)
                         for (int k = 0; k < StageHazardReach.WallHeight; k++) Cell(cx, fy + k);

@@ -23,7 +23,7 @@ public class SpikeWallReachTests
     [InlineData(Roof + Open + Open, "object spikewall 6 1 to=12,1 w=1 h=1 speed=3 wait=0.3", true)]  // a roof three over the road leaves room over it
     [InlineData(Roof + Open, "object spikewall 6 2 to=12,2 w=1 h=2 speed=3 wait=0.3", false)]        // a roof two over a two-tall block: no room
     [InlineData("", "object spikewall 6 1 to=12,1 w=1 h=1 speed=3 wait=0.3\nobject coinblock 13 2", true)] // a block over one end of its way leaves the rest open
-    [InlineData(Roof + Open + Open + Open, "object spikewall 8 2 to=8,0 w=2 h=2 speed=3 wait=1.2", true)] // never up out of his way: jump it, from a run-up, while it is down
+    [InlineData(Roof + Open + Open + Open, "object spikewall 8 3 to=8,1 w=2 h=2 speed=3 wait=1.2", true)] // never up out of his way: jump it, from a run-up, while it is down
     [InlineData("", "object spikewall 4 3 to=10,3 w=6 h=3 speed=3 wait=0.3", false)]        // six wide and three tall, sliding on the road
     public void A_spike_wall_on_the_road_lets_the_hero_through_only_within_its_round(string over, string wall, bool passable)
     {

@@ -211,7 +211,7 @@ public class PickupAndPlatformTests
     }
 
     [Fact]
-    public void A_spike_wall_waiting_at_an_end_has_one_turn_scheduled_not_one_per_frame()
+    public void A_spike_wall_waiting_at_an_end_schedules_nothing_per_frame_and_allocates_nothing()
     {
         using var f = new StageObjectFixture();
         var p1 = new GameObject("p1");
@@ -229,8 +229,8 @@ public class PickupAndPlatformTests
             most = Math.Max(most, f.engine.scheduler.pendingCalls);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        // a turn per end at most (the one at the bottom may still be due when it reaches the top), not one per frame
-        Assert.InRange(most, 1, 2);
+        // no turn scheduled per frame while it waits (its turns come from its own clock)
+        Assert.InRange(most, 0, 2);
     }
 
     [Fact]

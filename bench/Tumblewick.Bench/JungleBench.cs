@@ -13,6 +13,7 @@ using Tumblewick.Platform;
 internal static class JungleBench
 {
     public static readonly string[] Names = { "jungle-frame", "jungle-load" };
+    private static readonly int WarmUp = int.TryParse(Environment.GetEnvironmentVariable("TW_BENCH_WARM"), out var w) ? w : 1800;
 
     public static int Run(string name)
     {
@@ -28,23 +29,41 @@ internal static class JungleBench
         var pc = player.GetComponent<PlayerControl>()!;
         var health = player.GetComponent<PlayerHealth>()!;
         var sand = stage.objects.Where(o => o.kind == "quicksand" && stage.main!.Holds(o.position)).MaxBy(o => o.Int("w"))!;
-        var into = new Vector3(sand.position.X + sand.Int("w") / 2f + 0.5f, -6.5f, 0);
+        // the middle of the widest stretch of open sand in the field (its pillars are ground to stand on)
+        int SolidAt(int x) => stage.legend.TryGetValue(stage.main!.At(x - (int)stage.main.origin.X, (int)sand.position.Y - (int)stage.main.origin.Y), out var d) && d.kind == TileKind.Solid ? 1 : 0;
+        int x0 = (int)sand.position.X, bestAt = x0, best = 0;
+        for (int x = x0, run = 0; x < x0 + sand.Int("w"); x++)
+        {
+            run = SolidAt(x) == 1 ? 0 : run + 1;
+            if (run > best) { best = run; bestAt = x - run + 1; }
+        }
+        var into = new Vector3(bestAt + best / 2f, -6.5f, 0);
         var bees = engine.FindObjectsOfType<BeeScript>().ToList();
         var plants = engine.FindObjectsOfType<PlantoScript>().ToList();
+        var offs = Environment.GetEnvironmentVariable("TW_BENCH_OFF") ?? "";
+        if (offs.Contains("sound")) GameMaster.isSoundOn = 1;
+        if (offs.Contains("nomag")) pc.magnetObj!.SetActive(false);
+        if (offs.Contains("bees")) foreach (var b in bees) b.gameObject.SetActive(false);
+        if (offs.Contains("plants")) foreach (var p in plants) p.gameObject.SetActive(false);
+        if (offs.Contains("foes")) foreach (var g in GameObject.FindGameObjectsWithTag(Tags.Enemy)) if (g.name is "Walker" or "Snail" or "Shell" or "Mummy" or "Gunner" or "Lord") g.SetActive(false);
         void Keep()
         {
-            // the hero stays in the sand, unharmed; anything that drags him out (a bee's knock) puts him back
+            // the hero stays in the sand, unharmed; anything that drags him away (a bee's knock) puts him back,
+            // but a hop of his own (up and back into the sand) is let be
             health.canBeHit = false;
-            pc.magnetObj!.SetActive(true);
-            if (!pc.inQsand || MathF.Abs(player.transform.position.X - into.X) > 2f) { player.transform.position = into; player.GetComponent<Rigidbody2D>()!.velocity = Vector2.Zero; }
+            pc.magnetObj!.SetActive(!offs.Contains("nomag"));
+            if (MathF.Abs(player.transform.position.X - into.X) > 2f || player.transform.position.Y > into.Y + 4f) { player.transform.position = into; player.GetComponent<Rigidbody2D>()!.velocity = Vector2.Zero; }
         }
         // warm up: the bees turn at their ends, the plants go through whole cycles, the contact buffers reach their peak
-        for (int i = 0; i < 1800; i++)
+        for (int i = 0; i < WarmUp; i++)
         {
             if (i % 60 == 0) Keep();
             engine.input.SetKey(Key.Space, i % 40 < 4);
             engine.Tick(dt);
         }
+        bool why = Environment.GetEnvironmentVariable("TW_BENCH_WHY") != null;
+        void Why(int i, long b) => Console.WriteLine($"frame {i}: {b} B, hero at {player.transform.position}, in sand {pc.inQsand}, grounded {pc.grounded}, " +
+            $"{GC.CollectionCount(0)} collections, bees {string.Join(" ", bees.Select(e => $"{e.transform.position.X:0.0},{e.transform.position.Y:0.0}/{e.currentHP}"))}");
         var meter = new FrameMeter(1200);
         int sunk = 0;
         for (int i = 0; i < 1200; i++)
@@ -54,6 +73,7 @@ internal static class JungleBench
             engine.input.SetKey(Key.Space, i % 40 < 4); // a hop in the sand every 40 frames
             meter.Tick(engine, dt);
             if (pc.inQsand) sunk++;
+            if (why && meter.bytes[^1] > 0) Why(i, meter.bytes[^1]);
         }
         engine.input.SetKey(Key.Space, false);
         var (ms, bytes, allocated) = (meter.ms, meter.bytes.ConvertAll(b => (double)b), meter.allocated);

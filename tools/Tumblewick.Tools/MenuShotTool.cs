@@ -13,12 +13,13 @@ namespace Tumblewick.Tools;
 public sealed class MenuShotTool : ITool
 {
     public string Name => "menu-shot";
-    public string Summary => "picture of a menu screen [--screen title|worlds|stages|castle|random|shop|wardrobe|present|chest|info|unlock|consent|loading|enter] [--at SECONDS] [--content DIR] [--out FILE.png] [--scale N]";
+    public string Summary => "picture of a menu screen [--screen title|worlds|stages|castle|random|shop|wardrobe|present|chest|info|unlock|consent|loading|enter] [--at SECONDS] [--world 1..4 (the stage list shown)] [--content DIR] [--out FILE.png] [--scale N]";
 
     public int Run(string[] args)
     {
         string screen = "title";
         float at = 3f;
+        int world = 1;
         var rest = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -27,6 +28,11 @@ public sealed class MenuShotTool : ITool
             {
                 if (!float.TryParse(args[++i], System.Globalization.CultureInfo.InvariantCulture, out at) || at < 0 || at > 30)
                     throw new ArgumentException($"--at expects seconds 0..30, found '{args[i]}'");
+            }
+            else if (args[i] == "--world" && i + 1 < args.Length)
+            {
+                if (!int.TryParse(args[++i], System.Globalization.CultureInfo.InvariantCulture, out world) || world < 1 || world > WorldCatalogue.WorldCount)
+                    throw new ArgumentException($"--world expects a world number 1..{WorldCatalogue.WorldCount}, found '{args[i]}'");
             }
             else rest.Add(args[i]);
         }
@@ -45,7 +51,9 @@ public sealed class MenuShotTool : ITool
             Run(0.5f);
             if (screen != "consent" && b.menu.consentDialog!.activeSelf) b.menu.ConsentGiven(true);
             gm.pressedPlay = true;
-            gm.worldGrass[1] = 3; gm.worldGrass[2] = 2; gm.worldGrass[3] = 4; gm.worldGrass[4] = 1;
+            var scores = gm.StarArrayOf(world)!;
+            scores[1] = 3; scores[2] = 2; scores[3] = 4; scores[4] = 1;
+            gm.unlockedWorlds[world] = true;
             switch (screen)
             {
                 case "title": case "consent": break;
@@ -58,7 +66,7 @@ public sealed class MenuShotTool : ITool
                 case "info": b.menu.But_info(true); break;
                 case "enter": case "worlds": case "shop": case "wardrobe": case "unlock": case "stages": case "castle": case "random": case "present": case "chest": case "upgrades": case "upgrade-dialog":
                     GameMaster.totalCoins = 1234;
-                    GameMaster.menuPoint = screen == "stages" ? 3 : screen == "castle" ? 6 : screen == "random" ? 9 : 1;
+                    GameMaster.menuPoint = screen == "stages" ? WorldCatalogue.HandBuilt(world)!.Value.menuPosition : screen == "castle" ? 6 : screen == "random" ? 9 : 1;
                     if (screen == "castle")
                     {
                         // the castle bought, its first stages played

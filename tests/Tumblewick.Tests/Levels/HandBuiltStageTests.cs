@@ -345,7 +345,7 @@ public class HandBuiltStageTests
         float floor = placed.Where(o => o.kind == "mummy").Select(o => o.position.Y + ObjectTemplates.MummyCentre).DefaultIfEmpty(0).Min();
         w.Run(25f);
         var gone = walkers.Select((g, i) => (g, i))
-            .Where(t => !t.g.activeInHierarchy || t.g.transform.position.Y < -8.5f || !Stands(t.g, floor, from[t.i]))
+            .Where(t => !t.g.activeInHierarchy || t.g.transform.position.Y < -8.5f || !Stands(t.g, floor, from[t.i]) || InSand(stage, t.g.transform.position))
             .Select(t => $"the {t.g.name.ToLowerInvariant()} from ({from[t.i].X:0.0}, {from[t.i].Y:0.0}) is at ({t.g.transform.position.X:0.0}, {t.g.transform.position.Y:0.0}), active {t.g.activeInHierarchy}")
             .ToList();
         Assert.True(gone.Count == 0, $"{world} {n}: " + string.Join("; ", gone));
@@ -357,6 +357,10 @@ public class HandBuiltStageTests
             .ToList();
         Assert.True(lost.Count == 0, $"{world} {n}: " + string.Join("; ", lost));
     }
+
+    /// <summary>The point lies in one of the stage's pools of quicksand (a foe there has walked or slid in).</summary>
+    private static bool InSand(StageFile s, System.Numerics.Vector3 p) => s.objects.Any(o => o.kind == "quicksand"
+        && p.X > o.position.X && p.X < o.position.X + o.Int("w") && p.Y > o.position.Y - 0.5f && p.Y < o.position.Y + o.Int("h") - 0.05f);
 
     /// <summary>A bee is somewhere along the line between its two ends (with a tile to spare for its turns).</summary>
     private static bool OnPath(BeeScript b)

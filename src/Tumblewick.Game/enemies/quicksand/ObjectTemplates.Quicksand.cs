@@ -9,6 +9,10 @@ public static partial class ObjectTemplates
     /// so what sinks into it disappears.</summary>
     public const int QuicksandOrder = 15;
 
+    /// <summary>How hard a fall into quicksand ripples the picture: the sand swallows the hero to his chest in a
+    /// few frames, so the ring has to be seen in that while (at 1 it only showed as a wobble of the sand's edge).</summary>
+    public const float QuicksandSplash = 1.8f;
+
     /// <summary>
     /// A pool of quicksand filling <paramref name="w"/> × <paramref name="h"/> tiles from its lower-left
     /// corner <paramref name="at"/>: one trigger over the whole pool (tag "QSand"), the rippling surface
@@ -22,7 +26,9 @@ public static partial class ObjectTemplates
         var q = go.AddComponent<Quicksand>();
         q.gravScale = gravScale;
         q.linDrag = linDrag;
-        go.AddComponent<Splash>().surface = h;
+        var splash = go.AddComponent<Splash>();
+        splash.surface = h;
+        splash.strength = QuicksandSplash;
         var surface = SpriteClip(assets, "foe/quicksand_top", "foe/quicksand_top_0", loop: true);
         for (int x = 0; x < w; x++)
             for (int y = 0; y < h; y++)

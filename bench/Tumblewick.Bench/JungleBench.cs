@@ -13,7 +13,9 @@ using Tumblewick.Platform;
 internal static class JungleBench
 {
     public static readonly string[] Names = { "jungle-frame", "jungle-load" };
-    private static readonly int WarmUp = int.TryParse(Environment.GetEnvironmentVariable("TW_BENCH_WARM"), out var w) ? w : 1800;
+    // 50 s of warm-up: the measured 20 s then hold the moment, 67 s in, when the stage's walkers and
+    // snails bunch up at its busiest and the most solid contacts of the run touch at once
+    private static readonly int WarmUp = int.TryParse(Environment.GetEnvironmentVariable("TW_BENCH_WARM"), out var w) ? w : 3000;
 
     public static int Run(string name)
     {

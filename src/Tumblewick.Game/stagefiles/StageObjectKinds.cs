@@ -71,9 +71,10 @@ public static class StageObjectKinds
             ReachRole.Platform,
             StageParam.Point("to"), StageParam.Int("w", 3, 1, MaxObjectTiles), StageParam.Float("speed", 2f, positive: true, max: MaxSpeed), StageParam.Bool("triggered", false)),
         new("spikewall", (o, c) => ObjectTemplates.Platform(Root(c), c.assets, o.position, o.Point("to"), o.Int("w"), o.Float("speed"), false,
-            spikeWall: true, o.Float("init"), o.Float("wait"), o.Int("h")), ReachRole.None,
+            spikeWall: true, o.Float("init"), o.Float("wait"), o.Int("h")), ReachRole.Hazard,
             StageParam.Point("to"), StageParam.Int("w", 1, 1, MaxObjectTiles), StageParam.Float("speed", 3f, positive: true, max: MaxSpeed),
-            StageParam.Float("init", 0f, min: 0, max: 600), StageParam.Float("wait", 1f, min: 0, max: 600), StageParam.Int("h", 3, 1, MaxObjectTiles)),
+            StageParam.Float("init", 0f, min: 0, max: 600), StageParam.Float("wait", 1f, min: 0, max: 600), StageParam.Int("h", 3, 1, MaxObjectTiles))
+            { timed = SpikeWallTiming },
         new("pipe", (o, c) =>
         {
             var pipe = Pipe(Root(c), c.assets, o.position, o.Int("h"), o.Bool("down"), o.Point("exit"));
@@ -350,6 +351,20 @@ public static class StageObjectKinds
         {
             if (AutoSpikeScript.Harmful(delay + t, delay, every)) list.Add(new Rect(p.X + 0.1f, p.Y, w - 0.2f, SpikeReach));
         });
+    }
+
+    private static TimedHazard SpikeWallTiming(StageObject o, StageFile s)
+    {
+        int w = o.Int("w"), h = o.Int("h");
+        float init = o.Float("init"), wait = o.Float("wait");
+        System.Numerics.Vector2 from = o.position, to = o.Point("to");
+        float travel = MovingPlatform.SpikeWallTravel(from, to, o.Float("speed"));
+        var lo = ObjectTemplates.SpikeWallHarm(System.Numerics.Vector2.Min(from, to), w, h);
+        var hi = ObjectTemplates.SpikeWallHarm(System.Numerics.Vector2.Max(from, to), w, h);
+        // the checker's clock starts once the wall is under way, so the cycle is one round
+        return new TimedHazard(travel > 0 ? MovingPlatform.SpikeWallCycle(travel, wait) : 1f, lo.x, hi.xMax, lo.y, (t, list) =>
+            list.Add(ObjectTemplates.SpikeWallHarm(System.Numerics.Vector2.Lerp(from, to, MovingPlatform.SpikeWallAlong(init + t, travel, init, wait)), w, h)))
+            { jump = true };
     }
 
     private static Transform Root(StageBuildContext c) => c.root.transform;

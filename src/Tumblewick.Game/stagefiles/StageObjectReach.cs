@@ -10,7 +10,7 @@ namespace Tumblewick.Game;
 /// carries the hero from one end to the other, and a pipe takes him to its exit. With
 /// that, the goal and the checkpoints must still be reachable and every star must be touchable from
 /// a reachable place, standing or jumping straight up. Spring pads are not counted: they may offer
-/// a shortcut, never the only way. A timed trap (crusher, blade, rotor, spikes) is a way only when the
+/// a shortcut, never the only way. A timed trap (crusher, blade, rotor, spikes, spike wall) is a way only when the
 /// hero can pass it within its cycle (<see cref="StageHazardReach"/>); otherwise it stands as a wall.
 /// </summary>
 public static class StageObjectReach
@@ -194,7 +194,7 @@ public static class StageObjectReach
                     if (StageObjectKinds.Row(o.kind)?.timed is not { } timed) break;
                     var h = timed(o, s);
                     if (StageHazardReach.FloorBelow(s, (h.left + h.right) / 2, o.position.Y) is not { } floor) break;
-                    if (StageHazardReach.Passable(h, floor)) break;
+                    if (StageHazardReach.Passable(h, floor, StageHazardReach.RoomOver(s, h.left, h.right, floor))) break;
                     int fy = (int)MathF.Round(floor);
                     for (int cx = (int)MathF.Floor(h.left); cx <= (int)MathF.Floor(h.right - 1e-3f); cx++)
                         for (int k = 0; k < StageHazardReach.WallHeight; k++) Cell(cx, fy + k);

@@ -17,7 +17,7 @@ public sealed record StageProblem(string file, int line, string reason)
 /// </summary>
 public sealed class StageReach
 {
-    private const float Dt = 0.02f;
+    public const float Dt = 0.02f;
     /// <summary>Safety margin: the checker jumps a little lower than the hero does.</summary>
     public const float JumpMargin = 0.96f;
     private const float HalfW = 0.4f, Height = 1.4f;
@@ -341,7 +341,10 @@ public sealed class StageReach
     }
 
     /// <summary>Height and duration of a jump held for the given number of physics steps (tuning docs and tests).</summary>
-    public static (float height, float airTime) JumpProfile(int holdSteps)
+    public static (float height, float airTime) JumpProfile(int holdSteps) => JumpProfile(holdSteps, null);
+
+    /// <summary>The same jump, its height after each step of <see cref="Dt"/> put into <paramref name="heights"/>.</summary>
+    public static (float height, float airTime) JumpProfile(int holdSteps, List<float>? heights)
     {
         float vy = PlayerTuning.jumpForce, y = 0, top = 0, g = PlayerTuning.worldGravity * PlayerTuning.gravityScale;
         for (int step = 0; step < 1000; step++)
@@ -352,6 +355,7 @@ public sealed class StageReach
             if (vy < 0) vy += PlayerTuning.worldGravity * (PlayerTuning.fallMulti - 1) * Dt;
             else if (cut) vy += PlayerTuning.worldGravity * (PlayerTuning.lowJumpMulti - 1) * Dt;
             y += vy * Dt;
+            heights?.Add(Math.Max(y, 0));
             top = Math.Max(top, y);
             if (y <= 0) return (top, (step + 1) * Dt);
         }

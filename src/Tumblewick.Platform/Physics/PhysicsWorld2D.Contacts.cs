@@ -73,6 +73,21 @@ public sealed partial class PhysicsWorld2D
 
     private static long Key(Collider2D a, Collider2D b) => ((long)a.pairId << 32) | (uint)b.pairId;
 
+    /// <summary>
+    /// Keeps room in the contact reports for two touching pairs per body, made as the bodies come (a
+    /// stage's bodies come when it loads). Without it the lists start small and double in play the first
+    /// time a crowd of foes bunches up, tens of kB in one frame a minute into a stage.
+    /// </summary>
+    private void ReserveContactRoom(int bodies)
+    {
+        int room = bodies * 2;
+        if (room <= _solidNow.Length) return;
+        Grow(ref _solidNow, room); Grow(ref _solidPrev, room);
+        Grow(ref _trigNow, room); Grow(ref _trigPrev, room);
+        Grow(ref _events, room * 2);
+        Grow(ref _sortKeys, room); Grow(ref _sortOrder, room); Grow(ref _sortScratch, room);
+    }
+
     private static void Grow<T>(ref T[] array, int needed)
     {
         if (needed > array.Length) Array.Resize(ref array, Math.Max(needed, array.Length * 2));

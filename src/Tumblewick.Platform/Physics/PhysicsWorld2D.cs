@@ -90,6 +90,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         if (rb.worldIndex >= 0) return;
         rb.worldIndex = _bodies.Count;
         _bodies.Add(rb);
+        ReserveContactRoom(_bodies.Count);
         var t = rb.transform;
         t.physicsUsers++;
         LinkPart(t, rb);

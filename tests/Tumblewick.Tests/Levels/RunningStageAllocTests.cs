@@ -31,4 +31,36 @@ public class RunningStageAllocTests
         Assert.True(PlayerHealth.isAlive);
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>A minute after launch the HUD offers the coins video (AdMaster.nextCoinsIn falls due):
+    /// the frames around that moment allocate nothing either.</summary>
+    [Fact]
+    public void The_coins_video_offer_falling_due_in_a_stage_allocates_nothing()
+    {
+        using var w = new StageWorld("Grass:1");
+        w.EnterStage();
+        var ads = GameObject.Find(ObjectNames.GameMaster)!.GetComponent<AdMaster>()!;
+        var coins = GameObject.Find(ObjectNames.Hud)!.GetComponent<HUDScript>()!.rewardCoinButton!;
+        ads.Consent(true); // a player who answered: both networks load videos
+        var input = w.engine.input;
+        var player = w.player!;
+        float startX = player.transform.position.X;
+        input.SetKey(Key.Right, true);
+        long allocated = 0;
+        int offeredAt = -1;
+        for (int f = 0; offeredAt < 0 || f < offeredAt + 300; f++)
+        {
+            Assert.True(f < 6000, "the coins video was never offered");
+            input.SetKey(Key.Space, f % 40 < 20);
+            if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
+            w.health.canBeHit = false;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.runner.Run(1);
+            if (f >= 600) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (offeredAt < 0 && coins.activeSelf) offeredAt = f;
+        }
+        Assert.True(offeredAt >= 600, $"offered at frame {offeredAt}, before the measured frames");
+        Assert.True(w.engine.clock.time > ads.nextCoinsIn);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -10,6 +10,10 @@ public static partial class ObjectTemplates
     /// <paramref name="from"/> and <paramref name="to"/>. A player-triggered one moves only while the
     /// hero stands on it. A spike wall is a hazard tagged "Enemy" that pauses at each end.
     /// </summary>
+    /// <summary>The harmful box of a spike wall <paramref name="width"/> × <paramref name="height"/> tiles whose top-left corner is at <paramref name="topLeft"/>.</summary>
+    public static Rect SpikeWallHarm(Vector2 topLeft, int width, int height) =>
+        new(topLeft.X + 0.05f, topLeft.Y - height + 0.05f, width - 0.1f, height - 0.1f);
+
     public static GameObject Platform(Transform parent, AssetLibrary assets, Vector2 from, Vector2 to, int width, float speed,
         bool playerTriggered = false, bool spikeWall = false, float initDelay = 0f, float waitDelay = 1f, int height = 1)
     {
@@ -20,7 +24,8 @@ public static partial class ObjectTemplates
         Body(go, RigidbodyType2D.Kinematic, 0);
         if (spikeWall)
         {
-            Box(go, new Vector2(width - 0.1f, height - 0.1f), new Vector2(width / 2f, -height / 2f), trigger: true);
+            var harm = SpikeWallHarm(Vector2.Zero, width, height);
+            Box(go, new Vector2(harm.width, harm.height), new Vector2(harm.x + harm.width / 2f, harm.y + harm.height / 2f), trigger: true);
             for (int y = 0; y < height; y++)
                 for (int x = 0; x < width; x++)
                     Sprite(Make("Tile", go.transform, new Vector2(x + 0.5f, -y - 0.5f)), assets, "obj/spikewall", order: 3);

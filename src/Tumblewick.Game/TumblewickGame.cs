@@ -146,7 +146,9 @@ public static class TumblewickGame
                 if (ctx.background && prepared.stageID >= 1 && prepared.stageID < prepared.files.Length && prepared.files[prepared.stageID] is { } file) GameMaster.PrepareMusic(engine.assets, file.musicID);
                 return prepared;
             };
-            scenes.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, prepare = prepare, build = s => WorldScenes.Build(s, id) });
+            // a random world makes its stage's pieces over the loading screen's frames before its build
+            Func<Scene, IEnumerable<bool>>? ahead = w.random ? s => WorldScenes.randomWorldAhead?.Invoke(s, id) ?? Array.Empty<bool>() : null;
+            scenes.Register(new SceneDefinition { buildIndex = w.buildIndex, name = id, prepare = prepare, buildAhead = ahead, build = s => WorldScenes.Build(s, id) });
         }
     }
 }

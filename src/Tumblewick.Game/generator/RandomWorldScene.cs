@@ -35,7 +35,8 @@ public static class RandomWorldScene
 #pragma warning restore CA2255
     internal static void Register()
     {
-        WorldScenes.randomWorldBuilder = (scene, world) => Build(Engine.Current, world);
+        WorldScenes.randomWorldBuilder = (scene, world) => Build(Engine.Current, world, scene);
+        WorldScenes.randomWorldAhead = (scene, world) => BuildAhead(Engine.Current, scene, world);
         RandomStageHooks.ClearUnderground = FloorManager.ClearUnderground;
     }
 
@@ -63,8 +64,10 @@ public static class RandomWorldScene
         }
     }
 
-    public static Built? Build(Engine engine, string randomWorld)
+    public static Built? Build(Engine engine, string randomWorld, Scene? scene = null)
     {
+        // the stage's pieces made ahead behind the loading screen (see BuildAhead)
+        if (scene?.builtAhead is Ahead made && made.pool.world == randomWorld) return last = Finish(engine, made);
         var pool = LoadPool(randomWorld);
         if (pool == null)
         {
@@ -76,18 +79,53 @@ public static class RandomWorldScene
         return last = BuildFrom(engine, pool);
     }
 
+    /// <summary>
+    /// The scene's build-ahead steps: every piece of the stage (segments, goal, coin and block pools,
+    /// markers) made inactive a segment or a few pool members at a time while the loading screen
+    /// still draws; the scene's build then adds the camera, hero and HUD and switches the stage on.
+    /// </summary>
+    public static IEnumerable<bool> BuildAhead(Engine engine, Scene scene, string randomWorld)
+    {
+        var pool = scene.preparedData as SegmentPool ?? LoadPool(randomWorld);
+        if (pool == null) yield break; // the build sends the player back to the menu
+        var a = Begin(engine, pool);
+        foreach (var step in MakePieces(a)) yield return step;
+        scene.builtAhead = a;
+    }
+
     public static Built BuildFrom(Engine engine, SegmentPool pool)
     {
-        var assets = engine.assets;
-        var b = new Built { pool = pool };
-        SoundMaster.Create(engine);
+        var a = Begin(engine, pool);
+        foreach (var _ in MakePieces(a)) { }
+        return Finish(engine, a);
+    }
 
+    /// <summary>A stage whose pieces are being made: the inactive root and what the build needs of it.</summary>
+    public sealed class Ahead
+    {
+        internal readonly Built b = new();
+        internal SegmentPool pool = null!;
+        internal StageBuildContext ctx = null!;
+    }
+
+    private static Ahead Begin(Engine engine, SegmentPool pool)
+    {
+        var a = new Ahead { pool = pool };
+        var b = a.b;
+        b.pool = pool;
         // Everything is made under an inactive root and switched on at the end, the first segment with it.
-        var stage = new GameObject("RandomStage");
+        var stage = new GameObject("RandomStage", engine);
         stage.SetActive(false);
         b.stage = stage;
-        var ctx = new StageBuildContext { stage = new StageFile { world = pool.twin }, root = stage, assets = assets };
-        ObjectTemplates.GemPool(stage.transform, assets);
+        a.ctx = new StageBuildContext { stage = new StageFile { world = pool.twin }, root = stage, assets = engine.assets };
+        return a;
+    }
+
+    /// <summary>Makes the stage's pieces under its inactive root, yielding after each segment and every few pool members.</summary>
+    private static IEnumerable<bool> MakePieces(Ahead a)
+    {
+        var (b, pool, ctx, stage) = (a.b, a.pool, a.ctx, a.b.stage);
+        ObjectTemplates.GemPool(stage.transform, ctx.assets);
         StageBounds(stage.transform, pool);
 
         var blocksGo = new GameObject(ObjectNames.Floor);
@@ -104,23 +142,36 @@ public static class RandomWorldScene
         segs.transform.SetParent(stage.transform, false);
         b.first = BuildSegment(pool, pool.first, segs.transform, ctx);
         floor.firstFloor = b.first.gameObject;
-        b.segments = pool.segments.Select(s => BuildSegment(pool, s, segs.transform, ctx)).ToArray();
-        foreach (var g in b.segments) g.gameObject.SetActive(false);
+        yield return true;
+        b.segments = new LevelGenerator[pool.segments.Count];
+        for (int i = 0; i < b.segments.Length; i++)
+        {
+            b.segments[i] = BuildSegment(pool, pool.segments[i], segs.transform, ctx);
+            b.segments[i].gameObject.SetActive(false);
+            yield return true;
+        }
         floor.nextFloor = b.segments.Select(g => g.gameObject).ToArray();
         b.goal = BuildSegment(pool, pool.goal, segs.transform, ctx);
         b.goal.gameObject.SetActive(false);
         floor.goalBlock = b.goal.gameObject;
         var goalFile = new StageFile { world = pool.twin, goal = pool.goal.goal, levelID = pool.world + " Completed" };
         b.goalScript = Adopt(stage.transform, b.goal.transform, () => StageBuilder.MakeGoal(goalFile, ctx)).Item2;
+        yield return true;
 
         // the coin and block pools: each member a holder at the spawn point, made inactive
         floor.conCoins = new GameObject[pool.coins];
         for (int i = 0; i < pool.coins; i++)
+        {
             floor.conCoins[i] = Member(blocksGo.transform, "Coin", i, ctx, new StageObject { kind = "coin", file = pool.file });
+            if (i % 16 == 15) yield return true;
+        }
         var kinds = pool.BlockKinds().ToArray();
         floor.conBlocks = new GameObject[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
+        {
             floor.conBlocks[i] = Member(blocksGo.transform, "Block", i, ctx, new StageObject { kind = kinds[i], file = pool.file });
+            if (i % 8 == 7) yield return true;
+        }
         blocksGo.AddComponent(floor);
 
         foreach (var m in pool.markers)
@@ -144,6 +195,31 @@ public static class RandomWorldScene
         fz.isTrigger = true;
         fz.size = new Vector2(right + 20, 2.5f);
         fz.offset = new Vector2(0, 1.25f);
+        yield return true;
+
+        // every piece that comes on while the stage builds has its colliders made ready now, so
+        // switching a segment on in play builds nothing in the physics world (a few at a time, in the tree's order)
+        var bodies = stage.GetComponentsInChildren<Rigidbody2D>(includeInactive: true);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (!bodies[i].isActiveAndEnabled) bodies[i].Prepare();
+            if (i % 32 == 31) yield return true;
+        }
+        yield return true;
+        var colliders = stage.GetComponentsInChildren<Collider2D>(includeInactive: true);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (!colliders[i].isActiveAndEnabled) colliders[i].PrepareFixtures();
+            if (i % 64 == 63) yield return true;
+        }
+        yield return true;
+    }
+
+    /// <summary>The rest of the scene (sound, camera, backdrop, hero, HUD, the seed) and the stage switched on.</summary>
+    private static Built Finish(Engine engine, Ahead a)
+    {
+        var (b, pool, assets, stage, floor) = (a.b, a.pool, engine.assets, a.b.stage, a.b.floor);
+        SoundMaster.Create(engine);
 
         // camera, backdrop, hero, HUD
         var camGo = new GameObject(ObjectNames.MainCamera) { tag = Tags.MainCamera };
@@ -177,10 +253,6 @@ public static class RandomWorldScene
         b.camera = follow;
         floor.stageSeed = FloorManager.TakeSeed(engine);
         if (b.hud.hud.seedText is { } seedLine) seedLine.text = "Seed " + floor.stageSeed.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // every piece that comes on while the stage builds has its colliders made ready now, so
-        // switching a segment on in play builds nothing in the physics world
-        foreach (var rb in stage.GetComponentsInChildren<Rigidbody2D>(includeInactive: true)) if (!rb.isActiveAndEnabled) rb.Prepare();
-        foreach (var c in stage.GetComponentsInChildren<Collider2D>(includeInactive: true)) if (!c.isActiveAndEnabled) c.PrepareFixtures();
         stage.SetActive(true);
         return b;
     }

@@ -15,6 +15,8 @@ public static class WorldScenes
 
     /// <summary>Builds a random world's segments (the generator's work); null leaves the scene without stage.</summary>
     public static Action<Scene, string>? randomWorldBuilder;
+    /// <summary>The random world scene's build-ahead steps (its pieces made behind the loading screen).</summary>
+    public static Func<Scene, string, IEnumerable<bool>>? randomWorldAhead;
 
     /// <summary>What the last build made (tests, tools and the benchmark look at it).</summary>
     public sealed class Built

@@ -8,6 +8,8 @@ public sealed class Scene
     public bool isLoaded { get; internal set; }
     /// <summary>What the definition's prepare step produced (parsed stage files and the like).</summary>
     public object? preparedData { get; internal set; }
+    /// <summary>What the definition's build-ahead steps made (kept for its build step).</summary>
+    public object? builtAhead { get; set; }
     internal Scene(string name, int buildIndex) { this.name = name; this.buildIndex = buildIndex; }
     public override string ToString() => $"Scene({buildIndex}:{name})";
 }
@@ -23,6 +25,15 @@ public sealed class SceneDefinition
     public string name = "";
     public Action<Scene> build = _ => { };
     public Func<SceneLoadContext, object?>? prepare;
+    /// <summary>
+    /// Optional, asynchronous loads only: after the preparation, on the game thread while the old
+    /// scene (the loading screen) still runs, makes the new scene's objects a little at a time. Each
+    /// step of the sequence makes some and returns; steps run until a frame's share of time is
+    /// spent, the rest in the next frames, and the build step runs once the sequence is over. What
+    /// it makes must stay inactive (nothing wakes before the build) and belongs to the new scene:
+    /// the old scene's unload leaves it. A load without a loading screen runs every step at once.
+    /// </summary>
+    public Func<Scene, IEnumerable<bool>>? buildAhead;
 }
 
 /// <summary>Passed to a prepare step so it can report how far it got (0..1).</summary>
@@ -46,6 +57,8 @@ public sealed class SceneLoadOperation
     internal SceneLoadContext context = new();
     internal int requestFrame;
     internal int readyFrame = -1;
+    internal Scene? scene;
+    internal IEnumerator<bool>? ahead;
     public string sceneName => definition.name;
 }
 
@@ -68,6 +81,9 @@ public sealed class SceneSystem
     public event Action<Scene>? sceneLoaded;
 
     public int sceneCountInBuildSettings => _byIndex.Count;
+
+    /// <summary>Game-thread time a frame gives to a scene's build-ahead steps (ms).</summary>
+    public double buildAheadBudgetMs = 6;
 
     internal SceneSystem(Engine engine)
     {
@@ -152,35 +168,79 @@ public sealed class SceneSystem
             // The frame that sees the preparation finished shows 0.9; the scene is built in a later one.
             if (!ready || !op.allowSceneActivation) { op.readyFrame = -1; continue; }
             if (op.readyFrame < 0) { op.readyFrame = _engine.clock.frameCount; continue; }
-            _async.RemoveAt(i--);
             object? data = null;
             if (op.prepareTask != null)
             {
                 if (op.prepareTask.IsFaulted)
                 {
+                    _async.RemoveAt(i--);
                     var err = op.prepareTask.Exception!.GetBaseException();
                     Log.Error($"scene '{op.definition.name}' could not be prepared: {err.Message}");
                     throw new SceneLoadException(op.definition.name, err);
                 }
                 data = op.prepareTask.Result;
             }
-            Load(op.definition, data, prepared: true);
+            if (op.definition.buildAhead is { } ahead)
+            {
+                if (op.scene == null)
+                {
+                    op.scene = new Scene(op.definition.name, op.definition.buildIndex) { preparedData = data };
+                    op.ahead = ahead(op.scene).GetEnumerator();
+                    if (!_engine.options.loadsWaitForPreparation)
+                    {
+                        // a full collection first, in a loading frame of its own: the new scene's objects
+                        // (a random stage's 11 MB) then come without one (a collection in the middle of
+                        // them held a frame for 30-40 ms, copying what had just been made)
+                        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                        continue;
+                    }
+                }
+                if (op.ahead != null)
+                {
+                    // where loads wait (headless), all of it now and the build in the same frame, so the
+                    // frame the scene arrives in stays the same; else a frame's share, the build in a frame of its own
+                    bool all = _engine.options.loadsWaitForPreparation;
+                    bool over = RunAhead(op.scene, op.ahead, all ? double.PositiveInfinity : buildAheadBudgetMs);
+                    if (over) op.ahead = null;
+                    if (!all) continue;
+                }
+            }
+            _async.RemoveAt(i--);
+            Load(op.definition, data, prepared: true, op.scene);
             op.progress = 1f;
             op.isDone = true;
         }
     }
 
-    private void Load(SceneDefinition def, object? data, bool prepared = false)
+    /// <summary>Runs build-ahead steps with new objects made in <paramref name="scene"/> until the time is spent; true when the sequence is over.</summary>
+    private bool RunAhead(Scene scene, IEnumerator<bool> steps, double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var was = sceneForNewObjects;
+        sceneForNewObjects = scene;
+        try
+        {
+            while (true)
+            {
+                if (!steps.MoveNext()) { steps.Dispose(); return true; }
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return false;
+            }
+        }
+        finally { sceneForNewObjects = was; }
+    }
+
+    private void Load(SceneDefinition def, object? data, bool prepared = false, Scene? ahead = null)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         if (!prepared && def.prepare != null) data = def.prepare(new SceneLoadContext());
+        var scene = ahead ?? new Scene(def.name, def.buildIndex) { preparedData = data };
+        if (ahead == null && def.buildAhead != null) RunAhead(scene, def.buildAhead(scene).GetEnumerator(), double.PositiveInfinity);
 
-        // Unload: every object that does not survive goes, at once.
+        // Unload: every object that does not survive goes, at once (but what was made ahead for the new scene).
         foreach (var go in _engine.objects.Snapshot())
-            if (!go.persistent && go.transform.parent == null) _engine.lifecycle.DestroyNow(go);
+            if (!go.persistent && go.transform.parent == null && go.scene != scene) _engine.lifecycle.DestroyNow(go);
         activeScene.isLoaded = false;
 
-        var scene = new Scene(def.name, def.buildIndex) { preparedData = data };
         activeScene = scene;
         sceneForNewObjects = scene;
         _engine.lifecycle.BeginBatch();

@@ -10,7 +10,7 @@ public class ClassWideStateTests
     /// <summary>Class-wide fields that are configuration or hooks set once by the program, not game state.</summary>
     private static readonly HashSet<string> NotState = new(StringComparer.Ordinal)
     {
-        "EncryptionHelper.hash", "RandomStageHooks.ClearUnderground", "WorldScenes.randomWorldBuilder",
+        "EncryptionHelper.hash", "RandomStageHooks.ClearUnderground", "WorldScenes.randomWorldBuilder", "WorldScenes.randomWorldAhead",
     };
 
     private static IEnumerable<FieldInfo> ClassWideFields() =>

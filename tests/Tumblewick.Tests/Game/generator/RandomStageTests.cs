@@ -170,6 +170,38 @@ public class RandomStageTests
         Assert.Equal(before + run.stars, saved.totRndStars[1]);
     }
 
+    [Fact]
+    public void Through_the_loading_screen_of_a_window_the_pieces_are_made_over_its_frames_and_the_stage_is_the_models()
+    {
+        using var w = new StageWorld(stage: null, seed: 3);
+        w.engine.options.loadsWaitForPreparation = false; // as in the window: frames go on under the loading screen
+        Assert.True(w.RunUntil(() => w.sceneName == "Menu" && MenuScene.last != null, 10));
+        w.gm.unlockedRandom[1] = true;
+        var menu = MenuScene.last!;
+        Assert.True(w.RunUntil(() => menu.menu.consentDialog!.activeSelf, 2), "the consent question of a first launch");
+        menu.menu.ConsentGiven(true);
+        menu.menu.But_WorldX();
+        Assert.True(w.RunUntil(() => menu.randomButtons[1].isActiveAndEnabled && menu.randomButtons[1].isUnlocked, 5), "the random-world list");
+        int atPress = w.engine.objects.count, framesWithPieces = 0;
+        menu.randomButtons[1].ButtonPressed();
+        // while the menu's loading screen still runs, the stage's pieces come (inactive) over several frames
+        // the preparation runs on a worker in real time, so the frames give it time
+        for (int i = 0; i < 3000 && w.sceneName != "RGrass"; i++)
+        {
+            w.Run(1 / 60f);
+            if (w.sceneName == "Menu" && w.engine.objects.count > atPress + 500) framesWithPieces++;
+            Thread.Sleep(1);
+        }
+        Assert.Equal("RGrass", w.sceneName);
+        Assert.True(framesWithPieces >= 2, $"the pieces were made in {framesWithPieces} frames of the loading screen");
+        var b = WaitForBuild(w);
+        int objects = w.engine.objects.count;
+        WaitForChain(w, b);
+        var plan = ChainModel.Run(b.pool, b.floor.stageSeed);
+        AssertSceneIs(plan, b);
+        Assert.Equal(objects - plan.chain.Count(p => p.spawnCheckP), w.engine.objects.count);
+    }
+
     /// <summary>Stages with ferries, climbing ferries, lifts, falling bridges, crushers, pillars and walkers:
     /// the pilot plays each from its start to its goal with the hero's own keys (the play-random tool plays
     /// twenty seeds; docs/segments.md).</summary>

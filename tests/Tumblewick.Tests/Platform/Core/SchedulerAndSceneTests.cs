@@ -160,6 +160,73 @@ public class SchedulerAndSceneTests
         Assert.NotNull(GameObject.Find("slow-thing"));
     }
 
+    /// <summary>Counts its wake-ups (a piece made ahead must not wake before its scene is built).</summary>
+    private sealed class Waker : Component
+    {
+        public int wakes;
+        protected override void Awake() => wakes++;
+    }
+
+    [Theory]
+    [InlineData("window")]
+    [InlineData("counted")]
+    [InlineData("immediate")]
+    public void Pieces_made_ahead_of_a_scene_survive_the_old_scene_unload_and_wake_with_the_build(string how)
+    {
+        using var t = new TestEngine();
+        t.engine.options.loadsWaitForPreparation = how != "window";
+        var made = new List<GameObject>();
+        var stepFrames = new List<int>();
+        string? builtWith = null;
+        IEnumerable<bool> Ahead(Scene s)
+        {
+            var root = new GameObject("ahead-root");
+            root.SetActive(false);
+            for (int i = 0; i < 10; i++)
+            {
+                var piece = new GameObject("piece " + i);
+                piece.transform.SetParent(root.transform, false);
+                piece.AddComponent<Waker>();
+                made.Add(piece);
+                stepFrames.Add(Time.frameCount);
+                Thread.Sleep(4); // a slow piece: the window's frames share them out
+                yield return true;
+            }
+            s.builtAhead = root;
+        }
+        t.engine.scenes.Register(new SceneDefinition { buildIndex = 0, name = "Old", build = _ => new GameObject("old-thing") });
+        t.engine.scenes.Register(new SceneDefinition
+        {
+            buildIndex = 1, name = "New", buildAhead = Ahead,
+            build = s => { builtWith = (s.builtAhead as GameObject)?.name; ((GameObject)s.builtAhead!).SetActive(true); },
+        });
+        t.engine.scenes.LoadSceneImmediate(0);
+        if (how == "immediate") t.engine.scenes.LoadSceneImmediate(1);
+        else
+        {
+            var op = t.engine.scenes.LoadSceneAsync(1);
+            for (int i = 0; i < 200 && !op.isDone; i++)
+            {
+                t.Tick();
+                // while pieces are being made the old scene stays, and nothing made ahead is awake
+                if (!op.isDone && made.Count > 0)
+                {
+                    Assert.NotNull(GameObject.Find("old-thing"));
+                    Assert.All(made, p => Assert.Equal(0, p.GetComponent<Waker>()!.wakes));
+                }
+            }
+            Assert.True(op.isDone);
+        }
+        Assert.Equal("New", t.engine.scenes.activeScene.name);
+        Assert.Equal("ahead-root", builtWith);
+        Assert.Null(GameObject.Find("old-thing"));
+        Assert.Equal(10, made.Count);
+        Assert.All(made, p => { Assert.False(p.destroyed); Assert.Equal(1, p.GetComponent<Waker>()!.wakes); Assert.Same(t.engine.scenes.activeScene, p.scene); });
+        // in a window the pieces are shared out over frames; counted frames make them all in one
+        if (how == "window") Assert.True(stepFrames.Distinct().Count() >= 3, $"pieces made in frames {string.Join(",", stepFrames)}");
+        else Assert.Single(stepFrames.Distinct());
+    }
+
     [Fact]
     public void Objects_marked_to_survive_outlive_a_load_with_their_sequences_and_the_rest_go()
     {

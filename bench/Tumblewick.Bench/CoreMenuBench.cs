@@ -180,6 +180,11 @@ internal static class CoreMenuBench
         {
             var content = ContentLoader.FindContentDirectory();
             if (content != null) ContentLoader.LoadInto(engine.assets, content, TumblewickGame.FirstMusicClip);   // as the launch does: the menu's track renders ahead
+            // as the window's launch does: the launch's short-lived memory given back once the content is
+            // packed and once the menu's track is rendered (without it the collector's budgets are those of
+            // the launch's peak and a full collection falls into the first big scene load)
+            MemoryTidy.GiveBack("the content loaded");
+            SoundBank.backgroundWork.ContinueWith(_ => MemoryTidy.GiveBack("the menu's track rendered"), TaskScheduler.Default);
             engine.services.Register<IAnalyticsService>(new LocalAnalytics(engine.storage, TumblewickGame.PrivacyUrl) { writeToFile = false });
             TumblewickGame.Configure(engine, new GameLaunchOptions());
             engine.scenes.LoadSceneImmediate(0);
@@ -223,8 +228,14 @@ internal static class CoreMenuBench
                 engine.Tick(1 / 60f);
                 double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
                 double pausedMs = (GC.GetTotalPauseDuration().Ticks - paused0) / (double)TimeSpan.TicksPerMillisecond;
-                Console.WriteLine($"COLD world scene loaded at once and its first frame {ms:0.0} ms (budget 100 ms){(ms > 100 ? " MISSED" : "")}; " +
-                                  $"{(GC.GetTotalAllocatedBytes() - bytes0) / 1e6:0.0} MB allocated, collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} pausing {pausedMs:0.0} ms");
+                string load = $"{(GC.GetTotalAllocatedBytes() - bytes0) / 1e6:0.0} MB allocated, collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} pausing {pausedMs:0.0} ms";
+                // the stage's next two seconds: a track rendered for it, and the collections its render causes, land here
+                longest = 0;
+                next = Stopwatch.GetTimestamp();
+                for (int i = 0; i < 120; i++) Frame("stage");
+                bool over = ms > 100 || longest > 50;
+                Console.WriteLine($"COLD world scene loaded at once and its first frame {ms:0.0} ms (budget 100 ms); {load}; " +
+                                  $"longest of the next 120 frames {longest:0.0} ms (budget 50 ms){(over ? " MISSED" : "")}");
                 return 0;
             }
             // -> stage through the loading screen -> menu

@@ -177,12 +177,13 @@ public partial class GameMaster
         {
             // not rendered yet (a stage built at once, without its preparation step): it renders on
             // a worker and starts when it is ready, so this frame does not wait for it. The render
-            // starts from the next frame on, so it does not compete with the frame that builds the stage.
+            // starts once the stage has had its first frame: its 20 MB of float buffers then do not
+            // compete with the frame that builds the stage nor with that first frame (its set-up).
             _musicReplaced = lastSong;
             lastSong = song;
             _musicComing = null;
             _musicComingSong = song;
-            _musicRenderFrom = Time.frameCount + 1;
+            _musicRenderFrom = Time.frameCount + 2;
             return;
         }
         StartMusic(song);
@@ -191,7 +192,7 @@ public partial class GameMaster
     private Task<AudioClip?>? _musicComing;
     private int _musicComingSong, _musicReplaced, _musicRenderFrom = -1;
 
-    /// <summary>Starts the render of a track asked for before it was ready, from the frame after it was asked for
+    /// <summary>Starts the render of a track asked for before it was ready, from the second frame after it was asked for
     /// on, and the track once it is ready (every frame; nothing when none is coming).</summary>
     private void StartComingMusic()
     {

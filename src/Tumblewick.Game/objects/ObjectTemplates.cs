@@ -105,6 +105,21 @@ public static partial class ObjectTemplates
         return a;
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AssetLibrary, Dictionary<string, AnimatorController>> SharedControllers = new();
+
+    /// <summary>The controller of a kind whose animation depends on the library's pictures alone (a coin,
+    /// a falling block): built once per asset library and shared by every object of the kind, as a
+    /// controller is fixed once an animator uses it. A stage of a hundred coins builds one, not a hundred.</summary>
+    internal static AnimatorController SharedController(AssetLibrary assets, string kind, Func<AssetLibrary, AnimatorController> build)
+    {
+        var byKind = SharedControllers.GetOrCreateValue(assets);
+        lock (byKind)
+        {
+            if (!byKind.TryGetValue(kind, out var c)) byKind[kind] = c = build(assets);
+            return c;
+        }
+    }
+
     internal static ParticleSystem Particles(GameObject parent, AssetLibrary assets, string name, string sprite, Vector2 at,
         int burst, float speed, Color colour, bool loop = false, float lifetime = 0.6f, float gravity = 0f)
     {

@@ -150,6 +150,14 @@ public static partial class ObjectTemplates
         Box(step, new Vector2(0.9f, 0.3f), new Vector2(0.5f, 1.1f), trigger: true);
         f.triggi = step.AddComponent<BlockTrigger>();
         f.triggi.beFallblock = true;
+        f.anim = Animate(go, SharedController(assets, "fallblock", FallingBlockController));
+        go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>A falling block rests, shakes while it is about to drop and grows back in when it returns.</summary>
+    private static AnimatorController FallingBlockController(AssetLibrary assets)
+    {
         var shake = SpriteClip(assets, "obj/fallblock_shake", "obj/fallblock", loop: true, path: "Sprite")
             .LocalPosition("Sprite", Interpolation.Step,
                 (0f, new Vector2(-0.05f, 0)), (0.05f, new Vector2(0.05f, 0)), (0.1f, new Vector2(-0.05f, 0)));
@@ -159,15 +167,13 @@ public static partial class ObjectTemplates
             .LocalPosition("Sprite", Interpolation.Linear, (0f, new Vector2(0.4f, 0.4f)), (0.25f, Vector2.Zero))
             .LocalScale("Sprite", Interpolation.Linear, (0f, new Vector2(0.2f, 0.2f)), (0.25f, Vector2.One))
             .Length(0.3f);
-        f.anim = Animate(go, new AnimatorController("fallblock").Trigger("shake").Trigger("spawn")
+        return new AnimatorController("fallblock").Trigger("shake").Trigger("spawn")
             .State("rest")
             .State("shake", shake)
             .State("spawn", spawn)
             .AnyState("shake", t => t.Trigger("shake"))
             .AnyState("spawn", t => t.Trigger("spawn"))
-            .Transition("spawn", "rest", t => t.ExitTime(1f)));
-        go.SetActive(true);
-        return go;
+            .Transition("spawn", "rest", t => t.ExitTime(1f));
     }
 
     /// <summary>A spring pad standing on (x, y), tagged "Bounce"; <paramref name="power"/> is the launch speed.</summary>

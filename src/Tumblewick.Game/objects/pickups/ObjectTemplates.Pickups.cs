@@ -20,7 +20,7 @@ public static partial class ObjectTemplates
         var c = go.AddComponent<CoinScript>();
         c.circli = Circle(go, CoinRadius, trigger: true);
         c.gemWorth = worth;
-        c.anim = Animate(go, CoinController(assets));
+        c.anim = Animate(go, SharedController(assets, "coin", CoinController));
         c.worthSprite = WorthLabel(go, assets);
         c.gemDouble = assets.Sprite("obj/worth_x2");
         c.gemTripple = assets.Sprite("obj/worth_x4");
@@ -73,7 +73,7 @@ public static partial class ObjectTemplates
         collis.SetActive(false);
         c.collis = collis;
         c.face = go.transform.Find("Sprite")?.gameObject.GetComponent<SpriteRenderer>();
-        c.anim = Animate(go, CoinController(assets));
+        c.anim = Animate(go, SharedController(assets, "coin", CoinController));
         c.worthSprite = WorthLabel(go, assets);
         c.gemDouble = assets.Sprite("obj/worth_x2");
         c.gemTripple = assets.Sprite("obj/worth_x4");

@@ -67,6 +67,30 @@ public class PickupAndPlatformTests
     }
 
     [Fact]
+    public void Coins_share_one_controller_and_taking_one_leaves_the_others_spinning_whole()
+    {
+        using var t = new TestEngine(new TestEngineOptions { game = GameSetup.Engine, content = true, frame = StageObjectFixture.Frame });
+        new GameObject(ObjectNames.Player) { tag = Tags.Player };
+        var root = new GameObject("Stage").transform;
+        var taken = ObjectTemplates.Coin(root, t.engine.assets, Vector2.Zero);
+        var other = ObjectTemplates.Coin(root, t.engine.assets, new Vector2(3, 0));
+        var pooled = ObjectTemplates.FlyingCoin(root, t.engine.assets);
+        Animator Anim(GameObject g) => g.GetComponent<Animator>()!;
+        Assert.Same(Anim(taken).controller, Anim(other).controller);
+        Assert.Same(Anim(taken).controller, Anim(pooled).controller);
+        t.Run(0.2f);
+        taken.GetComponent<CoinScript>()!.CallTriggerEnter(StageObjectFixture.Tagged(Tags.Player));
+        t.Run(0.5f);
+        var face = other.transform.Find("Sprite")!.gameObject.GetComponent<SpriteRenderer>()!;
+        Assert.True(Anim(taken).IsInState("pu"));
+        Assert.True(Anim(other).IsInState("spin"));
+        Assert.True(face.color.a > 0.99f && face.transform.localScale.X == 1f, "the coin left alone shows whole");
+        t.Run(2f);
+        Assert.False(taken.activeSelf);
+        Assert.True(other.activeSelf && Anim(other).IsInState("spin"));
+    }
+
+    [Fact]
     public void Magnet_pulls_a_coin_after_its_random_delays_and_a_hidden_coin_waits_for_its_brick()
     {
         using var f = new StageObjectFixture(9);

@@ -15,9 +15,8 @@ namespace Tumblewick.Tests.Levels;
 /// </summary>
 public sealed class CastleRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-castle-" + Guid.NewGuid().ToString("N"));
-    public CastleRunTests() { Directory.CreateDirectory(_dir); }
-    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+    private readonly TempFolder _tmp = new("tw-castle");
+    public void Dispose() => _tmp.Dispose();
 
     [Fact]
     public void The_hero_runs_through_a_crusher_corridor()
@@ -74,18 +73,6 @@ public sealed class CastleRunTests : IDisposable
         Assert.True(w.log.All(l => l.level < LogLevel.Error), string.Join(" | ", w.log.Where(l => l.level >= LogLevel.Error).Select(l => l.text)));
         int lastFrame = w.engine.clock.frameCount + 10;
 
-        var scriptPath = Path.Combine(_dir, "castle7.input");
-        File.WriteAllText(scriptPath, "# Castle 7: through the first crusher corridor\n" + script);
-        var shot = Path.Combine(_dir, "castle7.png");
-        var data = Path.Combine(_dir, "data");
-        var (code, _, err) = ExecutableTests.Run(new[] { "--headless", "--stage", "Castle:7", "--seed", "7", "--frames", lastFrame.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--input", scriptPath, "--screenshot", shot, "--data-dir", data });
-        Assert.True(code == 0, err);
-        var log = File.ReadAllText(Path.Combine(data, "logs", "tumblewick.log"));
-        Assert.Contains($"headless run: {lastFrame} frames", log);
-        Assert.DoesNotContain("ERROR", log);
-        Assert.True(new FileInfo(shot).Length > 1000, "no screenshot");
-        var keep = Environment.GetEnvironmentVariable("TW_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep)) { File.Copy(shot, Path.Combine(keep, "castle7.png"), true); File.Copy(scriptPath, Path.Combine(keep, "castle7.input"), true); }
+        StageReplay.Play(_tmp.dir, "castle7", "Castle:7", "Castle 7: through the first crusher corridor", script.ToString(), lastFrame);
     }
 }

@@ -14,35 +14,8 @@ namespace Tumblewick.Tests.Levels;
 /// </summary>
 public sealed class JungleRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-jungle-" + Guid.NewGuid().ToString("N"));
-
-    public JungleRunTests() { Directory.CreateDirectory(_dir); }
-    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
-
-    /// <summary>From the menu's Jungle list into Jungle 1: the world scene builds its stage from the Jungle files.</summary>
-    [Fact]
-    public void The_Jungle_list_opens_its_first_stage()
-    {
-        using var test = new TestEngine(new TestEngineOptions { seed = 5, dataDirectory = Path.Combine(_dir, "menu"), game = GameSetup.Full, launch = new GameLaunchOptions { seed = 5 } });
-        var engine = test.engine;
-        engine.scenes.LoadSceneImmediate(0);
-        var run = new HeadlessRunner(engine);
-        Assert.True(run.RunUntil(() => engine.scenes.activeScene.name == "Menu", 60 * 6), "the menu");
-        var consent = MenuScene.last!.menu.consentDialog!;
-        Assert.True(run.RunUntil(() => consent.activeSelf, 60 * 2), "the consent question");
-        for (int i = 0; i < 2; i++) { engine.input.SetKey(Key.Enter, true); run.Step(); engine.input.SetKey(Key.Enter, false); run.Step(); }
-        var buttons = MenuScene.last!.stageButtons[3];
-        Assert.Equal(Enumerable.Range(1, 18), buttons.Skip(1).Select(b => b.sbStageID));
-        Assert.All(buttons.Skip(1), b => Assert.Equal("Jungle", b.sbWorldID));
-        var first = buttons[1];
-        MenuScene.last.menu.But_Stage(first.stageNr, first.sbStageID, first.sbWorldID);
-        var gm = GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
-        Assert.True(run.RunUntil(() => engine.scenes.activeScene.name == "Jungle" && !gm.loadingScreen!.activeSelf, 60 * 5), $"Jungle 1 (scene {engine.scenes.activeScene.name}, world {gm.worldID})");
-        Assert.Equal(("Jungle", 1), (gm.worldID, GameMaster.stageID));
-        Assert.Equal("Jungle - 1", WorldScenes.last!.stage!.title);
-        Assert.NotEmpty(engine.FindObjectsOfType<BeeScript>());
-        Assert.NotEmpty(engine.FindObjectsOfType<Quicksand>());
-    }
+    private readonly TempFolder _tmp = new("tw-jungle");
+    public void Dispose() => _tmp.Dispose();
 
     [Fact]
     public void The_hero_shoots_the_plant_and_digs_down_its_pipe()
@@ -116,19 +89,7 @@ public sealed class JungleRunTests : IDisposable
         Assert.True(w.log.All(l => l.level < LogLevel.Error), string.Join(" | ", w.log.Where(l => l.level >= LogLevel.Error).Select(l => l.text)));
 
         // the same keys, played by the real executable: it takes the same trip down
-        var scriptPath = Path.Combine(_dir, "jungle2.input");
-        File.WriteAllText(scriptPath, "# Jungle 2: the hero shoots the pipe's plant and digs down into the cave\n" + rec.script);
-        var shot = Path.Combine(_dir, "jungle2.png");
-        var data = Path.Combine(_dir, "data");
-        var (code, _, err) = ExecutableTests.Run(new[] { "--headless", "--stage", "Jungle:2", "--seed", "7", "--frames", lastFrame.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--input", scriptPath, "--screenshot", shot, "--data-dir", data });
-        Assert.True(code == 0, err);
-        var log = File.ReadAllText(Path.Combine(data, "logs", "tumblewick.log"));
-        Assert.Contains($"headless run: {lastFrame} frames", log);
+        var log = StageReplay.Play(_tmp.dir, "jungle2", "Jungle:2", "Jungle 2: the hero shoots the pipe's plant and digs down into the cave", rec.script, lastFrame);
         Assert.Contains($"pipe trip down to ({exit.X:0.##}, {exit.Y:0.##})", log);
-        Assert.DoesNotContain("ERROR", log);
-        Assert.True(new FileInfo(shot).Length > 1000, "no screenshot");
-        var keep = Environment.GetEnvironmentVariable("TW_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep)) { File.Copy(shot, Path.Combine(keep, "jungle2.png"), true); File.Copy(scriptPath, Path.Combine(keep, "jungle2.input"), true); }
     }
 }

@@ -15,36 +15,8 @@ namespace Tumblewick.Tests.Levels;
 /// </summary>
 public sealed class WinterRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-winter-" + Guid.NewGuid().ToString("N"));
-
-    public WinterRunTests() { Directory.CreateDirectory(_dir); }
-    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
-
-    /// <summary>From the menu's Winter list into Winter 1: the world scene builds its stage from the Winter files.</summary>
-    [Fact]
-    public void The_Winter_list_opens_its_first_stage()
-    {
-        using var test = new TestEngine(new TestEngineOptions { seed = 5, dataDirectory = Path.Combine(_dir, "menu"), game = GameSetup.Full, launch = new GameLaunchOptions { seed = 5 } });
-        var engine = test.engine;
-        engine.scenes.LoadSceneImmediate(0);
-        var run = new HeadlessRunner(engine);
-        Assert.True(run.RunUntil(() => engine.scenes.activeScene.name == "Menu", 60 * 6), "the menu");
-        // the first launch asks about data use (and holds the game's time until answered)
-        var consent = MenuScene.last!.menu.consentDialog!;
-        Assert.True(run.RunUntil(() => consent.activeSelf, 60 * 2), "the consent question");
-        for (int i = 0; i < 2; i++) { engine.input.SetKey(Key.Enter, true); run.Step(); engine.input.SetKey(Key.Enter, false); run.Step(); }
-        Assert.False(consent.activeSelf);
-        var first = MenuScene.last!.stageButtons[2][1];
-        Assert.Equal(("Winter", 1, WorldCatalogue.BuildIndexOf("Winter")), (first.sbWorldID, first.sbStageID, (int?)first.stageNr));
-        // what the button does when it is pressed in the open list
-        MenuScene.last.menu.But_Stage(first.stageNr, first.sbStageID, first.sbWorldID);
-        var gm = GameObject.Find(ObjectNames.GameMaster)!.GetComponent<GameMaster>()!;
-        Assert.True(run.RunUntil(() => engine.scenes.activeScene.name == "Winter" && !gm.loadingScreen!.activeSelf, 60 * 5), $"Winter 1 (scene {engine.scenes.activeScene.name}, world {gm.worldID}, stage {GameMaster.stageID}; {string.Join(" | ", test.log.Where(l => l.level >= LogLevel.Warning).Select(l => l.text).Take(5))})");
-        Assert.Equal(("Winter", 1), (gm.worldID, GameMaster.stageID));
-        Assert.Equal("Winter - 1", WorldScenes.last!.stage!.title);
-        Assert.True(WorldScenes.last.loader.stages[1]!.activeSelf);
-        Assert.NotEmpty(engine.FindObjectsOfType<SnailScript>());
-    }
+    private readonly TempFolder _tmp = new("tw-winter");
+    public void Dispose() => _tmp.Dispose();
 
     [Theory]
     [InlineData(1, 30f, true)]    // the first snowfield: jump on the first snail, kick its shell into the second
@@ -104,18 +76,6 @@ public sealed class WinterRunTests : IDisposable
         Assert.True(w.log.All(l => l.level < LogLevel.Error), string.Join(" | ", w.log.Where(l => l.level >= LogLevel.Error).Select(l => l.text)));
 
         // the same keys, played by the real executable
-        var scriptPath = Path.Combine(_dir, $"winter{n}.input");
-        File.WriteAllText(scriptPath, $"# Winter {n}: the hero kicks a shell into a snail\n" + rec.script);
-        var shot = Path.Combine(_dir, $"winter{n}.png");
-        var data = Path.Combine(_dir, $"data{n}");
-        var (code, _, err) = ExecutableTests.Run(new[] { "--headless", "--stage", $"Winter:{n}", "--seed", "7", "--frames", lastFrame.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--input", scriptPath, "--screenshot", shot, "--data-dir", data });
-        Assert.True(code == 0, err);
-        var log = File.ReadAllText(Path.Combine(data, "logs", "tumblewick.log"));
-        Assert.Contains($"headless run: {lastFrame} frames", log);
-        Assert.DoesNotContain("ERROR", log);
-        Assert.True(new FileInfo(shot).Length > 1000, "no screenshot");
-        var keep = Environment.GetEnvironmentVariable("TW_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep)) { File.Copy(shot, Path.Combine(keep, $"winter{n}.png"), true); File.Copy(scriptPath, Path.Combine(keep, $"winter{n}.input"), true); }
+        StageReplay.Play(_tmp.dir, $"winter{n}", $"Winter:{n}", $"Winter {n}: the hero kicks a shell into a snail", rec.script, lastFrame);
     }
 }

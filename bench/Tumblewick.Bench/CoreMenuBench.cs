@@ -174,6 +174,9 @@ internal static class CoreMenuBench
         int stage = int.Parse(args[3]);
         var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
         long launch = Stopwatch.GetTimestamp();
+        using var jit = JitTrace.Start();
+        var slowFrames = new List<(DateTime, DateTime, double)>();
+        bool why = Environment.GetEnvironmentVariable("TW_BENCH_WHY") != null, why2 = Environment.GetEnvironmentVariable("TW_BENCH_WHY") == "all";
         Log.toConsole = Environment.GetEnvironmentVariable("TW_BENCH_LOG") == "1";
         var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir, loadsWaitForPreparation = false });
         try
@@ -206,11 +209,30 @@ internal static class CoreMenuBench
                 if (wait > 0) Thread.Sleep((int)(wait * 1000 / Stopwatch.Frequency));
                 else next = Stopwatch.GetTimestamp();
                 var before = engine.scenes.activeScene;
+                var wall0 = DateTime.UtcNow;
+                long ts0 = Stopwatch.GetTimestamp();
+                string state0 = building && why ? BuildState() : "";
+                int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1);
+                long pause0 = GC.GetTotalPauseDuration().Ticks, alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 double ms = TimedTick(engine);
+                if (building && ms > 2) slowFrames.Add((wall0, DateTime.UtcNow, ms));
+                long alloc1 = GC.GetAllocatedBytesForCurrentThread();
+                if (building && why && (ms > 2 || why2))
+                    Console.WriteLine($"  {(ms > 2 ? "slow " : "")}build frame {engine.clock.frameCount} [{ts0} {Stopwatch.GetTimestamp()}] {ms:0.00} ms: gc {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1} pausing {(GC.GetTotalPauseDuration().Ticks - pause0) / 1e4:0.00} ms, " +
+                                      $"{alloc1 - alloc0} B; before {state0}, after {BuildState()}");
                 if (engine.scenes.activeScene != before && engine.scenes.activeScene.name == world) { buildFrame = ms; arrived = engine.clock.timeAsDouble; }
                 else if (building) { buildFrames++; buildLongest = Math.Max(buildLongest, ms); if (ms > 2) buildOver++; }
                 if (first < 0) { first = ms; return; }
                 if (ms > longest) { longest = ms; longestAt = phase; }
+            }
+            // active segments, variants, coins and blocks of the random stage (TW_BENCH_WHY)
+            string BuildState()
+            {
+                if (RandomWorldScene.last is not { } r) return "";
+                int segs = r.segments.Count(g => g.gameObject.activeSelf);
+                int vars = r.segments.Append(r.first).Append(r.goal).Sum(g => g.geoOne.Concat(g.geoTwo).Concat(g.geoCheckPoint).Concat(g.geoStar).Concat(g.uwGeoOne).Concat(g.uwGeoTwo).Count(v => v.activeSelf));
+                int coins = r.floor.conCoins.Count(c => c.activeSelf), blocks = r.floor.conBlocks.Count(c => c.activeSelf);
+                return $"{segs} segments, {vars} variants, {coins} coins, {blocks} blocks";
             }
             // launch (the boot scene built above) -> menu, the first launch's consent answered
             for (int i = 0; i < 600 && engine.scenes.activeScene.name != "Menu"; i++) Frame("boot");
@@ -263,6 +285,11 @@ internal static class CoreMenuBench
             for (int i = 0; i < 600 && engine.scenes.activeScene.name != "Menu"; i++) Frame("to menu");
             for (int i = 0; i < 60; i++) Frame("menu");
             bool missed = longest > 50 || buildFrame > 100 || engine.scenes.activeScene.name != "Menu" || !reached || slow;
+            if (jit != null)
+            {
+                Thread.Sleep(1500);
+                foreach (var (f0, f1, fms) in slowFrames) jit.Print(f0, f1, $"build frame of {fms:0.00} ms");
+            }
             Console.WriteLine($"COLD longest frame {longest:0.0} ms ({longestAt}), the frame that builds the world scene {buildFrame:0.0} ms (budgets 50 ms); launch's first frame {first:0.0} ms, boot scene ready {boot:0} ms after start{built}{(missed ? " MISSED" : "")}");
             return 0;
         }

@@ -10,7 +10,20 @@ public sealed class GameObject
 {
     public const string Untagged = "Untagged";
 
-    public string name;
+    private string _name;
+    /// <summary>The object's name; <see cref="Find"/> looks objects up by it (the registry keeps an index by name).</summary>
+    public string name
+    {
+        get => _name;
+        set
+        {
+            value ??= "";
+            if (_name == value) return;
+            string old = _name;
+            _name = value;
+            if (registrySlot >= 0) engine.objects.Renamed(this, old);
+        }
+    }
     public string tag = Untagged;
     private int _layer;
     public int layer
@@ -35,6 +48,8 @@ public sealed class GameObject
     internal bool pendingDestroy;
     internal bool persistent;
     internal int registrySlot = -1;
+    /// <summary>Index in the registry's list of the objects of this name.</summary>
+    internal int nameSlot = -1;
     /// <summary>The scene this object was made in (its root's, for children).</summary>
     public Scene scene { get; internal set; }
 
@@ -43,7 +58,7 @@ public sealed class GameObject
 
     public GameObject(string name, Engine engine)
     {
-        this.name = name;
+        _name = name ?? "";
         this.engine = engine;
         transform = new Transform(this);
         scene = engine.scenes.sceneForNewObjects;

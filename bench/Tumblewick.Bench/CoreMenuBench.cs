@@ -176,6 +176,7 @@ internal static class CoreMenuBench
         long launch = Stopwatch.GetTimestamp();
         using var jit = JitTrace.Start();
         var slowFrames = new List<(DateTime, DateTime, double)>();
+        DateTime buildFrom = default, buildTo = default;
         bool why = Environment.GetEnvironmentVariable("TW_BENCH_WHY") != null, why2 = Environment.GetEnvironmentVariable("TW_BENCH_WHY") == "all";
         Log.toConsole = Environment.GetEnvironmentVariable("TW_BENCH_LOG") == "1";
         var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir, loadsWaitForPreparation = false });
@@ -270,10 +271,12 @@ internal static class CoreMenuBench
             {
                 // a random stage builds itself after the load: every frame until the goal piece is filled is timed
                 building = true;
+                buildFrom = DateTime.UtcNow;
                 while (!rnd.goal.gameObject.activeSelf && engine.clock.timeAsDouble - arrived < 20) Frame("random build");
                 double goalAt = engine.clock.timeAsDouble;
                 while (engine.clock.timeAsDouble - goalAt < 0.5) Frame("random build");
                 building = false;
+                buildTo = DateTime.UtcNow;
                 int n = rnd.segments.Count(g => g.gameObject.activeSelf) + 2;
                 double took = engine.clock.timeAsDouble - arrived;
                 slow = took > 0.2 * n + 0.5 + 1 / 30.0 || buildLongest > 2 || !rnd.goal.gameObject.activeSelf;
@@ -289,6 +292,7 @@ internal static class CoreMenuBench
             {
                 Thread.Sleep(1500);
                 foreach (var (f0, f1, fms) in slowFrames) jit.Print(f0, f1, $"build frame of {fms:0.00} ms");
+                jit.Print(buildFrom, buildTo, "all the frames while the stage builds");
             }
             Console.WriteLine($"COLD longest frame {longest:0.0} ms ({longestAt}), the frame that builds the world scene {buildFrame:0.0} ms (budgets 50 ms); launch's first frame {first:0.0} ms, boot scene ready {boot:0} ms after start{built}{(missed ? " MISSED" : "")}");
             return 0;

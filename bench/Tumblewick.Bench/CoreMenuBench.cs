@@ -177,7 +177,8 @@ internal static class CoreMenuBench
         using var jit = JitTrace.Start();
         var slowFrames = new List<(DateTime, DateTime, double)>();
         DateTime buildFrom = default, buildTo = default;
-        bool why = Environment.GetEnvironmentVariable("TW_BENCH_WHY") != null, why2 = Environment.GetEnvironmentVariable("TW_BENCH_WHY") == "all";
+        bool why = Environment.GetEnvironmentVariable("TW_BENCH_WHY") != null, why2 = Environment.GetEnvironmentVariable("TW_BENCH_WHY") == "all",
+            bare = Environment.GetEnvironmentVariable("TW_BENCH_WHY") == "bare";
         Log.toConsole = Environment.GetEnvironmentVariable("TW_BENCH_LOG") == "1";
         var engine = new Engine(new EngineOptions { seed = 1, dataDirectory = dir, loadsWaitForPreparation = false });
         try
@@ -212,7 +213,7 @@ internal static class CoreMenuBench
                 var before = engine.scenes.activeScene;
                 var wall0 = DateTime.UtcNow;
                 long ts0 = Stopwatch.GetTimestamp();
-                string state0 = building && why ? BuildState() : "";
+                string state0 = building && why && !bare ? BuildState() : "";
                 int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1);
                 long pause0 = GC.GetTotalPauseDuration().Ticks, alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 double ms = TimedTick(engine);
@@ -220,7 +221,7 @@ internal static class CoreMenuBench
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
                 if (building && why && (ms > 2 || why2))
                     Console.WriteLine($"  {(ms > 2 ? "slow " : "")}build frame {engine.clock.frameCount} [{ts0} {Stopwatch.GetTimestamp()}] {ms:0.00} ms: gc {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1} pausing {(GC.GetTotalPauseDuration().Ticks - pause0) / 1e4:0.00} ms, " +
-                                      $"{alloc1 - alloc0} B; before {state0}, after {BuildState()}");
+                                      $"{alloc1 - alloc0} B" + (bare ? "" : $"; before {state0}, after {BuildState()}"));
                 if (engine.scenes.activeScene != before && engine.scenes.activeScene.name == world) { buildFrame = ms; arrived = engine.clock.timeAsDouble; }
                 else if (building) { buildFrames++; buildLongest = Math.Max(buildLongest, ms); if (ms > 2) buildOver++; }
                 if (first < 0) { first = ms; return; }

@@ -63,7 +63,9 @@ internal sealed class ObjectRegistry
 
     public void Compact()
     {
-        _all.Compact();
+        // closed once many objects have gone: walking tens of thousands of objects for one destroyed
+        // checkpoint marker cost a random stage's frame a millisecond; a look-up skips the holes meanwhile
+        if (_all.holes > 64 && _all.holes * 8 > _all.Count) _all.Compact();
         if (_holed.Count == 0) return;
         foreach (var n in _holed)
         {

@@ -146,6 +146,23 @@ public sealed partial class PhysicsWorld2D
         count = w;
     }
 
+    /// <summary>
+    /// The code warm-up's exercise: the sorts of the step pick their sorter for the key and item types
+    /// at run time, so compiling the calls does not compile them; sorting scratch lists (longer than
+    /// the sorts' short-list cut) does. Touches nothing of any world.
+    /// </summary>
+    internal static void WarmUpSorts()
+    {
+        const int n = 64;
+        var xs = new float[n];
+        var proxies = new Proxy[n];
+        var keys = new long[n];
+        var order = new int[n];
+        for (int i = 0; i < n; i++) { xs[i] = (i * 37) % n; keys[i] = (i * 41) % n; order[i] = i; }
+        xs.AsSpan().Sort(proxies.AsSpan());
+        keys.AsSpan().Sort(order.AsSpan());
+    }
+
     private void SortProxies(Proxy[] proxies, int count)
     {
         Grow(ref _proxyKeys, count);

@@ -201,7 +201,7 @@ internal static class CoreMenuBench
             // is reported apart: it is the one before any scene change.
             double first = -1, longest = 0, buildFrame = 0, arrived = -1, buildLongest = 0, buildLongestCpu = 0;
             bool building = false;
-            int buildFrames = 0, buildOver = 0, buildOverCpu = 0, buildPreempted = 0;
+            int buildFrames = 0, buildOver = 0, buildOverCpu = 0, buildPreempted = 0, buildWaited = 0;
             string longestAt = "";
             long next = Stopwatch.GetTimestamp();
             void Frame(string phase)
@@ -237,8 +237,10 @@ internal static class CoreMenuBench
                     buildLongestCpu = Math.Max(buildLongestCpu, cpu);
                     if (ms > 2) buildOver++;
                     if (ms > 2 && preempted) buildPreempted++;
-                    // the budget is the game's work: a frame the machine took the thread off the processor in counts by the thread's own time
-                    if (preempted ? cpu > 2 : ms > 2) buildOverCpu++;
+                    if (ms > 2 && waited > 0 && !preempted) buildWaited++;
+                    // the budget is the game's work: a frame the machine took the thread off the processor in
+                    // (or the runtime held it waiting: the just-in-time compiler's own work) counts by the thread's own time
+                    if (preempted || waited > 0 ? cpu > 2 : ms > 2) buildOverCpu++;
                 }
                 if (first < 0) { first = ms; return; }
                 if (ms > longest) { longest = ms; longestAt = phase; }
@@ -298,7 +300,7 @@ internal static class CoreMenuBench
                 double took = engine.clock.timeAsDouble - arrived;
                 slow = took > 0.2 * n + 0.5 + 1 / 30.0 || buildOverCpu > 0 || !rnd.goal.gameObject.activeSelf;
                 built = $"; random stage of {n} pieces built {took:0.00} s after the load (budget 0.2 x n + 0.5 s = {0.2 * n + 0.5:0.00} s), " +
-                    $"frames while building: longest {buildLongest:0.00} ms, {buildOver} of {buildFrames} over 2 ms ({buildPreempted} of them taken off the processor by other work), " +
+                    $"frames while building: longest {buildLongest:0.00} ms, {buildOver} of {buildFrames} over 2 ms ({buildPreempted} of them taken off the processor by other work, {buildWaited} held waiting), " +
                     $"longest of the thread's own time {buildLongestCpu:0.00} ms, {buildOverCpu} over 2 ms of the game's work (budget 2 ms)";
             }
             for (int i = 0; i < 120; i++) Frame("stage");

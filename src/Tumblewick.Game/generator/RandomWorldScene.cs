@@ -222,6 +222,8 @@ public static class RandomWorldScene
             if (i % 64 == 63) yield return true;
         }
         StepSequence.Reserve(StageBuilder.SequencesReserved);
+        // and the frame's lists room for all of them, so the segments coming on one by one grow none
+        stage.engine.MakeRoomFor(stage);
         yield return true;
     }
 

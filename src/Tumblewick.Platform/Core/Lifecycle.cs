@@ -125,6 +125,15 @@ internal sealed class Lifecycle
         try { c.CallOnDisable(); } catch (Exception e) { ReportFault(c, "OnDisable", e); }
     }
 
+    internal void MakeRoom(int updates, int fixedUpdates, int lateUpdates, int components)
+    {
+        _updates.MakeRoom(updates);
+        _fixed.MakeRoom(fixedUpdates);
+        _late.MakeRoom(lateUpdates);
+        _pendingStart.EnsureCapacity(components);
+        _pendingWake.EnsureCapacity(components);
+    }
+
     public void RunStarts()
     {
         if (_pendingStart.Count == 0) return;

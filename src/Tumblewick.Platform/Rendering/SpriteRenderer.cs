@@ -229,6 +229,14 @@ public sealed class RenderSystem
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
     internal void AddOverlay(ScreenOverlay o) { if (!overlays.Contains(o)) overlays.Add(o); }
     internal void RemoveOverlay(ScreenOverlay o) => overlays.Remove(o);
+    internal void MakeRoom(int sprites, int particleSystems)
+    {
+        this.sprites.MakeRoom(sprites);
+        _bodySprites.MakeRoom(sprites);
+        _bodiesUnknown.EnsureCapacity(sprites);
+        particles.EnsureCapacity(particles.Count + particleSystems);
+    }
+
     internal void AddParticles(ParticleSystem p) { if (!particles.Contains(p)) particles.Add(p); }
     internal void RemoveParticles(ParticleSystem p) => particles.Remove(p);
 }

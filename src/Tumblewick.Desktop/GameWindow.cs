@@ -16,6 +16,8 @@ namespace Tumblewick.Desktop;
 public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
 {
     private readonly KeyFeed _keyFeed = new();
+    private readonly DeviceEvents _deviceEvents = new();
+    private readonly GamePadState[] _pads = new GamePadState[4];
     private readonly Task<GameSession> _booting;
     private readonly Task<IReadOnlyList<Texture>>? _pages;
     private readonly Task<DesktopAudio> _audioOpening;
@@ -121,6 +123,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         // while the game still boots on its thread: the frames until then only wait for it.
         _renderer = new GpuRenderer(GraphicsDevice);
         _renderer.Render(new DrawList(), _vs);
+        _deviceEvents.Watch();
     }
 
     /// <summary>
@@ -215,13 +218,17 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
             var engine = _session.engine;
             if (IsActive && !_session.scripted)
             {
-                KeyMap.Apply(engine.input, kb, GamePad.GetState(PlayerIndex.One));
+                // the clicks and pad presses since the last frame first, then what is held now
+                _deviceEvents.Drain(engine.input, _vs);
+                for (int i = 0; i < _pads.Length; i++) _pads[i] = GamePad.GetState(i);
+                KeyMap.Apply(engine.input, kb, _pads);
                 var mouse = Mouse.GetState();
                 engine.input.SetPointer(_vs.ToVirtual(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
                 foreach (var t in TouchPanel.GetState())
                     engine.ui.SetTouch(t.Id, _vs.ToVirtual(t.Position.X, t.Position.Y), t.State != TouchLocationState.Released && t.State != TouchLocationState.Invalid);
             }
-            else if (!IsActive && !_session.scripted) { engine.input.ReleaseAll(); _keyFeed.Clear(); }
+            else if (!IsActive && !_session.scripted) { engine.input.ReleaseAll(); _keyFeed.Clear(); _deviceEvents.Clear(); }
+            else _deviceEvents.Clear(); // a scripted run reads its script alone
 
             if (!_session.finished)
             {
@@ -324,6 +331,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         if (_audio == null && _audioOpening.IsCompletedSuccessfully) _audio = _audioOpening.Result;
         _audio?.Dispose();
         _renderer?.Dispose();
+        _deviceEvents.Dispose();
         base.UnloadContent();
     }
 }

@@ -212,6 +212,43 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(LogText().Split('\n').Count(l => l.Contains("audio device")) <= 1, LogText());
     }
 
+    [Fact]
+    public void In_a_window_a_click_shorter_than_a_frame_presses_the_button()
+    {
+        if (!OnPath("xvfb-run") || !OnPath("xdotool"))
+        {
+            // .ci/run installs both; without them no window can be clicked here
+            Console.WriteLine("xvfb-run or xdotool is not installed: the window click is not checked on this machine");
+            return;
+        }
+        // first launch: the data-use question is up over the menu. The click on "No, thanks" goes down
+        // and up within a millisecond, between two of the window's frames.
+        var shot = Path.Combine(_dir, "clicked.png");
+        var log = Path.Combine(DataDir, "logs", "tumblewick.log");
+        var script = $"""
+            dotnet '{Executable()}' --windowed --frames 900 --screenshot '{shot}' --data-dir '{DataDir}' &
+            game=$!
+            for i in $(seq 600); do grep -q "'Menu' loaded" '{log}' 2>/dev/null && break; sleep 0.1; done
+            sleep 1.5
+            xdotool mousemove 780 480 click 1
+            wait $game
+            """;
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        psi.Environment["TUMBLEWICK_DATA_DIR"] = "";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(180_000), "the window run did not end");
+        Assert.True(p.ExitCode == 0, err.Result);
+        var (w, h, px) = ReadPng(shot);
+        Assert.Equal((1280, 720), (w, h));
+        // the question's dark panel is gone: the menu's sky shows where it was
+        uint c = px[300 * w + 300];
+        int r = (int)(c & 0xFF), b = (int)((c >> 16) & 0xFF);
+        Assert.True(b > 150 && r < 150, $"the question is still up (pixel {c:X8})");
+    }
+
     private static bool OnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, exe)));
 

@@ -28,6 +28,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
     private readonly DisplaySettings _display;
     private readonly bool _modeFromCommandLine;
     private bool _modeToggled;
+    private readonly bool _startFullscreen;
     private GpuRenderer? _renderer;
     private DesktopAudio? _audio;
     private VirtualScreen _vs;
@@ -64,8 +65,11 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
             PreferredBackBufferHeight = bh,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
-            IsFullScreen = fullscreen,
+            // a fullscreen start comes up as a plain window the display's size and goes fullscreen once
+            // the device is up (Initialize): the window then covers the display with or without a window manager
+            IsFullScreen = false,
         };
+        _startFullscreen = fullscreen;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
@@ -117,6 +121,13 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
     protected override void Initialize()
     {
         base.Initialize();
+        if (_startFullscreen)
+        {
+            var (w, h) = DisplayMode();
+            NativeWindow.CoverDisplay(Window.Handle, w, h);
+            _gdm.IsFullScreen = true;
+            _gdm.ApplyChanges();
+        }
         Window.Title = "Tumblewick";
         OnResized();
         // Compile the batch's shaders with an empty frame; the window then shows (black) at once,
@@ -193,6 +204,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
             var (w, h) = DisplayMode();
             _gdm.PreferredBackBufferWidth = w;
             _gdm.PreferredBackBufferHeight = h;
+            // still a plain window: laid over the display first, so it covers it even where no window manager answers
+            NativeWindow.CoverDisplay(Window.Handle, w, h);
         }
         _gdm.ApplyChanges();
         _modeToggled = true;

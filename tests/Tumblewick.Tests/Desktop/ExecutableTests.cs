@@ -249,6 +249,38 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(b > 150 && r < 150, $"the question is still up (pixel {c:X8})");
     }
 
+    [Fact]
+    public void Fullscreen_covers_the_whole_display_even_with_no_window_manager()
+    {
+        if (!OnPath("xvfb-run") || !OnPath("xdotool") || !OnPath("xwininfo"))
+        {
+            // .ci/run installs them; without them the window's place on the display cannot be seen here
+            Console.WriteLine("xvfb-run, xdotool or xwininfo is not installed: fullscreen is not checked on this machine");
+            return;
+        }
+        // a bare X server: nothing answers a fullscreen request, the game must lay the window over the display itself;
+        // started fullscreen, then F11 to a window and F11 back
+        var log = Path.Combine(DataDir, "logs", "tumblewick.log");
+        var script = $$"""
+            dotnet '{{Executable()}}' --fullscreen --frames 600 --data-dir '{{DataDir}}' &
+            game=$!
+            for i in $(seq 600); do grep -q "first frame drawn" '{{log}}' 2>/dev/null && break; sleep 0.1; done
+            geo() { sleep 1.5; xwininfo -root -tree | tr -cd '[:print:]\n' | grep '"Tumblewick"' | grep -o '[0-9]*x[0-9]*[+-][0-9]*[+-][0-9]*' | head -1; }
+            geo; xdotool key F11; geo; xdotool key F11; geo
+            wait $game
+            """;
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1600x900x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        psi.Environment["TUMBLEWICK_DATA_DIR"] = "";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(180_000), "the window run did not end");
+        Assert.True(p.ExitCode == 0, err.Result);
+        var places = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(new[] { "1600x900+0+0", "1280x720+160+90", "1600x900+0+0" }, places);
+    }
+
     private static bool OnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, exe)));
 

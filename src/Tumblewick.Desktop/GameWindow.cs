@@ -33,7 +33,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
     private DesktopAudio? _audio;
     private VirtualScreen _vs;
     private (int w, int h) _vsFor;
-    private bool _toggleWasDown;
+    // F11 or Alt+Enter seen as a key event since the last frame (a tap shorter than a frame counts too);
+    // held keys repeat their events, so only the first of a hold asks
+    private bool _toggleAsked, _toggleHeld;
     private bool _firstFrameLogged, _screenshotSaved, _pagesHanded, _shownLogged;
     private readonly Stopwatch _drawClock = new();
     private readonly Stopwatch _bootClock;
@@ -79,12 +81,20 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         // keys as they happen, so a tap shorter than a frame is not lost between two polls
         Window.KeyDown += (_, e) =>
         {
-            if (_session == null || _session.scripted || !IsActive) return;
+            if (_session == null || !IsActive) return;
             var kb = Keyboard.GetState();
-            _keyFeed.Down(_session.engine.input, e.Key, kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt));
+            bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
+            if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt))
+            {
+                if (!_toggleHeld) _toggleAsked = true;
+                _toggleHeld = true;
+            }
+            if (_session.scripted) return;
+            _keyFeed.Down(_session.engine.input, e.Key, alt);
         };
         Window.KeyUp += (_, e) =>
         {
+            if (e.Key is Keys.F11 or Keys.Enter) _toggleHeld = false;
             if (_session == null || _session.scripted) return;
             _keyFeed.Up(_session.engine.input, e.Key);
         };
@@ -221,9 +231,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         {
             if (!Booted()) { base.Update(gameTime); return; }
             var kb = Keyboard.GetState();
-            bool toggle = kb.IsKeyDown(Keys.F11) || ((kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) && kb.IsKeyDown(Keys.Enter));
-            if (toggle && !_toggleWasDown) ToggleFullscreen();
-            _toggleWasDown = toggle;
+            if (_toggleAsked) { _toggleAsked = false; ToggleFullscreen(); }
             var cb = Window.ClientBounds;
             var bbuf = GraphicsDevice.PresentationParameters;
             if (cb.Width > 0 && cb.Height > 0 && (cb.Width != bbuf.BackBufferWidth || cb.Height != bbuf.BackBufferHeight)) OnResized();

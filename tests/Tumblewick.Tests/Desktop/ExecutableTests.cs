@@ -42,6 +42,20 @@ public sealed class ExecutableTests : IDisposable
         return (p.ExitCode, so.Result, se.Result);
     }
 
+    /// <summary>Runs a shell script on a bare X server of this size (no window manager), as a player's desktop would
+    /// run the game beside tools that drive and look at its window.</summary>
+    private static (int code, string stdout, string stderr) InXvfb(string size, string script, int timeoutSeconds = 180)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {size}x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        psi.Environment["TUMBLEWICK_DATA_DIR"] = "";
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); throw new TimeoutException($"the window run did not end within {timeoutSeconds} s"); }
+        return (p.ExitCode, so.Result, se.Result);
+    }
+
     private string LogText() => File.ReadAllText(Path.Combine(DataDir, "logs", "tumblewick.log"));
 
     [Fact]
@@ -233,14 +247,8 @@ public sealed class ExecutableTests : IDisposable
             xdotool mousemove 780 480 click 1
             wait $game
             """;
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
-        psi.Environment["TUMBLEWICK_DATA_DIR"] = "";
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(180_000), "the window run did not end");
-        Assert.True(p.ExitCode == 0, err.Result);
+        var (code, _, err) = InXvfb("1280x720", script);
+        Assert.True(code == 0, err);
         var (w, h, px) = ReadPng(shot);
         Assert.Equal((1280, 720), (w, h));
         // the question's dark panel is gone: the menu's sky shows where it was
@@ -259,24 +267,18 @@ public sealed class ExecutableTests : IDisposable
             return;
         }
         // a bare X server: nothing answers a fullscreen request, the game must lay the window over the display itself;
-        // started fullscreen, then F11 to a window and F11 back
+        // started fullscreen, then F11 to a window and F11 back (each a tap shorter than a frame)
         var log = Path.Combine(DataDir, "logs", "tumblewick.log");
         var script = $$"""
             dotnet '{{Executable()}}' --fullscreen --frames 600 --data-dir '{{DataDir}}' &
             game=$!
             for i in $(seq 600); do grep -q "first frame drawn" '{{log}}' 2>/dev/null && break; sleep 0.1; done
             geo() { sleep 1.5; xwininfo -root -tree | tr -cd '[:print:]\n' | grep '"Tumblewick"' | grep -o '[0-9]*x[0-9]*[+-][0-9]*[+-][0-9]*' | head -1; }
-            geo; xdotool key F11; geo; xdotool key F11; geo
+            geo; xdotool keydown F11 keyup F11; geo; xdotool keydown F11 keyup F11; geo
             wait $game
             """;
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1600x900x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
-        psi.Environment["TUMBLEWICK_DATA_DIR"] = "";
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(180_000), "the window run did not end");
-        Assert.True(p.ExitCode == 0, err.Result);
+        var (code, output, err) = InXvfb("1600x900", script);
+        Assert.True(code == 0, err);
         var places = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(new[] { "1600x900+0+0", "1280x720+160+90", "1600x900+0+0" }, places);
     }

@@ -80,7 +80,7 @@ public class RandomStageTests
 
     [Theory]
     [InlineData("RGrass:1:777")]
-    [InlineData("RCastle:1:123456789")]
+    [InlineData("RCastle:4:123456789")]
     public void The_pause_screen_shows_the_seed_on_the_screen_clear_of_its_buttons(string stage)
     {
         using var w = new StageWorld(stage);
@@ -108,8 +108,8 @@ public class RandomStageTests
     }
 
     [Theory]
-    [InlineData("RJungle:1:14")] // plants in pipes that stand at the same place in two segments
-    [InlineData("RCastle:1:1")]  // gunners and a cannon in several segments
+    [InlineData("RJungle:3:14")] // plants in pipes that stand at the same place in two segments
+    [InlineData("RCastle:4:1")]  // gunners and a cannon in several segments
     public void In_a_random_stage_a_plant_shuts_only_a_pipe_of_its_own_part_and_shots_may_fly_over_the_whole_stage(string stage)
     {
         using var w = new StageWorld(stage);

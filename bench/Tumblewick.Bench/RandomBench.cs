@@ -35,7 +35,7 @@ internal static class RandomBench
     {
         using var game = new BenchGame(seed: 1);
         var engine = game.engine;
-        TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = world + ":1" });
+        TumblewickGame.Configure(engine, new GameLaunchOptions { startStage = world + ":" + WorldCatalogue.All.First(w => w.id == world).number });
         engine.scenes.LoadSceneImmediate(0);
         for (int i = 0; i < 900 && RandomWorldScene.last == null; i++) engine.Tick(1 / 60f);
         int index = WorldCatalogue.BuildIndexOf(world)!.Value;

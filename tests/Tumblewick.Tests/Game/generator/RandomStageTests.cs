@@ -159,7 +159,7 @@ public class RandomStageTests
 
     [Theory]
     [InlineData("RGrass:1:777")]
-    [InlineData("RJungle:1:5")]
+    [InlineData("RJungle:3:5")]
     public void Segments_switched_on_with_their_variants_coins_blocks_and_foes_make_nothing_once_the_pieces_are_made(string stage)
     {
         using var w = new StageWorld(stage);

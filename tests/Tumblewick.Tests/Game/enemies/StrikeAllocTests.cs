@@ -59,6 +59,33 @@ public class StrikeAllocTests
     }
 
     [Fact]
+    public void A_sliding_shell_s_first_turn_at_a_wall_allocates_nothing()
+    {
+        using var w = new GroundFoeTests.Floor();
+        long turn = -1;
+        for (int round = 0; round < 2; round++)
+        {
+            var snail = Snail(w, 12 - 24 * round);
+            w.Run(0.2f);
+            snail.wp!.hitPlayer = true;               // stomped into its shell
+            w.Run(0.5f);
+            snail.sensorLeft!.gotHit = true;           // and kicked
+            w.Run(0.6f);
+            var walker = snail.walki!;
+            bool facing = walker.facingRight;
+            Func<bool> turned = () => walker.facingRight != facing;
+            // the shell's ground box and kick sensors hang under the sprite: the turn mirrors them
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.RunUntil(turned, 4f);
+            w.Run(0.1f);
+            turn = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(turned(), "the sliding shell turned at the wall");
+            snail.gameObject.SetActive(false);
+        }
+        Assert.Equal(0, turn);
+    }
+
+    [Fact]
     public void A_walker_stomped_out_with_its_damage_number_and_removal_allocates_nothing_once_warm()
     {
         using var w = new GroundFoeTests.Floor();

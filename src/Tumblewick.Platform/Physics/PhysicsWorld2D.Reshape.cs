@@ -9,8 +9,8 @@ namespace Tumblewick.Platform;
 /// <summary>
 /// Free fixtures for shapes a collider has not had yet. A foe's first turn mirrors the parts under
 /// its sprite, and a new shape needs fixtures of its own (the old ones are kept for the turn back).
-/// Each collider therefore gets a free set when its fixtures are first built, and a set it no longer
-/// needs joins the free ones; a new shape with the same kinds of parts takes free fixtures and has
+/// A collider that a mirror would change therefore gets a free set when its fixtures are first
+/// built, and a set it no longer needs joins the free ones; a new shape with the same kinds of parts takes free fixtures and has
 /// its numbers written into the shapes' own lists, worked out step for step as the physics library
 /// works them out when it makes a shape (the hull's order, the edge normals, area, centroid and
 /// inertia), so nothing is allocated and the world plays as with new fixtures.
@@ -147,8 +147,8 @@ public sealed partial class PhysicsWorld2D
         var free = c.freeFixtures;
         for (int i = 0; i < free.Count; i++)
         {
-            if (free[i].Shape is not PolygonShape s) continue;
-            if (!PolygonOutline.Write(s, d, at, n)) return null;
+            // a polygon whose lists are too short for the outline is left for another shape
+            if (free[i].Shape is not PolygonShape s || !PolygonOutline.Write(s, d, at, n)) continue;
             var f = free[i];
             free.RemoveAt(i);
             return f;

@@ -32,7 +32,8 @@ public sealed class Pacer : Component
     }
 }
 
-/// <summary>Mirrors its object every so many physics steps (a body-less part that turns).</summary>
+/// <summary>Mirrors its object every so many physics steps, and every third time also squashes or
+/// stretches it (a body-less part that turns, and takes more than two shapes).</summary>
 public sealed class Turner : Component
 {
     public int every = 45;
@@ -42,7 +43,8 @@ public sealed class Turner : Component
     {
         if (++_steps % every != 0) return;
         var s = transform.localScale;
-        transform.localScale = new Vector3(-s.X, s.Y, s.Z);
+        float y = _steps % (3 * every) == 0 ? (s.Y == 1f ? 0.7f : 1f) : s.Y;
+        transform.localScale = new Vector3(-s.X, y, s.Z);
     }
 }
 
@@ -95,6 +97,12 @@ public class PhysicsMirrorTests
         // off its own middle too: mirrored in its own space (body-less), it changes as well
         part.offset = new Vector2(0.05f, 0);
         return (root, sprite.transform, part);
+    }
+
+    private static void Squash(Transform t)
+    {
+        var s = t.localScale;
+        t.localScale = new Vector3(s.X, s.Y * 0.7f, s.Z);
     }
 
     private static void Mirror(Transform t)
@@ -174,10 +182,12 @@ public class PhysicsMirrorTests
         var ground = new GameObject("ground");
         ground.transform.position = new Vector3(0, -1, 0);
         ground.AddComponent<BoxCollider2D>().size = new Vector2(60, 0.5f);
-        // a first foe warms the code of both ways (a new shape, then the shape it had)
+        // a first foe warms the code of all three ways (a new shape, the shape it had, a set reused)
         var (_, warm, _) = Foe(-10, kind, body);
         t.Tick(0.02f, 3);
         for (int i = 0; i < 3; i++) { Mirror(warm); t.Tick(0.02f); }
+        Squash(warm);
+        t.Tick(0.02f);
 
         var (root, sprite, part) = Foe(10.37f, kind, body);
         t.Tick(0.02f, 3);
@@ -208,6 +218,16 @@ public class PhysicsMirrorTests
         t.Tick(0.02f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - at);
         Assert.Equal(before, part.fixtures);
+
+        // squashed, a third shape: the mirrored set, left behind, is made over for it
+        at = GC.GetAllocatedBytesForCurrentThread();
+        Squash(sprite);
+        t.Tick(0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - at);
+        library = LibraryFixtures(part);
+        for (int i = 0; i < library.Count; i++)
+            Assert.Equal(library[i].Select(BitConverter.SingleToInt32Bits), Numbers(part.fixtures[i]).Select(BitConverter.SingleToInt32Bits));
+        Assert.Equal(before, part.spareFixtures);
 
         // built the old way, the same first turn makes new fixtures: the measure above would see a regression
         t.engine.physics.reshapeInPlace = false;

@@ -58,29 +58,56 @@ public class StrikeAllocTests
         Assert.Equal((0L, 0L, 0L), (knock, kick, meet));
     }
 
-    [Fact]
-    public void A_sliding_shell_s_first_turn_at_a_wall_allocates_nothing()
+    /// <summary>A foe's animator states bound, as the stage builder binds every animator's, and its first moments played.</summary>
+    private static void Settle(GroundFoeTests.Floor w, GameObject foe)
+    {
+        foreach (var a in foe.GetComponentsInChildren<Animator>(includeInactive: true)) a.PrepareStates();
+        w.Run(0.5f);
+    }
+
+    /// <summary>Foes that turn by mirroring their sprite node, each built and warmed, meeting a wall for
+    /// the first time: a walker (its colliders hang on its body, its sensor ends under the sprite) and
+    /// a kicked snail's shell (its ground box and kick sensors hang under the sprite and are mirrored
+    /// with it: 2,480 B on new fixtures).</summary>
+    [Theory]
+    [InlineData("walker")]
+    [InlineData("shell")]
+    public void A_foe_s_first_turn_at_a_wall_allocates_nothing(string foe)
     {
         using var w = new GroundFoeTests.Floor();
         long turn = -1;
         for (int round = 0; round < 2; round++)
         {
-            var snail = Snail(w, 12 - 24 * round);
-            w.Run(0.2f);
-            snail.wp!.hitPlayer = true;               // stomped into its shell
-            w.Run(0.5f);
-            snail.sensorLeft!.gotHit = true;           // and kicked
-            w.Run(0.6f);
-            var walker = snail.walki!;
-            bool facing = walker.facingRight;
-            Func<bool> turned = () => walker.facingRight != facing;
-            // the shell's ground box and kick sensors hang under the sprite: the turn mirrors them
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            w.RunUntil(turned, 4f);
+            // the first of each kind warms the code and goes; the second is measured, facing the other wall
+            float x = round == 0 ? -16 : 16;
+            bool right = round == 1;
+            Func<bool> facing;
+            GameObject go;
+            if (foe == "shell")
+            {
+                var snail = Snail(w, x);
+                go = snail.gameObject;
+                w.Run(0.2f);
+                snail.wp!.hitPlayer = true;               // stomped into its shell
+                w.Run(0.5f);
+                (snail.walki!.facingRight ? snail.sensorLeft! : snail.sensorRight!).gotHit = true;   // and kicked
+                facing = () => snail.walki.facingRight;
+            }
+            else
+            {
+                var walker = ObjectTemplates.Walker(w.root, w.assets, new Vector2(x, 0), facingRight: right).GetComponent<EnemyWalker>()!;
+                go = walker.gameObject;
+                Settle(w, go);
+                facing = () => walker.facingRight;
+            }
+            bool before = facing();
+            Func<bool> turned = () => facing() != before;
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            w.RunUntil(turned, 8f);
             w.Run(0.1f);
-            turn = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(turned(), "the sliding shell turned at the wall");
-            snail.gameObject.SetActive(false);
+            turn = GC.GetAllocatedBytesForCurrentThread() - at;
+            Assert.True(turned(), $"the {foe} turned at the wall");
+            go.SetActive(false);
         }
         Assert.Equal(0, turn);
     }

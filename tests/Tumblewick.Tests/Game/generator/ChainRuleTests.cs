@@ -282,6 +282,24 @@ public class ChainRuleTests
         }
     }
 
+    /// <summary>A random world meets the foes of its hand-built twin and no others (no hopping mummy in the Winter).</summary>
+    [Fact]
+    public void Every_random_world_uses_only_the_foes_of_its_hand_built_world()
+    {
+        var dir = ContentLoaderDir();
+        static bool Foe(string kind) => StageObjectKinds.Row(kind) is { foe: true };
+        foreach (var w in WorldCatalogue.All.Where(w => w.random))
+        {
+            var pool = SegmentPool.Load(SegmentPool.PathOf(dir, w.id));
+            var twin = WorldCatalogue.Find(pool.twin)!.Value;
+            var own = Directory.GetFiles(Path.Combine(dir, "stages", twin.folder), "*.stage")
+                .SelectMany(f => StageFile.Load(f).objects).Select(o => o.kind).Where(Foe).ToHashSet();
+            foreach (var seg in pool.segments.Append(pool.first).Append(pool.goal))
+                foreach (var o in seg.Parts.SelectMany(p => p.content.objects).Where(o => Foe(o.kind)))
+                    Assert.True(own.Contains(o.kind), $"{o.file}:{o.line}: a {o.kind} in {w.id}, a foe that {twin.id}'s stages do not have ({string.Join(", ", own.Order())})");
+        }
+    }
+
     [Fact]
     public void Every_picture_a_segment_draws_is_in_the_art()
     {

@@ -31,6 +31,8 @@ public sealed class GameSession : IDisposable
         bool logged = Log.OpenFile(Path.Combine(dataDir, LogFile));
         Log.Info($"Tumblewick starting ({(options.headless ? "headless" : "window")}), data in {dataDir}{(logged ? "" : " (log kept in memory only)")}");
 
+        // the save's JSON and cipher libraries are set up beside the content's loading
+        SaveJson.WarmUp();
         // A script that does not parse is a usage fault, found before anything runs.
         script = preloaded ?? (options.inputScript != null ? LoadScript(options.inputScript) : InputScript.Empty);
 

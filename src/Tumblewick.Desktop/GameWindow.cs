@@ -31,7 +31,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
     private VirtualScreen _vs;
     private (int w, int h) _vsFor;
     private bool _toggleWasDown;
-    private bool _firstFrameLogged, _screenshotSaved, _pagesHanded, _shownLogged, _showWithDevice, _tidied;
+    private bool _firstFrameLogged, _screenshotSaved, _pagesHanded, _shownLogged, _showWithDevice, _tidied, _justTaken;
     private readonly Stopwatch _drawClock = new();
     private readonly Stopwatch _bootClock;
     private readonly TaskCompletionSource? _musicGate;
@@ -162,6 +162,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         Log.Info($"window took the booted game {session.sinceLaunch.Elapsed.TotalMilliseconds:0} ms after launch");
         // the wait is not game time: start the frame clock now (the framework starts it after Initialize)
         if (inLoop) ResetElapsedTime();
+        _justTaken = inLoop;
         return true;
     }
 
@@ -230,6 +231,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         try
         {
             if (!Booted()) { base.Update(gameTime); return; }
+            // the tick that takes the booted game draws the boot's first frame (run on the boot
+            // thread) as it is; the game steps on from the next tick
+            if (_justTaken) { _justTaken = false; base.Update(gameTime); return; }
             if (_firstFrameLogged) TidyAfterFirstPicture();
             var kb = Keyboard.GetState();
             bool toggle = kb.IsKeyDown(Keys.F11) || ((kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) && kb.IsKeyDown(Keys.Enter));

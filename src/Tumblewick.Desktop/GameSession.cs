@@ -20,7 +20,8 @@ public sealed class GameSession : IDisposable
     public int frame { get; private set; }
     private int _nextEvent;
 
-    public GameSession(DesktopOptions options, Stopwatch sinceLaunch, InputScript? preloaded = null, Action<IReadOnlyList<Texture>>? contentLoaded = null)
+    /// <param name="warmUpAfter">the code warm-up starts when this completes (at once without it)</param>
+    public GameSession(DesktopOptions options, Stopwatch sinceLaunch, InputScript? preloaded = null, Action<IReadOnlyList<Texture>>? contentLoaded = null, Task? warmUpAfter = null)
     {
         this.options = options;
         this.sinceLaunch = sinceLaunch;
@@ -54,7 +55,8 @@ public sealed class GameSession : IDisposable
         engine.scenes.LoadSceneImmediate(0);
         Log.Info($"boot scene ready after {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
         // while the boot picture waits, the game's code is compiled in the background
-        TumblewickGame.WarmUpCode();
+        if (warmUpAfter == null) TumblewickGame.WarmUpCode();
+        else warmUpAfter.ContinueWith(_ => TumblewickGame.WarmUpCode(), TaskScheduler.Default);
     }
 
     /// <summary>--data-dir, else $TUMBLEWICK_DATA_DIR, else the per-user folder (<see cref="Launcher.DataDirectory"/>).</summary>

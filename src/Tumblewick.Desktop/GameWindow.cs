@@ -34,16 +34,16 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
     private bool _firstFrameLogged, _screenshotSaved, _pagesHanded, _shownLogged, _showWithDevice, _tidied, _justTaken;
     private readonly Stopwatch _drawClock = new();
     private readonly Stopwatch _bootClock;
-    private readonly TaskCompletionSource? _musicGate;
+    private readonly TaskCompletionSource? _firstPicture;
     private double _drawMsSum;
     private int _drawSamples;
 
     public Exception? failure { get; private set; }
 
     /// <summary>Opens the window while the game boots on another thread; the first update waits for the boot.</summary>
-    public GameWindow(DesktopOptions options, string dataDirectory, Task<GameSession> booting, Task<IReadOnlyList<Texture>>? pages = null, Stopwatch? sinceLaunch = null, TaskCompletionSource? musicGate = null)
+    public GameWindow(DesktopOptions options, string dataDirectory, Task<GameSession> booting, Task<IReadOnlyList<Texture>>? pages = null, Stopwatch? sinceLaunch = null, TaskCompletionSource? firstPicture = null)
     {
-        _musicGate = musicGate;
+        _firstPicture = firstPicture;
         _bootClock = sinceLaunch ?? Stopwatch.StartNew();
         _options = options;
         _booting = booting;
@@ -172,15 +172,16 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
     /// <summary>
     /// After the first picture: the atlas and font pages' pixels are garbage now (the graphics card
     /// holds them), and so is the menu's track's float render once it is done. Their memory is given
-    /// back during the boot's wait, not before its first picture; only now the menu's track renders,
-    /// so its buffers do not add to the content's and the driver's.
+    /// back during the boot's wait, not before its first picture. Only now the launch's background
+    /// work starts (the sound renders and the code warm-up): it takes no cores from the first picture,
+    /// and the track's buffers do not add to the content's and the driver's.
     /// </summary>
     private void TidyAfterFirstPicture()
     {
         if (_tidied) return;
         _tidied = true;
         MemoryTidy.GiveBack("the atlas went to the graphics card");
-        _musicGate?.TrySetResult();
+        _firstPicture?.TrySetResult();
         SoundBank.backgroundWork.ContinueWith(_ => MemoryTidy.GiveBack("the menu's track rendered"), TaskScheduler.Default);
     }
 

@@ -166,7 +166,7 @@ public class SoundRenderTests
     }
 
     [Fact]
-    public void The_background_renders_wait_for_their_gate_and_a_clip_asked_for_meanwhile_is_made_at_once()
+    public async Task The_background_renders_wait_for_their_gate_and_a_clip_asked_for_meanwhile_is_made_at_once()
     {
         var lib = new AssetLibrary();
         var dir = RepoPaths.Content;
@@ -180,12 +180,12 @@ public class SoundRenderTests
             SoundBank.RegisterInto(lib, dir, dir, "music/hills");
             var (work, ready) = (SoundBank.backgroundWork, SoundBank.readyAt);
             // held: nothing renders in the background (the effects alone take well under this)
-            Assert.False(work.Wait(500));
+            Assert.NotSame(work, await Task.WhenAny(work, Task.Delay(500)));
             Assert.Empty(ready);
             var coin = lib.Clip("sfx/coin");
             Assert.NotNull(coin);
             gate.SetResult();
-            Assert.True(work.Wait(TimeSpan.FromSeconds(60)));
+            Assert.Same(work, await Task.WhenAny(work, Task.Delay(TimeSpan.FromSeconds(60))));
             Assert.Same(coin, lib.Clip("sfx/coin"));
             // then every effect and the first track
             Assert.Equal(bank.effects.Count + 1, ready.Count);

@@ -33,6 +33,9 @@ public sealed class ChainPilot
     private readonly HeadlessRunner _runner;
     private readonly ChainPlan _plan;
     private readonly StageReach _map;
+    private readonly PilotDangers _dangers;
+    /// <summary>The steps of the last move flown (seconds, x, feet y), for the danger check.</summary>
+    private readonly List<(float t, float x, float y)> _path = new();
     private readonly StringBuilder _script = new();
     private readonly Dictionary<Key, bool> _down = new();
     private readonly List<MovingPlatform> _platforms = new(), _crushers = new();
@@ -66,7 +69,9 @@ public sealed class ChainPilot
         _engine = engine;
         _runner = runner;
         _plan = plan;
-        _map = new StageReach(ChainCheck.Compose(plan)) { moving = MovingSolid, wallRays = true };
+        var stage = ChainCheck.Compose(plan);
+        _map = new StageReach(stage) { moving = MovingSolid, wallRays = true, path = (t, x, y) => _path.Add((t, x, y)) };
+        _dangers = new PilotDangers(engine, stage);
         _touched = new bool[_map.TargetCount];
         foreach (var m in engine.FindObjectsOfType<MovingPlatform>()) (m.isSpikeWall ? _crushers : _platforms).Add(m);
         _falling.AddRange(engine.FindObjectsOfType<InstableBlock>());
@@ -92,6 +97,8 @@ public sealed class ChainPilot
     /// <summary>Where the pilot's decisions go (the play-random tool's --trace); null keeps them quiet.</summary>
     public Action<string>? trace;
     private string _lastTrace = "";
+
+    public Action<string>? debug { set => _dangers.debug = value; }
 
     private void Trace(string what)
     {
@@ -124,6 +131,7 @@ public sealed class ChainPilot
             if (Decide() is { } stuck) { reason = stuck; break; }
             _runner.Step();
             RememberCrushers();
+            _dangers.Observe(hero.transform.position.X);
             var health = hero.GetComponent<PlayerHealth>();
             if (health != null)
             {
@@ -151,7 +159,19 @@ public sealed class ChainPilot
         _waiting = "";
         // shots at walkers ahead (the fire key is tapped; the hero's cooldown paces the shots)
         if (_fireHeld) { Set(Key.X, false); _fireHeld = false; }
-        else if (c.canShoot && WalkerAhead(x, y, 7f) != null) { Set(Key.X, true); _fireHeld = true; }
+        else if (c.canShoot && (WalkerAhead(x, y, 7f) != null || _dangers.FoeAhead(x, y, 7f) != null)) { Set(Key.X, true); _fireHeld = true; }
+
+        // sunk in quicksand: wade on, hopping (each press and each release of the jump lifts him a little)
+        if (c.inQsand)
+        {
+            _inArc = false;
+            _backTo = null;
+            Set(Key.Left, false);
+            Set(Key.Right, true);
+            if (_engine.clock.frameCount % 4 == 0) Set(Key.Space, !_down.GetValueOrDefault(Key.Space));
+            _waiting = "wading out of quicksand";
+            return null;
+        }
 
         if (_inArc)
         {
@@ -176,6 +196,7 @@ public sealed class ChainPilot
         }
 
         int feet = (int)MathF.Round(y);
+        _unsafeArc = "";
         if (_backUps > 0 && x > _stuckCol + 1) _backUps = 0; // past the place that needed a run-up
         float ramp = _down.GetValueOrDefault(Key.Right) ? c.moveMulti : 0f;
         var riding = PlatformUnder(x, y);
@@ -217,17 +238,23 @@ public sealed class ChainPilot
         int? obstacle = Obstacle(x, feet, _backUps > 0 ? 4.5f : 2.4f);
         if (obstacle == null)
         {
-            Set(Key.Right, true);
+            WalkOn(x, y, ramp);
             return null;
         }
         int oc = obstacle.Value;
         var best = BestArc(x, y, ramp, oc, staticOnly: false);
         bool atEdge = AtEdge(x, feet);
         if (best is { } a && (a.margin >= 1.2f || atEdge)) { Begin(a, $"past x {oc}"); return null; }
-        if (!atEdge) { Set(Key.Right, true); return null; }
+        if (!atEdge) { WalkOn(x, y, ramp); return null; }
 
         // at the edge with no arc: wait for a ferry, or take a run-up
         Set(Key.Right, false);
+        if (_unsafeArc.Length > 0 && Waited() < MaxWait)
+        {
+            if (!StandSafe(x, y, 0.5f, out _) && SafeMove(x, y, ramp) is { } dodge) { Begin(dodge, "out of the way of " + _unsafeArc); return null; }
+            _waiting = "waiting for " + _unsafeArc + " to let the jump by";
+            return null;
+        }
         if (FerryNear(x, y))
         {
             _waiting = "waiting for a ferry";
@@ -255,6 +282,115 @@ public sealed class ChainPilot
         return $"no jump gets past x = {oc}";
     }
 
+    /// <summary>Walks on unless what is ahead would hurt him on the way: then he waits where he stands for the safe
+    /// moment (a trap's cycle, a foe passing), or, when even standing is not safe, jumps or steps out of the way.</summary>
+    private void WalkOn(float x, float y, float ramp)
+    {
+        Fly(x, y, 1, ramp, 0f, int.MaxValue, WalkAhead, 0, false, out _, out _);
+        bool safe = _dangers.Safe(_path, 0f, out var harm, out float beyond);
+        if (safe || Waited() > MaxWait)
+        {
+            if (safe) _waitStart = -1;
+            Set(Key.Left, false);
+            Set(Key.Right, true);
+            return;
+        }
+        // a way over it: a jump now, or after a few more steps of the run (a run-up)
+        if (RunAndJump(x, y, ramp, (int)MathF.Floor(beyond) + 1) is { } run)
+        {
+            if (run.steps == 0) { Begin(run.arc, "over " + harm); return; }
+            Set(Key.Left, false);
+            Set(Key.Right, true);
+            _waiting = "running up to jump " + harm;
+            return;
+        }
+        Set(Key.Right, false);
+        if (!StandSafe(x, y, 0.5f, out _))
+        {
+            if (SafeMove(x, y, ramp) is { } dodge) { Begin(dodge, "out of the way of " + harm); return; }
+            // nothing safe here: back off a step
+            Set(Key.Left, true);
+            _waiting = "backing away from " + harm;
+            return;
+        }
+        Set(Key.Left, false);
+        // a foe that stays in the way: over it, once an arc is safe
+        if (harm == "a foe" && Waited() > 0.6f && BestArc(x, y, ramp, (int)MathF.Floor(x) + 2, staticOnly: false) is { } over) { Begin(over, "over a foe"); return; }
+        _waiting = "waiting for " + harm + " to pass";
+    }
+
+    /// <summary>A jump over what lies ahead that is safe all the way: taken now (steps 0) or after walking on for a few steps.</summary>
+    private (int steps, Plan arc)? RunAndJump(float x, float y, float ramp, int past)
+    {
+        var walk = new List<(float t, float x, float y)>();
+        var both = new List<(float t, float x, float y)>();
+        for (int k = 0; k <= 24; k += 2)
+        {
+            float wx = x, wr = ramp;
+            walk.Clear();
+            if (k > 0)
+            {
+                Fly(x, y, 1, ramp, 0f, int.MaxValue, k, 0, false, out _, out _);
+                if (_path.Count < k || MathF.Abs(_path[k - 1].y - y) > 0.05f) break; // the walk leaves this floor
+                walk.AddRange(_path.Take(k));
+                wx = walk[^1].x;
+                for (int i = 0; i < k; i++) wr = wr <= 0.99f ? wr + PlayerTuning.rampStep : 1f;
+            }
+            Plan? best = null;
+            foreach (var (dir, v, hold, steer, from) in Candidates())
+            {
+                var land = Fly(wx, y, dir, wr, v, hold, steer, from, false, out float secs, out float lx);
+                if (land is not { } l || l.x < past) continue;
+                float margin = Margin(lx, l.y, secs + k * StageReach.Dt, false);
+                if (margin <= 0.2f) continue;
+                both.Clear();
+                both.AddRange(walk);
+                foreach (var q in _path) both.Add((q.t + k * StageReach.Dt, q.x, q.y));
+                if (!_dangers.Safe(both, LandingWatch, out _)) continue;
+                if (best == null || margin > best.Value.margin + 0.05f) best = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
+            }
+            if (best is { } b) return (k, b);
+        }
+        return null;
+    }
+
+    /// <summary>Steps walked ahead in the danger check of a walk (about six tiles from a standstill).</summary>
+    private const int WalkAhead = 40;
+    /// <summary>The longest wait for a safe moment: the slowest trap's cycle and some.</summary>
+    private const float MaxWait = 8f;
+    private double _waitStart = -1;
+
+    private float Waited()
+    {
+        double now = _engine.clock.timeAsDouble;
+        if (_waitStart < 0) _waitStart = now;
+        return (float)(now - _waitStart);
+    }
+
+    private bool StandSafe(float x, float y, float seconds, out string what)
+    {
+        _path.Clear();
+        _path.Add((0f, x, y));
+        return _dangers.Safe(_path, seconds, out what);
+    }
+
+    /// <summary>Any move (ahead, straight up, back) whose way and landing stay clear of harm, the one landing farthest ahead first.</summary>
+    private Plan? SafeMove(float x, float y, float ramp)
+    {
+        Plan? best = null;
+        foreach (int dir in new[] { 1, 0, -1 })
+            foreach (var (_, v, hold, steer, from) in Candidates())
+            {
+                if (dir == 0 && (steer != int.MaxValue || from != 0)) continue;
+                var land = Fly(x, y, dir, dir > 0 ? ramp : 0f, v, hold, steer, from, false, out float secs, out float lx);
+                if (land is not { } l) continue;
+                float margin = Margin(lx, l.y, secs, false);
+                if (margin <= 0.2f || !_dangers.Safe(_path, LandingWatch, out _)) continue;
+                if (best == null || lx > best.Value.lx + 0.5f) best = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
+            }
+        return best;
+    }
+
     private static float PlatformWidth(MovingPlatform m) => m.GetComponent<BoxCollider2D>()?.size.X ?? 1f;
 
     private readonly record struct Plan(int dir, float jumpV, int hold, int steer, int steerFrom, float margin, int landX, float seconds, float lx, int landY = 0);
@@ -265,6 +401,7 @@ public sealed class ChainPilot
         _inArc = true;
         _arcStart = _engine.clock.timeAsDouble;
         _hold = a.hold; _steer = a.steer; _steerFrom = a.steerFrom; _dir = a.dir; _arcSeconds = a.seconds; _arcLandX = a.lx;
+        _waitStart = -1;
         Set(Key.Left, false);
         if (a.jumpV > 0) Set(Key.Space, true);
         FlyArc(pc);
@@ -276,7 +413,9 @@ public sealed class ChainPilot
         double t = _engine.clock.timeAsDouble - _arcStart;
         int steps = (int)(t / Step + 0.5);
         if (steps >= _hold) Set(Key.Space, false);
-        Set(Key.Right, _dir > 0 && steps >= _steerFrom && steps < _steer);
+        bool steering = steps >= _steerFrom && steps < _steer;
+        Set(Key.Right, _dir > 0 && steering);
+        Set(Key.Left, _dir < 0 && steering);
         // down when standing again (the ground sensor brushing a wall's corner on the way up is no landing)
         if ((steps > 3 && c.grounded && (c.rigi?.velocity.Y ?? 0f) <= 0.1f) || t > _arcSeconds + 1.5f)
         {
@@ -297,11 +436,17 @@ public sealed class ChainPilot
             if (land is not { } l || l.x < past) continue;
             float margin = Margin(lx, l.y, secs, staticOnly);
             if (margin <= 0 || WalkerByLanding(lx, l.y, secs)) continue;
+            if (!_dangers.Safe(_path, LandingWatch, out var harm)) { _unsafeArc = harm; continue; }
             if (best == null || margin > best.Value.margin + 0.05f || (MathF.Abs(margin - best.Value.margin) <= 0.05f && l.x < best.Value.landX))
                 best = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
         }
         return best;
     }
+
+    /// <summary>How long after a landing the hero's place must stay safe (time to decide the next move).</summary>
+    private const float LandingWatch = 0.35f;
+    /// <summary>What spoilt the last arc that was otherwise good ("" when none).</summary>
+    private string _unsafeArc = "";
 
     private static IEnumerable<(int dir, float v, int hold, int steer, int from)> Candidates()
     {
@@ -319,6 +464,7 @@ public sealed class ChainPilot
         var saved = _map.moving;
         if (staticOnly) _map.moving = FallingOnly;
         _foesSolid = true;
+        _path.Clear();
         try { return _map.Arc(x, y, dir, ramp, v, hold, steer, from, out secs, out landX, _touched); }
         finally { _map.moving = saved; _foesSolid = false; }
     }
@@ -360,7 +506,7 @@ public sealed class ChainPilot
             for (int i = 1; i < _touched.Length; i++) star |= _touched[i];
             if (!star) continue;
             float margin = Margin(lx, l.y, secs, false);
-            if (margin < 0.9f) continue;
+            if (margin < 0.9f || !_dangers.Safe(_path, LandingWatch, out _)) continue;
             if (best == null || margin > best.Value.margin) best = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
         }
         return best;
@@ -373,6 +519,8 @@ public sealed class ChainPilot
         {
             int cx = (int)MathF.Floor(x + dx);
             if (_map.moving(cx, feet, 0) || _map.Solid(cx, feet) || _map.Solid(cx, feet + 1)) return cx;
+            // quicksand holds the hero: a pit to jump, whatever its floor
+            if (_map.Sand(cx, feet) || _map.Sand(cx, feet - 1)) return cx;
             if (Ground(cx, feet - 1)) continue;
             bool below = false;
             for (int dy = 2; dy <= 12 && !below; dy++) below = Ground(cx, feet - dy);
@@ -390,6 +538,7 @@ public sealed class ChainPilot
         int cx = (int)MathF.Floor(front);
         if (_map.Solid(cx, feet) || _map.Solid(cx, feet + 1)) return true;
         int under = (int)MathF.Floor(x + PlayerTuning.walkStep * 2);
+        if (_map.Sand(under, feet) || _map.Sand(under, feet - 1)) return true;
         return !Ground(under, feet - 1) && !Ground(under, feet - 2);
     }
 

@@ -49,6 +49,7 @@ public sealed class PlayRandomTool : ITool
                 if (plan == null) { Console.WriteLine($"{world} seed {seed}: the stage did not start ({string.Join(" | ", game.faults.Take(3))})"); continue; }
                 var pilot = new ChainPilot(game.engine, game.runner, plan);
                 if (traceSeed == seed) pilot.trace = Console.WriteLine;
+                if (traceSeed == seed && Environment.GetEnvironmentVariable("TW_PILOT_DEBUG") == "1") pilot.debug = Console.WriteLine;
                 var r = pilot.Run();
                 if (r.reachedGoal) done++;
                 Console.WriteLine($"{world} seed {seed}: {r}  [{plan}]");

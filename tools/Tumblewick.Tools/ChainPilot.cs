@@ -98,7 +98,8 @@ public sealed class ChainPilot
     public Action<string>? trace;
     private string _lastTrace = "";
 
-    public Action<string>? debug { set => _dangers.debug = value; }
+    public Action<string>? debug { set { _dangers.debug = value; _debug = value; } }
+    private Action<string>? _debug;
 
     private void Trace(string what)
     {
@@ -184,7 +185,7 @@ public sealed class ChainPilot
         else if (++_stillFrames > 60) { _stillFrames = 0; _wiggle = 12; _inArc = false; Trace("wedged: a step back"); return null; }
         // decisions are made standing: grounded and settled (not still sinking onto a ledge)
         // (a hero resting on a ledge's corner may keep a speed: after half a second he counts as standing)
-        if (!c.grounded || (MathF.Abs(c.rigi?.velocity.Y ?? 0f) > 0.5f && _unsettled++ < 30)) { Set(Key.Space, false); return null; }
+        if (!c.grounded || (MathF.Abs(c.rigi?.velocity.Y ?? 0f) > 0.5f && _unsettled++ < 30)) { Set(Key.Space, false); Trace(FormattableString.Invariant($"not standing (grounded {c.grounded}, vy {c.rigi?.velocity.Y ?? 0f:0.00})")); return null; }
         _unsettled = 0;
 
         // a run-up: back to where it starts, then on again
@@ -199,10 +200,19 @@ public sealed class ChainPilot
         _unsafeArc = "";
         if (_backUps > 0 && x > _stuckCol + 1) _backUps = 0; // past the place that needed a run-up
         float ramp = _down.GetValueOrDefault(Key.Right) ? c.moveMulti : 0f;
+        // A jump pressed now starts after this frame's physics step, which, while he runs, carries him one more
+        // step on: the arcs are flown from there (at an edge, that step may already leave the ground).
+        int lead = _down.GetValueOrDefault(Key.Right) ? 1 : 0;
+        float jramp = lead == 0 ? 0f : ramp <= 0.99f ? ramp + PlayerTuning.rampStep : 1f;
+        float jx = x + lead * PlayerTuning.walkStep * MathF.Min(jramp, 1.015f);
+        // his wall rays stop the step at a wall just ahead
+        int ahead = (int)MathF.Floor(x + PlayerTuning.rayOrigin.X);
+        if (lead == 1 && (Ground(ahead, (int)MathF.Floor(y + PlayerTuning.rayOrigin.Y)) || Ground(ahead, (int)MathF.Floor(y + PlayerTuning.rayOrigin2.Y)))) jx = x;
+        if (lead == 1 && !Ground((int)MathF.Floor(jx - 0.3f), feet - 1) && !Ground((int)MathF.Floor(jx + 0.3f), feet - 1)) jx = float.NaN;
         var riding = PlatformUnder(x, y);
 
         // a star within an arc
-        if (riding == null && StarArc(x, y, ramp) is { } starArc) { Begin(starArc, "a star"); return null; }
+        if (riding == null && !float.IsNaN(jx) && StarArc(jx, y, jramp) is { } starArc) { Begin(starArc, "a star"); return null; }
 
         if (riding != null)
         {
@@ -226,7 +236,7 @@ public sealed class ChainPilot
         // a walker close ahead on the hero's level: over it (or onto it)
         if (WalkerAhead(x, y, 2.4f) is { } foe)
         {
-            if (BestArc(x, y, ramp, (int)MathF.Floor(foe.transform.position.X) + 1, staticOnly: false) is { } hop) { Begin(hop, "over a walker"); return null; }
+            if (!float.IsNaN(jx) && BestArc(jx, y, jramp, (int)MathF.Floor(foe.transform.position.X) + 1, staticOnly: false) is { } hop) { Begin(hop, "over a walker"); return null; }
             // no way over it: stand, and come down on its head when it walks up
             Set(Key.Right, false);
             _waiting = "waiting for a walker";
@@ -238,20 +248,22 @@ public sealed class ChainPilot
         int? obstacle = Obstacle(x, feet, _backUps > 0 ? 4.5f : 2.4f);
         if (obstacle == null)
         {
-            WalkOn(x, y, ramp);
+            WalkOn(x, y, ramp, jx, jramp, lead);
             return null;
         }
         int oc = obstacle.Value;
-        var best = BestArc(x, y, ramp, oc, staticOnly: false);
-        bool atEdge = AtEdge(x, feet);
+        // the next step leaves the ground: too late to jump from the run; stop, and jump from where he stands
+        if (float.IsNaN(jx)) { Set(Key.Right, false); return null; }
+        var best = BestArc(jx, y, jramp, oc, staticOnly: false);
+        bool atEdge = AtEdge(jx, feet);
         if (best is { } a && (a.margin >= 1.2f || atEdge)) { Begin(a, $"past x {oc}"); return null; }
-        if (!atEdge) { WalkOn(x, y, ramp); return null; }
+        if (!atEdge) { WalkOn(x, y, ramp, jx, jramp, lead); return null; }
 
         // at the edge with no arc: wait for a ferry, or take a run-up
         Set(Key.Right, false);
         if (_unsafeArc.Length > 0 && Waited() < MaxWait)
         {
-            if (!StandSafe(x, y, 0.5f, out _) && SafeMove(x, y, ramp) is { } dodge) { Begin(dodge, "out of the way of " + _unsafeArc); return null; }
+            if (!StandSafe(x, y, 0.5f, out _) && !float.IsNaN(jx) && SafeMove(jx, y, jramp) is { } dodge) { Begin(dodge, "out of the way of " + _unsafeArc); return null; }
             _waiting = "waiting for " + _unsafeArc + " to let the jump by";
             return null;
         }
@@ -267,7 +279,7 @@ public sealed class ChainPilot
             return null;
         }
         // down to lower ground ahead, to try again from there
-        if (BestArc(x, y, ramp, (int)MathF.Floor(x), staticOnly: false) is { } down && down.landX >= (int)MathF.Floor(x) && down.landY < feet)
+        if (!float.IsNaN(jx) && BestArc(jx, y, jramp, (int)MathF.Floor(x), staticOnly: false) is { } down && down.landX >= (int)MathF.Floor(x) && down.landY < feet)
         {
             Begin(down, "down to lower ground");
             return null;
@@ -284,7 +296,7 @@ public sealed class ChainPilot
 
     /// <summary>Walks on unless what is ahead would hurt him on the way: then he waits where he stands for the safe
     /// moment (a trap's cycle, a foe passing), or, when even standing is not safe, jumps or steps out of the way.</summary>
-    private void WalkOn(float x, float y, float ramp)
+    private void WalkOn(float x, float y, float ramp, float jx, float jramp, int lead)
     {
         Fly(x, y, 1, ramp, 0f, int.MaxValue, WalkAhead, 0, false, out _, out _);
         bool safe = _dangers.Safe(_path, 0f, out var harm, out float beyond);
@@ -296,7 +308,7 @@ public sealed class ChainPilot
             return;
         }
         // a way over it: a jump now, or after a few more steps of the run (a run-up)
-        if (RunAndJump(x, y, ramp, (int)MathF.Floor(beyond) + 1) is { } run)
+        if (RunAndJump(x, y, ramp, lead, (int)MathF.Floor(beyond) + 1) is { } run)
         {
             if (run.steps == 0) { Begin(run.arc, "over " + harm); return; }
             Set(Key.Left, false);
@@ -307,7 +319,7 @@ public sealed class ChainPilot
         Set(Key.Right, false);
         if (!StandSafe(x, y, 0.5f, out _))
         {
-            if (SafeMove(x, y, ramp) is { } dodge) { Begin(dodge, "out of the way of " + harm); return; }
+            if (!float.IsNaN(jx) && SafeMove(jx, y, jramp) is { } dodge) { Begin(dodge, "out of the way of " + harm); return; }
             // nothing safe here: back off a step
             Set(Key.Left, true);
             _waiting = "backing away from " + harm;
@@ -315,12 +327,12 @@ public sealed class ChainPilot
         }
         Set(Key.Left, false);
         // a foe that stays in the way: over it, once an arc is safe
-        if (harm == "a foe" && Waited() > 0.6f && BestArc(x, y, ramp, (int)MathF.Floor(x) + 2, staticOnly: false) is { } over) { Begin(over, "over a foe"); return; }
+        if (harm == "a foe" && Waited() > 0.6f && !float.IsNaN(jx) && BestArc(jx, y, jramp, (int)MathF.Floor(x) + 2, staticOnly: false) is { } over) { Begin(over, "over a foe"); return; }
         _waiting = "waiting for " + harm + " to pass";
     }
 
     /// <summary>A jump over what lies ahead that is safe all the way: taken now (steps 0) or after walking on for a few steps.</summary>
-    private (int steps, Plan arc)? RunAndJump(float x, float y, float ramp, int past)
+    private (int steps, Plan arc)? RunAndJump(float x, float y, float ramp, int lead, int past)
     {
         var walk = new List<(float t, float x, float y)>();
         var both = new List<(float t, float x, float y)>();
@@ -328,24 +340,25 @@ public sealed class ChainPilot
         {
             float wx = x, wr = ramp;
             walk.Clear();
-            if (k > 0)
+            int n = k + lead; // the steps walked before the jump starts
+            if (n > 0)
             {
-                Fly(x, y, 1, ramp, 0f, int.MaxValue, k, 0, false, out _, out _);
-                if (_path.Count < k || MathF.Abs(_path[k - 1].y - y) > 0.05f) break; // the walk leaves this floor
-                walk.AddRange(_path.Take(k));
+                Fly(x, y, 1, ramp, 0f, int.MaxValue, n, 0, false, out _, out _);
+                if (_path.Count < n || MathF.Abs(_path[n - 1].y - y) > 0.05f) break; // the walk leaves this floor
+                walk.AddRange(_path.Take(n));
                 wx = walk[^1].x;
-                for (int i = 0; i < k; i++) wr = wr <= 0.99f ? wr + PlayerTuning.rampStep : 1f;
+                for (int i = 0; i < n; i++) wr = wr <= 0.99f ? wr + PlayerTuning.rampStep : 1f;
             }
             Plan? best = null;
             foreach (var (dir, v, hold, steer, from) in Candidates())
             {
                 var land = Fly(wx, y, dir, wr, v, hold, steer, from, false, out float secs, out float lx);
                 if (land is not { } l || l.x < past) continue;
-                float margin = Margin(lx, l.y, secs + k * StageReach.Dt, false);
+                float margin = Margin(lx, l.y, secs + n * StageReach.Dt, false);
                 if (margin <= 0.2f) continue;
                 both.Clear();
                 both.AddRange(walk);
-                foreach (var q in _path) both.Add((q.t + k * StageReach.Dt, q.x, q.y));
+                foreach (var q in _path) both.Add((q.t + n * StageReach.Dt, q.x, q.y));
                 if (!_dangers.Safe(both, LandingWatch, out _)) continue;
                 if (best == null || margin > best.Value.margin + 0.05f) best = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
             }
@@ -397,6 +410,7 @@ public sealed class ChainPilot
 
     private void Begin(Plan a, string why)
     {
+        if (trace != null) Trace("  foes: " + _dangers.Describe(hero.transform.position.X, 8f));
         Trace(FormattableString.Invariant($"{why}: jump hold {a.hold} steer {a.steer} from {a.steerFrom}, ramp {pc.moveMulti:0.00}, lands at x {a.landX} (margin {a.margin:0.00}) after {a.seconds:0.00} s"));
         _inArc = true;
         _arcStart = _engine.clock.timeAsDouble;
@@ -412,6 +426,7 @@ public sealed class ChainPilot
     {
         double t = _engine.clock.timeAsDouble - _arcStart;
         int steps = (int)(t / Step + 0.5);
+        if (_debug != null) { var q = hero.transform.position; _debug(FormattableString.Invariant($"  arc step {steps}: ({q.X:0.00}, {q.Y:0.00}) v {c.rigi?.velocity.Y ?? 0:0.0} grounded {c.grounded}")); }
         if (steps >= _hold) Set(Key.Space, false);
         bool steering = steps >= _steerFrom && steps < _steer;
         Set(Key.Right, _dir > 0 && steering);
@@ -518,7 +533,7 @@ public sealed class ChainPilot
         for (float dx = 0.5f; dx <= range; dx += 0.25f)
         {
             int cx = (int)MathF.Floor(x + dx);
-            if (_map.moving(cx, feet, 0) || _map.Solid(cx, feet) || _map.Solid(cx, feet + 1)) return cx;
+            if (_map.moving!(cx, feet, 0) || _map.moving(cx, feet + 1, 0) || _map.Solid(cx, feet) || _map.Solid(cx, feet + 1)) return cx;
             // quicksand holds the hero: a pit to jump, whatever its floor
             if (_map.Sand(cx, feet) || _map.Sand(cx, feet - 1)) return cx;
             if (Ground(cx, feet - 1)) continue;
@@ -538,7 +553,9 @@ public sealed class ChainPilot
         int cx = (int)MathF.Floor(front);
         if (_map.Solid(cx, feet) || _map.Solid(cx, feet + 1)) return true;
         int under = (int)MathF.Floor(x + PlayerTuning.walkStep * 2);
-        if (_map.Sand(under, feet) || _map.Sand(under, feet - 1)) return true;
+        // quicksand takes the hero as soon as his body touches it: the edge is his front's next steps
+        int touch = (int)MathF.Floor(x + PlayerTuning.bodySize.X / 2 + PlayerTuning.walkStep * 2 + 0.05f);
+        if (_map.Sand(touch, feet) || _map.Sand(touch, feet - 1)) return true;
         return !Ground(under, feet - 1) && !Ground(under, feet - 2);
     }
 

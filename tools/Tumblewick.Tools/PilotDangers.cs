@@ -235,6 +235,10 @@ public sealed class PilotDangers
         return false;
     }
 
+    /// <summary>The foes within <paramref name="range"/> of x, for a trace.</summary>
+    public string Describe(float x, float range) => string.Join("; ", _foes.Where(kv => MathF.Abs(kv.Value.at.X - x) < range)
+        .Select(kv => FormattableString.Invariant($"{kv.Key.gameObject.name} at ({kv.Value.at.X:0.00}, {kv.Value.at.Y:0.00}) v ({kv.Value.velocity.X:0.0}, {kv.Value.velocity.Y:0.0})")));
+
     /// <summary>The nearest foe ahead of (x, y) within <paramref name="range"/> at the height of a fireball, with its place.</summary>
     public Vector2? FoeAhead(float x, float y, float range)
     {

@@ -40,6 +40,24 @@ public sealed class ChainPilot
     private readonly Dictionary<Key, bool> _down = new();
     private readonly List<MovingPlatform> _platforms = new(), _crushers = new();
     private readonly List<InstableBlock> _falling = new();
+    // what moves within reach of the hero's moves this frame (the cell tests of every arc look only at these)
+    private readonly List<InstableBlock> _nearFalling = new();
+    private readonly List<MovingPlatform> _nearPlatforms = new();
+    private readonly List<BoombaScript> _nearWalkers = new();
+
+    private void GatherNear(float x)
+    {
+        const float Reach = 18f;
+        _nearFalling.Clear(); _nearPlatforms.Clear(); _nearWalkers.Clear();
+        foreach (var b in _falling) if (MathF.Abs(b.transform.position.X - x) < Reach) _nearFalling.Add(b);
+        foreach (var m in _platforms)
+        {
+            if (m.point1 == null || m.point2 == null) continue;
+            float lo = MathF.Min(m.point1.position.X, m.point2.position.X), hi = MathF.Max(m.point1.position.X, m.point2.position.X) + PlatformWidth(m);
+            if (hi > x - Reach && lo < x + Reach) _nearPlatforms.Add(m);
+        }
+        foreach (var w in _walkers) if (MathF.Abs(w.transform.position.X - x) < Reach + 8f) _nearWalkers.Add(w);
+    }
     private readonly bool[] _touched;
     private readonly Dictionary<MovingPlatform, float> _lastY = new();
 
@@ -58,6 +76,8 @@ public sealed class ChainPilot
     private int _lastHearts = -1;
     private bool _fireHeld;
     private string _waiting = "";
+    private int _runFrames, _noRunFrames;
+    private long _tDecide, _tStep, _tObserve;
 
     /// <summary>Jump arcs tried (hold in physics steps; steering stops after so many steps).</summary>
     private static readonly int[] Holds = { 1, 4, 8, 12, 16, int.MaxValue };
@@ -129,10 +149,15 @@ public sealed class ChainPilot
         {
             if (GoalScript.goalReached) break;
             if (!PlayerHealth.isAlive) { reason = "the hero died"; break; }
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             if (Decide() is { } stuck) { reason = stuck; break; }
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             _runner.Step();
+            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
             RememberCrushers();
             _dangers.Observe(hero.transform.position.X);
+            long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            _tDecide += t2 - t1; _tStep += t3 - t2; _tObserve += t4 - t3;
             var health = hero.GetComponent<PlayerHealth>();
             if (health != null)
             {
@@ -141,6 +166,7 @@ public sealed class ChainPilot
             }
         }
         foreach (var k in _down.Keys.ToList()) Set(k, false);
+        _debug?.Invoke(FormattableString.Invariant($"time: decide {_tDecide * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0} ms, step {_tStep * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0} ms, observe {_tObserve * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0} ms"));
         var p = hero.transform.position;
         var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         var at = _plan.chain.LastOrDefault(c => c.origin.X <= p.X);
@@ -156,6 +182,7 @@ public sealed class ChainPilot
         var c = pc;
         var p = hero.transform.position;
         float x = p.X, y = p.Y;
+        GatherNear(x);
         if (_waiting.Length > 0) Trace(_waiting);
         _waiting = "";
         // shots at walkers ahead (the fire key is tapped; the hero's cooldown paces the shots)
@@ -307,15 +334,20 @@ public sealed class ChainPilot
             Set(Key.Right, true);
             return;
         }
-        // a way over it: a jump now, or after a few more steps of the run (a run-up)
-        if (RunAndJump(x, y, ramp, lead, (int)MathF.Floor(beyond) + 1) is { } run)
+        // a way over it: a jump now, or after a few more steps of the run (a run-up); while a run-up goes on
+        // it is planned again every other step, and a search that found nothing waits a few frames
+        if (_runFrames > 0) { _runFrames--; Set(Key.Left, false); Set(Key.Right, true); _waiting = "running up to jump " + harm; return; }
+        if (_noRunFrames > 0) _noRunFrames--;
+        else if (RunAndJump(x, y, ramp, lead, (int)MathF.Floor(beyond) + 1) is { } run)
         {
             if (run.steps == 0) { Begin(run.arc, "over " + harm); return; }
+            _runFrames = run.steps >= 4 ? 1 : 0;
             Set(Key.Left, false);
             Set(Key.Right, true);
             _waiting = "running up to jump " + harm;
             return;
         }
+        else _noRunFrames = 3;
         Set(Key.Right, false);
         if (!StandSafe(x, y, 0.5f, out _))
         {
@@ -570,7 +602,7 @@ public sealed class ChainPilot
 
     private bool WalkerAt(int cx, int cy, float t)
     {
-        foreach (var foe in _walkers)
+        foreach (var foe in _nearWalkers)
         {
             if (!foe.isActiveAndEnabled || foe.walki == null || foe.walki.isDead) continue;
             var q = foe.transform.position;
@@ -584,7 +616,7 @@ public sealed class ChainPilot
 
     private bool FallingOnly(int cx, int cy, float t)
     {
-        foreach (var b in _falling)
+        foreach (var b in _nearFalling)
         {
             if (!b.isActiveAndEnabled) continue;
             var q = b.transform.position;
@@ -598,7 +630,7 @@ public sealed class ChainPilot
 
     private bool PlatformAt(int cx, int cy, float t)
     {
-        foreach (var m in _platforms)
+        foreach (var m in _nearPlatforms)
         {
             if (!m.isActiveAndEnabled || m.point1 == null || m.point2 == null) continue;
             var at = PlatformPosition(m, t);

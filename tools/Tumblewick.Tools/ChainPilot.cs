@@ -31,7 +31,7 @@ public sealed class ChainPilot
     private const float Step = GameClock.StepTime;
     private readonly Engine _engine;
     private readonly HeadlessRunner _runner;
-    private readonly ChainPlan _plan;
+    private readonly ChainPlan? _plan;
     private readonly StageReach _map;
     private readonly PilotDangers _dangers;
     /// <summary>The steps of the last move flown (seconds, x, feet y), for the danger check.</summary>
@@ -84,12 +84,16 @@ public sealed class ChainPilot
     private static readonly int[] Steers = { int.MaxValue, 6, 9, 12, 18, 24, 30 };
     private static readonly int[] LateSteers = { 6, 10, 14 };
 
-    public ChainPilot(Engine engine, HeadlessRunner runner, ChainPlan plan)
+    public ChainPilot(Engine engine, HeadlessRunner runner, ChainPlan plan) : this(engine, runner, ChainCheck.Compose(plan), plan) { }
+
+    /// <summary>A pilot for the stage being played, built from <paramref name="stage"/> (a hand-made one, or a test's).</summary>
+    public ChainPilot(Engine engine, HeadlessRunner runner, StageFile stage) : this(engine, runner, stage, null) { }
+
+    private ChainPilot(Engine engine, HeadlessRunner runner, StageFile stage, ChainPlan? plan)
     {
         _engine = engine;
         _runner = runner;
         _plan = plan;
-        var stage = ChainCheck.Compose(plan);
         _map = new StageReach(stage) { moving = MovingSolid, wallRays = true, path = (t, x, y) => _path.Add((t, x, y)) };
         _dangers = new PilotDangers(engine, stage);
         _touched = new bool[_map.TargetCount];
@@ -169,7 +173,7 @@ public sealed class ChainPilot
         _debug?.Invoke(FormattableString.Invariant($"time: decide {_tDecide * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0} ms, step {_tStep * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0} ms, observe {_tObserve * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0} ms"));
         var p = hero.transform.position;
         var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
-        var at = _plan.chain.LastOrDefault(c => c.origin.X <= p.X);
+        var at = _plan?.chain.LastOrDefault(c => c.origin.X <= p.X);
         var seg = at?.segment.name ?? "?";
         float inSeg = at == null ? 0 : p.X - at.origin.X;
         if (!GoalScript.goalReached && _waiting.Length > 0) reason += " (" + _waiting + ")";
@@ -326,7 +330,17 @@ public sealed class ChainPilot
     private void WalkOn(float x, float y, float ramp, float jx, float jramp, int lead)
     {
         Fly(x, y, 1, ramp, 0f, int.MaxValue, WalkAhead, 0, false, out _, out _);
-        bool safe = _dangers.Safe(_path, 0f, out var harm, out float beyond);
+        if (lead == 0)
+        {
+            // from a standstill the first step comes a physics step after the press
+            for (int i = 0; i < _path.Count; i++) _path[i] = (_path[i].t + StageReach.Dt, _path[i].x, _path[i].y);
+            _path.Insert(0, (0f, x, y));
+        }
+        bool safe = _dangers.Safe(_path, 0f, out var harm, out float beyond, out int bad);
+        // not safe all the way: still safe to walk on as far as a place where he can stop and wait
+        if (!safe)
+            for (int j = bad - 1; j >= 2 && !safe; j -= 2)
+                safe = _dangers.Safe(_path, StopWait, out _, out _, out _, j + 1);
         if (safe || Waited() > MaxWait)
         {
             if (safe) _waitStart = -1;
@@ -399,8 +413,10 @@ public sealed class ChainPilot
         return null;
     }
 
-    /// <summary>Steps walked ahead in the danger check of a walk (about six tiles from a standstill).</summary>
-    private const int WalkAhead = 40;
+    /// <summary>Steps walked ahead in the danger check of a walk (about fifteen tiles from a standstill).</summary>
+    private const int WalkAhead = 80;
+    /// <summary>How long a place where the walk may stop must stay safe.</summary>
+    private const float StopWait = 0.8f;
     /// <summary>The longest wait for a safe moment: the slowest trap's cycle and some.</summary>
     private const float MaxWait = 8f;
     private double _waitStart = -1;

@@ -181,22 +181,26 @@ public sealed class PilotDangers
     /// True when the hero's body along <paramref name="path"/> (seconds from now, x, feet y), and then standing at its
     /// end for <paramref name="standAfter"/> seconds, touches nothing harmful. <paramref name="what"/> names what it would meet.
     /// </summary>
-    public bool Safe(IReadOnlyList<(float t, float x, float y)> path, float standAfter, out string what) => Safe(path, standAfter, out what, out _);
+    public bool Safe(IReadOnlyList<(float t, float x, float y)> path, float standAfter, out string what) => Safe(path, standAfter, out what, out _, out _);
 
-    /// <summary>The same, and the right end of what it would meet (the place to get past).</summary>
-    public bool Safe(IReadOnlyList<(float t, float x, float y)> path, float standAfter, out string what, out float beyond)
+    /// <summary>The same, with the right end of what it would meet (the place to get past) and the first step of the
+    /// path that meets it (past the path's end: while standing there).</summary>
+    public bool Safe(IReadOnlyList<(float t, float x, float y)> path, float standAfter, out string what, out float beyond, out int at, int count = -1)
     {
         what = "";
         beyond = 0;
-        if (path.Count == 0) return true;
+        at = -1;
+        if (count < 0 || count > path.Count) count = path.Count;
+        if (count == 0) return true;
         Span<double> trig = stackalloc double[_crushers.Count];
         for (int i = 0; i < _crushers.Count; i++) trig[i] = _crushers[i].armed ? double.NaN : _crushers[i].triggered - _now;
-        var last = path[^1];
+        var last = path[count - 1];
         int extra = (int)(standAfter / StageReach.Dt);
-        for (int i = 0; i < path.Count + extra; i++)
+        for (int i = 0; i < count + extra; i++)
         {
-            var (t, x, y) = i < path.Count ? path[i] : (last.t + (i - path.Count + 1) * StageReach.Dt, last.x, last.y);
-            var body = new Rect(x - 0.45f, y + 0.02f, 0.9f, 1.38f);
+            at = i;
+            var (t, x, y) = i < count ? path[i] : (last.t + (i - count + 1) * StageReach.Dt, last.x, last.y);
+            var body = Hurt(x, y);
             if (MeetsFoe(body, t, out beyond)) { what = "a foe"; return false; }
             foreach (var tr in _traps)
             {
@@ -218,8 +222,14 @@ public sealed class PilotDangers
                 if (harmful && new Rect(c.x - k2.X / 2, c.top - drop - ObjectTemplates.CrusherSize.Y / 2 - k2.Y / 2, k2.X, k2.Y).Overlaps(body)) { what = "a crusher"; beyond = c.x + k2.X / 2; return false; }
             }
         }
+        at = -1;
         return true;
     }
+
+    /// <summary>Where harm reaches the hero with his feet at (x, y): his side sensor, with a little to spare.</summary>
+    private static Rect Hurt(float x, float y) => new(x - PlayerTuning.hurtSize.X / 2 - Spare, y + PlayerTuning.hurtFrom - Spare,
+        PlayerTuning.hurtSize.X + 2 * Spare, PlayerTuning.hurtSize.Y + 2 * Spare);
+    private const float Spare = 0.15f;
 
     private bool MeetsFoe(Rect body, float t, out float beyond)
     {

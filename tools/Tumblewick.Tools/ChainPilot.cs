@@ -585,9 +585,9 @@ public sealed class ChainPilot
             // quicksand holds the hero: a pit to jump, whatever its floor
             if (_map.Sand(cx, feet) || _map.Sand(cx, feet - 1)) return cx;
             if (Ground(cx, feet - 1)) continue;
-            bool below = false;
-            for (int dy = 2; dy <= 12 && !below; dy++) below = Ground(cx, feet - dy);
-            if (!below) return cx;
+            // a step down is walked; a drop deeper than that is taken as a planned move (where he comes down matters)
+            if (Ground(cx, feet - 2)) continue;
+            return cx;
         }
         return null;
     }

@@ -45,6 +45,8 @@ public sealed class PilotDangers
         public float[] miss = Array.Empty<float>();
         public int seen, best;
         public string kind = "";
+        /// <summary>Its harm is a saw's or a blade's circle (the checker gives its bounding square).</summary>
+        public bool round;
         public Vector2 at;
     }
 
@@ -88,7 +90,7 @@ public sealed class PilotDangers
                 _ => null,
             };
             if (root == null) continue;
-            var trap = new Trap { h = h, kind = o.kind, at = o.position, miss = new float[Math.Max(1, (int)MathF.Ceiling(h.cycle / PhaseStep))] };
+            var trap = new Trap { h = h, kind = o.kind, round = o.kind is "rotor" or "swingblade", at = o.position, miss = new float[Math.Max(1, (int)MathF.Ceiling(h.cycle / PhaseStep))] };
             foreach (var c in root.GetComponentsInChildren<Collider2D>(true))
                 if (c.CompareTag(Tags.Enemy)) trap.colliders.Add(c);
             _traps.Add(trap);
@@ -207,7 +209,8 @@ public sealed class PilotDangers
                 if (tr.h.left > x + 2f || tr.h.right < x - 2f) continue;
                 _shapes.Clear();
                 tr.h.harm(Phase(tr, tr.best, t), _shapes);
-                foreach (var r in _shapes) if (r.Overlaps(body)) { what = "a " + tr.kind; beyond = tr.h.right; return false; }
+                foreach (var r in _shapes)
+                    if (tr.round ? CircleMeets(r, body) : r.Overlaps(body)) { what = "a " + tr.kind; beyond = tr.h.right; return false; }
             }
             for (int k = 0; k < _crushers.Count; k++)
             {
@@ -229,7 +232,16 @@ public sealed class PilotDangers
     /// <summary>Where harm reaches the hero with his feet at (x, y): his side sensor, with a little to spare.</summary>
     private static Rect Hurt(float x, float y) => new(x - PlayerTuning.hurtSize.X / 2 - Spare, y + PlayerTuning.hurtFrom - Spare,
         PlayerTuning.hurtSize.X + 2 * Spare, PlayerTuning.hurtSize.Y + 2 * Spare);
-    private const float Spare = 0.15f;
+    private const float Spare = 0.12f;
+
+    /// <summary>The circle inside the square <paramref name="square"/> meets the box.</summary>
+    private static bool CircleMeets(Rect square, Rect box)
+    {
+        var c = square.center;
+        float r = square.width / 2;
+        float dx = c.X - Math.Clamp(c.X, box.x, box.xMax), dy = c.Y - Math.Clamp(c.Y, box.y, box.yMax);
+        return dx * dx + dy * dy < r * r;
+    }
 
     private bool MeetsFoe(Rect body, float t, out float beyond)
     {

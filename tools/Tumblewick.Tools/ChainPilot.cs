@@ -40,6 +40,9 @@ public sealed class ChainPilot
     private readonly Dictionary<Key, bool> _down = new();
     private readonly List<MovingPlatform> _platforms = new(), _crushers = new();
     private readonly List<InstableBlock> _falling = new();
+    /// <summary>Pipes that lead on along the road: their left column, the row of their top, where they come out.</summary>
+    private readonly List<(int x, int top, Vector2 exit)> _pipes = new();
+    private int _pipeTap;
     // what moves within reach of the hero's moves this frame (the cell tests of every arc look only at these)
     private readonly List<InstableBlock> _nearFalling = new();
     private readonly List<MovingPlatform> _nearPlatforms = new();
@@ -68,6 +71,8 @@ public sealed class ChainPilot
     private float _arcSeconds, _arcLandX;
     // a run-up: walk back to this x, then run again
     private float? _backTo;
+    private float _backFrom;
+    private int _backFrames;
     private int _backUps;
     private int _stuckCol = int.MinValue;
     private int _hits, _waitedForFoe, _unsettled, _wiggle, _stillFrames;
@@ -96,6 +101,14 @@ public sealed class ChainPilot
         _plan = plan;
         _map = new StageReach(stage) { moving = MovingSolid, wallRays = true, path = (t, x, y) => _path.Add((t, x, y)) };
         _dangers = new PilotDangers(engine, stage);
+        foreach (var o in stage.objects)
+            if (o.kind == "pipe")
+            {
+                var exit = o.Point("exit");
+                // a pipe that comes out on the road further on (not down into a cave)
+                if (MathF.Abs(exit.Y - o.position.Y) < 4f && exit.X > o.position.X + 2f)
+                    _pipes.Add(((int)MathF.Floor(o.position.X), (int)MathF.Floor(o.position.Y) + o.Int("h"), exit));
+            }
         _touched = new bool[_map.TargetCount];
         foreach (var m in engine.FindObjectsOfType<MovingPlatform>()) (m.isSpikeWall ? _crushers : _platforms).Add(m);
         _falling.AddRange(engine.FindObjectsOfType<InstableBlock>());
@@ -210,6 +223,9 @@ public sealed class ChainPilot
             FlyArc(c);
             return null;
         }
+        // a pipe trip: the keys go; he comes out at its exit
+        if (_pipeTap > 0) { _pipeTap--; Set(Key.S, _pipeTap > 0); return null; }
+        if (c.goingDown || c.goingThrough) { Set(Key.Right, false); Set(Key.S, false); _waiting = "in a pipe"; return null; }
         // wedged in the air (on a corner between two tiles): step back out of it
         if (_wiggle > 0) { _wiggle--; Set(Key.Right, false); Set(Key.Left, _wiggle > 0); return null; }
         if (Vector2.Distance(new Vector2(x, y), _still) > 0.05f || c.grounded || _waiting.Length > 0) { _still = new Vector2(x, y); _stillFrames = 0; }
@@ -222,7 +238,8 @@ public sealed class ChainPilot
         // a run-up: back to where it starts, then on again
         if (_backTo is { } back)
         {
-            if (x > back) { Set(Key.Right, false); Set(Key.Left, true); return null; }
+            // (a wall behind ends the run-up where he stands)
+            if (x > back && x < _backFrom - 0.02f * ++_backFrames + 0.3f) { Set(Key.Right, false); Set(Key.Left, true); return null; }
             Set(Key.Left, false);
             _backTo = null;
         }
@@ -320,9 +337,41 @@ public sealed class ChainPilot
         {
             float to = x;
             for (int k = 1; k <= 4 && _map.StandableAt((int)MathF.Floor(x) - k, feet); k++) to = x - k;
-            if (to < x - 0.9f) { _backTo = to; Set(Key.Left, true); Trace(FormattableString.Invariant($"a run-up back to x {to:0.0}")); return null; }
+            if (to < x - 0.9f) { _backTo = to; _backFrom = x; _backFrames = 0; Set(Key.Left, true); Trace(FormattableString.Invariant($"a run-up back to x {to:0.0}")); return null; }
         }
+        if (PipeWay(x, y, feet, oc, jx, jramp) is { } pipe) return pipe;
         return $"no jump gets past x = {oc}";
+    }
+
+    /// <summary>No jump gets past: a pipe near that comes out beyond. Standing on its top he digs down; otherwise he
+    /// jumps onto it. Null (and nothing done) when no such pipe is near.</summary>
+    private string? PipeWay(float x, float y, int feet, int past, float jx, float jramp)
+    {
+        foreach (var (px, top, exit) in _pipes)
+        {
+            if (exit.X <= past || px > x + 8f || px + 2 < x - 8f) continue;
+            if (feet == top && x >= px - 0.2f && x <= px + 2.2f)
+            {
+                if (pc.warpZone == null) { _waiting = "waiting for the pipe to open"; return null; }
+                Set(Key.Right, false);
+                Set(Key.Left, false);
+                _pipeTap = 2;
+                Set(Key.S, true);
+                Trace("down the pipe");
+                return null;
+            }
+            Plan? onto = null;
+            foreach (int dir in new[] { 1, -1 })
+                foreach (var (_, v, hold, steer, from) in Candidates())
+                {
+                    var land = Fly(dir > 0 ? jx : x, y, dir, dir > 0 ? jramp : 0f, v, hold, steer, from, false, out float secs, out float lx);
+                    if (land is not { } l || l.y != top || l.x < px || l.x > px + 1 || !_dangers.Safe(_path, LandingWatch, out _)) continue;
+                    float margin = Margin(lx, l.y, secs, false);
+                    if (onto == null || margin > onto.Value.margin) onto = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
+                }
+            if (onto is { } a) { Begin(a, "onto a pipe"); return null; }
+        }
+        return null;
     }
 
     /// <summary>Walks on unless what is ahead would hurt him on the way: then he waits where he stands for the safe

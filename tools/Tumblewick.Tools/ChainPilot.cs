@@ -273,13 +273,6 @@ public sealed class ChainPilot
             return null;
         }
 
-        // a crusher ahead: wait outside its reach until it rises
-        if (CrusherAhead(x, y) is { } crusher && !Rising(crusher))
-        {
-            Set(Key.Right, false);
-            _waiting = "waiting for a crusher";
-            return null;
-        }
 
         // a walker close ahead on the hero's level: over it (or onto it)
         if (WalkerAhead(x, y, 2.4f) is { } foe)
@@ -378,6 +371,7 @@ public sealed class ChainPilot
     /// moment (a trap's cycle, a foe passing), or, when even standing is not safe, jumps or steps out of the way.</summary>
     private void WalkOn(float x, float y, float ramp, float jx, float jramp, int lead)
     {
+        if (_dangers.Unsure(x)) { Set(Key.Right, false); _waiting = "watching a trap"; return; }
         Fly(x, y, 1, ramp, 0f, int.MaxValue, WalkAhead, 0, false, out _, out _);
         if (lead == 0)
         {
@@ -386,10 +380,12 @@ public sealed class ChainPilot
             _path.Insert(0, (0f, x, y));
         }
         bool safe = _dangers.Safe(_path, 0f, out var harm, out float beyond, out int bad);
-        // not safe all the way: still safe to walk on as far as a place where he can stop and wait
+        float near = _dangers.near;
+        // not safe all the way: still safe to walk on as far as a place where he can stop and wait, with room
+        // left for a run-up to whatever is in the way
         if (!safe)
             for (int j = bad - 1; j >= 2 && !safe; j -= 2)
-                safe = _dangers.Safe(_path, StopWait, out _, out _, out _, j + 1);
+                safe = (harm == "a foe" || _path[j].x < near - RunUpRoom) && _dangers.Safe(_path, StopWait, out _, out _, out _, j + 1);
         if (safe || Waited() > MaxWait)
         {
             if (safe) _waitStart = -1;
@@ -412,6 +408,14 @@ public sealed class ChainPilot
         }
         else _noRunFrames = 3;
         Set(Key.Right, false);
+        // too close for a run-up: back off a little while it is safe
+        if (harm != "a foe" && x > near - RunUpRoom + 0.3f && !_down.GetValueOrDefault(Key.Left))
+        {
+            _path.Clear();
+            _path.Add((0f, x, y));
+            _path.Add((0.2f, x - 1f, y));
+            if (_map.StandableAt((int)MathF.Floor(x - 1f), feetOf(y)) && _dangers.Safe(_path, 0.5f, out _)) { _backTo = near - RunUpRoom; _backFrom = x; _backFrames = 0; Set(Key.Left, true); return; }
+        }
         if (!StandSafe(x, y, 0.5f, out _))
         {
             if (!float.IsNaN(jx) && SafeMove(jx, y, jramp) is { } dodge) { Begin(dodge, "out of the way of " + harm); return; }
@@ -464,6 +468,9 @@ public sealed class ChainPilot
 
     /// <summary>Steps walked ahead in the danger check of a walk (about fifteen tiles from a standstill).</summary>
     private const int WalkAhead = 80;
+    /// <summary>Room kept before a trap where the hero waits: enough to run up to a jump over it.</summary>
+    private const float RunUpRoom = 2.5f;
+    private static int feetOf(float y) => (int)MathF.Round(y);
     /// <summary>How long a place where the walk may stop must stay safe.</summary>
     private const float StopWait = 0.8f;
     /// <summary>The longest wait for a safe moment: the slowest trap's cycle and some.</summary>

@@ -44,6 +44,8 @@ public sealed class PilotDangers
         public readonly List<Collider2D> colliders = new();
         public float[] miss = Array.Empty<float>();
         public int seen, best;
+        /// <summary>When the pilot first saw it.</summary>
+        public double since;
         public string kind = "";
         /// <summary>Its harm is a saw's or a blade's circle (the checker gives its bounding square).</summary>
         public bool round;
@@ -130,7 +132,7 @@ public sealed class PilotDangers
             if (MathF.Abs(t.at.X - heroX) > 45f) continue;
             Rect? seen = null;
             foreach (var c in t.colliders) if (Live(c)) { seen = c.bounds; break; }
-            t.seen++;
+            if (t.seen++ == 0) t.since = _now;
             int best = 0;
             for (int k = 0; k < t.miss.Length; k++)
             {
@@ -171,11 +173,12 @@ public sealed class PilotDangers
         return false;
     }
 
-    /// <summary>A trap near x whose phase the pilot has not learnt yet (it waits a moment to see it move).</summary>
+    /// <summary>A trap ahead of x that has not been watched through a whole cycle yet (its phase may still be
+    /// unsure: a wall resting at one end looks the same all through its wait).</summary>
     public bool Unsure(float x)
     {
         foreach (var t in _traps)
-            if (MathF.Abs(t.at.X - x) < 12f && t.seen < 20) return true;
+            if (t.h.right > x - 1f && t.h.left < x + 14f && (t.seen == 0 || _now - t.since < MathF.Min(t.h.cycle, 5f) + 0.2f)) return true;
         return false;
     }
 
@@ -184,6 +187,9 @@ public sealed class PilotDangers
     /// end for <paramref name="standAfter"/> seconds, touches nothing harmful. <paramref name="what"/> names what it would meet.
     /// </summary>
     public bool Safe(IReadOnlyList<(float t, float x, float y)> path, float standAfter, out string what) => Safe(path, standAfter, out what, out _, out _);
+
+    /// <summary>The left end of what the last unsafe check met.</summary>
+    public float near { get; private set; }
 
     /// <summary>The same, with the right end of what it would meet (the place to get past) and the first step of the
     /// path that meets it (past the path's end: while standing there).</summary>
@@ -203,14 +209,14 @@ public sealed class PilotDangers
             at = i;
             var (t, x, y) = i < count ? path[i] : (last.t + (i - count + 1) * StageReach.Dt, last.x, last.y);
             var body = Hurt(x, y);
-            if (MeetsFoe(body, t, out beyond)) { what = "a foe"; return false; }
+            if (MeetsFoe(body, t, out beyond)) { what = "a foe"; near = beyond - 1f; return false; }
             foreach (var tr in _traps)
             {
                 if (tr.h.left > x + 2f || tr.h.right < x - 2f) continue;
                 _shapes.Clear();
                 tr.h.harm(Phase(tr, tr.best, t), _shapes);
                 foreach (var r in _shapes)
-                    if (tr.round ? CircleMeets(r, body) : r.Overlaps(body)) { what = "a " + tr.kind; beyond = tr.h.right; return false; }
+                    if (tr.round ? CircleMeets(r, body) : r.Overlaps(body)) { what = "a " + tr.kind; beyond = tr.h.right; near = tr.h.left; return false; }
             }
             for (int k = 0; k < _crushers.Count; k++)
             {
@@ -222,7 +228,7 @@ public sealed class PilotDangers
                 if (into >= c.cycle) { if (inZone) { trig[k] = t; into = 0; } else { trig[k] = double.NaN; continue; } }
                 var (drop, harmful) = StomperScript.At((float)into, c.delay, c.speed, c.depth);
                 var k2 = ObjectTemplates.CrusherKillerSize;
-                if (harmful && new Rect(c.x - k2.X / 2, c.top - drop - ObjectTemplates.CrusherSize.Y / 2 - k2.Y / 2, k2.X, k2.Y).Overlaps(body)) { what = "a crusher"; beyond = c.x + k2.X / 2; return false; }
+                if (harmful && new Rect(c.x - k2.X / 2, c.top - drop - ObjectTemplates.CrusherSize.Y / 2 - k2.Y / 2, k2.X, k2.Y).Overlaps(body)) { what = "a crusher"; beyond = c.x + k2.X / 2; near = c.x - k2.X / 2; return false; }
             }
         }
         at = -1;

@@ -582,7 +582,7 @@ public sealed class ChainPilot
         Array.Clear(_touched);
         var saved = _map.moving;
         if (staticOnly) _map.moving = FallingOnly;
-        _foesSolid = true;
+        // (walkers are no solid in the arcs any more: what would touch the hero on the way is the danger check's)
         _path.Clear();
         try { return _map.Arc(x, y, dir, ramp, v, hold, steer, from, out secs, out landX, _touched); }
         finally { _map.moving = saved; _foesSolid = false; }

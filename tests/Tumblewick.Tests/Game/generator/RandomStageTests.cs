@@ -206,7 +206,7 @@ public class RandomStageTests
     /// (the play-random tool plays twenty seeds per world; docs/segments.md).</summary>
     [Theory]
     [InlineData("RGrass", 2)]    // a crusher, a falling bridge, a ferry, a lift
-    [InlineData("RGrass", 9)]    // both ferries, both crushers, a falling bridge
+    [InlineData("RGrass", 18)]   // both ferries, both crushers, both falling bridges, a lift
     [InlineData("RGrass", 13)]   // a crusher, both ferries, the wide falling bridge
     [InlineData("RWinter", 14)]  // hollows with hopping mummies, a snow drift, a falling stair, snails
     [InlineData("RJungle", 10)]  // quicksand pools, bees, pipes (one taken past a wide pool)

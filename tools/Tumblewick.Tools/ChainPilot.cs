@@ -75,7 +75,7 @@ public sealed class ChainPilot
     private int _backFrames;
     private int _backUps;
     private int _stuckCol = int.MinValue;
-    private int _hits, _waitedForFoe, _unsettled, _wiggle, _stillFrames;
+    private int _hits, _waitedForFoe, _unsettled, _wiggle, _stillFrames, _wedged;
     private Vector2 _still;
 
     private int _lastHearts = -1;
@@ -227,9 +227,18 @@ public sealed class ChainPilot
         if (_pipeTap > 0) { _pipeTap--; Set(Key.S, _pipeTap > 0); return null; }
         if (c.goingDown || c.goingThrough) { Set(Key.Right, false); Set(Key.S, false); _waiting = "in a pipe"; return null; }
         // wedged in the air (on a corner between two tiles): step back out of it
-        if (_wiggle > 0) { _wiggle--; Set(Key.Right, false); Set(Key.Left, _wiggle > 0); return null; }
+        // (a step back first; wedged again, a step the other way, then a hop)
+        if (_wiggle > 0)
+        {
+            _wiggle--;
+            bool left = _wedged % 2 == 1;
+            Set(left ? Key.Right : Key.Left, false);
+            Set(left ? Key.Left : Key.Right, _wiggle > 0);
+            if (_wedged % 3 == 0) Set(Key.Space, _wiggle > 6);
+            return null;
+        }
         if (Vector2.Distance(new Vector2(x, y), _still) > 0.05f || c.grounded || _waiting.Length > 0) { _still = new Vector2(x, y); _stillFrames = 0; }
-        else if (++_stillFrames > 60) { _stillFrames = 0; _wiggle = 12; _inArc = false; Trace("wedged: a step back"); return null; }
+        else if (++_stillFrames > 60) { _stillFrames = 0; _wiggle = 12; _wedged++; _inArc = false; Trace("wedged: a step out"); return null; }
         // decisions are made standing: grounded and settled (not still sinking onto a ledge)
         // (a hero resting on a ledge's corner may keep a speed: after half a second he counts as standing)
         if (!c.grounded || (MathF.Abs(c.rigi?.velocity.Y ?? 0f) > 0.5f && _unsettled++ < 30)) { Set(Key.Space, false); Trace(FormattableString.Invariant($"not standing (grounded {c.grounded}, vy {c.rigi?.velocity.Y ?? 0f:0.00})")); return null; }

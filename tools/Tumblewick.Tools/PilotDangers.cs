@@ -34,6 +34,8 @@ public sealed class PilotDangers
         public Vector2 at, velocity;
         public Vector2 size;
         public bool fresh = true;
+        /// <summary>A bee flies to and fro between its two points: its way is known, not only its motion now.</summary>
+        public BeeScript? bee;
     }
 
     /// <summary>A timed trap, its phase learnt by watching: <see cref="miss"/> counts, for each phase on a grid
@@ -111,7 +113,7 @@ public sealed class PilotDangers
             {
                 if (_foes.ContainsKey(c) || !Harmful(c) || MathF.Abs(c.transform.position.X - heroX) > 30f || OfTrap(c)) continue;
                 var b = c.bounds;
-                _foes[c] = new Foe { at = b.center, size = new Vector2(b.width, b.height), velocity = c.attachedRigidbody?.velocity ?? Vector2.Zero };
+                _foes[c] = new Foe { at = b.center, size = new Vector2(b.width, b.height), velocity = c.attachedRigidbody?.velocity ?? Vector2.Zero, bee = c.GetComponent<BeeScript>() };
             }
         }
         _gone.Clear();
@@ -252,11 +254,11 @@ public sealed class PilotDangers
     private bool MeetsFoe(Rect body, float t, out float beyond)
     {
         beyond = 0;
-        if (t > FoeHorizon) return false;
         foreach (var f in _foes.Values)
         {
-            var c = f.at + f.velocity * t;
-            float grow = 0.1f + 0.3f * t;
+            if (t > (f.bee != null ? BeeHorizon : FoeHorizon)) continue;
+            var c = f.bee is { } bee && BeeAt(bee, t) is { } q ? q + (f.at - bee.transform.position.XY()) : f.at + f.velocity * t;
+            float grow = f.bee != null ? 0.15f : 0.1f + 0.3f * t;
             var r = new Rect(c.X - f.size.X / 2 - grow, c.Y - f.size.Y / 2 - grow, f.size.X + 2 * grow, f.size.Y + 2 * grow);
             if (r.Overlaps(body)) { beyond = r.xMax; return true; }
         }
@@ -266,6 +268,24 @@ public sealed class PilotDangers
     /// <summary>The foes within <paramref name="range"/> of x, for a trace.</summary>
     public string Describe(float x, float range) => string.Join("; ", _foes.Where(kv => MathF.Abs(kv.Value.at.X - x) < range)
         .Select(kv => FormattableString.Invariant($"{kv.Key.gameObject.name} at ({kv.Value.at.X:0.00}, {kv.Value.at.Y:0.00}) v ({kv.Value.velocity.X:0.0}, {kv.Value.velocity.Y:0.0})")));
+
+    private const float BeeHorizon = 2.5f;
+
+    /// <summary>Where a bee will be after t seconds, flying to and fro between its points at its speed (null: still).</summary>
+    private static Vector2? BeeAt(BeeScript bee, float t)
+    {
+        if (bee.point1 == null || bee.point2 == null || bee.speed <= 0) return null;
+        Vector2 a = bee.point1.position.XY(), b = bee.point2.position.XY(), p = bee.transform.position.XY();
+        float len = Vector2.Distance(a, b);
+        if (len < 1e-3f) return p;
+        bool toB = bee.p1 && !bee.p2;
+        // distance along the way from a, going out (toward b) first or back
+        float s = Vector2.Distance(a, p);
+        float u = toB ? s + bee.speed * t : 2 * len - s + bee.speed * t;
+        u %= 2 * len;
+        if (u > len) u = 2 * len - u;
+        return a + (b - a) * (u / len);
+    }
 
     /// <summary>The nearest foe ahead of (x, y) within <paramref name="range"/> at the height of a fireball, with its place.</summary>
     public Vector2? FoeAhead(float x, float y, float range)

@@ -20,11 +20,13 @@ public sealed record PilotResult(bool reachedGoal, string reason, float x, float
 /// an input script the executable can play again); nothing is moved by hand. It sees the stage the
 /// way the stage checker does — the plan composed into one stage file, flown with the checker's own
 /// jump arcs (<see cref="StageReach.Arc"/>) — plus what moves: ferries and lifts (where they will be
-/// when an arc comes down), falling blocks still in place, crushers and walkers. So it jumps when
-/// an arc from where the hero really is lands safely past the pit or the step ahead, waits at the
-/// edge for a ferry to come, rides it and jumps off to the far shore, runs over falling bridges
-/// without stopping, goes under a crusher while it rises, shoots or hops walkers, and jumps for a
-/// star when an arc touches it.
+/// when an arc comes down), falling blocks still in place, and everything that can hurt him
+/// (<see cref="PilotDangers"/>: traps by their own timing, foes and shots as they move). So it jumps
+/// when an arc from where the hero really is lands safely past the pit or the step ahead, waits for
+/// a trap's safe moment or jumps it from a run-up, waits at the edge for a ferry to come, rides it
+/// and jumps off to the far shore, runs over falling bridges without stopping, shoots or hops foes,
+/// wades out of quicksand, takes a pipe past what no jump clears, and jumps for a star when an arc
+/// touches it.
 /// </summary>
 public sealed class ChainPilot
 {
@@ -38,7 +40,7 @@ public sealed class ChainPilot
     private readonly List<(float t, float x, float y)> _path = new();
     private readonly StringBuilder _script = new();
     private readonly Dictionary<Key, bool> _down = new();
-    private readonly List<MovingPlatform> _platforms = new(), _crushers = new();
+    private readonly List<MovingPlatform> _platforms = new();
     private readonly List<InstableBlock> _falling = new();
     /// <summary>Pipes that lead on along the road: their left column, the row of their top, where they come out.</summary>
     private readonly List<(int x, int top, Vector2 exit)> _pipes = new();
@@ -46,12 +48,11 @@ public sealed class ChainPilot
     // what moves within reach of the hero's moves this frame (the cell tests of every arc look only at these)
     private readonly List<InstableBlock> _nearFalling = new();
     private readonly List<MovingPlatform> _nearPlatforms = new();
-    private readonly List<BoombaScript> _nearWalkers = new();
 
     private void GatherNear(float x)
     {
         const float Reach = 18f;
-        _nearFalling.Clear(); _nearPlatforms.Clear(); _nearWalkers.Clear();
+        _nearFalling.Clear(); _nearPlatforms.Clear();
         foreach (var b in _falling) if (MathF.Abs(b.transform.position.X - x) < Reach) _nearFalling.Add(b);
         foreach (var m in _platforms)
         {
@@ -59,10 +60,8 @@ public sealed class ChainPilot
             float lo = MathF.Min(m.point1.position.X, m.point2.position.X), hi = MathF.Max(m.point1.position.X, m.point2.position.X) + PlatformWidth(m);
             if (hi > x - Reach && lo < x + Reach) _nearPlatforms.Add(m);
         }
-        foreach (var w in _walkers) if (MathF.Abs(w.transform.position.X - x) < Reach + 8f) _nearWalkers.Add(w);
     }
     private readonly bool[] _touched;
-    private readonly Dictionary<MovingPlatform, float> _lastY = new();
 
     // the arc being flown
     private bool _inArc;
@@ -82,7 +81,6 @@ public sealed class ChainPilot
     private bool _fireHeld;
     private string _waiting = "";
     private int _runFrames, _noRunFrames;
-    private long _tDecide, _tStep, _tObserve;
 
     /// <summary>Jump arcs tried (hold in physics steps; steering stops after so many steps).</summary>
     private static readonly int[] Holds = { 1, 4, 8, 12, 16, int.MaxValue };
@@ -110,7 +108,7 @@ public sealed class ChainPilot
                     _pipes.Add(((int)MathF.Floor(o.position.X), (int)MathF.Floor(o.position.Y) + o.Int("h"), exit));
             }
         _touched = new bool[_map.TargetCount];
-        foreach (var m in engine.FindObjectsOfType<MovingPlatform>()) (m.isSpikeWall ? _crushers : _platforms).Add(m);
+        foreach (var m in engine.FindObjectsOfType<MovingPlatform>()) if (!m.isSpikeWall) _platforms.Add(m);
         _falling.AddRange(engine.FindObjectsOfType<InstableBlock>());
         _walkers.AddRange(engine.FindObjectsOfType<BoombaScript>());
     }
@@ -166,15 +164,9 @@ public sealed class ChainPilot
         {
             if (GoalScript.goalReached) break;
             if (!PlayerHealth.isAlive) { reason = "the hero died"; break; }
-            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             if (Decide() is { } stuck) { reason = stuck; break; }
-            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             _runner.Step();
-            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-            RememberCrushers();
             _dangers.Observe(hero.transform.position.X);
-            long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-            _tDecide += t2 - t1; _tStep += t3 - t2; _tObserve += t4 - t3;
             var health = hero.GetComponent<PlayerHealth>();
             if (health != null)
             {
@@ -183,7 +175,6 @@ public sealed class ChainPilot
             }
         }
         foreach (var k in _down.Keys.ToList()) Set(k, false);
-        _debug?.Invoke(FormattableString.Invariant($"time: decide {_tDecide * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0} ms, step {_tStep * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0} ms, observe {_tObserve * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0} ms"));
         var p = hero.transform.position;
         var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
         var at = _plan?.chain.LastOrDefault(c => c.origin.X <= p.X);
@@ -591,10 +582,9 @@ public sealed class ChainPilot
         Array.Clear(_touched);
         var saved = _map.moving;
         if (staticOnly) _map.moving = FallingOnly;
-        // (walkers are no solid in the arcs any more: what would touch the hero on the way is the danger check's)
         _path.Clear();
         try { return _map.Arc(x, y, dir, ramp, v, hold, steer, from, out secs, out landX, _touched); }
-        finally { _map.moving = saved; _foesSolid = false; }
+        finally { _map.moving = saved; }
     }
 
     /// <summary>How far the ground under a landing at <paramref name="lx"/> reaches on its nearer side (at most 1.25 tiles).</summary>
@@ -675,25 +665,9 @@ public sealed class ChainPilot
     // --- what moves ---
 
     /// <summary>Cells that platforms (where they will be after t seconds) and falling blocks still in place fill.</summary>
-    private bool MovingSolid(int cx, int cy, float t) => FallingOnly(cx, cy, t) || PlatformAt(cx, cy, t) || (_foesSolid && WalkerAt(cx, cy, t));
+    private bool MovingSolid(int cx, int cy, float t) => FallingOnly(cx, cy, t) || PlatformAt(cx, cy, t);
 
-    /// <summary>While an arc is flown, walkers stand in its way (where they will have walked to); a landing never counts on one.</summary>
-    private bool _foesSolid;
     private readonly List<BoombaScript> _walkers = new();
-
-    private bool WalkerAt(int cx, int cy, float t)
-    {
-        foreach (var foe in _nearWalkers)
-        {
-            if (!foe.isActiveAndEnabled || foe.walki == null || foe.walki.isDead) continue;
-            var q = foe.transform.position;
-            float vx = foe.GetComponent<Rigidbody2D>()?.velocity.X ?? 0f;
-            float fx = q.X + vx * t;
-            if ((int)MathF.Round(q.Y) != cy && (int)MathF.Round(q.Y) + 1 != cy) continue;
-            if (cx + 1 > fx - 0.5f && cx < fx + 0.5f) return true;
-        }
-        return false;
-    }
 
     private bool FallingOnly(int cx, int cy, float t)
     {
@@ -760,44 +734,6 @@ public sealed class ChainPilot
             if (hi > x && lo < x + 12f && MathF.Abs(m.point1.position.Y - y) < 6f) return true;
         }
         return false;
-    }
-
-    private MovingPlatform? CrusherAhead(float x, float y)
-    {
-        foreach (var m in _crushers)
-        {
-            if (!m.isActiveAndEnabled) continue;
-            var box = m.GetComponent<BoxCollider2D>();
-            float w = box?.size.X ?? 1f;
-            var q = m.transform.position;
-            float lowest = MathF.Min(m.point1!.position.Y, m.point2!.position.Y) - (box?.size.Y ?? 1f);
-            // in the hero's way: its lowest reach is below his head, and it starts within a few tiles ahead
-            // (once under it, he runs on: stopping there is what gets him crushed)
-            if (q.X - x < 2.2f && q.X - x > 0.8f && lowest < y + 1.4f && q.Y > y) return m;
-        }
-        return null;
-    }
-
-    /// <summary>Just come up to the top and waiting there: the whole wait is the way under it (from a standing
-    /// start the hero needs about 0.8 s to get through; rising, it still reaches his head).</summary>
-    private bool Rising(MovingPlatform m)
-    {
-        float now = m.transform.position.Y, before = _lastY.GetValueOrDefault(m, now);
-        float top = MathF.Max(m.point1!.position.Y, m.point2!.position.Y);
-        return now > top - 0.05f && _riseSeen.Contains(m);
-    }
-
-    private readonly HashSet<MovingPlatform> _riseSeen = new();
-
-    private void RememberCrushers()
-    {
-        foreach (var m in _crushers)
-        {
-            float now = m.transform.position.Y, before = _lastY.GetValueOrDefault(m, now);
-            if (now > before + 1e-4f) _riseSeen.Add(m);
-            else if (now < before - 1e-4f) _riseSeen.Remove(m);
-            _lastY[m] = now;
-        }
     }
 
     /// <summary>A walker that will stand within reach of a landing at (lx, cy) after t seconds: he would walk into the hero.</summary>

@@ -313,6 +313,13 @@ public sealed class ChainPilot
             _waiting = "waiting for a ferry";
             return null;
         }
+        // a falling block ahead has dropped: it comes back after its respawn time
+        if (_nearFalling.Exists(b => b.transform.position.X > x - 1f && b.transform.position.X < x + 10f
+                && (!b.isActiveAndEnabled || (b.transform.position - b.origPos).LengthSquared() > 0.01f || !b.canTrig)) && Waited() < MaxWait)
+        {
+            _waiting = "waiting for falling blocks to come back";
+            return null;
+        }
         // a walker where the arcs would come down: let it walk on
         if (WalkerNear(x, y) && _waitedForFoe++ < 180)
         {

@@ -229,6 +229,18 @@ public sealed partial class PhysicsWorld2D
     private static readonly FieldInfo? WorldStack = typeof(World).GetField("_stack", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? PairBuffer = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_pairBuffer", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? PairCapacity = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_pairCapacity", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? BroadPhaseTree = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_tree", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? TreeNodeCount = typeof(DynamicTree<FixtureProxy>).GetField("_nodeCount", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? TreeNodeCapacity = typeof(DynamicTree<FixtureProxy>).GetField("_nodeCapacity", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    /// <summary>True when the library's tree already holds free nodes for <paramref name="proxies"/> more
+    /// proxies (a leaf and a branch each).</summary>
+    private bool TreeHasRoomFor(int proxies)
+    {
+        var tree = BroadPhaseTree?.GetValue(world.ContactManager.BroadPhase);
+        if (tree == null || TreeNodeCount?.GetValue(tree) is not int count || TreeNodeCapacity?.GetValue(tree) is not int capacity) return false;
+        return count + 2 * proxies <= capacity;
+    }
 
     /// <summary>
     /// Room for everything made ready to be in the world at once: the library's tree and move buffer,
@@ -270,10 +282,13 @@ public sealed partial class PhysicsWorld2D
             PairBuffer.SetValue(world.ContactManager.BroadPhase, Array.CreateInstance(pairs.GetType().GetElementType()!, _preparedStatics * 4));
             PairCapacity?.SetValue(world.ContactManager.BroadPhase, _preparedStatics * 4);
         }
-        // the tree keeps its nodes once made: proxies added and taken away again leave room for as many
+        // the tree keeps its nodes once made: proxies added and taken away again leave room for as many.
+        // Only when it is short of them: that reorders its free nodes, and with them the order new
+        // contacts are found in, so a tree that has the room is left exactly as it was (play stays the same)
+        int extra = _roomFor - world.ProxyCount;
+        if (TreeHasRoomFor(extra)) return;
         var bp = world.ContactManager.BroadPhase;
         var box = new nkast.Aether.Physics2D.Collision.AABB(new AVec(-1e6f, -1e6f), new AVec(-1e6f + 1, -1e6f + 1));
-        int extra = _roomFor - world.ProxyCount;
         var ids = extra <= _roomProxies.Length ? _roomProxies : new int[extra];
         for (int i = 0; i < extra; i++) ids[i] = bp.AddProxy(ref box);
         for (int i = 0; i < extra; i++) bp.RemoveProxy(ids[i]);

@@ -153,22 +153,7 @@ public sealed partial class PhysicsWorld2D
         int k = 0;
         while (k < _parts.length)
         {
-            Shape shape;
-            if (d[k] == 1)
-            {
-                var circle = new CircleShape(d[k + 1], 1f) { Position = new AVec(d[k + 2], d[k + 3]) };
-                shape = circle;
-                k += 4;
-            }
-            else
-            {
-                int n = (int)d[k + 1];
-                var verts = new Vertices(n);
-                for (int j = 0; j < n; j++) verts.Add(new AVec(d[k + 2 + 2 * j], d[k + 3 + 2 * j]));
-                shape = new PolygonShape(verts, 1f);
-                k += 2 + 2 * n;
-            }
-            var f = body.CreateFixture(shape);
+            var f = body.CreateFixture(NextShape(d, ref k));
             f.Tag = c;
             f.Friction = friction;
             f.Restitution = bounce;
@@ -182,6 +167,84 @@ public sealed partial class PhysicsWorld2D
         if (c.attachedBody != null) ApplyMass(c.attachedBody);
         else _staticDirty = true;
         return true;
+    }
+
+    /// <summary>The shape written at <paramref name="k"/> in a collider's parts; <paramref name="k"/> moves past it.</summary>
+    private static Shape NextShape(float[] d, ref int k)
+    {
+        if (d[k] == 1)
+        {
+            var circle = new CircleShape(d[k + 1], 1f) { Position = new AVec(d[k + 2], d[k + 3]) };
+            k += 4;
+            return circle;
+        }
+        int n = (int)d[k + 1];
+        var verts = new Vertices(n);
+        for (int j = 0; j < n; j++) verts.Add(new AVec(d[k + 2 + 2 * j], d[k + 3 + 2 * j]));
+        k += 2 + 2 * n;
+        return new PolygonShape(verts, 1f);
+    }
+
+    /// <summary>
+    /// Makes the bodies and fixtures of every switched-off body and collider under <paramref name="root"/>
+    /// aside, touching nothing in the world: bare bodies and fixtures on no body (a body-less collider's
+    /// on a static body of its own), none of them in the library's tree. Their first switch-on takes them
+    /// back instead of making them. Unlike <see cref="PrepareBody"/> nothing goes into the world and out
+    /// again, so the tree's free nodes, and with them the order new contacts are found in, stay exactly
+    /// as they were: a stage that is already playing plays on the same.
+    /// </summary>
+    public void PrepareSwitchedOff(GameObject root)
+    {
+        int bodies = 0, fixtures = 0;
+        foreach (var rb in root.GetComponentsInChildren<Rigidbody2D>(includeInactive: true))
+        {
+            if (rb.isActiveAndEnabled || rb.worldIndex >= 0 || rb.spareBody != null || rb.destroyed) continue;
+            var t = rb.transform;
+            var b = new Body { BodyType = Rigidbody2D.ToAether(rb.bodyType) };
+            b.SetTransform(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad);
+            rb.spareBody = b;
+            bodies++;
+        }
+        foreach (var c in root.GetComponentsInChildren<Collider2D>(includeInactive: true))
+        {
+            if (c.isActiveAndEnabled || c.worldIndex >= 0 || c.spareFixtures.Count > 0 || c.spareStatic != null || c.destroyed) continue;
+            Rigidbody2D? rb = null;
+            for (var t = c.transform; t != null && rb == null; t = t.parent) rb = t.gameObject.GetComponent<Rigidbody2D>();
+            var owner = rb != null ? rb.transform : c.transform;
+            var frame = Matrix3x2.CreateRotation(owner.rotation * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(owner.position.XY());
+            Matrix3x2.Invert(frame, out var inv);
+            var at = c.transform.localToWorld;
+            _parts.Clear();
+            _parts.ToleranceAt(rb != null
+                ? MathF.Max(MathF.Max(MathF.Abs(at.M31), MathF.Abs(at.M32)), MathF.Max(MathF.Abs(frame.M31), MathF.Abs(frame.M32)))
+                : MathF.Max(MathF.Abs(at.M31), MathF.Abs(at.M32)));
+            c.Describe(at * inv, _parts);
+            if (_parts.length == 0) continue;
+            Body? own = null;
+            if (rb == null)
+            {
+                own = new Body { BodyType = BodyType.Static, IgnoreCCD = true, Tag = c };
+                own.SetTransform(Rigidbody2D.Aeth(c.transform.position.XY()), c.transform.rotation * Mathf.Deg2Rad);
+            }
+            var material = c.sharedMaterial ?? rb?.sharedMaterial;
+            var d = _parts.data;
+            int k = 0;
+            while (k < _parts.length)
+            {
+                var shape = NextShape(d, ref k);
+                var f = own != null ? own.CreateFixture(shape) : new Fixture(shape);
+                f.Tag = c;
+                f.Friction = material?.friction ?? 0f;
+                f.Restitution = material?.bounciness ?? 0f;
+                c.spareFixtures.Add(f);
+                fixtures++;
+            }
+            CopySignature(_parts.data, _parts.length, ref c.spareSignature);
+            c.spareLength = _parts.length;
+            if (own != null) c.spareStatic = own;
+            _preparedLayers[c.gameObject.layer & 31] += c.spareFixtures.Count;
+        }
+        SizeListsFor(bodies, fixtures);
     }
 
     /// <summary>
@@ -229,18 +292,6 @@ public sealed partial class PhysicsWorld2D
     private static readonly FieldInfo? WorldStack = typeof(World).GetField("_stack", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? PairBuffer = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_pairBuffer", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? PairCapacity = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_pairCapacity", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly FieldInfo? BroadPhaseTree = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_tree", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly FieldInfo? TreeNodeCount = typeof(DynamicTree<FixtureProxy>).GetField("_nodeCount", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly FieldInfo? TreeNodeCapacity = typeof(DynamicTree<FixtureProxy>).GetField("_nodeCapacity", BindingFlags.Instance | BindingFlags.NonPublic);
-
-    /// <summary>True when the library's tree already holds free nodes for <paramref name="proxies"/> more
-    /// proxies (a leaf and a branch each).</summary>
-    private bool TreeHasRoomFor(int proxies)
-    {
-        var tree = BroadPhaseTree?.GetValue(world.ContactManager.BroadPhase);
-        if (tree == null || TreeNodeCount?.GetValue(tree) is not int count || TreeNodeCapacity?.GetValue(tree) is not int capacity) return false;
-        return count + 2 * proxies <= capacity;
-    }
 
     /// <summary>
     /// Room for everything made ready to be in the world at once: the library's tree and move buffer,
@@ -253,15 +304,32 @@ public sealed partial class PhysicsWorld2D
         int need = world.ProxyCount + _preparedStatics;
         if (need <= _roomFor) return;
         _roomFor = need * 2;
-        int bodies = world.BodyList.Count + _preparedStatics;
+        SizeListsFor(_preparedStatics, _preparedStatics);
+        // the tree keeps its nodes once made: proxies added and taken away again leave room for as many
+        var bp = world.ContactManager.BroadPhase;
+        var box = new nkast.Aether.Physics2D.Collision.AABB(new AVec(-1e6f, -1e6f), new AVec(-1e6f + 1, -1e6f + 1));
+        int extra = _roomFor - world.ProxyCount;
+        var ids = extra <= _roomProxies.Length ? _roomProxies : new int[extra];
+        for (int i = 0; i < extra; i++) ids[i] = bp.AddProxy(ref box);
+        for (int i = 0; i < extra; i++) bp.RemoveProxy(ids[i]);
+    }
+
+    /// <summary>
+    /// Sizes the library's body list, island and pair buffer and the world's own lists for
+    /// <paramref name="preparedBodies"/> bodies and <paramref name="preparedFixtures"/> fixtures more
+    /// than there are now, so their coming on in play grows none of them. The tree is not touched.
+    /// </summary>
+    private void SizeListsFor(int preparedBodies, int preparedFixtures)
+    {
+        int bodies = world.BodyList.Count + preparedBodies;
         if (BodyListItems?.GetValue(world.BodyList) is List<Body> list && list.Capacity < bodies * 2) list.Capacity = bodies * 2;
-        if (_colliders.Capacity < _colliders.Count + _preparedStatics * 2) _colliders.Capacity = _colliders.Count + _preparedStatics * 2;
-        if (_dirty.Capacity < _preparedStatics * 2) _dirty.Capacity = _preparedStatics * 2;
-        Grow(ref _staticSolids, _staticSolidCount + _preparedStatics * 2);
-        Grow(ref _staticTriggers, _staticTriggerCount + _preparedStatics * 2);
-        Grow(ref _proxyKeys, _staticSolidCount + _preparedStatics * 2);
+        if (_colliders.Capacity < _colliders.Count + preparedFixtures * 2) _colliders.Capacity = _colliders.Count + preparedFixtures * 2;
+        if (_dirty.Capacity < preparedFixtures * 2) _dirty.Capacity = preparedFixtures * 2;
+        Grow(ref _staticSolids, _staticSolidCount + preparedFixtures * 2);
+        Grow(ref _staticTriggers, _staticTriggerCount + preparedFixtures * 2);
+        Grow(ref _proxyKeys, _staticSolidCount + preparedFixtures * 2);
         // this step's and last step's pairs, the events and the sorting scratch of the contact reports
-        int room = _preparedStatics * 2;
+        int room = preparedFixtures * 2;
         Grow(ref _moving, _movingCount + room);
         Grow(ref _solidNow, room); Grow(ref _solidPrev, room);
         Grow(ref _trigNow, room); Grow(ref _trigPrev, room);
@@ -274,24 +342,14 @@ public sealed partial class PhysicsWorld2D
                 Grow(ref li.entries, li.count + _preparedLayers[l] * 2);
             }
         // the solver's island holds every body and contact of a step; the broad phase's pair list every new pair
-        world.Island.Reset(bodies * 2, world.ContactCount + _preparedStatics * 4, 0, world.ContactManager);
+        world.Island.Reset(bodies * 2, world.ContactCount + preparedFixtures * 4, 0, world.ContactManager);
         world.Island.Clear();
         if (WorldStack?.GetValue(world) is Body[] stack && stack.Length < bodies * 2) WorldStack.SetValue(world, new Body[bodies * 2]);
-        if (PairBuffer?.GetValue(world.ContactManager.BroadPhase) is Array pairs && pairs.Length < _preparedStatics * 4)
+        if (PairBuffer?.GetValue(world.ContactManager.BroadPhase) is Array pairs && pairs.Length < preparedFixtures * 4)
         {
-            PairBuffer.SetValue(world.ContactManager.BroadPhase, Array.CreateInstance(pairs.GetType().GetElementType()!, _preparedStatics * 4));
-            PairCapacity?.SetValue(world.ContactManager.BroadPhase, _preparedStatics * 4);
+            PairBuffer.SetValue(world.ContactManager.BroadPhase, Array.CreateInstance(pairs.GetType().GetElementType()!, preparedFixtures * 4));
+            PairCapacity?.SetValue(world.ContactManager.BroadPhase, preparedFixtures * 4);
         }
-        // the tree keeps its nodes once made: proxies added and taken away again leave room for as many.
-        // Only when it is short of them: that reorders its free nodes, and with them the order new
-        // contacts are found in, so a tree that has the room is left exactly as it was (play stays the same)
-        int extra = _roomFor - world.ProxyCount;
-        if (TreeHasRoomFor(extra)) return;
-        var bp = world.ContactManager.BroadPhase;
-        var box = new nkast.Aether.Physics2D.Collision.AABB(new AVec(-1e6f, -1e6f), new AVec(-1e6f + 1, -1e6f + 1));
-        var ids = extra <= _roomProxies.Length ? _roomProxies : new int[extra];
-        for (int i = 0; i < extra; i++) ids[i] = bp.AddProxy(ref box);
-        for (int i = 0; i < extra; i++) bp.RemoveProxy(ids[i]);
     }
 
     private static void DropSpareStatic(Collider2D c)

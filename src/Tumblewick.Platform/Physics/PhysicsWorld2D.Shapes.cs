@@ -199,10 +199,8 @@ public sealed partial class PhysicsWorld2D
         foreach (var rb in root.GetComponentsInChildren<Rigidbody2D>(includeInactive: true))
         {
             if (rb.isActiveAndEnabled || rb.worldIndex >= 0 || rb.spareBody != null || rb.destroyed) continue;
-            var t = rb.transform;
-            var b = new Body { BodyType = Rigidbody2D.ToAether(rb.bodyType) };
-            b.SetTransform(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad);
-            rb.spareBody = b;
+            // placed when it goes into the world (a body out of it cannot be moved)
+            rb.spareBody = new Body { BodyType = Rigidbody2D.ToAether(rb.bodyType) };
             bodies++;
         }
         foreach (var c in root.GetComponentsInChildren<Collider2D>(includeInactive: true))
@@ -221,11 +219,7 @@ public sealed partial class PhysicsWorld2D
             c.Describe(at * inv, _parts);
             if (_parts.length == 0) continue;
             Body? own = null;
-            if (rb == null)
-            {
-                own = new Body { BodyType = BodyType.Static, IgnoreCCD = true, Tag = c };
-                own.SetTransform(Rigidbody2D.Aeth(c.transform.position.XY()), c.transform.rotation * Mathf.Deg2Rad);
-            }
+            if (rb == null) own = new Body { BodyType = BodyType.Static, IgnoreCCD = true, Tag = c };
             var material = c.sharedMaterial ?? rb?.sharedMaterial;
             var d = _parts.data;
             int k = 0;
@@ -242,6 +236,16 @@ public sealed partial class PhysicsWorld2D
             CopySignature(_parts.data, _parts.length, ref c.spareSignature);
             c.spareLength = _parts.length;
             if (own != null) c.spareStatic = own;
+            // the lists they join on the switch-on have room for them already
+            if (c.fixtures.Capacity < c.spareFixtures.Count) c.fixtures.Capacity = c.spareFixtures.Count;
+            if (rb != null)
+            {
+                rb.preparedColliders++;
+                rb.preparedFixtures += c.spareFixtures.Count;
+                ReserveForPrepared(rb);
+                if (rb.spareBody != null && FixtureListItems?.GetValue(rb.spareBody.FixtureList) is List<Fixture> onSpare && onSpare.Capacity < rb.preparedFixtures)
+                    onSpare.Capacity = rb.preparedFixtures;
+            }
             _preparedLayers[c.gameObject.layer & 31] += c.spareFixtures.Count;
         }
         SizeListsFor(bodies, fixtures);

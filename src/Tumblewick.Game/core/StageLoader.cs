@@ -65,12 +65,11 @@ public class StageLoader : Component
 
     public void SaveStage(int stageScore) { }
 
-    /// <summary>Once, in the stage's first frame after its first physics step: everything that starts on is
-    /// in the physics world by then, with its colliders on their bodies, so the pieces switched off until
-    /// play needs them get their bodies and colliders made aside (and the lists they join room for them).</summary>
-    protected override void Update()
+    /// <summary>The stage's first frame: everything that starts on is in the physics world by now, so the
+    /// pieces switched off until play needs them get their bodies and colliders made aside (and the
+    /// lists they join room for them).</summary>
+    protected override void Start()
     {
-        enabled = false;
         var stage = stageID >= 0 && stageID < stages.Length ? stages[stageID] : null;
         if (stage != null && stage.activeInHierarchy) ReadyAhead.SwitchedOffPieces(stage);
     }

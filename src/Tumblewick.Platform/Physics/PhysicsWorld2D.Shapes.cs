@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld2D
                 {
                     if (TakeSpareStatic(c)) continue;
                     var t = c.transform;
-                    c.staticBody = world.CreateBody(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad, BodyType.Static);
+                    c.staticBody = TakeBareStatic(c) ?? world.CreateBody(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad, BodyType.Static);
                     c.staticBody.Tag = c;
                     c.staticBody.IgnoreCCD = true;
                     _staticDirty = true;
@@ -169,6 +169,19 @@ public sealed partial class PhysicsWorld2D
         return true;
     }
 
+    /// <summary>A body-less collider's bare static body made aside, into the world at the collider's place
+    /// (it holds no fixtures yet, so nothing meets it before they are on it); null when there is none.</summary>
+    private Body? TakeBareStatic(Collider2D c)
+    {
+        var b = c.spareStatic;
+        if (b == null || b.FixtureList.Count != 0) return null;
+        c.spareStatic = null;
+        var t = c.transform;
+        world.Add(b);
+        b.SetTransform(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad);
+        return b;
+    }
+
     /// <summary>The shape written at <paramref name="k"/> in a collider's parts; <paramref name="k"/> moves past it.</summary>
     private static Shape NextShape(float[] d, ref int k)
     {
@@ -187,8 +200,8 @@ public sealed partial class PhysicsWorld2D
 
     /// <summary>
     /// Makes the bodies and fixtures of every switched-off body and collider under <paramref name="root"/>
-    /// aside, touching nothing in the world: bare bodies and fixtures on no body (a body-less collider's
-    /// on a static body of its own), none of them in the library's tree. Their first switch-on takes them
+    /// aside, touching nothing in the world: bare bodies and fixtures on no body, none of them in the
+    /// library's tree (a body-less collider's static body is bare and put in place when it comes on). Their first switch-on takes them
     /// back instead of making them. Unlike <see cref="PrepareBody"/> nothing goes into the world and out
     /// again, so the tree's free nodes, and with them the order new contacts are found in, stay exactly
     /// as they were: a stage that is already playing plays on the same.
@@ -213,20 +226,16 @@ public sealed partial class PhysicsWorld2D
             Matrix3x2.Invert(frame, out var inv);
             var at = c.transform.localToWorld;
             _parts.Clear();
-            _parts.ToleranceAt(rb != null
-                ? MathF.Max(MathF.Max(MathF.Abs(at.M31), MathF.Abs(at.M32)), MathF.Max(MathF.Abs(frame.M31), MathF.Abs(frame.M32)))
-                : MathF.Max(MathF.Abs(at.M31), MathF.Abs(at.M32)));
+            _parts.ToleranceAt(MathF.Max(MathF.Max(MathF.Abs(at.M31), MathF.Abs(at.M32)), MathF.Max(MathF.Abs(frame.M31), MathF.Abs(frame.M32))));
             c.Describe(at * inv, _parts);
             if (_parts.length == 0) continue;
-            Body? own = null;
-            if (rb == null) own = new Body { BodyType = BodyType.Static, IgnoreCCD = true, Tag = c };
             var material = c.sharedMaterial ?? rb?.sharedMaterial;
             var d = _parts.data;
             int k = 0;
             while (k < _parts.length)
             {
                 var shape = NextShape(d, ref k);
-                var f = own != null ? own.CreateFixture(shape) : new Fixture(shape);
+                var f = new Fixture(shape);
                 f.Tag = c;
                 f.Friction = material?.friction ?? 0f;
                 f.Restitution = material?.bounciness ?? 0f;
@@ -235,7 +244,7 @@ public sealed partial class PhysicsWorld2D
             }
             CopySignature(_parts.data, _parts.length, ref c.spareSignature);
             c.spareLength = _parts.length;
-            if (own != null) c.spareStatic = own;
+            if (rb == null) c.spareStatic = new Body { BodyType = BodyType.Static };
             // the lists they join on the switch-on have room for them already
             if (c.fixtures.Capacity < c.spareFixtures.Count) c.fixtures.Capacity = c.spareFixtures.Count;
             if (rb != null)
@@ -248,7 +257,73 @@ public sealed partial class PhysicsWorld2D
             }
             _preparedLayers[c.gameObject.layer & 31] += c.spareFixtures.Count;
         }
-        SizeListsFor(bodies, fixtures);
+        // room for all pieces made aside so far, any of which may come on together
+        _asideBodies += bodies;
+        _asideFixtures += fixtures;
+        SizeListsFor(_asideBodies + _asideFixtures, _asideFixtures); // a body-less collider brings a static body of its own
+        ReserveContactRoom(_bodies.Count + _asideBodies);
+        GrowTreeInOrder(_asideFixtures);
+    }
+
+    /// <summary>Bodies and fixtures made aside (<see cref="PrepareSwitchedOff"/>) so far.</summary>
+    private int _asideBodies, _asideFixtures;
+    private static readonly FieldInfo? MoveBuffer = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_moveBuffer", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? MoveCapacity = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_moveCapacity", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private static readonly FieldInfo? BroadPhaseTree = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_tree", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? TreeNodes = typeof(DynamicTree<FixtureProxy>).GetField("_nodes", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? TreeNodeCount = typeof(DynamicTree<FixtureProxy>).GetField("_nodeCount", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? TreeNodeCapacity = typeof(DynamicTree<FixtureProxy>).GetField("_nodeCapacity", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? TreeFreeList = typeof(DynamicTree<FixtureProxy>).GetField("_freeList", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    /// <summary>
+    /// Room in the library's tree for <paramref name="proxies"/> more proxies (a leaf and a branch each),
+    /// made the way the tree grows by itself: its node array doubled as often as needed and the new nodes
+    /// put in order behind the free ones it has. The tree hands out exactly the nodes it would have handed
+    /// out growing on its own, so the order contacts are found in, and play, stay the same.
+    /// </summary>
+    private void GrowTreeInOrder(int proxies)
+    {
+        // the broad phase's list of proxies moved in a step holds every new one of a step
+        var bp = world.ContactManager.BroadPhase;
+        if (MoveBuffer?.GetValue(bp) is int[] moves && moves.Length < proxies * 2)
+        {
+            var more = new int[proxies * 2];
+            moves.CopyTo(more, 0);
+            MoveBuffer.SetValue(bp, more);
+            MoveCapacity?.SetValue(bp, more.Length);
+        }
+        var tree = BroadPhaseTree?.GetValue(bp);
+        if (tree == null || TreeNodes?.GetValue(tree) is not Array old || TreeNodeCount?.GetValue(tree) is not int count
+            || TreeNodeCapacity?.GetValue(tree) is not int capacity || TreeFreeList?.GetValue(tree) is not int free) return;
+        var nodeType = old.GetType().GetElementType()!;
+        var next = nodeType.GetField("Parent", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        var height = nodeType.GetField("Height", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        if (next == null || height == null || capacity < 1) return;
+        int needed = count + 2 * proxies;
+        if (needed <= capacity) return;
+        int grown = capacity;
+        while (grown < needed) grown *= 2;
+        var nodes = Array.CreateInstance(nodeType, grown);
+        Array.Copy(old, nodes, capacity);
+        for (int i = capacity; i < grown; i++)
+        {
+            object n = nodes.GetValue(i)!;
+            next.SetValue(n, i + 1 < grown ? i + 1 : -1);
+            height.SetValue(n, -1);
+            nodes.SetValue(n, i);
+        }
+        if (free == -1) TreeFreeList!.SetValue(tree, capacity);
+        else
+        {
+            int tail = free;
+            for (int n = (int)next.GetValue(nodes.GetValue(tail))!; n != -1; n = (int)next.GetValue(nodes.GetValue(tail))!) tail = n;
+            object last = nodes.GetValue(tail)!;
+            next.SetValue(last, capacity);
+            nodes.SetValue(last, tail);
+        }
+        TreeNodes.SetValue(tree, nodes);
+        TreeNodeCapacity.SetValue(tree, grown);
     }
 
     /// <summary>
@@ -259,7 +334,8 @@ public sealed partial class PhysicsWorld2D
     private bool TakeSpareStatic(Collider2D c)
     {
         var b = c.spareStatic;
-        if (b == null) return false;
+        // a bare one was made aside: ResolveDirty puts it in place and the fixtures made aside on it
+        if (b == null || b.FixtureList.Count == 0) return false;
         var t = c.transform;
         var frame = Matrix3x2.CreateRotation(t.rotation * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(t.position.XY());
         Matrix3x2.Invert(frame, out var inv);
@@ -470,7 +546,9 @@ public sealed partial class PhysicsWorld2D
     private bool TakeSpares(Collider2D c, Body body, float friction, float bounce)
     {
         var spare = c.spareFixtures;
-        if (spare.Count == 0 || c.staticBody != null || !_parts.SameAs(c.spareSignature, c.spareLength)) return false;
+        // a body-less collider's kept fixtures stay on its own static body (TakeSpareStatic); fixtures
+        // made aside are on no body and go onto the static body made for it now
+        if (spare.Count == 0 || !_parts.SameAs(c.spareSignature, c.spareLength)) return false;
         for (int i = 0; i < spare.Count; i++) if (spare[i].Body != null) return false;
         for (int i = 0; i < spare.Count; i++)
         {
@@ -486,7 +564,8 @@ public sealed partial class PhysicsWorld2D
         c.signatureLength = c.spareLength;
         c.spareLength = -1;
         ApplyFilter(c);
-        ApplyMass(c.attachedBody!);
+        if (c.attachedBody != null) ApplyMass(c.attachedBody);
+        else _staticDirty = true;
         return true;
     }
 

@@ -188,6 +188,7 @@ internal sealed class Lifecycle
         _engine.scheduler.StopOwnedBy(c);
         if (c.awoken) { try { c.CallOnDestroy(); } catch (Exception e) { ReportFault(c, "OnDestroy", e); } }
         c.destroyed = true;
+        c.OnDestroyed();
         c.gameObject.components.Remove(c);
     }
 
@@ -238,8 +239,10 @@ internal sealed class Lifecycle
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.awoken && !c.destroyed) { try { c.CallOnDestroy(); } catch (Exception e) { ReportFault(c, "OnDestroy", e); } }
+            if (c.destroyed) continue;
+            if (c.awoken) { try { c.CallOnDestroy(); } catch (Exception e) { ReportFault(c, "OnDestroy", e); } }
             c.destroyed = true;
+            c.OnDestroyed();
         }
         go.destroyed = true;
         go.activeInHierarchyCached = false;

@@ -8,14 +8,14 @@ using Xunit;
 namespace Tumblewick.Tests.Levels;
 
 /// <summary>
-/// The engine's short cuts for a busy stage (the layer index for ray and point queries, resting bodies keeping their boxes in the trigger pass) change
+/// The engine's short cuts for a busy stage (the layer index for ray and point queries, resting bodies keeping their boxes in the trigger pass, a turning part's new shape written into free fixtures) change
 /// nothing in play: each world's busiest stage played by the same hero for half a minute, with the
 /// short cuts and without, ends in exactly the same state, to the last bit of every object's
 /// position, the foes patrolling far off screen included.
 /// </summary>
 public class SimulationShortcutTests
 {
-    private static void Shortcuts(Engine e, bool on) { e.physics.useQueryIndex = on; e.physics.reuseRestingProxies = on; }
+    private static void Shortcuts(Engine e, bool on) { e.physics.useQueryIndex = on; e.physics.reuseRestingProxies = on; e.physics.reshapeInPlace = on; }
 
     /// <summary>Every object's name, switch and position after the run, plus each walker's heading.</summary>
     private static (string state, int walkersMoved, int walkersFarOff) Play(string stage, bool shortcuts)

@@ -2,7 +2,8 @@ using Tumblewick.Platform;
 
 /// <summary>
 /// TW_BENCH_SHORTCUTS=off runs a benchmark without the physics world's short cuts for busy stages
-/// (the layer index for ray and point queries, resting bodies keeping their trigger-pass boxes),
+/// (the layer index for ray and point queries, resting bodies keeping their trigger-pass boxes and
+/// resting pairs their answers, the lean teleport of bodies moved by code),
 /// so before and after can be measured in the same minutes of a shared machine.
 /// </summary>
 internal static class Shortcuts
@@ -12,6 +13,8 @@ internal static class Shortcuts
         if (Environment.GetEnvironmentVariable("TW_BENCH_SHORTCUTS") != "off") return;
         engine.physics.useQueryIndex = false;
         engine.physics.reuseRestingProxies = false;
+        engine.physics.reuseRestingPairs = false;
+        engine.physics.leanTeleports = false;
         Console.WriteLine("(physics short cuts off)");
     }
 }

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld2D
         public Rigidbody2D? body;
         public int layer;
         public bool trigger;
+        public bool moved;               // boxed anew (or its layer or trigger flag changed) this pass
     }
 
 

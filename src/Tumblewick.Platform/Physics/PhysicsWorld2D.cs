@@ -376,7 +376,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
                 if (delta != Vector2.Zero)
                 {
                     p += delta;
-                    b.SetTransform(Rigidbody2D.Aeth(p), rot);
+                    Teleport(b, Rigidbody2D.Aeth(p), rot);
                 }
             }
             else if (p == rb.prePosition && MathF.Abs(rot * Mathf.Rad2Deg - t.rotation) < 1e-4f) continue;

@@ -28,6 +28,8 @@ public sealed class GameObject
     public Transform transform { get; }
     public Engine engine { get; }
     internal readonly List<Component> components = new();
+    /// <summary>How many of the components take trigger and collision reports (the physics world skips an object with none).</summary>
+    internal int triggerListeners, collisionListeners;
 
     private bool _activeSelf = true;
     internal bool activeInHierarchyCached;

@@ -53,6 +53,8 @@ internal sealed class Lifecycle
     public void ComponentAdded(Component c)
     {
         c.traits = ComponentTraits.For(c.GetType());
+        if (c.traits.triggers) c.gameObject.triggerListeners++;
+        if (c.traits.collisions) c.gameObject.collisionListeners++;
         if (!c.gameObject.activeInHierarchy) return;
         if (_batchDepth > 0) { _pendingWake.Add(c); return; }
         DoAwake(c);
@@ -188,7 +190,11 @@ internal sealed class Lifecycle
         _engine.scheduler.StopOwnedBy(c);
         if (c.awoken) { try { c.CallOnDestroy(); } catch (Exception e) { ReportFault(c, "OnDestroy", e); } }
         c.destroyed = true;
-        c.gameObject.components.Remove(c);
+        if (c.gameObject.components.Remove(c) && c.traits != null)
+        {
+            if (c.traits.triggers) c.gameObject.triggerListeners--;
+            if (c.traits.collisions) c.gameObject.collisionListeners--;
+        }
     }
 
     public void ProcessDestroys()

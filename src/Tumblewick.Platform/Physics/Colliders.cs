@@ -49,8 +49,8 @@ public abstract class Collider2D : Component
     internal byte staticList;
     internal int staticSlot = -1;
     internal bool staticMoved;
-    /// <summary>The trigger pass in which this collider's entry was last found at rest, or a body-less one last moved.</summary>
-    internal int restingPass, staticMovedPass;
+    /// <summary>The last trigger pass in which this collider's box was made anew (it or its body moved).</summary>
+    internal int movedPass;
 
     public bool isTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; Changed(); } }
 

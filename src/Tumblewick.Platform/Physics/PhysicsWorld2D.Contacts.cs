@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld2D
         public Collider2D c;
         public float x0, y0, x1, y1;
         public ATransform xf;            // the body's pose this step
+        public Body owner;               // the library's body the fixtures are on
         public nkast.Aether.Physics2D.Collision.Shapes.Shape? single;  // the only shape, when there is one
         public Rigidbody2D? body;
         public int layer;
@@ -230,7 +231,7 @@ public sealed partial class PhysicsWorld2D
 
     private void SendTo(GameObject go, byte kind, Collider2D? other, Collision2D? collision)
     {
-        if (go.destroyed || !go.activeInHierarchy) return;
+        if (go.destroyed || (other != null ? go.triggerListeners : go.collisionListeners) == 0 || !go.activeInHierarchy) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {

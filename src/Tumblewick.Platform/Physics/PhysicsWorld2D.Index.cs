@@ -24,14 +24,19 @@ public sealed partial class PhysicsWorld2D
     {
         public float x0, y0, x1, y1;
         public Fixture fixture;
+        public bool still;               // on a static body: its box changes only when a static body is moved
     }
+
+    /// <summary>Whether the boxes of fixtures on static bodies are kept while no static body moved (the
+    /// ground of a stage, read once instead of after every step); the boxes read are the same.</summary>
+    public bool reuseStaticQueryBoxes = true;
 
     private sealed class LayerIndex
     {
         public IndexEntry[] entries = new IndexEntry[16];
         public int count;
         public float maxWidth;
-        public int epoch = -1;
+        public int epoch = -1, staticEpoch = -1;
     }
 
     private readonly LayerIndex[] _layerIndex = new LayerIndex[32];
@@ -39,12 +44,18 @@ public sealed partial class PhysicsWorld2D
     private bool _indexDirty = true;
     /// <summary>Counts every change of a body's pose in the world (steps, teleports, moved statics).</summary>
     private int _poseEpoch;
+    /// <summary>Counts the changes that may have moved a static body (teleports of static bodies, bodies
+    /// coming, going or switched): steps move no static body.</summary>
+    private int _staticEpoch;
 
     /// <summary>A fixture came, went or changed layer: the lists are made again before the next query.</summary>
     internal void IndexChanged() { _indexDirty = true; _movingDirty = true; }
 
-    /// <summary>A body's pose changed in the world: boxes are read again before the next query.</summary>
-    internal void PosesChanged() => _poseEpoch++;
+    /// <summary>A body's pose changed in the world, perhaps a static one's: boxes are read again before the next query.</summary>
+    internal void PosesChanged() { _poseEpoch++; _staticEpoch++; }
+
+    /// <summary>Bodies that are not static moved (a step, a teleport of a moving body): only their boxes are read again.</summary>
+    internal void MovingPosesChanged() => _poseEpoch++;
 
     private void RebuildIndex()
     {
@@ -56,6 +67,7 @@ public sealed partial class PhysicsWorld2D
             Array.Clear(li.entries, 0, li.count);
             li.count = 0;
             li.epoch = -1;
+            li.staticEpoch = -1;
         }
         _usedLayers = 0;
         for (int i = 0; i < _colliders.Count; i++)
@@ -69,7 +81,9 @@ public sealed partial class PhysicsWorld2D
             for (int k = 0; k < fx.Count; k++)
             {
                 Grow(ref li.entries, li.count + 1);
-                li.entries[li.count++].fixture = fx[k];
+                ref var en = ref li.entries[li.count++];
+                en.fixture = fx[k];
+                en.still = fx[k].Body.BodyType == BodyType.Static;
             }
         }
     }
@@ -78,12 +92,19 @@ public sealed partial class PhysicsWorld2D
     private void RefreshLayer(LayerIndex li)
     {
         li.epoch = _poseEpoch;
+        bool staticsKept = reuseStaticQueryBoxes && li.staticEpoch == _staticEpoch;
+        li.staticEpoch = _staticEpoch;
         var e = li.entries;
         var broadPhase = world.ContactManager.BroadPhase;
         float widest = 0;
         for (int i = 0; i < li.count; i++)
         {
             ref var en = ref e[i];
+            if (staticsKept && en.still)
+            {
+                if (en.x1 - en.x0 > widest) widest = en.x1 - en.x0;
+                continue;
+            }
             var f = en.fixture;
             if (f.ProxyCount == 0)
             {

@@ -424,7 +424,8 @@ public sealed partial class PhysicsWorld2D
         float r = t.rotation * Mathf.Deg2Rad;
         if (b.Position == p && MathF.Abs(b.Rotation - r) < 1e-6f) return;
         Teleport(b, p, r);
-        PosesChanged();
+        if (b.BodyType == BodyType.Static) PosesChanged();
+        else MovingPosesChanged();
         if (rb.bodyType != RigidbodyType2D.Static) b.Awake = true;
     }
 }

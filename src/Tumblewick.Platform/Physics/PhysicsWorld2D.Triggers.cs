@@ -65,8 +65,9 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Trigger pairs kept from the step before without a test (for tests and the benchmarks).</summary>
     public long triggerPairsKept { get; private set; }
 
-    /// <summary>At rest since the last pass: a collider on a body whose entry kept its box, or a body-less one not moved.</summary>
-    private bool Resting(Collider2D c) => c.staticBody != null ? c.staticMovedPass != _pass : c.restingPass == _pass;
+    /// <summary>At rest since the last pass: a collider on a body whose entry kept its box, or a body-less
+    /// one not moved (between two gatherings every collider of last step's pairs is still in the lists).</summary>
+    private bool Resting(Collider2D c) => c.movedPass != _pass;
 
     /// <summary>
     /// Last step's pairs of two resting colliders stand; every pair with a moved collider in it is
@@ -164,7 +165,7 @@ public sealed partial class PhysicsWorld2D
     /// <summary>
     /// The same colliders as last step: only those whose body moved are boxed again (a body at rest,
     /// a coin, a resting block, keeps its box), and an insertion sort restores the order along x.
-    /// Layer and trigger flag are read again for all, as they may change without a move.
+    /// A collider whose layer or trigger flag changes is built anew and so gathers every entry again.
     /// </summary>
     private void RenewMoving()
     {
@@ -173,24 +174,16 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < _movingCount; i++)
         {
             ref var m = ref _moving[i];
-            var c = m.c;
-            c.fixtures[0].Body.GetTransform(out ATransform xf);
+            // the body's pose, read straight from the body the entry was made on
+            ref readonly var xf = ref BodyTransform(m.owner);
             if (xf.p != m.xf.p || xf.q.R != m.xf.q.R || xf.q.i != m.xf.q.i)
             {
-                MakeProxy(c, out m);
+                MakeProxy(m.c, out m);
                 m.moved = true;
+                m.c.movedPass = _pass;
                 moved = true;
             }
-            else
-            {
-                int layer = c.gameObject.layer;
-                bool trigger = c.isTrigger;
-                // a new layer or trigger flag gives other answers: tested again like a moved one
-                m.moved = layer != m.layer || trigger != m.trigger;
-                m.layer = layer;
-                m.trigger = trigger;
-                if (!m.moved) c.restingPass = _pass;
-            }
+            else m.moved = false;
             if (m.x1 - m.x0 > widest) widest = m.x1 - m.x0;
         }
         _movingWidth = widest;
@@ -256,6 +249,7 @@ public sealed partial class PhysicsWorld2D
             if (a.UpperBound.Y > y1) y1 = a.UpperBound.Y;
         }
         p.c = c; p.x0 = x0; p.y0 = y0; p.x1 = x1; p.y1 = y1;
+        p.owner = f[0].Body;
         p.xf = xf;
         p.single = f.Count == 1 ? f[0].Shape : null;
         p.body = c.attachedBody;
@@ -299,7 +293,7 @@ public sealed partial class PhysicsWorld2D
                 return;
             }
             list[c.staticSlot] = p;
-            c.staticMovedPass = _pass;
+            c.movedPass = _pass;
             Grow(ref _staticsRenewed, _staticsRenewedCount + 1);
             _staticsRenewed[_staticsRenewedCount++] = c;
             float w = p.x1 - p.x0;

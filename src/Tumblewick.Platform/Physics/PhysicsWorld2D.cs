@@ -348,7 +348,8 @@ public sealed partial class PhysicsWorld2D : IDisposable
         world.Step(dt, ref _iterations);
         _continuous.Solve(dt, ref _iterations, anySweep);
         WriteBack();
-        PosesChanged();
+        // a step moves no static body
+        MovingPosesChanged();
         ReportContacts();
     }
 

@@ -202,4 +202,64 @@ public class PhysicsShortcutTests
         // the trigger's teleport had nothing to search; the wall's had its contact to find
         Assert.Equal(lean ? skipped + 1 : skipped, t.engine.physics.contactSearchesSkipped);
     }
+
+    /// <summary>
+    /// Reports skip objects with no component that takes them; an object gains and loses such
+    /// components in play: one added while its trigger overlaps hears the stays from the next step,
+    /// one destroyed hears nothing more, and the others on the object keep hearing.
+    /// </summary>
+    [Fact]
+    public void Reports_reach_listeners_added_and_stop_for_listeners_taken_away()
+    {
+        using var t = new TestEngine();
+        var zone = new GameObject("zone");
+        var zoneBox = zone.AddComponent<BoxCollider2D>();
+        zoneBox.size = new Vector2(4, 4);
+        zoneBox.isTrigger = true;
+        var mover = new GameObject("mover");
+        mover.AddComponent<Rigidbody2D>().gravityScale = 0;
+        mover.AddComponent<CircleCollider2D>().radius = 0.5f;
+        t.engine.Tick(0.02f);
+        var late = zone.AddComponent<ContactLog>();
+        var other = zone.AddComponent<ContactLog>();
+        t.engine.Tick(0.02f);
+        Assert.Equal(1, late.Count("TriggerStay"));
+        GameObject.Destroy(late);
+        t.engine.Tick(0.02f);
+        Assert.Equal(1, late.Count("TriggerStay"));
+        Assert.Equal(2, other.Count("TriggerStay"));
+    }
+
+    /// <summary>
+    /// The index keeps static bodies' boxes while only moving bodies move; a static body or a body-less
+    /// collider moved by code, or a body turned static, is then found at its new place, as the tree finds it.
+    /// </summary>
+    [Theory]
+    [InlineData("static body")]
+    [InlineData("body-less")]
+    [InlineData("turned static")]
+    public void The_index_finds_a_static_thing_moved_by_code_where_it_went(string kind)
+    {
+        using var t = new TestEngine();
+        var w = t.engine.physics;
+        var go = new GameObject("block");
+        go.AddComponent<BoxCollider2D>().size = new Vector2(1, 1);
+        if (kind != "body-less") go.AddComponent<Rigidbody2D>().bodyType = kind == "static body" ? RigidbodyType2D.Static : RigidbodyType2D.Kinematic;
+        var mover = new GameObject("mover");
+        mover.transform.position = new Vector3(-20, 0, 0);
+        mover.AddComponent<Rigidbody2D>().gravityScale = 0;
+        mover.AddComponent<CircleCollider2D>().radius = 0.5f;
+        mover.GetComponent<Rigidbody2D>()!.velocity = new Vector2(1, 0);
+        t.engine.Tick(0.02f);
+        Assert.Equal(go.GetComponent<Collider2D>(), w.Raycast(new Vector2(0, 5), -Vector2.UnitY, 10).collider);
+        if (kind == "turned static") { go.GetComponent<Rigidbody2D>()!.bodyType = RigidbodyType2D.Static; t.engine.Tick(0.02f); }
+        go.transform.position = new Vector3(10, 0, 0);
+        t.engine.Tick(0.02f);
+        foreach (bool index in new[] { true, false })
+        {
+            w.useQueryIndex = index;
+            Assert.Equal(go.GetComponent<Collider2D>(), w.Raycast(new Vector2(10, 5), -Vector2.UnitY, 10).collider);
+            Assert.Null(w.Raycast(new Vector2(0, 5), -Vector2.UnitY, 10).collider);
+        }
+    }
 }

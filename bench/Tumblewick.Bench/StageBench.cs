@@ -15,6 +15,7 @@ internal static class StageBench
     /// <summary>Runs one of the stage benchmarks in a stage (WORLD:N, Hills 1 by default).</summary>
     public static int Run(string name, string stage = "Grass:1")
     {
+        if (name is "stage-frame" or "stage-items") WarmUp(stage);
         using var game = new BenchGame(seed: 1);
         var engine = game.engine;
         game.BootInto(stage);
@@ -22,6 +23,38 @@ internal static class StageBench
         else if (name == "stage-alloc") Alloc(engine);
         else return Frames(engine, stage, items: name == "stage-items");
         return 0;
+    }
+
+    /// <summary>
+    /// Plays the stage in a game of its own, thrown away after, until the runtime has compiled no new
+    /// method for 600 frames: the measured game then runs the code the runtime settles on. Without it,
+    /// on a busy machine the runtime's background compiler lags behind and the measured frames run
+    /// partly in its first, unoptimised code (Hills 18 measured 0.24–0.42 ms that way where the settled
+    /// code takes 0.15–0.19 ms). TW_BENCH_WARMUP=off leaves it out.
+    /// </summary>
+    private static void WarmUp(string stage)
+    {
+        if (Environment.GetEnvironmentVariable("TW_BENCH_WARMUP") == "off") return;
+        using var game = new BenchGame(seed: 1);
+        var engine = game.engine;
+        game.BootInto(stage);
+        var player = GameObject.Find(ObjectNames.Player)!;
+        var health = player.GetComponent<PlayerHealth>()!;
+        float startX = player.transform.position.X;
+        engine.input.SetKey(Key.Right, true);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int f = 0, quiet = 0;
+        for (; f < 20000 && (f < 1200 || quiet < 600); f++)
+        {
+            engine.input.SetKey(Key.Space, f % 40 < 20);
+            if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
+            health.canBeHit = false;
+            engine.Tick(1 / 60f);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+        }
+        Console.WriteLine($"(warmed up in a game of its own: {f} frames, the last {quiet} compiling nothing new)");
     }
 
     private static void Report(string what, List<double> v, string unit, string budget)

@@ -53,8 +53,7 @@ internal sealed class Lifecycle
     public void ComponentAdded(Component c)
     {
         c.traits = ComponentTraits.For(c.GetType());
-        if (c.traits.triggers) c.gameObject.triggerListeners++;
-        if (c.traits.collisions) c.gameObject.collisionListeners++;
+        c.gameObject.CountListener(c.traits, +1);
         if (!c.gameObject.activeInHierarchy) return;
         if (_batchDepth > 0) { _pendingWake.Add(c); return; }
         DoAwake(c);
@@ -190,11 +189,7 @@ internal sealed class Lifecycle
         _engine.scheduler.StopOwnedBy(c);
         if (c.awoken) { try { c.CallOnDestroy(); } catch (Exception e) { ReportFault(c, "OnDestroy", e); } }
         c.destroyed = true;
-        if (c.gameObject.components.Remove(c) && c.traits != null)
-        {
-            if (c.traits.triggers) c.gameObject.triggerListeners--;
-            if (c.traits.collisions) c.gameObject.collisionListeners--;
-        }
+        if (c.gameObject.components.Remove(c) && c.traits != null) c.gameObject.CountListener(c.traits, -1);
     }
 
     public void ProcessDestroys()

@@ -231,15 +231,19 @@ public sealed partial class PhysicsWorld2D
 
     private void SendTo(GameObject go, byte kind, Collider2D? other, Collision2D? collision)
     {
-        if (go.destroyed || (other != null ? go.triggerListeners : go.collisionListeners) == 0 || !go.activeInHierarchy) return;
+        int listeners = other != null
+            ? (kind == Stay ? go.triggerStayListeners : go.triggerListeners)
+            : (kind == Stay ? go.collisionStayListeners : go.collisionListeners);
+        if (go.destroyed || listeners == 0 || !go.activeInHierarchy) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.destroyed) continue;
+            // a stay report skips the components that leave the stay callback empty
             if (other != null)
             {
-                if (!c.traits.triggers) continue;
+                if (!(kind == Stay ? c.traits.triggerStay : c.traits.triggers)) continue;
                 try
                 {
                     if (kind == Enter) c.CallTriggerEnter(other);
@@ -250,7 +254,7 @@ public sealed partial class PhysicsWorld2D
             }
             else
             {
-                if (!c.traits.collisions) continue;
+                if (!(kind == Stay ? c.traits.collisionStay : c.traits.collisions)) continue;
                 try
                 {
                     if (kind == Enter) c.CallCollisionEnter(collision!);

@@ -16,7 +16,7 @@ internal static class Shortcuts
         engine.physics.reuseRestingProxies = false;
         engine.physics.reuseRestingPairs = false;
         engine.physics.leanTeleports = false;
-        engine.physics.reuseStaticQueryBoxes = false;
+        engine.physics.keepQueryBoxes = false;
         Console.WriteLine("(physics short cuts off)");
     }
 }

@@ -27,16 +27,18 @@ public sealed partial class PhysicsWorld2D
         public bool still;               // on a static body: its box changes only when a static body is moved
     }
 
-    /// <summary>Whether the boxes of fixtures on static bodies are kept while no static body moved (the
-    /// ground of a stage, read once instead of after every step); the boxes read are the same.</summary>
-    public bool reuseStaticQueryBoxes = true;
+    /// <summary>Whether the index keeps the boxes nothing can have moved: those on static bodies while no
+    /// static body moved (the ground of a stage, read once instead of after every step), and a whole
+    /// layer's while only bodies without a fixture on it were teleported (a walker's step leaves the
+    /// ground's list as it was). The boxes read are the same.</summary>
+    public bool keepQueryBoxes = true;
 
     private sealed class LayerIndex
     {
         public IndexEntry[] entries = new IndexEntry[16];
         public int count;
         public float maxWidth;
-        public int epoch = -1, staticEpoch = -1;
+        public int epoch = -1, staticEpoch = -1, layerEpoch = -1;
         /// <summary>The widest box on a static body, and where the entries on moving bodies stand.</summary>
         public float stillWidth;
         public int[] movers = new int[16];
@@ -60,6 +62,20 @@ public sealed partial class PhysicsWorld2D
 
     /// <summary>Bodies that are not static moved (a step, a teleport of a moving body): only their boxes are read again.</summary>
     internal void MovingPosesChanged() => _poseEpoch++;
+
+    /// <summary>Counts, per layer, the teleports of moving bodies with a fixture on it.</summary>
+    private readonly int[] _layerEpoch = new int[32];
+
+    /// <summary>A moving body with fixtures on the layers of the mask was teleported: only those layers are read again.</summary>
+    internal void LayersMoved(int layers)
+    {
+        if (!keepQueryBoxes) { _poseEpoch++; return; }
+        while (layers != 0)
+        {
+            _layerEpoch[System.Numerics.BitOperations.TrailingZeroCount(layers)]++;
+            layers &= layers - 1;
+        }
+    }
 
     private void RebuildIndex()
     {
@@ -97,10 +113,11 @@ public sealed partial class PhysicsWorld2D
     /// static body moved, only the entries on moving bodies are read, and the list is sorted only when
     /// one of their boxes changed: the same boxes and the same order as reading them all.
     /// </summary>
-    private void RefreshLayer(LayerIndex li)
+    private void RefreshLayer(LayerIndex li, int layer)
     {
         li.epoch = _poseEpoch;
-        bool staticsKept = reuseStaticQueryBoxes && li.staticEpoch == _staticEpoch;
+        li.layerEpoch = _layerEpoch[layer];
+        bool staticsKept = keepQueryBoxes && li.staticEpoch == _staticEpoch;
         li.staticEpoch = _staticEpoch;
         var e = li.entries;
         var broadPhase = world.ContactManager.BroadPhase;
@@ -185,7 +202,7 @@ public sealed partial class PhysicsWorld2D
     {
         var li = _layerIndex[layer];
         if (li == null || li.count == 0) return null;
-        if (li.epoch != _poseEpoch) RefreshLayer(li);
+        if (li.epoch != _poseEpoch || li.layerEpoch != _layerEpoch[layer]) RefreshLayer(li, layer);
         return li;
     }
 

@@ -425,7 +425,14 @@ public sealed partial class PhysicsWorld2D
         if (b.Position == p && MathF.Abs(b.Rotation - r) < 1e-6f) return;
         Teleport(b, p, r);
         if (b.BodyType == BodyType.Static) PosesChanged();
-        else MovingPosesChanged();
+        else
+        {
+            // the query index groups fixtures by layer, which each fixture carries as its category
+            int layers = 0;
+            var fixtures = b.FixtureList;
+            for (int i = 0; i < fixtures.Count; i++) layers |= (int)fixtures[i].CollisionCategories;
+            LayersMoved(layers);
+        }
         if (rb.bodyType != RigidbodyType2D.Static) b.Awake = true;
     }
 }

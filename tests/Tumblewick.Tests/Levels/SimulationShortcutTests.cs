@@ -20,7 +20,7 @@ public class SimulationShortcutTests
     private static void Shortcuts(Engine e, bool on)
     {
         var p = e.physics;
-        p.useQueryIndex = p.reuseRestingProxies = p.reuseRestingPairs = p.leanTeleports = p.reuseStaticQueryBoxes = on;
+        p.useQueryIndex = p.reuseRestingProxies = p.reuseRestingPairs = p.leanTeleports = p.keepQueryBoxes = on;
     }
 
     /// <summary>Every object's name, switch and position after the run, plus each walker's heading.</summary>

@@ -231,13 +231,16 @@ public class PhysicsShortcutTests
     }
 
     /// <summary>
-    /// The index keeps static bodies' boxes while only moving bodies move; a static body or a body-less
-    /// collider moved by code, or a body turned static, is then found at its new place, as the tree finds it.
+    /// The index keeps static bodies' boxes while only moving bodies move, and a layer's boxes while
+    /// no body on it was teleported; a static body or a body-less collider moved by code, a body turned
+    /// static, or a moving body teleported and asked about before any step is then found at its new
+    /// place, as the tree finds it.
     /// </summary>
     [Theory]
     [InlineData("static body")]
     [InlineData("body-less")]
     [InlineData("turned static")]
+    [InlineData("kinematic")]
     public void The_index_finds_a_static_thing_moved_by_code_where_it_went(string kind)
     {
         using var t = new TestEngine();
@@ -254,7 +257,7 @@ public class PhysicsShortcutTests
         Assert.Equal(go.GetComponent<Collider2D>(), w.Raycast(new Vector2(0, 5), -Vector2.UnitY, 10).collider);
         if (kind == "turned static") { go.GetComponent<Rigidbody2D>()!.bodyType = RigidbodyType2D.Static; t.engine.Tick(0.02f); }
         go.transform.position = new Vector3(10, 0, 0);
-        t.engine.Tick(0.02f);
+        if (kind != "kinematic") t.engine.Tick(0.02f);
         foreach (bool index in new[] { true, false })
         {
             w.useQueryIndex = index;

@@ -155,6 +155,8 @@ internal static class StageBench
         if (items) UseAllItems();
         var ms = new List<double>();
         var bytes = new List<double>();
+        var without = new List<double>();
+        bool alternate = Shortcuts.alternate;
         var player = GameObject.Find(ObjectNames.Player)!;
         var health = player.GetComponent<PlayerHealth>()!;
         float startX = player.transform.position.X;
@@ -168,12 +170,15 @@ internal static class StageBench
             if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
             // he runs unharmed: a foe on the way would end the run (the stage's simulation is what is measured)
             health.canBeHit = false;
+            bool on = !alternate || f / 50 % 2 == 0;
+            if (alternate) Shortcuts.Set(engine, on);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             engine.Tick(1 / 60f);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            if (f >= 600)
+            if (f >= 600 && !on) without.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            else if (f >= 600)
             {
                 ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 bytes.Add(a1 - a0);
@@ -181,6 +186,13 @@ internal static class StageBench
         }
         string what = items ? $"{stage} frame, hero running, four items running" : $"{stage} frame, hero running";
         Report(what, ms, "ms", $"{FrameBudgetMs} ms median");
+        if (alternate)
+        {
+            var withCopy = new List<double>(ms);
+            Report(what + ", the other frames without the short cuts", without, "ms", "none");
+            withCopy.Sort();
+            Console.WriteLine($"with the short cuts / without: {withCopy[withCopy.Count / 2] / without[without.Count / 2]:0.000} (medians of alternate blocks of 50 frames)");
+        }
         Report(what + ", bytes allocated", bytes, "B", "0 B");
         if (!PlayerHealth.isAlive) Console.WriteLine("the hero died on the way: the frames measured are not a run");
         Console.WriteLine($"state after the run: {StateHash(engine):x16} (the same build of the game gives the same number)");

@@ -16,6 +16,8 @@ namespace Tumblewick.Desktop;
 public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
 {
     private readonly KeyFeed _keyFeed = new();
+    private readonly DeviceEvents _deviceEvents = new();
+    private readonly GamePadState[] _pads = new GamePadState[4];
     private readonly Task<GameSession> _booting;
     private readonly Task<IReadOnlyList<Texture>>? _pages;
     private readonly Task<DesktopAudio> _audioOpening;
@@ -26,11 +28,14 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
     private readonly DisplaySettings _display;
     private readonly bool _modeFromCommandLine;
     private bool _modeToggled;
+    private readonly bool _startFullscreen;
     private GpuRenderer? _renderer;
     private DesktopAudio? _audio;
     private VirtualScreen _vs;
     private (int w, int h) _vsFor;
-    private bool _toggleWasDown;
+    // F11 or Alt+Enter seen as a key event since the last frame (a tap shorter than a frame counts too);
+    // held keys repeat their events, so only the first of a hold asks
+    private bool _toggleAsked, _toggleHeld;
     private bool _firstFrameLogged, _screenshotSaved, _pagesHanded, _shownLogged;
     private readonly Stopwatch _drawClock = new();
     private readonly Stopwatch _bootClock;
@@ -62,8 +67,11 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
             PreferredBackBufferHeight = bh,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
-            IsFullScreen = fullscreen,
+            // a fullscreen start comes up as a plain window the display's size and goes fullscreen once
+            // the device is up (Initialize): the window then covers the display with or without a window manager
+            IsFullScreen = false,
         };
+        _startFullscreen = fullscreen;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
@@ -73,12 +81,20 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         // keys as they happen, so a tap shorter than a frame is not lost between two polls
         Window.KeyDown += (_, e) =>
         {
-            if (_session == null || _session.scripted || !IsActive) return;
+            if (_session == null || !IsActive) return;
             var kb = Keyboard.GetState();
-            _keyFeed.Down(_session.engine.input, e.Key, kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt));
+            bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
+            if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt))
+            {
+                if (!_toggleHeld) _toggleAsked = true;
+                _toggleHeld = true;
+            }
+            if (_session.scripted) return;
+            _keyFeed.Down(_session.engine.input, e.Key, alt);
         };
         Window.KeyUp += (_, e) =>
         {
+            if (e.Key is Keys.F11 or Keys.Enter) _toggleHeld = false;
             if (_session == null || _session.scripted) return;
             _keyFeed.Up(_session.engine.input, e.Key);
         };
@@ -115,12 +131,20 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
     protected override void Initialize()
     {
         base.Initialize();
+        if (_startFullscreen)
+        {
+            var (w, h) = DisplayMode();
+            NativeWindow.CoverDisplay(Window.Handle, w, h);
+            _gdm.IsFullScreen = true;
+            _gdm.ApplyChanges();
+        }
         Window.Title = "Tumblewick";
         OnResized();
         // Compile the batch's shaders with an empty frame; the window then shows (black) at once,
         // while the game still boots on its thread: the frames until then only wait for it.
         _renderer = new GpuRenderer(GraphicsDevice);
         _renderer.Render(new DrawList(), _vs);
+        _deviceEvents.Watch();
     }
 
     /// <summary>
@@ -190,6 +214,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
             var (w, h) = DisplayMode();
             _gdm.PreferredBackBufferWidth = w;
             _gdm.PreferredBackBufferHeight = h;
+            // still a plain window: laid over the display first, so it covers it even where no window manager answers
+            NativeWindow.CoverDisplay(Window.Handle, w, h);
         }
         _gdm.ApplyChanges();
         _modeToggled = true;
@@ -205,9 +231,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         {
             if (!Booted()) { base.Update(gameTime); return; }
             var kb = Keyboard.GetState();
-            bool toggle = kb.IsKeyDown(Keys.F11) || ((kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) && kb.IsKeyDown(Keys.Enter));
-            if (toggle && !_toggleWasDown) ToggleFullscreen();
-            _toggleWasDown = toggle;
+            if (_toggleAsked) { _toggleAsked = false; ToggleFullscreen(); }
             var cb = Window.ClientBounds;
             var bbuf = GraphicsDevice.PresentationParameters;
             if (cb.Width > 0 && cb.Height > 0 && (cb.Width != bbuf.BackBufferWidth || cb.Height != bbuf.BackBufferHeight)) OnResized();
@@ -215,13 +239,17 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
             var engine = _session.engine;
             if (IsActive && !_session.scripted)
             {
-                KeyMap.Apply(engine.input, kb, GamePad.GetState(PlayerIndex.One));
+                // the clicks and pad presses since the last frame first, then what is held now
+                _deviceEvents.Drain(engine.input, _vs);
+                for (int i = 0; i < _pads.Length; i++) _pads[i] = GamePad.GetState(i);
+                KeyMap.Apply(engine.input, kb, _pads);
                 var mouse = Mouse.GetState();
                 engine.input.SetPointer(_vs.ToVirtual(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
                 foreach (var t in TouchPanel.GetState())
                     engine.ui.SetTouch(t.Id, _vs.ToVirtual(t.Position.X, t.Position.Y), t.State != TouchLocationState.Released && t.State != TouchLocationState.Invalid);
             }
-            else if (!IsActive && !_session.scripted) { engine.input.ReleaseAll(); _keyFeed.Clear(); }
+            else if (!IsActive && !_session.scripted) { engine.input.ReleaseAll(); _keyFeed.Clear(); _deviceEvents.Clear(); }
+            else _deviceEvents.Clear(); // a scripted run reads its script alone
 
             if (!_session.finished)
             {
@@ -324,6 +352,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         if (_audio == null && _audioOpening.IsCompletedSuccessfully) _audio = _audioOpening.Result;
         _audio?.Dispose();
         _renderer?.Dispose();
+        _deviceEvents.Dispose();
         base.UnloadContent();
     }
 }

@@ -48,13 +48,18 @@ public static class KeyMap
 
     /// <summary>Feeds one poll of the devices into the engine's input (several device keys may feed one engine key; Enter with Alt held is the window's).</summary>
     public static void Apply(InputState input, in KeyboardState kb, in GamePadState pad)
+        => Apply(input, kb, new ReadOnlySpan<GamePadState>(in pad));
+
+    /// <summary>The same with every connected pad: a pad key is held while any pad holds it.</summary>
+    public static void Apply(InputState input, in KeyboardState kb, ReadOnlySpan<GamePadState> pads)
     {
         Array.Clear(Scratch);
         foreach (var (d, k) in Keyboard) if (kb.IsKeyDown(d)) Scratch[(int)k] = true;
         // Alt+Enter belongs to the window (fullscreen): the game does not see that Enter
         if (kb.IsKeyDown(XKeys.LeftAlt) || kb.IsKeyDown(XKeys.RightAlt)) Scratch[(int)Key.Enter] = false;
-        if (pad.IsConnected)
+        foreach (ref readonly var pad in pads)
         {
+            if (!pad.IsConnected) continue;
             foreach (var (d, k) in Pad) if (pad.IsButtonDown(d)) Scratch[(int)k] = true;
             var stick = pad.ThumbSticks.Left;
             if (stick.X <= -AnalogThreshold) Scratch[(int)Key.PadDpadLeft] = true;

@@ -11,7 +11,8 @@ public sealed class GameLaunchOptions
     public int? seed;
 
     /// <summary>Parses "World:N" (a world id of the catalogue and a stage number: 1..18 in a hand-built
-    /// world, whose star array has room for a 19th that no stage file fills; 1..4 for a random world).
+    /// world, whose star array has room for a 19th that no stage file fills; a random world's own number,
+    /// 1..4, which says where its stars are counted).
     /// Throws <see cref="ArgumentException"/> naming what is wrong.</summary>
     public static (string worldId, int stage) ParseStage(string text)
     {
@@ -27,9 +28,11 @@ public sealed class GameLaunchOptions
             ?? throw new ArgumentException($"--stage '{text}': unknown world '{parts[0].Trim()}' (worlds: {string.Join(", ", WorldCatalogue.All.Select(w => w.id))})");
         if (!int.TryParse(parts[1].Trim(), out int n))
             throw new ArgumentException($"--stage '{text}': '{parts[1].Trim()}' is not a stage number");
-        int max = world.random ? 4 : WorldScenes.StageCount;
-        if (n < 1 || n > max)
-            throw new ArgumentException($"--stage '{text}': stage {n} is outside 1..{max} for {world.id}");
+        // a random world's one stage carries the world's number, which books its stars (RWinter:2)
+        if (world.random && n != world.number)
+            throw new ArgumentException($"--stage '{text}': {world.id} has one stage, number {world.number} ({world.id}:{world.number})");
+        if (n < 1 || n > WorldScenes.StageCount)
+            throw new ArgumentException($"--stage '{text}': stage {n} is outside 1..{WorldScenes.StageCount} for {world.id}");
         return (world.id, n);
     }
 

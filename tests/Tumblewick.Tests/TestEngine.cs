@@ -178,6 +178,16 @@ public class TestEngine : IDisposable
         Step();
     }
 
+    /// <summary>A click with the pointer on the element's centre: pressed one frame, released the next.</summary>
+    public void Click(GameObject button)
+    {
+        var p = UILayout.ScreenCenter(button);
+        engine.input.SetPointer(p, true);
+        Step();
+        engine.input.SetPointer(p, false);
+        Step();
+    }
+
     /// <summary>Runs whole frames covering this much game time (a frame that would end a hair past it still runs).</summary>
     public void Run(float seconds) => Tick(frames: (int)MathF.Ceiling(seconds / options.frame - 1e-3f));
 

@@ -238,8 +238,14 @@ public partial class AdMaster : Component
         coinreward.SetActive(true);
     }
 
-    /// <summary>The reward popup's close button.</summary>
-    public void CloseReward() => coinreward?.SetActive(false);
+    /// <summary>The reward popup's close button (a click, or Enter or A on its focus frame). The key that
+    /// pressed it does not also press what lies behind the popup.</summary>
+    public void CloseReward()
+    {
+        if (coinreward == null || !coinreward.activeSelf) return;
+        coinreward.SetActive(false);
+        engine.input.ConsumeKeys();
+    }
 
     private static readonly Key[] PopupKeys = { Key.Enter, Key.Escape, Key.PadA, Key.PadB };
 
@@ -255,9 +261,10 @@ public partial class AdMaster : Component
         foreach (var k in PopupKeys)
         {
             if (!input.GetKeyDown(k)) continue;
-            input.Consume(k);
             CloseReward();
-            return;
+            break;
         }
+        // the popup covers the screen: no key of this frame reaches what lies behind it (the menu's focus, its back key)
+        input.ConsumeKeys();
     }
 }

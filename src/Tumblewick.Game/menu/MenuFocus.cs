@@ -62,10 +62,35 @@ public sealed class MenuFocus : Component
     // the focus was placed by the menu, not moved by the player: it may follow a screen that comes in
     private bool _autoPlaced;
 
+    // the focuses of the overlays on the persistent object (the rating request, the video reward popup),
+    // drawn over every screen: while one of them holds its window, this frame hides under it
+    private MenuFocus[] _overlays = Array.Empty<MenuFocus>();
+    private bool _covered;
+
+    protected override void Start()
+    {
+        var gm = GameObject.Find(ObjectNames.GameMaster);
+        if (gm != null && gm != gameObject) _overlays = gm.GetComponents<MenuFocus>();
+    }
+
+    /// <summary>This focus works a window of its own over the screens (only such focuses cover others).</summary>
+    public bool holdingWindow => windowsOnly && isActiveAndEnabled && _lastScope != null && _lastScope.activeInHierarchy;
+
+    private bool Covered()
+    {
+        foreach (var o in _overlays) if (o.holdingWindow) return true;
+        return false;
+    }
+
     protected override void Update()
     {
         var input = engine.input;
         if (input.pointerPressed && keyboardMode) { keyboardMode = false; Focus(null); }
+        // an overlay's dialog is up: its frame is the one to see (and the keys are its own); this one comes back after
+        bool covered = Covered();
+        if (covered != _covered && frame != null && !frame.isDestroyed) frame.SetActive(!covered && focused != null);
+        _covered = covered;
+        if (covered) return;
 
         Vector2 dir = Vector2.Zero;
         if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadDpadLeft)) dir = new Vector2(-1, 0);
@@ -186,7 +211,7 @@ public sealed class MenuFocus : Component
         frame.transform.SetParent(b.transform, false);
         FitFrame(b);
         frame.transform.SetAsLastSibling();
-        frame.SetActive(true);
+        frame.SetActive(!_covered);
     }
 
     /// <summary>Sizes the frame round the button and the captions that belong to it (a text child that

@@ -29,8 +29,15 @@ public sealed class StageButton : Component
     /// <summary>A padlock picture shown while the stage is locked (the tint alone is easy to miss).</summary>
     public GameObject? lockIcon;
 
+    // the interface button: pressable only while the stage can be started, so a locked stage takes
+    // no press and no keyboard or pad focus (a press on it would do nothing)
+    private Button? _button;
+
     protected override void Awake()
     {
+        _button = GetComponent<Button>();
+        // the grey of a locked stage is this component's tint alone; the button adds none of its own
+        if (_button != null) _button.disabledColor = _button.normalColor;
         gmObject = GameObject.Find(ObjectNames.GameMaster)?.GetComponent<GameMaster>();
         if (!isDummy && gmObject != null) nrOfStars = StoredScore(gmObject, sbWorldID, sbStageID);
         hasContent = !isDummy && WorldCatalogue.HasStage(sbWorldID, sbStageID);
@@ -47,6 +54,7 @@ public sealed class StageButton : Component
     protected override void Start()
     {
         canClick = true;
+        Refresh();
         if (beNew) newNotice?.SetActive(nrOfStars == 0);
         if (randomGenStage) return;
         int shown = nrOfStars switch { 0 or 4 => 0, 1 => 1, 2 => 2, 3 => 3, _ => -1 };
@@ -57,12 +65,16 @@ public sealed class StageButton : Component
         star3?.SetActive(shown == 3);
     }
 
-    protected override void Update()
+    protected override void Update() => Refresh();
+
+    /// <summary>Unlock check, tint, padlock and whether the button takes presses.</summary>
+    private void Refresh()
     {
         if (!isDummy && !isUnlocked && prevStage != null && prevStage.nrOfStars > 0) isUnlocked = true;
         bool open = isUnlocked && hasContent;
         if (spriteImage != null) spriteImage.color = open ? enabledCol : disabledCol;
         if (lockIcon != null && lockIcon.activeSelf == open) lockIcon.SetActive(!open);
+        if (_button != null) _button.interactable = open;
     }
 
     /// <summary>The stage's content exists (its stage file); a stage of a world still being made has none.

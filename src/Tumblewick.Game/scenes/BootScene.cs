@@ -30,6 +30,8 @@ public static class BootScene
         engine.services.Register<IVideoPresenter>(VideoShowcase.Build(go, go.transform));
         if (engine.services.Get<IReviewService>() is null or InGameReview) InGameReview.Build(go, go.transform);
         gm.revManager = new Template("ReviewRequest", () => new GameObject("ReviewRequest").AddComponent<iarManager>().gameObject);
+        // the popup's focus reads the keys after a video on screen has held them, and before the ad controller takes them
+        RewardPopupFocus(go, ads.coinreward);
         go.AddComponent(gm);
         go.AddComponent(ads);
         go.AddComponent<OptoutPrivacyManager>();
@@ -121,6 +123,18 @@ public static class BootScene
         var grant = new RewardGems { gemAmount = VideoRewardCoins };
         popup.AddComponent(grant);
         return popup;
+    }
+
+    /// <summary>The reward popup's keyboard and pad focus: the frame is round "Great!" as soon as the popup
+    /// opens after keys or a pad were used, or with the first arrow, Tab or Enter, as in every other window.</summary>
+    private static void RewardPopupFocus(GameObject owner, GameObject popup)
+    {
+        var focus = owner.AddComponent<MenuFocus>();
+        focus.buttons.AddRange(popup.GetComponentsInChildren<Button>(includeInactive: true));
+        focus.windows.Add(popup);
+        focus.windowsOnly = true;
+        focus.showOnOpen = true;
+        focus.BuildFrame(popup);
     }
 
     /// <summary>Scene 1: one object with <see cref="DummyScene"/>, which asks for the menu at once.</summary>

@@ -103,7 +103,10 @@ public static partial class StageBuilder
     /// <summary>The tiles of every grid of <paramref name="s"/> under <paramref name="parent"/>, at their places relative to it.</summary>
     public static void BuildTiles(StageFile s, Transform parent, AssetLibrary assets)
     {
-        foreach (var band in s.bands) BuildBand(s, band, parent, assets);
+        // the floor under a quicksand pool is covered: plain earth, no grassy top under the sand
+        var sand = new HashSet<(int, int)>();
+        StageReach.AddSandCells(s, sand);
+        foreach (var band in s.bands) BuildBand(s, band, parent, assets, sand);
     }
 
     /// <summary>The decorations of <paramref name="s"/> under <paramref name="parent"/>.</summary>
@@ -141,7 +144,7 @@ public static partial class StageBuilder
         return float.IsPositiveInfinity(low) ? 0f : low;
     }
 
-    private static void BuildBand(StageFile s, StageBand band, Transform parent, AssetLibrary assets)
+    private static void BuildBand(StageFile s, StageBand band, Transform parent, AssetLibrary assets, HashSet<(int, int)> sand)
     {
         int w = band.width, h = band.height;
         bool Solid(int c, int r) => s.legend.TryGetValue(band.At(c, r), out var d) && d.kind == TileKind.Solid;
@@ -160,7 +163,8 @@ public static partial class StageBuilder
                 {
                     // solid tiles have their pivot at the bottom-left corner
                     t.transform.position = new Vector3(ox + c, oy + r, 0);
-                    sr.sprite = SolidLook(def.sprite, Solid(c - 1, r), Solid(c + 1, r), Solid(c, r + 1), c + r, assets);
+                    bool covered = Solid(c, r + 1) || sand.Contains(((int)ox + c, (int)oy + r + 1));
+                    sr.sprite = SolidLook(def.sprite, Solid(c - 1, r), Solid(c + 1, r), covered, c + r, assets);
                     sr.sortingOrder = 0;
                 }
                 else

@@ -12,6 +12,12 @@ namespace Tumblewick.Game;
 public sealed record TimedHazard(float cycle, float left, float right, float lowest, Action<float, List<Rect>> harm)
 {
     public bool jump { get; init; }
+    /// <summary>
+    /// A trap the hero sets off (a crusher): it waits armed and harmless until his body enters this
+    /// zone; its cycle then runs from 0, and when it ends with him inside the zone it starts again at
+    /// once. Without a zone the trap runs its cycle by itself.
+    /// </summary>
+    public Rect? zone { get; init; }
 }
 
 /// <summary>
@@ -48,32 +54,73 @@ public static class StageHazardReach
     public static bool Passable(TimedHazard h, float floor, Headroom? headroom = null)
     {
         var shapes = new List<Rect>();
+        // the run starts and ends outside the trap's reach, and outside its zone for one the hero sets off
+        float reachLeft = h.zone is { } z0 ? MathF.Min(h.left, z0.x) : h.left, reachRight = h.zone is { } z1 ? MathF.Max(h.right, z1.xMax) : h.right;
         // no jump first, then (with a run-up on each side) a jump taken at each moment of the run
-        int jumps = h.jump ? 1 + (int)((h.right - h.left + 2 * (HalfWidth + RunUp)) / RunSpeed / TakeOffEvery) + 1 : 1;
+        int jumps = h.jump ? 1 + (int)((reachRight - reachLeft + 2 * (HalfWidth + RunUp)) / RunSpeed / TakeOffEvery) + 1 : 1;
         for (int j = 0; j < jumps; j++)
         {
             float runUp = j == 0 ? 0 : RunUp;
-            float from = h.left - HalfWidth - 0.01f - runUp, to = h.right + HalfWidth + 0.01f + runUp;
+            float from = reachLeft - HalfWidth - 0.01f - runUp, to = reachRight + HalfWidth + 0.01f + runUp;
             float cross = (to - from) / RunSpeed;
             float takeOff = j == 0 ? float.PositiveInfinity : (j - 1) * TakeOffEvery;
-            for (float start = 0; start < h.cycle; start += Sample)
+            foreach (int dir in Directions)
             {
-                foreach (int dir in Directions)
-                {
-                    bool hit = false;
-                    for (float t = 0; t <= cross && !hit; t += Sample)
-                    {
-                        float x = dir > 0 ? from + t * RunSpeed : to - t * RunSpeed;
-                        var body = new Rect(x - HalfWidth, floor + Lift(t - takeOff, headroom?.At(x) ?? float.PositiveInfinity), 2 * HalfWidth, Height);
-                        shapes.Clear();
-                        h.harm(start + t, shapes);
-                        foreach (var r in shapes) if (r.Overlaps(body)) { hit = true; break; }
-                    }
-                    if (!hit) return true;
-                }
+                // a trap the hero sets off is met armed, or at any moment of its cycle once he has set it off
+                // from its zone's edge and stepped back; one that runs by itself, at any moment of its cycle
+                bool anyMoment = h.zone == null || CanSetOff(h, dir, floor, shapes);
+                if (h.zone != null && Crosses(h, dir, from, to, cross, takeOff, floor, headroom, armed: true, 0, shapes)) return true;
+                if (!anyMoment) continue;
+                for (float start = 0; start < h.cycle; start += Sample)
+                    if (Crosses(h, dir, from, to, cross, takeOff, floor, headroom, armed: false, start, shapes)) return true;
             }
         }
         return false;
+    }
+
+    /// <summary>One run past the trap, from <paramref name="from"/> to <paramref name="to"/> (or back), with the trap
+    /// armed or at <paramref name="start"/> in its cycle when the run begins: true when no harmful shape touches the hero.</summary>
+    private static bool Crosses(TimedHazard h, int dir, float from, float to, float cross, float takeOff, float floor, Headroom? headroom,
+        bool armed, float start, List<Rect> shapes)
+    {
+        float phase = start;
+        for (float t = 0; t <= cross; t += Sample)
+        {
+            float x = dir > 0 ? from + t * RunSpeed : to - t * RunSpeed;
+            var body = new Rect(x - HalfWidth, floor + Lift(t - takeOff, headroom?.At(x) ?? float.PositiveInfinity), 2 * HalfWidth, Height);
+            if (h.zone is { } zone)
+            {
+                if (armed && zone.Overlaps(body)) { armed = false; phase = 0; }
+                if (armed) continue;
+            }
+            shapes.Clear();
+            h.harm(phase, shapes);
+            foreach (var r in shapes) if (r.Overlaps(body)) return false;
+            phase += Sample;
+            if (h.zone != null && phase >= h.cycle) armed = true; // its cycle is over: armed again (and set off again if he is in its zone)
+        }
+        return true;
+    }
+
+    /// <summary>How long the hero takes to set a trap off from its zone's edge: one step in, one step back.</summary>
+    private const float DipTime = 2 * StageReach.Dt + Sample;
+
+    /// <summary>The hero can set the trap off by stepping just into its zone from the side he comes from and
+    /// back out, untouched: it is then his to choose the moment of its cycle at which he runs past.</summary>
+    private static bool CanSetOff(TimedHazard h, int dir, float floor, List<Rect> shapes)
+    {
+        var zone = h.zone!.Value;
+        const float Into = 0.05f;
+        float x = dir > 0 ? zone.x + Into - HalfWidth : zone.xMax - Into + HalfWidth;
+        var body = new Rect(x - HalfWidth, floor, 2 * HalfWidth, Height);
+        if (!zone.Overlaps(body)) return false; // the zone lies above the road: he cannot step into it
+        for (float t = 0; t <= DipTime; t += Sample)
+        {
+            shapes.Clear();
+            h.harm(t, shapes);
+            foreach (var r in shapes) if (r.Overlaps(body)) return false;
+        }
+        return true;
     }
 
     private static readonly int[] Directions = { 1, -1 };

@@ -312,7 +312,7 @@ public static class StageObjectKinds
             {
                 var (drop, harmful) = StomperScript.At(t, delay, speed, depth);
                 if (harmful) list.Add(new Rect(o.position.X - k.X / 2, o.position.Y - drop - CrusherSize.Y / 2 - k.Y / 2, k.X, k.Y));
-            });
+            }) { zone = CrusherZone(o.position, depth, o.Float("zone")) };
     }
 
     private static TimedHazard SwingTiming(StageObject o, StageFile s)

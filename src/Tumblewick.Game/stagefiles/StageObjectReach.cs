@@ -75,7 +75,56 @@ public static class StageObjectReach
             if (hit is { } h)
                 problems.Add(new StageProblem(o.file, o.line, $"the {o.kind} at ({o.position.X}, {o.position.Y}) lies inside the solid tile at ({h.x}, {h.y})"));
         }
+        problems.AddRange(FlightsThroughSolid(s, tiles));
         return problems;
+    }
+
+    /// <summary>
+    /// Foes that fly to and fro between their point and 'to=' (bees): the body stays clear of solid
+    /// tiles, blocks and pipes all the way, or the foe is drawn passing through them.
+    /// </summary>
+    private static IEnumerable<StageProblem> FlightsThroughSolid(StageFile s, HashSet<(int, int)> tiles)
+    {
+        const float Touch = 0.02f, Step = 0.05f;
+        HashSet<(int, int)>? solid = null;
+        foreach (var o in s.objects)
+        {
+            if (StageObjectKinds.Row(o.kind) is not { foe: true } row || row.Param("to") is not { type: ParamType.Point }) continue;
+            if (StageObjectKinds.BodyOf(o) is not { } body) continue;
+            solid ??= SolidWithObjects(s, tiles);
+            var to = o.Point("to");
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(o.position, to) / Step));
+            (int x, int y)? hit = null;
+            for (int i = 0; i <= steps && hit == null; i++)
+            {
+                var d = (to - o.position) * (i / (float)steps);
+                int x0 = (int)MathF.Floor(body.x + d.X + Touch), x1 = (int)MathF.Floor(body.xMax + d.X - Touch);
+                int y0 = (int)MathF.Floor(body.y + d.Y + Touch), y1 = (int)MathF.Floor(body.yMax + d.Y - Touch);
+                for (int cx = x0; cx <= x1 && hit == null; cx++)
+                    for (int cy = y0; cy <= y1 && hit == null; cy++)
+                        if (solid.Contains((cx, cy))) hit = (cx, cy);
+            }
+            if (hit is { } h)
+                yield return new StageProblem(o.file, o.line, $"the {o.kind} at ({o.position.X}, {o.position.Y}) flies through the solid cell at ({h.x}, {h.y}) on its way to ({to.X}, {to.Y})");
+        }
+    }
+
+    /// <summary>The solid tiles with the cells of blocks and pipes.</summary>
+    private static HashSet<(int, int)> SolidWithObjects(StageFile s, HashSet<(int, int)> tiles)
+    {
+        var solid = new HashSet<(int, int)>(tiles);
+        foreach (var o in s.objects)
+        {
+            int x = (int)MathF.Floor(o.position.X), y = (int)MathF.Floor(o.position.Y);
+            switch (StageObjectKinds.RoleOf(o.kind))
+            {
+                case ReachRole.Solid or ReachRole.Breakable or ReachRole.Falling: solid.Add((x, y)); break;
+                case ReachRole.Pipe:
+                    for (int px = 0; px < 2; px++) for (int py = 0; py < o.Int("h"); py++) solid.Add((x + px, y + py));
+                    break;
+            }
+        }
+        return solid;
     }
 
     /// <summary>A stage of the game has three stars to find.</summary>

@@ -44,6 +44,7 @@ public sealed class StageReach
                 for (int c = 0; c < b.width; c++)
                     if (s.legend.TryGetValue(b.At(c, r), out var d) && d.kind == TileKind.Solid) _solid.Add((ox + c, oy + r));
         }
+        AddSandCells(s, _sand);
         foreach (var o in s.objects)
         {
             int ox0 = (int)MathF.Floor(o.position.X), oy0 = (int)MathF.Floor(o.position.Y);
@@ -51,11 +52,6 @@ public sealed class StageReach
             // one cell with its lower-left corner at the object's point
             var role = StageObjectKinds.RoleOf(o.kind);
             if (role is ReachRole.Solid or ReachRole.Breakable) _solid.Add((ox0, oy0));
-            else if (role == ReachRole.Quicksand)
-            {
-                int w = o.Int("w"), h = o.Int("h");
-                for (int px = 0; px < w; px++) for (int py = 0; py < h; py++) _sand.Add((ox0 + px, oy0 + py));
-            }
             else if (role == ReachRole.Pipe)
             {
                 // a pipe stands two tiles wide and h tall on its point
@@ -86,6 +82,17 @@ public sealed class StageReach
 
     public bool Solid(int x, int y) => _solid.Contains((x, y));
     public bool Sand(int x, int y) => _sand.Contains((x, y));
+
+    /// <summary>Adds the cells the stage's quicksand pools fill (w × h from each pool's lower-left corner).</summary>
+    public static void AddSandCells(StageFile s, HashSet<(int, int)> into)
+    {
+        foreach (var o in s.objects)
+        {
+            if (StageObjectKinds.RoleOf(o.kind) != ReachRole.Quicksand) continue;
+            int x0 = (int)MathF.Floor(o.position.X), y0 = (int)MathF.Floor(o.position.Y), w = o.Int("w"), h = o.Int("h");
+            for (int px = 0; px < w; px++) for (int py = 0; py < h; py++) into.Add((x0 + px, y0 + py));
+        }
+    }
 
     private bool Blocked(float x, float y)
     {

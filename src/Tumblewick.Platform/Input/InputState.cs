@@ -36,7 +36,7 @@ public sealed class InputState
     private readonly Dictionary<string, Key[]> _buttons = new();
 
     public Vector2 pointerPosition { get; private set; }
-    private bool _pointerRaw, _pointerTapped;
+    private bool _pointerRaw, _pointerTapped, _pointerLifted;
     public bool pointerDown { get; private set; }
     public bool pointerPressed { get; private set; }
     public bool pointerReleased { get; private set; }
@@ -75,6 +75,7 @@ public sealed class InputState
     {
         _rawPointer = virtualScreenPosition;
         if (down && !_pointerRaw) _pointerTapped = true;
+        if (!down && _pointerRaw) _pointerLifted = true;
         _pointerRaw = down;
     }
 
@@ -93,23 +94,14 @@ public sealed class InputState
         var device = InputDevice.None;
         for (int i = 0; i < N; i++)
         {
-            bool was = _down[i];
-            bool now = _raw[i] || _tappedSinceFrame[i];
-            // held, let go and pressed again since the last frame: a fresh press
-            bool again = was && now && _liftedSinceFrame[i] && _tappedSinceFrame[i];
-            _pressed[i] = (now && !was) || again;
-            _released[i] = (was && !now) || again;
-            _down[i] = now;
-            _tappedSinceFrame[i] = false;
-            _liftedSinceFrame[i] = false;
+            Latch.Step(_raw[i], ref _tappedSinceFrame[i], ref _liftedSinceFrame[i], ref _down[i], out _pressed[i], out _released[i]);
             if (_pressed[i] && device == InputDevice.None) device = DeviceOf((Key)i);
         }
-        bool pWas = pointerDown;
-        bool pNow = _pointerRaw || _pointerTapped;
-        pointerPressed = pNow && !pWas;
-        pointerReleased = pWas && !_pointerRaw && !pointerPressed;
-        pointerDown = pNow;
-        _pointerTapped = false;
+        bool pDown = pointerDown;
+        Latch.Step(_pointerRaw, ref _pointerTapped, ref _pointerLifted, ref pDown, out bool pPressed, out bool pReleased);
+        pointerDown = pDown;
+        pointerPressed = pPressed;
+        pointerReleased = pReleased;
         pointerPosition = _rawPointer;
         if (pointerPressed) device = InputDevice.Pointer;
         if (_touchedSinceFrame) device = InputDevice.Touch;
@@ -150,6 +142,28 @@ public sealed class InputState
     }
 
     private Key[] Keys(string name) => _buttons.TryGetValue(name, out var k) ? k : throw new ArgumentException($"no input button named '{name}'");
+}
+
+/// <summary>
+/// One key, button or finger from the host's raw changes to what a frame reads. A press the host saw
+/// always counts as down for at least one frame, however soon it was let go, and a release is never
+/// lost: let go and pressed again between two frames reads as released and pressed in the same frame.
+/// Several taps between two frames count as one.
+/// </summary>
+internal static class Latch
+{
+    public static void Step(bool raw, ref bool tapped, ref bool lifted, ref bool down, out bool pressed, out bool released)
+    {
+        bool was = down;
+        bool now = raw || tapped;
+        // held, let go and pressed again since the last frame: a fresh press
+        bool again = was && now && lifted && tapped;
+        pressed = (now && !was) || again;
+        released = (was && !now) || again;
+        down = now;
+        tapped = false;
+        lifted = false;
+    }
 }
 
 /// <summary>The current engine's input, in the names game code expects.</summary>

@@ -24,7 +24,7 @@ public sealed class UISystem
     {
         public int id;
         public Vector2 rawPosition, position;
-        public bool rawDown, tapped, down, pressed, released;
+        public bool rawDown, tapped, lifted, down, pressed, released;
         public Button? held;
         public Slider? dragging;
     }
@@ -45,6 +45,7 @@ public sealed class UISystem
             _touches.Add(p);
         }
         if (down && !p.rawDown) { p.tapped = true; _engine.input.NoteTouch(); }
+        if (!down && p.rawDown) p.lifted = true;
         p.rawDown = down;
         p.rawPosition = virtualScreenPosition;
     }
@@ -82,12 +83,7 @@ public sealed class UISystem
         for (int i = _touches.Count - 1; i >= 0; i--)
         {
             var t = _touches[i];
-            bool was = t.down;
-            bool now = t.rawDown || t.tapped;
-            t.pressed = now && !was;
-            t.released = was && !t.rawDown && !t.pressed;
-            t.down = now;
-            t.tapped = false;
+            Latch.Step(t.rawDown, ref t.tapped, ref t.lifted, ref t.down, out t.pressed, out t.released);
             t.position = t.rawPosition;
             Handle(t);
             if (!t.down && !t.rawDown && t.held == null && t.dragging == null) _touches.RemoveAt(i);
@@ -98,6 +94,8 @@ public sealed class UISystem
 
     private void Handle(Pointer p)
     {
+        // let go and pressed again since the last frame: the old press ends (and may click) before the new one
+        if (p.pressed && p.released) LetGo(p);
         if (p.pressed)
         {
             var (button, slider) = ControlAt(p.position);
@@ -112,18 +110,18 @@ public sealed class UISystem
             }
         }
         if (p.dragging != null && p.down) Drag(p.dragging, p.position);
-        if (p.released || !p.down)
-        {
-            var b = p.held;
-            p.held = null;
-            p.dragging = null;
-            if (b != null)
-            {
-                bool inside = p.released && ControlAt(p.position).button == b;
-                Let(b);
-                if (inside && b.interactable && b.isActiveAndEnabled) b.onClick.Invoke();
-            }
-        }
+        if ((p.released && !p.pressed) || !p.down) LetGo(p);
+    }
+
+    private void LetGo(Pointer p)
+    {
+        var b = p.held;
+        p.held = null;
+        p.dragging = null;
+        if (b == null) return;
+        bool inside = p.released && ControlAt(p.position).button == b;
+        Let(b);
+        if (inside && b.interactable && b.isActiveAndEnabled) b.onClick.Invoke();
     }
 
     private void HandleKeys(InputState input)

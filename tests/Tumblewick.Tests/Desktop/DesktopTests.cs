@@ -72,6 +72,82 @@ public sealed class DesktopTests
         Assert.False(input.GetKey(Key.Enter));
     }
 
+    /// <summary>One SDL2 event as the library hands it over (only the fields the window reads).</summary>
+    private static byte[] SdlEvent(uint type, int which = 0, int code = 0, int value = 0, int x = 0, int y = 0, uint mouse = 0)
+    {
+        var e = new byte[DeviceEvents.EventSize];
+        BitConverter.TryWriteBytes(e.AsSpan(0), type);
+        if (type is 0x401 or 0x402)
+        {
+            BitConverter.TryWriteBytes(e.AsSpan(12), mouse);
+            e[16] = (byte)code;
+            e[17] = (byte)(type == 0x401 ? 1 : 0);
+            BitConverter.TryWriteBytes(e.AsSpan(20), x);
+            BitConverter.TryWriteBytes(e.AsSpan(24), y);
+        }
+        else
+        {
+            BitConverter.TryWriteBytes(e.AsSpan(8), which);
+            e[12] = (byte)code;
+            BitConverter.TryWriteBytes(e.AsSpan(16), (short)value);
+        }
+        return e;
+    }
+
+    [Theory]
+    // the window's device events before each frame (m/M left mouse button down/up, t/T the same made from a touch,
+    // r right button down, a/A pad 1's A button down/up, b/B pad 2's A, l/c pad 1's stick pushed left/centred, g pad 1 gone)
+    // | what the frames read of the mouse pointer, of the pad's A and of its left: P pressed, R released, B both, H held, - nothing
+    [InlineData("mM,", "pointer", "P,R")]          // a click shorter than a frame
+    [InlineData("m,Mm,M", "pointer", "P,B,R")]     // let go and clicked again between two frames
+    [InlineData("tT,r,", "pointer", "-,-,-")]      // a touch's own mouse events and the right button are not the pointer
+    [InlineData("aA,", "padA", "P,R")]             // a pad tap shorter than a frame
+    [InlineData("a,Aa,A,", "padA", "P,B,R,-")]
+    [InlineData("a,b,A,B", "padA", "P,H,H,R")]     // two pads hold the same button: down until both let go
+    [InlineData("a,g,", "padA", "P,R,-")]          // a pad unplugged lets go of what it held
+    [InlineData("lc,", "padLeft", "P,R")]          // a flick of the stick shorter than a frame
+    public void Mouse_and_pad_events_between_frames_reach_the_game_as_presses_and_releases(string events, string what, string expected)
+    {
+        var input = new InputState();
+        var feed = new DeviceEvents();
+        var screen = VirtualScreen.Fit(1280, 720, false);
+        var frames = events.Split(',');
+        var want = expected.Split(',');
+        Assert.Equal(want.Length, frames.Length);
+        for (int f = 0; f < frames.Length; f++)
+        {
+            foreach (char c in frames[f])
+                feed.Receive(c switch
+                {
+                    'm' => SdlEvent(0x401, code: 1, x: 640, y: 360),
+                    'M' => SdlEvent(0x402, code: 1, x: 640, y: 360),
+                    't' => SdlEvent(0x401, code: 1, mouse: DeviceEvents.TouchMouseId),
+                    'T' => SdlEvent(0x402, code: 1, mouse: DeviceEvents.TouchMouseId),
+                    'r' => SdlEvent(0x401, code: 3),
+                    'a' => SdlEvent(0x651, which: 4, code: 0),
+                    'A' => SdlEvent(0x652, which: 4, code: 0),
+                    'b' => SdlEvent(0x651, which: 9, code: 0),
+                    'B' => SdlEvent(0x652, which: 9, code: 0),
+                    'l' => SdlEvent(0x650, which: 4, code: 0, value: -30000),
+                    'c' => SdlEvent(0x650, which: 4, code: 0, value: 0),
+                    'g' => SdlEvent(0x654, which: 4),
+                    _ => throw new ArgumentException(c.ToString()),
+                });
+            feed.Drain(input, screen);
+            input.BeginFrame();
+            var (p, r, h) = what switch
+            {
+                "pointer" => (input.pointerPressed, input.pointerReleased, input.pointerDown),
+                "padA" => (input.GetKeyDown(Key.PadA), input.GetKeyUp(Key.PadA), input.GetKey(Key.PadA)),
+                _ => (input.GetKeyDown(Key.PadDpadLeft), input.GetKeyUp(Key.PadDpadLeft), input.GetKey(Key.PadDpadLeft)),
+            };
+            string got = p && r ? "B" : p ? "P" : r ? "R" : h ? "H" : "-";
+            Assert.True(want[f] == got, $"frame {f}: expected {want[f]}, got {got}");
+            if (what == "pointer" && p) Assert.Equal(new System.Numerics.Vector2(320, 180), input.pointerPosition);
+        }
+        Assert.Equal(0, feed.dropped);
+    }
+
     [Fact]
     public void Command_line_options_parse_into_their_settings()
     {

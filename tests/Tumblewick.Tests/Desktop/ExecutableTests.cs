@@ -42,6 +42,20 @@ public sealed class ExecutableTests : IDisposable
         return (p.ExitCode, so.Result, se.Result);
     }
 
+    /// <summary>Runs a shell script on a bare X server of this size (no window manager), as a player's desktop would
+    /// run the game beside tools that drive and look at its window.</summary>
+    private static (int code, string stdout, string stderr) InXvfb(string size, string script, int timeoutSeconds = 180)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {size}x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        psi.Environment["TUMBLEWICK_DATA_DIR"] = "";
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); throw new TimeoutException($"the window run did not end within {timeoutSeconds} s"); }
+        return (p.ExitCode, so.Result, se.Result);
+    }
+
     private string LogText() => File.ReadAllText(Path.Combine(DataDir, "logs", "tumblewick.log"));
 
     [Fact]
@@ -210,6 +224,63 @@ public sealed class ExecutableTests : IDisposable
         // no sound card here: one line in the log, nothing from the sound library on the console
         Assert.DoesNotContain("ALSA", err + output);
         Assert.True(LogText().Split('\n').Count(l => l.Contains("audio device")) <= 1, LogText());
+    }
+
+    [Fact]
+    public void In_a_window_a_click_shorter_than_a_frame_presses_the_button()
+    {
+        if (!OnPath("xvfb-run") || !OnPath("xdotool"))
+        {
+            // .ci/run installs both; without them no window can be clicked here
+            Console.WriteLine("xvfb-run or xdotool is not installed: the window click is not checked on this machine");
+            return;
+        }
+        // first launch: the data-use question is up over the menu. The click on "No, thanks" goes down
+        // and up within a millisecond, between two of the window's frames.
+        var shot = Path.Combine(_dir, "clicked.png");
+        var log = Path.Combine(DataDir, "logs", "tumblewick.log");
+        var script = $"""
+            dotnet '{Executable()}' --windowed --frames 900 --screenshot '{shot}' --data-dir '{DataDir}' &
+            game=$!
+            for i in $(seq 600); do grep -q "'Menu' loaded" '{log}' 2>/dev/null && break; sleep 0.1; done
+            sleep 1.5
+            xdotool mousemove 780 480 click 1
+            wait $game
+            """;
+        var (code, _, err) = InXvfb("1280x720", script);
+        Assert.True(code == 0, err);
+        var (w, h, px) = ReadPng(shot);
+        Assert.Equal((1280, 720), (w, h));
+        // the question's dark panel is gone: the menu's sky shows where it was
+        uint c = px[300 * w + 300];
+        int r = (int)(c & 0xFF), b = (int)((c >> 16) & 0xFF);
+        Assert.True(b > 150 && r < 150, $"the question is still up (pixel {c:X8})");
+    }
+
+    [Fact]
+    public void Fullscreen_covers_the_whole_display_even_with_no_window_manager()
+    {
+        if (!OnPath("xvfb-run") || !OnPath("xdotool") || !OnPath("xwininfo"))
+        {
+            // .ci/run installs them; without them the window's place on the display cannot be seen here
+            Console.WriteLine("xvfb-run, xdotool or xwininfo is not installed: fullscreen is not checked on this machine");
+            return;
+        }
+        // a bare X server: nothing answers a fullscreen request, the game must lay the window over the display itself;
+        // started fullscreen, then F11 to a window and F11 back (each a tap shorter than a frame)
+        var log = Path.Combine(DataDir, "logs", "tumblewick.log");
+        var script = $$"""
+            dotnet '{{Executable()}}' --fullscreen --frames 600 --data-dir '{{DataDir}}' &
+            game=$!
+            for i in $(seq 600); do grep -q "first frame drawn" '{{log}}' 2>/dev/null && break; sleep 0.1; done
+            geo() { sleep 1.5; xwininfo -root -tree | tr -cd '[:print:]\n' | grep '"Tumblewick"' | grep -o '[0-9]*x[0-9]*[+-][0-9]*[+-][0-9]*' | head -1; }
+            geo; xdotool keydown F11 keyup F11; geo; xdotool keydown F11 keyup F11; geo
+            wait $game
+            """;
+        var (code, output, err) = InXvfb("1600x900", script);
+        Assert.True(code == 0, err);
+        var places = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(new[] { "1600x900+0+0", "1280x720+160+90", "1600x900+0+0" }, places);
     }
 
     private static bool OnPath(string exe) =>

@@ -6,29 +6,49 @@ namespace Tumblewick.Tests.Platform;
 /// <summary>How the host's key changes between frames read in the frames: taps shorter than a frame, re-presses, devices.</summary>
 public class InputStateTests
 {
+    public static TheoryData<string, string, string> Changes()
+    {
+        // per frame, the changes before it ("d" down, "u" up) | per frame: P pressed, R released, B both, H held, - nothing
+        var rows = new (string changes, string expected)[]
+        {
+            ("du,", "P,R"),             // pressed and let go before the frame: one press, released in the next
+            ("d,u", "P,R"),
+            ("d,,u,", "P,H,R,-"),
+            ("d,ud,", "P,B,H"),         // held, let go and pressed again before the frame: a fresh press
+            ("d,udu,", "P,B,R"),        // ... and let go again: the fresh press still counts, released next
+            ("dud,u", "P,R"),
+            ("u,dudu,", "-,P,R"),       // two taps between two frames count once
+        };
+        var data = new TheoryData<string, string, string>();
+        foreach (var device in new[] { "key", "pad", "mouse" })
+            foreach (var (c, e) in rows) data.Add(device, c, e);
+        return data;
+    }
+
     [Theory]
-    // per frame, the changes before it ("d" down, "u" up) | per frame: P pressed, R released, B both, H held, - nothing
-    [InlineData("du,", "P,R")]          // pressed and let go before the frame: one press, released in the next
-    [InlineData("d,u", "P,R")]
-    [InlineData("d,,u,", "P,H,R,-")]
-    [InlineData("d,ud,", "P,B,H")]      // held, let go and pressed again before the frame: a fresh press
-    [InlineData("dud,u", "P,R")]
-    [InlineData("u,dudu,", "-,P,R")]    // two taps between two frames count once
-    public void Key_changes_between_frames_read_as_presses_and_releases(string changes, string expected)
+    [MemberData(nameof(Changes))]
+    public void Changes_between_frames_read_as_presses_and_releases_for_keys_pad_and_mouse(string device, string changes, string expected)
     {
         var input = new InputState();
-        input.MapButton("Tap", Key.Space, Key.Enter);
+        input.MapButton("Tap", Key.Space, Key.Enter, Key.PadA);
         var frames = changes.Split(',');
         var want = expected.Split(',');
         Assert.Equal(want.Length, frames.Length);
+        var key = device == "pad" ? Key.PadA : Key.Space;
         for (int f = 0; f < frames.Length; f++)
         {
-            foreach (char c in frames[f]) input.SetKey(Key.Space, c == 'd');
+            foreach (char c in frames[f])
+            {
+                if (device == "mouse") input.SetPointer(new Vector2(10, 10), c == 'd');
+                else input.SetKey(key, c == 'd');
+            }
             input.BeginFrame();
-            bool p = input.GetKeyDown(Key.Space), r = input.GetKeyUp(Key.Space), h = input.GetKey(Key.Space);
+            bool p, r, h;
+            if (device == "mouse") (p, r, h) = (input.pointerPressed, input.pointerReleased, input.pointerDown);
+            else (p, r, h) = (input.GetKeyDown(key), input.GetKeyUp(key), input.GetKey(key));
             string got = p && r ? "B" : p ? "P" : r ? "R" : h ? "H" : "-";
-            Assert.True(want[f] == got, $"frame {f}: expected {want[f]}, got {got}");
-            Assert.Equal(p, input.GetButtonDown("Tap"));
+            Assert.True(want[f] == got, $"{device} frame {f}: expected {want[f]}, got {got}");
+            if (device != "mouse") Assert.Equal(p, input.GetButtonDown("Tap"));
         }
     }
 

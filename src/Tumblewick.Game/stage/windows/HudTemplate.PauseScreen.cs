@@ -15,8 +15,9 @@ public static partial class HudTemplate
         b.pauseRetry = Button("Retry", pauseScreen.transform, -110, -36, 100, 30, ButtonBlue, "Retry", hud.BUT_Retry, S("ui/button"));
         b.pauseStageSel = Button("StageSelect", pauseScreen.transform, 0, -36, 100, 30, ButtonBlue, "Stages", hud.BUT_StageSel, S("ui/button"));
         b.pauseHome = Button("Home", pauseScreen.transform, 110, -36, 100, 30, ButtonRed, "Home", hud.BUT_Home, S("ui/button"));
-        // a random stage shows the seed it was drawn from, to share or replay it (--stage RGrass:1:SEED)
-        hud.seedText = Label("Seed", pauseScreen.transform, 0, -80, 300, 20, "", "small", Paper);
+        // a random stage shows the seed it was drawn from, to share or replay it (--stage RGrass:1:SEED),
+        // under the row of the shop and wardrobe buttons
+        hud.seedText = Label("Seed", pauseScreen.transform, 0, -124, 300, 20, "", "small", Paper);
         hud.seedText.gameObject.SetActive(hud.beRandomWorld);
         pauseScreen.SetActive(false);
         hud.pausScreen = pauseScreen;

@@ -255,6 +255,45 @@ public class AdMasterTests
     }
 
     [Theory]
+    // the player's device: its arrow, its press | the popup's frame shows at once, an arrow leaves it on "Great!",
+    // the press closes the popup, and nothing reaches the world select's focus behind it
+    [InlineData(Key.Down, Key.Enter)]
+    [InlineData(Key.PadDpadDown, Key.PadA)]
+    public void The_reward_popup_shows_its_focus_frame_to_a_keyboard_or_pad_player(Key arrow, Key press)
+    {
+        using var h = new CoreHarness(realScenes: true);
+        h.engine.settings.SetInt(SettingsKeys.Boots, 1);
+        h.BootToMenu();
+        h.Run(1f);
+        h.gm.pressedPlay = true;
+        var menu = MainMenu.Instance!;
+        menu.But_Play();
+        h.Run(1.5f);
+        void Press(Key k) { h.engine.input.SetKey(k, true); h.Frame(); h.engine.input.SetKey(k, false); h.Frame(); }
+        Press(arrow);
+        var behind = menu.focus!.focused;
+        Assert.NotNull(behind);
+        var ads = Ads(h);
+        ads.ShowRewardCoin();
+        h.RunUntil(() => Showcase(h).finished, 20f);
+        Press(press);                              // closes the video: the popup is under it
+        Assert.True(ads.coinreward!.activeSelf);
+        var great = Assert.Single(ads.coinreward.GetComponentsInChildren<Button>());
+        var frame = great.transform.Find("FocusFrame");
+        Assert.True(frame != null && frame.gameObject.activeInHierarchy, "no focus frame round \"Great!\"");
+        Press(arrow);
+        Press(Key.Tab);
+        Assert.Same(great.transform, frame.parent);
+        Assert.True(frame.gameObject.activeInHierarchy);
+        Assert.Same(behind, menu.focus.focused);   // the arrows did not move the frame behind the popup
+        Press(press);
+        Assert.False(ads.coinreward.activeSelf);
+        h.Run(2f);
+        Assert.Equal(2, menu.currentPosition);
+        Assert.Same(behind, menu.focus.focused);
+    }
+
+    [Theory]
     [InlineData("close early")]
     [InlineData("main fails to show")]
     [InlineData("second fails to show")]

@@ -141,7 +141,10 @@ public class BootTests
     [InlineData("Moon:1", null, 0, "unknown world 'Moon'")]
     [InlineData("Grass:x", null, 0, "'x' is not a stage number")]
     [InlineData("Grass:19", null, 0, "outside 1..18")]
-    [InlineData("RGrass:5", null, 0, "outside 1..4")]
+    [InlineData("RGrass:5", null, 0, "RGrass has one stage, number 1 (RGrass:1)")]
+    [InlineData("RWinter:1:106", null, 0, "RWinter has one stage, number 2 (RWinter:2)")]
+    [InlineData("RCastle:3", null, 0, "RCastle has one stage, number 4")]
+    [InlineData("RWinter:2:106", "RWinter", 2, null)]
     public void The_start_stage_option_names_a_world_and_a_stage(string text, string? world, int stage, string? error)
     {
         if (error != null)

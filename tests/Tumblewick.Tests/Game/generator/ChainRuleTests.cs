@@ -259,6 +259,29 @@ public class ChainRuleTests
         }
     }
 
+    /// <summary>An underworld is a room in the rock, as the hand-built caves are: the rock reaches over the
+    /// top of the view (its roof shows no grass or snow edge under the underground backdrop) and left past
+    /// what the camera shows while the hero stands at the room's left wall (no room hanging in the backdrop).</summary>
+    [Fact]
+    public void Every_underworld_room_lies_in_rock_that_fills_the_view_above_and_beside_it()
+    {
+        foreach (var w in WorldCatalogue.All.Where(w => w.random))
+        {
+            var pool = SegmentPool.Load(SegmentPool.PathOf(ContentLoaderDir(), w.id));
+            foreach (var seg in pool.segments.Append(pool.first).Where(s => s.hasUnderWorld))
+                foreach (var part in seg.Of(VariantKind.uwGeoOne))
+                {
+                    bool Solid(char c) => pool.legend.TryGetValue(c, out var d) && d.kind == TileKind.Solid;
+                    var room = Assert.Single(part.content.bands);
+                    string where = $"{seg.file}:{room.line}";
+                    Assert.True(room.origin.Y + room.height - 1 >= Tumblewick.Platform.Camera.ViewHeight / 2, $"{where}: the rock ends at y = {room.origin.Y + room.height}, inside the view (its top is {Tumblewick.Platform.Camera.ViewHeight / 2})");
+                    Assert.True(room.rows[0].All(Solid), $"{where}: the top row is not rock all along");
+                    float left = Enumerable.Range(0, room.height).SelectMany(r => Enumerable.Range(0, room.width).Where(c => !Solid(room.At(c, r)))).Min() + room.origin.X;
+                    Assert.True(room.origin.X <= left + 0.5f - Tumblewick.Platform.Camera.ViewWidth / 2, $"{where}: the rock begins at x = {room.origin.X}, in view of a hero at the room's left wall (x = {left})");
+                }
+        }
+    }
+
     [Fact]
     public void Every_picture_a_segment_draws_is_in_the_art()
     {

@@ -78,6 +78,28 @@ public class RandomStageTests
         Assert.Equal(1, w.gm.songToPlay);
     }
 
+    [Theory]
+    [InlineData("RGrass:1:777")]
+    [InlineData("RCastle:4:123456789")]
+    public void The_pause_screen_shows_the_seed_on_the_screen_clear_of_its_buttons(string stage)
+    {
+        using var w = new StageWorld(stage);
+        WaitForBuild(w);
+        Assert.True(w.RunUntil(() => w.hud.spawnDoneAt >= 0, 10));
+        w.hud.BUT_Pause();
+        w.Run(0.1f);
+        var seed = w.hud.seedText!.gameObject;
+        Assert.True(seed.activeInHierarchy);
+        Assert.Equal("Seed " + stage.Split(':')[2], w.hud.seedText.text);
+        var at = UILayout.ScreenRect(seed);
+        var screen = UILayout.ScreenRectangle;
+        Assert.True(at.x >= screen.x && at.y >= screen.y && at.xMax <= screen.xMax && at.yMax <= screen.yMax, $"the seed at {at} is off the screen");
+        var buttons = w.hud.pausScreen!.GetComponentsInChildren<Button>().Where(x => x.gameObject.activeInHierarchy).ToList();
+        Assert.True(buttons.Count >= 6, "resume, retry, stages, home, shop and wardrobe");
+        foreach (var button in buttons)
+            Assert.False(at.Overlaps(UILayout.ScreenRect(button.gameObject)), $"the seed {at} lies under {button.gameObject.name} {UILayout.ScreenRect(button.gameObject)}");
+    }
+
     /// <summary>The part (base or variant) an object of a segment was built into: the child of the segment or of its underworld root.</summary>
     private static Transform PartOf(Transform t)
     {
@@ -86,8 +108,8 @@ public class RandomStageTests
     }
 
     [Theory]
-    [InlineData("RJungle:1:14")] // plants in pipes that stand at the same place in two segments
-    [InlineData("RCastle:1:1")]  // gunners and a cannon in several segments
+    [InlineData("RJungle:3:14")] // plants in pipes that stand at the same place in two segments
+    [InlineData("RCastle:4:1")]  // gunners and a cannon in several segments
     public void In_a_random_stage_a_plant_shuts_only_a_pipe_of_its_own_part_and_shots_may_fly_over_the_whole_stage(string stage)
     {
         using var w = new StageWorld(stage);

@@ -185,6 +185,39 @@ public class MenuFocusTests
     }
 
     [Theory]
+    // stored scores of the hills' first stages (so stages up to one past them are open) | played on the pad
+    [InlineData(new int[0], false)]
+    [InlineData(new[] { 3, 2 }, false)]
+    [InlineData(new[] { 3, 2, 1, 1, 1 }, true)]     // the first row full but one: Right from its last open stage
+    [InlineData(new[] { 3, 2, 1, 1, 1, 1, 2 }, true)] // the second row begun
+    public void Locked_stages_take_no_focus_and_every_open_stage_is_still_reached(int[] scores, bool pad)
+    {
+        using var w = new MenuWorld();
+        Array.Clear(w.gm.worldGrass);
+        for (int i = 0; i < scores.Length; i++) w.gm.worldGrass[i + 1] = scores[i];
+        w.OpenMenu(3);
+        w.Run(0.6f);
+        var f = w.built.focus;
+        var stages = w.built.stageButtons[1];
+        int open = scores.Length + 1;
+        var unreached = Unreached(f, w.Tap, pad, out var reached);
+        Assert.Empty(unreached);
+        for (int i = 1; i < stages.Length; i++)
+            Assert.True(reached.Contains("Stage" + i) == i <= open, $"stage {i} {(i <= open ? "not reached" : "takes the focus")}");
+        // Tab walks past them too, and a click on a locked one does nothing
+        f.Focus(stages[open].GetComponent<Button>());
+        for (int n = 0; n < f.buttons.Count; n++)
+        {
+            w.Tap(Key.Tab);
+            Assert.False(f.focused!.GetComponent<StageButton>() is { isUnlocked: false }, $"Tab reached {f.focused.gameObject.name}");
+        }
+        w.Click(stages[open + 1].gameObject);
+        w.Run(0.5f);
+        Assert.Equal(3, w.menu.currentPosition);
+        Assert.Equal("Menu", w.engine.scenes.activeScene.name);
+    }
+
+    [Theory]
     // screen | button the focus is on | arrow | button it goes to: the nearest that way, the same row or column first,
     // nothing (it stays) when no button lies more that way than aside
     [InlineData("title", "PlayButton", "Right", "PlayButton")]        // Exit lies below the row: not to the right

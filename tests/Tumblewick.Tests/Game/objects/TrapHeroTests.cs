@@ -34,4 +34,29 @@ public class TrapHeroTests
         Assert.True(w.RunUntil(() => w.health.health < before, 3f), $"the {kind} did not hurt the hero");
         Assert.NotNull(trap);
     }
+
+    [Theory]
+    // a crusher 2 over the road, 4 ahead of the hero, dropping at once when set off: its wait, its zone's width |
+    // whether it hurts him as he walks on under it (the stage checker's trap table has the same crushers)
+    [InlineData(0f, 1f, true)]      // its zone lies under it: he sets it off under himself
+    [InlineData(1f, 1f, false)]     // it waits a second once set off: he is through
+    public void A_crusher_is_set_off_by_the_hero_stepping_into_its_zone(float delay, float zone, bool hurts)
+    {
+        using var w = new StageWorld("Grass:1");
+        w.EnterStage();
+        w.Run(3f); // past the no-harm time of the stage start
+        var hero = w.player!.transform.position.XY();
+        float floor = Physics2D.Raycast(hero, new Vector2(0, -1), 5f, 1 << GameLayers.Ground).point.Y;
+        var root = w.player.transform.parent ?? new GameObject("Traps").transform;
+        const float Depth = 2f;
+        ObjectTemplates.Crusher(root, w.engine.assets, new Vector2(hero.X + 4f, floor + Depth + ObjectTemplates.CrusherSize.Y), Depth, delay, 100f, zone);
+        int before = w.health.health;
+        w.Run(2f);
+        Assert.Equal(before, w.health.health);   // armed, it waits over the road for him
+        w.engine.input.SetKey(Key.Right, true);
+        w.Run(1.2f);
+        w.engine.input.SetKey(Key.Right, false);
+        Assert.True(w.player.transform.position.X > hero.X + 6f, "the hero did not get past the crusher's place");
+        Assert.Equal(hurts, w.health.health < before);
+    }
 }

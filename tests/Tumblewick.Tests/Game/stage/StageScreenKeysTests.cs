@@ -209,4 +209,38 @@ public class StageScreenKeysTests
         Assert.True(r.pc.grounded);
         Assert.InRange(r.pos.Y, y - 0.05f, y + 0.05f);
     }
+
+    [Fact]
+    public void The_rating_dialog_over_the_clear_screen_hides_the_screens_frame_and_gives_it_back_when_answered()
+    {
+        using var w = new StageWorld("Grass:1");
+        w.EnterStage();
+        GameMaster.rateEnabled = 1;              // the rating trigger was passed: the clear screen offers "Rate us"
+        w.Tap(Key.Right);
+        w.hud.stageClear = true;
+        Assert.True(w.RunUntil(() => w.hud.scScreen!.activeSelf, 6));
+        w.Run(1f);
+        var focus = w.hud.GetComponent<MenuFocus>()!;
+        var rate = focus.buttons.Single(b => b.gameObject.name == "RateButton");
+        w.Tap(Key.Tab);
+        focus.Focus(rate);
+        w.Tap(Key.Enter);                        // asks for a review: the dialog comes up over the screen
+        w.Run(0.5f);
+        var review = (InGameReview)w.engine.services.Get<IReviewService>()!;
+        Assert.True(review.dialog!.activeSelf);
+        Assert.False(focus.frame!.activeInHierarchy, "the clear screen's frame shows under the dialog");
+        Assert.True(review.focus!.frame!.activeInHierarchy);
+        Assert.Equal("Later", review.focus.focused!.gameObject.name);
+        w.Tap(Key.Up);                           // the dialog's frame moves; the screen's stays where it was
+        Assert.StartsWith("Star", review.focus.focused!.gameObject.name);
+        Assert.Same(rate, focus.focused);
+        Assert.False(focus.frame.activeInHierarchy);
+        w.Tap(Key.Escape);                       // later
+        Assert.False(review.dialog.activeSelf);
+        w.Frame();
+        Assert.True(focus.frame.activeInHierarchy);
+        Assert.Same(rate.transform, focus.frame.transform.parent);
+        w.Tap(Key.Down);
+        Assert.NotSame(rate, focus.focused);
+    }
 }

@@ -65,16 +65,6 @@ internal sealed class StageWorld : TestEngine
     /// <summary>A frame through the runner, whose frame count scripted pilots read.</summary>
     public override void Step() => runner.Step();
 
-    /// <summary>A click with the pointer on the element's centre: pressed one frame, released the next.</summary>
-    public void Click(GameObject button)
-    {
-        var p = UILayout.ScreenCenter(button);
-        engine.input.SetPointer(p, true);
-        Step();
-        engine.input.SetPointer(p, false);
-        Step();
-    }
-
     /// <summary>Boots on into the stage and waits until the hero is let go by the spawn sequence.</summary>
     public void EnterStage(float maxSeconds = 15f)
     {

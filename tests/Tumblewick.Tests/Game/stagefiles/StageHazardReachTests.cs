@@ -9,6 +9,10 @@ public class StageHazardReachTests
     [Theory]
     [InlineData("object crusher 8 5", true)]                                   // drops, rests, rises: pass while it rises
     [InlineData("object crusher 8 2.2 zone=2", true)]                          // sits on the road, but is harmless while it pauses
+    // a crusher waits armed until the hero steps into its zone (here 2 over the road, dropping at once)
+    [InlineData("object crusher 8 4.2 delay=0 speed=100 zone=1", false)]      // its zone lies under it: he sets it off under it
+    [InlineData("object crusher 8 4.2 delay=1 speed=100 zone=1", true)]       // set off, it waits a second: he runs under it
+    [InlineData("object crusher 8 4.2 delay=0 speed=100 zone=4", true)]       // set off from the zone's edge, passed as it rises
     [InlineData("object spikes 6 0 w=3 every=2", true)]                        // out half the time, three tiles: easy
     [InlineData("object spikes 4 0 w=8 every=1.1", false)]                     // eight tiles out all but 0.14 s of 1.1
     [InlineData("object swingblade 8 4 length=3 period=2", true)]              // a slow swing leaves a gap at each end

@@ -53,6 +53,26 @@ public class StageObjectReachTests
         if (refused) Assert.Equal(15, problems.First().line); // the object's own line
     }
 
+    // A bee flies to and fro between its point and to=: its body (0.45 around the point) stays clear of
+    // solid tiles, blocks and pipes over the whole flight.
+    [Theory]
+    [InlineData("object bee 3 3 to=6,3", false)]
+    [InlineData("object bee 3 3 to=3,1", true)]                                  // dips into the floor
+    [InlineData("object bee 3 3 to=3,1.5", false)]                               // turns just over it
+    [InlineData("object bee 10 3 to=16,3\nobject brick 13 3", true)]             // through a brick
+    [InlineData("object bee 10 3 to=12,3\nobject brick 13 3", false)]            // turns before it
+    [InlineData("object bee 10 2 to=16,2\nobject coinblock 14 2", true)]
+    [InlineData("object bee 16 6 to=16,1.5\nobject fallblock 16 3", true)]       // down through a falling block
+    [InlineData("object bee 10 4 to=26,4\nobject pipe 22 1 h=3 exit=30,1", true)]  // through the pipe's top
+    [InlineData("object bee 10 5 to=26,5\nobject pipe 22 1 h=3 exit=30,1", false)] // over it
+    public void A_bee_whose_flight_passes_through_solid_ground_or_a_block_is_refused(string lines, bool refused)
+    {
+        var problems = Check(lines + "\n");
+        var flight = problems.Where(p => p.reason.Contains("flies through the solid cell")).ToList();
+        Assert.True(refused == flight.Count > 0, string.Join("; ", problems.Select(p => p.reason)));
+        if (refused) Assert.Equal(15, flight[0].line); // the bee's own line
+    }
+
     [Fact]
     public void A_platform_carries_the_hero_over_a_pit_the_jump_cannot_clear()
     {

@@ -234,6 +234,33 @@ public sealed class InterfaceDrawTests : IDisposable
         Assert.Empty(ev);
     }
 
+    [Theory]
+    // per frame, the pointer's or finger's changes before it ("d" down, "u" up) | clicks after the last frame
+    [InlineData("mouse", "du,", 1)]           // a click shorter than a frame still clicks
+    [InlineData("mouse", "d,udu,", 2)]        // let go and clicked again before the next frame: two clicks
+    [InlineData("mouse", "d,ud,u,", 2)]
+    [InlineData("mouse", "dudu,", 1)]         // two clicks between two frames count once
+    [InlineData("finger", "du,", 1)]
+    [InlineData("finger", "d,udu,", 2)]
+    [InlineData("finger", "d,ud,u,", 2)]
+    public void Quick_clicks_between_frames_click_the_button(string device, string changes, int clicks)
+    {
+        var c = Canvas();
+        var (b, ev) = MakeButton(c, "Play", 0, 0);
+        foreach (var frame in changes.Split(','))
+        {
+            foreach (char ch in frame)
+            {
+                if (device == "mouse") E.input.SetPointer(new Vector2(320, 180), ch == 'd');
+                else E.ui.SetTouch(3, new Vector2(320, 180), ch == 'd');
+            }
+            E.Tick(1 / 60f);
+        }
+        Assert.Equal(clicks, ev.Count(e => e == "click"));
+        Assert.Equal(clicks, ev.Count(e => e == "press"));
+        Assert.False(b.isHeld);
+    }
+
     [Fact]
     public void The_front_most_target_takes_the_press_and_switched_off_buttons_do_nothing()
     {

@@ -10,6 +10,14 @@ public static partial class ObjectTemplates
     /// <summary>The harmful part is a little smaller than the block, so a hero brushing its corner is spared.</summary>
     public static readonly Vector2 CrusherKillerSize = new(1.8f, 2.1f);
 
+    /// <summary>The zone under a crusher hanging at <paramref name="top"/> that sets it off: <paramref name="zoneWidth"/>
+    /// wide about its middle, from the block's bottom down to the ground (half a unit at least), in stage units.</summary>
+    public static Rect CrusherZone(Vector2 top, float depth, float zoneWidth)
+    {
+        float h = MathF.Max(depth, 0.5f), bottom = top.Y - CrusherSize.Y;
+        return new Rect(top.X - zoneWidth / 2, bottom - h, zoneWidth, h);
+    }
+
     /// <summary>
     /// A crusher hanging with the middle of its top at <paramref name="top"/>, <paramref name="depth"/>
     /// units above the ground under it. Its zone (a <see cref="BlockTrigger"/> that reacts to the hero
@@ -24,7 +32,8 @@ public static partial class ObjectTemplates
         var holder = Make("CrusherZoneHolder", parent, top - new Vector2(0, CrusherSize.Y));
         Body(holder, RigidbodyType2D.Kinematic, 0);
         var zone = Make("CrusherZone", holder.transform, Vector2.Zero);
-        Box(zone, new Vector2(zoneWidth, MathF.Max(depth, 0.5f)), new Vector2(0, -MathF.Max(depth, 0.5f) / 2), trigger: true);
+        var area = CrusherZone(top, depth, zoneWidth);
+        Box(zone, new Vector2(area.width, area.height), area.center - (top - new Vector2(0, CrusherSize.Y)), trigger: true);
         var trig = zone.AddComponent<BlockTrigger>();
         trig.beFallblock = true;
 

@@ -29,6 +29,8 @@ public sealed partial class PhysicsWorld2D
     private void Teleport(Body b, AVec p, float angle)
     {
         if (!leanTeleports) { b.SetTransform(p, angle); return; }
+        // as the library's own: no teleport while the world steps
+        if (world.IsLocked) throw new InvalidOperationException("The World is locked.");
         ref var xf = ref BodyTransform(b);
         xf.q.Phase = angle;
         xf.p = p;

@@ -27,7 +27,9 @@ internal static class StageBench
 
     /// <summary>
     /// Plays the stage in a game of its own, thrown away after, until the runtime has compiled no new
-    /// method for 600 frames: the measured game then runs the code the runtime settles on. Without it,
+    /// method for a second (and 600 frames): the measured game then runs the code the runtime settles
+    /// on (its background compiler waits for a quiet tenth of a second and may be held up longer on a
+    /// busy machine, so a count of frames alone is not enough). Without it,
     /// on a busy machine the runtime's background compiler lags behind and the measured frames run
     /// partly in its first, unoptimised code (Hills 18 measured 0.24–0.42 ms that way where the settled
     /// code takes 0.15–0.19 ms). TW_BENCH_WARMUP=off leaves it out.
@@ -43,18 +45,21 @@ internal static class StageBench
         float startX = player.transform.position.X;
         engine.input.SetKey(Key.Right, true);
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        long quietSince = Stopwatch.GetTimestamp();
         int f = 0, quiet = 0;
-        for (; f < 20000 && (f < 1200 || quiet < 600); f++)
+        double QuietSeconds() => (Stopwatch.GetTimestamp() - quietSince) / (double)Stopwatch.Frequency;
+        for (; f < 200000 && (f < 1200 || quiet < 600 || QuietSeconds() < 1); f++)
         {
             engine.input.SetKey(Key.Space, f % 40 < 20);
             if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
             health.canBeHit = false;
             engine.Tick(1 / 60f);
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            quiet = now == compiled ? quiet + 1 : 0;
+            if (now != compiled) { quiet = 0; quietSince = Stopwatch.GetTimestamp(); }
+            else quiet++;
             compiled = now;
         }
-        Console.WriteLine($"(warmed up in a game of its own: {f} frames, the last {quiet} compiling nothing new)");
+        Console.WriteLine($"(warmed up in a game of its own: {f} frames, the last {quiet} ({QuietSeconds():0.0} s) compiling nothing new)");
     }
 
     private static void Report(string what, List<double> v, string unit, string budget)

@@ -44,6 +44,8 @@ public abstract class Component
 
     /// <summary>Called when the component is attached to its object, before any lifecycle callback.</summary>
     internal virtual void OnAttached() { }
+    /// <summary>Called once when the component is destroyed, whether or not it ever woke.</summary>
+    internal virtual void OnDestroyed() { }
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

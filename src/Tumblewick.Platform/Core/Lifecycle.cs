@@ -189,6 +189,7 @@ internal sealed class Lifecycle
         _engine.scheduler.StopOwnedBy(c);
         if (c.awoken) { try { c.CallOnDestroy(); } catch (Exception e) { ReportFault(c, "OnDestroy", e); } }
         c.destroyed = true;
+        c.OnDestroyed();
         if (c.gameObject.components.Remove(c) && c.traits != null) c.gameObject.CountListener(c.traits, -1);
     }
 
@@ -239,8 +240,10 @@ internal sealed class Lifecycle
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.awoken && !c.destroyed) { try { c.CallOnDestroy(); } catch (Exception e) { ReportFault(c, "OnDestroy", e); } }
+            if (c.destroyed) continue;
+            if (c.awoken) { try { c.CallOnDestroy(); } catch (Exception e) { ReportFault(c, "OnDestroy", e); } }
             c.destroyed = true;
+            c.OnDestroyed();
         }
         go.destroyed = true;
         go.activeInHierarchyCached = false;

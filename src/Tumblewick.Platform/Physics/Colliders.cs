@@ -38,6 +38,9 @@ public abstract class Collider2D : Component
     internal int spareLength = -1;
     /// <summary>The shape (body-space parts) the kept fixtures were made for.</summary>
     internal float[] spareSignature = new float[16];
+    /// <summary>Fixtures in no body for a shape the collider has not had yet (see PhysicsWorld2D.Reshape.cs).</summary>
+    internal readonly List<Fixture> freeFixtures = new(0);
+    internal bool freeMade;
     internal int seenVersion = -1;
     /// <summary>What the shape was last worked out from: the own changes of the transforms between the
     /// collider and its body's object, and that object's turn and scale in the world.</summary>
@@ -110,6 +113,8 @@ public abstract class Collider2D : Component
     /// </summary>
     public void PrepareFixtures() => engine.physics.PrepareFixtures(this);
 
+    internal override void OnAttached() => engine.physics.PartMade(body: false);
+    internal override void OnDestroyed() => engine.physics.PartGone(body: false);
     protected override void OnEnable() => engine.physics.AddCollider(this);
     protected override void OnDisable() => engine.physics.RemoveCollider(this);
 }

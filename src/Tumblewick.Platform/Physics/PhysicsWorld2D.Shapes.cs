@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld2D
         // shapes and back (mirrored with its turning sprite) swaps between two sets, building none.
         _outgoing.Clear();
         IndexChanged();
-        bool keep = c.staticBody == null && c.signatureLength >= 0;
+        bool keep = c.signatureLength >= 0 && (c.staticBody == null || reshapeInPlace);
         if (keep) _outgoing.AddRange(c.fixtures);
         for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
         c.fixtures.Clear();
@@ -147,28 +147,35 @@ public sealed partial class PhysicsWorld2D
             KeepOutgoing(c, outgoingLength);
             return true;
         }
-        c.spareFixtures.Clear();
+        // the kept set does not fit this shape: its fixtures are free for the next one
+        FreeSpares(c);
         c.spareLength = -1;
         var d = _parts.data;
         int k = 0;
         while (k < _parts.length)
         {
-            Shape shape;
+            // a free fixture made over for the part, else a new one (the library's fixture of the shape)
+            Fixture? f;
             if (d[k] == 1)
             {
-                var circle = new CircleShape(d[k + 1], 1f) { Position = new AVec(d[k + 2], d[k + 3]) };
-                shape = circle;
+                var centre = new AVec(d[k + 2], d[k + 3]);
+                f = reshapeInPlace ? FreeCircle(c, d[k + 1], centre) : null;
+                f ??= new Fixture(new CircleShape(d[k + 1], 1f) { Position = centre });
                 k += 4;
             }
             else
             {
                 int n = (int)d[k + 1];
-                var verts = new Vertices(n);
-                for (int j = 0; j < n; j++) verts.Add(new AVec(d[k + 2 + 2 * j], d[k + 3 + 2 * j]));
-                shape = new PolygonShape(verts, 1f);
+                f = reshapeInPlace ? FreePolygon(c, d, k + 2, n) : null;
+                if (f == null)
+                {
+                    var verts = new Vertices(n);
+                    for (int j = 0; j < n; j++) verts.Add(new AVec(d[k + 2 + 2 * j], d[k + 3 + 2 * j]));
+                    f = new Fixture(new PolygonShape(verts, 1f));
+                }
                 k += 2 + 2 * n;
             }
-            var f = body.CreateFixture(shape);
+            body.Add(f);
             f.Tag = c;
             f.Friction = friction;
             f.Restitution = bounce;
@@ -178,6 +185,7 @@ public sealed partial class PhysicsWorld2D
         Array.Copy(_parts.data, c.signature, _parts.length);
         c.signatureLength = _parts.length;
         KeepOutgoing(c, outgoingLength);
+        if (reshapeInPlace) MakeFreeUnlessSymmetric(c);
         ApplyFilter(c);
         if (c.attachedBody != null) ApplyMass(c.attachedBody);
         else _staticDirty = true;
@@ -393,7 +401,7 @@ public sealed partial class PhysicsWorld2D
     private bool TakeSpares(Collider2D c, Body body, float friction, float bounce)
     {
         var spare = c.spareFixtures;
-        if (spare.Count == 0 || c.staticBody != null || !_parts.SameAs(c.spareSignature, c.spareLength)) return false;
+        if (spare.Count == 0 || (c.staticBody != null && !reshapeInPlace) || !_parts.SameAs(c.spareSignature, c.spareLength)) return false;
         for (int i = 0; i < spare.Count; i++) if (spare[i].Body != null) return false;
         for (int i = 0; i < spare.Count; i++)
         {
@@ -409,7 +417,8 @@ public sealed partial class PhysicsWorld2D
         c.signatureLength = c.spareLength;
         c.spareLength = -1;
         ApplyFilter(c);
-        ApplyMass(c.attachedBody!);
+        if (c.attachedBody != null) ApplyMass(c.attachedBody);
+        else _staticDirty = true;
         return true;
     }
 

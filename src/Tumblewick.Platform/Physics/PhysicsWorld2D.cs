@@ -259,7 +259,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
             if (!c.destroyed && c.fixtures.Count > 0 && c.signatureLength >= 0)
             {
                 c.spareStatic = c.staticBody;
-                c.spareFixtures.Clear();
+                FreeSpares(c);
                 c.spareFixtures.AddRange(c.fixtures);
                 CopySignature(c.signature, c.signatureLength, ref c.spareSignature);
                 c.spareLength = c.signatureLength;
@@ -278,7 +278,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
                 // Kept: a collider switched on again with the same shape (a pooled pickup's) gets them back.
                 if (c.fixtures.Count > 0 && c.signatureLength >= 0)
                 {
-                    c.spareFixtures.Clear();
+                    FreeSpares(c);
                     c.spareFixtures.AddRange(c.fixtures);
                     CopySignature(c.signature, c.signatureLength, ref c.spareSignature);
                     c.spareLength = c.signatureLength;

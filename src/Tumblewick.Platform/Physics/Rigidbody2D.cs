@@ -181,6 +181,8 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     public void Prepare() => engine.physics.PrepareBody(this);
 
+    internal override void OnAttached() => engine.physics.PartMade(body: true);
+    internal override void OnDestroyed() => engine.physics.PartGone(body: true);
     protected override void OnEnable() => engine.physics.AddBody(this);
     protected override void OnDisable() => engine.physics.RemoveBody(this);
 

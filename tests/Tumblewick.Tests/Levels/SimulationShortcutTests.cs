@@ -10,7 +10,8 @@ namespace Tumblewick.Tests.Levels;
 /// <summary>
 /// The engine's short cuts for a busy stage (the layer index for ray and point queries, resting bodies
 /// keeping their boxes and resting pairs their answers in the trigger pass, the lean teleport of bodies
-/// moved by code) change
+/// moved by code, the boxes the query index keeps, a turning part's new shape written into free
+/// fixtures) change
 /// nothing in play: each world's busiest stage played by the same hero for half a minute, with the
 /// short cuts and without, ends in exactly the same state, to the last bit of every object's
 /// position, the foes patrolling far off screen included.
@@ -20,7 +21,7 @@ public class SimulationShortcutTests
     private static void Shortcuts(Engine e, bool on)
     {
         var p = e.physics;
-        p.useQueryIndex = p.reuseRestingProxies = p.reuseRestingPairs = p.leanTeleports = p.keepQueryBoxes = on;
+        p.useQueryIndex = p.reuseRestingProxies = p.reuseRestingPairs = p.leanTeleports = p.keepQueryBoxes = p.reshapeInPlace = on;
     }
 
     /// <summary>Every object's name, switch and position after the run, plus each walker's heading.</summary>

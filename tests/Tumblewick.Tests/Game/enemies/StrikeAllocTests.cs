@@ -58,6 +58,60 @@ public class StrikeAllocTests
         Assert.Equal((0L, 0L, 0L), (knock, kick, meet));
     }
 
+    /// <summary>A foe's animator states bound, as the stage builder binds every animator's, and its first moments played.</summary>
+    private static void Settle(GroundFoeTests.Floor w, GameObject foe)
+    {
+        foreach (var a in foe.GetComponentsInChildren<Animator>(includeInactive: true)) a.PrepareStates();
+        w.Run(0.5f);
+    }
+
+    /// <summary>Foes that turn by mirroring their sprite node, each built and warmed, meeting a wall for
+    /// the first time: a walker (its colliders hang on its body, its sensor ends under the sprite) and
+    /// a kicked snail's shell (its ground box and kick sensors hang under the sprite and are mirrored
+    /// with it: 2,480 B on new fixtures).</summary>
+    [Theory]
+    [InlineData("walker")]
+    [InlineData("shell")]
+    public void A_foe_s_first_turn_at_a_wall_allocates_nothing(string foe)
+    {
+        using var w = new GroundFoeTests.Floor();
+        long turn = -1;
+        for (int round = 0; round < 2; round++)
+        {
+            // the first of each kind warms the code and goes; the second is measured, facing the other wall
+            float x = round == 0 ? -16 : 16;
+            bool right = round == 1;
+            Func<bool> facing;
+            GameObject go;
+            if (foe == "shell")
+            {
+                var snail = Snail(w, x);
+                go = snail.gameObject;
+                w.Run(0.2f);
+                snail.wp!.hitPlayer = true;               // stomped into its shell
+                w.Run(0.5f);
+                (snail.walki!.facingRight ? snail.sensorLeft! : snail.sensorRight!).gotHit = true;   // and kicked
+                facing = () => snail.walki.facingRight;
+            }
+            else
+            {
+                var walker = ObjectTemplates.Walker(w.root, w.assets, new Vector2(x, 0), facingRight: right).GetComponent<EnemyWalker>()!;
+                go = walker.gameObject;
+                Settle(w, go);
+                facing = () => walker.facingRight;
+            }
+            bool before = facing();
+            Func<bool> turned = () => facing() != before;
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            w.RunUntil(turned, 8f);
+            w.Run(0.1f);
+            turn = GC.GetAllocatedBytesForCurrentThread() - at;
+            Assert.True(turned(), $"the {foe} turned at the wall");
+            go.SetActive(false);
+        }
+        Assert.Equal(0, turn);
+    }
+
     [Fact]
     public void A_walker_stomped_out_with_its_damage_number_and_removal_allocates_nothing_once_warm()
     {

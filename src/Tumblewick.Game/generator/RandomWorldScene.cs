@@ -338,9 +338,13 @@ public static class RandomWorldScene
             foreach (var o in c.objects)
             {
                 var made = StageObjectKinds.Get(o.kind)!(o, partCtx);
-                // a pipe's exit lies in the other frame: under the underground part, or back on the surface
-                if (StageObjectKinds.RoleOf(o.kind) == ReachRole.Pipe && made.GetComponentInChildren<UGZone>(includeInactive: true)?.tpExit is { } exit)
+                // a pipe's exit lies in the other frame: under the underground part, or back on the surface;
+                // in a segment without an underworld that frame stays at the segment, above ground
+                if (StageObjectKinds.RoleOf(o.kind) == ReachRole.Pipe && made.GetComponentInChildren<UGZone>(includeInactive: true) is { tpExit: { } exit } zone)
+                {
                     exit.SetParent(other, false);
+                    zone.exitAboveGround = !s.hasUnderWorld;
+                }
             }
             foreach (var at in part.coinSpawns) coins.Add(Point(pgo.transform, "CoinSpawn", at));
             foreach (var at in part.blockSpawns) blocks.Add(Point(pgo.transform, "BlockSpawn", at));

@@ -97,4 +97,30 @@ public class CameraFollow : Component
             if (v.LengthSquared() <= 1f) return v;
         }
     }
+
+    /// <summary>The outdoor and dungeon backdrops as the surface showed them when the hero last went underground.</summary>
+    private (bool outdoor, bool dungeon)? _surface;
+
+    /// <summary>
+    /// The backdrop of the side a pipe trip arrives on. Underground: the outdoor one off, the
+    /// underground one on (the surface's are noted first). Back on the surface: the backdrops the
+    /// surface showed when the hero went down (a dungeon stage keeps its dungeon; with none noted,
+    /// the outdoor one), the underground one off. A trip that stays on the surface changes nothing.
+    /// </summary>
+    public void ShowBackdrop(bool underground)
+    {
+        bool below = backgroundUW != null && backgroundUW.activeSelf;
+        if (underground)
+        {
+            if (!below) _surface = (backgroundOW?.activeSelf ?? false, backgroundDUN?.activeSelf ?? false);
+            backgroundOW?.SetActive(false);
+            backgroundUW?.SetActive(true);
+            return;
+        }
+        if (!below) return;
+        var (outdoor, dungeon) = _surface ?? (true, backgroundDUN?.activeSelf ?? false);
+        backgroundOW?.SetActive(outdoor);
+        backgroundDUN?.SetActive(dungeon);
+        backgroundUW?.SetActive(false);
+    }
 }

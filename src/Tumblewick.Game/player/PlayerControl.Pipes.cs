@@ -122,8 +122,8 @@ public partial class PlayerControl
         if (camfol != null) camfol.posDamping = DigDamping;
         MoveToExit(zone);
         Log.Info(FormattableString.Invariant($"pipe trip {(underground ? "down" : "up")} to ({transform.position.X:0.##}, {transform.position.Y:0.##})"));
-        camfol?.backgroundOW?.SetActive(!underground);
-        camfol?.backgroundUW?.SetActive(underground);
+        // the backdrop of where he comes out: a pipe up to a terrace stays on the surface
+        camfol?.ShowBackdrop(underground && !zone.exitAboveGround);
         yield return Wait.Seconds(0.5f);
         hudi?.bmAni?.SetTrigger("FO");
         if (camfol != null) camfol.posDamping = NormalDamping;

@@ -17,6 +17,9 @@ public class UGZone : Component
 {
     public Transform? tpExit;
     public bool aboveGround = true;
+    /// <summary>A way down whose exit lies above ground too (a pipe up to a terrace of a random segment):
+    /// the trip keeps the surface's backdrop.</summary>
+    public bool exitAboveGround;
     public BoxCollider2D? exitCP;
     public ParticleSystem? exitParticle, entranceParticle;
     public bool hasPlant;

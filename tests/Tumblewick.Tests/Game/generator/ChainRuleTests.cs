@@ -282,6 +282,46 @@ public class ChainRuleTests
         }
     }
 
+    /// <summary>The stage ends in a wall beyond the flag that fills the view to its right edge and over its top
+    /// while the hero stands against it (the camera also serves the underworld farther right, so it does not stop there).</summary>
+    [Fact]
+    public void Every_goal_piece_ends_in_a_wall_that_fills_the_rest_of_the_view()
+    {
+        foreach (var w in WorldCatalogue.All.Where(w => w.random))
+        {
+            var pool = SegmentPool.Load(SegmentPool.PathOf(ContentLoaderDir(), w.id));
+            bool Solid(char c) => pool.legend.TryGetValue(c, out var d) && d.kind == TileKind.Solid;
+            var band = Assert.Single(pool.goal.surface.content.bands);
+            int road = band.height - 3; // the row just over the road (rows run from the top)
+            int wall = Enumerable.Range(0, band.width).First(c => c > pool.goal.goal!.Value.X && Solid(band.At(c, road)));
+            float view = band.origin.X + wall - 0.4f + Tumblewick.Platform.Camera.ViewWidth / 2;
+            string where = $"{pool.goal.file}:{band.line}";
+            Assert.True(band.origin.X + band.width >= view, $"{where}: the stage ends at x = {band.origin.X + band.width}, in view of a hero at the wall (to x = {view})");
+            for (int c = wall; c < band.width; c++)
+                for (int r = 0; r <= road; r++)
+                    Assert.True(Solid(band.At(c, r)), $"{where}: the wall has a gap at column {c}, row {r}");
+            Assert.True(band.origin.Y + band.height - 1 >= Tumblewick.Platform.Camera.ViewHeight / 2, $"{where}: the wall's top is inside the view");
+        }
+    }
+
+    /// <summary>A random world meets the foes of its hand-built twin and no others (no hopping mummy in the Winter).</summary>
+    [Fact]
+    public void Every_random_world_uses_only_the_foes_of_its_hand_built_world()
+    {
+        var dir = ContentLoaderDir();
+        static bool Foe(string kind) => StageObjectKinds.Row(kind) is { foe: true };
+        foreach (var w in WorldCatalogue.All.Where(w => w.random))
+        {
+            var pool = SegmentPool.Load(SegmentPool.PathOf(dir, w.id));
+            var twin = WorldCatalogue.Find(pool.twin)!.Value;
+            var own = Directory.GetFiles(Path.Combine(dir, "stages", twin.folder), "*.stage")
+                .SelectMany(f => StageFile.Load(f).objects).Select(o => o.kind).Where(Foe).ToHashSet();
+            foreach (var seg in pool.segments.Append(pool.first).Append(pool.goal))
+                foreach (var o in seg.Parts.SelectMany(p => p.content.objects).Where(o => Foe(o.kind)))
+                    Assert.True(own.Contains(o.kind), $"{o.file}:{o.line}: a {o.kind} in {w.id}, a foe that {twin.id}'s stages do not have ({string.Join(", ", own.Order())})");
+        }
+    }
+
     [Fact]
     public void Every_picture_a_segment_draws_is_in_the_art()
     {

@@ -78,6 +78,20 @@ public class RandomStageTests
         Assert.Equal(1, w.gm.songToPlay);
     }
 
+    [Fact]
+    public void A_pipe_leads_underground_only_in_a_segment_with_an_underworld()
+    {
+        // Jungle seed 5: a pipe up to a terrace (pipe1), a cave (cave1) and plant pipes (pipe2)
+        using var w = new StageWorld("RJungle:3:5");
+        var b = WaitForBuild(w);
+        WaitForChain(w, b);
+        var zones = b.segments.Append(b.first).Where(g => g.gameObject.activeSelf)
+            .SelectMany(g => g.GetComponentsInChildren<UGZone>(includeInactive: true).Select(z => (g, z))).ToList();
+        Assert.Contains(zones, x => x.g.hasUnderWorld);
+        Assert.Contains(zones, x => !x.g.hasUnderWorld);
+        Assert.All(zones, x => Assert.Equal(!x.g.hasUnderWorld, x.z.exitAboveGround));
+    }
+
     [Theory]
     [InlineData("RGrass:1:777")]
     [InlineData("RCastle:4:123456789")]

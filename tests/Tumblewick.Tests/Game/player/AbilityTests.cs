@@ -295,6 +295,39 @@ public class AbilityTests
         Assert.False(pc.downButton.activeSelf);
     }
 
+    /// <summary>The backdrop follows where a trip comes out: underground below; back up, what the surface
+    /// showed when the hero went down (a dungeon keeps its dungeon); a pipe up to a terrace stays on the surface.</summary>
+    [Theory]
+    [InlineData(false, false)] // an outdoor stage: the outdoor backdrop again
+    [InlineData(true, false)]  // a dungeon stage: the dungeon again, never the outdoor one
+    [InlineData(false, true)]  // a way down whose exit is above ground: the surface's backdrop all along
+    [InlineData(true, true)]
+    public void A_pipe_trip_shows_the_backdrop_of_where_the_hero_comes_out(bool dungeon, bool exitAboveGround)
+    {
+        using var f = new StageObjectFixture();
+        var h = MakeHero(0);
+        var cam = h.cam;
+        cam.backgroundDUN = new GameObject("DUN");
+        cam.backgroundOW!.SetActive(!dungeon);
+        cam.backgroundDUN.SetActive(dungeon);
+        f.engine.Tick(StageObjectFixture.Frame);
+        string Shown() => string.Join(" ", new[] { cam.backgroundOW, cam.backgroundUW, cam.backgroundDUN }.Where(g => g!.activeSelf).Select(g => g!.name));
+        string surface = Shown();
+
+        var down = Zone(true, new Vector2(200, -30));
+        down.exitAboveGround = exitAboveGround;
+        h.pc.CallTriggerEnter(down.GetComponent<BoxCollider2D>()!);
+        h.pc.UGButton();
+        Assert.True(f.RunUntil(() => !h.pc.goingThrough, 5f) > 0);
+        Assert.Equal(exitAboveGround ? surface : dungeon ? "UW DUN" : "UW", Shown());
+
+        var up = Zone(false, new Vector2(40, 3));
+        h.pc.CallTriggerEnter(up.GetComponent<BoxCollider2D>()!);
+        h.pc.UPButton();
+        Assert.True(f.RunUntil(() => !h.pc.goingThrough, 5f) > 0);
+        Assert.Equal(surface, Shown());
+    }
+
     [Fact]
     public void Climbing_up_takes_2_8_s_and_leaving_a_zone_hides_its_offer()
     {

@@ -20,7 +20,8 @@ public sealed class GameSession : IDisposable
     public int frame { get; private set; }
     private int _nextEvent;
 
-    public GameSession(DesktopOptions options, Stopwatch sinceLaunch, InputScript? preloaded = null, Action<IReadOnlyList<Texture>>? contentLoaded = null)
+    /// <param name="warmUpAfter">the code warm-up starts when this completes (at once without it)</param>
+    public GameSession(DesktopOptions options, Stopwatch sinceLaunch, InputScript? preloaded = null, Action<IReadOnlyList<Texture>>? contentLoaded = null, Task? warmUpAfter = null)
     {
         this.options = options;
         this.sinceLaunch = sinceLaunch;
@@ -31,6 +32,8 @@ public sealed class GameSession : IDisposable
         bool logged = Log.OpenFile(Path.Combine(dataDir, LogFile));
         Log.Info($"Tumblewick starting ({(options.headless ? "headless" : "window")}), data in {dataDir}{(logged ? "" : " (log kept in memory only)")}");
 
+        // the save's JSON and cipher libraries are set up beside the content's loading
+        SaveJson.WarmUp();
         // A script that does not parse is a usage fault, found before anything runs.
         script = preloaded ?? (options.inputScript != null ? LoadScript(options.inputScript) : InputScript.Empty);
 
@@ -52,7 +55,8 @@ public sealed class GameSession : IDisposable
         engine.scenes.LoadSceneImmediate(0);
         Log.Info($"boot scene ready after {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
         // while the boot picture waits, the game's code is compiled in the background
-        TumblewickGame.WarmUpCode();
+        if (warmUpAfter == null) TumblewickGame.WarmUpCode();
+        else warmUpAfter.ContinueWith(_ => TumblewickGame.WarmUpCode(), TaskScheduler.Default);
     }
 
     /// <summary>--data-dir, else $TUMBLEWICK_DATA_DIR, else the per-user folder (<see cref="Launcher.DataDirectory"/>).</summary>

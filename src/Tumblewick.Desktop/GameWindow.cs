@@ -36,19 +36,19 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
     // F11 or Alt+Enter seen as a key event since the last frame (a tap shorter than a frame counts too);
     // held keys repeat their events, so only the first of a hold asks
     private bool _toggleAsked, _toggleHeld;
-    private bool _firstFrameLogged, _screenshotSaved, _pagesHanded, _shownLogged;
+    private bool _firstFrameLogged, _screenshotSaved, _pagesHanded, _shownLogged, _showWithDevice, _tidied, _justTaken;
     private readonly Stopwatch _drawClock = new();
     private readonly Stopwatch _bootClock;
-    private readonly TaskCompletionSource? _musicGate;
+    private readonly TaskCompletionSource? _firstPicture;
     private double _drawMsSum;
     private int _drawSamples;
 
     public Exception? failure { get; private set; }
 
     /// <summary>Opens the window while the game boots on another thread; the first update waits for the boot.</summary>
-    public GameWindow(DesktopOptions options, string dataDirectory, Task<GameSession> booting, Task<IReadOnlyList<Texture>>? pages = null, Stopwatch? sinceLaunch = null, TaskCompletionSource? musicGate = null)
+    public GameWindow(DesktopOptions options, string dataDirectory, Task<GameSession> booting, Task<IReadOnlyList<Texture>>? pages = null, Stopwatch? sinceLaunch = null, TaskCompletionSource? firstPicture = null)
     {
-        _musicGate = musicGate;
+        _firstPicture = firstPicture;
         _bootClock = sinceLaunch ?? Stopwatch.StartNew();
         _options = options;
         _booting = booting;
@@ -98,12 +98,12 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
             if (_session == null || _session.scripted) return;
             _keyFeed.Up(_session.engine.input, e.Key);
         };
-        // A window comes up at once, before its graphics device (the driver's start takes a few
-        // hundred milliseconds with a software renderer); it shows black until the first frame.
-        // (The framework then sizes and centres a shown window, and SDL waits up to 0.1 s each time
-        // for a window manager to agree: the first picture comes about that much later, the window
-        // 0.2-0.4 s sooner.) Fullscreen waits for the device, so the screen does not switch twice.
-        if (!fullscreen) NativeWindow.ShowEarly(Window.Handle);
+        // The window shows the moment its graphics device is up (see Initialize), not after the
+        // framework's first update, which waits for the boot. Not before: the framework makes the
+        // real window with the device and throws away the one it has until then, so showing that one
+        // only flashes a stand-in (fullscreen at that) and costs SDL two 0.1 s waits for a window
+        // manager's answer. Fullscreen is left to the framework, so the screen does not switch twice.
+        _showWithDevice = !fullscreen;
     }
 
     private static (int w, int h) DisplayMode()
@@ -140,11 +140,22 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         }
         Window.Title = "Tumblewick";
         OnResized();
-        // Compile the batch's shaders with an empty frame; the window then shows (black) at once,
-        // while the game still boots on its thread: the frames until then only wait for it.
+        if (_showWithDevice) NativeWindow.Show(Window.Handle);
+        // Compile the batch's shaders with an empty frame, while the game still boots on its thread:
+        // the frames until then are black and only wait for it.
         _renderer = new GpuRenderer(GraphicsDevice);
         _renderer.Render(new DrawList(), _vs);
         _deviceEvents.Watch();
+        // presented, so the driver takes the window's real size now (the framework made it at its
+        // default size and then sized it): otherwise the boot's first frame would fill only that corner
+        GraphicsDevice.Present();
+        // A boot that is done by now is drawn at once: the framework's first update and draw come a
+        // frame later.
+        if (Booted(inLoop: false) && BeginDraw())
+        {
+            Draw(new GameTime());
+            EndDraw();
+        }
     }
 
     /// <summary>
@@ -152,7 +163,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
     /// to the graphics card as soon as the content is in, then the sound device opened meanwhile and
     /// the booted game. Until then every frame is black (the boot's own first frame comes next).
     /// </summary>
-    private bool Booted()
+    private bool Booted(bool inLoop = true)
     {
         if (_session != null) return true;
         if (!_pagesHanded)
@@ -160,13 +171,10 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
             if (_pages != null && !_pages.IsCompleted && !_booting.IsCompleted) return false;
             if (_pages != null) _renderer!.Hand(_pages.GetAwaiter().GetResult());
             _pagesHanded = true;
-            // the atlas and font pages' pixels are garbage now, and so is the menu's track's float
-            // render once it is done: give their memory back before the boot's wait ends
-            MemoryTidy.GiveBack("the atlas went to the graphics card");
-            // only now the menu's track renders, so its buffers do not add to the content's and the driver's
-            _musicGate?.TrySetResult();
-            SoundBank.backgroundWork.ContinueWith(_ => MemoryTidy.GiveBack("the menu's track rendered"), TaskScheduler.Default);
         }
+        // the boot's last steps (the boot scene, its first frame) are the wait's end: take it within
+        // this frame rather than a whole frame later
+        if (!_booting.IsCompleted) ((IAsyncResult)_booting).AsyncWaitHandle.WaitOne(BootWaitMs);
         if (!_booting.IsCompleted) return false;
         var session = _booting.GetAwaiter().GetResult();
         _audio = _audioOpening.GetAwaiter().GetResult();
@@ -176,9 +184,29 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         session.engine.onDraw = e => e.rendering.BuildFrame();
         _session = session;
         Log.Info($"window took the booted game {session.sinceLaunch.Elapsed.TotalMilliseconds:0} ms after launch");
-        // the wait is not game time: start the frame clock now
-        ResetElapsedTime();
+        // the wait is not game time: start the frame clock now (the framework starts it after Initialize)
+        if (inLoop) ResetElapsedTime();
+        _justTaken = inLoop;
         return true;
+    }
+
+    /// <summary>How long one frame of the window waits for the boot before it draws black.</summary>
+    private const int BootWaitMs = 10;
+
+    /// <summary>
+    /// After the first picture: the atlas and font pages' pixels are garbage now (the graphics card
+    /// holds them), and so is the menu's track's float render once it is done. Their memory is given
+    /// back during the boot's wait, not before its first picture. Only now the launch's background
+    /// work starts (the sound renders and the code warm-up): it takes no cores from the first picture,
+    /// and the track's buffers do not add to the content's and the driver's.
+    /// </summary>
+    private void TidyAfterFirstPicture()
+    {
+        if (_tidied) return;
+        _tidied = true;
+        MemoryTidy.GiveBack("the atlas went to the graphics card");
+        _firstPicture?.TrySetResult();
+        SoundBank.backgroundWork.ContinueWith(_ => MemoryTidy.GiveBack("the menu's track rendered"), TaskScheduler.Default);
     }
 
     /// <summary>
@@ -230,6 +258,10 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game, IDisplayOptions
         try
         {
             if (!Booted()) { base.Update(gameTime); return; }
+            // the tick that takes the booted game draws the boot's first frame (run on the boot
+            // thread) as it is; the game steps on from the next tick
+            if (_justTaken) { _justTaken = false; base.Update(gameTime); return; }
+            if (_firstFrameLogged) TidyAfterFirstPicture();
             var kb = Keyboard.GetState();
             if (_toggleAsked) { _toggleAsked = false; ToggleFullscreen(); }
             var cb = Window.ClientBounds;

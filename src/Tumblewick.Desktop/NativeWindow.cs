@@ -5,7 +5,8 @@ namespace Tumblewick.Desktop;
 
 /// <summary>
 /// The calls the window makes into the windowing library (SDL2, which MonoGame's desktop build
-/// has already loaded) past MonoGame: showing the window before the framework's run loop would, and
+/// has already loaded) past MonoGame: showing the window as soon as its graphics device is up, before
+/// the framework's run loop would (after its first update), laying a window over the display, and
 /// the event watch of <see cref="DeviceEvents"/>.
 /// </summary>
 internal static class NativeWindow
@@ -31,11 +32,11 @@ internal static class NativeWindow
     }
 
     /// <summary>Shows the SDL window <paramref name="sdlWindow"/> now; does nothing (the framework shows it later) if SDL cannot be found.</summary>
-    public static unsafe void ShowEarly(IntPtr sdlWindow)
+    public static unsafe void Show(IntPtr sdlWindow)
     {
         if (sdlWindow == IntPtr.Zero) return;
         if (TryExport("SDL_ShowWindow", out var show)) { ((delegate* unmanaged<IntPtr, void>)show)(sdlWindow); return; }
-        Log.Warning("window: SDL not found to show the window early; it shows once the graphics device is up");
+        Log.Warning("window: SDL not found to show the window early; it shows after the first update");
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -45,14 +45,15 @@ namespace Tumblewick.Desktop
                 // the game boots (content, save, boot scene) while the window and its GPU context come up
                 var script = options.inputScript != null ? GameSession.LoadScript(options.inputScript) : null;
                 var pages = new TaskCompletionSource<IReadOnlyList<Texture>>(TaskCreationOptions.RunContinuationsAsynchronously);
-                // the menu's track renders once the window has its pages on the card (see GameWindow)
-                var musicGate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                SoundBank.musicRendersAfter = musicGate.Task;
+                // the launch's background work (the sound renders, the code warm-up) waits for the
+                // window's first picture, so it takes no cores the picture waits for (see GameWindow)
+                var firstPicture = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                SoundBank.rendersAfter = firstPicture.Task;
                 booting = Task.Run(() =>
                 {
                     try
                     {
-                        var s = new GameSession(options, clock, script, p => pages.TrySetResult(p));
+                        var s = new GameSession(options, clock, script, p => pages.TrySetResult(p), firstPicture.Task);
                         // the first frame runs here too, so the window has a frame to draw the moment it is up
                         s.engine.onDraw = e => e.rendering.BuildFrame();
                         s.Step(options.frameTime ?? 1f / 60f);
@@ -60,7 +61,7 @@ namespace Tumblewick.Desktop
                     }
                     finally { pages.TrySetResult(Array.Empty<Texture>()); }
                 });
-                return RunWindow(options, booting, pages.Task, clock, musicGate, out session);
+                return RunWindow(options, booting, pages.Task, clock, firstPicture, out session);
             }
             catch (UsageException e) { return Usage(e.Message); }
             catch (Exception e)
@@ -118,14 +119,14 @@ namespace Tumblewick.Desktop
             return Ok;
         }
 
-        private static int RunWindow(DesktopOptions options, Task<GameSession> booting, Task<IReadOnlyList<Texture>> pages, Stopwatch clock, TaskCompletionSource musicGate, out GameSession? session)
+        private static int RunWindow(DesktopOptions options, Task<GameSession> booting, Task<IReadOnlyList<Texture>> pages, Stopwatch clock, TaskCompletionSource firstPicture, out GameSession? session)
         {
             session = null;
-            using var window = new GameWindow(options, GameSession.DataDirectory(options), booting, pages, clock, musicGate);
+            using var window = new GameWindow(options, GameSession.DataDirectory(options), booting, pages, clock, firstPicture);
             try { window.Run(); }
             finally
             {
-                musicGate.TrySetResult();
+                firstPicture.TrySetResult();
                 if (booting.IsCompletedSuccessfully) session = booting.Result;
             }
             var s = session ?? booting.GetAwaiter().GetResult();

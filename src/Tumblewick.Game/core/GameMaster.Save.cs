@@ -285,6 +285,18 @@ public partial class GameMaster
 /// <summary>The save record's JSON text: compact, members in record order.</summary>
 public static class SaveJson
 {
+    /// <summary>
+    /// Runs the save's whole way once on a new-save record, on a worker: JSON text, cipher and back.
+    /// The boot's first save (a new one) or load then finds the JSON library and the system's cipher
+    /// library loaded and set up; their first use takes 30-60 ms, which the boot's first picture
+    /// would otherwise wait for. Nothing is written; a fault shows where the real save meets it.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        try { Parse(EncryptionHelper.Decrypt(EncryptionHelper.Encrypt(Write(new GameMaster.GameData())))); }
+        catch (Exception e) when (e is JsonException or CryptographicException) { Log.Debug($"save warm-up: {e.Message}"); }
+    });
+
     public static string Write(GameMaster.GameData data) => JsonSerializer.Serialize(data, SaveJsonContext.Default.GameData);
 
     /// <summary>Parses a save record. Members missing from the text keep their new-save values; arrays that are

@@ -20,11 +20,12 @@ public static partial class SoundBank
     public static bool renderInBackground = true;
 
     /// <summary>
-    /// The background render of the first track waits for this (a window's launch: until its pages
-    /// are on the graphics card and the content's garbage is gone, so the track's render buffers do
-    /// not add to the launch's peak); completed by default.
+    /// The background renders of the effects and of the first track wait for this (a window's launch:
+    /// until its first picture is up, its pages are on the graphics card and the content's garbage is
+    /// gone, so the renders neither take the cores the first picture waits for nor add their buffers to
+    /// the launch's peak); completed by default. An effect asked for before then renders at once.
     /// </summary>
-    public static Task musicRendersAfter = Task.CompletedTask;
+    public static Task rendersAfter = Task.CompletedTask;
 
     /// <summary>The background renders started by the last <see cref="RegisterInto"/> (completed when there were none).</summary>
     public static Task backgroundWork { get; private set; } = Task.CompletedTask;
@@ -96,14 +97,16 @@ public static partial class SoundBank
         if (firstMusic != null) musicClips.Add(firstMusic);
         if (renderInBackground && bank.effects.Count + bank.songs.Count > 0)
         {
-            // Effects are many and short: a few cores share them. Music is long: one track after another.
-            var fx = Task.Run(() =>
+            // Effects are many and short: a few cores share them. Music is long: one track after another,
+            // after the effects.
+            var gate = rendersAfter;
+            var fx = gate.ContinueWith(_ =>
             {
                 Parallel.ForEach(effectClips, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, l => Done(l.Value));
                 Log.Info($"sound: {effectClips.Count} effects rendered in {sw.Elapsed.TotalMilliseconds:0} ms");
-            });
-            var gate = musicRendersAfter;
-            var music = gate.ContinueWith(_ => { foreach (var l in musicClips) { var c = l.Value; ready[c.name] = sw.Elapsed.TotalMilliseconds; } Log.Info($"sound: {musicClips.Count} tracks rendered in {sw.Elapsed.TotalMilliseconds:0} ms"); }, TaskScheduler.Default);
+            }, TaskScheduler.Default);
+            // the track after the effects, so their render buffers are not held at the same time
+            var music = fx.ContinueWith(_ => { foreach (var l in musicClips) { var c = l.Value; ready[c.name] = sw.Elapsed.TotalMilliseconds; } Log.Info($"sound: {musicClips.Count} tracks rendered in {sw.Elapsed.TotalMilliseconds:0} ms"); }, TaskScheduler.Default);
             backgroundWork = Task.WhenAll(fx, music).ContinueWith(t =>
             {
                 if (t.Exception != null) Log.Error("sound: background render failed: " + t.Exception.GetBaseException().Message);

@@ -201,6 +201,29 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(File.Exists(Path.Combine(DataDir, "display.json")));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_boot_s_first_frames_fill_the_whole_window(int frames)
+    {
+        if (!OnPath("xvfb-run"))
+        {
+            Console.WriteLine("xvfb-run is not installed: the window run is not checked on this machine");
+            return;
+        }
+        var shot = Path.Combine(_dir, "first.png");
+        var (code, _, err) = Run(new[] { "--frames", frames.ToString(), "--windowed", "--screenshot", shot, "--data-dir", DataDir }, wrapper: "xvfb-run", timeoutSeconds: 180);
+        Assert.True(code == 0, err);
+        var (w, h, px) = ReadPng(shot);
+        Assert.Equal((1280, 720), (w, h));
+        // the boot fades in from black: its first frames are the sky under an almost opaque cover, dark
+        // but not black, in every corner (the window is made at a smaller default size and then sized;
+        // a frame drawn before the driver took the new size would fill only that corner)
+        foreach (var (x, y) in new[] { (40, 40), (1240, 40), (40, 680), (1240, 680) })
+            Assert.True((px[y * w + x] & 0xFFFFFFu) != 0, $"frame {frames} is black at ({x}, {y})");
+        Assert.Contains("first frame drawn", LogText());
+    }
+
     [Fact]
     public void A_1000_by_700_window_is_filled_sharply_across_its_width_and_the_console_stays_quiet()
     {

@@ -166,6 +166,40 @@ public class SoundRenderTests
     }
 
     [Fact]
+    public async Task The_background_renders_wait_for_their_gate_and_a_clip_asked_for_meanwhile_is_made_at_once()
+    {
+        var lib = new AssetLibrary();
+        var dir = RepoPaths.Content;
+        bool before = SoundBank.renderInBackground;
+        var gateBefore = SoundBank.rendersAfter;
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        try
+        {
+            SoundBank.renderInBackground = true;
+            SoundBank.rendersAfter = gate.Task;
+            SoundBank.RegisterInto(lib, dir, dir, "music/hills");
+            var (work, ready) = (SoundBank.backgroundWork, SoundBank.readyAt);
+            // held: nothing renders in the background (the effects alone take well under this)
+            Assert.NotSame(work, await Task.WhenAny(work, Task.Delay(500)));
+            Assert.Empty(ready);
+            var coin = lib.Clip("sfx/coin");
+            Assert.NotNull(coin);
+            gate.SetResult();
+            Assert.Same(work, await Task.WhenAny(work, Task.Delay(TimeSpan.FromSeconds(60))));
+            Assert.Same(coin, lib.Clip("sfx/coin"));
+            // then every effect and the first track
+            Assert.Equal(bank.effects.Count + 1, ready.Count);
+            Assert.True(ready.ContainsKey("music/hills"));
+        }
+        finally
+        {
+            gate.TrySetResult();
+            SoundBank.rendersAfter = gateBefore;
+            SoundBank.renderInBackground = before;
+        }
+    }
+
+    [Fact]
     public void A_clip_made_on_first_use_can_be_let_go_and_is_made_again_but_an_added_clip_stays()
     {
         var lib = new AssetLibrary();

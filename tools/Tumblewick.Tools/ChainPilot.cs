@@ -20,25 +20,48 @@ public sealed record PilotResult(bool reachedGoal, string reason, float x, float
 /// an input script the executable can play again); nothing is moved by hand. It sees the stage the
 /// way the stage checker does — the plan composed into one stage file, flown with the checker's own
 /// jump arcs (<see cref="StageReach.Arc"/>) — plus what moves: ferries and lifts (where they will be
-/// when an arc comes down), falling blocks still in place, crushers and walkers. So it jumps when
-/// an arc from where the hero really is lands safely past the pit or the step ahead, waits at the
-/// edge for a ferry to come, rides it and jumps off to the far shore, runs over falling bridges
-/// without stopping, goes under a crusher while it rises, shoots or hops walkers, and jumps for a
-/// star when an arc touches it.
+/// when an arc comes down), falling blocks still in place, and everything that can hurt him
+/// (<see cref="PilotDangers"/>: traps by their own timing, foes and shots as they move). So it jumps
+/// when an arc from where the hero really is lands safely past the pit or the step ahead, waits for
+/// a trap's safe moment or jumps it from a run-up, waits at the edge for a ferry to come, rides it
+/// and jumps off to the far shore, runs over falling bridges without stopping, shoots or hops foes,
+/// wades out of quicksand, takes a pipe past what no jump clears, and jumps for a star when an arc
+/// touches it.
 /// </summary>
 public sealed class ChainPilot
 {
     private const float Step = GameClock.StepTime;
     private readonly Engine _engine;
     private readonly HeadlessRunner _runner;
-    private readonly ChainPlan _plan;
+    private readonly ChainPlan? _plan;
     private readonly StageReach _map;
+    private readonly PilotDangers _dangers;
+    /// <summary>The steps of the last move flown (seconds, x, feet y), for the danger check.</summary>
+    private readonly List<(float t, float x, float y)> _path = new();
     private readonly StringBuilder _script = new();
     private readonly Dictionary<Key, bool> _down = new();
-    private readonly List<MovingPlatform> _platforms = new(), _crushers = new();
+    private readonly List<MovingPlatform> _platforms = new();
     private readonly List<InstableBlock> _falling = new();
+    /// <summary>Pipes that lead on along the road: their left column, the row of their top, where they come out.</summary>
+    private readonly List<(int x, int top, Vector2 exit)> _pipes = new();
+    private int _pipeTap;
+    // what moves within reach of the hero's moves this frame (the cell tests of every arc look only at these)
+    private readonly List<InstableBlock> _nearFalling = new();
+    private readonly List<MovingPlatform> _nearPlatforms = new();
+
+    private void GatherNear(float x)
+    {
+        const float Reach = 18f;
+        _nearFalling.Clear(); _nearPlatforms.Clear();
+        foreach (var b in _falling) if (MathF.Abs(b.transform.position.X - x) < Reach) _nearFalling.Add(b);
+        foreach (var m in _platforms)
+        {
+            if (m.point1 == null || m.point2 == null) continue;
+            float lo = MathF.Min(m.point1.position.X, m.point2.position.X), hi = MathF.Max(m.point1.position.X, m.point2.position.X) + PlatformWidth(m);
+            if (hi > x - Reach && lo < x + Reach) _nearPlatforms.Add(m);
+        }
+    }
     private readonly bool[] _touched;
-    private readonly Dictionary<MovingPlatform, float> _lastY = new();
 
     // the arc being flown
     private bool _inArc;
@@ -47,28 +70,45 @@ public sealed class ChainPilot
     private float _arcSeconds, _arcLandX;
     // a run-up: walk back to this x, then run again
     private float? _backTo;
+    private float _backFrom;
+    private int _backFrames;
     private int _backUps;
     private int _stuckCol = int.MinValue;
-    private int _hits, _waitedForFoe, _unsettled, _wiggle, _stillFrames;
+    private int _hits, _waitedForFoe, _unsettled, _wiggle, _stillFrames, _wedged;
     private Vector2 _still;
 
     private int _lastHearts = -1;
     private bool _fireHeld;
     private string _waiting = "";
+    private int _runFrames, _noRunFrames;
 
     /// <summary>Jump arcs tried (hold in physics steps; steering stops after so many steps).</summary>
     private static readonly int[] Holds = { 1, 4, 8, 12, 16, int.MaxValue };
     private static readonly int[] Steers = { int.MaxValue, 6, 9, 12, 18, 24, 30 };
     private static readonly int[] LateSteers = { 6, 10, 14 };
 
-    public ChainPilot(Engine engine, HeadlessRunner runner, ChainPlan plan)
+    public ChainPilot(Engine engine, HeadlessRunner runner, ChainPlan plan) : this(engine, runner, ChainCheck.Compose(plan), plan) { }
+
+    /// <summary>A pilot for the stage being played, built from <paramref name="stage"/> (a hand-made one, or a test's).</summary>
+    public ChainPilot(Engine engine, HeadlessRunner runner, StageFile stage) : this(engine, runner, stage, null) { }
+
+    private ChainPilot(Engine engine, HeadlessRunner runner, StageFile stage, ChainPlan? plan)
     {
         _engine = engine;
         _runner = runner;
         _plan = plan;
-        _map = new StageReach(ChainCheck.Compose(plan)) { moving = MovingSolid, wallRays = true };
+        _map = new StageReach(stage) { moving = MovingSolid, wallRays = true, path = (t, x, y) => _path.Add((t, x, y)) };
+        _dangers = new PilotDangers(engine, stage);
+        foreach (var o in stage.objects)
+            if (o.kind == "pipe")
+            {
+                var exit = o.Point("exit");
+                // a pipe that comes out on the road further on (not down into a cave)
+                if (MathF.Abs(exit.Y - o.position.Y) < 4f && exit.X > o.position.X + 2f)
+                    _pipes.Add(((int)MathF.Floor(o.position.X), (int)MathF.Floor(o.position.Y) + o.Int("h"), exit));
+            }
         _touched = new bool[_map.TargetCount];
-        foreach (var m in engine.FindObjectsOfType<MovingPlatform>()) (m.isSpikeWall ? _crushers : _platforms).Add(m);
+        foreach (var m in engine.FindObjectsOfType<MovingPlatform>()) if (!m.isSpikeWall) _platforms.Add(m);
         _falling.AddRange(engine.FindObjectsOfType<InstableBlock>());
         _walkers.AddRange(engine.FindObjectsOfType<BoombaScript>());
     }
@@ -92,6 +132,9 @@ public sealed class ChainPilot
     /// <summary>Where the pilot's decisions go (the play-random tool's --trace); null keeps them quiet.</summary>
     public Action<string>? trace;
     private string _lastTrace = "";
+
+    public Action<string>? debug { set { _dangers.debug = value; _debug = value; } }
+    private Action<string>? _debug;
 
     private void Trace(string what)
     {
@@ -123,7 +166,7 @@ public sealed class ChainPilot
             if (!PlayerHealth.isAlive) { reason = "the hero died"; break; }
             if (Decide() is { } stuck) { reason = stuck; break; }
             _runner.Step();
-            RememberCrushers();
+            _dangers.Observe(hero.transform.position.X);
             var health = hero.GetComponent<PlayerHealth>();
             if (health != null)
             {
@@ -134,7 +177,7 @@ public sealed class ChainPilot
         foreach (var k in _down.Keys.ToList()) Set(k, false);
         var p = hero.transform.position;
         var hud = GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
-        var at = _plan.chain.LastOrDefault(c => c.origin.X <= p.X);
+        var at = _plan?.chain.LastOrDefault(c => c.origin.X <= p.X);
         var seg = at?.segment.name ?? "?";
         float inSeg = at == null ? 0 : p.X - at.origin.X;
         if (!GoalScript.goalReached && _waiting.Length > 0) reason += " (" + _waiting + ")";
@@ -147,41 +190,77 @@ public sealed class ChainPilot
         var c = pc;
         var p = hero.transform.position;
         float x = p.X, y = p.Y;
+        GatherNear(x);
         if (_waiting.Length > 0) Trace(_waiting);
         _waiting = "";
         // shots at walkers ahead (the fire key is tapped; the hero's cooldown paces the shots)
         if (_fireHeld) { Set(Key.X, false); _fireHeld = false; }
-        else if (c.canShoot && WalkerAhead(x, y, 7f) != null) { Set(Key.X, true); _fireHeld = true; }
+        else if (c.canShoot && (WalkerAhead(x, y, 7f) != null || _dangers.FoeAhead(x, y, 7f) != null)) { Set(Key.X, true); _fireHeld = true; }
+
+        // sunk in quicksand: wade on, hopping (each press and each release of the jump lifts him a little)
+        if (c.inQsand)
+        {
+            _inArc = false;
+            _backTo = null;
+            Set(Key.Left, false);
+            Set(Key.Right, true);
+            if (_engine.clock.frameCount % 4 == 0) Set(Key.Space, !_down.GetValueOrDefault(Key.Space));
+            _waiting = "wading out of quicksand";
+            return null;
+        }
 
         if (_inArc)
         {
             FlyArc(c);
             return null;
         }
+        // a pipe trip: the keys go; he comes out at its exit
+        if (_pipeTap > 0) { _pipeTap--; Set(Key.S, _pipeTap > 0); return null; }
+        if (c.goingDown || c.goingThrough) { Set(Key.Right, false); Set(Key.S, false); _waiting = "in a pipe"; return null; }
         // wedged in the air (on a corner between two tiles): step back out of it
-        if (_wiggle > 0) { _wiggle--; Set(Key.Right, false); Set(Key.Left, _wiggle > 0); return null; }
+        // (a step back first; wedged again, a step the other way, then a hop)
+        if (_wiggle > 0)
+        {
+            _wiggle--;
+            bool left = _wedged % 2 == 1;
+            Set(left ? Key.Right : Key.Left, false);
+            Set(left ? Key.Left : Key.Right, _wiggle > 0);
+            if (_wedged % 3 == 0) Set(Key.Space, _wiggle > 6);
+            return null;
+        }
         if (Vector2.Distance(new Vector2(x, y), _still) > 0.05f || c.grounded || _waiting.Length > 0) { _still = new Vector2(x, y); _stillFrames = 0; }
-        else if (++_stillFrames > 60) { _stillFrames = 0; _wiggle = 12; _inArc = false; Trace("wedged: a step back"); return null; }
+        else if (++_stillFrames > 60) { _stillFrames = 0; _wiggle = 12; _wedged++; _inArc = false; Trace("wedged: a step out"); return null; }
         // decisions are made standing: grounded and settled (not still sinking onto a ledge)
         // (a hero resting on a ledge's corner may keep a speed: after half a second he counts as standing)
-        if (!c.grounded || (MathF.Abs(c.rigi?.velocity.Y ?? 0f) > 0.5f && _unsettled++ < 30)) { Set(Key.Space, false); return null; }
+        if (!c.grounded || (MathF.Abs(c.rigi?.velocity.Y ?? 0f) > 0.5f && _unsettled++ < 30)) { Set(Key.Space, false); Trace(FormattableString.Invariant($"not standing (grounded {c.grounded}, vy {c.rigi?.velocity.Y ?? 0f:0.00})")); return null; }
         _unsettled = 0;
 
         // a run-up: back to where it starts, then on again
         if (_backTo is { } back)
         {
-            if (x > back) { Set(Key.Right, false); Set(Key.Left, true); return null; }
+            // (a wall behind ends the run-up where he stands)
+            if (x > back && x < _backFrom - 0.02f * ++_backFrames + 0.3f) { Set(Key.Right, false); Set(Key.Left, true); return null; }
             Set(Key.Left, false);
             _backTo = null;
         }
 
         int feet = (int)MathF.Round(y);
+        _unsafeArc = "";
         if (_backUps > 0 && x > _stuckCol + 1) _backUps = 0; // past the place that needed a run-up
         float ramp = _down.GetValueOrDefault(Key.Right) ? c.moveMulti : 0f;
+        // A jump pressed now starts after this frame's physics step, which, while he runs, carries him one more
+        // step on: the arcs are flown from there (at an edge, that step may already leave the ground).
+        int lead = _down.GetValueOrDefault(Key.Right) ? 1 : 0;
+        float jramp = lead == 0 ? 0f : ramp <= 0.99f ? ramp + PlayerTuning.rampStep : 1f;
+        float jx = x + lead * PlayerTuning.walkStep * MathF.Min(jramp, 1.015f);
+        // his wall rays stop the step at a wall just ahead
+        int ahead = (int)MathF.Floor(x + PlayerTuning.rayOrigin.X);
+        if (lead == 1 && (Ground(ahead, (int)MathF.Floor(y + PlayerTuning.rayOrigin.Y)) || Ground(ahead, (int)MathF.Floor(y + PlayerTuning.rayOrigin2.Y)))) jx = x;
+        if (lead == 1 && !Ground((int)MathF.Floor(jx - 0.3f), feet - 1) && !Ground((int)MathF.Floor(jx + 0.3f), feet - 1)) jx = float.NaN;
         var riding = PlatformUnder(x, y);
 
         // a star within an arc
-        if (riding == null && StarArc(x, y, ramp) is { } starArc) { Begin(starArc, "a star"); return null; }
+        if (riding == null && !float.IsNaN(jx) && StarArc(jx, y, jramp) is { } starArc) { Begin(starArc, "a star"); return null; }
 
         if (riding != null)
         {
@@ -194,18 +273,11 @@ public sealed class ChainPilot
             return null;
         }
 
-        // a crusher ahead: wait outside its reach until it rises
-        if (CrusherAhead(x, y) is { } crusher && !Rising(crusher))
-        {
-            Set(Key.Right, false);
-            _waiting = "waiting for a crusher";
-            return null;
-        }
 
         // a walker close ahead on the hero's level: over it (or onto it)
         if (WalkerAhead(x, y, 2.4f) is { } foe)
         {
-            if (BestArc(x, y, ramp, (int)MathF.Floor(foe.transform.position.X) + 1, staticOnly: false) is { } hop) { Begin(hop, "over a walker"); return null; }
+            if (!float.IsNaN(jx) && BestArc(jx, y, jramp, (int)MathF.Floor(foe.transform.position.X) + 1, staticOnly: false) is { } hop) { Begin(hop, "over a walker"); return null; }
             // no way over it: stand, and come down on its head when it walks up
             Set(Key.Right, false);
             _waiting = "waiting for a walker";
@@ -217,20 +289,35 @@ public sealed class ChainPilot
         int? obstacle = Obstacle(x, feet, _backUps > 0 ? 4.5f : 2.4f);
         if (obstacle == null)
         {
-            Set(Key.Right, true);
+            WalkOn(x, y, ramp, jx, jramp, lead);
             return null;
         }
         int oc = obstacle.Value;
-        var best = BestArc(x, y, ramp, oc, staticOnly: false);
-        bool atEdge = AtEdge(x, feet);
+        // the next step leaves the ground: too late to jump from the run; stop, and jump from where he stands
+        if (float.IsNaN(jx)) { Set(Key.Right, false); return null; }
+        var best = BestArc(jx, y, jramp, oc, staticOnly: false);
+        bool atEdge = AtEdge(jx, feet);
         if (best is { } a && (a.margin >= 1.2f || atEdge)) { Begin(a, $"past x {oc}"); return null; }
-        if (!atEdge) { Set(Key.Right, true); return null; }
+        if (!atEdge) { WalkOn(x, y, ramp, jx, jramp, lead); return null; }
 
         // at the edge with no arc: wait for a ferry, or take a run-up
         Set(Key.Right, false);
+        if (_unsafeArc.Length > 0 && Waited() < MaxWait)
+        {
+            if (!StandSafe(x, y, 0.5f, out _) && !float.IsNaN(jx) && SafeMove(jx, y, jramp) is { } dodge) { Begin(dodge, "out of the way of " + _unsafeArc); return null; }
+            _waiting = "waiting for " + _unsafeArc + " to let the jump by";
+            return null;
+        }
         if (FerryNear(x, y))
         {
             _waiting = "waiting for a ferry";
+            return null;
+        }
+        // a falling block ahead has dropped: it comes back after its respawn time
+        if (_nearFalling.Exists(b => b.transform.position.X > x - 1f && b.transform.position.X < x + 10f
+                && (!b.isActiveAndEnabled || (b.transform.position - b.origPos).LengthSquared() > 0.01f || !b.canTrig)) && Waited() < MaxWait)
+        {
+            _waiting = "waiting for falling blocks to come back";
             return null;
         }
         // a walker where the arcs would come down: let it walk on
@@ -240,7 +327,7 @@ public sealed class ChainPilot
             return null;
         }
         // down to lower ground ahead, to try again from there
-        if (BestArc(x, y, ramp, (int)MathF.Floor(x), staticOnly: false) is { } down && down.landX >= (int)MathF.Floor(x) && down.landY < feet)
+        if (!float.IsNaN(jx) && BestArc(jx, y, jramp, (int)MathF.Floor(x), staticOnly: false) is { } down && down.landX >= (int)MathF.Floor(x) && down.landY < feet)
         {
             Begin(down, "down to lower ground");
             return null;
@@ -250,9 +337,182 @@ public sealed class ChainPilot
         {
             float to = x;
             for (int k = 1; k <= 4 && _map.StandableAt((int)MathF.Floor(x) - k, feet); k++) to = x - k;
-            if (to < x - 0.9f) { _backTo = to; Set(Key.Left, true); Trace(FormattableString.Invariant($"a run-up back to x {to:0.0}")); return null; }
+            if (to < x - 0.9f) { _backTo = to; _backFrom = x; _backFrames = 0; Set(Key.Left, true); Trace(FormattableString.Invariant($"a run-up back to x {to:0.0}")); return null; }
         }
+        if (PipeWay(x, y, feet, oc, jx, jramp) is { } pipe) return pipe;
         return $"no jump gets past x = {oc}";
+    }
+
+    /// <summary>No jump gets past: a pipe near that comes out beyond. Standing on its top he digs down; otherwise he
+    /// jumps onto it. Null (and nothing done) when no such pipe is near.</summary>
+    private string? PipeWay(float x, float y, int feet, int past, float jx, float jramp)
+    {
+        foreach (var (px, top, exit) in _pipes)
+        {
+            if (exit.X <= past || px > x + 8f || px + 2 < x - 8f) continue;
+            if (feet == top && x >= px - 0.2f && x <= px + 2.2f)
+            {
+                if (pc.warpZone == null) { _waiting = "waiting for the pipe to open"; return null; }
+                Set(Key.Right, false);
+                Set(Key.Left, false);
+                _pipeTap = 2;
+                Set(Key.S, true);
+                Trace("down the pipe");
+                return null;
+            }
+            Plan? onto = null;
+            foreach (int dir in new[] { 1, -1 })
+                foreach (var (_, v, hold, steer, from) in Candidates())
+                {
+                    var land = Fly(dir > 0 ? jx : x, y, dir, dir > 0 ? jramp : 0f, v, hold, steer, from, false, out float secs, out float lx);
+                    if (land is not { } l || l.y != top || l.x < px || l.x > px + 1 || !_dangers.Safe(_path, LandingWatch, out _)) continue;
+                    float margin = Margin(lx, l.y, secs, false);
+                    if (onto == null || margin > onto.Value.margin) onto = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
+                }
+            if (onto is { } a) { Begin(a, "onto a pipe"); return null; }
+        }
+        return null;
+    }
+
+    /// <summary>Walks on unless what is ahead would hurt him on the way: then he waits where he stands for the safe
+    /// moment (a trap's cycle, a foe passing), or, when even standing is not safe, jumps or steps out of the way.</summary>
+    private void WalkOn(float x, float y, float ramp, float jx, float jramp, int lead)
+    {
+        if (_dangers.Unsure(x)) { Set(Key.Right, false); _waiting = "watching a trap"; return; }
+        Fly(x, y, 1, ramp, 0f, int.MaxValue, WalkAhead, 0, false, out _, out _);
+        if (lead == 0)
+        {
+            // from a standstill the first step comes a physics step after the press
+            for (int i = 0; i < _path.Count; i++) _path[i] = (_path[i].t + StageReach.Dt, _path[i].x, _path[i].y);
+            _path.Insert(0, (0f, x, y));
+        }
+        bool safe = _dangers.Safe(_path, 0f, out var harm, out float beyond, out int bad);
+        float near = _dangers.near;
+        // not safe all the way: still safe to walk on as far as a place where he can stop and wait, with room
+        // left for a run-up to whatever is in the way
+        if (!safe)
+            for (int j = bad - 1; j >= 2 && !safe; j -= 2)
+                safe = (harm == "a foe" || _path[j].x < near - RunUpRoom) && _dangers.Safe(_path, StopWait, out _, out _, out _, j + 1);
+        if (safe || Waited() > MaxWait)
+        {
+            if (safe) _waitStart = -1;
+            Set(Key.Left, false);
+            Set(Key.Right, true);
+            return;
+        }
+        // a way over it: a jump now, or after a few more steps of the run (a run-up); while a run-up goes on
+        // it is planned again every other step, and a search that found nothing waits a few frames
+        if (_runFrames > 0) { _runFrames--; Set(Key.Left, false); Set(Key.Right, true); _waiting = "running up to jump " + harm; return; }
+        if (_noRunFrames > 0) _noRunFrames--;
+        else if (RunAndJump(x, y, ramp, lead, (int)MathF.Floor(beyond) + 1) is { } run)
+        {
+            if (run.steps == 0) { Begin(run.arc, "over " + harm); return; }
+            _runFrames = run.steps >= 4 ? 1 : 0;
+            Set(Key.Left, false);
+            Set(Key.Right, true);
+            _waiting = "running up to jump " + harm;
+            return;
+        }
+        else _noRunFrames = 3;
+        Set(Key.Right, false);
+        // too close for a run-up: back off a little while it is safe
+        if (harm != "a foe" && x > near - RunUpRoom + 0.3f && !_down.GetValueOrDefault(Key.Left))
+        {
+            _path.Clear();
+            _path.Add((0f, x, y));
+            _path.Add((0.2f, x - 1f, y));
+            if (_map.StandableAt((int)MathF.Floor(x - 1f), feetOf(y)) && _dangers.Safe(_path, 0.5f, out _)) { _backTo = near - RunUpRoom; _backFrom = x; _backFrames = 0; Set(Key.Left, true); return; }
+        }
+        if (!StandSafe(x, y, 0.5f, out _))
+        {
+            if (!float.IsNaN(jx) && SafeMove(jx, y, jramp) is { } dodge) { Begin(dodge, "out of the way of " + harm); return; }
+            // nothing safe here: back off a step
+            Set(Key.Left, true);
+            _waiting = "backing away from " + harm;
+            return;
+        }
+        Set(Key.Left, false);
+        // a foe that stays in the way: over it, once an arc is safe
+        if (harm == "a foe" && Waited() > 0.6f && !float.IsNaN(jx) && BestArc(jx, y, jramp, (int)MathF.Floor(x) + 2, staticOnly: false) is { } over) { Begin(over, "over a foe"); return; }
+        _waiting = "waiting for " + harm + " to pass";
+    }
+
+    /// <summary>A jump over what lies ahead that is safe all the way: taken now (steps 0) or after walking on for a few steps.</summary>
+    private (int steps, Plan arc)? RunAndJump(float x, float y, float ramp, int lead, int past)
+    {
+        var walk = new List<(float t, float x, float y)>();
+        var both = new List<(float t, float x, float y)>();
+        for (int k = 0; k <= 24; k += 2)
+        {
+            float wx = x, wr = ramp;
+            walk.Clear();
+            int n = k + lead; // the steps walked before the jump starts
+            if (n > 0)
+            {
+                Fly(x, y, 1, ramp, 0f, int.MaxValue, n, 0, false, out _, out _);
+                if (_path.Count < n || MathF.Abs(_path[n - 1].y - y) > 0.05f) break; // the walk leaves this floor
+                walk.AddRange(_path.Take(n));
+                wx = walk[^1].x;
+                for (int i = 0; i < n; i++) wr = wr <= 0.99f ? wr + PlayerTuning.rampStep : 1f;
+            }
+            Plan? best = null;
+            foreach (var (dir, v, hold, steer, from) in Candidates())
+            {
+                var land = Fly(wx, y, dir, wr, v, hold, steer, from, false, out float secs, out float lx);
+                if (land is not { } l || l.x < past) continue;
+                float margin = Margin(lx, l.y, secs + n * StageReach.Dt, false);
+                if (margin <= 0.2f) continue;
+                both.Clear();
+                both.AddRange(walk);
+                foreach (var q in _path) both.Add((q.t + n * StageReach.Dt, q.x, q.y));
+                if (!_dangers.Safe(both, LandingWatch, out _)) continue;
+                if (best == null || margin > best.Value.margin + 0.05f) best = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
+            }
+            if (best is { } b) return (k, b);
+        }
+        return null;
+    }
+
+    /// <summary>Steps walked ahead in the danger check of a walk (about fifteen tiles from a standstill).</summary>
+    private const int WalkAhead = 80;
+    /// <summary>Room kept before a trap where the hero waits: enough to run up to a jump over it.</summary>
+    private const float RunUpRoom = 2.5f;
+    private static int feetOf(float y) => (int)MathF.Round(y);
+    /// <summary>How long a place where the walk may stop must stay safe.</summary>
+    private const float StopWait = 0.8f;
+    /// <summary>The longest wait for a safe moment: the slowest trap's cycle and some.</summary>
+    private const float MaxWait = 8f;
+    private double _waitStart = -1;
+
+    private float Waited()
+    {
+        double now = _engine.clock.timeAsDouble;
+        if (_waitStart < 0) _waitStart = now;
+        return (float)(now - _waitStart);
+    }
+
+    private bool StandSafe(float x, float y, float seconds, out string what)
+    {
+        _path.Clear();
+        _path.Add((0f, x, y));
+        return _dangers.Safe(_path, seconds, out what);
+    }
+
+    /// <summary>Any move (ahead, straight up, back) whose way and landing stay clear of harm, the one landing farthest ahead first.</summary>
+    private Plan? SafeMove(float x, float y, float ramp)
+    {
+        Plan? best = null;
+        foreach (int dir in new[] { 1, 0, -1 })
+            foreach (var (_, v, hold, steer, from) in Candidates())
+            {
+                if (dir == 0 && (steer != int.MaxValue || from != 0)) continue;
+                var land = Fly(x, y, dir, dir > 0 ? ramp : 0f, v, hold, steer, from, false, out float secs, out float lx);
+                if (land is not { } l) continue;
+                float margin = Margin(lx, l.y, secs, false);
+                if (margin <= 0.2f || !_dangers.Safe(_path, LandingWatch, out _)) continue;
+                if (best == null || lx > best.Value.lx + 0.5f) best = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
+            }
+        return best;
     }
 
     private static float PlatformWidth(MovingPlatform m) => m.GetComponent<BoxCollider2D>()?.size.X ?? 1f;
@@ -261,10 +521,12 @@ public sealed class ChainPilot
 
     private void Begin(Plan a, string why)
     {
+        if (trace != null) Trace("  foes: " + _dangers.Describe(hero.transform.position.X, 8f));
         Trace(FormattableString.Invariant($"{why}: jump hold {a.hold} steer {a.steer} from {a.steerFrom}, ramp {pc.moveMulti:0.00}, lands at x {a.landX} (margin {a.margin:0.00}) after {a.seconds:0.00} s"));
         _inArc = true;
         _arcStart = _engine.clock.timeAsDouble;
         _hold = a.hold; _steer = a.steer; _steerFrom = a.steerFrom; _dir = a.dir; _arcSeconds = a.seconds; _arcLandX = a.lx;
+        _waitStart = -1;
         Set(Key.Left, false);
         if (a.jumpV > 0) Set(Key.Space, true);
         FlyArc(pc);
@@ -275,8 +537,11 @@ public sealed class ChainPilot
     {
         double t = _engine.clock.timeAsDouble - _arcStart;
         int steps = (int)(t / Step + 0.5);
+        if (_debug != null) { var q = hero.transform.position; _debug(FormattableString.Invariant($"  arc step {steps}: ({q.X:0.00}, {q.Y:0.00}) v {c.rigi?.velocity.Y ?? 0:0.0} grounded {c.grounded}")); }
         if (steps >= _hold) Set(Key.Space, false);
-        Set(Key.Right, _dir > 0 && steps >= _steerFrom && steps < _steer);
+        bool steering = steps >= _steerFrom && steps < _steer;
+        Set(Key.Right, _dir > 0 && steering);
+        Set(Key.Left, _dir < 0 && steering);
         // down when standing again (the ground sensor brushing a wall's corner on the way up is no landing)
         if ((steps > 3 && c.grounded && (c.rigi?.velocity.Y ?? 0f) <= 0.1f) || t > _arcSeconds + 1.5f)
         {
@@ -297,11 +562,17 @@ public sealed class ChainPilot
             if (land is not { } l || l.x < past) continue;
             float margin = Margin(lx, l.y, secs, staticOnly);
             if (margin <= 0 || WalkerByLanding(lx, l.y, secs)) continue;
+            if (!_dangers.Safe(_path, LandingWatch, out var harm)) { _unsafeArc = harm; continue; }
             if (best == null || margin > best.Value.margin + 0.05f || (MathF.Abs(margin - best.Value.margin) <= 0.05f && l.x < best.Value.landX))
                 best = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
         }
         return best;
     }
+
+    /// <summary>How long after a landing the hero's place must stay safe (time to decide the next move).</summary>
+    private const float LandingWatch = 0.35f;
+    /// <summary>What spoilt the last arc that was otherwise good ("" when none).</summary>
+    private string _unsafeArc = "";
 
     private static IEnumerable<(int dir, float v, int hold, int steer, int from)> Candidates()
     {
@@ -318,9 +589,9 @@ public sealed class ChainPilot
         Array.Clear(_touched);
         var saved = _map.moving;
         if (staticOnly) _map.moving = FallingOnly;
-        _foesSolid = true;
+        _path.Clear();
         try { return _map.Arc(x, y, dir, ramp, v, hold, steer, from, out secs, out landX, _touched); }
-        finally { _map.moving = saved; _foesSolid = false; }
+        finally { _map.moving = saved; }
     }
 
     /// <summary>How far the ground under a landing at <paramref name="lx"/> reaches on its nearer side (at most 1.25 tiles).</summary>
@@ -360,7 +631,7 @@ public sealed class ChainPilot
             for (int i = 1; i < _touched.Length; i++) star |= _touched[i];
             if (!star) continue;
             float margin = Margin(lx, l.y, secs, false);
-            if (margin < 0.9f) continue;
+            if (margin < 0.9f || !_dangers.Safe(_path, LandingWatch, out _)) continue;
             if (best == null || margin > best.Value.margin) best = new Plan(dir, v, hold, steer, from, margin, l.x, secs, lx, l.y);
         }
         return best;
@@ -372,11 +643,13 @@ public sealed class ChainPilot
         for (float dx = 0.5f; dx <= range; dx += 0.25f)
         {
             int cx = (int)MathF.Floor(x + dx);
-            if (_map.moving(cx, feet, 0) || _map.Solid(cx, feet) || _map.Solid(cx, feet + 1)) return cx;
+            if (_map.moving!(cx, feet, 0) || _map.moving(cx, feet + 1, 0) || _map.Solid(cx, feet) || _map.Solid(cx, feet + 1)) return cx;
+            // quicksand holds the hero: a pit to jump, whatever its floor
+            if (_map.Sand(cx, feet) || _map.Sand(cx, feet - 1)) return cx;
             if (Ground(cx, feet - 1)) continue;
-            bool below = false;
-            for (int dy = 2; dy <= 12 && !below; dy++) below = Ground(cx, feet - dy);
-            if (!below) return cx;
+            // a step down is walked; a drop deeper than that is taken as a planned move (where he comes down matters)
+            if (Ground(cx, feet - 2)) continue;
+            return cx;
         }
         return null;
     }
@@ -390,35 +663,22 @@ public sealed class ChainPilot
         int cx = (int)MathF.Floor(front);
         if (_map.Solid(cx, feet) || _map.Solid(cx, feet + 1)) return true;
         int under = (int)MathF.Floor(x + PlayerTuning.walkStep * 2);
+        // quicksand takes the hero as soon as his body touches it: the edge is his front's next steps
+        int touch = (int)MathF.Floor(x + PlayerTuning.bodySize.X / 2 + PlayerTuning.walkStep * 2 + 0.05f);
+        if (_map.Sand(touch, feet) || _map.Sand(touch, feet - 1)) return true;
         return !Ground(under, feet - 1) && !Ground(under, feet - 2);
     }
 
     // --- what moves ---
 
     /// <summary>Cells that platforms (where they will be after t seconds) and falling blocks still in place fill.</summary>
-    private bool MovingSolid(int cx, int cy, float t) => FallingOnly(cx, cy, t) || PlatformAt(cx, cy, t) || (_foesSolid && WalkerAt(cx, cy, t));
+    private bool MovingSolid(int cx, int cy, float t) => FallingOnly(cx, cy, t) || PlatformAt(cx, cy, t);
 
-    /// <summary>While an arc is flown, walkers stand in its way (where they will have walked to); a landing never counts on one.</summary>
-    private bool _foesSolid;
     private readonly List<BoombaScript> _walkers = new();
-
-    private bool WalkerAt(int cx, int cy, float t)
-    {
-        foreach (var foe in _walkers)
-        {
-            if (!foe.isActiveAndEnabled || foe.walki == null || foe.walki.isDead) continue;
-            var q = foe.transform.position;
-            float vx = foe.GetComponent<Rigidbody2D>()?.velocity.X ?? 0f;
-            float fx = q.X + vx * t;
-            if ((int)MathF.Round(q.Y) != cy && (int)MathF.Round(q.Y) + 1 != cy) continue;
-            if (cx + 1 > fx - 0.5f && cx < fx + 0.5f) return true;
-        }
-        return false;
-    }
 
     private bool FallingOnly(int cx, int cy, float t)
     {
-        foreach (var b in _falling)
+        foreach (var b in _nearFalling)
         {
             if (!b.isActiveAndEnabled) continue;
             var q = b.transform.position;
@@ -432,7 +692,7 @@ public sealed class ChainPilot
 
     private bool PlatformAt(int cx, int cy, float t)
     {
-        foreach (var m in _platforms)
+        foreach (var m in _nearPlatforms)
         {
             if (!m.isActiveAndEnabled || m.point1 == null || m.point2 == null) continue;
             var at = PlatformPosition(m, t);
@@ -481,44 +741,6 @@ public sealed class ChainPilot
             if (hi > x && lo < x + 12f && MathF.Abs(m.point1.position.Y - y) < 6f) return true;
         }
         return false;
-    }
-
-    private MovingPlatform? CrusherAhead(float x, float y)
-    {
-        foreach (var m in _crushers)
-        {
-            if (!m.isActiveAndEnabled) continue;
-            var box = m.GetComponent<BoxCollider2D>();
-            float w = box?.size.X ?? 1f;
-            var q = m.transform.position;
-            float lowest = MathF.Min(m.point1!.position.Y, m.point2!.position.Y) - (box?.size.Y ?? 1f);
-            // in the hero's way: its lowest reach is below his head, and it starts within a few tiles ahead
-            // (once under it, he runs on: stopping there is what gets him crushed)
-            if (q.X - x < 2.2f && q.X - x > 0.8f && lowest < y + 1.4f && q.Y > y) return m;
-        }
-        return null;
-    }
-
-    /// <summary>Just come up to the top and waiting there: the whole wait is the way under it (from a standing
-    /// start the hero needs about 0.8 s to get through; rising, it still reaches his head).</summary>
-    private bool Rising(MovingPlatform m)
-    {
-        float now = m.transform.position.Y, before = _lastY.GetValueOrDefault(m, now);
-        float top = MathF.Max(m.point1!.position.Y, m.point2!.position.Y);
-        return now > top - 0.05f && _riseSeen.Contains(m);
-    }
-
-    private readonly HashSet<MovingPlatform> _riseSeen = new();
-
-    private void RememberCrushers()
-    {
-        foreach (var m in _crushers)
-        {
-            float now = m.transform.position.Y, before = _lastY.GetValueOrDefault(m, now);
-            if (now > before + 1e-4f) _riseSeen.Add(m);
-            else if (now < before - 1e-4f) _riseSeen.Remove(m);
-            _lastY[m] = now;
-        }
     }
 
     /// <summary>A walker that will stand within reach of a landing at (lx, cy) after t seconds: he would walk into the hero.</summary>

@@ -13,13 +13,14 @@ namespace Tumblewick.Tools;
 public sealed class PlayRandomTool : ITool
 {
     public string Name => "play-random";
-    public string Summary => "play random stages from fixed seeds with the scripted pilot: [--count N] [--seed FIRST] [--trace SEED] [--script DIR] [WORLD]";
+    public string Summary => "play random stages from fixed seeds with the scripted pilot: [--count N] [--seed FIRST] [--trace SEED] [--debug] [--script DIR] [WORLD]";
 
     public int Run(string[] args)
     {
         int count = 20, first = 1;
         int? traceSeed = null;
         string? scriptDir = null;
+        bool debug = false;
         string world = "RGrass";
         for (int i = 0; i < args.Length; i++)
         {
@@ -30,6 +31,7 @@ public sealed class PlayRandomTool : ITool
                 case "--seed": first = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--trace": traceSeed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--script": scriptDir = Next(); break;
+                case "--debug": debug = true; break;
                 default:
                     if (args[i].StartsWith('-') || WorldCatalogue.Find(args[i]) is not { random: true }) throw new ArgumentException($"unknown option or random world '{args[i]}'");
                     world = args[i];
@@ -49,6 +51,7 @@ public sealed class PlayRandomTool : ITool
                 if (plan == null) { Console.WriteLine($"{world} seed {seed}: the stage did not start ({string.Join(" | ", game.faults.Take(3))})"); continue; }
                 var pilot = new ChainPilot(game.engine, game.runner, plan);
                 if (traceSeed == seed) pilot.trace = Console.WriteLine;
+                if (traceSeed == seed && debug) pilot.debug = Console.WriteLine;
                 var r = pilot.Run();
                 if (r.reachedGoal) done++;
                 Console.WriteLine($"{world} seed {seed}: {r}  [{plan}]");

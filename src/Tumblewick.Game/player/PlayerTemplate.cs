@@ -62,7 +62,7 @@ public static class PlayerTemplate
         // sensors: each on its own kinematic body, so their contacts stay theirs
         var feet = Sensor(go, "FeetSensor", new Vector2(0, -0.02f), new Vector2(size.X * 0.8f, 0.2f), GameObject.Untagged);
         var botsensor = feet.AddComponent<SensorBot>();
-        var sides = Sensor(go, "SideSensor", new Vector2(0, 0.75f), new Vector2(size.X + 0.1f, 0.9f), GameObject.Untagged);
+        var sides = Sensor(go, "SideSensor", new Vector2(0, PlayerTuning.hurtFrom), PlayerTuning.hurtSize, GameObject.Untagged);
         var sidesensor = sides.AddComponent<SensorSides>();
         var head = Sensor(go, "Head", new Vector2(0, size.Y + 0.02f), new Vector2(size.X * 0.6f, 0.15f), Tags.KillBox);
         var topsensor = head.AddComponent<TopTrigger>();

@@ -34,6 +34,9 @@ public static class PlayerTuning
 
     /// <summary>The hero's body box; the object's position is the middle of the feet.</summary>
     public static readonly Vector2 bodySize = new(0.8f, 1.4f);
+    /// <summary>The side sensor, the part of the hero that foes and traps hurt: its bottom over the feet, its size.</summary>
+    public const float hurtFrom = 0.75f;
+    public static readonly Vector2 hurtSize = new(bodySize.X + 0.1f, 0.9f);
     /// <summary>Ground test point, relative to the feet.</summary>
     public static readonly Vector2 groundCheck = new(0f, -0.05f);
     public static readonly Vector2 sensorRayStomp = new(0f, 0.5f);

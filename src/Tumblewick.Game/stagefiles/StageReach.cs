@@ -158,6 +158,10 @@ public sealed class StageReach
     /// <summary>Where the last arc came down (the middle of the hero's feet).</summary>
     private float _landX;
 
+    /// <summary>Told of every step of a move flown by <see cref="Arc"/>: (seconds from its start, x, feet y). A player
+    /// that times its way past foes and traps checks the hero's body along it; the stage check never sets it.</summary>
+    public Action<float, float, float>? path;
+
     /// <summary>How many places <see cref="Arc"/> can touch: the goal and the stars.</summary>
     public int TargetCount => _targets.Count;
 
@@ -297,6 +301,7 @@ public sealed class StageReach
                     if (!Blocked(x, top)) y = top; else y = MathF.Floor(y);
                     _landX = x;
                     Touch(x, y);
+                    path?.Invoke(_flightTime, x, y);
                     int cx = (int)MathF.Floor(x), cy = (int)MathF.Round(y);
                     // stand on the tile under the middle, or the nearer edge tile
                     if (!IsSolid(cx, cy - 1))
@@ -317,6 +322,7 @@ public sealed class StageReach
                 y = ny;
             }
             Touch(x, y);
+            path?.Invoke(_flightTime, x, y);
             if (y < _deathY || InSand(x, y)) return null;
         }
         return null;

@@ -238,42 +238,47 @@ public class RandomStageTests
         Assert.Equal(objects - plan.chain.Count(p => p.spawnCheckP), w.engine.objects.count);
     }
 
-    /// <summary>Stages with ferries, climbing ferries, lifts, falling bridges, crushers, pillars and walkers:
-    /// the pilot plays each from its start to its goal with the hero's own keys (the play-random tool plays
-    /// twenty seeds; docs/segments.md).</summary>
+    /// <summary>A random stage of each world, played by the pilot from its start to its goal with the hero's own keys
+    /// (the play-random tool plays twenty seeds per world; docs/segments.md).</summary>
     [Theory]
-    [InlineData(2)]    // a crusher, a falling bridge, a ferry, a lift
-    [InlineData(9)]    // both ferries, both crushers, a falling bridge
-    [InlineData(13)]   // a crusher, both ferries, the wide falling bridge
-    public void The_pilot_plays_a_random_stage_from_its_start_to_its_goal(int seed)
+    [InlineData("RGrass", 2)]    // a crusher, a falling bridge, a ferry, a lift
+    [InlineData("RGrass", 18)]   // both ferries, both crushers, both falling bridges, a lift
+    [InlineData("RGrass", 13)]   // a crusher, both ferries, the wide falling bridge
+    [InlineData("RWinter", 14)]  // hollows with hopping mummies, a snow drift, a falling stair, snails
+    [InlineData("RJungle", 10)]  // quicksand pools, bees, pipes (one taken past a wide pool)
+    [InlineData("RCastle", 1)]   // cannons, spikes, saws, a lord, crushers, the ambush
+    public void The_pilot_plays_a_random_stage_from_its_start_to_its_goal(string world, int seed)
     {
-        using var w = new StageWorld("RGrass:1:" + seed);
+        using var w = new StageWorld($"{world}:{WorldCatalogue.Find(world)!.Value.number}:{seed}");
         var plan = ChainPilot.WaitForStage(w.engine, w.runner);
         Assert.NotNull(plan);
         float startX = w.player!.transform.position.X;
         Assert.Equal(ChainCheck.Entry(plan!.chain[0]).X, startX, 1f);
         var pilot = new ChainPilot(w.engine, w.runner, plan);
         var run = pilot.Run();
-        Assert.True(run.reachedGoal, $"seed {seed}: {run}");
+        Assert.True(run.reachedGoal, $"{world} seed {seed}: {run}");
         Assert.True(w.player.transform.position.X > plan.chain[^1].origin.X, "the goal is on the last piece");
         // only keys moved him: the script holds presses of the hero's controls and nothing else
-        Assert.All(pilot.script.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches(@"^\d+ (press|release) (Right|Left|Space|X)$", l));
+        Assert.All(pilot.script.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches(@"^\d+ (press|release) (Right|Left|Space|X|S)$", l));
     }
 
     /// <summary>The pilot's keys, written as an input script, played by the real executable headless from the
     /// same launch: the hero reaches the goal there too, and the stars land in the executable's save.</summary>
-    [Fact]
-    public void The_executable_plays_the_pilots_keys_to_the_goal_and_saves_the_stars()
+    [Theory]
+    [InlineData("RGrass", 2)]
+    [InlineData("RCastle", 1)]   // past the traps by their timing: the executable's traps keep the same time
+    public void The_executable_plays_the_pilots_keys_to_the_goal_and_saves_the_stars(string world, int seed)
     {
-        const int seed = 2;
-        using var w = new StageWorld("RGrass:1:" + seed, seed: PlayRandomTool.PilotSeed);
+        int number = WorldCatalogue.Find(world)!.Value.number;
+        string stage = $"{world}:{number}:{seed}";
+        using var w = new StageWorld(stage, seed: PlayRandomTool.PilotSeed);
         var plan = ChainPilot.WaitForStage(w.engine, w.runner)!;
         var pilot = new ChainPilot(w.engine, w.runner, plan);
         var run = pilot.Run();
         Assert.True(run.reachedGoal, run.ToString());
         Assert.True(w.RunUntil(() => w.hud.tallyLog.Exists(t => t.step == "done"), 15));
         int frames = w.engine.clock.frameCount + 10;
-        int stars = w.gm.totalRndStars[1];
+        int stars = w.gm.totalRndStars[number];
         Assert.Equal(run.stars, stars);
 
         var dir = Path.Combine(Path.GetTempPath(), "tw-pilot-" + Guid.NewGuid().ToString("N"));
@@ -281,15 +286,15 @@ public class RandomStageTests
         try
         {
             var script = Path.Combine(dir, "pilot.input");
-            File.WriteAllText(script, $"# RGrass:1:{seed}: {run}\n" + pilot.script);
+            File.WriteAllText(script, $"# {stage}: {run}\n" + pilot.script);
             var data = Path.Combine(dir, "data");
-            var (code, _, err) = Tumblewick.Tests.Desktop.ExecutableTests.Run(new[] { "--headless", "--stage", $"RGrass:1:{seed}", "--seed", PlayRandomTool.PilotSeed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            var (code, _, err) = Tumblewick.Tests.Desktop.ExecutableTests.Run(new[] { "--headless", "--stage", stage, "--seed", PlayRandomTool.PilotSeed.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", script, "--data-dir", data });
             Assert.True(code == 0, err);
             var log = File.ReadAllText(Path.Combine(data, "logs", "tumblewick.log"));
             Assert.DoesNotContain("ERROR", log);
             var saved = SaveJson.Parse(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(data, GameMaster.SaveFileName.TrimStart('/')))));
-            Assert.Equal(stars, saved.totRndStars[1]);
+            Assert.Equal(stars, saved.totRndStars[number]);
         }
         finally { Directory.Delete(dir, true); }
     }

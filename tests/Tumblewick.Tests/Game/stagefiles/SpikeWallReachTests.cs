@@ -34,6 +34,33 @@ public class SpikeWallReachTests
         if (!passable) Assert.Contains(problems, p => p.reason.StartsWith("the goal", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The checker's "jump it": a wall that never rises out of the hero's way under a low roof is a way only with one
+    /// jump from a run-up while it is down. The real hero, on keys alone (the pilot times the wall by its own motion and
+    /// flies the checker's arcs), takes that jump and reaches the goal unhurt.
+    /// </summary>
+    [Fact]
+    public void The_hero_jumps_a_spike_wall_from_a_run_up_where_the_checker_says_he_can()
+    {
+        string text = Road.Replace("grid 0 -2\n", "grid 0 -2\n" + Roof + Open + Open + Open) + "object spikewall 8 3 to=8,1 w=2 h=2 speed=3 wait=1.2\n";
+        var s = StageFile.Parse(text, "jump.stage");
+        Assert.Empty(StageObjectReach.Check(s));
+        // walking alone never gets by: the jump is the only way
+        var wall = StageObjectKinds.Row("spikewall")!.timed!(s.objects[0], s);
+        Assert.False(StageHazardReach.Passable(wall with { jump = false }, 0f, StageHazardReach.RoomOver(s, wall.left, wall.right, 0f)));
+
+        using var rig = new Tumblewick.Tests.Hero.HeroRig(text);
+        rig.Run(1f);
+        var pilot = new Tumblewick.Tools.ChainPilot(rig.engine, new HeadlessRunner(rig.engine, Tumblewick.Tests.Hero.HeroRig.Dt), s);
+        var moves = new List<string>();
+        pilot.trace = moves.Add;
+        var run = pilot.Run(30f);
+        Assert.True(run.reachedGoal, run.ToString());
+        Assert.True(run.hits == 0, string.Join("\n", moves));
+        Assert.Contains(moves, m => m.Contains("over a spikewall", StringComparison.Ordinal));
+        Assert.All(pilot.script.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches(@"^\d+ (press|release) (Right|Left|Space|X)$", l));
+    }
+
     [Theory]
     [InlineData("object spikewall 3 5 to=3,1 w=2 h=3 speed=4 init=0.7 wait=0.5")]
     [InlineData("object spikewall 2 1 to=9,1 w=1 h=1 speed=3 wait=0.3")]

@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld2D
         sweep.A0 = angle;
 
         var broadPhase = (DynamicTreeBroadPhase<FixtureProxy>)world.ContactManager.BroadPhase;
-        ref int moveCount = ref MoveCount(broadPhase);
+        ref int moveCount = ref WaitingCount(broadPhase);
         int before = moveCount;
         var fixtures = b.FixtureList;
         for (int i = 0; i < fixtures.Count; i++)
@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld2D
         }
         // A proxy that left its box is waiting for the search for new contacts: a trigger's never
         // finds one, so it is taken off the list (the library marks taken entries the same way).
-        var waiting = MoveBuffer(broadPhase);
+        var waiting = WaitingMoves(broadPhase);
         bool any = false;
         for (int i = 0; i < moveCount; i++)
         {
@@ -82,10 +82,10 @@ public sealed partial class PhysicsWorld2D
     private static extern ref Sweep BodySweep(Body body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_moveBuffer")]
-    private static extern ref int[] MoveBuffer(DynamicTreeBroadPhase<FixtureProxy> broadPhase);
+    private static extern ref int[] WaitingMoves(DynamicTreeBroadPhase<FixtureProxy> broadPhase);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_moveCount")]
-    private static extern ref int MoveCount(DynamicTreeBroadPhase<FixtureProxy> broadPhase);
+    private static extern ref int WaitingCount(DynamicTreeBroadPhase<FixtureProxy> broadPhase);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "FindNewContacts")]
     private static extern void FindNewContacts(ContactManager contacts);

@@ -41,6 +41,17 @@ public sealed class GameObject
     public Transform transform { get; }
     public Engine engine { get; }
     internal readonly List<Component> components = new();
+    /// <summary>How many of the components take trigger and collision reports, and stay reports among
+    /// them (the physics world skips an object with none).</summary>
+    internal int triggerListeners, collisionListeners, triggerStayListeners, collisionStayListeners;
+
+    internal void CountListener(ComponentTraits t, int by)
+    {
+        if (t.triggers) triggerListeners += by;
+        if (t.collisions) collisionListeners += by;
+        if (t.triggerStay) triggerStayListeners += by;
+        if (t.collisionStay) collisionStayListeners += by;
+    }
 
     private bool _activeSelf = true;
     internal bool activeInHierarchyCached;

@@ -53,6 +53,7 @@ internal sealed class Lifecycle
     public void ComponentAdded(Component c)
     {
         c.traits = ComponentTraits.For(c.GetType());
+        c.gameObject.CountListener(c.traits, +1);
         if (!c.gameObject.activeInHierarchy) return;
         if (_batchDepth > 0) { _pendingWake.Add(c); return; }
         DoAwake(c);
@@ -198,7 +199,7 @@ internal sealed class Lifecycle
         if (c.awoken) { try { c.CallOnDestroy(); } catch (Exception e) { ReportFault(c, "OnDestroy", e); } }
         c.destroyed = true;
         c.OnDestroyed();
-        c.gameObject.components.Remove(c);
+        if (c.gameObject.components.Remove(c) && c.traits != null) c.gameObject.CountListener(c.traits, -1);
     }
 
     public void ProcessDestroys()

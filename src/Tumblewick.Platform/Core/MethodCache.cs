@@ -45,6 +45,8 @@ internal readonly record struct BoundCall(string name, Action action);
 internal sealed class ComponentTraits
 {
     public bool update, fixedUpdate, lateUpdate, triggers, collisions;
+    /// <summary>Overrides the stay callback: a stay report (sent every step) skips the components without one.</summary>
+    public bool triggerStay, collisionStay;
     private static readonly ConcurrentDictionary<Type, ComponentTraits> Cache = new();
 
     public static ComponentTraits For(Type t) => Cache.GetOrAdd(t, static type =>
@@ -68,6 +70,8 @@ internal sealed class ComponentTraits
             lateUpdate = Over("LateUpdate"),
             triggers = Over("OnTriggerEnter2D", typeof(Collider2D)) || Over("OnTriggerStay2D", typeof(Collider2D)) || Over("OnTriggerExit2D", typeof(Collider2D)),
             collisions = Over("OnCollisionEnter2D", typeof(Collision2D)) || Over("OnCollisionStay2D", typeof(Collision2D)) || Over("OnCollisionExit2D", typeof(Collision2D)),
+            triggerStay = Over("OnTriggerStay2D", typeof(Collider2D)),
+            collisionStay = Over("OnCollisionStay2D", typeof(Collision2D)),
         };
     });
 }

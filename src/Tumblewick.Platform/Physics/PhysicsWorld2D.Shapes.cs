@@ -392,6 +392,10 @@ public sealed partial class PhysicsWorld2D
         typeof(BodyCollection).GetField("_list", BindingFlags.Instance | BindingFlags.NonPublic);
     private readonly int[] _roomProxies = new int[64];
     private readonly int[] _preparedLayers = new int[32];
+    /// <summary>The count of <see cref="_preparedLayers"/> each layer's index was last sized for.</summary>
+    private readonly int[] _layerSizedFor = new int[32];
+    /// <summary>The entries each layer's index was last given room for.</summary>
+    private readonly int[] _layerRoom = new int[32];
     private static readonly FieldInfo? WorldStack = typeof(World).GetField("_stack", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? PairBuffer = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_pairBuffer", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? PairCapacity = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_pairCapacity", BindingFlags.Instance | BindingFlags.NonPublic);
@@ -404,6 +408,7 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     private void MakeRoomForPrepared()
     {
+        SizeLayers();
         int need = world.ProxyCount + _preparedStatics;
         if (need <= _roomFor) return;
         _roomFor = need * 2;
@@ -438,12 +443,7 @@ public sealed partial class PhysicsWorld2D
         Grow(ref _trigNow, room); Grow(ref _trigPrev, room);
         Grow(ref _events, room * 2);
         Grow(ref _sortKeys, room); Grow(ref _sortOrder, room); Grow(ref _sortScratch, room);
-        for (int l = 0; l < 32; l++)
-            if (_preparedLayers[l] > 0 || _layerIndex[l] != null)
-            {
-                var li = _layerIndex[l] ??= new LayerIndex();
-                Grow(ref li.entries, li.count + _preparedLayers[l] * 2);
-            }
+        SizeLayers();
         // the solver's island holds every body and contact of a step; the broad phase's pair list every new pair
         world.Island.Reset(bodies * 2, world.ContactCount + preparedFixtures * 4, 0, world.ContactManager);
         world.Island.Clear();
@@ -452,6 +452,26 @@ public sealed partial class PhysicsWorld2D
         {
             PairBuffer.SetValue(world.ContactManager.BroadPhase, Array.CreateInstance(pairs.GetType().GetElementType()!, preparedFixtures * 4));
             PairCapacity?.SetValue(world.ContactManager.BroadPhase, preparedFixtures * 4);
+        }
+    }
+
+    /// <summary>
+    /// Gives each layer's index room for twice the pieces newly made ready in it, on top of the room it
+    /// had, as they are made ready. Sized only when a later piece was made aside (a foe copy's shots in
+    /// play), the index of a whole random stage's layer was made anew in that frame (up to 1.8 MB); and
+    /// pieces made ready that have come on count in its entries and among those made ready both, so
+    /// room worked out from the two together grew as a stage's segments came on.
+    /// </summary>
+    private void SizeLayers()
+    {
+        for (int l = 0; l < 32; l++)
+        {
+            int more = _preparedLayers[l] - _layerSizedFor[l];
+            if (more == 0) continue;
+            _layerSizedFor[l] = _preparedLayers[l];
+            var li = _layerIndex[l] ??= new LayerIndex();
+            _layerRoom[l] = Math.Max(li.count, _layerRoom[l]) + more * 2;
+            Grow(ref li.entries, _layerRoom[l]);
         }
     }
 

@@ -430,7 +430,7 @@ public sealed partial class PhysicsWorld2D
     private void SizeListsFor(int preparedBodies, int preparedFixtures)
     {
         int bodies = world.BodyList.Count + preparedBodies;
-        if (BodyListItems?.GetValue(world.BodyList) is List<Body> list && list.Capacity < bodies * 2) list.Capacity = bodies * 2;
+        if (BodyListItems?.GetValue(world.BodyList) is List<Body> list && list.Capacity < bodies) list.Capacity = bodies * 2;
         if (_colliders.Capacity < _colliders.Count + preparedFixtures * 2) _colliders.Capacity = _colliders.Count + preparedFixtures * 2;
         if (_dirty.Capacity < preparedFixtures * 2) _dirty.Capacity = preparedFixtures * 2;
         Grow(ref _staticSolids, _staticSolidCount + preparedFixtures * 2);
@@ -445,9 +445,16 @@ public sealed partial class PhysicsWorld2D
         Grow(ref _sortKeys, room); Grow(ref _sortOrder, room); Grow(ref _sortScratch, room);
         SizeLayers();
         // the solver's island holds every body and contact of a step; the broad phase's pair list every new pair
-        world.Island.Reset(bodies * 2, world.ContactCount + preparedFixtures * 4, 0, world.ContactManager);
-        world.Island.Clear();
-        if (WorldStack?.GetValue(world) is Body[] stack && stack.Length < bodies * 2) WorldStack.SetValue(world, new Body[bodies * 2]);
+        // grown only when short of the bodies there may be, and then to twice that: made to exactly twice
+        // the bodies there are at every call, they were made anew when a piece was made aside in play
+        var island = world.Island;
+        int contacts = world.ContactCount + preparedFixtures * 4;
+        if (island.Bodies == null || island.BodyCapacity < bodies || island.ContactCapacity < contacts)
+        {
+            island.Reset(Math.Max(bodies * 2, island.BodyCapacity), Math.Max(contacts, island.ContactCapacity), 0, world.ContactManager);
+            island.Clear();
+        }
+        if (WorldStack?.GetValue(world) is Body[] stack && stack.Length < bodies) WorldStack.SetValue(world, new Body[bodies * 2]);
         if (PairBuffer?.GetValue(world.ContactManager.BroadPhase) is Array pairs && pairs.Length < preparedFixtures * 4)
         {
             PairBuffer.SetValue(world.ContactManager.BroadPhase, Array.CreateInstance(pairs.GetType().GetElementType()!, preparedFixtures * 4));

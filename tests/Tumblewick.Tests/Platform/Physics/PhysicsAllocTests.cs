@@ -92,6 +92,35 @@ public class PhysicsAllocTests
         Assert.All(pieces, p => Assert.InRange(p.transform.Find("foe")!.position.Y, -4.5f, 0f));
     }
 
+    [Fact]
+    public void A_piece_made_aside_in_play_after_a_stage_made_ready_and_switched_on_grows_no_layer_index()
+    {
+        // a random stage: its pieces made ready at the load and switched on as it builds; then a foe copied
+        // in play has its switched-off parts made aside. Sizing the layers' index only then made the
+        // index of the whole stage's layer anew in that frame.
+        using var t = new TestEngine();
+        var pieces = Enumerable.Range(0, 40).Select(i => Piece(i * 40)).ToList();
+        foreach (var p in pieces) Prepare(p);
+        t.Tick(0.02f);
+        foreach (var p in pieces)
+        {
+            p.SetActive(true);
+            t.Tick(0.02f);
+        }
+        Physics2D.Raycast(new Vector2(3, 5), -Vector2.UnitY, 40, 1 << 12);
+        var copy = new GameObject("copy");
+        var shot = new GameObject("shot") { layer = 12 };
+        shot.transform.SetParent(copy.transform, false);
+        shot.SetActive(false);
+        shot.AddComponent<Rigidbody2D>();
+        shot.AddComponent<CircleCollider2D>().radius = 0.2f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.engine.physics.PrepareSwitchedOff(copy);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // the shot's own body and fixture, not an index of the 640 fixtures of the stage's layer
+        Assert.InRange(bytes, 1, 4000);
+    }
+
     /// <summary>A world that plays (boxes stacked and knocked about) while pieces wait switched off, then come
     /// on one by one: made aside at once (`PrepareSwitchedOff`) or not at all. Returns every body's place at
     /// the end and the most bytes one switch-on frame allocated (the first two warm the code up).</summary>

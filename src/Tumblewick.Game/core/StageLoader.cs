@@ -64,4 +64,13 @@ public class StageLoader : Component
     }
 
     public void SaveStage(int stageScore) { }
+
+    /// <summary>The stage's first frame: everything that starts on is in the physics world by now, so the
+    /// pieces switched off until play needs them get their bodies and colliders made aside (and the
+    /// lists they join room for them).</summary>
+    protected override void Start()
+    {
+        var stage = stageID >= 0 && stageID < stages.Length ? stages[stageID] : null;
+        if (stage != null && stage.activeInHierarchy) ReadyAhead.SwitchedOffPieces(stage);
+    }
 }

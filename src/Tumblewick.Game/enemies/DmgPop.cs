@@ -15,9 +15,10 @@ public class DmgPop : Component
     /// <summary>World-space digits (the pop-up floats in the stage, not on the interface).</summary>
     public DigitDisplay? dmgLabel;
     public bool critGet;
-    private Action? _disable;
+    // the delayed call's delegate, made with the pop-up (it wakes at its first number, in play)
+    private readonly Action _disable;
 
-    protected override void Awake() => _disable = DisableYourself;
+    public DmgPop() { _disable = DisableYourself; }
 
     protected override void OnEnable()
     {
@@ -32,7 +33,7 @@ public class DmgPop : Component
         if (dmgText != null) dmgText.text = dmgGet.ToString(System.Globalization.CultureInfo.InvariantCulture);
         dmgLabel?.Show(dmgGet, critGet);
         anim?.SetTrigger(critGet ? "crit" : "noncrit");
-        Invoke(nameof(DisableYourself), _disable ??= DisableYourself, 1.6f);
+        Invoke(nameof(DisableYourself), _disable, 1.6f);
     }
 
     public void DisableYourself() => gameObject.SetActive(false);

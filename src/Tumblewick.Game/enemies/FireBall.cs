@@ -32,6 +32,10 @@ public class FireBall : Component
 
     private float _travelled, _born;
     private bool _boundsLooked;
+    // the burst's delayed call, its delegate made with the fireball: a pooled shot's first burst allocates nothing
+    private readonly Action _disableYourself;
+
+    public FireBall() { _disableYourself = DisableYourself; }
 
     protected override void OnEnable()
     {
@@ -74,7 +78,7 @@ public class FireBall : Component
         if (spriti != null) spriti.enabled = false;
         trail?.Stop();
         explosion?.Play();
-        Invoke(nameof(DisableYourself), BurstTime);
+        Invoke(nameof(DisableYourself), _disableYourself, BurstTime);
     }
 
     /// <summary>Back to the pool.</summary>

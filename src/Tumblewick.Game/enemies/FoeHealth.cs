@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tumblewick.Platform;
 
@@ -12,7 +11,7 @@ namespace Tumblewick.Game;
 /// <see cref="HeroHit"/>. A hit that leaves health starts <see cref="HitRecover"/>: the weak point
 /// can be hit again after 0.1 s, the foe stands again after <see cref="recoveryDelay"/>.
 /// </summary>
-public abstract class FoeHealth : Component
+public abstract class FoeHealth : Component, IStepped
 {
     public int scoreValue;
     public int counterSlot;
@@ -30,7 +29,10 @@ public abstract class FoeHealth : Component
     /// <summary>The hits a weak point collects, in the order a foe takes them.</summary>
     protected enum Hit { Fire, EnemyFire, Box, Stomp, Jump }
 
-    private readonly List<Coroutine> _recoveries = new(2);
+    /// <summary>Recoveries run as pooled sequences (a hit in play allocates nothing), numbered by the
+    /// count of <see cref="StopRecoveries"/> calls when they started: a stopped one ends at its next step
+    /// and does nothing more.</summary>
+    private int _recoveryRound;
 
     protected FoeHealth(int scoreValue, int counterSlot, int currentHP)
     {
@@ -145,17 +147,9 @@ public abstract class FoeHealth : Component
     public void PopDmg(int dmgRecieved, bool critted) => DmgPop.Show(dmgPop, dmgRecieved, critted);
 
     /// <summary>Starts a recovery beside any still running.</summary>
-    protected void StartRecovery()
-    {
-        _recoveries.RemoveAll(static c => !c.isRunning);
-        _recoveries.Add(StartCoroutine(HitRecover()));
-    }
+    protected void StartRecovery() => StepSequence.Start(this, _recoveryRound);
 
-    protected void StopRecoveries()
-    {
-        foreach (var c in _recoveries) StopCoroutine(c);
-        _recoveries.Clear();
-    }
+    protected void StopRecoveries() => _recoveryRound++;
 
     /// <summary>Seconds from the end of a recovery to the end of the hit.</summary>
     protected virtual float HitLastsAfterRecovery => 0.4f;
@@ -169,19 +163,31 @@ public abstract class FoeHealth : Component
     /// <summary>The end of the hit.</summary>
     protected abstract void HitOver();
 
-    public IEnumerator HitRecover()
+    /// <summary>The hit recovery, one step at a time: the weak point can be hit again after 0.1 s, the foe
+    /// stands again after <see cref="recoveryDelay"/>, recovers 0.1 s later and the hit ends after that.</summary>
+    public float Step(int sequence, ref int step)
     {
-        recovering = true;
-        hpbarObj?.SetActive(true);
-        if (wp != null) wp.canBoost = true;
-        yield return Wait.Seconds(0.1f);
-        if (wp != null) wp.canbeHit = true;
-        yield return Wait.Seconds(recoveryDelay);
-        if (currentHP > 0) StandAgain();
-        yield return Wait.Seconds(0.1f);
-        recovering = false;
-        Recovered();
-        yield return Wait.Seconds(HitLastsAfterRecovery);
-        HitOver();
+        if (sequence != _recoveryRound) return StepSequence.End;
+        switch (step++)
+        {
+            case 0:
+                recovering = true;
+                hpbarObj?.SetActive(true);
+                if (wp != null) wp.canBoost = true;
+                return 0.1f;
+            case 1:
+                if (wp != null) wp.canbeHit = true;
+                return recoveryDelay;
+            case 2:
+                if (currentHP > 0) StandAgain();
+                return 0.1f;
+            case 3:
+                recovering = false;
+                Recovered();
+                return HitLastsAfterRecovery;
+            default:
+                HitOver();
+                return StepSequence.End;
+        }
     }
 }

@@ -6,7 +6,7 @@ namespace Tumblewick.Game;
 /// <summary>
 /// The removal every foe with a kill tally runs once: the kill and its experience go to the HUD,
 /// 0.2 s later the loot drops (when asked and due), 1.8 s after that the foe is switched off.
-/// It runs on a pooled sequence, so a kill allocates nothing once the first few have run.
+/// It runs on a pooled sequence that the stage reserves, so a kill allocates nothing.
 /// </summary>
 public sealed class FoeRemoval : IRecycledSequence
 {
@@ -17,6 +17,13 @@ public sealed class FoeRemoval : IRecycledSequence
     private EnemyLoot? _looti;
     private int _counterSlot, _scoreValue, _step;
     private bool _dropLoot;
+
+    /// <summary>Fills the pool to <paramref name="count"/> removals (a stage does so while it builds, so its
+    /// first kills allocate nothing, not even the pool's own room).</summary>
+    public static void Reserve(int count)
+    {
+        while (Pool.Count < count) Pool.Push(new FoeRemoval());
+    }
 
     /// <summary>Starts the removal of <paramref name="foe"/>'s object, run by the foe's own sequences.</summary>
     public static void Start(Component foe, int counterSlot, int scoreValue, EnemyLoot? looti, bool dropLoot)

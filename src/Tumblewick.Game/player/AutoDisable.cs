@@ -6,6 +6,8 @@ namespace Tumblewick.Game;
 public class AutoDisable : Component
 {
     public float after = 0.1f;
-    protected override void OnEnable() => Invoke("Off", after);
+    private readonly Action _off;
+    public AutoDisable() { _off = Off; }
+    protected override void OnEnable() => Invoke(nameof(Off), _off, after);
     public void Off() => gameObject.SetActive(false);
 }

@@ -6,6 +6,8 @@ namespace Tumblewick.Game;
 public class AutoOff : Component
 {
     public float after = 0.15f;
-    protected override void OnEnable() => Invoke(nameof(Off), after);
+    private readonly Action _off;
+    public AutoOff() { _off = Off; }
+    protected override void OnEnable() => Invoke(nameof(Off), _off, after);
     public void Off() => gameObject.SetActive(false);
 }

@@ -130,12 +130,12 @@ public partial class PlayerControl
         if (manaBar == null) BindHud();
         fbDmg = At(dmgFb, GameMaster.skillvlFireBall) * (chilliMode ? 2 : 1);
         var label = hudi?.manaBarText;
-        // The label is rebuilt only when a number changes, so a steady frame makes no text.
+        // The label is written only when a number changes, into its own buffer (no string is made).
         if (label != null && (_shownMana != currentMana || _shownCap != ManaCapacity))
         {
             _shownMana = currentMana;
             _shownCap = ManaCapacity;
-            label.text = currentMana.ToString(CultureInfo.InvariantCulture) + " / " + _shownCap.ToString(CultureInfo.InvariantCulture);
+            label.SetNumbers(currentMana, " / ", _shownCap);
         }
     }
 

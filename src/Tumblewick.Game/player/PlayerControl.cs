@@ -51,6 +51,10 @@ public partial class PlayerControl : Component
 
     // Found at creation; the ability half keeps its own references (hudi, healthi, camfol).
     private HUDScript? _hud;
+    // the coin pop's delayed call, its delegate made with the hero: his first coin allocates nothing
+    private readonly Action _popCoin;
+
+    public PlayerControl() { _popCoin = PopCoin; }
     private PlayerHealth? _health;
     private int _groundLayerMask;
 
@@ -309,7 +313,7 @@ public partial class PlayerControl : Component
                 if (!inQsand && rigi != null) rigi.velocity = new Vector2(0, -5f);
                 break;
             case Tags.Coin:
-                Invoke("PopCoin", 0.75f);
+                Invoke(nameof(PopCoin), _popCoin, 0.75f);
                 break;
             case Tags.QSand:
                 InSand();

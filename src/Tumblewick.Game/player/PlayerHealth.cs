@@ -9,7 +9,7 @@ namespace Tumblewick.Game;
 /// safety, the last heart or a pit kills, checkpoints move the spawn point, and the game-over
 /// screen's respawn brings the hero back there with full hearts.
 /// </summary>
-public class PlayerHealth : Component
+public class PlayerHealth : Component, IStepped
 {
     public int health = 3;
     /// <summary>False from a death until the respawn has finished.</summary>
@@ -112,15 +112,25 @@ public class PlayerHealth : Component
         if (!canStomp) return;
         justStomped = true;
         canStomp = false;
-        StartCoroutine(StompWindow());
+        StepSequence.Start(this, StompWindow);
     }
 
-    private IEnumerator StompWindow()
+    /// <summary>The hero's timed sequences, on pooled records (a stomp or a hit in play allocates
+    /// nothing): the stomp window, and the blinking recovery after a hit that left N hearts (Recovering + N).</summary>
+    private const int StompWindow = 0, Recovering = 1;
+
+    public float Step(int sequence, ref int step)
     {
-        yield return Wait.Seconds(0.1f);
-        canStomp = true;
-        yield return Wait.Seconds(0.1f);
-        justStomped = false;
+        if (sequence == StompWindow)
+        {
+            switch (step++)
+            {
+                case 0: return 0.1f;
+                case 1: canStomp = true; return 0.1f;
+                default: justStomped = false; return StepSequence.End;
+            }
+        }
+        return RecoverStep(sequence - Recovering, step++);
     }
 
     private void TakeHit()
@@ -154,7 +164,7 @@ public class PlayerHealth : Component
             KnockBack(7, 25, false);
             health--;
             PlaySound(s_hit);
-            StartCoroutine(Recover(health));
+            StepSequence.Start(this, Recovering + health);
         }
         else if (health == 1)
         {
@@ -172,33 +182,35 @@ public class PlayerHealth : Component
         foreach (var s in sprites) if (s != null) s.color = c;
     }
 
-    /// <summary>The blinking recovery after a hit that left <paramref name="left"/> hearts.</summary>
-    private IEnumerator Recover(int left)
+    /// <summary>Step <paramref name="step"/> of the blinking recovery after a hit that left <paramref name="left"/> hearts.</summary>
+    private float RecoverStep(int left, int step)
     {
-        if (GetComponent<ICostumeRenderers>() is { } worn && sprites.Length >= 2)
+        switch (step)
         {
-            sprites[0] = worn.hatRenderer;
-            sprites[1] = worn.jacketRenderer;
+            case 0:
+                if (GetComponent<ICostumeRenderers>() is { } worn && sprites.Length >= 2)
+                {
+                    sprites[0] = worn.hatRenderer;
+                    sprites[1] = worn.jacketRenderer;
+                }
+                Tint(hitCol);
+                return 0.2f;
+            case 1:
+                Heart(left + 1, "Hlose");
+                bot?.SetActive(true);
+                if (playercon != null) playercon.moveForce = 0.3f;
+                Tint(defaultCol);
+                return 0.2f;
+            case 2: Tint(hitCol); return 0.2f;
+            case 3: Tint(defaultCol); return 0.2f;
+            case 4: Tint(hitCol); return 0.4f;
+            case 5: Tint(defaultCol); return 0.4f;
+            case 6: Tint(hitCol); return 0.4f;
+            default:
+                Tint(defaultCol);
+                canBeHit = true;
+                return StepSequence.End;
         }
-        Tint(hitCol);
-        yield return Wait.Seconds(0.2f);
-        Heart(left + 1, "Hlose");
-        bot?.SetActive(true);
-        if (playercon != null) playercon.moveForce = 0.3f;
-        Tint(defaultCol);
-        yield return Wait.Seconds(0.2f);
-        Tint(hitCol);
-        yield return Wait.Seconds(0.2f);
-        Tint(defaultCol);
-        yield return Wait.Seconds(0.2f);
-        Tint(hitCol);
-        yield return Wait.Seconds(0.4f);
-        Tint(defaultCol);
-        yield return Wait.Seconds(0.4f);
-        Tint(hitCol);
-        yield return Wait.Seconds(0.4f);
-        Tint(defaultCol);
-        canBeHit = true;
     }
 
     private void Die()

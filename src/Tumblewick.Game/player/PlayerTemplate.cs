@@ -141,6 +141,8 @@ public static class PlayerTemplate
         DropShadow(go, assets);
 
         foreach (var add in addOns) add(go);
+        // his states are bound now: his first landing or hit in play builds no cache
+        ReadyAhead.AnimatorStates(go);
         return go;
     }
 

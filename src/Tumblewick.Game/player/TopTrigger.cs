@@ -14,11 +14,13 @@ public class TopTrigger : Component
         if (canHit && GameMaster.isSoundOn == 0) SoundMaster.playBox = true;
         canHit = false;
         boxTriggered = true;
-        // a delayed call with a delegate made once: bumping a block allocates nothing
-        Invoke(nameof(HitAgain), _hitAgain ??= HitAgain, 0.3f);
+        // a delayed call with a delegate made with the sensor: bumping a block allocates nothing
+        Invoke(nameof(HitAgain), _hitAgain, 0.3f);
     }
 
-    private Action? _hitAgain;
+    private readonly Action _hitAgain;
+
+    public TopTrigger() { _hitAgain = HitAgain; }
 
     private void HitAgain() => canHit = true;
 }

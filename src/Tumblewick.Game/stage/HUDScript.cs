@@ -298,7 +298,7 @@ public partial class HUDScript : Component
         {
             fx.SetActive(true);
             _plopping = fx;
-            Invoke(nameof(PlopOff), _plopOff ??= PlopOff, 0.1f);
+            Invoke(nameof(PlopOff), _plopOff, 0.1f);
         }
         else canplop = true;
         guiCoin?.SetTrigger("pop");
@@ -308,7 +308,9 @@ public partial class HUDScript : Component
     // The pop shows for 0.1 s; a delayed call with a delegate made once, so collecting coins costs
     // no allocation. Only one pop runs at a time (canplop), so one field holds it.
     private GameObject? _plopping;
-    private Action? _plopOff;
+    private readonly Action _plopOff;
+
+    public HUDScript() { _plopOff = PlopOff; }
 
     private void PlopOff()
     {

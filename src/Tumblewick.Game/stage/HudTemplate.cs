@@ -224,6 +224,8 @@ public static partial class HudTemplate
         keys.pauseButton = b.pause;
         keys.resumeButton = b.resume;
         _ = audi;
+        // the icons' states are bound now: the first coin, heart or star in play builds no cache
+        ReadyAhead.AnimatorStates(go);
         return b;
     }
 

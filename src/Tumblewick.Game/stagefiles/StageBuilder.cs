@@ -59,9 +59,12 @@ public static partial class StageBuilder
     /// <summary>The ground layer: landing, wall and ledge tests look for it.</summary>
     public const int GroundLayer = GameLayers.Ground;
 
-    /// <summary>Builds tiles, fall zones, decorations, checkpoints, the goal and every object of the stage under <paramref name="root"/>.</summary>
-    /// <summary>Pooled sequences made ready with a stage: falling blocks, bumped blocks and foe charges running at once.</summary>
+    /// <summary>Pooled sequences made ready with a stage: falling blocks, bumped blocks, foe charges and hit recoveries running at once.</summary>
     public const int SequencesReserved = 32;
+    /// <summary>Foe removals made ready with a stage: foes beaten at about the same time.</summary>
+    public const int RemovalsReserved = 16;
+
+    /// <summary>Builds tiles, fall zones, decorations, checkpoints, the goal and every object of the stage under <paramref name="root"/>.</summary>
 
     public static GoalScript BuildContent(StageFile s, GameObject root, AssetLibrary assets)
     {
@@ -95,8 +98,9 @@ public static partial class StageBuilder
         var goal = MakeGoal(s, ctx);
         // every animation state of the stage is bound now, so a foe's first stomp or a block's
         // first bump in play builds no cache
-        foreach (var a in root.GetComponentsInChildren<Animator>(includeInactive: true)) a.PrepareStates();
+        ReadyAhead.AnimatorStates(root);
         StepSequence.Reserve(SequencesReserved);
+        FoeRemoval.Reserve(RemovalsReserved);
         return goal;
     }
 

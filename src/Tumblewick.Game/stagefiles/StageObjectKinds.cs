@@ -297,6 +297,9 @@ public static class StageObjectKinds
                 // a foe with the shared removal (beaten or fallen, then switched off) goes for good once
                 // taken out of the stage, holder and pop-ups with it; others keep their own ways
                 if (foe.GetComponent<BoombaScript>() != null) foe.AddComponent<SpawnedCopy>().alongWith = new[] { holder };
+                // made in play: its states are bound and its switched-off pieces (shots) made with it, not at their first use
+                ReadyAhead.AnimatorStates(holder);
+                ReadyAhead.SwitchedOffPieces(holder);
                 return holder;
             });
         }

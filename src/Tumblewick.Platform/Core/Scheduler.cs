@@ -111,17 +111,22 @@ internal sealed class Scheduler
     private readonly SlotList<Coroutine> _coroutines = new(512, static co => ref co.slot);
     private readonly List<DelayedCall> _calls = new(256);
     private readonly List<DelayedCall> _due = new(64);
-    private readonly Stack<DelayedCall> _callPool = new();
+    // room for as many spent records as the call list holds: a crowd of calls ending together grows neither
+    private readonly Stack<DelayedCall> _callPool = new(256);
     private long _seq;
     private readonly Dictionary<Component, int> _ownedCount = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Run records made up front for recycled sequences: the first ones a stage starts allocate nothing.</summary>
     private const int CoroutinesReserved = 32;
+    /// <summary>Delayed-call records made up front: a crowd of calls scheduled together (a stage's pickups,
+    /// traps and shots) allocates nothing the first time.</summary>
+    private const int CallsReserved = 64;
 
     public Scheduler(Engine engine)
     {
         _engine = engine;
         for (int i = 0; i < CoroutinesReserved; i++) _coroutinePool.Push(new Coroutine());
+        for (int i = 0; i < CallsReserved; i++) _callPool.Push(new DelayedCall());
     }
 
     public int runningSequences => _coroutines.live;

@@ -65,7 +65,8 @@ public sealed partial class PhysicsWorld2D
     {
         c.freeMade = true;
         var fixtures = c.fixtures;
-        if (c.freeFixtures.Capacity < fixtures.Count) c.freeFixtures.Capacity = fixtures.Count;
+        // room for the free set and for the set it leaves at its first change of shape, which joins it
+        if (c.freeFixtures.Capacity < 2 * fixtures.Count) c.freeFixtures.Capacity = 2 * fixtures.Count;
         if (c.spareFixtures.Capacity < fixtures.Count) c.spareFixtures.Capacity = fixtures.Count;
         if (_outgoing.Capacity < fixtures.Count) _outgoing.Capacity = fixtures.Count;
         // the kept shape's numbers are copied at the turn: room for them now

@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld2D
                 {
                     if (TakeSpareStatic(c)) continue;
                     var t = c.transform;
-                    c.staticBody = world.CreateBody(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad, BodyType.Static);
+                    c.staticBody = TakeBareStatic(c) ?? world.CreateBody(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad, BodyType.Static);
                     c.staticBody.Tag = c;
                     c.staticBody.IgnoreCCD = true;
                     _staticDirty = true;
@@ -192,6 +192,163 @@ public sealed partial class PhysicsWorld2D
         return true;
     }
 
+    /// <summary>A body-less collider's bare static body made aside, into the world at the collider's place
+    /// (it holds no fixtures yet, so nothing meets it before they are on it); null when there is none.</summary>
+    private Body? TakeBareStatic(Collider2D c)
+    {
+        var b = c.spareStatic;
+        if (b == null || b.FixtureList.Count != 0) return null;
+        c.spareStatic = null;
+        var t = c.transform;
+        world.Add(b);
+        b.SetTransform(Rigidbody2D.Aeth(t.position.XY()), t.rotation * Mathf.Deg2Rad);
+        return b;
+    }
+
+    /// <summary>The shape written at <paramref name="k"/> in a collider's parts; <paramref name="k"/> moves past it.</summary>
+    private static Shape NextShape(float[] d, ref int k)
+    {
+        if (d[k] == 1)
+        {
+            var circle = new CircleShape(d[k + 1], 1f) { Position = new AVec(d[k + 2], d[k + 3]) };
+            k += 4;
+            return circle;
+        }
+        int n = (int)d[k + 1];
+        var verts = new Vertices(n);
+        for (int j = 0; j < n; j++) verts.Add(new AVec(d[k + 2 + 2 * j], d[k + 3 + 2 * j]));
+        k += 2 + 2 * n;
+        return new PolygonShape(verts, 1f);
+    }
+
+    /// <summary>
+    /// Makes the bodies and fixtures of every switched-off body and collider under <paramref name="root"/>
+    /// aside, touching nothing in the world: bare bodies and fixtures on no body, none of them in the
+    /// library's tree (a body-less collider's static body is bare and put in place when it comes on). Their first switch-on takes them
+    /// back instead of making them. Unlike <see cref="PrepareBody"/> nothing goes into the world and out
+    /// again, so the tree's free nodes, and with them the order new contacts are found in, stay exactly
+    /// as they were: a stage that is already playing plays on the same.
+    /// </summary>
+    public void PrepareSwitchedOff(GameObject root)
+    {
+        int bodies = 0, fixtures = 0;
+        foreach (var rb in root.GetComponentsInChildren<Rigidbody2D>(includeInactive: true))
+        {
+            if (rb.isActiveAndEnabled || rb.worldIndex >= 0 || rb.spareBody != null || rb.destroyed) continue;
+            // placed when it goes into the world (a body out of it cannot be moved)
+            rb.spareBody = new Body { BodyType = Rigidbody2D.ToAether(rb.bodyType) };
+            bodies++;
+        }
+        foreach (var c in root.GetComponentsInChildren<Collider2D>(includeInactive: true))
+        {
+            if (c.isActiveAndEnabled || c.worldIndex >= 0 || c.spareFixtures.Count > 0 || c.spareStatic != null || c.destroyed) continue;
+            Rigidbody2D? rb = null;
+            for (var t = c.transform; t != null && rb == null; t = t.parent) rb = t.gameObject.GetComponent<Rigidbody2D>();
+            var owner = rb != null ? rb.transform : c.transform;
+            var frame = Matrix3x2.CreateRotation(owner.rotation * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(owner.position.XY());
+            Matrix3x2.Invert(frame, out var inv);
+            var at = c.transform.localToWorld;
+            _parts.Clear();
+            _parts.ToleranceAt(MathF.Max(MathF.Max(MathF.Abs(at.M31), MathF.Abs(at.M32)), MathF.Max(MathF.Abs(frame.M31), MathF.Abs(frame.M32))));
+            c.Describe(at * inv, _parts);
+            if (_parts.length == 0) continue;
+            var material = c.sharedMaterial ?? rb?.sharedMaterial;
+            var d = _parts.data;
+            int k = 0;
+            while (k < _parts.length)
+            {
+                var shape = NextShape(d, ref k);
+                var f = new Fixture(shape);
+                f.Tag = c;
+                f.Friction = material?.friction ?? 0f;
+                f.Restitution = material?.bounciness ?? 0f;
+                c.spareFixtures.Add(f);
+                fixtures++;
+            }
+            CopySignature(_parts.data, _parts.length, ref c.spareSignature);
+            c.spareLength = _parts.length;
+            if (rb == null) c.spareStatic = new Body { BodyType = BodyType.Static };
+            // the lists they join on the switch-on have room for them already
+            if (c.fixtures.Capacity < c.spareFixtures.Count) c.fixtures.Capacity = c.spareFixtures.Count;
+            if (rb != null)
+            {
+                rb.preparedColliders++;
+                rb.preparedFixtures += c.spareFixtures.Count;
+                ReserveForPrepared(rb);
+                if (rb.spareBody != null && FixtureListItems?.GetValue(rb.spareBody.FixtureList) is List<Fixture> onSpare && onSpare.Capacity < rb.preparedFixtures)
+                    onSpare.Capacity = rb.preparedFixtures;
+            }
+            _preparedLayers[c.gameObject.layer & 31] += c.spareFixtures.Count;
+        }
+        // room for all pieces made aside so far, any of which may come on together
+        _asideBodies += bodies;
+        _asideFixtures += fixtures;
+        SizeListsFor(_asideBodies + _asideFixtures, _asideFixtures); // a body-less collider brings a static body of its own
+        ReserveContactRoom(_bodies.Count + _asideBodies);
+        GrowTreeInOrder(_asideFixtures);
+    }
+
+    /// <summary>Bodies and fixtures made aside (<see cref="PrepareSwitchedOff"/>) so far.</summary>
+    private int _asideBodies, _asideFixtures;
+    private static readonly FieldInfo? MoveBuffer = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_moveBuffer", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? MoveCapacity = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_moveCapacity", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private static readonly FieldInfo? BroadPhaseTree = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_tree", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? TreeNodes = typeof(DynamicTree<FixtureProxy>).GetField("_nodes", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? TreeNodeCount = typeof(DynamicTree<FixtureProxy>).GetField("_nodeCount", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? TreeNodeCapacity = typeof(DynamicTree<FixtureProxy>).GetField("_nodeCapacity", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? TreeFreeList = typeof(DynamicTree<FixtureProxy>).GetField("_freeList", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    /// <summary>
+    /// Room in the library's tree for <paramref name="proxies"/> more proxies (a leaf and a branch each),
+    /// made the way the tree grows by itself: its node array doubled as often as needed and the new nodes
+    /// put in order behind the free ones it has. The tree hands out exactly the nodes it would have handed
+    /// out growing on its own, so the order contacts are found in, and play, stay the same.
+    /// </summary>
+    private void GrowTreeInOrder(int proxies)
+    {
+        // the broad phase's list of proxies moved in a step holds every new one of a step
+        var bp = world.ContactManager.BroadPhase;
+        if (MoveBuffer?.GetValue(bp) is int[] moves && moves.Length < proxies * 2)
+        {
+            var more = new int[proxies * 2];
+            moves.CopyTo(more, 0);
+            MoveBuffer.SetValue(bp, more);
+            MoveCapacity?.SetValue(bp, more.Length);
+        }
+        var tree = BroadPhaseTree?.GetValue(bp);
+        if (tree == null || TreeNodes?.GetValue(tree) is not Array old || TreeNodeCount?.GetValue(tree) is not int count
+            || TreeNodeCapacity?.GetValue(tree) is not int capacity || TreeFreeList?.GetValue(tree) is not int free) return;
+        var nodeType = old.GetType().GetElementType()!;
+        var next = nodeType.GetField("Parent", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        var height = nodeType.GetField("Height", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        if (next == null || height == null || capacity < 1) return;
+        int needed = count + 2 * proxies;
+        if (needed <= capacity) return;
+        int grown = capacity;
+        while (grown < needed) grown *= 2;
+        var nodes = Array.CreateInstance(nodeType, grown);
+        Array.Copy(old, nodes, capacity);
+        for (int i = capacity; i < grown; i++)
+        {
+            object n = nodes.GetValue(i)!;
+            next.SetValue(n, i + 1 < grown ? i + 1 : -1);
+            height.SetValue(n, -1);
+            nodes.SetValue(n, i);
+        }
+        if (free == -1) TreeFreeList!.SetValue(tree, capacity);
+        else
+        {
+            int tail = free;
+            for (int n = (int)next.GetValue(nodes.GetValue(tail))!; n != -1; n = (int)next.GetValue(nodes.GetValue(tail))!) tail = n;
+            object last = nodes.GetValue(tail)!;
+            next.SetValue(last, capacity);
+            nodes.SetValue(last, tail);
+        }
+        TreeNodes.SetValue(tree, nodes);
+        TreeNodeCapacity.SetValue(tree, grown);
+    }
+
     /// <summary>
     /// A body-less collider switched on again: its kept static body goes back into the world at the
     /// collider's pose with its fixtures, when its shape is still the one they were made for (nothing
@@ -200,7 +357,8 @@ public sealed partial class PhysicsWorld2D
     private bool TakeSpareStatic(Collider2D c)
     {
         var b = c.spareStatic;
-        if (b == null) return false;
+        // a bare one was made aside: ResolveDirty puts it in place and the fixtures made aside on it
+        if (b == null || b.FixtureList.Count == 0) return false;
         var t = c.transform;
         var frame = Matrix3x2.CreateRotation(t.rotation * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(t.position.XY());
         Matrix3x2.Invert(frame, out var inv);
@@ -249,15 +407,32 @@ public sealed partial class PhysicsWorld2D
         int need = world.ProxyCount + _preparedStatics;
         if (need <= _roomFor) return;
         _roomFor = need * 2;
-        int bodies = world.BodyList.Count + _preparedStatics;
+        SizeListsFor(_preparedStatics, _preparedStatics);
+        // the tree keeps its nodes once made: proxies added and taken away again leave room for as many
+        var bp = world.ContactManager.BroadPhase;
+        var box = new nkast.Aether.Physics2D.Collision.AABB(new AVec(-1e6f, -1e6f), new AVec(-1e6f + 1, -1e6f + 1));
+        int extra = _roomFor - world.ProxyCount;
+        var ids = extra <= _roomProxies.Length ? _roomProxies : new int[extra];
+        for (int i = 0; i < extra; i++) ids[i] = bp.AddProxy(ref box);
+        for (int i = 0; i < extra; i++) bp.RemoveProxy(ids[i]);
+    }
+
+    /// <summary>
+    /// Sizes the library's body list, island and pair buffer and the world's own lists for
+    /// <paramref name="preparedBodies"/> bodies and <paramref name="preparedFixtures"/> fixtures more
+    /// than there are now, so their coming on in play grows none of them. The tree is not touched.
+    /// </summary>
+    private void SizeListsFor(int preparedBodies, int preparedFixtures)
+    {
+        int bodies = world.BodyList.Count + preparedBodies;
         if (BodyListItems?.GetValue(world.BodyList) is List<Body> list && list.Capacity < bodies * 2) list.Capacity = bodies * 2;
-        if (_colliders.Capacity < _colliders.Count + _preparedStatics * 2) _colliders.Capacity = _colliders.Count + _preparedStatics * 2;
-        if (_dirty.Capacity < _preparedStatics * 2) _dirty.Capacity = _preparedStatics * 2;
-        Grow(ref _staticSolids, _staticSolidCount + _preparedStatics * 2);
-        Grow(ref _staticTriggers, _staticTriggerCount + _preparedStatics * 2);
-        Grow(ref _proxyKeys, _staticSolidCount + _preparedStatics * 2);
+        if (_colliders.Capacity < _colliders.Count + preparedFixtures * 2) _colliders.Capacity = _colliders.Count + preparedFixtures * 2;
+        if (_dirty.Capacity < preparedFixtures * 2) _dirty.Capacity = preparedFixtures * 2;
+        Grow(ref _staticSolids, _staticSolidCount + preparedFixtures * 2);
+        Grow(ref _staticTriggers, _staticTriggerCount + preparedFixtures * 2);
+        Grow(ref _proxyKeys, _staticSolidCount + preparedFixtures * 2);
         // this step's and last step's pairs, the events and the sorting scratch of the contact reports
-        int room = _preparedStatics * 2;
+        int room = preparedFixtures * 2;
         Grow(ref _moving, _movingCount + room);
         Grow(ref _solidNow, room); Grow(ref _solidPrev, room);
         Grow(ref _trigNow, room); Grow(ref _trigPrev, room);
@@ -270,21 +445,14 @@ public sealed partial class PhysicsWorld2D
                 Grow(ref li.entries, li.count + _preparedLayers[l] * 2);
             }
         // the solver's island holds every body and contact of a step; the broad phase's pair list every new pair
-        world.Island.Reset(bodies * 2, world.ContactCount + _preparedStatics * 4, 0, world.ContactManager);
+        world.Island.Reset(bodies * 2, world.ContactCount + preparedFixtures * 4, 0, world.ContactManager);
         world.Island.Clear();
         if (WorldStack?.GetValue(world) is Body[] stack && stack.Length < bodies * 2) WorldStack.SetValue(world, new Body[bodies * 2]);
-        if (PairBuffer?.GetValue(world.ContactManager.BroadPhase) is Array pairs && pairs.Length < _preparedStatics * 4)
+        if (PairBuffer?.GetValue(world.ContactManager.BroadPhase) is Array pairs && pairs.Length < preparedFixtures * 4)
         {
-            PairBuffer.SetValue(world.ContactManager.BroadPhase, Array.CreateInstance(pairs.GetType().GetElementType()!, _preparedStatics * 4));
-            PairCapacity?.SetValue(world.ContactManager.BroadPhase, _preparedStatics * 4);
+            PairBuffer.SetValue(world.ContactManager.BroadPhase, Array.CreateInstance(pairs.GetType().GetElementType()!, preparedFixtures * 4));
+            PairCapacity?.SetValue(world.ContactManager.BroadPhase, preparedFixtures * 4);
         }
-        // the tree keeps its nodes once made: proxies added and taken away again leave room for as many
-        var bp = world.ContactManager.BroadPhase;
-        var box = new nkast.Aether.Physics2D.Collision.AABB(new AVec(-1e6f, -1e6f), new AVec(-1e6f + 1, -1e6f + 1));
-        int extra = _roomFor - world.ProxyCount;
-        var ids = extra <= _roomProxies.Length ? _roomProxies : new int[extra];
-        for (int i = 0; i < extra; i++) ids[i] = bp.AddProxy(ref box);
-        for (int i = 0; i < extra; i++) bp.RemoveProxy(ids[i]);
     }
 
     private static void DropSpareStatic(Collider2D c)

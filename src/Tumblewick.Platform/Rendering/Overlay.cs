@@ -45,8 +45,24 @@ public sealed class ParticleSystem : Component
     internal readonly Particle[] live = new Particle[Capacity];
     internal int liveCount;
     private float _emitCarry, _playedFor;
-    // Effects draw from their own source, so a sparkle never shifts the game's seeded rolls.
-    private Random? _rng;
+    // Effects draw from their own source, so a sparkle never shifts the game's seeded rolls. It is a
+    // value held in the emitter (SplitMix64), seeded at the first emission: a first burst allocates nothing.
+    private ulong _rngState;
+    private bool _rngSeeded;
+
+    private float NextUnit()
+    {
+        if (!_rngSeeded)
+        {
+            _rngSeeded = true;
+            _rngState = (ulong)(uint)unchecked(engine.random.seed * 31 + gameObject.name.Length);
+        }
+        ulong z = _rngState += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (z >> 40) * (1f / (1 << 24));
+    }
 
     public int particleCount => liveCount;
 
@@ -94,9 +110,8 @@ public sealed class ParticleSystem : Component
     private void Emit()
     {
         if (liveCount >= Capacity) return;
-        _rng ??= new Random(unchecked(engine.random.seed * 31 + gameObject.name.Length));
-        float angle = (float)_rng.NextDouble() * MathF.PI * 2f;
-        float s = speed * (0.5f + 0.5f * (float)_rng.NextDouble());
+        float angle = NextUnit() * MathF.PI * 2f;
+        float s = speed * (0.5f + 0.5f * NextUnit());
         live[liveCount++] = new Particle
         {
             position = transform.position.XY(),

@@ -6,20 +6,28 @@ using Xunit;
 namespace Tumblewick.Tests.Levels;
 
 /// <summary>A stage played for a while allocates nothing in its frames: the game's own per-frame
-/// work (the game master's music and saving, the HUD, the hero, the foes, physics) included.</summary>
+/// work (the game master's music and saving, the HUD, the hero, the foes, physics) and the first
+/// times things happen in play included.</summary>
 public class RunningStageAllocTests
 {
-    [Fact]
-    public void Hills_1_with_the_hero_running_allocates_nothing_per_frame_once_warm()
+    /// <summary>Hills 1; Hills 18 (coin blocks bumped, foes stomped, coins and a mana bottle flying, the
+    /// pickups' first switch-on); Jungle 18 (the lord's first fireball); Winter 1 (a snail turning with
+    /// its shell's parts). Up to <paramref name="frames"/> frames, the last of them past those moments.</summary>
+    [Theory]
+    [InlineData("Grass:1", 900)]
+    [InlineData("Grass:18", 2100)]
+    [InlineData("Jungle:18", 1000)]
+    [InlineData("Winter:1", 900)]
+    public void A_stage_with_the_hero_running_allocates_nothing_per_frame_once_warm(string stage, int frames)
     {
-        using var w = new StageWorld("Grass:1");
+        using var w = new StageWorld(stage);
         w.EnterStage();
         var input = w.engine.input;
         var player = w.player!;
         float startX = player.transform.position.X;
         input.SetKey(Key.Right, true);
         long allocated = 0;
-        for (int f = 0; f < 900; f++)
+        for (int f = 0; f < frames; f++)
         {
             input.SetKey(Key.Space, f % 40 < 20);
             if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);

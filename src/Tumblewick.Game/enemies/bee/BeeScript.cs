@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tumblewick.Platform;
 
@@ -11,7 +10,7 @@ namespace Tumblewick.Game;
 /// health or less it turns into a falling body, reports its kill and experience once and drops
 /// its loot. Its hurt box stays on after a jump: only death turns it off.
 /// </summary>
-public class BeeScript : Component
+public class BeeScript : Component, IStepped
 {
     public int scoreValue = 15;
     public int counterSlot = 1;
@@ -141,7 +140,7 @@ public class BeeScript : Component
             CameraFollow.ShakeCamera(0.2f, 0.3f);
             speed = 0;
             PlaySound();
-            StartCoroutine(HitRecovery());
+            StepSequence.Start(this, 0);
             return;
         }
         anim?.SetTrigger("Fdie");
@@ -161,7 +160,7 @@ public class BeeScript : Component
             PlaySound();
             speed = 0;
             CameraFollow.ShakeCamera(0.2f, 0.3f);
-            StartCoroutine(HitRecovery());
+            StepSequence.Start(this, 0);
             return;
         }
         anim?.SetTrigger("Pdie");
@@ -184,14 +183,23 @@ public class BeeScript : Component
         }
     }
 
-    public IEnumerator HitRecovery()
+    /// <summary>The hit recovery on a pooled sequence (a hit allocates nothing): the weak point can be
+    /// hit again after 0.1 s, the bee flies on after <see cref="recoveryDelay"/> more.</summary>
+    public float Step(int sequence, ref int step)
     {
-        hpbarObj?.SetActive(true);
-        if (wp != null) wp.canBoost = true;
-        yield return Wait.Seconds(0.1f);
-        if (currentHP != 0 && wp != null) wp.canbeHit = true;
-        yield return Wait.Seconds(recoveryDelay);
-        if (currentHP > 0) speed = stopSpeed;
+        switch (step++)
+        {
+            case 0:
+                hpbarObj?.SetActive(true);
+                if (wp != null) wp.canBoost = true;
+                return 0.1f;
+            case 1:
+                if (currentHP != 0 && wp != null) wp.canbeHit = true;
+                return recoveryDelay;
+            default:
+                if (currentHP > 0) speed = stopSpeed;
+                return StepSequence.End;
+        }
     }
 
     /// <summary>Removal, once per bee: kill and experience reported, loot, then switched off.</summary>

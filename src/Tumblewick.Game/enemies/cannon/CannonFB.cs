@@ -27,6 +27,14 @@ public class CannonFB : Component
 
     private int _direction;
     private float _born;
+    // the delayed calls' delegates, made with the shot: a pooled shot's first flight allocates nothing
+    private readonly Action _disableYourself, _burstOver;
+
+    public CannonFB()
+    {
+        _disableYourself = DisableYourself;
+        _burstOver = BurstOver;
+    }
 
     /// <summary>Speed per physics step by the cannon's direction: 0 right, 1 left, 2 up, 3 down; any other leaves it.</summary>
     public static float SpeedFor(int fireDirection, float current) => fireDirection switch
@@ -39,7 +47,7 @@ public class CannonFB : Component
     protected override void OnEnable()
     {
         exploding = false;
-        Invoke(nameof(DisableYourself), TimeOut);
+        Invoke(nameof(DisableYourself), _disableYourself, TimeOut);
         if (boxi != null) boxi.enabled = true;
         if (GameMaster.isSoundOn == 0 && audi != null && s_fireOut != null) { audi.clip = s_fireOut; audi.Play(); }
         transform.position = origin;
@@ -83,7 +91,7 @@ public class CannonFB : Component
         if (spriti != null) spriti.enabled = false;
         trail?.Stop();
         explosion?.Play();
-        Invoke(nameof(BurstOver), FireBall.BurstTime);
+        Invoke(nameof(BurstOver), _burstOver, FireBall.BurstTime);
     }
 
     /// <summary>Back to the pool.</summary>

@@ -36,7 +36,14 @@ public class LordHelmi : FoeHealth
 
     private bool _removing;
 
-    public LordHelmi() : base(scoreValue: 30, counterSlot: 0, currentHP: 30) { }
+    public LordHelmi() : base(scoreValue: 30, counterSlot: 0, currentHP: 30)
+    {
+        _spawnBoomba = SpawnBoomba;
+        _destroyWeakPoint = DestroyWeakPoint;
+    }
+
+    // the delayed calls' delegates, made with the lord: its defeat allocates nothing for them
+    private readonly Action _spawnBoomba, _destroyWeakPoint;
 
     protected override void Start()
     {
@@ -83,7 +90,7 @@ public class LordHelmi : FoeHealth
         StopRecoveries();
         PlaySound();
         anim?.SetTrigger("die");
-        Invoke(nameof(SpawnBoomba), SpawnAfter);
+        Invoke(nameof(SpawnBoomba), _spawnBoomba, SpawnAfter);
         CameraFollow.ShakeCamera(0.3f, 0.4f);
         if (walki != null) { walki.isDead = true; walki.walkSpeed = 0; }
         wpObj?.SetActive(false);
@@ -106,8 +113,8 @@ public class LordHelmi : FoeHealth
         }
         CameraFollow.ShakeCamera(0.2f, 0.3f);
         if (walki != null) walki.walkSpeed = 0;
-        Invoke(nameof(SpawnBoomba), SpawnAfter);
-        Invoke(nameof(DestroyWeakPoint), WeakPointGoneAfter);
+        Invoke(nameof(SpawnBoomba), _spawnBoomba, SpawnAfter);
+        Invoke(nameof(DestroyWeakPoint), _destroyWeakPoint, WeakPointGoneAfter);
         anim?.SetTrigger("die");
         if (boxo != null) boxo.enabled = false;
         ThrowHelmet();

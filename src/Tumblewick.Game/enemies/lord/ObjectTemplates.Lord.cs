@@ -60,6 +60,9 @@ public static partial class ObjectTemplates
             // the walker it leaves counts in the walkers' slot of the tally
             var w = Walker(parent, assets, Vector2.Zero, walkerHp, walkerSpeed, walker.facingRight, useEdges);
             w.AddComponent<SpawnedCopy>().alongWith = w.GetComponent<BoombaScript>()!.dmgPop;
+            // made in play: its states are bound and its switched-off pieces made with it, not at their first use
+            ReadyAhead.AnimatorStates(w);
+            ReadyAhead.SwitchedOffPieces(w);
             return w;
         });
 

@@ -46,7 +46,10 @@ public class MummyScript : FoeHealth
     private int _groundMask;
     private bool _stopped;
 
-    public MummyScript() : base(scoreValue: 20, counterSlot: 1, currentHP: 12) { }
+    public MummyScript() : base(scoreValue: 20, counterSlot: 1, currentHP: 12) { _hop = Hop; }
+
+    // the hop's delayed call, its delegate made with the mummy: its first hop allocates nothing
+    private readonly Action _hop;
 
     protected override void Awake() { _groundMask = 1 << GameLayers.Ground; }
 
@@ -78,7 +81,7 @@ public class MummyScript : FoeHealth
     public void Jumping()
     {
         anim?.SetTrigger("jump");
-        Invoke(nameof(Hop), HopWindup);
+        Invoke(nameof(Hop), _hop, HopWindup);
     }
 
     /// <summary>The second step of the hop. A hit in between (jump or fire) cancels it.</summary>

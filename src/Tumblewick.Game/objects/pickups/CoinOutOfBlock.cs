@@ -28,14 +28,18 @@ public class CoinOutOfBlock : MagnetPickup
         rigi ??= GetComponent<Rigidbody2D>();
         circly ??= GetComponent<CircleCollider2D>();
         anim ??= GetComponent<Animator>();
-        // the delayed calls' delegates, made once per coin: a pooled coin's rounds allocate nothing
+    }
+
+    // the delayed calls' delegates, made with the coin (a pool coin wakes first in play): its rounds allocate nothing
+    private readonly Action _enableCollis, _timeout, _puff, _destroy;
+
+    public CoinOutOfBlock()
+    {
         _enableCollis = EnableCollis;
         _timeout = Timeout;
         _puff = Puff;
         _destroy = Destroy;
     }
-
-    private Action? _enableCollis, _timeout, _puff, _destroy;
 
     protected override void OnEnable()
     {
@@ -54,8 +58,8 @@ public class CoinOutOfBlock : MagnetPickup
         collected = false;
         playerTrans ??= FindPlayer();
         hudi ??= GameObject.Find(ObjectNames.Hud)?.GetComponent<HUDScript>();
-        Invoke(nameof(EnableCollis), _enableCollis ??= EnableCollis, 0.2f);
-        Invoke(nameof(Timeout), _timeout ??= Timeout, 18f);
+        Invoke(nameof(EnableCollis), _enableCollis, 0.2f);
+        Invoke(nameof(Timeout), _timeout, 18f);
     }
 
     public void EnableCollis()
@@ -82,8 +86,8 @@ public class CoinOutOfBlock : MagnetPickup
         if (worthSprite != null) worthSprite.sprite = PlayerControl.doubleGemMode ? gemTripple : gemDouble;
         if (GameMaster.isSoundOn == 0) SoundMaster.playCoin2 = true;
 
-        Invoke(nameof(Puff), _puff ??= Puff, 0.75f);
-        Invoke(nameof(Destroy), _destroy ??= Destroy, 2f);
+        Invoke(nameof(Puff), _puff, 0.75f);
+        Invoke(nameof(Destroy), _destroy, 2f);
     }
 
     public void Puff() => hudi?.PlopCoin();

@@ -22,13 +22,22 @@ public class HeartScript : MagnetPickup
     public AudioSource? audi;
     public IItemPowerUps? itemConsi;
 
+    // the delayed calls' delegates, made with the pickup: its first showing and pick-up in play allocate nothing
+    private readonly Action _enableCollis, _disableYourself;
+
+    public HeartScript()
+    {
+        _enableCollis = EnableCollis;
+        _disableYourself = DisableYourself;
+    }
+
     protected override void OnEnable()
     {
         audi ??= GetComponent<AudioSource>();
         rigi ??= GetComponent<Rigidbody2D>();
         circi ??= GetComponent<CircleCollider2D>();
         anim ??= GetComponent<Animator>();
-        Invoke(nameof(EnableCollis), 0.5f);
+        Invoke(nameof(EnableCollis), _enableCollis, 0.5f);
         var player = GameObject.Find(ObjectNames.Player);
         playerTrans = player?.transform;
         pHealth = player?.GetComponent<PlayerHealth>();
@@ -67,7 +76,7 @@ public class HeartScript : MagnetPickup
         if (circi != null) circi.enabled = false;
         if (GameMaster.isSoundOn == 0) audi?.Play();
         if (rigi != null) { rigi.bodyType = RigidbodyType2D.Static; rigi.velocity = Vector2.Zero; }
-        Invoke(nameof(DisableYourself), 1.3f);
+        Invoke(nameof(DisableYourself), _disableYourself, 1.3f);
     }
 
     public void DisableYourself() => gameObject.SetActive(false);

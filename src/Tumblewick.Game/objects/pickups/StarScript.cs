@@ -10,6 +10,9 @@ public class StarScript : Component
     public Animator? anim;
     public ParticleSystem? pFx, puffFx, puffShockwave;
     public AudioSource? plopi;
+    private readonly Action _puff;
+
+    public StarScript() { _puff = Puff; }
 
     protected override void Start()
     {
@@ -32,7 +35,7 @@ public class StarScript : Component
             else if (hudi.totalStars == 2) hudi.star2?.SetTrigger("pu");
             else if (hudi.totalStars == 3) hudi.star3?.SetTrigger("pu");
         }
-        Invoke(nameof(Puff), 1.25f);
+        Invoke(nameof(Puff), _puff, 1.25f);
         GameObject.Destroy(gameObject, 4.6f);
     }
 

@@ -104,4 +104,28 @@ public class SequenceAllocTests
         Assert.Equal(0, allocated);
         Assert.Equal(10 * 2 * objects.Count, TwoStep.recycled - recycledBefore);
     }
+
+    /// <summary>Counts its delayed calls through one delegate made with it (the test measures the scheduler, not the call).</summary>
+    private sealed class Ticker : Component
+    {
+        public int calls;
+        public readonly Action tick;
+        public Ticker() { tick = () => calls++; }
+    }
+
+    [Fact]
+    public void A_crowd_of_delayed_calls_ending_together_for_the_first_time_allocates_nothing()
+    {
+        using var t = new TestEngine();
+        var ticker = new GameObject("ticker").AddComponent<Ticker>();
+        ticker.Invoke("tick", ticker.tick, 0.05f);
+        for (int f = 0; f < 5; f++) t.Tick(0.02f);
+        Assert.Equal(1, ticker.calls);
+        // sixty at once, more than ever before: sixty records taken, and all back in the pool in one frame
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) ticker.Invoke("tick", ticker.tick, 0.05f);
+        for (int f = 0; f < 5; f++) t.Tick(0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(61, ticker.calls);
+    }
 }

@@ -92,6 +92,53 @@ public class PhysicsAllocTests
         Assert.All(pieces, p => Assert.InRange(p.transform.Find("foe")!.position.Y, -4.5f, 0f));
     }
 
+    /// <summary>A world that plays (boxes stacked and knocked about) while pieces wait switched off, then come
+    /// on one by one: made aside at once (`PrepareSwitchedOff`) or not at all. Returns every body's place at
+    /// the end and the most bytes one switch-on frame allocated (the first two warm the code up).</summary>
+    private static (List<Vector2> places, long most) PlayWithPieces(bool aside)
+    {
+        using var t = new TestEngine();
+        var ground = new GameObject("floor") { layer = 12 };
+        ground.AddComponent<BoxCollider2D>().size = new Vector2(400, 1);
+        ground.transform.position = new Vector3(150, -8, 0);
+        var bodies = new List<Rigidbody2D>();
+        for (int i = 0; i < 24; i++)
+        {
+            var box = new GameObject("box" + i);
+            box.transform.position = new Vector3(i % 6 * 1.05f + (i / 6) * 0.3f, -7 + i / 6 * 1.05f, 0);
+            bodies.Add(box.AddComponent<Rigidbody2D>());
+            box.AddComponent<BoxCollider2D>();
+        }
+        var pieces = Enumerable.Range(0, 6).Select(i => Piece(i * 6 - 4)).ToList();
+        for (int f = 0; f < 5; f++) t.Tick(0.02f);
+        if (aside) foreach (var p in pieces) t.engine.physics.PrepareSwitchedOff(p);
+        long most = 0;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            pieces[i].SetActive(true);
+            t.Tick(0.02f);
+            if (i >= 2) most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+            bodies[i].AddForce(new Vector2(300, 200));
+            for (int f = 0; f < 15; f++) t.Tick(0.02f);
+        }
+        for (int f = 0; f < 100; f++) t.Tick(0.02f);
+        var places = bodies.Select(b => b.position).ToList();
+        places.AddRange(pieces.SelectMany(p => p.GetComponentsInChildren<Rigidbody2D>()).Select(b => b.position));
+        return (places, most);
+    }
+
+    [Fact]
+    public void Pieces_made_aside_come_on_without_allocating_and_play_goes_on_exactly_as_without()
+    {
+        var (without, mostWithout) = PlayWithPieces(aside: false);
+        var (aside, mostAside) = PlayWithPieces(aside: true);
+        Assert.Equal(0, mostAside);
+        Assert.True(mostWithout > 1000, $"switching on pieces not made ready should build their bodies ({mostWithout} B): the test would not see a regression");
+        // nothing went into the library's tree and out again: every body ends where it ended without, to the bit
+        Assert.Equal(without, aside);
+    }
+
     /// <summary>A saw on a turning arm under a body, as a rotor is, at distances from the origin where a
     /// float's step exceeds 1e-5: the rounding of the world position must not pass for a new shape.</summary>
     [Theory]

@@ -242,6 +242,24 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(0, E.rendering.BuildFrame().worldCount);
     }
 
+    [Fact]
+    public void A_first_burst_allocates_nothing_and_scatters_its_particles()
+    {
+        var ps = new GameObject("StompFx").AddComponent<ParticleSystem>();
+        ps.burstCount = 16; ps.emissionRate = 0; ps.speed = 3;
+        E.Tick(1 / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(16, ps.particleCount);
+        // every particle flies its own way, at half to full speed
+        var v = ps.live.Take(16).Select(p => p.velocity).ToList();
+        Assert.Equal(16, v.Distinct().Count());
+        Assert.All(v, d => Assert.InRange(d.Length(), 1.5f - 1e-4f, 3f + 1e-4f));
+        Assert.Contains(v, d => d.X < 0);
+        Assert.Contains(v, d => d.X > 0);
+    }
+
     /// <summary>Moves its object 0.1 unit (2 px) right in every physics step, as a body's velocity would.</summary>
     private sealed class StepMover : Component
     {

@@ -12,7 +12,7 @@ if (args.Length > 0 && Array.IndexOf(JungleBench.Names, args[0]) >= 0) return Ju
 if (args.Length > 0 && Array.IndexOf(CastleBench.Names, args[0]) >= 0) return CastleBench.Run(args[0]);
 if (args.Length > 0 && Array.IndexOf(AdsBench.Names, args[0]) >= 0) return AdsBench.Run(args[0]);
 if (args.Length > 0 && args[0] == DrawBench.Name) return DrawBench.Run();
-if (args.Length > 0 && Array.IndexOf(RandomBench.Names, args[0]) >= 0) return RandomBench.Run(args[0]);
+if (args.Length > 0 && Array.IndexOf(RandomBench.Names, args[0]) >= 0) return RandomBench.Run(args[0], args.Length > 1 ? args[1] : "RGrass");
 if (args.Length > 0 && args[0] == StageReadBench.Name) return StageReadBench.Run();
 if (args.Length > 0 && args[0] == TrapsBench.Name) return TrapsBench.Run();
 if (args.Length > 0 && Array.IndexOf(ContentBench.Names, args[0]) >= 0) return ContentBench.Run(args);

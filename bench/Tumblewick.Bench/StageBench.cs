@@ -15,6 +15,7 @@ internal static class StageBench
     /// <summary>Runs one of the stage benchmarks in a stage (WORLD:N, Hills 1 by default).</summary>
     public static int Run(string name, string stage = "Grass:1")
     {
+        if (name is "stage-frame" or "stage-items") WarmUp(stage);
         using var game = new BenchGame(seed: 1);
         var engine = game.engine;
         game.BootInto(stage);
@@ -22,6 +23,43 @@ internal static class StageBench
         else if (name == "stage-alloc") Alloc(engine);
         else return Frames(engine, stage, items: name == "stage-items");
         return 0;
+    }
+
+    /// <summary>
+    /// Plays the stage in a game of its own, thrown away after, until the runtime has compiled no new
+    /// method for a second (and 600 frames): the measured game then runs the code the runtime settles
+    /// on (its background compiler waits for a quiet tenth of a second and may be held up longer on a
+    /// busy machine, so a count of frames alone is not enough). Without it,
+    /// on a busy machine the runtime's background compiler lags behind and the measured frames run
+    /// partly in its first, unoptimised code (Hills 18 measured 0.24–0.42 ms that way where the settled
+    /// code takes 0.15–0.19 ms). TW_BENCH_WARMUP=off leaves it out.
+    /// </summary>
+    private static void WarmUp(string stage)
+    {
+        if (Environment.GetEnvironmentVariable("TW_BENCH_WARMUP") == "off") return;
+        using var game = new BenchGame(seed: 1);
+        var engine = game.engine;
+        game.BootInto(stage);
+        var player = GameObject.Find(ObjectNames.Player)!;
+        var health = player.GetComponent<PlayerHealth>()!;
+        float startX = player.transform.position.X;
+        engine.input.SetKey(Key.Right, true);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        long quietSince = Stopwatch.GetTimestamp();
+        int f = 0, quiet = 0;
+        double QuietSeconds() => (Stopwatch.GetTimestamp() - quietSince) / (double)Stopwatch.Frequency;
+        for (; f < 200000 && (f < 1200 || quiet < 600 || QuietSeconds() < 1); f++)
+        {
+            engine.input.SetKey(Key.Space, f % 40 < 20);
+            if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
+            health.canBeHit = false;
+            engine.Tick(1 / 60f);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { quiet = 0; quietSince = Stopwatch.GetTimestamp(); }
+            else quiet++;
+            compiled = now;
+        }
+        Console.WriteLine($"(warmed up in a game of its own: {f} frames, the last {quiet} ({QuietSeconds():0.0} s) compiling nothing new)");
     }
 
     private static void Report(string what, List<double> v, string unit, string budget)
@@ -126,6 +164,8 @@ internal static class StageBench
         if (items) UseAllItems();
         var ms = new List<double>();
         var bytes = new List<double>();
+        var without = new List<double>();
+        bool alternate = Shortcuts.alternate;
         var player = GameObject.Find(ObjectNames.Player)!;
         var health = player.GetComponent<PlayerHealth>()!;
         var body = player.GetComponent<Rigidbody2D>();
@@ -147,12 +187,15 @@ internal static class StageBench
             }
             // he runs unharmed: a foe on the way would end the run (the stage's simulation is what is measured)
             health.canBeHit = false;
+            bool on = !alternate || f / 50 % 2 == 0;
+            if (alternate) Shortcuts.Set(engine, on);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             engine.Tick(1 / 60f);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            if (f >= 600)
+            if (f >= 600 && !on) without.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            else if (f >= 600)
             {
                 ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 bytes.Add(a1 - a0);
@@ -160,6 +203,13 @@ internal static class StageBench
         }
         string what = items ? $"{stage} frame, hero running, four items running" : $"{stage} frame, hero running";
         Report(what, ms, "ms", $"{FrameBudgetMs} ms median");
+        if (alternate)
+        {
+            var withCopy = new List<double>(ms);
+            Report(what + ", the other frames without the short cuts", without, "ms", "none");
+            withCopy.Sort();
+            Console.WriteLine($"with the short cuts / without: {withCopy[withCopy.Count / 2] / without[without.Count / 2]:0.000} (medians of alternate blocks of 50 frames)");
+        }
         Report(what + ", bytes allocated", bytes, "B", "0 B");
         if (!PlayerHealth.isAlive) Console.WriteLine("the hero died on the way: the frames measured are not a run");
         Console.WriteLine($"state after the run: {StateHash(engine):x16} (the same build of the game gives the same number)");

@@ -12,7 +12,12 @@ public class EnemyLoot : Component
     public int nrOfGems;
     public GemBox? gemi;
 
-    protected override void Start() => Invoke(nameof(GenerateLoot), 1f);
+    // made with the foe, so its first switch-on in play (a random stage's segment) makes nothing
+    private readonly Action _generateLoot;
+
+    public EnemyLoot() { _generateLoot = GenerateLoot; }
+
+    protected override void Start() => Invoke(nameof(GenerateLoot), _generateLoot, 1f);
 
     public void GenerateLoot()
     {

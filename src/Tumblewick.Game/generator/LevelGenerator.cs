@@ -33,6 +33,21 @@ public class LevelGenerator : Component, ICheckpointProbe
     public int chainIndex;
     private SegmentRandom _rng;
 
+    // The named calls, bound when the segment is made (behind the loading screen), so switching it
+    // on while the stage builds makes nothing.
+    private readonly Action _populateGeoOne, _populateGeoTwo, _setUpUW, _spawnNext, _collectSpawns, _popCoins, _popBlocks;
+
+    public LevelGenerator()
+    {
+        _populateGeoOne = PopulateGeoOne;
+        _populateGeoTwo = PopulateGeoTwo;
+        _setUpUW = SetUpUW;
+        _spawnNext = SpawnNext;
+        _collectSpawns = CollectSpawns;
+        _popCoins = PopCoins;
+        _popBlocks = PopBlocks;
+    }
+
     protected override void OnEnable()
     {
         floori = GameObject.Find(ObjectNames.Floor)?.GetComponent<FloorManager>();
@@ -41,18 +56,25 @@ public class LevelGenerator : Component, ICheckpointProbe
         if (hasUnderWorld)
         {
             FloorManager.uwPresent = true;
-            Invoke("SetUpUW", 0.2f);
+            Invoke(nameof(SetUpUW), _setUpUW, 0.2f);
         }
-        Invoke("PopulateGeoOne", 0.1f);
-        Invoke("PopulateGeoTwo", 0.15f);
+        Invoke(nameof(PopulateGeoOne), _populateGeoOne, 0.1f);
+        Invoke(nameof(PopulateGeoTwo), _populateGeoTwo, 0.15f);
         // the spawn-point lists start empty every time (cleared, their room kept)
         possibleSpanws.Clear();
         possibleBSpawns.Clear();
         cSpawnNr = bSpawnNr = 0;
-        Invoke("SpawnNext", 0.2f);
-        Invoke("CollectSpawns", 0.2f);
-        Invoke("PopCoins", 0.5f);
-        Invoke("PopBlocks", 0.5f);
+        Invoke(nameof(SpawnNext), _spawnNext, 0.2f);
+        Invoke(nameof(CollectSpawns), _collectSpawns, 0.2f);
+        Invoke(nameof(PopCoins), _popCoins, 0.5f);
+        Invoke(nameof(PopBlocks), _popBlocks, 0.5f);
+    }
+
+    /// <summary>Gives the spawn-point lists room for every point of the segment, so collecting them grows nothing.</summary>
+    public void SizeSpawnLists()
+    {
+        possibleSpanws.Capacity = Math.Max(possibleSpanws.Capacity, coinSpawns.Length);
+        possibleBSpawns.Capacity = Math.Max(possibleBSpawns.Capacity, blockSpawns.Length);
     }
 
     private void ActivateRandom(GameObject[] variants)

@@ -213,6 +213,18 @@ public static class RandomWorldScene
             if (i % 64 == 63) yield return true;
         }
         yield return true;
+        // every animation state bound now (as a hand-built stage's are), so a piece's first
+        // switch-on and its first frames build no cache; and the pooled sequences made ready
+        var animators = stage.GetComponentsInChildren<Animator>(includeInactive: true);
+        for (int i = 0; i < animators.Count; i++)
+        {
+            animators[i].PrepareStates();
+            if (i % 64 == 63) yield return true;
+        }
+        StepSequence.Reserve(StageBuilder.SequencesReserved);
+        // and the frame's lists room for all of them, so the segments coming on one by one grow none
+        stage.engine.MakeRoomFor(stage);
+        yield return true;
     }
 
     /// <summary>The rest of the scene (sound, camera, backdrop, hero, HUD, the seed) and the stage switched on.</summary>
@@ -357,6 +369,7 @@ public static class RandomWorldScene
         gen.uwGeoTwo = lists[VariantKind.uwGeoTwo].ToArray();
         gen.coinSpawns = coins.ToArray();
         gen.blockSpawns = blocks.ToArray();
+        gen.SizeSpawnLists();
         go.AddComponent(gen);
         return gen;
     }

@@ -387,6 +387,8 @@ public sealed class AnimationSystem
 
     internal void Add(Animator a) => _animators.Add(a);
 
+    internal void MakeRoom(int animators) => _animators.MakeRoom(animators);
+
     internal void Remove(Animator a) => _animators.Remove(a);
 
     internal void Advance(float deltaTime, float unscaledDeltaTime)

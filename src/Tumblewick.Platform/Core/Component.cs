@@ -23,6 +23,9 @@ public abstract class Component
     internal bool awoken, started, enabledCalled, destroyed;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     internal ComponentTraits traits = null!;
+    /// <summary>The methods this component has had called by name, bound to it (see <c>MethodCache</c>).</summary>
+    internal BoundCall[]? boundCalls;
+    internal int boundCount;
 
     private bool _enabled = true;
     /// <summary>Disabled components get no Update, FixedUpdate or LateUpdate; their sequences go on.</summary>

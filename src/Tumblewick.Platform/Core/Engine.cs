@@ -134,6 +134,39 @@ public sealed partial class Engine : IDisposable
         finally { lifecycle.EndBatch(); }
     }
 
+    /// <summary>
+    /// Makes room in the frame's lists (sprites, animators, particle effects, per-frame and per-step
+    /// work, things to start, delayed calls) for everything under <paramref name="root"/> to come on
+    /// at once, so pieces made switched off (a random stage's segments, pools) grow no list when
+    /// they come on in play. Delayed calls get room for one per game component, at most
+    /// <see cref="CallsMadeRoomFor"/>.
+    /// </summary>
+    public void MakeRoomFor(GameObject root)
+    {
+        int sprites = 0, particleSystems = 0, animators = 0, updates = 0, fixedUpdates = 0, lateUpdates = 0, game = 0;
+        var all = root.GetComponentsInChildren<Component>(includeInactive: true);
+        foreach (var c in all)
+        {
+            if (c is SpriteRenderer) sprites++;
+            else if (c is ParticleSystem) particleSystems++;
+            else if (c is Animator) animators++;
+            else if (c.GetType().Assembly != typeof(Engine).Assembly) game++;
+            if (c.traits is { } t)
+            {
+                if (t.update) updates++;
+                if (t.fixedUpdate) fixedUpdates++;
+                if (t.lateUpdate) lateUpdates++;
+            }
+        }
+        rendering.MakeRoom(sprites, particleSystems);
+        animation.MakeRoom(animators);
+        lifecycle.MakeRoom(updates, fixedUpdates, lateUpdates, all.Count);
+        scheduler.MakeRoom(Math.Min(game, CallsMadeRoomFor));
+    }
+
+    /// <summary>The most pending delayed calls <see cref="MakeRoomFor"/> makes room for.</summary>
+    public const int CallsMadeRoomFor = 1024;
+
     /// <summary>First component of a type on any active object (slow: a full scan; use at start-up).</summary>
     public T? FindObjectOfType<T>() where T : class => objects.FindComponent<T>();
     public List<T> FindObjectsOfType<T>() where T : class => objects.FindComponents<T>();

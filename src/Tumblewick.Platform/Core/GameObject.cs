@@ -10,7 +10,20 @@ public sealed class GameObject
 {
     public const string Untagged = "Untagged";
 
-    public string name;
+    private string _name;
+    /// <summary>The object's name; <see cref="Find"/> looks objects up by it (the registry keeps an index by name).</summary>
+    public string name
+    {
+        get => _name;
+        set
+        {
+            value ??= "";
+            if (_name == value) return;
+            string old = _name;
+            _name = value;
+            if (registrySlot >= 0) engine.objects.Renamed(this, old);
+        }
+    }
     public string tag = Untagged;
     private int _layer;
     public int layer
@@ -28,6 +41,17 @@ public sealed class GameObject
     public Transform transform { get; }
     public Engine engine { get; }
     internal readonly List<Component> components = new();
+    /// <summary>How many of the components take trigger and collision reports, and stay reports among
+    /// them (the physics world skips an object with none).</summary>
+    internal int triggerListeners, collisionListeners, triggerStayListeners, collisionStayListeners;
+
+    internal void CountListener(ComponentTraits t, int by)
+    {
+        if (t.triggers) triggerListeners += by;
+        if (t.collisions) collisionListeners += by;
+        if (t.triggerStay) triggerStayListeners += by;
+        if (t.collisionStay) collisionStayListeners += by;
+    }
 
     private bool _activeSelf = true;
     internal bool activeInHierarchyCached;
@@ -35,6 +59,8 @@ public sealed class GameObject
     internal bool pendingDestroy;
     internal bool persistent;
     internal int registrySlot = -1;
+    /// <summary>Index in the registry's list of the objects of this name.</summary>
+    internal int nameSlot = -1;
     /// <summary>The scene this object was made in (its root's, for children).</summary>
     public Scene scene { get; internal set; }
 
@@ -43,7 +69,7 @@ public sealed class GameObject
 
     public GameObject(string name, Engine engine)
     {
-        this.name = name;
+        _name = name ?? "";
         this.engine = engine;
         transform = new Transform(this);
         scene = engine.scenes.sceneForNewObjects;

@@ -53,6 +53,7 @@ internal sealed class Lifecycle
     public void ComponentAdded(Component c)
     {
         c.traits = ComponentTraits.For(c.GetType());
+        c.gameObject.CountListener(c.traits, +1);
         if (!c.gameObject.activeInHierarchy) return;
         if (_batchDepth > 0) { _pendingWake.Add(c); return; }
         DoAwake(c);
@@ -125,6 +126,15 @@ internal sealed class Lifecycle
         try { c.CallOnDisable(); } catch (Exception e) { ReportFault(c, "OnDisable", e); }
     }
 
+    internal void MakeRoom(int updates, int fixedUpdates, int lateUpdates, int components)
+    {
+        _updates.MakeRoom(updates);
+        _fixed.MakeRoom(fixedUpdates);
+        _late.MakeRoom(lateUpdates);
+        _pendingStart.EnsureCapacity(components);
+        _pendingWake.EnsureCapacity(components);
+    }
+
     public void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
@@ -189,7 +199,7 @@ internal sealed class Lifecycle
         if (c.awoken) { try { c.CallOnDestroy(); } catch (Exception e) { ReportFault(c, "OnDestroy", e); } }
         c.destroyed = true;
         c.OnDestroyed();
-        c.gameObject.components.Remove(c);
+        if (c.gameObject.components.Remove(c) && c.traits != null) c.gameObject.CountListener(c.traits, -1);
     }
 
     public void ProcessDestroys()

@@ -7,7 +7,6 @@ namespace Tumblewick.Platform;
 internal static class MethodCache
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
-    private static readonly ConditionalWeakTableCache Bound = new();
 
     public static Action Resolve(Component target, string methodName)
         => TryResolve(target, methodName, out var action)
@@ -17,7 +16,11 @@ internal static class MethodCache
     /// <summary>The named parameterless void method of the component (any visibility, inherited too), bound to it.</summary>
     public static bool TryResolve(Component target, string methodName, out Action action)
     {
-        if (Bound.TryGet(target, methodName, out action)) return true;
+        // bound once per component and kept on it: a small list (most components call one or two
+        // methods by name), so looking up costs no shared table that grows with every component made
+        var bound = target.boundCalls;
+        for (int i = 0; i < target.boundCount; i++)
+            if (ReferenceEquals(bound![i].name, methodName) || bound[i].name == methodName) { action = bound[i].action; return true; }
         var mi = Methods.GetOrAdd((target.GetType(), methodName), static key =>
         {
             for (var t = key.Item1; t != null && t != typeof(object); t = t.BaseType)
@@ -29,26 +32,21 @@ internal static class MethodCache
         });
         if (mi == null) { action = null!; return false; }
         action = (Action)Delegate.CreateDelegate(typeof(Action), target, mi);
-        Bound.Add(target, methodName, action);
+        if (bound == null || target.boundCount == bound.Length) Array.Resize(ref target.boundCalls, Math.Max(2, target.boundCount * 2));
+        target.boundCalls![target.boundCount++] = new BoundCall(methodName, action);
         return true;
     }
-
-    private sealed class ConditionalWeakTableCache
-    {
-        private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, Dictionary<string, Action>> _table = new();
-        public bool TryGet(Component c, string name, out Action a)
-        {
-            a = null!;
-            return _table.TryGetValue(c, out var d) && d.TryGetValue(name, out a!);
-        }
-        public void Add(Component c, string name, Action a) => _table.GetOrCreateValue(c)[name] = a;
-    }
 }
+
+/// <summary>A component's method called by name, bound to it.</summary>
+internal readonly record struct BoundCall(string name, Action action);
 
 /// <summary>Which lifecycle callbacks a component type overrides, found once per type.</summary>
 internal sealed class ComponentTraits
 {
     public bool update, fixedUpdate, lateUpdate, triggers, collisions;
+    /// <summary>Overrides the stay callback: a stay report (sent every step) skips the components without one.</summary>
+    public bool triggerStay, collisionStay;
     private static readonly ConcurrentDictionary<Type, ComponentTraits> Cache = new();
 
     public static ComponentTraits For(Type t) => Cache.GetOrAdd(t, static type =>
@@ -72,6 +70,8 @@ internal sealed class ComponentTraits
             lateUpdate = Over("LateUpdate"),
             triggers = Over("OnTriggerEnter2D", typeof(Collider2D)) || Over("OnTriggerStay2D", typeof(Collider2D)) || Over("OnTriggerExit2D", typeof(Collider2D)),
             collisions = Over("OnCollisionEnter2D", typeof(Collision2D)) || Over("OnCollisionStay2D", typeof(Collision2D)) || Over("OnCollisionExit2D", typeof(Collision2D)),
+            triggerStay = Over("OnTriggerStay2D", typeof(Collider2D)),
+            collisionStay = Over("OnCollisionStay2D", typeof(Collision2D)),
         };
     });
 }

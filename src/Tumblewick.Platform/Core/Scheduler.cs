@@ -306,6 +306,15 @@ internal sealed class Scheduler
 
     // ----- delayed calls -----
 
+    /// <summary>Room for <paramref name="calls"/> more pending delayed calls of as many components: made now, taken from the pool then.</summary>
+    internal void MakeRoom(int calls)
+    {
+        _calls.EnsureCapacity(_calls.Count + calls);
+        _due.EnsureCapacity(_calls.Count + calls);
+        _ownedCount.EnsureCapacity(_ownedCount.Count + calls);
+        for (int i = _callPool.Count; i < calls; i++) _callPool.Push(new DelayedCall());
+    }
+
     public void Invoke(Component owner, string name, Action action, float delay, float rate)
     {
         if (owner.destroyed || !owner.gameObject.activeInHierarchy)

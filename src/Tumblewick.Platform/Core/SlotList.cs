@@ -30,6 +30,9 @@ internal sealed class SlotList<T> where T : class
     public int live => _items.Count - _holes;
     public T? this[int index] => _items[index];
 
+    /// <summary>Makes room for <paramref name="more"/> items beyond the places taken now, so adding them grows nothing.</summary>
+    public void MakeRoom(int more) => _items.EnsureCapacity(_items.Count + more);
+
     /// <summary>Appends the item unless it is in the list already.</summary>
     public void Add(T item)
     {

@@ -52,6 +52,8 @@ public abstract class Collider2D : Component
     internal byte staticList;
     internal int staticSlot = -1;
     internal bool staticMoved;
+    /// <summary>The last trigger pass in which this collider's box was made anew (it or its body moved).</summary>
+    internal int movedPass;
 
     public bool isTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; Changed(); } }
 

@@ -30,10 +30,12 @@ public sealed partial class PhysicsWorld2D
         public Collider2D c;
         public float x0, y0, x1, y1;
         public ATransform xf;            // the body's pose this step
+        public Body owner;               // the library's body the fixtures are on
         public nkast.Aether.Physics2D.Collision.Shapes.Shape? single;  // the only shape, when there is one
         public Rigidbody2D? body;
         public int layer;
         public bool trigger;
+        public bool moved;               // boxed anew (or its layer or trigger flag changed) this pass
     }
 
 
@@ -146,6 +148,23 @@ public sealed partial class PhysicsWorld2D
         count = w;
     }
 
+    /// <summary>
+    /// The code warm-up's exercise: the sorts of the step pick their sorter for the key and item types
+    /// at run time, so compiling the calls does not compile them; sorting scratch lists (longer than
+    /// the sorts' short-list cut) does. Touches nothing of any world.
+    /// </summary>
+    internal static void WarmUpSorts()
+    {
+        const int n = 64;
+        var xs = new float[n];
+        var proxies = new Proxy[n];
+        var keys = new long[n];
+        var order = new int[n];
+        for (int i = 0; i < n; i++) { xs[i] = (i * 37) % n; keys[i] = (i * 41) % n; order[i] = i; }
+        xs.AsSpan().Sort(proxies.AsSpan());
+        keys.AsSpan().Sort(order.AsSpan());
+    }
+
     private void SortProxies(Proxy[] proxies, int count)
     {
         Grow(ref _proxyKeys, count);
@@ -229,15 +248,19 @@ public sealed partial class PhysicsWorld2D
 
     private void SendTo(GameObject go, byte kind, Collider2D? other, Collision2D? collision)
     {
-        if (go.destroyed || !go.activeInHierarchy) return;
+        int listeners = other != null
+            ? (kind == Stay ? go.triggerStayListeners : go.triggerListeners)
+            : (kind == Stay ? go.collisionStayListeners : go.collisionListeners);
+        if (go.destroyed || listeners == 0 || !go.activeInHierarchy) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.destroyed) continue;
+            // a stay report skips the components that leave the stay callback empty
             if (other != null)
             {
-                if (!c.traits.triggers) continue;
+                if (!(kind == Stay ? c.traits.triggerStay : c.traits.triggers)) continue;
                 try
                 {
                     if (kind == Enter) c.CallTriggerEnter(other);
@@ -248,7 +271,7 @@ public sealed partial class PhysicsWorld2D
             }
             else
             {
-                if (!c.traits.collisions) continue;
+                if (!(kind == Stay ? c.traits.collisionStay : c.traits.collisions)) continue;
                 try
                 {
                     if (kind == Enter) c.CallCollisionEnter(collision!);

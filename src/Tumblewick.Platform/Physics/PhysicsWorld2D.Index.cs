@@ -24,14 +24,25 @@ public sealed partial class PhysicsWorld2D
     {
         public float x0, y0, x1, y1;
         public Fixture fixture;
+        public bool still;               // on a static body: its box changes only when a static body is moved
     }
+
+    /// <summary>Whether the index keeps the boxes nothing can have moved: those on static bodies while no
+    /// static body moved (the ground of a stage, read once instead of after every step), and a whole
+    /// layer's while only bodies without a fixture on it were teleported (a walker's step leaves the
+    /// ground's list as it was). The boxes read are the same.</summary>
+    public bool keepQueryBoxes = true;
 
     private sealed class LayerIndex
     {
         public IndexEntry[] entries = new IndexEntry[16];
         public int count;
         public float maxWidth;
-        public int epoch = -1;
+        public int epoch = -1, staticEpoch = -1, layerEpoch = -1;
+        /// <summary>The widest box on a static body, and where the entries on moving bodies stand.</summary>
+        public float stillWidth;
+        public int[] movers = new int[16];
+        public int moverCount;
     }
 
     private readonly LayerIndex[] _layerIndex = new LayerIndex[32];
@@ -39,12 +50,32 @@ public sealed partial class PhysicsWorld2D
     private bool _indexDirty = true;
     /// <summary>Counts every change of a body's pose in the world (steps, teleports, moved statics).</summary>
     private int _poseEpoch;
+    /// <summary>Counts the changes that may have moved a static body (teleports of static bodies, bodies
+    /// coming, going or switched): steps move no static body.</summary>
+    private int _staticEpoch;
 
     /// <summary>A fixture came, went or changed layer: the lists are made again before the next query.</summary>
     internal void IndexChanged() { _indexDirty = true; _movingDirty = true; }
 
-    /// <summary>A body's pose changed in the world: boxes are read again before the next query.</summary>
-    internal void PosesChanged() => _poseEpoch++;
+    /// <summary>A body's pose changed in the world, perhaps a static one's: boxes are read again before the next query.</summary>
+    internal void PosesChanged() { _poseEpoch++; _staticEpoch++; }
+
+    /// <summary>Bodies that are not static moved (a step, a teleport of a moving body): only their boxes are read again.</summary>
+    internal void MovingPosesChanged() => _poseEpoch++;
+
+    /// <summary>Counts, per layer, the teleports of moving bodies with a fixture on it.</summary>
+    private readonly int[] _layerEpoch = new int[32];
+
+    /// <summary>A moving body with fixtures on the layers of the mask was teleported: only those layers are read again.</summary>
+    internal void LayersMoved(int layers)
+    {
+        if (!keepQueryBoxes) { _poseEpoch++; return; }
+        while (layers != 0)
+        {
+            _layerEpoch[System.Numerics.BitOperations.TrailingZeroCount(layers)]++;
+            layers &= layers - 1;
+        }
+    }
 
     private void RebuildIndex()
     {
@@ -56,6 +87,7 @@ public sealed partial class PhysicsWorld2D
             Array.Clear(li.entries, 0, li.count);
             li.count = 0;
             li.epoch = -1;
+            li.staticEpoch = -1;
         }
         _usedLayers = 0;
         for (int i = 0; i < _colliders.Count; i++)
@@ -69,36 +101,81 @@ public sealed partial class PhysicsWorld2D
             for (int k = 0; k < fx.Count; k++)
             {
                 Grow(ref li.entries, li.count + 1);
-                li.entries[li.count++].fixture = fx[k];
+                ref var en = ref li.entries[li.count++];
+                en.fixture = fx[k];
+                en.still = fx[k].Body.BodyType == BodyType.Static;
             }
         }
     }
 
-    /// <summary>Reads each entry's box from the broad phase and puts the list back in order along x.</summary>
-    private void RefreshLayer(LayerIndex li)
+    /// <summary>
+    /// Reads the entries' boxes from the broad phase and puts the list back in order along x. While no
+    /// static body moved, only the entries on moving bodies are read, and the list is sorted only when
+    /// one of their boxes changed: the same boxes and the same order as reading them all.
+    /// </summary>
+    private void RefreshLayer(LayerIndex li, int layer)
     {
         li.epoch = _poseEpoch;
+        li.layerEpoch = _layerEpoch[layer];
+        bool staticsKept = keepQueryBoxes && li.staticEpoch == _staticEpoch;
+        li.staticEpoch = _staticEpoch;
         var e = li.entries;
         var broadPhase = world.ContactManager.BroadPhase;
-        float widest = 0;
+        if (staticsKept)
+        {
+            bool changed = false;
+            float widest = li.stillWidth;
+            for (int k = 0; k < li.moverCount; k++)
+            {
+                ref var en = ref e[li.movers[k]];
+                changed |= ReadBox(broadPhase, ref en);
+                if (en.x1 - en.x0 > widest) widest = en.x1 - en.x0;
+            }
+            li.maxWidth = widest;
+            if (changed && SortLayer(li)) FindMovers(li);
+            return;
+        }
+        float all = 0, still = 0;
         for (int i = 0; i < li.count; i++)
         {
             ref var en = ref e[i];
-            var f = en.fixture;
-            if (f.ProxyCount == 0)
-            {
-                // not in the broad phase (its body is switched off): never met, kept at the far end
-                en.x0 = en.x1 = float.MaxValue;
-                en.y0 = en.y1 = float.MaxValue;
-                continue;
-            }
-            // the box the library's tree holds (a little larger than the shape)
-            broadPhase.GetFatAABB(f.Proxies[0].ProxyId, out AABB b);
-            en.x0 = b.LowerBound.X; en.y0 = b.LowerBound.Y;
-            en.x1 = b.UpperBound.X; en.y1 = b.UpperBound.Y;
-            if (en.x1 - en.x0 > widest) widest = en.x1 - en.x0;
+            ReadBox(broadPhase, ref en);
+            float w = en.x1 - en.x0;
+            if (w > all) all = w;
+            if (en.still && w > still) still = w;
         }
-        li.maxWidth = widest;
+        li.maxWidth = all;
+        li.stillWidth = still;
+        SortLayer(li);
+        FindMovers(li);
+    }
+
+    /// <summary>The box the library's tree holds for the entry's fixture (a little larger than the shape); true when it changed.</summary>
+    private static bool ReadBox(IBroadPhase broadPhase, ref IndexEntry en)
+    {
+        float x0, y0, x1, y1;
+        var f = en.fixture;
+        if (f.ProxyCount == 0)
+        {
+            // not in the broad phase (its body is switched off): never met, kept at the far end
+            x0 = x1 = y0 = y1 = float.MaxValue;
+        }
+        else
+        {
+            broadPhase.GetFatAABB(f.Proxies[0].ProxyId, out AABB b);
+            x0 = b.LowerBound.X; y0 = b.LowerBound.Y;
+            x1 = b.UpperBound.X; y1 = b.UpperBound.Y;
+        }
+        bool changed = x0 != en.x0 || y0 != en.y0 || x1 != en.x1 || y1 != en.y1;
+        en.x0 = x0; en.y0 = y0; en.x1 = x1; en.y1 = y1;
+        return changed;
+    }
+
+    /// <summary>Insertion sort along x (the order barely changes between reads); true when an entry moved.</summary>
+    private static bool SortLayer(LayerIndex li)
+    {
+        var e = li.entries;
+        bool shifted = false;
         for (int i = 1; i < li.count; i++)
         {
             if (e[i].x0 >= e[i - 1].x0) continue;
@@ -106,14 +183,26 @@ public sealed partial class PhysicsWorld2D
             int j = i - 1;
             while (j >= 0 && e[j].x0 > item.x0) { e[j + 1] = e[j]; j--; }
             e[j + 1] = item;
+            shifted = true;
         }
+        return shifted;
+    }
+
+    /// <summary>Notes where the entries on moving bodies stand in the list.</summary>
+    private static void FindMovers(LayerIndex li)
+    {
+        // as long as the entries (whose room is made ahead): a list that fills up in play allocates nothing
+        if (li.movers.Length < li.entries.Length) li.movers = new int[li.entries.Length];
+        li.moverCount = 0;
+        for (int i = 0; i < li.count; i++)
+            if (!li.entries[i].still) li.movers[li.moverCount++] = i;
     }
 
     private LayerIndex? Layer(int layer)
     {
         var li = _layerIndex[layer];
         if (li == null || li.count == 0) return null;
-        if (li.epoch != _poseEpoch) RefreshLayer(li);
+        if (li.epoch != _poseEpoch || li.layerEpoch != _layerEpoch[layer]) RefreshLayer(li, layer);
         return li;
     }
 

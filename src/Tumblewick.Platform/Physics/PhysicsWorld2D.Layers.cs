@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld2D
         if (ignore) { _collides[a] &= ~(1 << b); _collides[b] &= ~(1 << a); }
         else { _collides[a] |= 1 << b; _collides[b] |= 1 << a; }
         for (int i = 0; i < _colliders.Count; i++) ApplyFilter(_colliders[i]);
+        _pairAll = true;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => (_collides[a & 31] & (1 << (b & 31))) == 0;

@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld2D
             var p = Rigidbody2D.Aeth(t.position.XY());
             float r = t.rotation * Mathf.Deg2Rad;
             var b = c.staticBody;
-            if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { b.SetTransform(p, r); StaticMoved(c); PosesChanged(); }
+            if (b.Position != p || MathF.Abs(b.Rotation - r) > 1e-6f) { Teleport(b, p, r); StaticMoved(c); PosesChanged(); }
         }
         bool filter = c.gameObject.layer != c.seenLayer || c.isTrigger != c.builtTrigger;
         if (!BuildShape(c, force: false) && filter)
@@ -600,8 +600,16 @@ public sealed partial class PhysicsWorld2D
         var p = Rigidbody2D.Aeth(t.position.XY());
         float r = t.rotation * Mathf.Deg2Rad;
         if (b.Position == p && MathF.Abs(b.Rotation - r) < 1e-6f) return;
-        b.SetTransform(p, r);
-        PosesChanged();
+        Teleport(b, p, r);
+        if (b.BodyType == BodyType.Static) PosesChanged();
+        else
+        {
+            // the query index groups fixtures by layer, which each fixture carries as its category
+            int layers = 0;
+            var fixtures = b.FixtureList;
+            for (int i = 0; i < fixtures.Count; i++) layers |= (int)fixtures[i].CollisionCategories;
+            LayersMoved(layers);
+        }
         if (rb.bodyType != RigidbodyType2D.Static) b.Awake = true;
     }
 }

@@ -12,14 +12,24 @@ public sealed partial class PhysicsWorld2D
     private void CollectTriggers()
     {
         _trigNowCount = 0;
+        _pass++;
         if (_staticDirty) RebuildStatics();
         else if (_staticMovedCount > 0) UpdateMovedStatics();
 
         // Colliders on bodies, with fresh boxes.
         if (_movingDirty || !reuseRestingProxies) GatherMoving();
         else RenewMoving();
-        var moving = _moving.AsSpan(0, _movingCount);
+        bool everything = _pairAll || !reuseRestingPairs;
+        _pairAll = false;
+        if (everything) PairAll();
+        else PairMoved();
+        SortAndDedupe(ref _trigNow, ref _trigNowCount);
+    }
 
+    /// <summary>Every collider on a body against the others and against the body-less ones.</summary>
+    private void PairAll()
+    {
+        var moving = _moving.AsSpan(0, _movingCount);
         for (int i = 0; i < moving.Length; i++)
         {
             ref var m = ref moving[i];
@@ -36,7 +46,92 @@ public sealed partial class PhysicsWorld2D
             Scan(ref m, _staticTriggers, _staticTriggerCount, _staticTriggerWidth);
             if (m.trigger) Scan(ref m, _staticSolids, _staticSolidCount, _staticSolidWidth);
         }
-        SortAndDedupe(ref _trigNow, ref _trigNowCount);
+    }
+
+    /// <summary>
+    /// Whether a pair of colliders that both kept their box, layer and trigger flag since the last
+    /// step (a coin hidden in a brick, a resting block on a switch) keeps last step's answer instead of
+    /// being tested again; only pairs with a moved collider in them are tested. The pairs found are the
+    /// same, and in the same order (they are sorted by key).
+    /// </summary>
+    public bool reuseRestingPairs = true;
+    /// <summary>The sets of colliders or the layer matrix changed: every pair is tested at the next pass.</summary>
+    private bool _pairAll = true;
+    /// <summary>Counts trigger passes; a collider found at rest in a pass carries its number.</summary>
+    private int _pass;
+    private float _movingWidth;
+    private Collider2D[] _staticsRenewed = new Collider2D[16];
+    private int _staticsRenewedCount;
+    /// <summary>Trigger pairs kept from the step before without a test (for tests and the benchmarks).</summary>
+    public long triggerPairsKept { get; private set; }
+
+    /// <summary>At rest since the last pass: a collider on a body whose entry kept its box, or a body-less
+    /// one not moved (between two gatherings every collider of last step's pairs is still in the lists).</summary>
+    private bool Resting(Collider2D c) => c.movedPass != _pass;
+
+    /// <summary>
+    /// Last step's pairs of two resting colliders stand; every pair with a moved collider in it is
+    /// tested with the same argument order as <see cref="PairAll"/> (the earlier along x first, a
+    /// collider on a body before a body-less one), so each answer is the one it would give.
+    /// </summary>
+    private void PairMoved()
+    {
+        for (int k = 0; k < _trigPrevCount; k++)
+        {
+            ref var p = ref _trigPrev[k];
+            if (!Resting(p.a) || !Resting(p.b)) continue;
+            Grow(ref _trigNow, _trigNowCount + 1);
+            _trigNow[_trigNowCount++] = p;
+            triggerPairsKept++;
+        }
+        var moving = _moving.AsSpan(0, _movingCount);
+        for (int i = 0; i < moving.Length; i++)
+        {
+            ref var m = ref moving[i];
+            if (!m.moved) continue;
+            // resting ones before it along x (moved ones found it going forward)
+            for (int j = FirstReaching(moving, i, m.x0 - _movingWidth); j < i; j++)
+            {
+                ref var o = ref moving[j];
+                if (o.moved || o.x1 < m.x0 || o.y0 > m.y1 || o.y1 < m.y0) continue;
+                if (!m.trigger && !o.trigger) continue;
+                if (m.body == o.body) continue;
+                TryPair(ref o, ref m);
+            }
+            for (int j = i + 1; j < moving.Length && moving[j].x0 <= m.x1; j++)
+            {
+                ref var o = ref moving[j];
+                if (o.y0 > m.y1 || o.y1 < m.y0) continue;
+                if (!m.trigger && !o.trigger) continue;
+                if (m.body == o.body) continue;
+                TryPair(ref m, ref o);
+            }
+            Scan(ref m, _staticTriggers, _staticTriggerCount, _staticTriggerWidth);
+            if (m.trigger) Scan(ref m, _staticSolids, _staticSolidCount, _staticSolidWidth);
+        }
+        // body-less colliders moved by code against the resting colliders on bodies
+        for (int k = 0; k < _staticsRenewedCount; k++)
+        {
+            var c = _staticsRenewed[k];
+            ref var s = ref (c.staticList == 1 ? _staticTriggers : _staticSolids)[c.staticSlot];
+            for (int j = FirstReaching(moving, moving.Length, s.x0 - _movingWidth); j < moving.Length && moving[j].x0 <= s.x1; j++)
+            {
+                ref var o = ref moving[j];
+                if (o.moved || o.x1 < s.x0 || o.y0 > s.y1 || o.y1 < s.y0) continue;
+                if (c.staticList == 2 && !o.trigger) continue;
+                TryPair(ref o, ref s);
+            }
+        }
+        Array.Clear(_staticsRenewed, 0, _staticsRenewedCount);
+        _staticsRenewedCount = 0;
+    }
+
+    /// <summary>The first of the first <paramref name="count"/> entries whose box starts at or after x.</summary>
+    private static int FirstReaching(Span<Proxy> list, int count, float x)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi) { int mid = (lo + hi) >> 1; if (list[mid].x0 < x) lo = mid + 1; else hi = mid; }
+        return lo;
     }
 
     /// <summary>Whether the colliders on bodies keep last step's entries (box and order) while their
@@ -48,6 +143,7 @@ public sealed partial class PhysicsWorld2D
     private void GatherMoving()
     {
         _movingDirty = false;
+        _pairAll = true;
         Array.Clear(_moving, 0, _movingCount);
         _movingCount = 0;
         for (int i = 0; i < _bodies.Count; i++)
@@ -62,32 +158,35 @@ public sealed partial class PhysicsWorld2D
             }
         }
         SortProxies(_moving, _movingCount);
+        _movingWidth = 0;
+        for (int i = 0; i < _movingCount; i++) _movingWidth = MathF.Max(_movingWidth, _moving[i].x1 - _moving[i].x0);
     }
 
     /// <summary>
     /// The same colliders as last step: only those whose body moved are boxed again (a body at rest,
     /// a coin, a resting block, keeps its box), and an insertion sort restores the order along x.
-    /// Layer and trigger flag are read again for all, as they may change without a move.
+    /// A collider whose layer or trigger flag changes is built anew and so gathers every entry again.
     /// </summary>
     private void RenewMoving()
     {
         bool moved = false;
+        float widest = 0;
         for (int i = 0; i < _movingCount; i++)
         {
             ref var m = ref _moving[i];
-            var c = m.c;
-            c.fixtures[0].Body.GetTransform(out ATransform xf);
+            // the body's pose, read straight from the body the entry was made on
+            ref readonly var xf = ref BodyTransform(m.owner);
             if (xf.p != m.xf.p || xf.q.R != m.xf.q.R || xf.q.i != m.xf.q.i)
             {
-                MakeProxy(c, out m);
+                MakeProxy(m.c, out m);
+                m.moved = true;
+                m.c.movedPass = _pass;
                 moved = true;
             }
-            else
-            {
-                m.layer = c.gameObject.layer;
-                m.trigger = c.isTrigger;
-            }
+            else m.moved = false;
+            if (m.x1 - m.x0 > widest) widest = m.x1 - m.x0;
         }
+        _movingWidth = widest;
         if (moved) InsertionSort(_moving, _movingCount, keepSlots: false);
     }
 
@@ -150,6 +249,7 @@ public sealed partial class PhysicsWorld2D
             if (a.UpperBound.Y > y1) y1 = a.UpperBound.Y;
         }
         p.c = c; p.x0 = x0; p.y0 = y0; p.x1 = x1; p.y1 = y1;
+        p.owner = f[0].Body;
         p.xf = xf;
         p.single = f.Count == 1 ? f[0].Shape : null;
         p.body = c.attachedBody;
@@ -193,6 +293,9 @@ public sealed partial class PhysicsWorld2D
                 return;
             }
             list[c.staticSlot] = p;
+            c.movedPass = _pass;
+            Grow(ref _staticsRenewed, _staticsRenewedCount + 1);
+            _staticsRenewed[_staticsRenewedCount++] = c;
             float w = p.x1 - p.x0;
             if (c.staticList == 1) { triggers = true; if (w > _staticTriggerWidth) _staticTriggerWidth = w; }
             else { solids = true; if (w > _staticSolidWidth) _staticSolidWidth = w; }
@@ -224,6 +327,9 @@ public sealed partial class PhysicsWorld2D
     private void RebuildStatics()
     {
         _staticDirty = false;
+        _pairAll = true;
+        Array.Clear(_staticsRenewed, 0, _staticsRenewedCount);
+        _staticsRenewedCount = 0;
         ClearStaticMoved();
         // Stale references must not keep destroyed colliders alive, nor claim slots.
         for (int i = 0; i < _staticTriggerCount; i++) { _staticTriggers[i].c.staticList = 0; _staticTriggers[i].c.staticSlot = -1; }

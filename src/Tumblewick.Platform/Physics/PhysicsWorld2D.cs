@@ -348,7 +348,8 @@ public sealed partial class PhysicsWorld2D : IDisposable
         world.Step(dt, ref _iterations);
         _continuous.Solve(dt, ref _iterations, anySweep);
         WriteBack();
-        PosesChanged();
+        // a step moves no static body
+        MovingPosesChanged();
         ReportContacts();
     }
 
@@ -376,7 +377,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
                 if (delta != Vector2.Zero)
                 {
                     p += delta;
-                    b.SetTransform(Rigidbody2D.Aeth(p), rot);
+                    Teleport(b, Rigidbody2D.Aeth(p), rot);
                 }
             }
             else if (p == rb.prePosition && MathF.Abs(rot * Mathf.Rad2Deg - t.rotation) < 1e-4f) continue;

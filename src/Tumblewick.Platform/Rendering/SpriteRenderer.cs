@@ -23,11 +23,13 @@ public sealed class SpriteRenderer : Component, ITintable
     // Smooth drawing of bodies: the world position after the last two physics steps.
     internal Rigidbody2D? body;
     internal bool bodyResolved;
+    /// <summary>Waiting in the drawing side's list of sprites whose body is looked up at the next step.</summary>
+    internal bool bodyPending;
     internal Vector2 stepPrev, stepCurr;
     internal int stepVersion = -1, stepSamples;
 
-    protected override void OnEnable() { bodyResolved = false; stepSamples = 0; engine.rendering.Add(this); }
-    protected override void OnTransformParentChanged() { bodyResolved = false; stepSamples = 0; engine.rendering.BodyUnknown(); }
+    protected override void OnEnable() => engine.rendering.Add(this);
+    protected override void OnTransformParentChanged() => engine.rendering.BodyUnknown(this);
     protected override void OnDisable() => engine.rendering.Remove(this);
     protected override void OnDestroy() => engine.rendering.Remove(this);
 }
@@ -102,8 +104,9 @@ public sealed class RenderSystem
     internal readonly SlotList<SpriteRenderer> sprites = new(1024, static r => ref r.registrySlot);
     /// <summary>The sprites under a body (found when they come on or change parent): the only ones the step looks at.</summary>
     private readonly SlotList<SpriteRenderer> _bodySprites = new(256, static r => ref r.bodySpriteSlot);
-    /// <summary>Some sprite came on or changed parent since the last step: its body is looked up then.</summary>
-    private bool _bodiesUnknown;
+    /// <summary>The sprites that came on or changed parent since the last step: their bodies are looked up then
+    /// (only theirs: a random stage keeps thousands of sprites on while its segments come on one by one).</summary>
+    private readonly List<SpriteRenderer> _bodiesUnknown = new(1024);
     internal readonly List<Camera> cameras = new();
     internal readonly List<ParallaxLayer> parallax = new();
     internal readonly List<Canvas> canvases = new();
@@ -141,8 +144,9 @@ public sealed class RenderSystem
     /// <summary>After each physics step: remember where every body-driven sprite is now.</summary>
     internal void AfterPhysicsStep()
     {
+        // looked up even while smoothing is off, so the list of new sprites stays short
+        if (_bodiesUnknown.Count > 0) FindBodies();
         if (!interpolateBodies) return;
-        if (_bodiesUnknown) FindBodies();
         var list = _bodySprites;
         for (int i = 0; i < list.Count; i++)
         {
@@ -161,22 +165,32 @@ public sealed class RenderSystem
         }
     }
 
-    internal void BodyUnknown() => _bodiesUnknown = true;
+    /// <summary>The sprite came on or changed parent: its body is looked up at the next step.</summary>
+    internal void BodyUnknown(SpriteRenderer r)
+    {
+        r.bodyResolved = false;
+        r.stepSamples = 0;
+        if (r.bodyPending) return;
+        r.bodyPending = true;
+        _bodiesUnknown.Add(r);
+    }
 
     /// <summary>Looks up the body of each sprite that came on or changed parent; those under one join the step's list.</summary>
     private void FindBodies()
     {
-        _bodiesUnknown = false;
-        for (int i = 0; i < sprites.Count; i++)
+        for (int i = 0; i < _bodiesUnknown.Count; i++)
         {
-            var r = sprites[i];
-            if (r == null || r.bodyResolved) continue;
+            var r = _bodiesUnknown[i];
+            r.bodyPending = false;
+            // switched off since (it is looked up again when it comes back on) or looked up already
+            if (r.registrySlot < 0 || r.bodyResolved) continue;
             r.body = r.GetComponentInParent<Rigidbody2D>();
             r.bodyResolved = true;
             r.stepSamples = 0;
             if (r.body != null) _bodySprites.Add(r);
             else if (r.bodySpriteSlot >= 0) _bodySprites.Remove(r);
         }
+        _bodiesUnknown.Clear();
         if (_bodySprites.holes > 64 && _bodySprites.holes > _bodySprites.Count / 2) _bodySprites.Compact();
     }
 
@@ -197,7 +211,7 @@ public sealed class RenderSystem
     /// <summary>Builds into a list of the caller's (benchmarks and tests).</summary>
     public void Build(DrawList into) => _builder.Build(into, _engine.assets);
 
-    internal void Add(SpriteRenderer r) { sprites.Add(r); _bodiesUnknown = true; }
+    internal void Add(SpriteRenderer r) { sprites.Add(r); BodyUnknown(r); }
 
     internal void Remove(SpriteRenderer r)
     {
@@ -215,6 +229,14 @@ public sealed class RenderSystem
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
     internal void AddOverlay(ScreenOverlay o) { if (!overlays.Contains(o)) overlays.Add(o); }
     internal void RemoveOverlay(ScreenOverlay o) => overlays.Remove(o);
+    internal void MakeRoom(int sprites, int particleSystems)
+    {
+        this.sprites.MakeRoom(sprites);
+        _bodySprites.MakeRoom(sprites);
+        _bodiesUnknown.EnsureCapacity(sprites);
+        particles.EnsureCapacity(particles.Count + particleSystems);
+    }
+
     internal void AddParticles(ParticleSystem p) { if (!particles.Contains(p)) particles.Add(p); }
     internal void RemoveParticles(ParticleSystem p) => particles.Remove(p);
 }

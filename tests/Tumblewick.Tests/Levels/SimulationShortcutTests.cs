@@ -8,17 +8,24 @@ using Xunit;
 namespace Tumblewick.Tests.Levels;
 
 /// <summary>
-/// The engine's short cuts for a busy stage (the layer index for ray and point queries, resting bodies keeping their boxes in the trigger pass, a turning part's new shape written into free fixtures) change
+/// The engine's short cuts for a busy stage (the layer index for ray and point queries, resting bodies
+/// keeping their boxes and resting pairs their answers in the trigger pass, the lean teleport of bodies
+/// moved by code, the boxes the query index keeps, a turning part's new shape written into free
+/// fixtures) change
 /// nothing in play: each world's busiest stage played by the same hero for half a minute, with the
 /// short cuts and without, ends in exactly the same state, to the last bit of every object's
 /// position, the foes patrolling far off screen included.
 /// </summary>
 public class SimulationShortcutTests
 {
-    private static void Shortcuts(Engine e, bool on) { e.physics.useQueryIndex = on; e.physics.reuseRestingProxies = on; e.physics.reshapeInPlace = on; }
+    private static void Shortcuts(Engine e, bool on)
+    {
+        var p = e.physics;
+        p.useQueryIndex = p.reuseRestingProxies = p.reuseRestingPairs = p.leanTeleports = p.keepQueryBoxes = p.reshapeInPlace = on;
+    }
 
     /// <summary>Every object's name, switch and position after the run, plus each walker's heading.</summary>
-    private static (string state, int walkersMoved, int walkersFarOff) Play(string stage, bool shortcuts)
+    private static (string state, int walkersMoved, int walkersFarOff, long pairsKept, long searchesSkipped) Play(string stage, bool shortcuts)
     {
         using var w = new StageWorld(stage);
         Shortcuts(w.engine, shortcuts);
@@ -50,7 +57,7 @@ public class SimulationShortcutTests
             if (walkers[i].transform.position != start[i]) moved++;
             if (MathF.Abs(walkers[i].transform.position.X - hero) > 30) farOff++;
         }
-        return (sb.ToString(), moved, farOff);
+        return (sb.ToString(), moved, farOff, w.engine.physics.triggerPairsKept, w.engine.physics.contactSearchesSkipped);
     }
 
     [Theory]
@@ -61,6 +68,10 @@ public class SimulationShortcutTests
         var fast = Play(stage, shortcuts: true);
         var plain = Play(stage, shortcuts: false);
         Assert.True(fast.walkersMoved >= 5 && fast.walkersFarOff >= 5, $"the run should have foes patrolling far from the hero ({fast.walkersMoved} moved, {fast.walkersFarOff} far off)");
+        // the work the short cuts leave out: most trigger pairs stand from step to step, and most
+        // teleports of walkers and lifts leave nothing that can collide waiting for a contact search
+        Assert.True(fast.pairsKept > 1800 * 10 && plain.pairsKept == 0, $"trigger pairs kept: {fast.pairsKept} with the short cuts, {plain.pairsKept} without");
+        Assert.True(fast.searchesSkipped > 1800 * 5 && plain.searchesSkipped == 0, $"contact searches skipped: {fast.searchesSkipped} with the short cuts, {plain.searchesSkipped} without");
         if (fast.state == plain.state) return;
         var a = fast.state.Split('\n');
         var b = plain.state.Split('\n');

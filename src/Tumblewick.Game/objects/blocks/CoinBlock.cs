@@ -27,11 +27,16 @@ public class CoinBlock : Component, IStepped
     public Transform? contentTransform;
     public Animator? anim;
 
+    // made with the block, so its first switch-on in play (a random stage's filling) makes nothing
+    private readonly Action _populateBoxes;
+
+    public CoinBlock() { _populateBoxes = PopulateBoxes; }
+
     protected override void Start()
     {
         anim ??= GetComponent<Animator>();
         anim?.SetBool("super", isSuperCoin);
-        Invoke(nameof(PopulateBoxes), 1f);
+        Invoke(nameof(PopulateBoxes), _populateBoxes, 1f);
         canBeTriggered = true;
     }
 

@@ -20,10 +20,12 @@ public class CoinScript : MagnetPickup
         circli ??= GetComponent<CircleCollider2D>();
         anim ??= GetComponent<Animator>();
         canBePickedUp = true;
-        _destroy ??= Destroy;
     }
 
-    private Action? _destroy;
+    // made with the coin, so a pool coin's first switch-on (a random stage's filling) makes nothing
+    private readonly Action _destroy;
+
+    public CoinScript() { _destroy = Destroy; }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
@@ -34,7 +36,7 @@ public class CoinScript : MagnetPickup
         if (worthSprite != null) worthSprite.sprite = PlayerControl.doubleGemMode ? gemTripple : gemDouble;
         if (GameMaster.isSoundOn == 0) SoundMaster.playCoin = true;
         anim?.SetTrigger("pu");
-        Invoke(nameof(Destroy), _destroy ??= Destroy, 2f);
+        Invoke(nameof(Destroy), _destroy, 2f);
     }
 
     protected override void OnTriggerStay2D(Collider2D other)

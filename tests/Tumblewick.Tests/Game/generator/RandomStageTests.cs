@@ -171,6 +171,34 @@ public class RandomStageTests
         w.engine.clock.timeScale = 1;
     }
 
+    [Theory]
+    [InlineData("RGrass:1:777")]
+    [InlineData("RJungle:3:5")]
+    public void Segments_switched_on_with_their_variants_coins_blocks_and_foes_make_nothing_once_the_pieces_are_made(string stage)
+    {
+        using var w = new StageWorld(stage);
+        var b = WaitForBuild(w);
+        WaitForChain(w, b);
+        w.Run(3f); // the stage start (hero, HUD) is over
+        // the chain switched off, and a spare segment switched on high above the stage, where nothing else
+        // stands: it dresses itself, chains free segments after it, fills its spawn points and its foes
+        // wake, as in a stage's build (with no more pieces on than the build had)
+        var spare = b.segments.First(g => !g.gameObject.activeSelf && !g.hasUnderWorld);
+        foreach (var g in b.segments) g.gameObject.SetActive(false);
+        var dt = StageWorld.Dt;
+        var e = w.engine;
+        for (int f = 0; f < 30; f++) e.Tick(dt);
+        spare.transform.position = new Vector3(100, 60, 0);
+        int before = b.segments.Count(g => g.gameObject.activeSelf);
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        spare.gameObject.SetActive(true);
+        for (int f = 0; f < 180; f++) e.Tick(dt);
+        long made = GC.GetAllocatedBytesForCurrentThread() - a0;
+        Assert.True(b.segments.Count(g => g.gameObject.activeSelf) > before + 1, "the spare chained nothing");
+        Assert.True(spare.cSpawnNr + spare.bSpawnNr > 0 || spare.coinSpawns.Length + spare.blockSpawns.Length == 0, "the spare filled nothing");
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void The_menus_random_world_button_starts_the_random_hills_the_hero_reaches_the_goal_and_the_stars_are_saved()
     {

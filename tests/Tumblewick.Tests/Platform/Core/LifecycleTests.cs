@@ -142,6 +142,36 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Look_up_by_name_follows_renames_and_gives_the_first_made()
+    {
+        using var t = new TestEngine();
+        var older = new GameObject("Foe");
+        var younger = new GameObject("Blocks");
+        var third = new GameObject("Blocks");
+        Assert.Same(younger, GameObject.Find("Blocks"));
+
+        // renamed: found by its new name only, and as the first made of that name
+        older.name = "Blocks";
+        Assert.Null(GameObject.Find("Foe"));
+        Assert.Same(older, GameObject.Find("Blocks"));
+        older.SetActive(false);
+        Assert.Same(younger, GameObject.Find("Blocks"));
+
+        // destroyed ones leave the look-up, also once the frame has tidied the lists up
+        GameObject.Destroy(younger);
+        Assert.Same(third, GameObject.Find("Blocks"));
+        t.Tick(0.02f);
+        Assert.Same(third, GameObject.Find("Blocks"));
+        older.SetActive(true);
+        Assert.Same(older, GameObject.Find("Blocks"));
+        GameObject.Destroy(older);
+        t.Tick(0.02f);
+        third.name = "Gone";
+        Assert.Null(GameObject.Find("Blocks"));
+        Assert.Same(third, GameObject.Find("Gone"));
+    }
+
+    [Fact]
     public void Destroy_after_a_delay_counts_game_time()
     {
         using var t = new TestEngine();

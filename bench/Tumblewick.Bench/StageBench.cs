@@ -140,6 +140,10 @@ internal static class StageBench
     /// <summary>The frame budget of every stage: 60 times real time or better (a 1/60 s frame in 0.25 ms).</summary>
     public const double FrameBudgetMs = 0.25;
 
+    /// <summary>How far below his start the running hero may drop before he counts as falling into a pit
+    /// (a hop never takes him below the ground he started on; a stage's fall zone lies deeper).</summary>
+    private const float PitDrop = 2.5f;
+
     /// <summary>A hash of every object's position, rotation and switch: equal in two runs only when they played alike.</summary>
     private static ulong StateHash(Engine engine)
     {
@@ -164,7 +168,8 @@ internal static class StageBench
         bool alternate = Shortcuts.alternate;
         var player = GameObject.Find(ObjectNames.Player)!;
         var health = player.GetComponent<PlayerHealth>()!;
-        float startX = player.transform.position.X;
+        var body = player.GetComponent<Rigidbody2D>();
+        float startX = player.transform.position.X, startY = player.transform.position.Y;
         input.SetKey(Key.Right, true);
         // TW_BENCH_FRAMES runs longer (for a profiler); the first 600 frames are a warm-up
         int frames = int.TryParse(Environment.GetEnvironmentVariable("TW_BENCH_FRAMES"), out var n) && n > 600 ? n : 3000;
@@ -173,6 +178,13 @@ internal static class StageBench
             // hop every 40 frames; back to the start before the first pit so the run never ends
             input.SetKey(Key.Space, f % 40 < 20);
             if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
+            // a pit on the way (Hills 16 has one at x 24) sends him back to the start too, before he is
+            // down to its fall zone: a hero dead in a pit would leave the stage to run without him
+            else if (player.transform.position.Y < startY - PitDrop)
+            {
+                player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
+                if (body != null) body.velocity = System.Numerics.Vector2.Zero;
+            }
             // he runs unharmed: a foe on the way would end the run (the stage's simulation is what is measured)
             health.canBeHit = false;
             bool on = !alternate || f / 50 % 2 == 0;

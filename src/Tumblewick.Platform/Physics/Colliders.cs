@@ -163,7 +163,13 @@ public sealed class CapsuleCollider2D : Collider2D
         var axis = vertical ? new Vector2(0, half) : new Vector2(half, 0);
         parts.Circle(Vector2.Transform(o + axis, m), r * scale);
         parts.Circle(Vector2.Transform(o - axis, m), r * scale);
-        parts.Rectangle(o, vertical ? new Vector2(r, half) : new Vector2(half, r), m);
+        // The middle box is a little narrower than the round ends, so a ledge's corner against the
+        // capsule's side meets a round end, never the box: the box's flat bottom lies across the
+        // lower round end's centre, and a corner caught under it there (the hero falling close
+        // past a wall's top) would hold the whole body up in the air. The box's own skin of 0.01
+        // still leaves it short of the side by 0.02.
+        float inset = MathF.Min(0.03f / MathF.Max(scale, 1e-6f), r * 0.25f);
+        parts.Rectangle(o, vertical ? new Vector2(r - inset, half) : new Vector2(half, r - inset), m);
     }
 }
 

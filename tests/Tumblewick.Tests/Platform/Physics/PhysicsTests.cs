@@ -574,6 +574,33 @@ public class PhysicsTests
         Assert.Null(Physics2D.OverlapPoint(new Vector2(4.5f, 1.5f)));
     }
 
+    [Theory]
+    // start height of the feet, gap between the capsule's side and the ledge's side
+    [InlineData(2.0f, 0.005f)]
+    [InlineData(2.3f, 0.005f)]
+    [InlineData(2.0f, 0.0f)]
+    [InlineData(3.1f, 0.01f)]
+    public void A_capsule_falling_past_a_ledge_side_does_not_hang_on_its_corner(float startY, float gap)
+    {
+        // The hero's shape (0.8 × 1.4, feet at the object's origin) dropping fast just past the
+        // right side of a ledge whose top is y = 0: the ledge's corner meets the capsule where its
+        // round bottom ends, and must let him slide down the side, not hold him up there.
+        using var t = new TestEngine();
+        Box("ledge", new Vector2(-2, -0.5f), Side.None, false, new Vector2(4, 1));
+        var hero = new GameObject("hero");
+        hero.transform.position = new Vector3(0.4f + gap, startY, 0);
+        var rb = hero.AddComponent<Rigidbody2D>();
+        rb.freezeRotation = true;
+        rb.gravityScale = 7;
+        rb.velocity = new Vector2(0, -29);
+        var cc = hero.AddComponent<CapsuleCollider2D>();
+        cc.size = new Vector2(0.8f, 1.4f);
+        cc.offset = new Vector2(0, 0.7f);
+        t.Tick(1f / 60, 40);
+        Assert.True(hero.transform.position.Y < -3f, $"held at y {hero.transform.position.Y}");
+        Assert.InRange(hero.transform.position.X, 0.39f, 0.45f);   // slid down the side, not knocked off it
+    }
+
     [Fact]
     public void No_steps_run_while_time_is_stopped()
     {

@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld2D
     internal void PartGone(bool body)
     {
         if (body) _bodiesMade--; else _collidersMade--;
+        if (_bodiesMade == 0 && _collidersMade == 0) ForgetPrepared();
     }
 
     /// <summary>The stack the library's solver walks islands with (grown by it when the bodies outnumber it).</summary>

@@ -482,6 +482,20 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
+    /// <summary>
+    /// Once every body and collider is gone (a scene change), the counts of pieces made ready start
+    /// again: they are the stage's, not the session's. Kept, each load of a random stage added its
+    /// pieces to them, and the lists and the layers' index sized from them grew for good, load after
+    /// load. The lists keep the room they have, so the next stage like it grows nothing.
+    /// </summary>
+    private void ForgetPrepared()
+    {
+        _preparedStatics = 0;
+        Array.Clear(_preparedLayers);
+        Array.Clear(_layerSizedFor);
+        Array.Clear(_layerRoom);
+    }
+
     private static void DropSpareStatic(Collider2D c)
     {
         if (c.spareStatic == null) return;

@@ -121,6 +121,35 @@ public class PhysicsAllocTests
         Assert.InRange(bytes, 1, 4000);
     }
 
+    [Fact]
+    public void Room_made_for_pieces_made_ready_does_not_pile_up_over_stage_after_stage()
+    {
+        // a session of random stages: each load makes its pieces ready, switches them on, and the
+        // scene change destroys them all. The room kept for them must follow the stage, not the
+        // session, or every load grows the world's lists and the layers' index for good.
+        using var t = new TestEngine();
+        var sizes = new List<int>();
+        for (int round = 0; round < 6; round++)
+        {
+            var pieces = Enumerable.Range(0, 20).Select(i => Piece(i * 40)).ToList();
+            foreach (var p in pieces) Prepare(p);
+            foreach (var p in pieces) p.SetActive(true);
+            t.Tick(0.02f);
+            Physics2D.Raycast(new Vector2(3, 5), -Vector2.UnitY, 40, 1 << 12);
+            foreach (var p in pieces) GameObject.Destroy(p);
+            t.Tick(0.02f);
+            sizes.Add(LayerRoom(t.engine.physics, 12));
+        }
+        Assert.True(sizes[5] <= sizes[1], "room for layer 12 by round: " + string.Join(", ", sizes));
+    }
+
+    private static int LayerRoom(PhysicsWorld2D world, int layer)
+    {
+        var index = (Array)typeof(PhysicsWorld2D).GetField("_layerIndex", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(world)!;
+        var li = index.GetValue(layer)!;
+        return ((Array)li.GetType().GetField("entries")!.GetValue(li)!).Length;
+    }
+
     /// <summary>A world that plays (boxes stacked and knocked about) while pieces wait switched off, then come
     /// on one by one: made aside at once (`PrepareSwitchedOff`) or not at all. Returns every body's place at
     /// the end and the most bytes one switch-on frame allocated (the first two warm the code up).</summary>

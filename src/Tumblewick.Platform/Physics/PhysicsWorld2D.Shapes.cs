@@ -491,6 +491,7 @@ public sealed partial class PhysicsWorld2D
     private void ForgetPrepared()
     {
         _preparedStatics = 0;
+        _asideBodies = _asideFixtures = 0;
         Array.Clear(_preparedLayers);
         Array.Clear(_layerSizedFor);
         Array.Clear(_layerRoom);

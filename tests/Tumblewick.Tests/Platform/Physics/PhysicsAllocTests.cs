@@ -121,8 +121,10 @@ public class PhysicsAllocTests
         Assert.InRange(bytes, 1, 4000);
     }
 
-    [Fact]
-    public void Room_made_for_pieces_made_ready_does_not_pile_up_over_stage_after_stage()
+    [Theory]
+    [InlineData(false)] // made ready in the world and taken out again (a random stage's pieces)
+    [InlineData(true)]  // made aside, out of the world (a hand-built stage's hidden parts)
+    public void Room_made_for_pieces_made_ready_does_not_pile_up_over_stage_after_stage(bool aside)
     {
         // a session of random stages: each load makes its pieces ready, switches them on, and the
         // scene change destroys them all. The room kept for them must follow the stage, not the
@@ -132,16 +134,20 @@ public class PhysicsAllocTests
         for (int round = 0; round < 6; round++)
         {
             var pieces = Enumerable.Range(0, 20).Select(i => Piece(i * 40)).ToList();
-            foreach (var p in pieces) Prepare(p);
+            foreach (var p in pieces)
+                if (aside) t.engine.physics.PrepareSwitchedOff(p); else Prepare(p);
             foreach (var p in pieces) p.SetActive(true);
             t.Tick(0.02f);
             Physics2D.Raycast(new Vector2(3, 5), -Vector2.UnitY, 40, 1 << 12);
             foreach (var p in pieces) GameObject.Destroy(p);
             t.Tick(0.02f);
-            sizes.Add(LayerRoom(t.engine.physics, 12));
+            sizes.Add(LayerRoom(t.engine.physics, 12) + ArrayRoom(t.engine.physics, "_staticSolids"));
         }
-        Assert.True(sizes[5] <= sizes[1], "room for layer 12 by round: " + string.Join(", ", sizes));
+        Assert.True(sizes[5] <= sizes[1], "room for layer 12 and the ground list by round: " + string.Join(", ", sizes));
     }
+
+    private static int ArrayRoom(PhysicsWorld2D world, string field) =>
+        ((Array)typeof(PhysicsWorld2D).GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(world)!).Length;
 
     private static int LayerRoom(PhysicsWorld2D world, int layer)
     {

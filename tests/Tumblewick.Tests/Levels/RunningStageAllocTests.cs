@@ -22,19 +22,13 @@ public class RunningStageAllocTests
     {
         using var w = new StageWorld(stage);
         w.EnterStage();
-        var input = w.engine.input;
-        var player = w.player!;
-        float startX = player.transform.position.X;
-        input.SetKey(Key.Right, true);
+        float startX = w.player!.transform.position.X;
+        w.engine.input.SetKey(Key.Right, true);
         long allocated = 0;
         for (int f = 0; f < frames; f++)
         {
-            input.SetKey(Key.Space, f % 40 < 20);
-            if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
-            w.health.canBeHit = false;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            w.runner.Run(1);
-            if (f >= 600) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = RunningFrame(w, startX, f);
+            if (f >= 600) allocated += bytes;
         }
         Assert.True(PlayerHealth.isAlive);
         Assert.Equal(0, allocated);
@@ -50,25 +44,32 @@ public class RunningStageAllocTests
         var ads = GameObject.Find(ObjectNames.GameMaster)!.GetComponent<AdMaster>()!;
         var coins = GameObject.Find(ObjectNames.Hud)!.GetComponent<HUDScript>()!.rewardCoinButton!;
         ads.Consent(true); // a player who answered: both networks load videos
-        var input = w.engine.input;
-        var player = w.player!;
-        float startX = player.transform.position.X;
-        input.SetKey(Key.Right, true);
+        float startX = w.player!.transform.position.X;
+        w.engine.input.SetKey(Key.Right, true);
         long allocated = 0;
         int offeredAt = -1;
         for (int f = 0; offeredAt < 0 || f < offeredAt + 300; f++)
         {
             Assert.True(f < 6000, "the coins video was never offered");
-            input.SetKey(Key.Space, f % 40 < 20);
-            if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
-            w.health.canBeHit = false;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            w.runner.Run(1);
-            if (f >= 600) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = RunningFrame(w, startX, f);
+            if (f >= 600) allocated += bytes;
             if (offeredAt < 0 && coins.activeSelf) offeredAt = f;
         }
         Assert.True(offeredAt >= 600, $"offered at frame {offeredAt}, before the measured frames");
         Assert.True(w.engine.clock.time > ads.nextCoinsIn);
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>One frame of the hero running right and hopping, sent back before x = 30 and kept
+    /// unharmed; returns the bytes the frame allocated.</summary>
+    private static long RunningFrame(StageWorld w, float startX, int f)
+    {
+        var player = w.player!;
+        w.engine.input.SetKey(Key.Space, f % 40 < 20);
+        if (player.transform.position.X > 30) player.transform.position = new System.Numerics.Vector3(startX, -7, 0);
+        w.health.canBeHit = false;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.runner.Run(1);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
